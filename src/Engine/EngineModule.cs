@@ -1,0 +1,53 @@
+namespace Overcity.Engine;
+
+/// <summary>
+/// A facility that takes part in every frame (physics, animation, audio, interface…). Each hook runs at a
+/// fixed place of the frame: <see cref="BeginFrame"/> after input and time advance; <see cref="FixedStep"/> in
+/// every physics step after the behaviours' physics callbacks; <see cref="AfterUpdate"/> after Update and the
+/// frame's routines; <see cref="AfterLateUpdate"/> after LateUpdate; <see cref="EndFrame"/> after drawing.
+/// Modules run in ascending <see cref="Order"/>.
+/// </summary>
+public abstract class EngineModule : IDisposable
+{
+    private Engine? engine;
+
+    protected Engine Engine => engine ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an engine");
+
+    /// <summary>Lower runs first in each hook.</summary>
+    public virtual int Order => 0;
+
+    internal void Attach(Engine owner)
+    {
+        engine = owner;
+        OnAttached();
+    }
+
+    protected virtual void OnAttached()
+    {
+    }
+
+    protected internal virtual void BeginFrame()
+    {
+    }
+
+    protected internal virtual void FixedStep()
+    {
+    }
+
+    protected internal virtual void AfterUpdate()
+    {
+    }
+
+    protected internal virtual void AfterLateUpdate()
+    {
+    }
+
+    protected internal virtual void EndFrame()
+    {
+    }
+
+    public virtual void Dispose()
+    {
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,72 @@
+namespace Overcity.Engine.Rendering;
+
+/// <summary>What there is to draw: enabled cameras, renderers and lights, in the order they were enabled.</summary>
+public sealed class RenderWorld
+{
+    private readonly List<Renderer> renderers = [];
+    private readonly Dictionary<Renderer, int> rendererIndex = [];
+
+    public List<Camera> Cameras { get; } = [];
+
+    public List<Light> Lights { get; } = [];
+
+    public IReadOnlyList<Renderer> Renderers => renderers;
+
+    /// <summary>Changes whenever a renderer is added or removed, so backends can rebuild their batches.</summary>
+    public int Version { get; private set; }
+
+    public Primitives Primitives { get; } = new();
+
+    internal void Add(Renderer r)
+    {
+        if (rendererIndex.ContainsKey(r))
+        {
+            return;
+        }
+        rendererIndex[r] = renderers.Count;
+        renderers.Add(r);
+        Version++;
+    }
+
+    internal void Remove(Renderer r)
+    {
+        if (!rendererIndex.Remove(r, out int i))
+        {
+            return;
+        }
+        // Swap with the last so removal stays cheap; draw order comes from the batches, not this list.
+        int last = renderers.Count - 1;
+        if (i != last)
+        {
+            var moved = renderers[last];
+            renderers[i] = moved;
+            rendererIndex[moved] = i;
+        }
+        renderers.RemoveAt(last);
+        Version++;
+    }
+
+    /// <summary>The enabled camera tagged "MainCamera" that was enabled first, or null.</summary>
+    public Camera? Main
+    {
+        get
+        {
+            for (int i = 0; i < Cameras.Count; i++)
+            {
+                if (Cameras[i].CompareTag(Scene.Tags.MainCamera))
+                {
+                    return Cameras[i];
+                }
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The enabled cameras, lowest depth first (drawing order).</summary>
+    public void SortedCameras(List<Camera> into)
+    {
+        into.Clear();
+        into.AddRange(Cameras);
+        into.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+    }
+}

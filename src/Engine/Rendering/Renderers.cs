@@ -1,0 +1,107 @@
+using Overcity.Engine.Maths;
+using Overcity.Engine.Scene;
+
+namespace Overcity.Engine.Rendering;
+
+/// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The mesh, for code that edits a shared mesh on purpose.</summary>
+    public Mesh? SharedMesh
+    {
+        get => Mesh;
+        set => Mesh = value;
+    }
+}
+
+/// <summary>Base of everything drawn in the world.</summary>
+public abstract class Renderer : Behaviour
+{
+    private Material? material;
+
+    /// <summary>The material, shared with every renderer that was given the same one.</summary>
+    public Material? SharedMaterial
+    {
+        get => material;
+        set => material = value;
+    }
+
+    /// <summary>This renderer's own material: the shared one is copied on first use, so changes stay local.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (!OwnsMaterial)
+            {
+                material = material is null ? new Material(Color.White) : new Material(material);
+                OwnsMaterial = true;
+            }
+            return material!;
+        }
+        set
+        {
+            material = value;
+            OwnsMaterial = true;
+        }
+    }
+
+    public bool OwnsMaterial { get; private set; }
+
+    /// <summary>Per-renderer colour that multiplies the material colour without copying it ("_ColorTint").</summary>
+    public Color? ColorOverride { get; set; }
+
+    /// <summary>Whether any camera saw it in the last drawn frame (backends set it).</summary>
+    public bool IsVisible { get; internal set; }
+
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>World bounds of what is drawn.</summary>
+    public abstract Bounds Bounds { get; }
+
+    protected internal override void OnEnable() => Engine.Rendering.Add(this);
+
+    protected internal override void OnDisable() => Engine.Rendering.Remove(this);
+}
+
+/// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its material.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    private MeshFilter? filter;
+
+    public MeshFilter? Filter => filter is not null && filter.IsAlive ? filter : filter = GetComponent<MeshFilter>();
+
+    public Mesh? Mesh => Filter?.Mesh;
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            var mesh = Mesh;
+            return mesh is null ? new Bounds(Transform.Position, default) : mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+        }
+    }
+}
+
+/// <summary>Kinds of light.</summary>
+public enum LightType
+{
+    Directional,
+    Point,
+    Spot,
+}
+
+/// <summary>A light; a directional light shines along its object's forward axis.</summary>
+public sealed class Light : Behaviour
+{
+    public LightType Type { get; set; } = LightType.Directional;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public float Range { get; set; } = 10f;
+    public float SpotAngle { get; set; } = 30f;
+
+    protected internal override void OnEnable() => Engine.Rendering.Lights.Add(this);
+
+    protected internal override void OnDisable() => Engine.Rendering.Lights.Remove(this);
+}

@@ -1,0 +1,486 @@
+using System.Numerics;
+using Overcity.Engine.Maths;
+
+namespace Overcity.Engine.Scene;
+
+/// <summary>Whether a rotation or translation is taken in the object's own frame or the world's.</summary>
+public enum Space
+{
+    World,
+    Self,
+}
+
+/// <summary>
+/// Position, rotation and scale of an object, relative to its parent, and the object's place in the hierarchy.
+/// Units are metres and degrees; x right, y up, z forward.
+/// </summary>
+public class Transform : Component
+{
+    private readonly List<Transform> children = [];
+    private Transform? parent;
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    // World pose, rebuilt lazily after this transform or an ancestor changed.
+    private bool worldDirty = true;
+    private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 worldScale = Vector3.One;
+
+    public Transform? Parent
+    {
+        get => parent;
+        set => SetParent(value, true);
+    }
+
+    /// <summary>The topmost ancestor (this transform when it has no parent).</summary>
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent is not null)
+            {
+                t = t.parent;
+            }
+            return t;
+        }
+    }
+
+    internal List<Transform> ChildList => children;
+
+    public int ChildCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    /// <summary>Set whenever the pose changes; whoever watches it clears it.</summary>
+    public bool HasChanged { get; set; } = true;
+
+    /// <summary>Counts every pose change of this transform or an ancestor; renderers and bodies compare it.</summary>
+    public int PoseVersion { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            Invalidate();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = Quat.Normalize(value);
+            Invalidate();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            Invalidate();
+        }
+    }
+
+    /// <summary>Local Euler angles in degrees, each in [0, 360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Quat.ToEuler(localRotation);
+        set => LocalRotation = Quat.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get
+        {
+            Refresh();
+            return localToWorld.Translation;
+        }
+        set
+        {
+            localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+            Invalidate();
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            Refresh();
+            return worldRotation;
+        }
+        set
+        {
+            var q = Quat.Normalize(value);
+            localRotation = parent is null ? q : Quat.Normalize(Quaternion.Inverse(parent.Rotation) * q);
+            Invalidate();
+        }
+    }
+
+    /// <summary>World Euler angles in degrees, each in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get => Quat.ToEuler(Rotation);
+        set => Rotation = Quat.Euler(value);
+    }
+
+    /// <summary>The world scale, ignoring any skew from rotated non-uniform parents.</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Refresh();
+            return worldScale;
+        }
+    }
+
+    /// <summary>Sets world position and rotation at once.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = Quat.Normalize(rotation);
+        Invalidate();
+    }
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = Quat.LookRotation(value);
+    }
+
+    public Vector3 Right
+    {
+        get => Vector3.Transform(Vector3.UnitX, Rotation);
+        set => Rotation = Quat.FromToRotation(Vector3.UnitX, value);
+    }
+
+    public Vector3 Up
+    {
+        get => Vector3.Transform(Vector3.UnitY, Rotation);
+        set => Rotation = Quat.FromToRotation(Vector3.UnitY, value);
+    }
+
+    /// <summary>Row-vector matrix from local to world space (<c>Vector3.Transform(p, m)</c>).</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            return Matrix4x4.Invert(localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorldMatrix);
+
+    public Vector3 TransformPoint(float x, float y, float z) => TransformPoint(new Vector3(x, y, z));
+
+    /// <summary>Rotates a direction into world space; scale does not apply.</summary>
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
+
+    /// <summary>Transforms a vector into world space with rotation and scale but no translation.</summary>
+    public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 point)
+    {
+        Refresh();
+        if (parent is null && localScale == Vector3.One)
+        {
+            return Vector3.Transform(point - localPosition, Quaternion.Conjugate(localRotation));
+        }
+        return Vector3.Transform(point, WorldToLocalMatrix);
+    }
+
+    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Conjugate(Rotation));
+
+    public Vector3 InverseTransformVector(Vector3 vector) => Vector3.TransformNormal(vector, WorldToLocalMatrix);
+
+    /// <summary>Turns the forward axis to <paramref name="worldPosition"/>, keeping up as close to <paramref name="worldUp"/> as possible.</summary>
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        var direction = worldPosition - Position;
+        if (direction.LengthSquared() > 1e-12f)
+        {
+            Rotation = Quat.LookRotation(direction, worldUp);
+        }
+    }
+
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
+
+    public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
+
+    /// <summary>Rotates by Euler angles in degrees (z, then x, then y).</summary>
+    public void Rotate(Vector3 eulerDegrees, Space relativeTo = Space.Self) => Rotate(Quat.Euler(eulerDegrees), relativeTo);
+
+    public void Rotate(float x, float y, float z, Space relativeTo = Space.Self) => Rotate(new Vector3(x, y, z), relativeTo);
+
+    public void Rotate(Vector3 axis, float degrees, Space relativeTo = Space.Self) => Rotate(Quat.AngleAxis(degrees, axis), relativeTo);
+
+    private void Rotate(Quaternion q, Space relativeTo)
+    {
+        if (relativeTo == Space.Self)
+        {
+            LocalRotation = localRotation * q;
+        }
+        else
+        {
+            Rotation = q * Rotation;
+        }
+    }
+
+    /// <summary>Rotates about a world axis through a world point, moving and turning the object.</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = Quat.AngleAxis(degrees, axis);
+        Position = point + Vector3.Transform(Position - point, q);
+        Rotation = q * Rotation;
+    }
+
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self)
+    {
+        Position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
+    }
+
+    // Hierarchy ---------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Moves this transform under <paramref name="newParent"/> (or to the scene root for null). With
+    /// <paramref name="worldPositionStays"/> the world pose is kept, otherwise the local pose is.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent)
+        {
+            return;
+        }
+        for (var t = newParent; t is not null; t = t.parent)
+        {
+            if (t == this)
+            {
+                throw new InvalidOperationException($"Cannot parent {Name} under its own descendant {newParent!.Name}");
+            }
+        }
+        Vector3 keepPosition = default;
+        Quaternion keepRotation = default;
+        Vector3 keepScale = default;
+        if (worldPositionStays)
+        {
+            keepPosition = Position;
+            keepRotation = Rotation;
+            keepScale = LossyScale;
+        }
+        var owner = SceneObject;
+        if (parent is null)
+        {
+            owner.Scene.RemoveRoot(owner);
+        }
+        else
+        {
+            parent.children.Remove(this);
+        }
+        parent = newParent;
+        if (newParent is null)
+        {
+            owner.Scene.AddRoot(owner);
+        }
+        else
+        {
+            newParent.children.Add(this);
+            if (newParent.SceneObject.Scene != owner.Scene)
+            {
+                MoveToScene(newParent.SceneObject.Scene);
+            }
+        }
+        if (worldPositionStays)
+        {
+            localPosition = newParent is null ? keepPosition : newParent.InverseTransformPoint(keepPosition);
+            localRotation = newParent is null ? keepRotation : Quat.Normalize(Quaternion.Inverse(newParent.Rotation) * keepRotation);
+            var parentScale = newParent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(
+                SafeDivide(keepScale.X, parentScale.X),
+                SafeDivide(keepScale.Y, parentScale.Y),
+                SafeDivide(keepScale.Z, parentScale.Z));
+        }
+        Invalidate();
+        owner.RefreshActive();
+    }
+
+    private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    internal void MoveToScene(Scene scene)
+    {
+        SceneObject.Scene = scene;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].MoveToScene(scene);
+        }
+    }
+
+    internal void DetachForDestroy()
+    {
+        var owner = SceneObject;
+        if (parent is null)
+        {
+            owner.Scene.RemoveRoot(owner);
+        }
+        else
+        {
+            parent.children.Remove(this);
+            parent = null;
+        }
+    }
+
+    public int GetSiblingIndex() => parent is null ? SceneObject.Scene.RootIndex(SceneObject) : parent.children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is null)
+        {
+            SceneObject.Scene.SetRootIndex(SceneObject, index);
+            return;
+        }
+        parent.children.Remove(this);
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parent)
+        {
+            if (t == other)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Finds a descendant by a relative path of child names separated by '/', such as "metarig/hips".
+    /// Inactive children are searched too. Returns null when any step is missing.
+    /// </summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        int start = 0;
+        while (start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            int end = slash < 0 ? path.Length : slash;
+            var part = path.AsSpan(start, end - start);
+            if (part.Length > 0)
+            {
+                Transform? next = null;
+                for (int i = 0; i < current.children.Count; i++)
+                {
+                    if (part.SequenceEqual(current.children[i].Name))
+                    {
+                        next = current.children[i];
+                        break;
+                    }
+                }
+                if (next is null)
+                {
+                    return null;
+                }
+                current = next;
+            }
+            if (slash < 0)
+            {
+                break;
+            }
+            start = slash + 1;
+        }
+        return current;
+    }
+
+    /// <summary>Depth-first search of the descendants for a name.</summary>
+    public Transform? FindDeep(string childName)
+    {
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].Name == childName)
+            {
+                return children[i];
+            }
+            var found = children[i].FindDeep(childName);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public void DetachChildren()
+    {
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            children[i].SetParent(null, true);
+        }
+    }
+
+    // Caching -------------------------------------------------------------------------------------------
+
+    private void Invalidate()
+    {
+        HasChanged = true;
+        PoseVersion++;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].Invalidate();
+        }
+    }
+
+    private void Refresh()
+    {
+        if (!worldDirty)
+        {
+            return;
+        }
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation);
+        local.Translation = localPosition;
+        if (parent is null)
+        {
+            localToWorld = local;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            parent.Refresh();
+            localToWorld = local * parent.localToWorld;
+            worldRotation = Quat.Normalize(parent.worldRotation * localRotation);
+            worldScale = parent.worldScale * localScale;
+        }
+        worldDirty = false;
+    }
+}
