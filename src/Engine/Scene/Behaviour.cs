@@ -12,7 +12,7 @@ namespace Overcity.Engine.Scene;
 /// active and enabled, and <see cref="OnDestroy"/> when it is destroyed. An exception thrown by a callback is
 /// logged and abandons only that callback.
 /// </summary>
-public abstract class Behaviour : Component
+public abstract partial class Behaviour : Component
 {
     private bool enabled = true;
 

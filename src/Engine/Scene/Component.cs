@@ -8,7 +8,7 @@ namespace Overcity.Engine.Scene;
 /// A piece of data or behaviour attached to a <see cref="SceneObject"/>. Components are created only through
 /// <see cref="SceneObject.AddComponent{T}"/>; they need a parameterless constructor.
 /// </summary>
-public abstract class Component : EngineObject
+public abstract partial class Component : EngineObject
 {
     private SceneObject? sceneObject;
 

@@ -6,7 +6,7 @@ namespace Overcity.Engine.Scene;
 /// An object in a scene: a name, a tag, a layer, an active flag, a <see cref="Transform"/> and its components.
 /// New objects go to the scene being built, or else to the active scene, as roots.
 /// </summary>
-public sealed class SceneObject : EngineObject
+public sealed partial class SceneObject : EngineObject
 {
     private readonly List<Component> components = new(4);
     private string name;
