@@ -1,6 +1,111 @@
+using Overcity.App.Sandboxes;
+using Overcity.Engine;
+using Overcity.Engine.Raylib;
+
 namespace Overcity.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    private const float Step60 = 1f / 60f;
+
+    public static int Main(string[] args)
+    {
+        AppOptions options;
+        try
+        {
+            options = AppOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+        if (options.Headless && options.Screenshot is not null)
+        {
+            Console.Error.WriteLine("--screenshot needs a window; it is ignored with --headless");
+        }
+
+        using var engine = new Engine.Engine(new EngineOptions
+        {
+            Seed = options.Seed,
+            DataDirectory = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
+            Headless = options.Headless,
+            IsDebugBuild = options.Debug || IsDebugBuild,
+        });
+        RegisterScenes(engine);
+        string scene = options.Scene ?? DefaultScene(engine);
+        if (!engine.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"No scene named '{scene}'. Scenes: {string.Join(", ", engine.Scenes.RegisteredScenes)}");
+            return 2;
+        }
+        engine.Scenes.LoadSceneNow(scene);
+
+        int frames = options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
+        engine.NotifyApplicationQuit();
+        engine.Store.Save();
+        engine.Log.Info($"Ran {frames} frames; {engine.Log.ErrorCount} errors logged");
+        return 0;
+    }
+
+    private static bool IsDebugBuild
+    {
+        get
+        {
+#if DEBUG
+            return true;
+#else
+            return false;
+#endif
+        }
+    }
+
+    private static void RegisterScenes(Engine.Engine engine)
+    {
+        EngineSandbox.Register(engine);
+    }
+
+    private static string DefaultScene(Engine.Engine engine) => EngineSandbox.SceneName;
+
+    private static int RunHeadless(Engine.Engine engine, AppOptions options)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int frame = 0;
+        while (!engine.QuitRequested && (options.Frames is not int limit || frame < limit))
+        {
+            float dt = options.FixedTime ? Step60 : (float)clock.Elapsed.TotalSeconds;
+            clock.Restart();
+            engine.Frame(dt);
+            frame++;
+        }
+        return frame;
+    }
+
+    private static int RunWindow(Engine.Engine engine, AppOptions options)
+    {
+        using var backend = new RaylibBackend(new BackendOptions { LimitFrameRate = !options.FixedTime });
+        backend.Open(engine);
+        backend.AddLayer(new HelpOverlay(backend));
+        int frame = 0;
+        while (!backend.ShouldClose(engine) && (options.Frames is not int limit || frame < limit))
+        {
+            float dt = backend.TakeFrameDelta();
+            if (options.FixedTime)
+            {
+                dt = Step60;
+            }
+            engine.Update(dt);
+            bool last = options.Frames is int n && frame == n - 1;
+            backend.Draw(engine, last ? options.Screenshot : null);
+            engine.EndFrame();
+            frame++;
+        }
+        return frame;
+    }
 }

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Overcity.Engine.Raylib;
+using Raylib_cs;
+
+namespace Overcity.App;
+
+/// <summary>The scene name and the keys, in the window's corner; H hides it.</summary>
+internal sealed class HelpOverlay(RaylibBackend backend) : IRaylibLayer
+{
+    private bool visible = true;
+
+    public int Order => 1000;
+
+    public void Draw3D(Engine.Engine engine, Engine.Rendering.Camera camera)
+    {
+    }
+
+    public void Draw2D(Engine.Engine engine)
+    {
+        if (engine.Input.GetKeyDown(Engine.Input.Key.H))
+        {
+            visible = !visible;
+        }
+        if (!visible)
+        {
+            return;
+        }
+        string scene = engine.Scenes.ActiveScene.Name;
+        string text = $"Overcity — {scene}    mouse drag: orbit   wheel: zoom   WASD: move   F1: stats   H: hide";
+        int height = Raylib_cs.Raylib.GetScreenHeight();
+        var size = Raylib_cs.Raylib.MeasureTextEx(backend.Font, text, 18, 0);
+        Raylib_cs.Raylib.DrawRectangle(6, height - 34, (int)size.X + 16, 28, new Color(0, 0, 0, 150));
+        Raylib_cs.Raylib.DrawTextEx(backend.Font, text, new Vector2(14, height - 29), 18, 0, Color.White);
+    }
+}

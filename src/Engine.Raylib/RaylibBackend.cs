@@ -1,0 +1,503 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Overcity.Engine.Input;
+using Overcity.Engine.Maths;
+using Overcity.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineCamera = Overcity.Engine.Rendering.Camera;
+using EngineColor = Overcity.Engine.Maths.Color;
+using EngineMesh = Overcity.Engine.Rendering.Mesh;
+using RlColor = Raylib_cs.Color;
+
+namespace Overcity.Engine.Raylib;
+
+/// <summary>Window settings of the desktop backend.</summary>
+public sealed record BackendOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Overcity";
+
+    /// <summary>Limit drawing to 60 frames a second (off for reproducible runs that should finish fast).</summary>
+    public bool LimitFrameRate { get; init; } = true;
+
+    /// <summary>Font file for text, in Latin and Cyrillic.</summary>
+    public string? FontPath { get; init; }
+}
+
+/// <summary>
+/// The desktop backend: a window that shows what the engine's cameras see, turns keyboard and mouse into the
+/// engine's input, and takes screenshots. Drawing follows the engine's rendering model; the game never sees it.
+/// </summary>
+public sealed partial class RaylibBackend : IInputSource, IDisposable
+{
+    private const uint GlDepthBufferBit = 0x00000100;
+
+    private readonly BackendOptions options;
+    private readonly List<IRaylibLayer> layers = [];
+    private readonly List<EngineCamera> cameras = [];
+    private readonly Dictionary<BatchKey, Batch> batches = [];
+    private readonly List<Batch> drawOrder = [];
+    private readonly Key[] keys = Enum.GetValues<Key>();
+    private readonly Plane[] planes = new Plane[6];
+    private readonly Stopwatch frameClock = new();
+    private MeshCache? meshCache;
+    private Shader lit;
+    private Raylib_cs.Material litMaterial;
+    private int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogRange, locFogOn, locUnlit;
+    private bool open;
+    private bool focused = true;
+    private bool cursorLocked;
+    private double lastFrameMs;
+
+    public RaylibBackend(BackendOptions? options = null) => this.options = options ?? new BackendOptions();
+
+    /// <summary>The text font (Latin and Cyrillic), once the window is open.</summary>
+    public Font Font { get; private set; }
+
+    /// <summary>Shows frame time and counts in the corner (F1 toggles).</summary>
+    public bool ShowStats { get; set; }
+
+    /// <summary>Milliseconds the last frame's drawing took.</summary>
+    public double LastDrawMs => lastFrameMs;
+
+    public bool IsOpen => open;
+
+    public void AddLayer(IRaylibLayer layer)
+    {
+        layers.Add(layer);
+        layers.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public bool RemoveLayer(IRaylibLayer layer) => layers.Remove(layer);
+
+    /// <summary>Opens the window and makes the backend the engine's input source.</summary>
+    public void Open(Engine engine)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        InitWindow(options.Width, options.Height, options.Title);
+        if (!IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        }
+        SetExitKey(KeyboardKey.Null);
+        if (options.LimitFrameRate)
+        {
+            SetTargetFPS(60);
+        }
+        open = true;
+        meshCache = new MeshCache();
+        LoadFont(engine);
+        LoadShader();
+        engine.InputSource = this;
+        engine.Screen.Width = GetScreenWidth();
+        engine.Screen.Height = GetScreenHeight();
+        frameClock.Start();
+    }
+
+    private void LoadFont(Engine engine)
+    {
+        var path = options.FontPath ?? engine.Resources.Locate("Fonts/DejaVuSans");
+        if (path is null || !File.Exists(path))
+        {
+            engine.Log.Warning("No font file found; using the built-in font (Latin only)");
+            Font = GetFontDefault();
+            return;
+        }
+        var codepoints = new List<int>();
+        for (int c = 32; c < 127; c++)
+        {
+            codepoints.Add(c);
+        }
+        for (int c = 160; c < 384; c++)
+        {
+            codepoints.Add(c);
+        }
+        for (int c = 0x400; c < 0x460; c++)
+        {
+            codepoints.Add(c);
+        }
+        codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606]);
+        int[] cps = [.. codepoints];
+        Font = LoadFontEx(path, 48, cps, cps.Length);
+        SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
+    }
+
+    private void LoadShader()
+    {
+        lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        unsafe
+        {
+            lit.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(lit, "mvp");
+            lit.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(lit, "instanceTransform");
+            lit.Locs[(int)ShaderLocationIndex.ColorDiffuse] = GetShaderLocation(lit, "colDiffuse");
+        }
+        locLightDir = GetShaderLocation(lit, "lightDir");
+        locLightColor = GetShaderLocation(lit, "lightColor");
+        locAmbient = GetShaderLocation(lit, "ambient");
+        locViewPos = GetShaderLocation(lit, "viewPos");
+        locFogColor = GetShaderLocation(lit, "fogColor");
+        locFogRange = GetShaderLocation(lit, "fogRange");
+        locFogOn = GetShaderLocation(lit, "fogOn");
+        locUnlit = GetShaderLocation(lit, "unlit");
+        litMaterial = LoadMaterialDefault();
+        litMaterial.Shader = lit;
+    }
+
+    /// <summary>True once the user closed the window or the game asked to quit.</summary>
+    public bool ShouldClose(Engine engine) => !open || WindowShouldClose() || engine.QuitRequested;
+
+    // Input -------------------------------------------------------------------------------------------------
+
+    void IInputSource.Poll(InputState input)
+    {
+        if (!open)
+        {
+            return;
+        }
+        foreach (var key in keys)
+        {
+            if (key != Key.None)
+            {
+                input.SetKey(key, IsKeyDown((KeyboardKey)(int)key));
+            }
+        }
+        int height = GetScreenHeight();
+        var mouse = GetMousePosition();
+        input.SetMousePosition(new Vector2(mouse.X, height - mouse.Y));
+        if (cursorLocked)
+        {
+            var d = GetMouseDelta();
+            input.AddMouseMotion(new Vector2(d.X, -d.Y));
+        }
+        input.SetMouseButton(Overcity.Engine.Input.MouseButton.Left, IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        input.SetMouseButton(Overcity.Engine.Input.MouseButton.Right, IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        input.SetMouseButton(Overcity.Engine.Input.MouseButton.Middle, IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        input.AddMouseWheel(GetMouseWheelMove());
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+        {
+            if (c < 0x10000)
+            {
+                input.AddTypedCharacter((char)c);
+            }
+        }
+        int touchCount = GetTouchPointCount();
+        for (int i = 0; i < touchCount && touchCount > 1; i++)
+        {
+            // One "touch" is the mouse itself on the desktop; real multi-touch screens report more.
+            var p = GetTouchPosition(i);
+            input.AddTouch(new Touch(GetTouchPointId(i), new Vector2(p.X, height - p.Y), Vector2.Zero, TouchPhase.Moved));
+        }
+    }
+
+    /// <summary>Keeps the window state and the engine in step (size, focus, cursor, key toggles).</summary>
+    private void SyncWindow(Engine engine)
+    {
+        var request = engine.Screen.RequestedResolution;
+        if (request is { } r)
+        {
+            SetWindowSize(r.Width, r.Height);
+            if (r.FullScreen != IsWindowFullscreen())
+            {
+                ToggleFullscreen();
+            }
+            engine.Screen.ClearResolutionRequest();
+        }
+        engine.Screen.Width = GetScreenWidth();
+        engine.Screen.Height = GetScreenHeight();
+        engine.Screen.FullScreen = IsWindowFullscreen();
+        bool nowFocused = IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            if (!focused)
+            {
+                engine.Input.ReleaseAll();
+            }
+            engine.NotifyApplicationFocus(focused);
+        }
+        if (engine.Input.CursorLocked != cursorLocked)
+        {
+            cursorLocked = engine.Input.CursorLocked;
+            if (cursorLocked)
+            {
+                DisableCursor();
+            }
+            else
+            {
+                EnableCursor();
+            }
+        }
+        if (IsKeyPressed(KeyboardKey.F1))
+        {
+            ShowStats = !ShowStats;
+        }
+    }
+
+    // Drawing ------------------------------------------------------------------------------------------------
+
+    /// <summary>Draws the engine's cameras, then the layers, then takes any screenshot asked for.</summary>
+    public void Draw(Engine engine, string? screenshotPath = null)
+    {
+        long start = Stopwatch.GetTimestamp();
+        SyncWindow(engine);
+        BeginDrawing();
+        ClearBackground(RlColor.Black);
+        engine.Rendering.SortedCameras(cameras);
+        foreach (var camera in cameras)
+        {
+            DrawCamera(engine, camera);
+        }
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        foreach (var layer in layers)
+        {
+            layer.Draw2D(engine);
+        }
+        if (ShowStats)
+        {
+            DrawStats(engine);
+        }
+        var path = screenshotPath ?? engine.Screen.PendingScreenshot;
+        if (path is not null)
+        {
+            SaveScreenshot(path);
+            engine.Screen.ClearScreenshotRequest();
+        }
+        lastFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        EndDrawing();
+    }
+
+    private void DrawStats(Engine engine)
+    {
+        string text = $"{GetFPS()} fps  draw {lastFrameMs:0.0} ms  behaviours {engine.ActiveBehaviourCount}  renderers {engine.Rendering.Renderers.Count}";
+        DrawRectangle(6, 6, (int)MeasureTextEx(Font, text, 18, 0).X + 12, 26, new RlColor(0, 0, 0, 160));
+        DrawTextEx(Font, text, new Vector2(12, 10), 18, 0, RlColor.White);
+    }
+
+    /// <summary>Writes what has been drawn so far to a PNG file.</summary>
+    public static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        ExportImage(image, full);
+        UnloadImage(image);
+    }
+
+    private void DrawCamera(Engine engine, EngineCamera camera)
+    {
+        var target = camera.TargetTexture;
+        RenderTexture2D rt = default;
+        if (target is not null)
+        {
+            if (target.BackendHandle is not RenderTexture2D existing)
+            {
+                existing = LoadRenderTexture(target.Width, target.Height);
+                target.BackendHandle = existing;
+            }
+            rt = existing;
+            BeginTextureMode(rt);
+        }
+        var rect = camera.PixelRect;
+        int x = (int)rect.X, y = (int)rect.Y, w = (int)rect.Width, h = (int)rect.Height;
+        int windowHeight = target?.Height ?? GetScreenHeight();
+        // Scissor boxes are given from the top-left; the camera rect from the bottom-left.
+        BeginScissorMode(x, windowHeight - y - h, w, h);
+        if (camera.ClearFlags != CameraClearFlags.Nothing)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlClear(GlDepthBufferBit);
+        }
+        var settings = engine.RenderSettings;
+        if (camera.ClearFlags == CameraClearFlags.Skybox)
+        {
+            DrawRectangleGradientV(x, windowHeight - y - h, w, h, GlSpace.ToRaylib(settings.SkyTopColor), GlSpace.ToRaylib(settings.SkyHorizonColor));
+        }
+        else if (camera.ClearFlags == CameraClearFlags.SolidColor)
+        {
+            DrawRectangle(x, windowHeight - y - h, w, h, GlSpace.ToRaylib(camera.BackgroundColor));
+        }
+        BeginCamera(camera, x, y, w, h);
+        DrawRenderers(engine, camera);
+        foreach (var layer in layers)
+        {
+            layer.Draw3D(engine, camera);
+        }
+        EndCamera();
+        EndScissorMode();
+        if (target is not null)
+        {
+            EndTextureMode();
+        }
+    }
+
+    private static void BeginCamera(EngineCamera camera, int x, int y, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        float aspect = w / (float)Math.Max(h, 1);
+        Matrix4x4 projection = camera.Orthographic
+            ? Raymath.MatrixOrtho(-camera.OrthographicSize * aspect, camera.OrthographicSize * aspect, -camera.OrthographicSize, camera.OrthographicSize, camera.NearClipPlane, camera.FarClipPlane)
+            : Raymath.MatrixPerspective(camera.FieldOfView * Quat.Deg2Rad, aspect, camera.NearClipPlane, camera.FarClipPlane);
+        Rlgl.MultMatrixf(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var t = camera.Transform;
+        var eye = GlSpace.ToGl(t.Position);
+        var view = Raymath.MatrixLookAt(eye, eye + GlSpace.ToGl(t.Forward), GlSpace.ToGl(t.Up));
+        Rlgl.MultMatrixf(view);
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void EndCamera()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void DrawRenderers(Engine engine, EngineCamera camera)
+    {
+        SetLighting(engine, camera);
+        camera.CalculateFrustumPlanes(planes);
+        foreach (var batch in drawOrder)
+        {
+            batch.Count = 0;
+        }
+        var renderers = engine.Rendering.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer renderer)
+            {
+                continue;
+            }
+            var mesh = renderer.Mesh;
+            var material = renderer.SharedMaterial;
+            if (mesh is null || material is null || (camera.CullingMask & (1 << renderer.SceneObject.Layer)) == 0)
+            {
+                continue;
+            }
+            if (!EngineCamera.TestPlanesAabb(planes, renderer.Bounds))
+            {
+                continue;
+            }
+            renderer.IsVisible = true;
+            var color = renderer.ColorOverride is { } tint ? material.Color * tint : material.Color;
+            var key = new BatchKey(mesh, color, material.Unlit);
+            if (!batches.TryGetValue(key, out var batch))
+            {
+                batch = new Batch(mesh, color, material.Unlit);
+                batches.Add(key, batch);
+                drawOrder.Add(batch);
+                // Transparent batches go last so what is behind them is already drawn.
+                drawOrder.Sort(static (a, b) => a.Transparent.CompareTo(b.Transparent));
+            }
+            batch.Add(GlSpace.ModelToGl(renderer.Transform.LocalToWorldMatrix));
+        }
+        foreach (var batch in drawOrder)
+        {
+            if (batch.Count == 0 || !meshCache!.TryGet(batch.Mesh, out var gpu))
+            {
+                continue;
+            }
+            unsafe
+            {
+                litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = GlSpace.ToRaylib(batch.Color);
+            }
+            SetShaderValue(lit, locUnlit, batch.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            if (batch.Transparent)
+            {
+                Rlgl.DisableDepthMask();
+            }
+            DrawMeshInstanced(gpu, litMaterial, batch.Transforms, batch.Count);
+            if (batch.Transparent)
+            {
+                Rlgl.EnableDepthMask();
+            }
+        }
+    }
+
+    private void SetLighting(Engine engine, EngineCamera camera)
+    {
+        var settings = engine.RenderSettings;
+        Vector3 lightDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var lightColor = new Vector3(1f, 0.97f, 0.9f);
+        foreach (var light in engine.Rendering.Lights)
+        {
+            if (light.Type == LightType.Directional)
+            {
+                lightDir = light.Transform.Forward;
+                lightColor = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+                break;
+            }
+        }
+        var glDir = GlSpace.ToGl(lightDir);
+        SetShaderValue(lit, locLightDir, glDir, ShaderUniformDataType.Vec3);
+        SetShaderValue(lit, locLightColor, lightColor, ShaderUniformDataType.Vec3);
+        var ambient = settings.AmbientLight;
+        SetShaderValue(lit, locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+        SetShaderValue(lit, locViewPos, GlSpace.ToGl(camera.Transform.Position), ShaderUniformDataType.Vec3);
+        var fog = settings.FogColor;
+        SetShaderValue(lit, locFogColor, new Vector4(fog.R, fog.G, fog.B, fog.A), ShaderUniformDataType.Vec4);
+        SetShaderValue(lit, locFogRange, new Vector2(settings.FogStartDistance, settings.FogEndDistance), ShaderUniformDataType.Vec2);
+        SetShaderValue(lit, locFogOn, settings.Fog ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>Real seconds since the last call (the frame delta of a live run).</summary>
+    public float TakeFrameDelta()
+    {
+        double seconds = frameClock.Elapsed.TotalSeconds;
+        frameClock.Restart();
+        return (float)seconds;
+    }
+
+    public void Dispose()
+    {
+        if (!open)
+        {
+            return;
+        }
+        open = false;
+        meshCache?.Dispose();
+        UnloadShader(lit);
+        if (Font.Texture.Id != GetFontDefault().Texture.Id)
+        {
+            UnloadFont(Font);
+        }
+        CloseWindow();
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
+    private static partial void GlClear(uint mask);
+
+    private readonly record struct BatchKey(EngineMesh Mesh, EngineColor Color, bool Unlit);
+
+    private sealed class Batch(EngineMesh mesh, EngineColor color, bool unlit)
+    {
+        public readonly EngineMesh Mesh = mesh;
+        public readonly EngineColor Color = color;
+        public readonly bool Unlit = unlit;
+        public readonly bool Transparent = color.A < 0.999f;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+
+        public void Add(Matrix4x4 m)
+        {
+            if (Count == Transforms.Length)
+            {
+                Array.Resize(ref Transforms, Transforms.Length * 2);
+            }
+            Transforms[Count++] = m;
+        }
+    }
+}

@@ -1,0 +1,67 @@
+namespace Overcity.Engine.Raylib;
+
+/// <summary>The lit, fogged, instanced shader every mesh is drawn with.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragWorldPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragWorldPos = world.xyz;
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            fragColor = vertexColor;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragWorldPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragTexCoord;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        uniform int fogOn;
+        uniform int unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 base = colDiffuse.rgb * fragColor.rgb;
+            vec3 color = base;
+            if (unlit == 0)
+            {
+                float diffuse = max(dot(n, -lightDir), 0.0);
+                // A little light from the sky side keeps faces turned from the sun readable.
+                float sky = 0.5 + 0.5 * n.y;
+                color = base * (ambient * (0.6 + 0.4 * sky) + lightColor * diffuse);
+            }
+            if (fogOn == 1)
+            {
+                float dist = length(fragWorldPos - viewPos);
+                float f = clamp((fogRange.y - dist) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                color = mix(fogColor.rgb, color, f);
+            }
+            finalColor = vec4(color, colDiffuse.a * fragColor.a);
+        }
+        """;
+}
