@@ -126,7 +126,7 @@ public sealed partial class Engine : IDisposable
         Input.EndPolling();
         for (int i = 0; i < modules.Count; i++)
         {
-            modules[i].BeginFrame();
+            modules[i].CallBeginFrame();
         }
 
         Behaviours.RunPendingStarts();
@@ -134,26 +134,26 @@ public sealed partial class Engine : IDisposable
         while (Time.TryBeginFixedStep(ref fixedOwed))
         {
             Behaviours.RunPendingStarts();
-            Behaviours.Run(Behaviours.Fixed, static b => b.FixedUpdate());
+            Behaviours.Run(Behaviours.Fixed, static b => b.CallFixedUpdate());
             Routines.RunFixed();
             for (int i = 0; i < modules.Count; i++)
             {
-                modules[i].FixedStep();
+                modules[i].CallFixedStep();
             }
             Time.EndFixedStep();
         }
 
         Behaviours.RunPendingStarts();
-        Behaviours.Run(Behaviours.Updates, static b => b.Update());
+        Behaviours.Run(Behaviours.Updates, static b => b.CallUpdate());
         Routines.RunFrame();
         for (int i = 0; i < modules.Count; i++)
         {
-            modules[i].AfterUpdate();
+            modules[i].CallAfterUpdate();
         }
-        Behaviours.Run(Behaviours.Late, static b => b.LateUpdate());
+        Behaviours.Run(Behaviours.Late, static b => b.CallLateUpdate());
         for (int i = 0; i < modules.Count; i++)
         {
-            modules[i].AfterLateUpdate();
+            modules[i].CallAfterLateUpdate();
         }
 
         ProcessDestroys();
@@ -168,7 +168,7 @@ public sealed partial class Engine : IDisposable
         Routines.RunEndOfFrame();
         for (int i = 0; i < modules.Count; i++)
         {
-            modules[i].EndFrame();
+            modules[i].CallEndFrame();
         }
         ProcessDestroys();
     }
@@ -209,15 +209,15 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>Tells every behaviour that the application was paused or resumed.</summary>
     public void NotifyApplicationPause(bool paused) =>
-        Behaviours.Run(Behaviours.App, paused ? static b => b.OnApplicationPause(true) : static b => b.OnApplicationPause(false));
+        Behaviours.Run(Behaviours.App, paused ? static b => b.CallOnApplicationPause(true) : static b => b.CallOnApplicationPause(false));
 
     public void NotifyApplicationFocus(bool focused) =>
-        Behaviours.Run(Behaviours.App, focused ? static b => b.OnApplicationFocus(true) : static b => b.OnApplicationFocus(false));
+        Behaviours.Run(Behaviours.App, focused ? static b => b.CallOnApplicationFocus(true) : static b => b.CallOnApplicationFocus(false));
 
     public void NotifyApplicationQuit()
     {
         MakeCurrent();
-        Behaviours.Run(Behaviours.App, static b => b.OnApplicationQuit());
+        Behaviours.Run(Behaviours.App, static b => b.CallOnApplicationQuit());
     }
 
     // Construction ---------------------------------------------------------------------------------------------

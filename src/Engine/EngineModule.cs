@@ -26,25 +26,31 @@ public abstract class EngineModule : IDisposable
     {
     }
 
-    protected internal virtual void BeginFrame()
+    protected virtual void BeginFrame()
     {
     }
 
-    protected internal virtual void FixedStep()
+    protected virtual void FixedStep()
     {
     }
 
-    protected internal virtual void AfterUpdate()
+    protected virtual void AfterUpdate()
     {
     }
 
-    protected internal virtual void AfterLateUpdate()
+    protected virtual void AfterLateUpdate()
     {
     }
 
-    protected internal virtual void EndFrame()
+    protected virtual void EndFrame()
     {
     }
+
+    internal void CallBeginFrame() => BeginFrame();
+    internal void CallFixedStep() => FixedStep();
+    internal void CallAfterUpdate() => AfterUpdate();
+    internal void CallAfterLateUpdate() => AfterLateUpdate();
+    internal void CallEndFrame() => EndFrame();
 
     public virtual void Dispose()
     {

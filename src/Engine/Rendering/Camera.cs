@@ -65,9 +65,9 @@ public sealed class Camera : Behaviour
 
     public float Aspect => PixelWidth / (float)PixelHeight;
 
-    protected internal override void OnEnable() => Engine.Rendering.Cameras.Add(this);
+    protected override void OnEnable() => Engine.Rendering.Cameras.Add(this);
 
-    protected internal override void OnDisable() => Engine.Rendering.Cameras.Remove(this);
+    protected override void OnDisable() => Engine.Rendering.Cameras.Remove(this);
 
     /// <summary>A world point in viewport coordinates (x, y 0..1; z metres in front, negative behind).</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)

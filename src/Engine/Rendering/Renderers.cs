@@ -60,9 +60,9 @@ public abstract class Renderer : Behaviour
     /// <summary>World bounds of what is drawn.</summary>
     public abstract Bounds Bounds { get; }
 
-    protected internal override void OnEnable() => Engine.Rendering.Add(this);
+    protected override void OnEnable() => Engine.Rendering.Add(this);
 
-    protected internal override void OnDisable() => Engine.Rendering.Remove(this);
+    protected override void OnDisable() => Engine.Rendering.Remove(this);
 }
 
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its material.</summary>
@@ -101,7 +101,7 @@ public sealed class Light : Behaviour
     public float Range { get; set; } = 10f;
     public float SpotAngle { get; set; } = 30f;
 
-    protected internal override void OnEnable() => Engine.Rendering.Lights.Add(this);
+    protected override void OnEnable() => Engine.Rendering.Lights.Add(this);
 
-    protected internal override void OnDisable() => Engine.Rendering.Lights.Remove(this);
+    protected override void OnDisable() => Engine.Rendering.Lights.Remove(this);
 }

@@ -50,56 +50,69 @@ public abstract partial class Behaviour : Component
     /// <summary>True when enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && AwakeCalled && SceneObject.ActiveInHierarchy;
 
-    protected internal virtual void Awake()
+    protected virtual void Awake()
     {
     }
 
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
-    protected internal virtual void Start()
+    protected virtual void Start()
     {
     }
 
-    protected internal virtual void FixedUpdate()
+    protected virtual void FixedUpdate()
     {
     }
 
-    protected internal virtual void Update()
+    protected virtual void Update()
     {
     }
 
-    protected internal virtual void LateUpdate()
+    protected virtual void LateUpdate()
     {
     }
 
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
 
     /// <summary>The application was paused (true) or resumed (false).</summary>
-    protected internal virtual void OnApplicationPause(bool paused)
+    protected virtual void OnApplicationPause(bool paused)
     {
     }
 
     /// <summary>The window gained (true) or lost (false) the focus.</summary>
-    protected internal virtual void OnApplicationFocus(bool focused)
+    protected virtual void OnApplicationFocus(bool focused)
     {
     }
 
-    protected internal virtual void OnApplicationQuit()
+    protected virtual void OnApplicationQuit()
     {
     }
+
+    // The engine calls the callbacks through these, so subclasses anywhere override them as plain protected members.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void CallOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
+    internal void CallOnApplicationQuit() => OnApplicationQuit();
 
     internal override void InternalAwake()
     {
         Engine.Behaviours.Attach(this);
-        Engine.Dispatch(this, static b => b.Awake());
+        Engine.Dispatch(this, static b => b.CallAwake());
     }
 
     internal override void InternalActivated()
@@ -125,7 +138,7 @@ public abstract partial class Behaviour : Component
         Engine.Routines.StopAll(this);
         if (AwakeCalled)
         {
-            Engine.Dispatch(this, static b => b.OnDestroy());
+            Engine.Dispatch(this, static b => b.CallOnDestroy());
         }
         Engine.Behaviours.Detach(this);
     }

@@ -53,9 +53,9 @@ internal sealed class BehaviourRegistry
         }
         return new BehaviourTraits
         {
-            FixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate)),
-            Update = Overrides(type, nameof(Behaviour.Update)),
-            LateUpdate = Overrides(type, nameof(Behaviour.LateUpdate)),
+            FixedUpdate = Overrides(type, "FixedUpdate"),
+            Update = Overrides(type, "Update"),
+            LateUpdate = Overrides(type, "LateUpdate"),
             ApplicationEvents = Overrides(type, "OnApplicationPause", typeof(bool))
                 || Overrides(type, "OnApplicationFocus", typeof(bool))
                 || Overrides(type, "OnApplicationQuit"),
@@ -90,7 +90,7 @@ internal sealed class BehaviourRegistry
         {
             pendingStart.Add(b);
         }
-        engine.Dispatch(b, static x => x.OnEnable());
+        engine.Dispatch(b, static x => x.CallOnEnable());
     }
 
     public void Disable(Behaviour b)
@@ -105,7 +105,7 @@ internal sealed class BehaviourRegistry
         Updates.Remove(b);
         Late.Remove(b);
         App.Remove(b);
-        engine.Dispatch(b, static x => x.OnDisable());
+        engine.Dispatch(b, static x => x.CallOnDisable());
     }
 
     public void Detach(Behaviour b)
@@ -143,7 +143,7 @@ internal sealed class BehaviourRegistry
                     continue;
                 }
                 b.StartCalled = true;
-                engine.Dispatch(b, static x => x.Start());
+                engine.Dispatch(b, static x => x.CallStart());
             }
         }
         startBatch.Clear();

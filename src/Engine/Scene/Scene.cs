@@ -18,6 +18,9 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; }
 
+    /// <summary>The empty scene a run starts with, before any scene is loaded.</summary>
+    internal bool IsPlaceholder { get; init; }
+
     /// <summary>Index of the scene among the build's registered scenes, or -1.</summary>
     public int BuildIndex { get; internal set; } = -1;
 

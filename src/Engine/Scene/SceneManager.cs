@@ -21,7 +21,7 @@ public sealed class SceneManager
         this.engine = engine;
         Persistent = new Scene("DontDestroyOnLoad", ++nextHandle) { IsLoaded = true };
         PrototypeScene = new Scene("Prototypes", ++nextHandle) { IsLoaded = false };
-        active = new Scene("Untitled", ++nextHandle) { IsLoaded = true };
+        active = new Scene("Untitled", ++nextHandle) { IsLoaded = true, IsPlaceholder = true };
         open.Add(active);
     }
 
@@ -154,18 +154,21 @@ public sealed class SceneManager
 
     private Scene Load(string name, Action<Scene> builder, LoadSceneMode mode)
     {
+        var scene = new Scene(name, ++nextHandle) { BuildIndex = buildOrder.IndexOf(name) };
+        var old = active;
         if (mode == LoadSceneMode.Single)
         {
+            // The new scene is the target before the old ones go, so nothing needs a stand-in meanwhile.
+            active = scene;
             for (int i = open.Count - 1; i >= 0; i--)
             {
                 Unload(open[i]);
             }
         }
-        var scene = new Scene(name, ++nextHandle) { BuildIndex = buildOrder.IndexOf(name) };
         open.Add(scene);
-        var old = active;
-        if (mode == LoadSceneMode.Single || open.Count == 1)
+        if (active.IsPlaceholder && active.RootCount == 0)
         {
+            open.Remove(active);
             active = scene;
         }
         using (engine.BeginConstruction())
@@ -200,13 +203,16 @@ public sealed class SceneManager
             // Something must stay open for new objects to go to.
             if (open.Count == 0)
             {
-                open.Add(new Scene("Untitled", ++nextHandle) { IsLoaded = true });
+                open.Add(new Scene("Untitled", ++nextHandle) { IsLoaded = true, IsPlaceholder = true });
             }
             var old = active;
             active = open[^1];
             ActiveSceneChanged?.Invoke(old, active);
         }
-        SceneUnloaded?.Invoke(scene);
+        if (!scene.IsPlaceholder)
+        {
+            SceneUnloaded?.Invoke(scene);
+        }
     }
 
     internal void MoveToPersistent(SceneObject o)

@@ -69,6 +69,12 @@ public sealed class Routine
     internal bool IsDelayedCall { get; }
 }
 
+/// <summary>Waits until an absolute game time (the delayed calls' schedule).</summary>
+internal sealed class WaitForGameTime
+{
+    public double At;
+}
+
 internal enum WaitKind
 {
     NextFrame,
@@ -83,6 +89,9 @@ internal enum WaitKind
 /// <summary>Runs every routine of the engine at the phase of the frame its wait belongs to.</summary>
 internal sealed class RoutineScheduler
 {
+    // Frame deltas are floats: ten steps of 0.02 s add up to a hair under 0.2 s, which must still count as 0.2.
+    private const double TimeSlack = 1e-5;
+
     private readonly Engine engine;
     private readonly List<Routine> frame = [];
     private readonly List<Routine> fixedStep = [];
@@ -128,7 +137,8 @@ internal sealed class RoutineScheduler
 
     private IEnumerator DelayedCall(Action action, float rate)
     {
-        var wait = new WaitForSeconds(rate);
+        // Repeats keep to their schedule rather than to the frame that ran them, so they do not drift.
+        var next = new WaitForGameTime { At = engine.Time.ElapsedAsDouble };
         while (true)
         {
             action();
@@ -136,7 +146,8 @@ internal sealed class RoutineScheduler
             {
                 yield break;
             }
-            yield return wait;
+            next.At += Math.Max(rate, 1e-4f);
+            yield return next;
         }
     }
 
@@ -253,8 +264,8 @@ internal sealed class RoutineScheduler
             bool ready = phase != WaitPhase.Frame || r.Kind switch
             {
                 WaitKind.NextFrame => time.FrameCount >= r.WakeFrame,
-                WaitKind.GameSeconds => time.ElapsedAsDouble >= r.WakeAt - 1e-9,
-                WaitKind.RealSeconds => time.RealtimeAsDouble >= r.WakeAt - 1e-9,
+                WaitKind.GameSeconds => time.ElapsedAsDouble >= r.WakeAt - TimeSlack,
+                WaitKind.RealSeconds => time.RealtimeAsDouble >= r.WakeAt - TimeSlack,
                 WaitKind.Instruction => !InstructionWaiting(r),
                 WaitKind.Routine => !((Routine)r.WaitObject!).IsRunning,
                 _ => true,
@@ -323,6 +334,11 @@ internal sealed class RoutineScheduler
                 case IEnumerator nested:
                     r.Stack.Push(nested);
                     continue;
+                case WaitForGameTime at:
+                    r.Kind = WaitKind.GameSeconds;
+                    r.WakeAt = at.At;
+                    frame.Add(r);
+                    return;
                 case WaitForSeconds w:
                     r.Kind = WaitKind.GameSeconds;
                     r.WakeAt = engine.Time.ElapsedAsDouble + w.Seconds;

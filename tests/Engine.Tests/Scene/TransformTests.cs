@@ -1,0 +1,102 @@
+using System.Numerics;
+using Overcity.Engine.Maths;
+using Overcity.Engine.Scene;
+
+namespace Overcity.Engine.Tests.Scene;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void SetParent_KeepsTheWorldPose_OrTheLocalPose()
+    {
+        using var engine = TestEngine.Create();
+        var parent = new SceneObject("p").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.Rotation = Quat.Euler(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+
+        var keep = new SceneObject("keep").Transform;
+        keep.Position = new Vector3(1, 2, 3);
+        keep.SetParent(parent, worldPositionStays: true);
+        Near(new Vector3(1, 2, 3), keep.Position);
+        Near(Vector3.One, keep.LossyScale);
+
+        var reset = new SceneObject("reset").Transform;
+        reset.Position = new Vector3(1, 0, 0);
+        reset.SetParent(parent, worldPositionStays: false);
+        Near(new Vector3(1, 0, 0), reset.LocalPosition);
+        // Turned 90° about y, +x of the parent points along world -z, and the parent doubles lengths.
+        Near(new Vector3(10, 0, -2), reset.Position);
+    }
+
+    [Fact]
+    public void Directions_FollowTheLeftHandedAxes()
+    {
+        using var engine = TestEngine.Create();
+        var t = new SceneObject("t").Transform;
+        t.Rotation = Quat.Euler(0, 90, 0);
+        Near(Vector3.UnitX, t.Forward);
+        Near(-Vector3.UnitZ, t.Right);
+        t.Rotation = Quat.Euler(90, 0, 0);
+        Near(-Vector3.UnitY, t.Forward);
+    }
+
+    [Fact]
+    public void PointTransforms_AreInverseOfEachOther()
+    {
+        using var engine = TestEngine.Create();
+        var parent = new SceneObject("p").Transform;
+        parent.SetPositionAndRotation(new Vector3(3, -2, 7), Quat.Euler(10, 20, 30));
+        var child = new SceneObject("c").Transform;
+        child.SetParent(parent, false);
+        child.LocalPosition = new Vector3(1, 1, 1);
+        child.LocalScale = new Vector3(1, 2, 3);
+        var p = new Vector3(0.3f, -4f, 2f);
+        Near(p, child.InverseTransformPoint(child.TransformPoint(p)));
+        Near(p, child.InverseTransformDirection(child.TransformDirection(p)));
+    }
+
+    [Fact]
+    public void EulerAngles_ReadBackInZeroTo360()
+    {
+        using var engine = TestEngine.Create();
+        var t = new SceneObject("t").Transform;
+        t.EulerAngles = new Vector3(-30, -90, 370);
+        Near(new Vector3(330, 270, 10), t.EulerAngles, 1e-2f);
+    }
+
+    [Fact]
+    public void LookAt_RotateAround_AndChildOrder()
+    {
+        using var engine = TestEngine.Create();
+        var t = new SceneObject("t").Transform;
+        t.LookAt(new Vector3(0, 0, -5));
+        Near(-Vector3.UnitZ, t.Forward);
+        t.Position = new Vector3(1, 0, 0);
+        t.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
+        Near(new Vector3(0, 0, -1), t.Position);
+
+        var root = new SceneObject("root").Transform;
+        var a = root.SceneObject.CreateChild("a").Transform;
+        var b = root.SceneObject.CreateChild("b").Transform;
+        b.SetAsFirstSibling();
+        Assert.Same(b, root.GetChild(0));
+        Assert.Same(a, root.GetChild(1));
+        Assert.Throws<InvalidOperationException>(() => root.SetParent(a));
+    }
+
+    [Fact]
+    public void ReparentingUnderAnInactiveParent_DeactivatesTheChild()
+    {
+        using var engine = TestEngine.Create();
+        var off = new SceneObject("off");
+        off.SetActive(false);
+        var o = new SceneObject("o");
+        o.Transform.SetParent(off.Transform);
+        Assert.True(o.ActiveSelf);
+        Assert.False(o.ActiveInHierarchy);
+    }
+}
