@@ -1,4 +1,3 @@
-using Overcity.App.Sandboxes;
 using Overcity.Engine;
 using Overcity.Engine.Raylib;
 
@@ -38,8 +37,8 @@ public static class Program
             Headless = options.Headless,
             IsDebugBuild = options.Debug || IsDebugBuild,
         });
-        RegisterScenes(engine);
-        string scene = options.Scene ?? DefaultScene(engine);
+        SceneCatalog.Register(engine);
+        string scene = options.Scene ?? SceneCatalog.DefaultScene;
         if (!engine.Scenes.IsRegistered(scene))
         {
             Console.Error.WriteLine($"No scene named '{scene}'. Scenes: {string.Join(", ", engine.Scenes.RegisteredScenes)}");
@@ -66,12 +65,6 @@ public static class Program
         }
     }
 
-    private static void RegisterScenes(Engine.Engine engine)
-    {
-        EngineSandbox.Register(engine);
-    }
-
-    private static string DefaultScene(Engine.Engine engine) => EngineSandbox.SceneName;
 
     private static int RunHeadless(Engine.Engine engine, AppOptions options)
     {

@@ -77,7 +77,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     public void Open(Engine engine)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
         {

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Globalization;
+using Overcity.App;
+using Overcity.Engine;
+using Overcity.Engine.Raylib;
+using Overcity.Engine.Storage;
+
+namespace Overcity.Bench;
+
+/// <summary>Plays a scene frame by frame at a fixed 60 Hz step and reports what each frame cost.</summary>
+public static class FrameRunner
+{
+    public static int Run(string[] args)
+    {
+        string scene = SceneCatalog.DefaultScene;
+        int frames = 1200, warmup = 300;
+        bool window = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--scene":
+                    scene = args[++i];
+                    break;
+                case "--frames":
+                    frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--warmup":
+                    warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--window":
+                    window = true;
+                    break;
+                default:
+                    Console.Error.WriteLine($"Unknown option {args[i]}");
+                    return 2;
+            }
+        }
+
+        using var engine = new Engine.Engine(new EngineOptions
+        {
+            Seed = 1,
+            Store = new MemoryKeyValueStore(),
+            Headless = !window,
+            LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
+        });
+        SceneCatalog.Register(engine);
+        engine.Scenes.LoadSceneNow(scene);
+        RaylibBackend? backend = null;
+        if (window)
+        {
+            backend = new RaylibBackend(new BackendOptions { LimitFrameRate = false });
+            backend.Open(engine);
+        }
+
+        var ticks = new long[frames];
+        for (int i = 0; i < warmup; i++)
+        {
+            OneFrame(engine, backend);
+        }
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        int gcBefore = GC.CollectionCount(0);
+        for (int i = 0; i < frames; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            OneFrame(engine, backend);
+            ticks[i] = Stopwatch.GetTimestamp() - start;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        int gcs = GC.CollectionCount(0) - gcBefore;
+        backend?.Dispose();
+
+        Array.Sort(ticks);
+        double Micro(long t) => t * 1e6 / Stopwatch.Frequency;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"scene {scene}  frames {frames}  {(window ? "drawn" : "headless")}  p50 {Micro(ticks[frames / 2]):0.0} µs  p99 {Micro(ticks[(int)(frames * 0.99)]):0.0} µs  max {Micro(ticks[^1]):0.0} µs  allocated {bytes / (double)frames:0.0} B/frame  gen0 collections {gcs}"));
+        return 0;
+    }
+
+    private static void OneFrame(Engine.Engine engine, RaylibBackend? backend)
+    {
+        engine.Update(1f / 60f);
+        backend?.Draw(engine);
+        engine.EndFrame();
+    }
+}
