@@ -1,0 +1,73 @@
+using System.Numerics;
+using Overcity.Engine.Maths;
+using Overcity.Engine.Rendering;
+using Overcity.Engine.Scene;
+
+namespace Game.Content.City;
+
+/// <summary>The street furniture of the city, built from primitives that share meshes and materials.</summary>
+public sealed class CityProps
+{
+    private readonly Overcity.Engine.Engine engine;
+    private readonly Dictionary<Color, Material> materials = [];
+
+    public CityProps(Overcity.Engine.Engine engine) => this.engine = engine;
+
+    public SceneObject Create(PropKind kind)
+    {
+        var root = new SceneObject(kind.ToString());
+        root.Layer = GameLayers.SmallDynamic;
+        switch (kind)
+        {
+            case PropKind.LampPost:
+                Part(root, PrimitiveType.Cylinder, new Vector3(0, 2.5f, 0), new Vector3(0.16f, 2.5f, 0.16f), "#2F3338");
+                Part(root, PrimitiveType.Cube, new Vector3(0, 5.05f, 0.6f), new Vector3(0.3f, 0.12f, 1.4f), "#2F3338");
+                Part(root, PrimitiveType.Cube, new Vector3(0, 4.95f, 1.1f), new Vector3(0.35f, 0.1f, 0.5f), "#FFF3C4", unlit: true);
+                break;
+            case PropKind.Hydrant:
+                Part(root, PrimitiveType.Cylinder, new Vector3(0, 0.4f, 0), new Vector3(0.3f, 0.4f, 0.3f), "#C1121F");
+                Part(root, PrimitiveType.Sphere, new Vector3(0, 0.8f, 0), new Vector3(0.3f, 0.25f, 0.3f), "#C1121F");
+                break;
+            case PropKind.Bench:
+                Part(root, PrimitiveType.Cube, new Vector3(0, 0.45f, 0), new Vector3(1.8f, 0.08f, 0.5f), "#8B5E34");
+                Part(root, PrimitiveType.Cube, new Vector3(0, 0.8f, 0.22f), new Vector3(1.8f, 0.5f, 0.06f), "#8B5E34");
+                Part(root, PrimitiveType.Cube, new Vector3(-0.8f, 0.22f, 0), new Vector3(0.08f, 0.45f, 0.45f), "#333333");
+                Part(root, PrimitiveType.Cube, new Vector3(0.8f, 0.22f, 0), new Vector3(0.08f, 0.45f, 0.45f), "#333333");
+                break;
+            case PropKind.Bin:
+                Part(root, PrimitiveType.Cylinder, new Vector3(0, 0.45f, 0), new Vector3(0.5f, 0.45f, 0.5f), "#2D6A4F");
+                break;
+            case PropKind.Crate:
+                Part(root, PrimitiveType.Cube, new Vector3(0, 0.6f, 0), new Vector3(1.2f, 1.2f, 1.2f), "#A47148");
+                break;
+            case PropKind.Box:
+                Part(root, PrimitiveType.Cube, new Vector3(0, 0.3f, 0), new Vector3(0.7f, 0.6f, 0.6f), "#C9A66B");
+                break;
+            case PropKind.Tree:
+                Part(root, PrimitiveType.Cylinder, new Vector3(0, 1.5f, 0), new Vector3(0.35f, 1.5f, 0.35f), "#5A3E2B");
+                Part(root, PrimitiveType.Sphere, new Vector3(0, 4.2f, 0), new Vector3(3.6f, 3.2f, 3.6f), "#3A7D44");
+                break;
+        }
+        return root;
+    }
+
+    private void Part(SceneObject root, PrimitiveType shape, Vector3 position, Vector3 scale, string color, bool unlit = false)
+    {
+        var part = root.CreateChild(shape.ToString(), position);
+        part.Layer = root.Layer;
+        part.Transform.LocalScale = scale;
+        part.AddComponent<MeshFilter>().Mesh = engine.Rendering.Primitives.Get(shape);
+        part.AddComponent<MeshRenderer>().SharedMaterial = MaterialFor(Color.FromHex(color), unlit);
+    }
+
+    private Material MaterialFor(Color color, bool unlit)
+    {
+        var key = unlit ? color.WithAlpha(0.999f) : color;
+        if (!materials.TryGetValue(key, out var m))
+        {
+            m = new Material(color) { Unlit = unlit };
+            materials[key] = m;
+        }
+        return m;
+    }
+}
