@@ -59,6 +59,9 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
     /// <summary>The full path of the database file.</summary>
     public string Path { get; }
 
+    /// <summary>The open connection, for tests that make the disk misbehave.</summary>
+    internal SqliteConnection Connection => connection;
+
     /// <summary>Keys set or deleted since the last successful save (a pending delete-all counts as one).</summary>
     public int PendingChanges => dirty.Count + (clearAll ? 1 : 0);
 
@@ -83,7 +86,16 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
                 return store;
             }
             lastProblem = problem;
-            var aside = MoveAside(full);
+            string aside;
+            try
+            {
+                aside = MoveAside(full);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"The save store {full} {problem}, and it could not be moved aside: {e.Message}");
+                throw new IOException($"The save store {full} {problem}, and it could not be moved aside: {e.Message}", e);
+            }
             log.Error($"The save store {full} {problem}; it was moved to {aside} and a fresh store was started");
         }
         throw new IOException($"The save store {full} could not be started fresh: {lastProblem}");

@@ -118,6 +118,55 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal("kept", last.GetString("after"));
     }
 
+    [Fact]
+    public void ASaveTheDiskRefuses_KeepsTheLastSaveWhole_AndRetriesTheChangesNextTime()
+    {
+        using (var store = Open())
+        {
+            store.SetString("a", "1");
+            store.Save();
+            // The file may not grow: the next large write fails as on a full disk.
+            SetPragma(store, $"max_page_count={PageCount(store)}");
+            store.SetString("a", "2");
+            store.SetString("big", new string('x', 200_000));
+            store.Save();
+
+            Assert.Contains(logs.At(LogLevel.Error), m => m.Contains("Could not save the store") && m.Contains("next save"));
+            Assert.Equal(2, store.PendingChanges);
+            Assert.Equal("2", store.GetString("a"));
+        }
+
+        using (var store = Open())
+        {
+            Assert.Equal(["a"], store.Keys);
+            Assert.Equal("1", store.GetString("a"));
+            store.SetString("big", new string('x', 200_000));
+            SetPragma(store, $"max_page_count={PageCount(store)}");
+            store.Save();
+            Assert.Equal(1, store.PendingChanges);
+            SetPragma(store, "max_page_count=1000000");
+            store.Save();
+            Assert.Equal(0, store.PendingChanges);
+        }
+
+        using var last = Open();
+        Assert.Equal(200_000, last.GetString("big").Length);
+    }
+
+    private static long PageCount(SqliteKeyValueStore store)
+    {
+        using var cmd = store.Connection.CreateCommand();
+        cmd.CommandText = "PRAGMA page_count;";
+        return (long)cmd.ExecuteScalar()!;
+    }
+
+    private static void SetPragma(SqliteKeyValueStore store, string pragma)
+    {
+        using var cmd = store.Connection.CreateCommand();
+        cmd.CommandText = $"PRAGMA {pragma};";
+        cmd.ExecuteNonQuery();
+    }
+
     [Theory]
     [InlineData("'; DROP TABLE kv; --", "x'); DELETE FROM kv; --")]
     [InlineData("", "empty key")]
