@@ -273,33 +273,32 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
     }
 
     /// <summary>
-    /// Renames the file (and its journal files, which belong to it) to the first free "path.corrupt-N" and
-    /// returns that name. Nothing is deleted.
+    /// Renames the file and its journal files to the first free "path.corrupt-N" and returns that name. Nothing
+    /// is deleted. The journals go first: one left behind would be replayed into the fresh file.
     /// </summary>
     internal static string MoveAside(string path)
     {
+        ReadOnlySpan<string> journals = ["-wal", "-shm", "-journal"];
         for (int n = 1; ; n++)
         {
             var aside = $"{path}.corrupt-{n}";
-            if (File.Exists(aside) || File.Exists(aside + "-wal") || File.Exists(aside + "-shm"))
+            bool taken = File.Exists(aside);
+            foreach (var suffix in journals)
+            {
+                taken |= File.Exists(aside + suffix);
+            }
+            if (taken)
             {
                 continue;
             }
-            try
-            {
-                File.Move(path, aside, overwrite: false);
-            }
-            catch (IOException) when (File.Exists(aside))
-            {
-                continue;
-            }
-            foreach (var suffix in (ReadOnlySpan<string>)["-wal", "-shm", "-journal"])
+            foreach (var suffix in journals)
             {
                 if (File.Exists(path + suffix))
                 {
                     File.Move(path + suffix, aside + suffix, overwrite: false);
                 }
             }
+            File.Move(path, aside, overwrite: false);
             return aside;
         }
     }
