@@ -30,13 +30,25 @@ public static class Program
             Console.Error.WriteLine("--screenshot needs a window; it is ignored with --headless");
         }
 
-        using var engine = new Engine.Engine(new EngineOptions
+        Engine.Engine created;
+        try
         {
-            Seed = options.Seed,
-            DataDirectory = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
-            Headless = options.Headless,
-            IsDebugBuild = options.Debug || IsDebugBuild,
-        });
+            created = new Engine.Engine(new EngineOptions
+            {
+                Seed = options.Seed,
+                DataDirectory = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
+                Headless = options.Headless,
+                IsDebugBuild = options.Debug || IsDebugBuild,
+            });
+        }
+        catch (IOException e)
+        {
+            // The save file is held by another copy of the game, or the data folder cannot be used: say so
+            // rather than play on a profile that would not be kept.
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        using var engine = created;
         SceneCatalog.Register(engine);
         string scene = options.Scene ?? SceneCatalog.DefaultScene;
         if (!engine.Scenes.IsRegistered(scene))

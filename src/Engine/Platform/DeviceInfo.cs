@@ -21,61 +21,111 @@ public sealed class DeviceInfo
     internal DeviceInfo(Engine engine)
     {
         this.engine = engine;
-        DataFolder = engine.Options.DataDirectory ?? DefaultDataFolder();
+        DataFolder = Path.GetFullPath(engine.Options.DataDirectory ?? DefaultDataFolder());
         Directory.CreateDirectory(DataFolder);
     }
 
-    /// <summary>Where saves and other user data live.</summary>
+    /// <summary>Where saves and other user data live (a full path; the folder exists).</summary>
     public string DataFolder { get; }
 
+    /// <summary>The folder name the game keeps its data under.</summary>
+    public const string DataFolderName = "overcity";
+
     /// <summary>$XDG_DATA_HOME/overcity, else ~/.local/share/overcity.</summary>
-    public static string DefaultDataFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-        {
-            return Path.Combine(xdg, "overcity");
-        }
+    public static string DefaultDataFolder() => ResolveDataFolder(
+        Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
         // Without Create, .NET answers "" for a folder that does not exist yet.
-        var share = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(share))
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>
+    /// The data folder from its sources: an absolute $XDG_DATA_HOME wins (a relative one is ignored, as the
+    /// desktop rules say), then the user's local application data folder, then home/.local/share.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">None of them is known; the program must be given a data folder.</exception>
+    public static string ResolveDataFolder(string? xdgDataHome, string? localApplicationData, string? home)
+    {
+        if (!string.IsNullOrWhiteSpace(xdgDataHome) && Path.IsPathRooted(xdgDataHome))
         {
-            share = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(xdgDataHome, DataFolderName);
         }
-        return Path.Combine(share, "overcity");
+        if (!string.IsNullOrEmpty(localApplicationData))
+        {
+            return Path.Combine(localApplicationData, DataFolderName);
+        }
+        if (!string.IsNullOrEmpty(home))
+        {
+            return Path.Combine(home, ".local", "share", DataFolderName);
+        }
+        throw new InvalidOperationException("No user data folder is known (neither XDG_DATA_HOME nor HOME is set); pass --data-dir");
     }
 
+    /// <summary>The application identifier (reverse domain form).</summary>
     public string ApplicationId => "com.overcity.game";
 
     public string ProductName => "Overcity";
 
-    public string Version { get; } =
-        typeof(DeviceInfo).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
+    /// <summary>The program's version ("1.2.3"), from the program's assembly.</summary>
+    public string Version { get; } = VersionOf(Assembly.GetEntryAssembly() ?? typeof(DeviceInfo).Assembly);
 
-    public bool IsDebugBuild => engine.Options.IsDebugBuild;
-
-    /// <summary>The user's language as an English name ("English", "Russian", …).</summary>
-    public string SystemLanguage
+    internal static string VersionOf(Assembly assembly)
     {
-        get
+        var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrWhiteSpace(informational))
         {
-            var lang = Environment.GetEnvironmentVariable("LANGUAGE") ?? Environment.GetEnvironmentVariable("LANG");
-            if (!string.IsNullOrEmpty(lang) && lang.Length >= 2 && lang != "C" && !lang.StartsWith("C.", StringComparison.Ordinal) && lang != "POSIX")
-            {
-                try
-                {
-                    var culture = CultureInfo.GetCultureInfo(lang[..2]);
-                    return culture.EnglishName.Split(' ')[0];
-                }
-                catch (CultureNotFoundException)
-                {
-                }
-            }
-            return "English";
+            // The build appends "+commit"; the player sees the version only.
+            return informational.Split('+')[0];
         }
+        return assembly.GetName().Version?.ToString(3) ?? "1.0.0";
     }
 
-    /// <summary>Physical memory in megabytes.</summary>
+    /// <summary>Development tools are on (a debug build, or asked for on the command line).</summary>
+    public bool IsDebugBuild => engine.Options.IsDebugBuild;
+
+    /// <summary>The size of the screen the game draws to, in pixels (kept by the backend).</summary>
+    public int ScreenWidth => engine.Screen.Width;
+
+    /// <summary>The size of the screen the game draws to, in pixels (kept by the backend).</summary>
+    public int ScreenHeight => engine.Screen.Height;
+
+    /// <summary>The user's interface language as an English name ("English", "Russian", …); "English" when unknown.</summary>
+    public string SystemLanguage => LanguageFromEnvironment(Environment.GetEnvironmentVariable);
+
+    /// <summary>
+    /// The interface language from the locale variables, in the order the desktop reads them: the first entry of
+    /// LANGUAGE, then LC_ALL, LC_MESSAGES and LANG. The "C" and "POSIX" locales and unknown codes read as English.
+    /// </summary>
+    public static string LanguageFromEnvironment(Func<string, string?> getVariable)
+    {
+        foreach (var variable in (ReadOnlySpan<string>)["LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG"])
+        {
+            var value = getVariable(variable);
+            if (string.IsNullOrWhiteSpace(value))
+            {
+                continue;
+            }
+            // "ru_RU.UTF-8", "de_DE@euro", "pt_BR:pt" -> the language code before the first separator.
+            int end = value.AsSpan().IndexOfAny("_.@:-");
+            var code = (end < 0 ? value : value[..end]).Trim();
+            if (code.Length == 0 || code == "C" || code == "POSIX")
+            {
+                // The "C" locale names no language.
+                return "English";
+            }
+            try
+            {
+                var culture = CultureInfo.GetCultureInfo(code.ToLowerInvariant(), predefinedOnly: true);
+                return culture.EnglishName.Split(' ', '(')[0];
+            }
+            catch (CultureNotFoundException)
+            {
+                return "English";
+            }
+        }
+        return "English";
+    }
+
+    /// <summary>Memory the program may use, in megabytes: the physical memory, or a container's lower limit.</summary>
     public int SystemMemoryMb
     {
         get
@@ -118,32 +168,57 @@ public sealed class DeviceInfo
 
     /// <summary>
     /// Opens a web link in the user's browser through xdg-open, passing it as one argument (never through a
-    /// shell). Only http and https links are opened.
+    /// shell). Only absolute http and https links are opened; anything else is refused and logged.
     /// </summary>
+    /// <returns>Whether the link was handed to the desktop (always, when headless, for a link it accepts).</returns>
     public bool OpenUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!TryParseWebLink(url, out var link))
         {
             engine.Log.Warning($"Not opening '{url}': only http and https links are opened");
             return false;
         }
-        openedLinks.Add(uri.AbsoluteUri);
+        openedLinks.Add(link);
         if (engine.Options.Headless)
         {
             return true;
         }
         try
         {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
-            using var process = Process.Start(psi);
+            using var process = Process.Start(OpenLinkCommand(link));
             return process is not null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            engine.Log.Warning($"Could not open a browser for {uri.AbsoluteUri}: {e.Message}");
+            engine.Log.Warning($"Could not open a browser for {link}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>An absolute http(s) link in its escaped form, or false for anything else.</summary>
+    public static bool TryParseWebLink(string? url, out string link)
+    {
+        link = "";
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || string.IsNullOrEmpty(uri.Host))
+        {
+            return false;
+        }
+        link = uri.AbsoluteUri;
+        return true;
+    }
+
+    /// <summary>The command that opens a link: xdg-open with the link as its single argument, no shell.</summary>
+    internal static ProcessStartInfo OpenLinkCommand(string link)
+    {
+        var psi = new ProcessStartInfo("xdg-open")
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = false,
+            CreateNoWindow = true,
+        };
+        psi.ArgumentList.Add(link);
+        return psi;
     }
 
     /// <summary>Asks the program to end after this frame.</summary>
