@@ -5,10 +5,11 @@ namespace Overcity.App;
 /// <summary>Every scene the program can open, and the one it opens by default.</summary>
 public static class SceneCatalog
 {
-    public static string DefaultScene => EngineSandbox.SceneName;
+    public static string DefaultScene => Game.Content.GameScenes.Game;
 
     public static void Register(Engine.Engine engine)
     {
+        Game.Content.GameScenes.Register(engine);
         EngineSandbox.Register(engine);
     }
 }

@@ -266,7 +266,8 @@ public sealed class CityLayout
         || (cx == -250f && cz == -150f)  // police station
         || (cx == 50f && cz == 150f)     // casino
         || (cx == 150f && cz == 250f)    // club
-        || (cx == -350f && cz == 250f);  // garage
+        || (cx == -350f && cz == 250f)   // garage
+        || (cx == 150f && cz == 50f);    // the tallest tower
 
     /// <summary>Height range of a block by distance from the centre: towers downtown, houses at the edge.</summary>
     private static (float Min, float Max, BuildingKind Kind) District(float cx, float cz)
@@ -327,21 +328,21 @@ public sealed class CityLayout
         // The tallest tower stands at the centre: the first wall anyone sees and climbs.
         AddBuilding("Overcity Tower", BuildingKind.Tower, new Vector3(150f, CurbHeight, 50f), new Vector3(40f, 150f, 40f), Color.FromHex("#8FA9C1"), Color.FromHex("#23384C"), 3.75f);
 
-        AddBuilding("Hospital", BuildingKind.Hospital, new Vector3(250f, CurbHeight, 160f), new Vector3(60f, 24f, 44f), Color.FromHex("#E8EEF0"), Color.FromHex("#6A8CA8"), 4f);
-        places["Hospital"] = new Place("Hospital", new Vector3(250f, CurbHeight, 110f + 2f), 180f);
+        AddBuilding("Hospital", BuildingKind.Hospital, new Vector3(250f, CurbHeight, 134f), new Vector3(60f, 24f, 44f), Color.FromHex("#E8EEF0"), Color.FromHex("#6A8CA8"), 4f);
+        places["Hospital"] = new Place("Hospital", new Vector3(250f, CurbHeight, 108f), 180f);
 
-        AddBuilding("Police Station", BuildingKind.PoliceStation, new Vector3(-250f, CurbHeight, -140f), new Vector3(56f, 18f, 40f), Color.FromHex("#3F5E8C"), Color.FromHex("#1C2A40"), 4f);
-        places["PoliceStation"] = new Place("PoliceStation", new Vector3(-250f, CurbHeight, -188f), 180f);
+        AddBuilding("Police Station", BuildingKind.PoliceStation, new Vector3(-250f, CurbHeight, -168f), new Vector3(56f, 18f, 40f), Color.FromHex("#3F5E8C"), Color.FromHex("#1C2A40"), 4f);
+        places["PoliceStation"] = new Place("PoliceStation", new Vector3(-250f, CurbHeight, -192f), 180f);
 
-        AddBuilding("Casino", BuildingKind.Casino, new Vector3(50f, CurbHeight, 160f), new Vector3(64f, 36f, 50f), Color.FromHex("#8C2F39"), Color.FromHex("#F2C14E"), 6f);
-        places["CasinoEntrance"] = new Place("CasinoEntrance", new Vector3(50f, CurbHeight, 110f + 2f), 180f);
+        AddBuilding("Casino", BuildingKind.Casino, new Vector3(50f, CurbHeight, 137f), new Vector3(64f, 36f, 50f), Color.FromHex("#8C2F39"), Color.FromHex("#F2C14E"), 6f);
+        places["CasinoEntrance"] = new Place("CasinoEntrance", new Vector3(50f, CurbHeight, 108f), 180f);
 
-        AddBuilding("Club", BuildingKind.Club, new Vector3(150f, CurbHeight, 262f), new Vector3(50f, 12f, 40f), Color.FromHex("#2B2D42"), Color.FromHex("#EF233C"), 6f);
-        places["ClubDoor"] = new Place("ClubDoor", new Vector3(150f, CurbHeight, 212f), 180f);
+        AddBuilding("Club", BuildingKind.Club, new Vector3(150f, CurbHeight, 232f), new Vector3(50f, 12f, 40f), Color.FromHex("#2B2D42"), Color.FromHex("#EF233C"), 6f);
+        places["ClubDoor"] = new Place("ClubDoor", new Vector3(150f, CurbHeight, 208f), 180f);
 
-        AddBuilding("Garage", BuildingKind.Garage, new Vector3(-350f, CurbHeight, 262f), new Vector3(52f, 10f, 40f), Color.FromHex("#6B705C"), Color.FromHex("#3A3D33"), 5f);
-        places["Garage"] = new Place("Garage", new Vector3(-350f, 0f, 212f - 8f), 180f);
-        obstacles.Add(new Obstacle("Garage Ramp", ObstacleKind.Ramp, new Vector3(-350f, 0f, 237f), new Vector3(12f, CurbHeight, 8f), 0f, Color.FromHex("#55584B")));
+        AddBuilding("Garage", BuildingKind.Garage, new Vector3(-350f, CurbHeight, 232f), new Vector3(52f, 10f, 40f), Color.FromHex("#6B705C"), Color.FromHex("#3A3D33"), 5f);
+        places["Garage"] = new Place("Garage", new Vector3(-350f, 0f, 203f), 180f);
+        obstacles.Add(new Obstacle("Garage Ramp", ObstacleKind.Ramp, new Vector3(-350f, 0f, 208f), new Vector3(12f, CurbHeight, 4f), 180f, Color.FromHex("#55584B")));
 
         places["Port1"] = new Place("Port1", new Vector3(-300f, CurbHeight, WaterfrontZ + 6f), 180f);
         places["Port2"] = new Place("Port2", new Vector3(380f, CurbHeight, WaterfrontZ + 6f), 180f);

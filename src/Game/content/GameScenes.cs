@@ -1,0 +1,86 @@
+using System.Numerics;
+using Game.Content.City;
+using Overcity.Engine.Maths;
+using Overcity.Engine.Rendering;
+using Overcity.Engine.Scene;
+
+namespace Game.Content;
+
+/// <summary>The game's scenes: the menu, the city and the first-start performance test.</summary>
+public static class GameScenes
+{
+    public const string Menu = "Menu";
+    public const string Game = "Game";
+    public const string PerformanceDetecting = "PerformanceDetecting";
+
+    /// <summary>Seed of the city layout; the city is the same in every run.</summary>
+    public const int CitySeed = 7;
+
+    public static void Register(Overcity.Engine.Engine engine)
+    {
+        GameLayers.Apply(engine);
+        engine.Scenes.Register(Menu, BuildMenu);
+        engine.Scenes.Register(Game, BuildGame);
+        engine.Scenes.Register(PerformanceDetecting, BuildPerformanceDetecting);
+    }
+
+    private static void BuildMenu(Scene scene)
+    {
+        var camera = MainCamera(new Vector3(0f, 60f, -260f), Quat.Euler(12f, 0f, 0f));
+        camera.ClearFlags = CameraClearFlags.Skybox;
+        new SceneObject("MenuShell").AddComponent<MenuShell>();
+    }
+
+    private static void BuildGame(Scene scene)
+    {
+        var engine = Overcity.Engine.Engine.Current;
+        SetTheLook(engine);
+        var layout = CityLayout.Generate(CitySeed);
+        new CityBuilder(layout).Build();
+
+        var spawn = layout.Place("PlayerSpawn");
+        var spawnPoint = new SceneObject("PlayerSpawnPoint");
+        spawnPoint.Transform.SetPositionAndRotation(spawn.Position, Quat.Euler(0f, spawn.Yaw, 0f));
+
+        var camera = MainCamera(spawn.Position + new Vector3(-30f, 25f, -30f), Quat.Identity);
+        camera.SceneObject.AddComponent<CityOverviewCamera>().Target = spawn.Position + new Vector3(40f, 20f, 0f);
+        camera.SceneObject.AddComponent<DebugFlyCamera>();
+    }
+
+    private static void BuildPerformanceDetecting(Scene scene)
+    {
+        var camera = MainCamera(new Vector3(0f, 2f, -10f), Quat.Identity);
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.FromHex("#101820");
+    }
+
+    /// <summary>Sun, sky and a light haze that hides the end of the world.</summary>
+    private static void SetTheLook(Overcity.Engine.Engine engine)
+    {
+        var sun = new SceneObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 1.0f;
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        sun.Transform.Rotation = Quat.Euler(48f, -35f, 0f);
+        var settings = engine.RenderSettings;
+        settings.Fog = true;
+        settings.FogMode = FogMode.Linear;
+        settings.FogStartDistance = 220f;
+        settings.FogEndDistance = 900f;
+        settings.SkyTopColor = Color.FromHex("#5B8FD6");
+        settings.SkyHorizonColor = Color.FromHex("#C9D8E8");
+        settings.FogColor = settings.SkyHorizonColor;
+        settings.AmbientLight = new Color(0.42f, 0.44f, 0.5f);
+    }
+
+    private static Camera MainCamera(Vector3 position, Quaternion rotation)
+    {
+        var o = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
+        o.Transform.SetPositionAndRotation(position, rotation);
+        var camera = o.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.NearClipPlane = 0.3f;
+        camera.FarClipPlane = 1000f;
+        return camera;
+    }
+}
