@@ -50,7 +50,7 @@ public sealed class RandomSource
     }
 
     /// <summary>A float in [0, 1], both ends included, from 24 random bits (every value equally likely).</summary>
-    public float Value => (float)((NextUInt() >> 8) / 16777215.0);
+    public float Value => (NextUInt() >> 8) * (1f / 16777215f);
 
     /// <summary>
     /// An integer in [<paramref name="min"/>, <paramref name="max"/>): <paramref name="max"/> is never returned.
@@ -91,8 +91,13 @@ public sealed class RandomSource
     public float Range(float min, float max)
     {
         float v = Value;
-        // Weighted sum rather than min + (max - min) * v: exact at both ends and no overflow for huge ranges.
-        float r = min * (1f - v) + max * v;
+        float r = min + (max - min) * v;
+        if (!float.IsFinite(r))
+        {
+            // max - min overflowed: the weighted form cannot.
+            r = min * (1f - v) + max * v;
+        }
+        // Rounding can land a hair past an end; the ends are the contract.
         return min <= max ? Math.Clamp(r, min, max) : Math.Clamp(r, max, min);
     }
 
