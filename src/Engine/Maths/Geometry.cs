@@ -68,8 +68,13 @@ public struct Bounds : IEquatable<Bounds>
         Encapsulate(other.Max);
     }
 
+    /// <summary>Grows the size by <paramref name="amount"/> on every axis (half of it on each side).</summary>
     public void Expand(float amount) => Extents += new Vector3(amount * 0.5f);
 
+    /// <summary>Grows the size by <paramref name="amount"/> per axis (half of it on each side).</summary>
+    public void Expand(Vector3 amount) => Extents += amount * 0.5f;
+
+    /// <summary>Whether the point is inside or on the surface.</summary>
     public readonly bool Contains(Vector3 point)
     {
         var min = Min;
@@ -91,7 +96,13 @@ public struct Bounds : IEquatable<Bounds>
 
     public readonly float SqrDistance(Vector3 point) => Vector3.DistanceSquared(point, ClosestPoint(point));
 
-    /// <summary>Distance along the ray to the box, if the ray meets it.</summary>
+    /// <summary>Whether the ray meets the box (a ray starting inside does).</summary>
+    public readonly bool IntersectRay(Ray ray) => IntersectRay(ray, out _);
+
+    /// <summary>
+    /// Whether the ray meets the box, with the distance along it to the first point of the box: 0 when the ray
+    /// starts inside or on the surface. Points on the surface count as inside.
+    /// </summary>
     public readonly bool IntersectRay(Ray ray, out float distance)
     {
         var min = Min;
@@ -174,10 +185,41 @@ public struct Rect : IEquatable<Rect>
 
     public static Rect Zero => default;
 
-    public readonly float XMin => X;
-    public readonly float YMin => Y;
-    public readonly float XMax => X + Width;
-    public readonly float YMax => Y + Height;
+    /// <summary>The left edge; setting it keeps the right edge where it is.</summary>
+    public float XMin
+    {
+        readonly get => X;
+        set
+        {
+            Width += X - value;
+            X = value;
+        }
+    }
+
+    /// <summary>The bottom edge; setting it keeps the top edge where it is.</summary>
+    public float YMin
+    {
+        readonly get => Y;
+        set
+        {
+            Height += Y - value;
+            Y = value;
+        }
+    }
+
+    /// <summary>The right edge; setting it keeps the left edge where it is.</summary>
+    public float XMax
+    {
+        readonly get => X + Width;
+        set => Width = value - X;
+    }
+
+    /// <summary>The top edge; setting it keeps the bottom edge where it is.</summary>
+    public float YMax
+    {
+        readonly get => Y + Height;
+        set => Height = value - Y;
+    }
 
     public Vector2 Position
     {
@@ -205,8 +247,10 @@ public struct Rect : IEquatable<Rect>
 
     public readonly Vector2 Max => new(XMax, YMax);
 
+    /// <summary>Whether the point is inside: the minimum edges count as inside, the maximum edges do not.</summary>
     public readonly bool Contains(Vector2 point) => point.X >= XMin && point.X < XMax && point.Y >= YMin && point.Y < YMax;
 
+    /// <summary>Whether the two share some area (touching edges do not count).</summary>
     public readonly bool Overlaps(Rect other) => other.XMax > XMin && other.XMin < XMax && other.YMax > YMin && other.YMin < YMax;
 
     /// <summary>The point inside the rectangle at normalised coordinates (0..1 each).</summary>

@@ -49,23 +49,79 @@ public sealed class RandomSource
         return result;
     }
 
-    /// <summary>A float in [0, 1].</summary>
+    /// <summary>A float in [0, 1], both ends included, from 24 random bits (every value equally likely).</summary>
     public float Value => (NextUInt() >> 8) * (1f / 16777215f);
 
-    /// <summary>An integer in [<paramref name="min"/>, <paramref name="max"/>); <paramref name="min"/> when the range is empty.</summary>
+    /// <summary>
+    /// An integer in [<paramref name="min"/>, <paramref name="max"/>): <paramref name="max"/> is never returned.
+    /// When max &lt; min the range runs the other way, (max, min]; when they are equal the result is min.
+    /// </summary>
     public int Range(int min, int max)
     {
-        if (max <= min)
+        if (max == min)
         {
             return min;
         }
-        ulong span = (ulong)((long)max - min);
-        return (int)(min + (long)((NextUInt() * span) >> 32));
+        if (max > min)
+        {
+            return (int)(min + (long)Below((uint)((long)max - min)));
+        }
+        return (int)(min - (long)Below((uint)((long)min - max)));
     }
 
-    /// <summary>A float in [<paramref name="min"/>, <paramref name="max"/>], both ends included.</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    /// <summary>An unbiased integer in [0, <paramref name="bound"/>) for bound ≥ 1 (multiply-and-reject).</summary>
+    private uint Below(uint bound)
+    {
+        ulong m = (ulong)NextUInt() * bound;
+        uint low = (uint)m;
+        if (low < bound)
+        {
+            // Reject the few products that would favour some results (2^32 mod bound of them).
+            uint threshold = (0u - bound) % bound;
+            while (low < threshold)
+            {
+                m = (ulong)NextUInt() * bound;
+                low = (uint)m;
+            }
+        }
+        return (uint)(m >> 32);
+    }
 
+    /// <summary>A float in [<paramref name="min"/>, <paramref name="max"/>], both ends included (either order).</summary>
+    public float Range(float min, float max)
+    {
+        float v = Value;
+        float r = min + (max - min) * v;
+        if (!float.IsFinite(r))
+        {
+            // max - min overflowed: the weighted form cannot.
+            r = min * (1f - v) + max * v;
+        }
+        // Rounding can land a hair past an end; the ends are the contract.
+        return min <= max ? Math.Clamp(r, min, max) : Math.Clamp(r, max, min);
+    }
+
+    /// <summary>Shuffles <paramref name="items"/> in place, every order equally likely (Fisher–Yates, last to first).</summary>
+    public void Shuffle<T>(Span<T> items)
+    {
+        for (int i = items.Length - 1; i > 0; i--)
+        {
+            int j = Range(0, i + 1);
+            (items[i], items[j]) = (items[j], items[i]);
+        }
+    }
+
+    /// <summary>Shuffles a list in place (see <see cref="Shuffle{T}(Span{T})"/>).</summary>
+    public void Shuffle<T>(IList<T> items)
+    {
+        for (int i = items.Count - 1; i > 0; i--)
+        {
+            int j = Range(0, i + 1);
+            (items[i], items[j]) = (items[j], items[i]);
+        }
+    }
+
+    /// <summary>A point uniformly inside (or on) the unit circle, by rejection: x then y per try.</summary>
     public Vector2 InsideUnitCircle
     {
         get
@@ -81,6 +137,7 @@ public sealed class RandomSource
         }
     }
 
+    /// <summary>A point uniformly inside (or on) the unit sphere, by rejection: x, y, then z per try.</summary>
     public Vector3 InsideUnitSphere
     {
         get
@@ -96,6 +153,7 @@ public sealed class RandomSource
         }
     }
 
+    /// <summary>A uniformly random unit vector.</summary>
     public Vector3 OnUnitSphere
     {
         get
