@@ -15,6 +15,8 @@ public static class FrameRunner
         string scene = SceneCatalog.DefaultScene;
         int frames = 1200, warmup = 300;
         bool window = false;
+        string? screenshot = null;
+        float[]? pose = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -30,6 +32,13 @@ public static class FrameRunner
                     break;
                 case "--window":
                     window = true;
+                    break;
+                case "--screenshot":
+                    screenshot = args[++i];
+                    break;
+                case "--camera":
+                    // x,y,z,pitch,yaw: holds the main camera still at this pose (for pictures).
+                    pose = [.. args[++i].Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture))];
                     break;
                 default:
                     Console.Error.WriteLine($"Unknown option {args[i]}");
@@ -53,6 +62,14 @@ public static class FrameRunner
             backend.Open(engine);
         }
 
+        if (pose is { Length: 5 } && engine.Rendering.Main is { } main)
+        {
+            foreach (var b in main.SceneObject.GetComponents<Engine.Scene.Behaviour>())
+            {
+                b.Enabled = b is Engine.Rendering.Camera;
+            }
+            main.Transform.SetPositionAndRotation(new System.Numerics.Vector3(pose[0], pose[1], pose[2]), Engine.Maths.Quat.Euler(pose[3], pose[4], 0f));
+        }
         var ticks = new long[frames];
         for (int i = 0; i < warmup; i++)
         {
@@ -67,6 +84,12 @@ public static class FrameRunner
             ticks[i] = Stopwatch.GetTimestamp() - start;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        if (backend is not null && screenshot is not null)
+        {
+            engine.Update(1f / 60f);
+            backend.Draw(engine, screenshot);
+            engine.EndFrame();
+        }
         int gcs = GC.CollectionCount(0) - gcBefore;
         backend?.Dispose();
 

@@ -375,6 +375,8 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
             batch.Count = 0;
         }
         var renderers = engine.Rendering.Renderers;
+        var eye = camera.Transform.Position;
+        var cullDistances = camera.LayerCullDistances;
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer renderer)
@@ -387,7 +389,13 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
             {
                 continue;
             }
-            if (!EngineCamera.TestPlanesAabb(planes, renderer.Bounds))
+            var bounds = renderer.Bounds;
+            float cull = cullDistances[renderer.SceneObject.Layer];
+            if (cull > 0f && bounds.SqrDistance(eye) > cull * cull)
+            {
+                continue;
+            }
+            if (!EngineCamera.TestPlanesAabb(planes, bounds))
             {
                 continue;
             }
@@ -399,11 +407,12 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
                 batch = new Batch(mesh, color, material.Unlit);
                 batches.Add(key, batch);
                 drawOrder.Add(batch);
-                // Transparent batches go last so what is behind them is already drawn.
-                drawOrder.Sort(static (a, b) => a.Transparent.CompareTo(b.Transparent));
             }
-            batch.Add(GlSpace.ModelToGl(renderer.Transform.LocalToWorldMatrix));
+            batch.Add(GlSpace.ModelToGl(renderer.Transform.LocalToWorldMatrix), bounds.SqrDistance(eye));
         }
+        // Opaque batches front to back so the depth test spares the pixels they hide; transparent ones last.
+        drawOrder.Sort(static (a, b) => a.Transparent != b.Transparent ? a.Transparent.CompareTo(b.Transparent)
+            : a.Transparent ? b.Nearest.CompareTo(a.Nearest) : a.Nearest.CompareTo(b.Nearest));
         foreach (var batch in drawOrder)
         {
             if (batch.Count == 0 || !meshCache!.TryGet(batch.Mesh, out var gpu))
@@ -491,8 +500,12 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
 
-        public void Add(Matrix4x4 m)
+        /// <summary>Squared distance from the eye to the nearest instance this frame.</summary>
+        public float Nearest;
+
+        public void Add(Matrix4x4 m, float sqrDistance)
         {
+            Nearest = Count == 0 ? sqrDistance : MathF.Min(Nearest, sqrDistance);
             if (Count == Transforms.Length)
             {
                 Array.Resize(ref Transforms, Transforms.Length * 2);

@@ -46,6 +46,12 @@ public sealed class Camera : Behaviour
     /// <summary>Layers this camera draws.</summary>
     public int CullingMask { get; set; } = LayerMasks.Everything;
 
+    /// <summary>
+    /// Per layer, the distance in metres beyond which this camera does not draw renderers of that layer;
+    /// 0 uses the far clip plane. Small street furniture can stop well before the horizon.
+    /// </summary>
+    public float[] LayerCullDistances { get; } = new float[32];
+
     /// <summary>Draws into this texture instead of the screen, when set.</summary>
     public RenderTexture? TargetTexture { get; set; }
 

@@ -43,6 +43,9 @@ public static class GameScenes
         spawnPoint.Transform.SetPositionAndRotation(spawn.Position, Quat.Euler(0f, spawn.Yaw, 0f));
 
         var camera = MainCamera(spawn.Position + new Vector3(-30f, 25f, -30f), Quat.Identity);
+        // Street furniture fades into the haze long before the buildings do.
+        camera.LayerCullDistances[GameLayers.SmallDynamic] = 260f;
+        camera.FarClipPlane = 800f;
         camera.SceneObject.AddComponent<CityOverviewCamera>().Target = spawn.Position + new Vector3(40f, 20f, 0f);
         camera.SceneObject.AddComponent<DebugFlyCamera>();
     }
@@ -65,8 +68,8 @@ public static class GameScenes
         var settings = engine.RenderSettings;
         settings.Fog = true;
         settings.FogMode = FogMode.Linear;
-        settings.FogStartDistance = 220f;
-        settings.FogEndDistance = 900f;
+        settings.FogStartDistance = 200f;
+        settings.FogEndDistance = 780f;
         settings.SkyTopColor = Color.FromHex("#5B8FD6");
         settings.SkyHorizonColor = Color.FromHex("#C9D8E8");
         settings.FogColor = settings.SkyHorizonColor;

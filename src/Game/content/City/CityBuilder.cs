@@ -47,9 +47,8 @@ public sealed class CityBuilder
         var placesRoot = root.CreateChild("Places");
         var waterRoot = root.CreateChild("Water");
 
-        AddGround();
-        AddBlocks(statics);
-        AddStreetMarkings();
+        // Near things that hide much go first in each sector's mesh, the ground last, so the depth test
+        // throws away hidden pixels before they are shaded.
         foreach (var b in layout.Buildings)
         {
             AddBuilding(b, statics);
@@ -58,6 +57,9 @@ public sealed class CityBuilder
         {
             AddObstacle(o, statics);
         }
+        AddBlocks(statics);
+        AddStreetMarkings();
+        AddGround();
         foreach (var w in layout.Water)
         {
             AddWater(w, waterRoot, engine);

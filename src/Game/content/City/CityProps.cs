@@ -10,8 +10,39 @@ public sealed class CityProps
 {
     private readonly Overcity.Engine.Engine engine;
     private readonly Dictionary<Color, Material> materials = [];
+    private readonly Mesh[] meshes = new Mesh[6];
 
     public CityProps(Overcity.Engine.Engine engine) => this.engine = engine;
+
+    /// <summary>
+    /// Props are many and small, so they use coarser shapes than the engine's primitives; boxes and quads are
+    /// shared with the engine as they are.
+    /// </summary>
+    private Mesh MeshFor(PrimitiveType shape)
+    {
+        if (shape is PrimitiveType.Cube or PrimitiveType.Plane or PrimitiveType.Quad)
+        {
+            return engine.Rendering.Primitives.Get(shape);
+        }
+        if (meshes[(int)shape] is { } cached)
+        {
+            return cached;
+        }
+        var builder = new MeshBuilder();
+        switch (shape)
+        {
+            case PrimitiveType.Sphere:
+                builder.AddSphere(Vector3.Zero, 0.5f, 8, 6);
+                break;
+            case PrimitiveType.Cylinder:
+                builder.AddCylinder(Vector3.Zero, 0.5f, 2f, 8);
+                break;
+            case PrimitiveType.Capsule:
+                builder.AddCapsule(Vector3.Zero, 0.5f, 2f, 8, 3);
+                break;
+        }
+        return meshes[(int)shape] = builder.ToMesh("Prop " + shape, shared: true);
+    }
 
     public SceneObject Create(PropKind kind)
     {
@@ -56,7 +87,7 @@ public sealed class CityProps
         var part = root.CreateChild(shape.ToString(), position);
         part.Layer = root.Layer;
         part.Transform.LocalScale = scale;
-        part.AddComponent<MeshFilter>().Mesh = engine.Rendering.Primitives.Get(shape);
+        part.AddComponent<MeshFilter>().Mesh = MeshFor(shape);
         part.AddComponent<MeshRenderer>().SharedMaterial = MaterialFor(Color.FromHex(color), unlit);
     }
 
