@@ -728,6 +728,7 @@ public sealed partial class Engine : IDisposable
             modules[i].Dispose();
         }
         Store.Dispose();
+        DisposeNet();
         Log.Dispose();
         if (current.Value == this)
         {
