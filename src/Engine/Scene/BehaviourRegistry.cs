@@ -95,9 +95,17 @@ internal sealed class BehaviourRegistry
 
     public void Disable(Behaviour b)
     {
+        if (Unregister(b))
+        {
+            engine.Dispatch(b, static x => x.CallOnDisable());
+        }
+    }
+
+    private bool Unregister(Behaviour b)
+    {
         if (!b.IsRegistered)
         {
-            return;
+            return false;
         }
         b.IsRegistered = false;
         EnabledCount--;
@@ -105,21 +113,13 @@ internal sealed class BehaviourRegistry
         Updates.Remove(b);
         Late.Remove(b);
         App.Remove(b);
-        engine.Dispatch(b, static x => x.CallOnDisable());
+        return true;
     }
 
     public void Detach(Behaviour b)
     {
         // OnDisable has run by now; make sure no list still holds it.
-        if (b.IsRegistered)
-        {
-            b.IsRegistered = false;
-            EnabledCount--;
-            Fixed.Remove(b);
-            Updates.Remove(b);
-            Late.Remove(b);
-            App.Remove(b);
-        }
+        Unregister(b);
     }
 
     /// <summary>Calls Start of every behaviour enabled since the last call (and of those they enable in turn).</summary>
