@@ -1,0 +1,318 @@
+using System.Globalization;
+using Game.Combat;
+using Game.Items;
+using Game.Npc;
+using Game.Quests;
+using Game.Shop;
+using Game.Vehicle;
+using Overcity.Engine;
+using Overcity.Engine.Storage;
+
+namespace Game.Core;
+
+/// <summary>
+/// The persisted profile of one engine, on that engine's key-value store: a fixed key prefix, one value text
+/// per key and arrays kept as a count plus one key per element. <see cref="BaseProfile"/> is its static face.
+/// Every store saves at once; deletions reach the disk with the next store. Main thread only.
+/// </summary>
+public sealed class ProfileStore
+{
+    private readonly IKeyValueStore store;
+    private readonly Engine engine;
+
+    public ProfileStore(Engine engine)
+    {
+        this.engine = engine;
+        store = engine.Store;
+        Serializer = GameServices.Of(engine).Get<SorrelContext>();
+    }
+
+    /// <summary>The profile of the current engine.</summary>
+    public static ProfileStore Current => GameServices.Current.Get(static e => new ProfileStore(e));
+
+    internal SorrelContext Serializer { get; }
+
+    private static string Key(string key) => BaseProfile.SerializationPrefix + key;
+
+    private static string LengthKey(string key) => key + BaseProfile.ArrayLengthInteline;
+
+    private static string ElementKey(string key, int i) => key + i.ToString(CultureInfo.InvariantCulture);
+
+    public void StoreValue<T>(T value, string key)
+    {
+        store.SetString(Key(key), Serializer.Serialize(value, typeof(object)));
+        store.Save();
+    }
+
+    /// <summary>
+    /// The value under <paramref name="key"/>; when it is missing, unreadable, null or not convertible to
+    /// <typeparamref name="T"/>, the default is stored and returned. A stored value of another, non-convertible
+    /// type is a type error (<see cref="InvalidCastException"/>) that goes to the caller.
+    /// </summary>
+    public T ResolveValue<T>(string key, T defaultValue)
+    {
+        object? value;
+        try
+        {
+            value = Rebuild<T>(key, out _);
+        }
+        catch (JsonParseException)
+        {
+            StoreValue(defaultValue, key);
+            return defaultValue;
+        }
+        if (value is null)
+        {
+            StoreValue(defaultValue, key);
+            return defaultValue;
+        }
+        if (IsConvertible(value))
+        {
+            try
+            {
+                return To<T>(value);
+            }
+            catch (Exception e) when (IsConversionFailure(e))
+            {
+                StoreValue(defaultValue, key);
+                return defaultValue;
+            }
+        }
+        return (T)value;
+    }
+
+    /// <summary>
+    /// The value under <paramref name="key"/>, or null (the type's default for numbers, bools and
+    /// enumerations) when it is missing or unreadable, which is logged. Nothing is stored.
+    /// </summary>
+    public T? ResolveValueWitoutDefault<T>(string key)
+    {
+        object? value = null;
+        try
+        {
+            value = Rebuild<T>(key, out bool failed);
+            if (failed)
+            {
+                LogLoadError(key);
+            }
+        }
+        catch (JsonParseException)
+        {
+            LogLoadError(key);
+        }
+        if (value is null)
+        {
+            return default;
+        }
+        return IsConvertible(value) ? To<T>(value) : (T)value;
+    }
+
+    /// <summary>The value under <paramref name="key"/>; a missing, unreadable or null value raises <see cref="BaseProfile.NullValueStoredExeption"/>.</summary>
+    public T GetValue<T>(string key)
+    {
+        object? value;
+        try
+        {
+            value = Rebuild<T>(key, out _);
+        }
+        catch (JsonParseException)
+        {
+            throw new BaseProfile.NullValueStoredExeption();
+        }
+        if (value is null)
+        {
+            throw new BaseProfile.NullValueStoredExeption();
+        }
+        return IsConvertible(value) ? To<T>(value) : (T)value;
+    }
+
+    private void LogLoadError(string key) =>
+        engine.Log.Warning(string.Format(CultureInfo.InvariantCulture, "BaseProfile: Error loading value with key = {0}", Key(key)));
+
+    // Convertible targets are rebuilt as plain objects and converted afterwards, so that a double read as a
+    // float or a number read as an enumeration works; other targets are rebuilt as themselves.
+    private object? Rebuild<T>(string key, out bool failed)
+    {
+        string text = store.GetString(Key(key), "");
+        var declared = typeof(T);
+        if (declared == typeof(object) || IsConvertibleType(Nullable.GetUnderlyingType(declared) ?? declared))
+        {
+            return Serializer.Deserialize(text, typeof(object), out _, out failed);
+        }
+        var value = Serializer.Deserialize(text, declared, out var mismatched, out failed);
+        if (mismatched is not null)
+        {
+            throw new InvalidCastException($"The profile value '{key}' is a {mismatched.FullName}, not a {declared.FullName}");
+        }
+        return value;
+    }
+
+    private static bool IsConvertibleType(Type t) =>
+        t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(DateTime) || t == typeof(decimal);
+
+    private static bool IsConvertible(object value) => IsConvertibleType(value.GetType());
+
+    private static bool IsConversionFailure(Exception e) =>
+        e is FormatException or InvalidCastException or OverflowException or ArgumentException;
+
+    /// <summary>
+    /// Converts a number, bool, string, enumeration or date to <typeparamref name="T"/> by the general type
+    /// conversion (invariant culture); an optional <typeparamref name="T"/> converts to its underlying type.
+    /// </summary>
+    public static T To<T>(object? value)
+    {
+        if (value is T same)
+        {
+            return same;
+        }
+        var target = typeof(T);
+        var underlying = Nullable.GetUnderlyingType(target);
+        if (underlying is not null)
+        {
+            if (value is null)
+            {
+                return default!;
+            }
+            target = underlying;
+        }
+        if (value is null)
+        {
+            throw new InvalidCastException($"null cannot be converted to {target.FullName}");
+        }
+        if (target.IsEnum)
+        {
+            return (T)(value is string name
+                ? Enum.Parse(target, name, ignoreCase: false)
+                : Enum.ToObject(target, Convert.ChangeType(value, Enum.GetUnderlyingType(target), CultureInfo.InvariantCulture)));
+        }
+        if (target == typeof(string) && value is Enum e)
+        {
+            return (T)(object)e.ToString();
+        }
+        return (T)Convert.ChangeType(value, target, CultureInfo.InvariantCulture);
+    }
+
+    // Arrays ------------------------------------------------------------------------------------------------
+
+    /// <summary>Stores the count, then every element; elements that an earlier, longer array left stay.</summary>
+    public void StoreArray<T>(T[]? values, string key)
+    {
+        values ??= [];
+        StoreValue(values.Length, LengthKey(key));
+        for (int i = 0; i < values.Length; i++)
+        {
+            StoreValue(values[i], ElementKey(key, i));
+        }
+    }
+
+    /// <summary>The stored array; null (not empty) when its count is 0 or missing, which stores the count 0.</summary>
+    public T?[]? ResolveArray<T>(string key)
+    {
+        int count = ResolveValue(LengthKey(key), 0);
+        if (count <= 0)
+        {
+            return null;
+        }
+        if (count > store.Keys.Count)
+        {
+            // More elements than keys in the whole store: the count is damaged, and trusting it could ask for
+            // an array of any size.
+            engine.Log.Warning($"BaseProfile: array '{Key(key)}' claims {count} elements; read as empty");
+            return null;
+        }
+        var result = new T?[count];
+        for (int i = 0; i < count; i++)
+        {
+            result[i] = ResolveValueWitoutDefault<T>(ElementKey(key, i));
+        }
+        return result;
+    }
+
+    /// <summary>Deletes the elements below the stored count, then stores the count 0; nothing when the count is 0.</summary>
+    public void ClearArray(string key)
+    {
+        int count = ResolveValue(LengthKey(key), 0);
+        if (count == 0)
+        {
+            return;
+        }
+        if (count <= store.Keys.Count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                store.DeleteKey(Key(ElementKey(key, i)));
+            }
+        }
+        else
+        {
+            DeleteElementsBelow(key, count);
+        }
+        StoreValue(0, LengthKey(key));
+    }
+
+    // A damaged, huge count: find the element keys among the stored ones instead of trying every index.
+    private void DeleteElementsBelow(string key, int count)
+    {
+        string prefix = Key(key);
+        var doomed = new List<string>();
+        foreach (var k in store.Keys)
+        {
+            if (k.Length > prefix.Length && k.StartsWith(prefix, StringComparison.Ordinal)
+                && int.TryParse(k.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int i) && i < count
+                && ElementKey(key, i) == k[BaseProfile.SerializationPrefix.Length..])
+            {
+                doomed.Add(k);
+            }
+        }
+        foreach (var k in doomed)
+        {
+            store.DeleteKey(k);
+        }
+    }
+
+    /// <summary>Appends: stores the count n + 1, then the value as element n.</summary>
+    public void StoreLastElementOfArray<T>(T value, string key)
+    {
+        int count = ResolveValue(LengthKey(key), 0);
+        StoreValue(count + 1, LengthKey(key));
+        StoreValue(value, ElementKey(key, count));
+    }
+
+    // Keys --------------------------------------------------------------------------------------------------
+
+    /// <summary>Deletes one key (no save of its own).</summary>
+    public void ClearValue(string key) => store.DeleteKey(Key(key));
+
+    public bool HasKey(string key) => store.HasKey(Key(key));
+
+    /// <summary>Deletes every key of the store, prefixed or not (no save of its own).</summary>
+    public void ClearProfile() => store.DeleteAll();
+
+    /// <summary>
+    /// The menu's progress reset: deletes the stat, weapon and quest keys and "SkipTraining", then lets the
+    /// owners of the bought items, loadout, relations, player values, garage and properties clear theirs.
+    /// Settings, language and quality values stay.
+    /// </summary>
+    public void ClearBaseProfileWithoutSystemSettings()
+    {
+        foreach (var name in Enum.GetNames<StatsList>())
+        {
+            ClearValue(name);
+        }
+        foreach (var name in Enum.GetNames<WeaponNameList>())
+        {
+            ClearValue(name);
+        }
+        foreach (var name in Enum.GetNames<QwestProfileList>())
+        {
+            ClearValue(name);
+        }
+        ClearValue(BaseProfile.SkipTrainingKey);
+        ShopManager.ClearBI(false);
+        PlayerStoreProfile.ClearLoadout();
+        FactionsManager.ClearPlayerRelations();
+        PlayerInfoManager.ClearPlayerInfo();
+        GarageManager.ClearGarageInfo();
+        DataMaster.DeleteAllPropertys();
+    }
+}
