@@ -1,0 +1,233 @@
+using Game.Core;
+using Overcity.Engine.Storage;
+
+namespace Overcity.Game.Tests.Core;
+
+public sealed class BaseProfileTests : IDisposable
+{
+    private readonly Engine.Engine engine = TestProfile.NewEngine();
+
+    private IKeyValueStore Store => engine.Store;
+
+    public void Dispose() => engine.Dispose();
+
+    private string Raw(string key) => Store.GetString("v1_3_" + key, "<missing>");
+
+    [Fact]
+    public void StoreValue_WritesTheTextUnderThePrefixedKey_AndSavesAtOnce()
+    {
+        var counting = new CountingStore();
+        using var e = new Engine.Engine(new Engine.EngineOptions { Store = counting, Headless = true, LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance });
+        BaseProfile.StoreValue(5, "Coins");
+        Assert.Equal("""{"$content":5,"$type":"System.Int32"}""", counting.GetString("v1_3_Coins"));
+        Assert.Equal(1, counting.Saves);
+        BaseProfile.StoreArray(new[] { 1, 2, 3 }, "A");
+        Assert.Equal(1 + 4, counting.Saves);
+        BaseProfile.ClearValue("Coins");
+        Assert.Equal(5, counting.Saves);
+    }
+
+    [Fact]
+    public void ResolveValue_OfAMissingKey_ReturnsAndStoresTheDefault()
+    {
+        Assert.Equal(7, BaseProfile.ResolveValue("Missing", 7));
+        Assert.Equal("""{"$content":7,"$type":"System.Int32"}""", Raw("Missing"));
+        Assert.Equal(7, BaseProfile.ResolveValue("Missing", 1));
+    }
+
+    public static TheoryData<string> Unreadable => ["null", "", "{broken", """{"$content":"abc","$type":"System.String"}"""];
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void ResolveValue_OfAnUnreadableInt_StoresTheDefault(string text)
+    {
+        Store.SetString("v1_3_N", text);
+        Assert.Equal(4, BaseProfile.ResolveValue("N", 4));
+        Assert.Equal("""{"$content":4,"$type":"System.Int32"}""", Raw("N"));
+    }
+
+    [Fact]
+    public void NullText_ReadsAsDefault_AsNullWithoutDefault_AndRaisesOnStrictRead()
+    {
+        Store.SetString("v1_3_S", "null");
+        Assert.Null(BaseProfile.ResolveValueWitoutDefault<Settings>("S"));
+        Assert.Throws<BaseProfile.NullValueStoredExeption>(() => BaseProfile.GetValue<Settings>("S"));
+        Assert.Equal("null", Raw("S"));
+        var fallback = new Settings { Level = 9 };
+        Assert.Same(fallback, BaseProfile.ResolveValue("S", fallback));
+        Assert.StartsWith("{\"Level\":9", Raw("S"));
+    }
+
+    [Fact]
+    public void ReadsWithoutDefault_LogTheFailure_AndStoreNothing()
+    {
+        Assert.Equal(0, BaseProfile.ResolveValueWitoutDefault<int>("Nope"));
+        Assert.False(BaseProfile.HasKey("Nope"));
+        Assert.Equal(1, engine.Log.WarningCount);
+        Assert.Throws<BaseProfile.NullValueStoredExeption>(() => BaseProfile.GetValue<long>("Nope"));
+    }
+
+    [Fact]
+    public void Values_ReadBackAsTheirTypes()
+    {
+        var when = new DateTime(2026, 5, 6, 7, 8, 9, DateTimeKind.Utc);
+        BaseProfile.StoreValue(when, "When");
+        BaseProfile.StoreValue(Tint.Green, "Tint");
+        BaseProfile.StoreValue(123456789012L, "Long");
+        BaseProfile.StoreValue(new Achievement.SaveLoadAchievmentStruct { isDone = true, achiveCounter = 2 }, "Ach");
+        BaseProfile.StoreValue(new List<string> { "a" }, "List");
+        Assert.Equal(when, BaseProfile.ResolveValue("When", DateTime.MinValue));
+        Assert.Equal(Tint.Green, BaseProfile.ResolveValue("Tint", Tint.Red));
+        Assert.Equal(123456789012L, BaseProfile.GetValue<long>("Long"));
+        Assert.True(BaseProfile.ResolveValue("Ach", default(Achievement.SaveLoadAchievmentStruct)).isDone);
+        Assert.Equal(["a"], BaseProfile.GetValue<List<string>>("List"));
+        Assert.Equal(1, BaseProfile.To<int?>(1L));
+        Assert.Null(BaseProfile.To<int?>(null));
+    }
+
+    [Fact]
+    public void SoundVolume_IsStoredAsADouble_AndReadsBackThroughAFloat()
+    {
+        Assert.Equal(1f, BaseProfile.SoundVolume);
+        BaseProfile.SoundVolume = 0.3f;
+        Assert.Contains("System.Double", Raw("SoundVolume"));
+        Assert.Equal(0.3f, BaseProfile.SoundVolume, 6);
+        Assert.Equal(0.3f, BaseProfile.ResolveValue("SoundVolume", 0f), 6);
+        BaseProfile.MusicVolume = 0.25f;
+        Assert.Equal("""{"$content":0.25,"$type":"System.Single"}""", Raw("MusicVolume"));
+        Assert.False(BaseProfile.SkipTraining);
+    }
+
+    [Fact]
+    public void AStoredValueOfAnIncompatibleType_IsATypeErrorForTheCaller()
+    {
+        BaseProfile.StoreValue(new Settings(), "S");
+        Assert.Throws<InvalidCastException>(() => BaseProfile.ResolveValue("S", new List<int>()));
+        Assert.Throws<InvalidCastException>(() => BaseProfile.GetValue<List<int>>("S"));
+    }
+
+    [Fact]
+    public void ResolveArray_OfANeverStoredArray_IsNull_AndStoresCountZero()
+    {
+        Assert.Null(BaseProfile.ResolveArray<int>("Arr"));
+        Assert.Equal("""{"$content":0,"$type":"System.Int32"}""", Raw("ArrLength"));
+        BaseProfile.StoreArray(Array.Empty<int>(), "Arr");
+        Assert.Null(BaseProfile.ResolveArray<int>("Arr"));
+    }
+
+    [Fact]
+    public void StoreArray_ShorterThanBefore_LeavesTheStaleTail()
+    {
+        BaseProfile.StoreArray(new[] { 1, 2, 3, 4, 5 }, "Arr");
+        BaseProfile.StoreArray(new[] { 7, 8, 9 }, "Arr");
+        Assert.Equal(new[] { 7, 8, 9 }, BaseProfile.ResolveArray<int>("Arr")!);
+        Assert.Equal(4, BaseProfile.GetValue<int>("Arr3"));
+        Assert.Equal(5, BaseProfile.GetValue<int>("Arr4"));
+    }
+
+    [Fact]
+    public void ResolveArray_PassesUnreadableElementsOnAsNull()
+    {
+        BaseProfile.StoreArray(new[] { "a", "b" }, "Names");
+        Store.SetString("v1_3_Names1", "{bad");
+        Assert.Equal(new[] { "a", null }, BaseProfile.ResolveArray<string>("Names")!.AsEnumerable());
+    }
+
+    [Fact]
+    public void ClearArray_DeletesTheElements_AndStoresCountZero()
+    {
+        BaseProfile.ClearArray("Never");
+        Assert.Equal("""{"$content":0,"$type":"System.Int32"}""", Raw("NeverLength"));
+        BaseProfile.StoreArray(new[] { Tint.Red, Tint.Green }, "T");
+        BaseProfile.ClearArray("T");
+        Assert.False(BaseProfile.HasKey("T0"));
+        Assert.False(BaseProfile.HasKey("T1"));
+        Assert.Equal(0, BaseProfile.GetValue<int>("TLength"));
+    }
+
+    [Fact]
+    public void AHugeDamagedCount_IsNotTrusted()
+    {
+        BaseProfile.StoreValue("x", "Big5");
+        BaseProfile.StoreValue(int.MaxValue, "BigLength");
+        Assert.Null(BaseProfile.ResolveArray<string>("Big"));
+        BaseProfile.ClearArray("Big");
+        Assert.False(BaseProfile.HasKey("Big5"));
+        Assert.Equal(0, BaseProfile.GetValue<int>("BigLength"));
+    }
+
+    [Fact]
+    public void StoreLastElementOfArray_OnAMissingArray_WritesCountOneAndElementZero()
+    {
+        BaseProfile.StoreLastElementOfArray("first", "List");
+        BaseProfile.StoreLastElementOfArray("second", "List");
+        Assert.Equal(new[] { "first", "second" }, BaseProfile.ResolveArray<string>("List")!.AsEnumerable());
+    }
+
+    [Fact]
+    public void LevelKeys_CarryTheLevelNumber()
+    {
+        LevelsProfile.SetLevelInfo(3, new LevelInfo { IsAvailable = true, StarsCount = 2 });
+        Assert.True(Store.HasKey("v1_3_LevelInfo_3_LevelInfo.isAvaiable"));
+        Assert.True(Store.HasKey("v1_3_LevelInfo_3_LevelInfo.StarsCount"));
+        var info = LevelsProfile.GetLevelInfo(3);
+        Assert.True(info.IsAvailable);
+        Assert.Equal(2, info.StarsCount);
+        Assert.False(LevelsProfile.GetLevelInfo(4).IsAvailable);
+    }
+
+    [Fact]
+    public void ProgressReset_ClearsProgress_AndKeepsSettings()
+    {
+        Store.SetString("unprefixed", "x");
+        BaseProfile.StoreValue(9, nameof(SystemSettingsList.QualityLevel));
+        BaseProfile.StoreValue(true, nameof(SystemSettingsList.PerformanceDetected));
+        BaseProfile.SoundVolume = 0.5f;
+        BaseProfile.StoreValue("En", "LocalizationCurrentLanguage");
+        BaseProfile.StoreValue(3, "none");
+        BaseProfile.StoreValue(3, "Health");
+        BaseProfile.StoreValue(1, "PlasmaBlades");
+        BaseProfile.StoreValue(true, "QwestArrow");
+        BaseProfile.SkipTraining = true;
+        BaseProfile.StoreArray(new[] { 1, 2 }, "BoughtItemsKeys");
+        BaseProfile.StoreArray(new[] { 3 }, "GemsBoughtItemsKeys");
+        BaseProfile.StoreArray(new[] { 5 }, "BoughtItemsValues");
+        BaseProfile.StoreValue("{}", "Loadout");
+        BaseProfile.StoreArray(new[] { 2 }, "PlayerRelationsFactions");
+        BaseProfile.StoreArray(new[] { 10f }, "PlayerRelationsValues");
+        BaseProfile.StoreValue(500, "MoneyPlayerInfo");
+        BaseProfile.StoreValue(4, "GemsPlayerInfo");
+        BaseProfile.StoreValue(40, "AllReceivedGemsPlayerInfo");
+        BaseProfile.StoreValue(77, "TotalSpentMoneyPlayerInfo");
+        BaseProfile.StoreValue(2, "MainVehicle");
+        BaseProfile.StoreArray(new[] { "Cafe" }, "SavedPropertyArray");
+        BaseProfile.StoreValue("-123", "Cafe");
+
+        BaseProfile.ClearBaseProfileWithoutSystemSettings();
+
+        foreach (var gone in new[] { "none", "Health", "PlasmaBlades", "QwestArrow", "SkipTraining", "BoughtItemsKeys0", "GemsBoughtItemsKeys0",
+                     "Loadout", "PlayerRelationsFactions0", "PlayerRelationsValues0", "MoneyPlayerInfo", "MainVehicle", "Cafe", "SavedPropertyArray0" })
+        {
+            Assert.False(BaseProfile.HasKey(gone), gone);
+        }
+        Assert.Equal(0, BaseProfile.GetValue<int>("BoughtItemsKeysLength"));
+        Assert.Equal(5, BaseProfile.GetValue<int>("BoughtItemsValues0"));
+        Assert.Equal(40, BaseProfile.GetValue<int>("GemsPlayerInfo"));
+        Assert.Equal(77, BaseProfile.GetValue<int>("TotalSpentMoneyPlayerInfo"));
+        Assert.Equal(9, BaseProfile.GetValue<int>("QualityLevel"));
+        Assert.True(BaseProfile.GetValue<bool>("PerformanceDetected"));
+        Assert.Equal(0.5f, BaseProfile.SoundVolume);
+        Assert.Equal("En", BaseProfile.GetValue<string>("LocalizationCurrentLanguage"));
+        Assert.Equal("x", Store.GetString("unprefixed"));
+
+        BaseProfile.ClearProfile();
+        Assert.Empty(Store.Keys);
+    }
+
+    private sealed class CountingStore : MemoryKeyValueStore
+    {
+        public int Saves { get; private set; }
+
+        public override void Save() => Saves++;
+    }
+}
