@@ -1,0 +1,24 @@
+using Overcity.Engine.Scene;
+
+namespace Game.Core;
+
+/// <summary>The scene object with game-wide flags.</summary>
+public sealed class GameManager : Behaviour
+{
+    public bool IsTransformersGame;
+
+    /// <summary>Nothing turns the debug branches on, so every branch this gates stays off.</summary>
+    public static bool ShowDebugs => false;
+
+    /// <summary>The cached manager; when none is cached, the first one found in the scene.</summary>
+    public static GameManager? Instance => GameServices.Current.FindCached<GameManager>();
+
+    protected override void Awake()
+    {
+        var services = GameServices.Of(Engine);
+        if (services.Registered<GameManager>() is null)
+        {
+            services.Register(this);
+        }
+    }
+}
