@@ -18,7 +18,16 @@ public sealed class GameServices
     private readonly Dictionary<Type, object> services = [];
     private readonly Dictionary<Type, Component> sceneInstances = [];
 
+    private volatile MainThreadExecuter? mainThreadExecuter;
+
     private GameServices(Engine engine) => Engine = engine;
+
+    /// <summary>The live main-thread queue; read from any thread, so it lives apart from the other registrations.</summary>
+    public MainThreadExecuter? MainThreadExecuter
+    {
+        get => mainThreadExecuter;
+        internal set => mainThreadExecuter = value;
+    }
 
     public Engine Engine { get; }
 
