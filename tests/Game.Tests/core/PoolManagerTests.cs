@@ -196,4 +196,26 @@ public sealed class PoolManagerTests : IDisposable
         Assert.Same(second, buffer[1]);
         Assert.Contains("Bullet  2 in use / 0 vacant", pools.DescribePools());
     }
+
+    [Fact]
+    public void AWarmTakeAndReturn_AllocatesNothing()
+    {
+        // Steady state: one take and return per frame, as the game does, after a warm-up.
+        pools.InitPoolingPrefab(bullet, 4);
+        journal.Capacity = 16;
+        for (int i = 0; i < 100; i++)
+        {
+            pools.ReturnToPool(pools.GetFromPool(bullet, Vector3.One, Quaternion.Identity));
+            journal.Clear();
+            engine.Frame();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            pools.ReturnToPool(pools.GetFromPool(bullet, Vector3.One, Quaternion.Identity));
+            journal.Clear();
+            engine.Frame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
