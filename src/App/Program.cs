@@ -97,6 +97,7 @@ public static class Program
         using var backend = new RaylibBackend(new BackendOptions { LimitFrameRate = !options.FixedTime });
         backend.Open(engine);
         backend.AddLayer(new HelpOverlay(backend));
+        backend.AddLayer(new PoolsOverlay(backend));
         int frame = 0;
         while (!backend.ShouldClose(engine) && (options.Frames is not int limit || frame < limit))
         {

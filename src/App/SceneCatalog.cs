@@ -11,5 +11,6 @@ public static class SceneCatalog
     {
         Game.Content.GameScenes.Register(engine);
         EngineSandbox.Register(engine);
+        PoolsSandbox.Register(engine);
     }
 }
