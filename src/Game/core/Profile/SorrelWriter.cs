@@ -313,10 +313,35 @@ internal sealed class SorrelWriter(ValueContracts contracts)
         Span<char> digits = stackalloc char[32];
         d.TryFormat(digits, out int n, "G15", CultureInfo.InvariantCulture);
         var text = digits[..n];
+        if (text.EndsWith("E-05"))
+        {
+            // The general format already switches to exponent form at a decimal exponent of -5; the value text
+            // does so only below it, so 1e-5 reads 0.00001.
+            AppendFixedAtExponentMinus5(sb, text[..^4]);
+            return;
+        }
         sb.Append(text);
         if (text.IndexOfAny('.', 'e', 'E') < 0)
         {
             sb.Append(".0");
+        }
+    }
+
+    // "-1.25" (the mantissa of -1.25E-05) becomes "-0.0000125".
+    private static void AppendFixedAtExponentMinus5(StringBuilder sb, ReadOnlySpan<char> mantissa)
+    {
+        if (mantissa[0] == '-')
+        {
+            sb.Append('-');
+            mantissa = mantissa[1..];
+        }
+        sb.Append("0.0000");
+        foreach (char c in mantissa)
+        {
+            if (c != '.')
+            {
+                sb.Append(c);
+            }
         }
     }
 
