@@ -107,6 +107,15 @@ public sealed class BaseProfileTests : IDisposable
     }
 
     [Fact]
+    public void AStoredNumberWhereARecordIsAsked_ReadsAsTheDefault()
+    {
+        BaseProfile.StoreValue(5, "S");
+        var fallback = new Settings();
+        Assert.Same(fallback, BaseProfile.ResolveValue("S", fallback));
+        Assert.StartsWith("{\"Level\":3", Raw("S"));
+    }
+
+    [Fact]
     public void ResolveArray_OfANeverStoredArray_IsNull_AndStoresCountZero()
     {
         Assert.Null(BaseProfile.ResolveArray<int>("Arr"));

@@ -142,6 +142,12 @@ public sealed class ProfileStore
         var value = Serializer.Deserialize(text, declared, out var mismatched, out failed);
         if (mismatched is not null)
         {
+            if (IsConvertibleType(mismatched))
+            {
+                // A number or text where a record is asked for: rebuilt as itself, it fails conversion like any
+                // unreadable value.
+                return Serializer.Deserialize(text, typeof(object), out _, out failed);
+            }
             throw new InvalidCastException($"The profile value '{key}' is a {mismatched.FullName}, not a {declared.FullName}");
         }
         return value;
