@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overcity.Engine.Maths;
 using Overcity.Engine.Scene;
 
 namespace Game.Core;
@@ -63,6 +64,9 @@ public readonly struct SimpleStruct(Transform tr, Vector3 velocity)
 public sealed class UpdateManager : Behaviour
 {
     public UpdateContainer? m_container;
+
+    /// <summary>Set in the scene; the loop does not read it.</summary>
+    public AnimationCurve? m_Curve;
 
     protected override void Update()
     {
