@@ -6,7 +6,7 @@ using Raylib_cs;
 
 namespace Overcity.App;
 
-/// <summary>The object pools' counts (in use / vacant per template) in the window's top-right corner; F3 toggles.</summary>
+/// <summary>The object pools' counts (in use / vacant per template) in the window's top-right corner; F6 toggles.</summary>
 internal sealed class PoolsOverlay(RaylibBackend backend) : IRaylibLayer
 {
     private const int FontSize = 18;
@@ -20,11 +20,11 @@ internal sealed class PoolsOverlay(RaylibBackend backend) : IRaylibLayer
 
     public void Draw2D(Engine.Engine engine)
     {
-        if (engine.Input.GetKeyDown(Engine.Input.Key.F3))
+        if (engine.Input.GetKeyDown(Engine.Input.Key.F6))
         {
             toggled = !toggled;
         }
-        // Shown by default in the pools sandbox, on F3 elsewhere.
+        // Shown by default in the pools sandbox, on F6 elsewhere.
         bool visible = toggled != (engine.Scenes.ActiveScene.Name == PoolsSandbox.SceneName);
         if (!visible)
         {
