@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Content.City;
+using Game.GlobalComponent;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.Scene;
@@ -37,6 +38,9 @@ public static class GameScenes
         SetTheLook(engine);
         var layout = CityLayout.Generate(CitySeed);
         new CityBuilder(layout).Build();
+
+        // The city's spawnable objects (people, vehicles' controllers, pickups, effects) all come from here.
+        new SceneObject("PoolManager").AddComponent<PoolManager>();
 
         var spawn = layout.Place("PlayerSpawn");
         var spawnPoint = new SceneObject("PlayerSpawnPoint");
