@@ -13,6 +13,7 @@ public sealed record AppOptions
     public bool FixedTime { get; init; }
     public string? Scene { get; init; }
     public bool Debug { get; init; }
+    public bool LocalServices { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -25,6 +26,7 @@ public sealed record AppOptions
           --fixed-time       every frame advances exactly one 60 Hz step (reproducible runs)
           --scene NAME       open this scene instead of the default one
           --debug            enable the developer tools
+          --local-services   answer the network-time requests from a stand-in on this machine
           --help             show this text
         """;
 
@@ -59,6 +61,7 @@ public sealed record AppOptions
                 "--fixed-time" => o with { FixedTime = true },
                 "--scene" => o with { Scene = Value() },
                 "--debug" => o with { Debug = true },
+                "--local-services" => o with { LocalServices = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{a}'"),
             };

@@ -49,6 +49,7 @@ public static class Program
             return 1;
         }
         using var engine = created;
+        using var localTime = options.LocalServices ? StartLocalTimeService(engine) : null;
         SceneCatalog.Register(engine);
         string scene = options.Scene ?? SceneCatalog.DefaultScene;
         if (!engine.Scenes.IsRegistered(scene))
@@ -63,6 +64,17 @@ public static class Program
         engine.Store.Save();
         engine.Log.Info($"Ran {frames} frames; {engine.Log.ErrorCount} errors logged");
         return 0;
+    }
+
+    /// <summary>Answers the game's network-time requests from this machine (development and offline play).</summary>
+    private static Game.Core.LocalTimeService StartLocalTimeService(Engine.Engine engine)
+    {
+        engine.MakeCurrent();
+        var settings = Game.Core.TimeServiceSettings.Current;
+        var service = new Game.Core.LocalTimeService(settings.AuthToken, () => engine.Device.Clock.UtcNow);
+        settings.BaseAddress = service.BaseAddress;
+        engine.Log.Info($"Network time is answered on {service.BaseAddress}");
+        return service;
     }
 
     private static bool IsDebugBuild

@@ -20,6 +20,9 @@ public sealed class EngineOptions
 
     public ILoggerFactory? LoggerFactory { get; init; }
 
+    /// <summary>The calendar clock; null uses the system clock in the device's time zone.</summary>
+    public Platform.IWallClock? WallClock { get; init; }
+
     /// <summary>No window, no sound: tests, bots and benchmarks.</summary>
     public bool Headless { get; init; }
 

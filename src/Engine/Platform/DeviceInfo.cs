@@ -21,9 +21,13 @@ public sealed class DeviceInfo
     internal DeviceInfo(Engine engine)
     {
         this.engine = engine;
+        Clock = engine.Options.WallClock ?? new SystemWallClock();
         DataFolder = Path.GetFullPath(engine.Options.DataDirectory ?? DefaultDataFolder());
         Directory.CreateDirectory(DataFolder);
     }
+
+    /// <summary>The device's calendar clock (days and hours of the real world).</summary>
+    public IWallClock Clock { get; }
 
     /// <summary>Where saves and other user data live (a full path; the folder exists).</summary>
     public string DataFolder { get; }
