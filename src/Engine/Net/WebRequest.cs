@@ -70,6 +70,9 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     /// <summary>The body of the reply as text ("" until done or on a connection error).</summary>
     public string Text { get; private set; } = "";
 
+    /// <summary>The body of the reply as bytes (empty until done or on a connection error).</summary>
+    public byte[] Bytes { get; private set; } = [];
+
     /// <summary>Why the request failed, or null.</summary>
     public string? Error { get; private set; }
 
@@ -151,7 +154,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
             catch (ArgumentException)
             {
             }
-            Text = encoding.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+            Bytes = buffer.ToArray();
+            Text = encoding.GetString(Bytes);
             if (reply.IsSuccessStatusCode)
             {
                 Finish(WebRequestResult.Success, null);

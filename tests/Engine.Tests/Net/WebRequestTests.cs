@@ -33,6 +33,12 @@ public sealed class LoopbackServer : IDisposable
 
     public int Port { get; }
 
+    /// <summary>Files served as they are, by path.</summary>
+    public Dictionary<string, byte[]> Files { get; } = [];
+
+    /// <summary>Requests that reached the server.</summary>
+    public int Requests;
+
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
     private async Task Serve()
@@ -50,6 +56,13 @@ public sealed class LoopbackServer : IDisposable
             }
             var request = context.Request;
             var response = context.Response;
+            Interlocked.Increment(ref Requests);
+            if (Files.TryGetValue(request.Url!.AbsolutePath, out var file))
+            {
+                await response.OutputStream.WriteAsync(file);
+                response.Close();
+                continue;
+            }
             string body;
             switch (request.Url!.AbsolutePath)
             {
