@@ -1,0 +1,127 @@
+using System.Reflection;
+using Overcity.Engine.Scene;
+
+namespace Overcity.Engine.Animation;
+
+/// <summary>
+/// Evaluates every enabled animator: once per frame after Update (scaled or unscaled time), and in each physics
+/// step for animators in <see cref="AnimatorUpdateMode.AnimatePhysics"/>. It runs before the other modules of the
+/// physics step so that root motion handed to a body is used by the same step.
+/// </summary>
+public sealed class AnimationModule : EngineModule
+{
+    private readonly List<Animator?> animators = [];
+    private readonly Dictionary<Animator, int> slots = [];
+    private readonly Dictionary<Type, (bool Move, bool IK)> callbacks = [];
+    private bool holes;
+    private int passDepth;
+    private HumanoidClips? humanoidClips;
+
+    public override int Order => -100;
+
+    /// <summary>The humanoid rig's procedural clips, made once for this engine and shared by every character.</summary>
+    public HumanoidClips HumanoidClips => humanoidClips ??= new HumanoidClips();
+
+    /// <summary>Enabled animators.</summary>
+    public int Count => slots.Count;
+
+    internal void Register(Animator animator)
+    {
+        if (slots.ContainsKey(animator))
+        {
+            return;
+        }
+        slots[animator] = animators.Count;
+        animators.Add(animator);
+    }
+
+    internal void Unregister(Animator animator)
+    {
+        if (!slots.Remove(animator, out int i))
+        {
+            return;
+        }
+        animators[i] = null;
+        holes = true;
+        if (passDepth == 0)
+        {
+            Compact();
+        }
+    }
+
+    /// <summary>Whether a behaviour type overrides the root-motion and IK callbacks (looked up once per type).</summary>
+    internal (bool Move, bool IK) Callbacks(Type type)
+    {
+        if (!callbacks.TryGetValue(type, out var c))
+        {
+            c = (Overrides(type, "OnAnimatorMove"), Overrides(type, "OnAnimatorIK", typeof(int)));
+            callbacks[type] = c;
+        }
+        return c;
+    }
+
+    private static bool Overrides(Type type, string name, params Type[] args)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, args, null);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+    }
+
+    protected override void FixedStep() => Run(AnimatorUpdateMode.AnimatePhysics, Engine.Time.FixedDeltaTime);
+
+    protected override void AfterUpdate()
+    {
+        Run(AnimatorUpdateMode.Normal, Engine.Time.DeltaTime);
+        Run(AnimatorUpdateMode.UnscaledTime, Engine.Time.UnscaledDeltaTime);
+    }
+
+    private void Run(AnimatorUpdateMode mode, float dt)
+    {
+        passDepth++;
+        try
+        {
+            int count = animators.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var a = animators[i];
+                if (a is null || a.UpdateMode != mode || !a.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+                try
+                {
+                    a.Evaluate(dt);
+                }
+                catch (Exception e)
+                {
+                    Engine.LogCallbackFailure(a, "animation", e);
+                }
+            }
+        }
+        finally
+        {
+            passDepth--;
+        }
+        if (passDepth == 0 && holes)
+        {
+            Compact();
+        }
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < animators.Count; r++)
+        {
+            var a = animators[r];
+            if (a is null)
+            {
+                continue;
+            }
+            animators[w] = a;
+            slots[a] = w;
+            w++;
+        }
+        animators.RemoveRange(w, animators.Count - w);
+        holes = false;
+    }
+}

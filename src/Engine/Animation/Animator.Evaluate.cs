@@ -1,0 +1,383 @@
+using System.Numerics;
+using Overcity.Engine.Maths;
+using Overcity.Engine.Scene;
+
+namespace Overcity.Engine.Animation;
+
+public sealed partial class Animator
+{
+    private void EvaluateCore(float dt)
+    {
+        LastDeltaTime = dt;
+        float step = dt * speed;
+        for (int li = 0; li < layers.Length; li++)
+        {
+            StepLayer(li, step);
+        }
+        for (int li = 0; li < layers.Length; li++)
+        {
+            var l = layers[li];
+            if (l.Current.State is not null)
+            {
+                UpdateBehaviours(li, l.Current);
+            }
+            if (l.InTransition && l.Next.State is not null)
+            {
+                UpdateBehaviours(li, l.Next);
+            }
+        }
+
+        Pose();
+        RootMotion(dt);
+        if (HasIKPass())
+        {
+            InverseKinematics();
+        }
+        FireEvents();
+    }
+
+    private void StepLayer(int li, float step)
+    {
+        var l = layers[li];
+        if (l.Current.State is null)
+        {
+            return;
+        }
+        Advance(ref l.Current, step);
+        if (l.InTransition)
+        {
+            Advance(ref l.Next, step);
+            l.TransitionElapsed += MathF.Abs(step);
+            if (l.TransitionElapsed >= l.TransitionDuration)
+            {
+                FinishTransition(li);
+            }
+        }
+        else
+        {
+            TryTransition(li);
+        }
+    }
+
+    private void Advance(ref StatePlay play, float step)
+    {
+        var state = play.State!;
+        play.Length = MotionLength(state.State.Motion);
+        play.SpeedMultiplier = state.SpeedParameter >= 0 ? parameters[state.SpeedParameter].Float : 1f;
+        play.PreviousTime = play.Time;
+        play.Time += step * state.State.Speed * play.SpeedMultiplier / play.Length;
+    }
+
+    private void UpdateBehaviours(int li, in StatePlay play)
+    {
+        var behaviours = play.State!.Behaviours;
+        if (behaviours.Length == 0)
+        {
+            return;
+        }
+        var info = Info(play);
+        for (int b = 0; b < behaviours.Length; b++)
+        {
+            Safe(behaviours[b], BehaviourCall.Update, info, li, 0);
+        }
+    }
+
+    // Pose ----------------------------------------------------------------------------------------------------
+
+    private void Pose()
+    {
+        int n = bones.Count;
+        Array.Fill(finalRotation, Quaternion.Identity);
+        Array.Clear(finalOffset);
+        for (int li = 0; li < layers.Length; li++)
+        {
+            var l = layers[li];
+            float layerWeight = li == 0 ? 1f : l.Weight;
+            if (layerWeight <= 0f || l.Current.State is null)
+            {
+                continue;
+            }
+            leafCount = 0;
+            float blend = l.InTransition ? l.TransitionProgress : 0f;
+            AddLeaves(l.Current.State.State.Motion, 1f - blend, l.Current, li);
+            if (l.InTransition && l.Next.State is not null)
+            {
+                AddLeaves(l.Next.State.State.Motion, blend, l.Next, li);
+            }
+            if (leafCount == 0)
+            {
+                continue;
+            }
+            Array.Clear(accRotation);
+            Array.Clear(accOffset);
+            Array.Clear(accWeight);
+            float total = 0f;
+            for (int i = 0; i < leafCount; i++)
+            {
+                total += leaves[i].Weight;
+                SampleLeaf(leaves[i]);
+            }
+            if (total <= 0f)
+            {
+                continue;
+            }
+            var mask = l.Mask;
+            var mode = l.Layer.BlendingMode;
+            for (int b = 0; b < n; b++)
+            {
+                bool touched = accWeight[b] > 0f;
+                if (mask is not null ? !mask[b] : !touched && li > 0)
+                {
+                    continue;
+                }
+                // Weight a clip did not give this bone keeps it at rest.
+                var acc = accRotation[b] + new Vector4(0f, 0f, 0f, MathF.Max(total - accWeight[b], 0f));
+                var q = acc.LengthSquared() > 1e-12f ? Quaternion.Normalize(new Quaternion(acc.X, acc.Y, acc.Z, acc.W)) : Quaternion.Identity;
+                var offset = accOffset[b] / total;
+                if (li == 0)
+                {
+                    finalRotation[b] = q;
+                    finalOffset[b] = offset;
+                }
+                else if (mode == AnimatorLayerBlendingMode.Additive)
+                {
+                    finalRotation[b] = Quaternion.Normalize(finalRotation[b] * Quaternion.Slerp(Quaternion.Identity, q, layerWeight));
+                    finalOffset[b] += offset * layerWeight;
+                }
+                else
+                {
+                    finalRotation[b] = Quaternion.Normalize(Quaternion.Slerp(finalRotation[b], q, layerWeight));
+                    finalOffset[b] = Vector3.Lerp(finalOffset[b], offset, layerWeight);
+                }
+            }
+        }
+        for (int b = 0; b < n; b++)
+        {
+            if (driven[b])
+            {
+                bones[b].SetLocalPositionAndRotation(restPosition[b] + finalOffset[b], restRotation[b] * finalRotation[b]);
+            }
+        }
+    }
+
+    private void AddLeaves(Motion? motion, float weight, in StatePlay play, int layer)
+    {
+        if (weight <= 0f || motion is null)
+        {
+            return;
+        }
+        if (motion is AnimationClip clip)
+        {
+            if (leafCount == leaves.Length)
+            {
+                Array.Resize(ref leaves, leaves.Length * 2);
+            }
+            leaves[leafCount++] = new Leaf { Clip = controller!.Resolve(clip), Weight = weight, Time = play.Time, PreviousTime = play.PreviousTime, Layer = layer };
+            return;
+        }
+        if (motion is BlendTree tree)
+        {
+            Span<float> w = stackalloc float[MaxBlendChildren];
+            BlendWeights(tree, w);
+            int count = Math.Min(tree.Children.Count, MaxBlendChildren);
+            for (int i = 0; i < count; i++)
+            {
+                if (w[i] > 0f)
+                {
+                    AddLeaves(tree.Children[i].Motion, weight * w[i], play, layer);
+                }
+            }
+        }
+    }
+
+    private void SampleLeaf(in Leaf leaf)
+    {
+        var clip = leaf.Clip;
+        if (clip.Pose is null)
+        {
+            return;
+        }
+        var map = BoneMap(clip.Bones);
+        int count = clip.Bones.Length;
+        var rotations = clipRotation.AsSpan(0, count);
+        var offsets = clipOffset.AsSpan(0, count);
+        rotations.Fill(Quaternion.Identity);
+        offsets.Clear();
+        clip.Pose(ClipTime(clip, leaf.Time), new PoseWriter(rotations, offsets));
+        float w = leaf.Weight;
+        for (int i = 0; i < count; i++)
+        {
+            int b = map[i];
+            if (b < 0)
+            {
+                continue;
+            }
+            var q = rotations[i];
+            // Keep every sample in the same hemisphere so the weighted sum blends the short way.
+            float sign = q.W < 0f ? -w : w;
+            accRotation[b] += new Vector4(q.X, q.Y, q.Z, q.W) * sign;
+            accOffset[b] += offsets[i] * w;
+            accWeight[b] += w;
+        }
+    }
+
+    /// <summary>Seconds into the clip for a normalised state time (looping clips wrap, others hold their end).</summary>
+    internal static float ClipTime(AnimationClip clip, float normalizedTime)
+    {
+        float t = clip.IsLooping ? normalizedTime - MathF.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0f, 1f);
+        return t * clip.Length;
+    }
+
+    // Root motion -----------------------------------------------------------------------------------------------
+
+    private void RootMotion(float dt)
+    {
+        var local = Vector3.Zero;
+        float yaw = 0f;
+        var l = layers.Length > 0 ? layers[0] : null;
+        if (l?.Current.State is not null && dt > 0f)
+        {
+            leafCount = 0;
+            float blend = l.InTransition ? l.TransitionProgress : 0f;
+            AddLeaves(l.Current.State.State.Motion, 1f - blend, l.Current, 0);
+            if (l.InTransition && l.Next.State is not null)
+            {
+                AddLeaves(l.Next.State.State.Motion, blend, l.Next, 0);
+            }
+            for (int i = 0; i < leafCount; i++)
+            {
+                ref var leaf = ref leaves[i];
+                if (leaf.Clip.RootMotion is null)
+                {
+                    continue;
+                }
+                var d = leaf.Clip.RootDelta(leaf.PreviousTime, leaf.Time);
+                local += d.Position * leaf.Weight;
+                yaw += d.YawDegrees * leaf.Weight;
+            }
+        }
+        var t = Transform;
+        var rotation = t.Rotation;
+        DeltaPosition = Vector3.Transform(local * t.LossyScale.Y, rotation);
+        DeltaRotation = Quat.AngleAxis(yaw, Vector3.UnitY);
+        Velocity = dt > 0f ? DeltaPosition / dt : Vector3.Zero;
+        AngularVelocity = dt > 0f ? new Vector3(0f, yaw * Quat.Deg2Rad / dt, 0f) : Vector3.Zero;
+        RootPosition = t.Position + DeltaPosition;
+        RootRotation = Quat.Normalize(DeltaRotation * rotation);
+
+        RefreshReceivers();
+        if (moveReceivers.Count > 0)
+        {
+            for (int i = 0; i < moveReceivers.Count; i++)
+            {
+                var b = moveReceivers[i];
+                if (!b.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+                try
+                {
+                    b.CallOnAnimatorMove();
+                }
+                catch (Exception e)
+                {
+                    Engine.LogCallbackFailure(b, "OnAnimatorMove", e);
+                }
+            }
+        }
+        else if (ApplyRootMotion && dt > 0f)
+        {
+            t.SetPositionAndRotation(RootPosition, RootRotation);
+        }
+    }
+
+    private void RefreshReceivers()
+    {
+        var components = SceneObject.Components;
+        if (components.Count == receiversComponentCount)
+        {
+            return;
+        }
+        receiversComponentCount = components.Count;
+        moveReceivers.Clear();
+        ikReceivers.Clear();
+        var module = Engine.Animation;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && b is not Animator)
+            {
+                var (move, ik) = module.Callbacks(b.GetType());
+                if (move)
+                {
+                    moveReceivers.Add(b);
+                }
+                if (ik)
+                {
+                    ikReceivers.Add(b);
+                }
+            }
+        }
+    }
+
+    // Events ----------------------------------------------------------------------------------------------------
+
+    private void FireEvents()
+    {
+        pendingEvents.Clear();
+        for (int li = 0; li < layers.Length; li++)
+        {
+            var l = layers[li];
+            if ((li > 0 && l.Weight <= 0f) || l.Current.State is null)
+            {
+                continue;
+            }
+            leafCount = 0;
+            float blend = l.InTransition ? l.TransitionProgress : 0f;
+            AddLeaves(l.Current.State.State.Motion, 1f - blend, l.Current, li);
+            if (l.InTransition && l.Next.State is not null)
+            {
+                AddLeaves(l.Next.State.State.Motion, MathF.Max(blend, 1e-4f), l.Next, li);
+            }
+            for (int i = 0; i < leafCount; i++)
+            {
+                CollectEvents(leaves[i]);
+            }
+        }
+        for (int i = 0; i < pendingEvents.Count; i++)
+        {
+            var e = pendingEvents[i];
+            SceneObject.SendMessage(e.FunctionName, e.Parameter);
+        }
+        pendingEvents.Clear();
+    }
+
+    private void CollectEvents(in Leaf leaf)
+    {
+        var events = leaf.Clip.Events;
+        float from = leaf.PreviousTime, to = leaf.Time;
+        if (events.Count == 0 || to <= from)
+        {
+            return;
+        }
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            float at = e.NormalizedTime;
+            if (!leaf.Clip.IsLooping)
+            {
+                if (from <= at && at < to)
+                {
+                    pendingEvents.Add(e);
+                }
+                continue;
+            }
+            // Each pass k fires the event at k + at; a long frame may pass it more than once.
+            float first = MathF.Ceiling(from - at);
+            int fired = 0;
+            for (float k = first; k + at < to && fired < MaxEventsPerPass; k++, fired++)
+            {
+                pendingEvents.Add(e);
+            }
+        }
+    }
+}

@@ -1,0 +1,796 @@
+using System.Numerics;
+using Overcity.Engine.Maths;
+using Overcity.Engine.Scene;
+
+namespace Overcity.Engine.Animation;
+
+public sealed partial class Animator
+{
+    private const int MaxBlendChildren = 32;
+    private const int MaxEventsPerPass = 8;
+
+    private bool bound;
+    private bool bonesBound;
+    private AnimatorController? graph;
+    private int graphVersion;
+    private ParameterRuntime[] parameters = [];
+    private readonly Dictionary<int, int> parameterIndex = [];
+    private readonly HashSet<int> warnedParameters = [];
+    private LayerRuntime[] layers = [];
+    private readonly List<StateMachineBehaviour> behaviourInstances = [];
+    private readonly Dictionary<AnimatorState, StateRuntime> stateRuntimes = [];
+
+    // Bones: every transform under this object, by first name found depth-first, with its rest pose.
+    private readonly List<Transform> bones = [];
+    private readonly Dictionary<string, int> boneIndex = new(StringComparer.Ordinal);
+    private readonly Dictionary<string[], int[]> boneMaps = new(ReferenceEqualityComparer.Instance);
+    private readonly int[] humanBones = new int[(int)HumanBodyBones.LastBone];
+    private Quaternion[] restRotation = [];
+    private Vector3[] restPosition = [];
+    private bool[] driven = [];
+
+    // Per-evaluation buffers, sized at bind so evaluation allocates nothing.
+    private Vector4[] accRotation = [];
+    private Vector3[] accOffset = [];
+    private float[] accWeight = [];
+    private Quaternion[] finalRotation = [];
+    private Vector3[] finalOffset = [];
+    private Quaternion[] clipRotation = new Quaternion[32];
+    private Vector3[] clipOffset = new Vector3[32];
+    private Leaf[] leaves = new Leaf[16];
+    private int leafCount;
+    private readonly List<AnimationEvent> pendingEvents = [];
+
+    // Behaviours of this object that take root motion or IK, refreshed when its components change.
+    private readonly List<Behaviour> moveReceivers = [];
+    private readonly List<Behaviour> ikReceivers = [];
+    private int receiversComponentCount = -1;
+
+    private struct ParameterRuntime
+    {
+        public AnimatorControllerParameter Definition;
+        public float Float;
+        public int Int;
+        public bool Bool;
+        public float Velocity;
+    }
+
+    private struct CompiledCondition
+    {
+        public int Parameter;
+        public AnimatorConditionMode Mode;
+        public float Threshold;
+    }
+
+    private sealed class CompiledTransition
+    {
+        public required AnimatorStateTransition Source;
+        public required CompiledCondition[] Conditions;
+        public StateRuntime? Destination;
+        public bool FromAny;
+    }
+
+    private sealed class StateRuntime
+    {
+        public required AnimatorState State;
+        public CompiledTransition[] Transitions = [];
+        public StateMachineBehaviour[] Behaviours = [];
+        public AnimatorStateMachine[] Machines = [];
+        public StateMachineBehaviour[][] MachineBehaviours = [];
+        public int SpeedParameter = -1;
+    }
+
+    private struct StatePlay
+    {
+        public StateRuntime? State;
+        public float Time;
+        public float PreviousTime;
+        public float Length;
+        public float SpeedMultiplier;
+    }
+
+    private sealed class LayerRuntime
+    {
+        public required AnimatorControllerLayer Layer;
+        public float Weight;
+        public CompiledTransition[] AnyTransitions = [];
+        public bool[]? Mask;
+        public StatePlay Current;
+        public StatePlay Next;
+        public bool InTransition;
+        public CompiledTransition? Transition;
+        public bool TransitionFromAny;
+        public float TransitionElapsed;
+        public float TransitionDuration;
+
+        public float TransitionProgress => TransitionDuration <= 0f ? 1f : Math.Clamp(TransitionElapsed / TransitionDuration, 0f, 1f);
+    }
+
+    private struct Leaf
+    {
+        public AnimationClip Clip;
+        public float Weight;
+        public float Time;
+        public float PreviousTime;
+        public int Layer;
+    }
+
+    // Binding ------------------------------------------------------------------------------------------------
+
+    private void EnsureBound()
+    {
+        if (controller is null)
+        {
+            return;
+        }
+        if (!bound || !ReferenceEquals(graph, controller.Graph) || graphVersion != controller.Graph.Version)
+        {
+            Unbind();
+            Bind();
+        }
+    }
+
+    private void EnsureBones()
+    {
+        if (!bonesBound)
+        {
+            BindBones();
+        }
+    }
+
+    private void Unbind()
+    {
+        bound = false;
+        graph = null;
+        layers = [];
+        parameters = [];
+        parameterIndex.Clear();
+        behaviourInstances.Clear();
+        stateRuntimes.Clear();
+    }
+
+    private void Bind()
+    {
+        if (controller is null)
+        {
+            return;
+        }
+        BindBones();
+        graph = controller.Graph;
+        graphVersion = graph.Version;
+
+        var defs = graph.Parameters;
+        parameters = new ParameterRuntime[defs.Count];
+        for (int i = 0; i < defs.Count; i++)
+        {
+            var d = defs[i];
+            parameters[i] = new ParameterRuntime { Definition = d, Float = d.DefaultFloat, Int = d.DefaultInt, Bool = d.Type != AnimatorControllerParameterType.Trigger && d.DefaultBool };
+            parameterIndex[d.NameHash] = i;
+        }
+
+        var machineBehaviours = new Dictionary<AnimatorStateMachine, StateMachineBehaviour[]>();
+        layers = new LayerRuntime[graph.Layers.Count];
+        for (int li = 0; li < layers.Length; li++)
+        {
+            var layer = graph.Layers[li];
+            var runtime = new LayerRuntime { Layer = layer, Weight = li == 0 ? 1f : layer.DefaultWeight };
+            var any = new List<CompiledTransition>();
+            CompileMachine(layer.StateMachine, machineBehaviours, any);
+            runtime.AnyTransitions = [.. any];
+            if (layer.AvatarMask is { } maskNames)
+            {
+                runtime.Mask = new bool[bones.Count];
+                foreach (var n in maskNames)
+                {
+                    if (boneIndex.TryGetValue(n, out int b))
+                    {
+                        runtime.Mask[b] = true;
+                    }
+                }
+            }
+            layers[li] = runtime;
+        }
+        foreach (var s in stateRuntimes.Values)
+        {
+            foreach (var t in s.Transitions)
+            {
+                t.Destination = ResolveDestination(t.Source, s.State);
+            }
+        }
+        foreach (var l in layers)
+        {
+            foreach (var t in l.AnyTransitions)
+            {
+                t.Destination = ResolveDestination(t.Source, null);
+            }
+        }
+        bound = true;
+        for (int li = 0; li < layers.Length; li++)
+        {
+            var entry = layers[li].Layer.StateMachine.EntryState;
+            if (entry is not null)
+            {
+                EnterState(li, ref layers[li].Current, stateRuntimes[entry], entry.CycleOffset, null);
+            }
+        }
+    }
+
+    private void CompileMachine(AnimatorStateMachine machine, Dictionary<AnimatorStateMachine, StateMachineBehaviour[]> machineBehaviours, List<CompiledTransition> any)
+    {
+        var own = new StateMachineBehaviour[machine.BehaviourFactories.Count];
+        for (int i = 0; i < own.Length; i++)
+        {
+            own[i] = machine.BehaviourFactories[i]();
+            behaviourInstances.Add(own[i]);
+        }
+        machineBehaviours[machine] = own;
+        foreach (var t in machine.AnyStateTransitions)
+        {
+            any.Add(new CompiledTransition { Source = t, Conditions = CompileConditions(t), FromAny = true });
+        }
+        foreach (var state in machine.States)
+        {
+            var chain = new List<AnimatorStateMachine>();
+            var chainBehaviours = new List<StateMachineBehaviour[]>();
+            var list = new List<StateMachineBehaviour>();
+            foreach (var f in state.BehaviourFactories)
+            {
+                var b = f();
+                behaviourInstances.Add(b);
+                list.Add(b);
+            }
+            for (var m = machine; m is not null; m = m.Parent)
+            {
+                chain.Add(m);
+                var inherited = machineBehaviours[m];
+                chainBehaviours.Add(inherited);
+                list.AddRange(inherited);
+            }
+            var runtime = new StateRuntime
+            {
+                State = state,
+                Behaviours = [.. list],
+                Machines = [.. chain],
+                MachineBehaviours = [.. chainBehaviours],
+                SpeedParameter = state.SpeedParameter is null ? -1 : FindParameter(state.SpeedParameter, AnimatorControllerParameterType.Float),
+            };
+            var transitions = new CompiledTransition[state.Transitions.Count];
+            for (int i = 0; i < transitions.Length; i++)
+            {
+                transitions[i] = new CompiledTransition { Source = state.Transitions[i], Conditions = CompileConditions(state.Transitions[i]) };
+            }
+            runtime.Transitions = transitions;
+            stateRuntimes[state] = runtime;
+        }
+        foreach (var child in machine.StateMachines)
+        {
+            CompileMachine(child, machineBehaviours, any);
+        }
+    }
+
+    private CompiledCondition[] CompileConditions(AnimatorStateTransition t)
+    {
+        var result = new CompiledCondition[t.Conditions.Count];
+        for (int i = 0; i < result.Length; i++)
+        {
+            var c = t.Conditions[i];
+            parameterIndex.TryGetValue(StringToHash(c.Parameter), out int p);
+            if (!parameterIndex.ContainsKey(StringToHash(c.Parameter)))
+            {
+                Engine.Log.Warning($"Animator on '{Name}': a transition tests the missing parameter '{c.Parameter}'");
+                p = -1;
+            }
+            result[i] = new CompiledCondition { Parameter = p, Mode = c.Mode, Threshold = c.Threshold };
+        }
+        return result;
+    }
+
+    private StateRuntime? ResolveDestination(AnimatorStateTransition t, AnimatorState? from)
+    {
+        AnimatorState? target = t.DestinationState;
+        if (target is null && t.DestinationStateMachine is { } machine)
+        {
+            target = machine.EntryState;
+        }
+        if (target is null && t.IsExit && from is not null)
+        {
+            var parent = from.StateMachine.Parent ?? from.StateMachine;
+            target = parent.EntryState;
+        }
+        return target is not null && stateRuntimes.TryGetValue(target, out var s) ? s : null;
+    }
+
+    private void BindBones()
+    {
+        bonesBound = true;
+        bones.Clear();
+        boneIndex.Clear();
+        boneMaps.Clear();
+        CollectBones(Transform);
+        int n = bones.Count;
+        restRotation = new Quaternion[n];
+        restPosition = new Vector3[n];
+        driven = new bool[n];
+        accRotation = new Vector4[n];
+        accOffset = new Vector3[n];
+        accWeight = new float[n];
+        finalRotation = new Quaternion[n];
+        finalOffset = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            restRotation[i] = bones[i].LocalRotation;
+            restPosition[i] = bones[i].LocalPosition;
+        }
+        for (int i = 0; i < humanBones.Length; i++)
+        {
+            var name = avatar?.BoneName((HumanBodyBones)i);
+            humanBones[i] = name is not null && boneIndex.TryGetValue(name, out int b) ? b : -1;
+        }
+        BindIK();
+    }
+
+    private void CollectBones(Transform t)
+    {
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c.SceneObject.GetComponent<Animator>() is not null)
+            {
+                // A nested animator owns its own bones.
+                continue;
+            }
+            boneIndex.TryAdd(c.Name, bones.Count);
+            bones.Add(c);
+            CollectBones(c);
+        }
+    }
+
+    private int[] BoneMap(string[] clipBones)
+    {
+        if (!boneMaps.TryGetValue(clipBones, out var map))
+        {
+            map = new int[clipBones.Length];
+            for (int i = 0; i < map.Length; i++)
+            {
+                map[i] = boneIndex.TryGetValue(clipBones[i], out int b) ? b : -1;
+                if (map[i] >= 0)
+                {
+                    driven[map[i]] = true;
+                }
+            }
+            boneMaps[clipBones] = map;
+            if (clipBones.Length > clipRotation.Length)
+            {
+                clipRotation = new Quaternion[clipBones.Length];
+                clipOffset = new Vector3[clipBones.Length];
+            }
+        }
+        return map;
+    }
+
+    private int FindParameter(string name, AnimatorControllerParameterType type) =>
+        parameterIndex.TryGetValue(StringToHash(name), out int i) && parameters[i].Definition.Type == type ? i : -1;
+
+    private int ParameterIndex(int id, AnimatorControllerParameterType type)
+    {
+        EnsureBound();
+        if (parameterIndex.TryGetValue(id, out int i))
+        {
+            var actual = parameters[i].Definition.Type;
+            if (actual == type)
+            {
+                return i;
+            }
+            if (warnedParameters.Add(id ^ (int)type))
+            {
+                Engine.Log.Warning($"Animator on '{Name}': parameter '{parameters[i].Definition.Name}' is a {actual}, not a {type}");
+            }
+            return -1;
+        }
+        if (bound && warnedParameters.Add(id))
+        {
+            Engine.Log.Warning($"Animator on '{Name}': parameter with hash {id} does not exist");
+        }
+        return -1;
+    }
+
+    // Queries --------------------------------------------------------------------------------------------------
+
+    private static AnimatorStateInfo Info(in StatePlay play)
+    {
+        if (play.State is null)
+        {
+            return default;
+        }
+        float rate = MathF.Abs(play.State.State.Speed * play.SpeedMultiplier);
+        float length = rate > 1e-6f ? play.Length / rate : play.Length;
+        return new AnimatorStateInfo(play.State.State, play.Time, length, play.SpeedMultiplier);
+    }
+
+    private int ClipInfo(in StatePlay play, Span<AnimatorClipInfo> results)
+    {
+        if (play.State?.State.Motion is not { } motion)
+        {
+            return 0;
+        }
+        int count = 0;
+        CollectClipInfo(motion, 1f, results, ref count);
+        return count;
+    }
+
+    private void CollectClipInfo(Motion motion, float weight, Span<AnimatorClipInfo> results, ref int count)
+    {
+        if (motion is AnimationClip clip)
+        {
+            if (count < results.Length)
+            {
+                results[count++] = new AnimatorClipInfo(controller!.Resolve(clip), weight);
+            }
+            return;
+        }
+        if (motion is BlendTree tree)
+        {
+            Span<float> w = stackalloc float[MaxBlendChildren];
+            BlendWeights(tree, w);
+            for (int i = 0; i < tree.Children.Count && i < MaxBlendChildren; i++)
+            {
+                if (w[i] > 0f)
+                {
+                    CollectClipInfo(tree.Children[i].Motion, weight * w[i], results, ref count);
+                }
+            }
+        }
+    }
+
+    private void BlendWeights(BlendTree tree, Span<float> weights)
+    {
+        float x = ReadFloat(tree.BlendParameter);
+        float y = tree.BlendType == BlendTreeType.Simple1D ? 0f : ReadFloat(tree.BlendParameterY);
+        tree.ComputeWeights(x, y, weights);
+    }
+
+    private float ReadFloat(string name)
+    {
+        return parameterIndex.TryGetValue(StringToHash(name), out int i) ? parameters[i].Definition.Type switch
+        {
+            AnimatorControllerParameterType.Float => parameters[i].Float,
+            AnimatorControllerParameterType.Int => parameters[i].Int,
+            _ => parameters[i].Bool ? 1f : 0f,
+        } : 0f;
+    }
+
+    // Transitions ---------------------------------------------------------------------------------------------
+
+    private void CrossFadeCore(string stateName, int layer, float duration, bool fixedDuration, float offset)
+    {
+        EnsureBound();
+        for (int li = 0; li < layers.Length; li++)
+        {
+            if (layer >= 0 && li != layer)
+            {
+                continue;
+            }
+            foreach (var s in stateRuntimes.Values)
+            {
+                if (s.State.StateMachine.FullPath.StartsWith(layers[li].Layer.Name, StringComparison.Ordinal)
+                    && (s.State.Name == stateName || s.State.FullPath == stateName) && BelongsTo(s, li))
+                {
+                    StartCrossFade(li, s, duration, fixedDuration, offset);
+                    return;
+                }
+            }
+        }
+        Engine.Log.Warning($"Animator on '{Name}': no state '{stateName}'");
+    }
+
+    private void CrossFadeCore(int hash, int layer, float duration, bool fixedDuration, float offset)
+    {
+        EnsureBound();
+        for (int li = 0; li < layers.Length; li++)
+        {
+            if (layer >= 0 && li != layer)
+            {
+                continue;
+            }
+            foreach (var s in stateRuntimes.Values)
+            {
+                if ((s.State.NameHash == hash || s.State.FullPathHash == hash) && BelongsTo(s, li))
+                {
+                    StartCrossFade(li, s, duration, fixedDuration, offset);
+                    return;
+                }
+            }
+        }
+        Engine.Log.Warning($"Animator on '{Name}': no state with hash {hash}");
+    }
+
+    private bool BelongsTo(StateRuntime s, int layerIndex)
+    {
+        var root = s.Machines[^1];
+        return ReferenceEquals(root, layers[layerIndex].Layer.StateMachine);
+    }
+
+    private void StartCrossFade(int li, StateRuntime target, float duration, bool fixedDuration, float offset)
+    {
+        var l = layers[li];
+        float start = float.IsNegativeInfinity(offset) ? target.State.CycleOffset : offset;
+        if (l.InTransition)
+        {
+            // The blend is cut short: the destination becomes the state that plays.
+            FinishTransition(li);
+        }
+        if (duration <= 0f || l.Current.State is null)
+        {
+            var previous = l.Current.State;
+            ExitState(li, ref l.Current, target);
+            EnterState(li, ref l.Current, target, start, previous);
+            return;
+        }
+        l.InTransition = true;
+        l.Transition = null;
+        l.TransitionFromAny = false;
+        l.TransitionElapsed = 0f;
+        l.TransitionDuration = fixedDuration ? duration : duration * l.Current.Length;
+        EnterState(li, ref l.Next, target, start, l.Current.State);
+    }
+
+    private bool ConditionsHold(CompiledCondition[] conditions)
+    {
+        for (int i = 0; i < conditions.Length; i++)
+        {
+            var c = conditions[i];
+            if (c.Parameter < 0)
+            {
+                return false;
+            }
+            ref var p = ref parameters[c.Parameter];
+            float value = p.Definition.Type switch
+            {
+                AnimatorControllerParameterType.Float => p.Float,
+                AnimatorControllerParameterType.Int => p.Int,
+                _ => p.Bool ? 1f : 0f,
+            };
+            bool ok = c.Mode switch
+            {
+                AnimatorConditionMode.If => p.Bool,
+                AnimatorConditionMode.IfNot => !p.Bool,
+                AnimatorConditionMode.Greater => value > c.Threshold,
+                AnimatorConditionMode.Less => value < c.Threshold,
+                AnimatorConditionMode.Equals => p.Definition.Type == AnimatorControllerParameterType.Int ? p.Int == (int)c.Threshold : value == c.Threshold,
+                AnimatorConditionMode.NotEqual => p.Definition.Type == AnimatorControllerParameterType.Int ? p.Int != (int)c.Threshold : value != c.Threshold,
+                _ => false,
+            };
+            if (!ok)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void ConsumeTriggers(CompiledCondition[] conditions)
+    {
+        for (int i = 0; i < conditions.Length; i++)
+        {
+            int p = conditions[i].Parameter;
+            if (p >= 0 && parameters[p].Definition.Type == AnimatorControllerParameterType.Trigger)
+            {
+                parameters[p].Bool = false;
+            }
+        }
+    }
+
+    private static bool ExitTimeReached(AnimatorStateTransition t, in StatePlay play)
+    {
+        if (!t.HasExitTime)
+        {
+            return true;
+        }
+        float e = t.ExitTime;
+        bool loops = play.State?.State.Motion?.IsLooping ?? false;
+        if (e >= 1f || !loops)
+        {
+            return play.Time >= e;
+        }
+        // Below a whole pass the exit time comes round once per loop.
+        return MathF.Floor(play.Time - e) > MathF.Floor(play.PreviousTime - e) || (play.PreviousTime == play.Time && play.Time == e);
+    }
+
+    private bool TryTransition(int li)
+    {
+        var l = layers[li];
+        var current = l.Current.State;
+        if (current is null)
+        {
+            return false;
+        }
+        for (int i = 0; i < l.AnyTransitions.Length; i++)
+        {
+            var t = l.AnyTransitions[i];
+            if (t.Destination is null || (!t.Source.CanTransitionToSelf && ReferenceEquals(t.Destination, current)))
+            {
+                continue;
+            }
+            if (ExitTimeReached(t.Source, l.Current) && ConditionsHold(t.Conditions))
+            {
+                Fire(li, t);
+                return true;
+            }
+        }
+        var own = current.Transitions;
+        for (int i = 0; i < own.Length; i++)
+        {
+            var t = own[i];
+            if (t.Destination is null)
+            {
+                continue;
+            }
+            if (ExitTimeReached(t.Source, l.Current) && ConditionsHold(t.Conditions))
+            {
+                Fire(li, t);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void Fire(int li, CompiledTransition t)
+    {
+        var l = layers[li];
+        ConsumeTriggers(t.Conditions);
+        var destination = t.Destination!;
+        float duration = t.Source.HasFixedDuration ? t.Source.Duration : t.Source.Duration * l.Current.Length;
+        if (duration <= 0f)
+        {
+            var previous = l.Current.State;
+            ExitState(li, ref l.Current, destination);
+            EnterState(li, ref l.Current, destination, t.Source.Offset, previous);
+            return;
+        }
+        l.InTransition = true;
+        l.Transition = t;
+        l.TransitionFromAny = t.FromAny;
+        l.TransitionElapsed = 0f;
+        l.TransitionDuration = duration;
+        EnterState(li, ref l.Next, destination, t.Source.Offset, l.Current.State);
+    }
+
+    private void FinishTransition(int li)
+    {
+        var l = layers[li];
+        var next = l.Next.State!;
+        ExitState(li, ref l.Current, next);
+        l.Current = l.Next;
+        l.Next = default;
+        l.InTransition = false;
+        l.Transition = null;
+    }
+
+    private void EnterState(int li, ref StatePlay play, StateRuntime state, float offset, StateRuntime? previous)
+    {
+        play = new StatePlay { State = state, Time = offset, PreviousTime = offset, SpeedMultiplier = 1f };
+        play.Length = MotionLength(state.State.Motion);
+        // Machines entered from outside hear their enter first.
+        for (int m = state.Machines.Length - 1; m >= 0; m--)
+        {
+            var machine = state.Machines[m];
+            if (previous is not null && Array.IndexOf(previous.Machines, machine) >= 0)
+            {
+                continue;
+            }
+            if (previous is null && m == state.Machines.Length - 1)
+            {
+                continue;
+            }
+            var own = state.MachineBehaviours[m];
+            for (int b = 0; b < own.Length; b++)
+            {
+                Safe(own[b], BehaviourCall.MachineEnter, default, li, machine.FullPathHash);
+            }
+        }
+        var info = Info(play);
+        for (int b = 0; b < state.Behaviours.Length; b++)
+        {
+            Safe(state.Behaviours[b], BehaviourCall.Enter, info, li, 0);
+        }
+    }
+
+    private void ExitState(int li, ref StatePlay play, StateRuntime? next)
+    {
+        var state = play.State;
+        if (state is null)
+        {
+            return;
+        }
+        var info = Info(play);
+        for (int b = 0; b < state.Behaviours.Length; b++)
+        {
+            Safe(state.Behaviours[b], BehaviourCall.Exit, info, li, 0);
+        }
+        for (int m = 0; m < state.Machines.Length; m++)
+        {
+            var machine = state.Machines[m];
+            if (next is not null && Array.IndexOf(next.Machines, machine) >= 0)
+            {
+                continue;
+            }
+            var own = state.MachineBehaviours[m];
+            for (int b = 0; b < own.Length; b++)
+            {
+                Safe(own[b], BehaviourCall.MachineExit, default, li, machine.FullPathHash);
+            }
+        }
+    }
+
+    private enum BehaviourCall
+    {
+        Enter,
+        Update,
+        Exit,
+        MachineEnter,
+        MachineExit,
+    }
+
+    private void Safe(StateMachineBehaviour b, BehaviourCall call, AnimatorStateInfo info, int layer, int machineHash)
+    {
+        try
+        {
+            switch (call)
+            {
+                case BehaviourCall.Enter:
+                    b.OnStateEnter(this, info, layer);
+                    break;
+                case BehaviourCall.Update:
+                    b.OnStateUpdate(this, info, layer);
+                    break;
+                case BehaviourCall.Exit:
+                    b.OnStateExit(this, info, layer);
+                    break;
+                case BehaviourCall.MachineEnter:
+                    b.OnStateMachineEnter(this, machineHash);
+                    break;
+                case BehaviourCall.MachineExit:
+                    b.OnStateMachineExit(this, machineHash);
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error($"{b.GetType().Name} on the animator of '{Name}' failed in {call}: {e}");
+        }
+    }
+
+    private float MotionLength(Motion? motion)
+    {
+        switch (motion)
+        {
+            case null:
+                return 1f;
+            case AnimationClip clip:
+                return controller!.Resolve(clip).Length;
+            case BlendTree tree:
+                {
+                    int n = Math.Min(tree.Children.Count, MaxBlendChildren);
+                    if (n == 0)
+                    {
+                        return 1f;
+                    }
+                    Span<float> w = stackalloc float[MaxBlendChildren];
+                    BlendWeights(tree, w);
+                    float length = 0f;
+                    for (int i = 0; i < n; i++)
+                    {
+                        if (w[i] > 0f)
+                        {
+                            var c = tree.Children[i];
+                            length += w[i] * MotionLength(c.Motion) / MathF.Max(MathF.Abs(c.TimeScale), 0.001f);
+                        }
+                    }
+                    return MathF.Max(length, 0.001f);
+                }
+            default:
+                return MathF.Max(motion.AverageDuration, 0.001f);
+        }
+    }
+}

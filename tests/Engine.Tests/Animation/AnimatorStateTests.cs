@@ -1,0 +1,294 @@
+using Overcity.Engine.Animation;
+using Overcity.Engine.Scene;
+
+namespace Overcity.Engine.Tests.Animation;
+
+public sealed class AnimatorStateTests
+{
+    [Fact]
+    public void ExitTimeTransition_FiresWhenTheSourcePassesItsExitTime()
+    {
+        using var f = new AnimatorFixture();
+        var a = f.Machine.AddState("A", AnimatorFixture.Clip("a", length: 1f));
+        var t = a.AddTransition(f.Machine.AddState("B", AnimatorFixture.Clip("b")), hasExitTime: true);
+        t.ExitTime = 0.75f;
+        t.Duration = 0.1f;
+        var animator = f.Start();
+
+        f.Run(0.7f);
+        Assert.False(animator.IsInTransition(0));
+        f.Run(0.1f);
+        Assert.True(animator.IsInTransition(0));
+        Assert.True(animator.GetNextAnimatorStateInfo(0).IsName("B"));
+        f.Run(0.2f);
+        Assert.False(animator.IsInTransition(0));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("B"));
+    }
+
+    [Fact]
+    public void ExitTimeBelowOne_WithAFalseCondition_WaitsForTheNextLoop()
+    {
+        using var f = new AnimatorFixture();
+        f.Controller.AddParameter("Go", AnimatorControllerParameterType.Bool);
+        var a = f.Machine.AddState("A", AnimatorFixture.Clip("a", length: 1f));
+        var t = a.AddTransition(f.Machine.AddState("B", AnimatorFixture.Clip("b")), hasExitTime: true).When("Go");
+        t.ExitTime = 0.5f;
+        var animator = f.Start();
+
+        f.Run(0.6f);
+        animator.SetBool("Go", true);
+        f.Run(0.8f);
+        Assert.False(animator.IsInTransition(0));
+        f.Run(0.2f);
+        Assert.True(animator.IsInTransition(0));
+    }
+
+    [Theory]
+    [InlineData(1f, null, 2.5f)]
+    [InlineData(2f, null, 5f)]
+    [InlineData(1f, 0.5f, 1.25f)]
+    public void NormalizedTime_CountsWholeLoops(float stateSpeed, float? multiplier, float expected)
+    {
+        using var f = new AnimatorFixture();
+        f.Controller.AddParameter("ShootSpeed", AnimatorControllerParameterType.Float).DefaultFloat = 1f;
+        var a = f.Machine.AddState("A", AnimatorFixture.Clip("a", length: 1f));
+        a.Speed = stateSpeed;
+        a.SpeedParameter = "ShootSpeed";
+        var animator = f.Start();
+        if (multiplier is { } m)
+        {
+            animator.SetFloat("ShootSpeed", m);
+        }
+
+        f.Run(2.5f);
+
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        Assert.Equal(expected, info.NormalizedTime, 2);
+        Assert.Equal(1f, animator.GetCurrentClipLength(0));
+        Assert.Equal(1f / (stateSpeed * (multiplier ?? 1f)), info.Length, 3);
+    }
+
+    [Fact]
+    public void AnimatorSpeedZero_FreezesTime()
+    {
+        using var f = new AnimatorFixture();
+        f.Machine.AddState("A", AnimatorFixture.Clip("a"));
+        var animator = f.Start();
+        f.Run(0.5f);
+        animator.Speed = 0f;
+        f.Run(0.5f);
+
+        Assert.Equal(0.5f, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 2);
+    }
+
+    [Fact]
+    public void AnyStateTransition_LeavesWhateverPlays_ButDoesNotRestartItsOwnDestination()
+    {
+        using var f = new AnimatorFixture();
+        f.Controller.AddParameter("Dead", AnimatorControllerParameterType.Bool);
+        var idle = f.Machine.AddState("Idle", AnimatorFixture.Clip("idle"));
+        var walk = f.Machine.AddState("Walk", AnimatorFixture.Clip("walk"));
+        var die = f.Machine.AddState("Die", AnimatorFixture.Clip("die", loop: false));
+        idle.AddTransition(walk, hasExitTime: true).ExitTime = 0.2f;
+        f.Machine.AddAnyStateTransition(die).When("Dead").Duration = 0f;
+        var animator = f.Start();
+        f.Run(0.5f);
+
+        animator.SetBool("Dead", true);
+        f.Run(0.5f);
+
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName("Die"));
+        // Entered once, on the first frame; a restart every frame would keep it near 0.
+        Assert.InRange(info.NormalizedTime, 0.45f, 0.5f);
+    }
+
+    [Fact]
+    public void SubStateMachine_IsEnteredThroughItsDefaultState_AndLeftThroughExit()
+    {
+        using var f = new AnimatorFixture();
+        f.Controller.AddParameter("GetOut", AnimatorControllerParameterType.Trigger);
+        var grounded = f.Machine.AddState("Grounded", AnimatorFixture.Clip("idle"));
+        var vehicle = f.Machine.AddStateMachine("Vehicle");
+        var exitCar = vehicle.AddState("ExitCar", AnimatorFixture.Clip("exit", length: 0.5f, loop: false));
+        grounded.AddTransition(vehicle).When("GetOut").Duration = 0f;
+        var leave = exitCar.AddExitTransition(hasExitTime: true);
+        leave.ExitTime = 1f;
+        leave.Duration = 0f;
+        var animator = f.Start();
+
+        animator.SetTrigger("GetOut");
+        f.Run(0.1f);
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName("ExitCar"));
+        Assert.True(info.IsName("Base Layer.Vehicle.ExitCar"));
+        f.Run(0.6f);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Grounded"));
+    }
+
+    [Fact]
+    public void StateBehaviours_HearEnterUpdateExit_AndMachineEnter_EachAnimatorItsOwn()
+    {
+        using var f = new AnimatorFixture();
+        f.Controller.AddParameter("Go", AnimatorControllerParameterType.Trigger);
+        var idle = f.Machine.AddState("Idle", AnimatorFixture.Clip("idle"));
+        var sub = f.Machine.AddStateMachine("GetOut");
+        sub.AddStateMachineBehaviour<Recorder>();
+        var inner = sub.AddState("Inner", AnimatorFixture.Clip("inner"));
+        idle.AddTransition(sub).When("Go").Duration = 0.1f;
+        var first = f.Start();
+        var other = new SceneObject("Other");
+        other.CreateChild("bone");
+        var second = other.AddComponent<Animator>();
+        second.RuntimeAnimatorController = f.Controller;
+
+        first.SetTrigger("Go");
+        f.Run(0.2f);
+
+        var log = first.GetBehaviour<Recorder>()!.Log;
+        Assert.Equal(["machine", "enter Inner"], log.Take(2));
+        Assert.Contains("update Inner", log);
+        Assert.Empty(second.GetBehaviour<Recorder>()!.Log);
+        _ = inner;
+    }
+
+    [Fact]
+    public void Play_JumpsToAState_AndCrossFadeBlends()
+    {
+        using var f = new AnimatorFixture();
+        f.Machine.AddState("A", AnimatorFixture.Clip("a", yaw: 0f));
+        f.Machine.AddState("B", AnimatorFixture.Clip("b", yaw: 90f));
+        var animator = f.Start();
+
+        animator.CrossFadeInFixedTime("B", 0.2f);
+        f.Run(0.1f);
+        Assert.True(animator.IsInTransition(0));
+        Assert.InRange(AnimatorFixture.Yaw(f.Bone.LocalRotation), 30f, 60f);
+
+        animator.Play("A", 0, 0.25f);
+        f.Run(0.02f);
+        Assert.False(animator.IsInTransition(0));
+        Assert.Equal(0f, AnimatorFixture.Yaw(f.Bone.LocalRotation), 1);
+    }
+
+    [Fact]
+    public void BlendTree1D_WeightsTheTwoNeighboursOfTheValue()
+    {
+        using var f = new AnimatorFixture();
+        f.Controller.AddParameter("Forward", AnimatorControllerParameterType.Float);
+        var tree = new BlendTree("Move", BlendTreeType.Simple1D, "Forward")
+            .AddChild(AnimatorFixture.Clip("idle", 2f, yaw: 0f), 0f)
+            .AddChild(AnimatorFixture.Clip("walk", 1f, yaw: 60f), 1f);
+        f.Machine.AddState("Grounded", tree);
+        var animator = f.Start();
+
+        animator.SetFloat("Forward", 0.5f);
+        f.Run(0.04f);
+
+        Assert.Equal(30f, AnimatorFixture.Yaw(f.Bone.LocalRotation), 0);
+        Assert.Equal(1.5f, animator.GetCurrentAnimatorStateInfo(0).Length, 2);
+        var clips = animator.GetCurrentAnimatorClipInfo(0);
+        Assert.Equal(2, clips.Length);
+        Assert.Equal(0.5f, clips[0].Weight, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0)]
+    [InlineData(0f, 1f, 1)]
+    [InlineData(1f, 0f, 2)]
+    public void BlendTree2D_GivesAChildFullWeightAtItsPosition(float x, float y, int child)
+    {
+        var tree = new BlendTree("Move", BlendTreeType.FreeformCartesian2D, "Turn", "Forward")
+            .AddChild(AnimatorFixture.Clip("idle"), new System.Numerics.Vector2(0f, 0f))
+            .AddChild(AnimatorFixture.Clip("walk"), new System.Numerics.Vector2(0f, 1f))
+            .AddChild(AnimatorFixture.Clip("turn"), new System.Numerics.Vector2(1f, 0f));
+        Span<float> weights = stackalloc float[3];
+
+        tree.ComputeWeights(x, y, weights);
+
+        Assert.Equal(1f, weights[child], 3);
+        Assert.Equal(1f, weights[0] + weights[1] + weights[2], 3);
+    }
+
+    [Fact]
+    public void OverrideLayer_BlendsItsBonesByItsWeight()
+    {
+        using var f = new AnimatorFixture();
+        f.Machine.AddState("Base", AnimatorFixture.Clip("base", yaw: 0f));
+        var upper = f.Controller.AddLayer("Upper");
+        upper.StateMachine.AddState("Aim", AnimatorFixture.Clip("aim", yaw: 80f));
+        var animator = f.Start();
+
+        animator.SetLayerWeight(1, 0.5f);
+        f.Run(0.04f);
+
+        Assert.Equal(40f, AnimatorFixture.Yaw(f.Bone.LocalRotation), 0);
+        Assert.Equal(1, animator.GetLayerIndex("Upper"));
+    }
+
+    [Fact]
+    public void Animator_EvaluatesAfterUpdateAndBeforeLateUpdate()
+    {
+        using var f = new AnimatorFixture();
+        f.Controller.AddParameter("Jump", AnimatorControllerParameterType.Trigger);
+        f.Machine.AddState("Idle", AnimatorFixture.Clip("idle"))
+            .AddTransition(f.Machine.AddState("Jump", AnimatorFixture.Clip("jump"))).When("Jump").Duration = 0f;
+        var animator = f.Start();
+        var probe = f.Root.AddComponent<OrderProbe>();
+        f.Run(0.02f);
+
+        probe.Fire = true;
+        f.Run(0.02f);
+
+        Assert.True(probe.SeenInLateUpdate);
+        _ = animator;
+    }
+
+    [Fact]
+    public void DisabledAnimator_DoesNotEvaluate()
+    {
+        using var f = new AnimatorFixture();
+        f.Machine.AddState("A", AnimatorFixture.Clip("a"));
+        var animator = f.Start();
+        animator.Enabled = false;
+
+        f.Run(0.5f);
+
+        Assert.Equal(0f, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime);
+    }
+
+    public sealed class Recorder : StateMachineBehaviour
+    {
+        public List<string> Log { get; } = [];
+
+        public override void OnStateMachineEnter(Animator animator, int stateMachinePathHash) => Log.Add("machine");
+
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Log.Add("enter " + stateInfo.Name);
+
+        public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Log.Add("update " + stateInfo.Name);
+
+        public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Log.Add("exit " + stateInfo.Name);
+    }
+
+    public sealed class OrderProbe : Behaviour
+    {
+        public bool Fire;
+        public bool SeenInLateUpdate;
+
+        protected override void Update()
+        {
+            if (Fire)
+            {
+                GetComponent<Animator>()!.SetTrigger("Jump");
+            }
+        }
+
+        protected override void LateUpdate()
+        {
+            if (Fire)
+            {
+                SeenInLateUpdate = GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("Jump");
+            }
+        }
+    }
+}
