@@ -110,6 +110,8 @@ public static class Program
         backend.Open(engine);
         backend.AddLayer(new HelpOverlay(backend));
         backend.AddLayer(new PoolsOverlay(backend));
+        backend.AddLayer(new Engine.Raylib.Animation.AnimatorDebugLayer(backend));
+        Engine.Raylib.Audio.RaylibAudioBackend.Install(engine);
         int frame = 0;
         while (!backend.ShouldClose(engine) && (options.Frames is not int limit || frame < limit))
         {

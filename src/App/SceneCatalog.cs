@@ -12,5 +12,6 @@ public static class SceneCatalog
         Game.Content.GameScenes.Register(engine);
         EngineSandbox.Register(engine);
         PoolsSandbox.Register(engine);
+        AnimationSandbox.Register(engine);
     }
 }

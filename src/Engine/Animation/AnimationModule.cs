@@ -25,6 +25,25 @@ public sealed class AnimationModule : EngineModule
     /// <summary>Enabled animators.</summary>
     public int Count => slots.Count;
 
+    /// <summary>The animator debug overlays describe in detail (state, parameters, root motion); null for none.</summary>
+    public Animator? Watched { get; set; }
+
+    /// <summary>A line debug overlays show beside the watched animator (a sandbox's keys, say).</summary>
+    public string? DebugCaption { get; set; }
+
+    /// <summary>Fills <paramref name="results"/> with the enabled animators, in the order they were enabled.</summary>
+    public void GetAnimators(List<Animator> results)
+    {
+        results.Clear();
+        foreach (var a in animators)
+        {
+            if (a is not null)
+            {
+                results.Add(a);
+            }
+        }
+    }
+
     internal void Register(Animator animator)
     {
         if (slots.ContainsKey(animator))

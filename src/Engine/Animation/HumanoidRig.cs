@@ -92,8 +92,8 @@ public static class HumanoidRig
         var chest = Bone(spine, "chest", new Vector3(0f, 0.2f, 0f));
         var neck = Bone(chest, "neck", new Vector3(0f, 0.25f, 0f));
         var head = Bone(neck, "head", new Vector3(0f, 0.1f, 0f));
-        var eyeL = Bone(head, "eye.L", new Vector3(-0.035f, 0.1f, 0.095f));
-        var eyeR = Bone(head, "eye.R", new Vector3(0.035f, 0.1f, 0.095f));
+        var eyeL = Bone(head, "eye.L", new Vector3(-0.04f, 0.13f, 0.1f));
+        var eyeR = Bone(head, "eye.R", new Vector3(0.04f, 0.13f, 0.1f));
         Bone(head, "HatPlaceholder", new Vector3(0f, 0.24f, 0f));
         Bone(head, "GlassPlaceholder", new Vector3(0f, 0.1f, 0.1f));
         Bone(head, "MaskPlaceholder", new Vector3(0f, 0.06f, 0.1f));
@@ -145,8 +145,10 @@ public static class HumanoidRig
             Part(engine, chest, PrimitiveType.Cube, new Vector3(0f, 0.12f, 0f), new Vector3(0.38f, 0.26f, 0.21f), shirt);
             Part(engine, neck, PrimitiveType.Capsule, new Vector3(0f, 0.05f, 0f), new Vector3(0.08f, 0.06f, 0.08f), skin);
             Part(engine, head, PrimitiveType.Sphere, new Vector3(0f, 0.11f, 0.01f), new Vector3(0.21f, 0.25f, 0.22f), skin);
-            Part(engine, eyeL, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.03f, 0.03f, 0.02f), eyes);
-            Part(engine, eyeR, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.03f, 0.03f, 0.02f), eyes);
+            Part(engine, eyeL, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.035f, 0.035f, 0.03f), eyes);
+            Part(engine, eyeR, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.035f, 0.035f, 0.03f), eyes);
+            // A nose, so the way a character faces reads at a distance.
+            Part(engine, head, PrimitiveType.Cube, new Vector3(0f, 0.09f, 0.12f), new Vector3(0.03f, 0.05f, 0.04f), skin);
         }
         return rig.Transform;
     }
