@@ -13,7 +13,9 @@ public sealed class AnimationModule : EngineModule
     private readonly List<Animator?> animators = [];
     private readonly Dictionary<Animator, int> slots = [];
     private readonly Dictionary<Type, (bool Move, bool IK)> callbacks = [];
+    private readonly List<ClipPlayer?> players = [];
     private bool holes;
+    private bool playerHoles;
     private int passDepth;
     private HumanoidClips? humanoidClips;
 
@@ -68,6 +70,24 @@ public sealed class AnimationModule : EngineModule
         }
     }
 
+    internal void RegisterPlayer(ClipPlayer player)
+    {
+        if (!players.Contains(player))
+        {
+            players.Add(player);
+        }
+    }
+
+    internal void UnregisterPlayer(ClipPlayer player)
+    {
+        int i = players.IndexOf(player);
+        if (i >= 0)
+        {
+            players[i] = null;
+            playerHoles = true;
+        }
+    }
+
     /// <summary>Whether a behaviour type overrides the root-motion and IK callbacks (looked up once per type).</summary>
     internal (bool Move, bool IK) Callbacks(Type type)
     {
@@ -91,6 +111,33 @@ public sealed class AnimationModule : EngineModule
     {
         Run(AnimatorUpdateMode.Normal, Engine.Time.DeltaTime);
         Run(AnimatorUpdateMode.UnscaledTime, Engine.Time.UnscaledDeltaTime);
+        StepPlayers(Engine.Time.DeltaTime);
+    }
+
+    private void StepPlayers(float dt)
+    {
+        int count = players.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var p = players[i];
+            if (p is null || !p.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                p.Step(dt);
+            }
+            catch (Exception e)
+            {
+                Engine.LogCallbackFailure(p, "animation", e);
+            }
+        }
+        if (playerHoles)
+        {
+            players.RemoveAll(static p => p is null);
+            playerHoles = false;
+        }
     }
 
     private void Run(AnimatorUpdateMode mode, float dt)

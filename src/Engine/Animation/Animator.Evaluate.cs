@@ -43,6 +43,11 @@ public sealed partial class Animator
         {
             return;
         }
+        if (l.PendingEnter)
+        {
+            l.PendingEnter = false;
+            Entered(li, l.Current, null);
+        }
         Advance(ref l.Current, step);
         if (l.InTransition)
         {

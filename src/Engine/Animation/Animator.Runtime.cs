@@ -98,6 +98,7 @@ public sealed partial class Animator
         public StatePlay Current;
         public StatePlay Next;
         public bool InTransition;
+        public bool PendingEnter;
         public CompiledTransition? Transition;
         public bool TransitionFromAny;
         public float TransitionElapsed;
@@ -177,19 +178,9 @@ public sealed partial class Animator
             var any = new List<CompiledTransition>();
             CompileMachine(layer.StateMachine, machineBehaviours, any);
             runtime.AnyTransitions = [.. any];
-            if (layer.AvatarMask is { } maskNames)
-            {
-                runtime.Mask = new bool[bones.Count];
-                foreach (var n in maskNames)
-                {
-                    if (boneIndex.TryGetValue(n, out int b))
-                    {
-                        runtime.Mask[b] = true;
-                    }
-                }
-            }
             layers[li] = runtime;
         }
+        RebuildMasks();
         foreach (var s in stateRuntimes.Values)
         {
             foreach (var t in s.Transitions)
@@ -210,7 +201,29 @@ public sealed partial class Animator
             var entry = layers[li].Layer.StateMachine.EntryState;
             if (entry is not null)
             {
-                EnterState(li, ref layers[li].Current, stateRuntimes[entry], entry.CycleOffset, null);
+                // The entry state's callbacks wait for the first evaluation, when every component has woken.
+                layers[li].Current = Play(stateRuntimes[entry], entry.CycleOffset);
+                layers[li].PendingEnter = true;
+            }
+        }
+    }
+
+    private void RebuildMasks()
+    {
+        foreach (var l in layers)
+        {
+            l.Mask = null;
+            if (l.Layer.AvatarMask is not { } names)
+            {
+                continue;
+            }
+            l.Mask = new bool[bones.Count];
+            foreach (var n in names)
+            {
+                if (boneIndex.TryGetValue(n, out int b))
+                {
+                    l.Mask[b] = true;
+                }
             }
         }
     }
@@ -334,12 +347,9 @@ public sealed partial class Animator
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
+            // Nested animators' bones are collected too: a character's driven animator plays the bones of the
+            // model under it, whose own animator only lends its avatar.
             var c = children[i];
-            if (c.SceneObject.GetComponent<Animator>() is not null)
-            {
-                // A nested animator owns its own bones.
-                continue;
-            }
             boneIndex.TryAdd(c.Name, bones.Count);
             bones.Add(c);
             CollectBones(c);
@@ -514,6 +524,7 @@ public sealed partial class Animator
     private void StartCrossFade(int li, StateRuntime target, float duration, bool fixedDuration, float offset)
     {
         var l = layers[li];
+        l.PendingEnter = false;
         float start = float.IsNegativeInfinity(offset) ? target.State.CycleOffset : offset;
         if (l.InTransition)
         {
@@ -667,10 +678,18 @@ public sealed partial class Animator
         l.Transition = null;
     }
 
+    private StatePlay Play(StateRuntime state, float offset) =>
+        new() { State = state, Time = offset, PreviousTime = offset, SpeedMultiplier = 1f, Length = MotionLength(state.State.Motion) };
+
     private void EnterState(int li, ref StatePlay play, StateRuntime state, float offset, StateRuntime? previous)
     {
-        play = new StatePlay { State = state, Time = offset, PreviousTime = offset, SpeedMultiplier = 1f };
-        play.Length = MotionLength(state.State.Motion);
+        play = Play(state, offset);
+        Entered(li, play, previous);
+    }
+
+    private void Entered(int li, in StatePlay play, StateRuntime? previous)
+    {
+        var state = play.State!;
         // Machines entered from outside hear their enter first.
         for (int m = state.Machines.Length - 1; m >= 0; m--)
         {

@@ -60,9 +60,10 @@ public sealed partial class Animator : Behaviour
         set
         {
             avatar = value;
-            if (bound)
+            if (bonesBound)
             {
                 BindBones();
+                RebuildMasks();
             }
         }
     }

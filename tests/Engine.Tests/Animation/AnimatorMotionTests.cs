@@ -201,3 +201,42 @@ public sealed class AnimatorMotionTests
         }
     }
 }
+
+public sealed class ClipPlayerTests
+{
+    [Fact]
+    public void PlayOnce_PlaysTheClipThenStops_HoldingItsLastPose()
+    {
+        using var f = new AnimatorFixture();
+        var player = f.Root.AddComponent<ClipPlayer>();
+        player.PlayAutomatically = false;
+        player.AddClip(PropClips.Swing("wobble", "bone", System.Numerics.Vector3.UnitY, 0f, 40f, 0.5f));
+
+        Assert.True(player.PlayOnce("wobble"));
+        f.Run(0.3f);
+        Assert.True(player.IsPlayingClip("wobble"));
+        f.Run(0.4f);
+
+        Assert.False(player.IsPlaying);
+        Assert.Equal(40f, AnimatorFixture.Yaw(f.Bone.LocalRotation), 0);
+    }
+
+    [Fact]
+    public void LoopingPlayer_StartsByItself_FiresEventsEachPass_AndFreezesWhenDisabled()
+    {
+        using var f = new AnimatorFixture();
+        var counter = f.Root.AddComponent<EventCounter>();
+        var player = f.Root.AddComponent<ClipPlayer>();
+        player.Clip = AnimatorFixture.Clip("idle", length: 0.5f, yaw: 10f).AddEvent(0.5f, "Footstep");
+        player.Enabled = false;
+        player.Enabled = true;
+
+        f.Run(1.1f);
+        Assert.Equal(2, counter.Footsteps);
+        player.Enabled = false;
+        float frozen = player.ClipTime;
+        f.Run(0.5f);
+
+        Assert.Equal(frozen, player.ClipTime);
+    }
+}

@@ -292,3 +292,44 @@ public sealed class AnimatorStateTests
         }
     }
 }
+
+public sealed class AnimatorBindingTests
+{
+    [Fact]
+    public void DefaultStateEnter_WaitsForTheFirstEvaluation_SoItsObjectIsComplete()
+    {
+        using var f = new AnimatorFixture();
+        f.Machine.AddState("Shooting", AnimatorFixture.Clip("shoot")).AddStateMachineBehaviour<FindsTheCounter>();
+        // The object is built piece by piece: the animator gets its controller before the rest exists.
+        var animator = f.Root.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = f.Controller;
+        f.Root.AddComponent<EventCounter>();
+
+        f.Run(0.02f);
+
+        Assert.True(animator.GetBehaviour<FindsTheCounter>()!.Found);
+    }
+
+    [Fact]
+    public void DrivenAnimator_PlaysTheBonesOfTheModelUnderIt()
+    {
+        using var f = new AnimatorFixture();
+        f.Machine.AddState("Walk", f.Engine.Animation.HumanoidClips.Walk);
+        var hero = new SceneObject("Hero");
+        var model = hero.CreateChild("Model");
+        HumanoidRig.BuildAnimated(model, HumanoidLook.Default, null, withBody: false);
+        var driven = hero.AddComponent<Animator>();
+        driven.RuntimeAnimatorController = f.Controller;
+
+        f.Run(0.3f);
+
+        Assert.NotEqual(System.Numerics.Quaternion.Identity, model.Transform.Find("metarig/hips/thigh.L")!.LocalRotation);
+    }
+
+    public sealed class FindsTheCounter : StateMachineBehaviour
+    {
+        public bool Found;
+
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Found = animator.GetComponent<EventCounter>() is not null;
+    }
+}
