@@ -285,6 +285,9 @@ public sealed class SandboxHero : Behaviour
     private int forwardHash, turnHash;
     private int stepCount;
     private AnimationClip[] showcase = [];
+    private float idleTime;
+    private float demoTimer;
+    private bool demo;
 
     public SandboxSounds Sounds { get; set; } = null!;
     public AudioSource? Music { get; set; }
@@ -302,6 +305,7 @@ public sealed class SandboxHero : Behaviour
     protected override void Update()
     {
         var input = Input;
+        Demo(input);
         if (input.GetKeyDown(Key.Up))
         {
             pace = Math.Min(pace + 1, Paces.Length - 1);
@@ -321,6 +325,11 @@ public sealed class SandboxHero : Behaviour
         Trigger(Key.Space, "Jump", Sounds.Blip);
         Trigger(Key.P, "Punch", Sounds.Whoosh);
         Trigger(Key.K, "Kick", Sounds.Whoosh);
+        if (input.GetKeyDown(Key.X))
+        {
+            // A reset pressed earlier must not stand the hero up the moment he falls.
+            animator.ResetTrigger("Reset");
+        }
         Trigger(Key.X, "Die", Sounds.Gunshot);
         if (input.GetKeyDown(Key.R))
         {
@@ -366,6 +375,38 @@ public sealed class SandboxHero : Behaviour
         }
     }
 
+    // Left alone for a while, the hero shows his clips one after another until a key is pressed.
+    private void Demo(InputState input)
+    {
+        if (input.AnyKeyDown)
+        {
+            idleTime = 0f;
+            if (demo)
+            {
+                demo = false;
+                showIndex = -1;
+                animator.SetTrigger("Reset");
+                Caption();
+            }
+            return;
+        }
+        idleTime += Time.DeltaTime;
+        if (idleTime < 8f)
+        {
+            return;
+        }
+        demo = true;
+        demoTimer -= Time.DeltaTime;
+        if (demoTimer > 0f)
+        {
+            return;
+        }
+        demoTimer = 2.5f;
+        showIndex = (showIndex + 1) % showcase.Length;
+        animator.CrossFadeInFixedTime("Base Layer.Show." + showcase[showIndex].Name, 0.2f, 0, 0f);
+        Caption();
+    }
+
     private void Trigger(Key key, string parameter, AudioClip sound)
     {
         if (Input.GetKeyDown(key))
@@ -390,7 +431,7 @@ public sealed class SandboxHero : Behaviour
 
     private void Caption()
     {
-        string clip = showIndex >= 0 ? showcase[showIndex].Name : "locomotion";
+        string clip = (showIndex >= 0 ? showcase[showIndex].Name : "locomotion") + (demo ? " (demo: press a key)" : "");
         Engine.Animation.DebugCaption = $"{Keys}\nclip: {clip}   root motion: {(animator.ApplyRootMotion ? "on" : "off")}   last event: {lastEvent}   steps: {stepCount}";
     }
 

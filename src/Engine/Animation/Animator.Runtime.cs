@@ -287,9 +287,9 @@ public sealed partial class Animator
         for (int i = 0; i < result.Length; i++)
         {
             var c = t.Conditions[i];
-            parameterIndex.TryGetValue(StringToHash(c.Parameter), out int p);
-            if (!parameterIndex.ContainsKey(StringToHash(c.Parameter)))
+            if (!parameterIndex.TryGetValue(StringToHash(c.Parameter), out int p))
             {
+                // Such a transition never fires; say so once, when the graph is bound.
                 Engine.Log.Warning($"Animator on '{Name}': a transition tests the missing parameter '{c.Parameter}'");
                 p = -1;
             }
@@ -483,8 +483,7 @@ public sealed partial class Animator
             }
             foreach (var s in stateRuntimes.Values)
             {
-                if (s.State.StateMachine.FullPath.StartsWith(layers[li].Layer.Name, StringComparison.Ordinal)
-                    && (s.State.Name == stateName || s.State.FullPath == stateName) && BelongsTo(s, li))
+                if ((s.State.Name == stateName || s.State.FullPath == stateName) && BelongsTo(s, li))
                 {
                     StartCrossFade(li, s, duration, fixedDuration, offset);
                     return;
