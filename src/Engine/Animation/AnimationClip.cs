@@ -24,7 +24,17 @@ public readonly ref struct PoseWriter
     public void Rotate(int bone, Quaternion rotation) => rotations[bone] = rotation;
 
     /// <summary>Rotation from Euler angles in degrees (applied z, then x, then y).</summary>
-    public void Euler(int bone, float x, float y, float z) => rotations[bone] = Quat.Euler(x, y, z);
+    public void Euler(int bone, float x, float y, float z)
+    {
+        // Most joints swing about one axis; that case needs one sine and one cosine instead of three of each.
+        if (y == 0f && z == 0f)
+        {
+            var (sin, cos) = MathF.SinCos(x * (Quat.Deg2Rad * 0.5f));
+            rotations[bone] = new Quaternion(sin, 0f, 0f, cos);
+            return;
+        }
+        rotations[bone] = Quat.Euler(x, y, z);
+    }
 
     /// <summary>Moves the bone from its rest position, in metres in its parent's frame.</summary>
     public void Offset(int bone, Vector3 offset) => offsets[bone] = offset;

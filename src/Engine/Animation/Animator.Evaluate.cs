@@ -27,6 +27,7 @@ public sealed partial class Animator
             }
         }
 
+        CollectLeaves();
         Pose();
         RootMotion(dt);
         if (HasIKPass())
@@ -89,35 +90,61 @@ public sealed partial class Animator
 
     // Pose ----------------------------------------------------------------------------------------------------
 
-    private void Pose()
+    // The clips every layer plays this evaluation, with their weights; pose, root motion and events share them.
+    private void CollectLeaves()
     {
-        int n = bones.Count;
-        Array.Fill(finalRotation, Quaternion.Identity);
-        Array.Clear(finalOffset);
+        leafCount = 0;
         for (int li = 0; li < layers.Length; li++)
         {
             var l = layers[li];
+            layerLeafStart[li] = leafCount;
             float layerWeight = li == 0 ? 1f : l.Weight;
-            if (layerWeight <= 0f || l.Current.State is null)
+            if (layerWeight > 0f && l.Current.State is not null)
+            {
+                float blend = l.InTransition ? l.TransitionProgress : 0f;
+                AddLeaves(l.Current.State.State.Motion, 1f - blend, l.Current, li);
+                if (l.InTransition && l.Next.State is not null)
+                {
+                    AddLeaves(l.Next.State.State.Motion, blend, l.Next, li);
+                }
+            }
+            layerLeafEnd[li] = leafCount;
+        }
+    }
+
+    private void Pose()
+    {
+        // Map every clip first, so the driven list is complete before it is walked.
+        for (int i = 0; i < leafCount; i++)
+        {
+            BoneMap(leaves[i].Clip.Bones);
+        }
+        var list = drivenList;
+        int count = list.Count;
+        for (int k = 0; k < count; k++)
+        {
+            int b = list[k];
+            finalRotation[b] = Quaternion.Identity;
+            finalOffset[b] = Vector3.Zero;
+        }
+        for (int li = 0; li < layers.Length; li++)
+        {
+            var l = layers[li];
+            int first = layerLeafStart[li], last = layerLeafEnd[li];
+            if (first == last)
             {
                 continue;
             }
-            leafCount = 0;
-            float blend = l.InTransition ? l.TransitionProgress : 0f;
-            AddLeaves(l.Current.State.State.Motion, 1f - blend, l.Current, li);
-            if (l.InTransition && l.Next.State is not null)
+            float layerWeight = li == 0 ? 1f : l.Weight;
+            for (int k = 0; k < count; k++)
             {
-                AddLeaves(l.Next.State.State.Motion, blend, l.Next, li);
+                int b = list[k];
+                accRotation[b] = Vector4.Zero;
+                accOffset[b] = Vector3.Zero;
+                accWeight[b] = 0f;
             }
-            if (leafCount == 0)
-            {
-                continue;
-            }
-            Array.Clear(accRotation);
-            Array.Clear(accOffset);
-            Array.Clear(accWeight);
             float total = 0f;
-            for (int i = 0; i < leafCount; i++)
+            for (int i = first; i < last; i++)
             {
                 total += leaves[i].Weight;
                 SampleLeaf(leaves[i]);
@@ -128,8 +155,9 @@ public sealed partial class Animator
             }
             var mask = l.Mask;
             var mode = l.Layer.BlendingMode;
-            for (int b = 0; b < n; b++)
+            for (int k = 0; k < count; k++)
             {
+                int b = list[k];
                 bool touched = accWeight[b] > 0f;
                 if (mask is not null ? !mask[b] : !touched && li > 0)
                 {
@@ -156,12 +184,10 @@ public sealed partial class Animator
                 }
             }
         }
-        for (int b = 0; b < n; b++)
+        for (int k = 0; k < count; k++)
         {
-            if (driven[b])
-            {
-                bones[b].SetLocalPositionAndRotation(restPosition[b] + finalOffset[b], restRotation[b] * finalRotation[b]);
-            }
+            int b = list[k];
+            bones[b].SetLocalPositionAndRotation(restPosition[b] + finalOffset[b], restRotation[b] * finalRotation[b]);
         }
     }
 
@@ -239,17 +265,10 @@ public sealed partial class Animator
     {
         var local = Vector3.Zero;
         float yaw = 0f;
-        var l = layers.Length > 0 ? layers[0] : null;
-        if (l?.Current.State is not null && dt > 0f)
+        if (layers.Length > 0 && dt > 0f)
         {
-            leafCount = 0;
-            float blend = l.InTransition ? l.TransitionProgress : 0f;
-            AddLeaves(l.Current.State.State.Motion, 1f - blend, l.Current, 0);
-            if (l.InTransition && l.Next.State is not null)
-            {
-                AddLeaves(l.Next.State.State.Motion, blend, l.Next, 0);
-            }
-            for (int i = 0; i < leafCount; i++)
+            // Only the base layer moves the root.
+            for (int i = layerLeafStart[0]; i < layerLeafEnd[0]; i++)
             {
                 ref var leaf = ref leaves[i];
                 if (leaf.Clip.RootMotion is null)
@@ -329,24 +348,9 @@ public sealed partial class Animator
     private void FireEvents()
     {
         pendingEvents.Clear();
-        for (int li = 0; li < layers.Length; li++)
+        for (int i = 0; i < leafCount; i++)
         {
-            var l = layers[li];
-            if ((li > 0 && l.Weight <= 0f) || l.Current.State is null)
-            {
-                continue;
-            }
-            leafCount = 0;
-            float blend = l.InTransition ? l.TransitionProgress : 0f;
-            AddLeaves(l.Current.State.State.Motion, 1f - blend, l.Current, li);
-            if (l.InTransition && l.Next.State is not null)
-            {
-                AddLeaves(l.Next.State.State.Motion, MathF.Max(blend, 1e-4f), l.Next, li);
-            }
-            for (int i = 0; i < leafCount; i++)
-            {
-                CollectEvents(leaves[i]);
-            }
+            CollectEvents(leaves[i]);
         }
         for (int i = 0; i < pendingEvents.Count; i++)
         {

@@ -28,6 +28,9 @@ public sealed partial class Animator
     private Quaternion[] restRotation = [];
     private Vector3[] restPosition = [];
     private bool[] driven = [];
+    private readonly List<int> drivenList = [];
+    private int[] layerLeafStart = [];
+    private int[] layerLeafEnd = [];
 
     // Per-evaluation buffers, sized at bind so evaluation allocates nothing.
     private Vector4[] accRotation = [];
@@ -180,6 +183,8 @@ public sealed partial class Animator
             runtime.AnyTransitions = [.. any];
             layers[li] = runtime;
         }
+        layerLeafStart = new int[layers.Length];
+        layerLeafEnd = new int[layers.Length];
         RebuildMasks();
         foreach (var s in stateRuntimes.Values)
         {
@@ -324,6 +329,7 @@ public sealed partial class Animator
         restRotation = new Quaternion[n];
         restPosition = new Vector3[n];
         driven = new bool[n];
+        drivenList.Clear();
         accRotation = new Vector4[n];
         accOffset = new Vector3[n];
         accWeight = new float[n];
@@ -364,9 +370,10 @@ public sealed partial class Animator
             for (int i = 0; i < map.Length; i++)
             {
                 map[i] = boneIndex.TryGetValue(clipBones[i], out int b) ? b : -1;
-                if (map[i] >= 0)
+                if (map[i] >= 0 && !driven[map[i]])
                 {
                     driven[map[i]] = true;
+                    drivenList.Add(map[i]);
                 }
             }
             boneMaps[clipBones] = map;

@@ -106,7 +106,7 @@ public static class KeyPoseClip
             var e = Vector3.Lerp(pa[i], pb[i], s);
             if (e != Vector3.Zero)
             {
-                pose.Rotate(i, Quat.Euler(e));
+                pose.Euler(i, e.X, e.Y, e.Z);
             }
         }
         var offset = Vector3.Lerp(poses[a].RootOffset, poses[b].RootOffset, s);
