@@ -68,13 +68,11 @@ public class AnimationBenchmarks
     [Benchmark(Description = "Anim: 200 humanoids, one frame")]
     public void EvaluateCrowd()
     {
-        var time = engine.Time;
         for (int i = 0; i < animators.Length; i++)
         {
             animators[i].SetFloat(forwardHash, i % 5 * 0.25f, 0.1f, 1f / 60f);
         }
         engine.Frame(1f / 60f);
-        _ = time;
     }
 
     [GlobalCleanup]

@@ -13,7 +13,7 @@ public sealed class AnimatorMotionTests
         using var f = new AnimatorFixture();
         var clip = AnimatorFixture.Clip("walk", length: 1f).AddEvent(0.5f, "Footstep");
         f.Machine.AddState("Walk", clip);
-        var animator = f.Start();
+        f.Start();
         var counter = f.Root.AddComponent<EventCounter>();
 
         f.Run(0.48f);
@@ -22,7 +22,6 @@ public sealed class AnimatorMotionTests
         Assert.Equal(1, counter.Footsteps);
         f.Run(2.48f);
         Assert.Equal(3, counter.Footsteps);
-        _ = animator;
     }
 
     [Theory]

@@ -33,7 +33,7 @@ public sealed class AnimatorParameterTests
     {
         using var f = new AnimatorFixture();
         f.Controller.AddParameter("Die", AnimatorControllerParameterType.Trigger);
-        var idle = f.Machine.AddState("Idle", AnimatorFixture.Clip("idle"));
+        f.Machine.AddState("Idle", AnimatorFixture.Clip("idle"));
         f.Machine.AddAnyStateTransition(f.Machine.AddState("Dead", AnimatorFixture.Clip("dead"))).When("Die");
         var animator = f.Start();
 
@@ -43,7 +43,6 @@ public sealed class AnimatorParameterTests
 
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
         Assert.False(animator.IsInTransition(0));
-        _ = idle;
     }
 
     [Theory]

@@ -134,7 +134,7 @@ public sealed class AnimatorStateTests
         var idle = f.Machine.AddState("Idle", AnimatorFixture.Clip("idle"));
         var sub = f.Machine.AddStateMachine("GetOut");
         sub.AddStateMachineBehaviour<Recorder>();
-        var inner = sub.AddState("Inner", AnimatorFixture.Clip("inner"));
+        sub.AddState("Inner", AnimatorFixture.Clip("inner"));
         idle.AddTransition(sub).When("Go").Duration = 0.1f;
         var first = f.Start();
         var other = new SceneObject("Other");
@@ -149,7 +149,6 @@ public sealed class AnimatorStateTests
         Assert.Equal(["machine", "enter Inner"], log.Take(2));
         Assert.Contains("update Inner", log);
         Assert.Empty(second.GetBehaviour<Recorder>()!.Log);
-        _ = inner;
     }
 
     [Fact]
@@ -233,7 +232,7 @@ public sealed class AnimatorStateTests
         f.Controller.AddParameter("Jump", AnimatorControllerParameterType.Trigger);
         f.Machine.AddState("Idle", AnimatorFixture.Clip("idle"))
             .AddTransition(f.Machine.AddState("Jump", AnimatorFixture.Clip("jump"))).When("Jump").Duration = 0f;
-        var animator = f.Start();
+        f.Start();
         var probe = f.Root.AddComponent<OrderProbe>();
         f.Run(0.02f);
 
@@ -241,7 +240,6 @@ public sealed class AnimatorStateTests
         f.Run(0.02f);
 
         Assert.True(probe.SeenInLateUpdate);
-        _ = animator;
     }
 
     [Fact]

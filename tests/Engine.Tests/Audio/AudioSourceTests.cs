@@ -151,7 +151,7 @@ public sealed class AudioSourceTests : IDisposable
     [Fact]
     public void PlayClipAtPoint_PlaysOnceIn3D_ThenFrees()
     {
-        var listener = new SceneObject("Camera").AddComponent<AudioListener>();
+        new SceneObject("Camera").AddComponent<AudioListener>();
         engine.Frame(0.1f);
 
         engine.Audio.PlayClipAtPoint(AudioClips.Footstep("step", 3), new Vector3(4f, 0f, 0f));
@@ -161,7 +161,6 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(1f, backend.Last[0].Pan, 3);
         Run(0.2f);
         Assert.Equal(0, engine.Audio.VoiceCount);
-        _ = listener;
     }
 
     [Fact]
