@@ -37,7 +37,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         Raylib_cs.Raylib.InitAudioDevice();
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
-            Raylib_cs.Raylib.CloseAudioDevice();
+            // A device that failed to open has nothing to close.
             return null;
         }
         return new RaylibAudioBackend(sampleRate);
