@@ -25,6 +25,7 @@ public sealed partial class Animator
     private readonly Dictionary<string, int> boneIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<string[], int[]> boneMaps = new(ReferenceEqualityComparer.Instance);
     private readonly int[] humanBones = new int[(int)HumanBodyBones.LastBone];
+    private readonly Dictionary<Transform, (Quaternion Rotation, Vector3 Position)> restPoses = new(ReferenceEqualityComparer.Instance);
     private Quaternion[] restRotation = [];
     private Vector3[] restPosition = [];
     private bool[] driven = [];
@@ -337,8 +338,15 @@ public sealed partial class Animator
         finalOffset = new Vector3[n];
         for (int i = 0; i < n; i++)
         {
-            restRotation[i] = bones[i].LocalRotation;
-            restPosition[i] = bones[i].LocalPosition;
+            // A bone's rest pose is taken the first time it is seen: rebinding a posed body keeps its true rest.
+            var bone = bones[i];
+            if (!restPoses.TryGetValue(bone, out var pose))
+            {
+                pose = (bone.LocalRotation, bone.LocalPosition);
+                restPoses[bone] = pose;
+            }
+            restRotation[i] = pose.Rotation;
+            restPosition[i] = pose.Position;
         }
         for (int i = 0; i < humanBones.Length; i++)
         {

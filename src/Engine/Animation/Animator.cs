@@ -87,6 +87,9 @@ public sealed partial class Animator : Behaviour
 
     public AnimatorUpdateMode UpdateMode { get; set; }
 
+    /// <summary>Keeps states and parameters while disabled; by default a disabled animator starts over when enabled.</summary>
+    public bool KeepAnimatorStateOnDisable { get; set; }
+
     /// <summary>Motion of the root in the last evaluation, in world metres.</summary>
     public Vector3 DeltaPosition { get; private set; }
 
@@ -125,7 +128,16 @@ public sealed partial class Animator : Behaviour
         }
     }
 
-    protected override void OnDisable() => Engine.Animation.Unregister(this);
+    protected override void OnDisable()
+    {
+        Engine.Animation.Unregister(this);
+        if (!KeepAnimatorStateOnDisable)
+        {
+            // Enabled again (a pooled body reused, a parked vehicle driven), it starts over from the default
+            // states; the bones keep the pose they had.
+            Unbind();
+        }
+    }
 
     /// <summary>
     /// Finds the bones again (after the skeleton under this object changed) and starts over from the default

@@ -324,6 +324,41 @@ public sealed class AnimatorBindingTests
         Assert.NotEqual(System.Numerics.Quaternion.Identity, model.Transform.Find("metarig/hips/thigh.L")!.LocalRotation);
     }
 
+    [Fact]
+    public void Rebind_OfAPosedBody_KeepsTheBonesRestPose()
+    {
+        using var f = new AnimatorFixture();
+        f.Machine.AddState("Turned", AnimatorFixture.Clip("turned", yaw: 30f));
+        var animator = f.Start();
+        f.Run(0.1f);
+
+        animator.Rebind();
+        f.Run(0.1f);
+
+        Assert.Equal(30f, AnimatorFixture.Yaw(f.Bone.LocalRotation), 1);
+    }
+
+    [Theory]
+    [InlineData(false, "Idle")]
+    [InlineData(true, "Moving")]
+    public void ReEnabledAnimator_StartsOverUnlessItKeepsItsState(bool keep, string expected)
+    {
+        using var f = new AnimatorFixture();
+        f.Controller.AddParameter("Walk", AnimatorControllerParameterType.Bool);
+        f.Machine.AddState("Idle", AnimatorFixture.Clip("idle"))
+            .AddTransition(f.Machine.AddState("Moving", AnimatorFixture.Clip("moving"))).When("Walk").Duration = 0f;
+        var animator = f.Start();
+        animator.KeepAnimatorStateOnDisable = keep;
+        animator.SetBool("Walk", true);
+        f.Run(0.1f);
+
+        animator.Enabled = false;
+        animator.Enabled = true;
+
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(expected));
+        Assert.Equal(keep, animator.GetBool("Walk"));
+    }
+
     public sealed class FindsTheCounter : StateMachineBehaviour
     {
         public bool Found;
