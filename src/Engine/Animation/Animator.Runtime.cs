@@ -619,7 +619,7 @@ public sealed partial class Animator
             return play.Time >= e;
         }
         // Below a whole pass the exit time comes round once per loop.
-        return MathF.Floor(play.Time - e) > MathF.Floor(play.PreviousTime - e) || (play.PreviousTime == play.Time && play.Time == e);
+        return MathF.Floor(play.Time - e) > MathF.Floor(play.PreviousTime - e);
     }
 
     private bool TryTransition(int li)
