@@ -8,7 +8,7 @@ using EngineCamera = Overcity.Engine.Rendering.Camera;
 namespace Overcity.Engine.Raylib.Animation;
 
 /// <summary>
-/// Shows what animators do: F4 draws every animator's skeleton over the bodies, and the watched animator
+/// Shows what animators do: F7 draws every animator's skeleton over the bodies, and the watched animator
 /// (<see cref="AnimationModule.Watched"/>) gets a panel with its states, parameters and root motion.
 /// </summary>
 public sealed class AnimatorDebugLayer(RaylibBackend backend) : IRaylibLayer
@@ -58,7 +58,7 @@ public sealed class AnimatorDebugLayer(RaylibBackend backend) : IRaylibLayer
 
     public void Draw2D(Engine engine)
     {
-        if (engine.Input.GetKeyDown(Key.F4))
+        if (engine.Input.GetKeyDown(Key.F7))
         {
             skeletons = !skeletons;
         }
@@ -73,7 +73,7 @@ public sealed class AnimatorDebugLayer(RaylibBackend backend) : IRaylibLayer
         {
             text.AppendLine(caption);
         }
-        text.Append("F4: skeletons   animators: ").Append(animation.Count).AppendLine();
+        text.Append("F7: skeletons   animators: ").Append(animation.Count).AppendLine();
         for (int layer = 0; layer < watched.LayerCount; layer++)
         {
             var info = watched.GetCurrentAnimatorStateInfo(layer);
