@@ -17,6 +17,26 @@ public sealed class RenderWorld
 
     public Primitives Primitives { get; } = new();
 
+    /// <summary>Enabled ground projectors.</summary>
+    public List<Projector> Projectors { get; } = [];
+
+    /// <summary>The quality levels and the current one.</summary>
+    public QualitySettings Quality { get; } = new();
+
+    private readonly Dictionary<string, Material> passParameters = new(StringComparer.Ordinal);
+
+    /// <summary>The parameters of a named full-screen pass (see <see cref="PostPasses"/>), made on first use.</summary>
+    public Material PassParameters(string pass)
+    {
+        if (!passParameters.TryGetValue(pass, out var m))
+        {
+            m = new Material(pass == PostPasses.Fade ? Maths.Color.Black.WithAlpha(0f) : Maths.Color.White, pass);
+            m.SetFloat("_Strength", 1f);
+            passParameters.Add(pass, m);
+        }
+        return m;
+    }
+
     internal void Add(Renderer r)
     {
         if (rendererIndex.ContainsKey(r))

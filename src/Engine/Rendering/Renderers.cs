@@ -60,6 +60,42 @@ public abstract class Renderer : Behaviour
     /// <summary>World bounds of what is drawn.</summary>
     public abstract Bounds Bounds { get; }
 
+    private MaterialPropertyBlock? propertyBlock;
+
+    /// <summary>This renderer's own material values, or null (see <see cref="SetPropertyBlock"/>).</summary>
+    public MaterialPropertyBlock? PropertyBlock => propertyBlock;
+
+    /// <summary>Copies <paramref name="block"/>'s values over the shared material for this renderer only; null clears them.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? block)
+    {
+        if (block is null || block.IsEmpty)
+        {
+            propertyBlock = null;
+            ColorOverride = null;
+            return;
+        }
+        propertyBlock ??= new MaterialPropertyBlock();
+        propertyBlock.CopyFrom(block);
+        // The colour values the shaders read as a tint.
+        if (block.TryGetColor("_ColorTint", out var tint) || block.TryGetColor("_Color", out tint))
+        {
+            ColorOverride = tint;
+        }
+    }
+
+    /// <summary>Fills <paramref name="block"/> with this renderer's values (empty when it has none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock block)
+    {
+        if (propertyBlock is null)
+        {
+            block.Clear();
+            return;
+        }
+        block.CopyFrom(propertyBlock);
+    }
+
+    public bool HasPropertyBlock() => propertyBlock is not null;
+
     protected override void OnEnable() => Engine.Rendering.Add(this);
 
     protected override void OnDisable() => Engine.Rendering.Remove(this);
