@@ -108,6 +108,7 @@ public static class Program
     {
         using var backend = new RaylibBackend(new BackendOptions { LimitFrameRate = !options.FixedTime });
         backend.Open(engine);
+        Engine.Raylib.Rendering.RenderLayers.AddTo(backend, engine);
         backend.AddLayer(new HelpOverlay(backend));
         backend.AddLayer(new PoolsOverlay(backend));
         backend.AddLayer(new Engine.Raylib.Animation.AnimatorDebugLayer(backend));

@@ -13,5 +13,6 @@ public static class SceneCatalog
         EngineSandbox.Register(engine);
         PoolsSandbox.Register(engine);
         AnimationSandbox.Register(engine);
+        UiSandbox.Register(engine);
     }
 }

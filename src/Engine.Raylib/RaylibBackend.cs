@@ -65,6 +65,9 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
 
     public bool IsOpen => open;
 
+    /// <summary>Draws cameras with full-screen passes or a lowered resolution through an offscreen image.</summary>
+    public Rendering.PostProcessor PostProcessor { get; } = new();
+
     public void AddLayer(IRaylibLayer layer)
     {
         layers.Add(layer);
@@ -292,6 +295,12 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     {
         var target = camera.TargetTexture;
         RenderTexture2D rt = default;
+        // Full-screen passes and a lowered resolution draw the camera offscreen first.
+        bool offscreen = PostProcessor.Wants(engine, camera, out float scale);
+        if (!offscreen)
+        {
+            scale = 1f;
+        }
         if (target is not null)
         {
             if (target.BackendHandle is not RenderTexture2D existing)
@@ -302,9 +311,14 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
             rt = existing;
             BeginTextureMode(rt);
         }
+        else if (offscreen)
+        {
+            rt = PostProcessor.Target(GetScreenWidth(), GetScreenHeight(), scale);
+            BeginTextureMode(rt);
+        }
         var rect = camera.PixelRect;
-        int x = (int)rect.X, y = (int)rect.Y, w = (int)rect.Width, h = (int)rect.Height;
-        int windowHeight = target?.Height ?? GetScreenHeight();
+        int x = (int)(rect.X * scale), y = (int)(rect.Y * scale), w = (int)(rect.Width * scale), h = (int)(rect.Height * scale);
+        int windowHeight = target?.Height ?? (offscreen ? rt.Texture.Height : GetScreenHeight());
         // Scissor boxes are given from the top-left; the camera rect from the bottom-left.
         BeginScissorMode(x, windowHeight - y - h, w, h);
         if (camera.ClearFlags != CameraClearFlags.Nothing)
@@ -321,7 +335,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         {
             DrawRectangle(x, windowHeight - y - h, w, h, GlSpace.ToRaylib(camera.BackgroundColor));
         }
-        BeginCamera(camera, x, y, w, h);
+        BeginCamera(camera, x, y, w, h, engine.Quality.FarClip);
         DrawRenderers(engine, camera);
         foreach (var layer in layers)
         {
@@ -329,14 +343,20 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         }
         EndCamera();
         EndScissorMode();
-        if (target is not null)
+        if (target is not null || offscreen)
         {
             EndTextureMode();
         }
+        if (offscreen)
+        {
+            PostProcessor.Present(engine, camera, rt, scale);
+        }
     }
 
-    private static void BeginCamera(EngineCamera camera, int x, int y, int w, int h)
+    private static void BeginCamera(EngineCamera camera, int x, int y, int w, int h, float qualityFarClip)
     {
+        // The quality level caps how far any camera sees.
+        float far = MathF.Max(camera.NearClipPlane + 0.01f, MathF.Min(camera.FarClipPlane, qualityFarClip));
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, y, w, h);
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -344,8 +364,8 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         Rlgl.LoadIdentity();
         float aspect = w / (float)Math.Max(h, 1);
         Matrix4x4 projection = camera.Orthographic
-            ? Raymath.MatrixOrtho(-camera.OrthographicSize * aspect, camera.OrthographicSize * aspect, -camera.OrthographicSize, camera.OrthographicSize, camera.NearClipPlane, camera.FarClipPlane)
-            : Raymath.MatrixPerspective(camera.FieldOfView * Quat.Deg2Rad, aspect, camera.NearClipPlane, camera.FarClipPlane);
+            ? Raymath.MatrixOrtho(-camera.OrthographicSize * aspect, camera.OrthographicSize * aspect, -camera.OrthographicSize, camera.OrthographicSize, camera.NearClipPlane, far)
+            : Raymath.MatrixPerspective(camera.FieldOfView * Quat.Deg2Rad, aspect, camera.NearClipPlane, far);
         Rlgl.MultMatrixf(projection);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
@@ -478,6 +498,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         }
         open = false;
         meshCache?.Dispose();
+        PostProcessor.Dispose();
         UnloadShader(lit);
         if (Font.Texture.Id != GetFontDefault().Texture.Id)
         {

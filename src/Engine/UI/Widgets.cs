@@ -588,8 +588,10 @@ public sealed class HorizontalScrollSnap : Behaviour, IBeginDragHandler, IEndDra
                 rt.AnchoredPosition = new Vector2(w * i + w * 0.5f - rt.Size.X * (0.5f - rt.Pivot.X), rt.AnchoredPosition.Y);
             }
         }
-        content.SetSizeWithCurrentAnchors(0, w * Math.Max(1, n));
+        content.AnchorMin = new Vector2(0f, content.AnchorMin.Y);
+        content.AnchorMax = new Vector2(0f, content.AnchorMax.Y);
         content.Pivot = new Vector2(0f, content.Pivot.Y);
+        content.SetSizeWithCurrentAnchors(0, w * Math.Max(1, n));
     }
 
     public void NextScreen() => GoToScreen(currentPage + 1);
@@ -620,12 +622,8 @@ public sealed class HorizontalScrollSnap : Behaviour, IBeginDragHandler, IEndDra
         }
     }
 
-    private float PageX(int page)
-    {
-        var view = scrollRect?.Viewport ?? (RectTransform)Transform;
-        // The content's left edge sits at the viewport's left edge for page 0.
-        return view.Rect.XMin - page * PageWidth - (scrollRect!.Content!.ParentRect().XMin - view.Rect.XMin);
-    }
+    /// <summary>The content's anchored x that shows a page (the content is anchored and pivoted at its left).</summary>
+    private float PageX(int page) => -page * PageWidth;
 
     private void SetPage(int page)
     {

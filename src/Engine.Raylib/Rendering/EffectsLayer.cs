@@ -1,0 +1,255 @@
+using System.Numerics;
+using Overcity.Engine.Rendering;
+using Raylib_cs;
+using EngineCamera = Overcity.Engine.Rendering.Camera;
+using EngineColor = Overcity.Engine.Maths.Color;
+
+namespace Overcity.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws what the mesh pass does not: line and trail strips, particle billboards, world sprites and ground
+/// projector marks, each faded into the fog like the meshes; and the colour fade pass over each camera.
+/// </summary>
+public sealed class EffectsLayer(TextureCache textures) : IRaylibLayer
+{
+    private readonly List<SpriteRenderer> sprites = [];
+    private object? particleTexture;
+
+    public int Order => 100;
+
+    public void Draw3D(Engine engine, EngineCamera camera)
+    {
+        particleTexture ??= engine.UI.Sprites["Circle"];
+        var settings = engine.RenderSettings;
+        var eye = camera.Transform.Position;
+        var fog = new Fog(settings.Fog, settings.FogColor, settings.FogStartDistance, settings.FogEndDistance, eye);
+        var renderers = engine.Rendering.Renderers;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        sprites.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if ((camera.CullingMask & (1 << r.SceneObject.Layer)) == 0)
+            {
+                continue;
+            }
+            switch (r)
+            {
+                case LineRenderer line:
+                    DrawLine(line, camera, fog);
+                    break;
+                case TrailRenderer trail:
+                    DrawTrail(trail, camera, fog);
+                    break;
+                case ParticleSystem particles:
+                    DrawParticles(particles, camera, fog);
+                    break;
+                case SpriteRenderer sprite when sprite.Sprite is not null:
+                    sprites.Add(sprite);
+                    break;
+            }
+        }
+        // Sprites in sorting order, then far to near so see-through edges blend over what is behind.
+        sprites.Sort((a, b) => a.SortingOrder != b.SortingOrder
+            ? a.SortingOrder.CompareTo(b.SortingOrder)
+            : Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
+        foreach (var s in sprites)
+        {
+            DrawSprite(s, camera, fog);
+        }
+        foreach (var p in engine.Rendering.Projectors)
+        {
+            DrawProjector(p, fog);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Draw2D(Engine engine)
+    {
+    }
+
+    private readonly record struct Fog(bool On, EngineColor Color, float Start, float End, Vector3 Eye)
+    {
+        public EngineColor Apply(EngineColor c, Vector3 world)
+        {
+            if (!On)
+            {
+                return c;
+            }
+            float d = Vector3.Distance(world, Eye);
+            float f = Math.Clamp((End - d) / MathF.Max(End - Start, 1e-3f), 0f, 1f);
+            var mixed = EngineColor.Lerp(Color, c, f);
+            return mixed with { A = c.A };
+        }
+    }
+
+    private static void Vertex(Vector3 world, EngineColor color, float u, float v)
+    {
+        var c = GlSpace.ToRaylib(color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        var p = GlSpace.ToGl(world);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>A camera-facing ribbon through points, width and colour per point.</summary>
+    private void Strip(EngineCamera camera, Fog fog, EngineColor tint, int count, Func<int, Vector3> point, Func<int, float> width, Func<int, EngineColor> color)
+    {
+        if (count < 2)
+        {
+            return;
+        }
+        var eye = camera.Transform.Position;
+        Rlgl.SetTexture(textures.Resolve(null));
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < count - 1; i++)
+        {
+            var a = point(i);
+            var b = point(i + 1);
+            var along = b - a;
+            if (along.LengthSquared() < 1e-10f)
+            {
+                continue;
+            }
+            var sideA = Side(a, along, eye) * (width(i) * 0.5f);
+            var sideB = Side(b, along, eye) * (width(i + 1) * 0.5f);
+            var ca = fog.Apply(color(i) * tint, a);
+            var cb = fog.Apply(color(i + 1) * tint, b);
+            Vertex(a - sideA, ca, 0, 0);
+            Vertex(b - sideB, cb, 1, 0);
+            Vertex(b + sideB, cb, 1, 1);
+            Vertex(a + sideA, ca, 0, 1);
+        }
+        Rlgl.End();
+    }
+
+    private static Vector3 Side(Vector3 p, Vector3 along, Vector3 eye)
+    {
+        var side = Vector3.Cross(along, eye - p);
+        float l = side.Length();
+        return l < 1e-6f ? Vector3.UnitY : side / l;
+    }
+
+    private void DrawLine(LineRenderer line, EngineCamera camera, Fog fog)
+    {
+        int n = line.PositionCount;
+        var tint = Tint(line);
+        int count = line.Loop && n > 2 ? n + 1 : n;
+        float last = Math.Max(1, count - 1);
+        Strip(camera, fog, tint, count,
+            i => line.WorldPosition(i % n),
+            i => line.WidthAt(i / last),
+            i => line.ColorAt(i / last));
+    }
+
+    private void DrawTrail(TrailRenderer trail, EngineCamera camera, Fog fog)
+    {
+        int n = trail.PositionCount;
+        var tint = Tint(trail);
+        Strip(camera, fog, tint, n,
+            trail.GetPosition,
+            i => trail.WidthAt(trail.GetAge(i)),
+            i => trail.ColorAt(trail.GetAge(i)));
+    }
+
+    private static EngineColor Tint(Renderer r)
+    {
+        var c = r.SharedMaterial?.Color ?? EngineColor.White;
+        return r.ColorOverride is { } o ? c * o : c;
+    }
+
+    private void DrawParticles(ParticleSystem ps, EngineCamera camera, Fog fog)
+    {
+        var particles = ps.Particles;
+        if (particles.Length == 0)
+        {
+            return;
+        }
+        var t = camera.Transform;
+        var right = t.Right;
+        var up = t.Up;
+        var tint = Tint(ps);
+        Rlgl.SetTexture(textures.Resolve(particleTexture is Sprite s ? s.Texture : null));
+        var uv = particleTexture is Sprite sp ? sp.Uv : new Vector4(0, 0, 1, 1);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var centre = ps.WorldPosition(p);
+            float half = ps.CurrentSize(p) * 0.5f;
+            var color = fog.Apply(ps.CurrentColor(p) * tint, centre);
+            var r = right * half;
+            var u = up * half;
+            Vertex(centre - r - u, color, uv.X, uv.Y);
+            Vertex(centre + r - u, color, uv.Z, uv.Y);
+            Vertex(centre + r + u, color, uv.Z, uv.W);
+            Vertex(centre - r + u, color, uv.X, uv.W);
+        }
+        Rlgl.End();
+    }
+
+    private void DrawSprite(SpriteRenderer s, EngineCamera camera, Fog fog)
+    {
+        var sprite = s.Sprite!;
+        var t = s.Transform;
+        var scale = t.LossyScale;
+        var size = s.Size * new Vector2(scale.X, scale.Y);
+        Vector3 right, up;
+        if (s.FaceCamera)
+        {
+            right = camera.Transform.Right;
+            up = camera.Transform.Up;
+        }
+        else
+        {
+            right = t.Right;
+            up = t.Up;
+        }
+        var centre = t.Position;
+        var offset = (new Vector2(0.5f) - sprite.Pivot) * size;
+        centre += right * offset.X + up * offset.Y;
+        var r = right * (size.X * 0.5f);
+        var u = up * (size.Y * 0.5f);
+        var uv = sprite.Uv;
+        float u0 = s.FlipX ? uv.Z : uv.X, u1 = s.FlipX ? uv.X : uv.Z;
+        float v0 = s.FlipY ? uv.W : uv.Y, v1 = s.FlipY ? uv.Y : uv.W;
+        var color = fog.Apply(s.Color * Tint(s), centre);
+        Rlgl.SetTexture(textures.Resolve(sprite.Texture));
+        Rlgl.Begin(DrawMode.Quads);
+        Vertex(centre - r - u, color, u0, v0);
+        Vertex(centre + r - u, color, u1, v0);
+        Vertex(centre + r + u, color, u1, v1);
+        Vertex(centre - r + u, color, u0, v1);
+        Rlgl.End();
+    }
+
+    private void DrawProjector(Projector p, Fog fog)
+    {
+        if (!p.TryGetDecal(out var centre, out var size))
+        {
+            return;
+        }
+        // Lifted a hair over the ground so it never fights the ground for depth.
+        centre.Y += 0.02f;
+        var forward = p.Transform.Up;
+        forward.Y = 0f;
+        forward = forward.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(forward);
+        var right = Vector3.Cross(Vector3.UnitY, forward);
+        var r = right * (size.X * 0.5f);
+        var f = forward * (size.Y * 0.5f);
+        var color = fog.Apply(p.Material.Color, centre);
+        var ring = (p.Material.MainTexture as Sprite) ?? null;
+        Rlgl.SetTexture(textures.Resolve(ring?.Texture));
+        var uv = ring?.Uv ?? new Vector4(0, 0, 1, 1);
+        Rlgl.Begin(DrawMode.Quads);
+        Vertex(centre - r - f, color, uv.X, uv.Y);
+        Vertex(centre + r - f, color, uv.Z, uv.Y);
+        Vertex(centre + r + f, color, uv.Z, uv.W);
+        Vertex(centre - r + f, color, uv.X, uv.W);
+        Rlgl.End();
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Overcity.Engine.Maths;
+using Overcity.Engine.Raylib.Rendering;
+using Overcity.Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineCamera = Overcity.Engine.Rendering.Camera;
+using EngineFont = Overcity.Engine.UI.Font;
+using RlFont = Raylib_cs.Font;
+
+namespace Overcity.Engine.Raylib.UI;
+
+/// <summary>Glyph advances of a loaded raylib font, for the interface's text layout.</summary>
+public sealed class RaylibTextMeasurer : ITextMeasurer
+{
+    private readonly Dictionary<int, float> advances = [];
+    private readonly RlFont font;
+    private readonly float baseSize;
+
+    public RaylibTextMeasurer(RlFont font)
+    {
+        this.font = font;
+        baseSize = Math.Max(1, font.BaseSize);
+    }
+
+    public float Advance(EngineFont? f, char c, float fontSize)
+    {
+        if (!advances.TryGetValue(c, out float a))
+        {
+            a = Measure(c);
+            advances[c] = a;
+        }
+        return a * fontSize / baseSize;
+    }
+
+    private unsafe float Measure(int codepoint)
+    {
+        int i = GetGlyphIndex(font, codepoint);
+        var glyph = font.Glyphs[i];
+        return glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width;
+    }
+
+    public float LineHeight(EngineFont? f, float fontSize) => fontSize * 1.15f;
+}
+
+/// <summary>
+/// Paints interface draw lists: quads and triangles through rlgl with their textures and clipping, text
+/// runs glyph by glyph. Screen commands go in window pixels; world commands inside a camera's view.
+/// </summary>
+public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
+{
+    private Rect currentClip;
+    private bool clipping;
+
+    /// <summary>Paints the screen-space commands of a list (world ones are left to <see cref="PaintWorld"/>).</summary>
+    public void PaintScreen(UiDrawList list, int screenHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        clipping = false;
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.World)
+            {
+                continue;
+            }
+            SetClip(c.Clipped, c.Clip, screenHeight);
+            if (c.Kind == UiDrawKind.Text)
+            {
+                DrawRun(c, screenHeight);
+            }
+            else
+            {
+                DrawShape(c, false, screenHeight);
+            }
+        }
+        SetClip(false, default, screenHeight);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Paints the world-space commands of a list inside the current camera's view.</summary>
+    public void PaintWorld(UiDrawList list, EngineCamera camera)
+    {
+        var commands = list.Commands;
+        bool any = false;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (!c.World || c.Kind == UiDrawKind.Text)
+            {
+                continue;
+            }
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthMask();
+                any = true;
+            }
+            DrawShape(c, true, 0);
+        }
+        if (any)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void SetClip(bool clipped, Rect clip, int screenHeight)
+    {
+        if (clipped == clipping && (!clipped || clip == currentClip))
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (clipped)
+        {
+            int x = (int)MathF.Floor(clip.X), y = (int)MathF.Floor(screenHeight - clip.YMax);
+            BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(clip.Width)), Math.Max(0, (int)MathF.Ceiling(clip.Height)));
+        }
+        else
+        {
+            EndScissorMode();
+        }
+        clipping = clipped;
+        currentClip = clip;
+    }
+
+    private void DrawShape(in UiDrawCommand c, bool world, int screenHeight)
+    {
+        var color = GlSpace.ToRaylib(c.Color);
+        Rlgl.SetTexture(textures.Resolve(c.Texture));
+        if (c.Kind == UiDrawKind.Quad)
+        {
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            // Quads go counter-clockwise on screen: bottom-left, bottom-right, top-right, top-left.
+            Vertex(Map(c.P0, world, screenHeight), c.Uv0);
+            Vertex(Map(c.P3, world, screenHeight), c.Uv3);
+            Vertex(Map(c.P2, world, screenHeight), c.Uv2);
+            Vertex(Map(c.P1, world, screenHeight), c.Uv1);
+            Rlgl.End();
+        }
+        else
+        {
+            // As a quad with its last corner doubled: changing rlgl's mode would drop the texture.
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Vertex(Map(c.P0, world, screenHeight), c.Uv0);
+            Vertex(Map(c.P1, world, screenHeight), c.Uv1);
+            Vertex(Map(c.P2, world, screenHeight), c.Uv2);
+            Vertex(Map(c.P2, world, screenHeight), c.Uv2);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    private static Vector3 Map(Vector3 p, bool world, int screenHeight) =>
+        world ? GlSpace.ToGl(p) : new Vector3(p.X, screenHeight - p.Y, 0f);
+
+    private static void Vertex(Vector3 p, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private unsafe void DrawRun(in UiDrawCommand c, int screenHeight)
+    {
+        if (c.Text is null || c.Length <= 0)
+        {
+            return;
+        }
+        var font = backend.Font;
+        int n = Math.Min(c.Length, 512);
+        int* codepoints = stackalloc int[n];
+        int count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            char ch = c.Text[c.Start + i];
+            if (char.IsHighSurrogate(ch) && i + 1 < n)
+            {
+                codepoints[count++] = char.ConvertToUtf32(ch, c.Text[c.Start + i + 1]);
+                i++;
+                continue;
+            }
+            codepoints[count++] = ch;
+        }
+        // Runs give the top-left of the line; raylib draws from the top of the glyph box.
+        var position = new Vector2(MathF.Round(c.P0.X), MathF.Round(screenHeight - c.P0.Y));
+        DrawTextCodepoints(font, codepoints, count, position, c.FontSize, 0f, GlSpace.ToRaylib(c.Color));
+    }
+}
+
+/// <summary>Paints the canvases (world ones in each camera, screen ones over everything) and then the debug GUI.</summary>
+public sealed class UiLayer(RaylibBackend backend, TextureCache textures) : IRaylibLayer
+{
+    private readonly UiPainter painter = new(backend, textures);
+
+    public int Order => 500;
+
+    public void Draw3D(Engine engine, EngineCamera camera)
+    {
+        var canvasCamera = engine.Rendering.Main;
+        if (camera == canvasCamera || canvasCamera is null)
+        {
+            painter.PaintWorld(engine.UI.DrawList, camera);
+        }
+    }
+
+    public void Draw2D(Engine engine)
+    {
+        int height = GetScreenHeight();
+        painter.PaintScreen(engine.UI.DrawList, height);
+        painter.PaintScreen(engine.Gui.DrawList, height);
+    }
+}
