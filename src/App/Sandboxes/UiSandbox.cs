@@ -134,6 +134,35 @@ public static class UiSandbox
         sprite.FaceCamera = true;
         star.Transform.LocalScale = new Vector3(2f);
 
+        var tag = new SceneObject("Star Label");
+        tag.Transform.Position = new Vector3(0f, 6.6f, 0f);
+        var label = tag.AddComponent<TextMesh>();
+        label.Text = "world text";
+        label.FontSize = 40;
+        label.CharacterSize = 0.2f;
+        label.Color = Color.FromHex("#FFD23F");
+
+        // A bar on a world-space canvas over the fountain, filling and emptying.
+        var barCanvas = new SceneObject("Bar Canvas", new RectTransform());
+        var worldCanvas = barCanvas.AddComponent<Canvas>();
+        worldCanvas.RenderMode = RenderMode.WorldSpace;
+        var barRoot = (RectTransform)barCanvas.Transform;
+        barRoot.SizeDelta = new Vector2(300f, 40f);
+        barRoot.LocalScale = new Vector3(0.01f);
+        barRoot.Position = new Vector3(-4f, 5f, 0f);
+        barCanvas.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
+        var barFill = new SceneObject("Fill", new RectTransform());
+        var barFillRt = (RectTransform)barFill.Transform;
+        barFillRt.SetParent(barRoot, false);
+        barFillRt.Stretch();
+        barFillRt.OffsetMin = new Vector2(4f, 4f);
+        barFillRt.OffsetMax = new Vector2(-4f, -4f);
+        var barImage = barFill.AddComponent<Image>();
+        barImage.Type = ImageType.Filled;
+        barImage.FillMethod = FillMethod.Horizontal;
+        barImage.Color = Color.FromHex("#76B041");
+        barFill.AddComponent<PulseFill>();
+
         var cameraObject = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         var camera = cameraObject.AddComponent<Camera>();
         camera.FarClipPlane = 300f;
@@ -556,6 +585,20 @@ public sealed class SandboxStick : Behaviour, IPointerDownHandler, IDragHandler,
         }
         Thumb.AnchoredPosition = local;
         Value = local / Range;
+    }
+}
+
+/// <summary>Fills and empties its image over time, and keeps its canvas turned to the camera.</summary>
+public sealed class PulseFill : Behaviour
+{
+    protected override void Update()
+    {
+        GetComponent<Image>()!.FillAmount = 0.5f + 0.5f * MathF.Sin(Time.Elapsed * 0.9f);
+        var camera = Engine.Rendering.Main;
+        if (camera is not null && Transform.Parent is { } canvas)
+        {
+            canvas.Rotation = camera.Transform.Rotation;
+        }
     }
 }
 

@@ -10,7 +10,7 @@ namespace Overcity.Engine.Raylib.Rendering;
 /// Draws what the mesh pass does not: line and trail strips, particle billboards, world sprites and ground
 /// projector marks, each faded into the fog like the meshes; and the colour fade pass over each camera.
 /// </summary>
-public sealed class EffectsLayer(TextureCache textures) : IRaylibLayer
+public sealed class EffectsLayer(RaylibBackend backend, TextureCache textures) : IRaylibLayer
 {
     private readonly List<SpriteRenderer> sprites = [];
     private object? particleTexture;
@@ -68,9 +68,73 @@ public sealed class EffectsLayer(TextureCache textures) : IRaylibLayer
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>World texts, placed where the main camera sees their objects and sized by distance.</summary>
     public void Draw2D(Engine engine)
     {
+        var camera = engine.Rendering.Main;
+        if (camera is null)
+        {
+            return;
+        }
+        var renderers = engine.Rendering.Renderers;
+        int screenHeight = Raylib_cs.Raylib.GetScreenHeight();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is TextMesh text && text.Text.Length > 0 && (camera.CullingMask & (1 << text.SceneObject.Layer)) != 0)
+            {
+                DrawWorldText(text, camera, screenHeight);
+            }
+        }
     }
+
+    private unsafe void DrawWorldText(TextMesh mesh, EngineCamera camera, int screenHeight)
+    {
+        var p = camera.WorldToScreenPoint(mesh.Transform.Position);
+        if (p.Z <= camera.NearClipPlane)
+        {
+            return;
+        }
+        float pixelsPerMetre = camera.Orthographic
+            ? camera.PixelHeight / (2f * camera.OrthographicSize)
+            : camera.PixelHeight / (2f * p.Z * MathF.Tan(camera.FieldOfView * 0.5f * Maths.Quat.Deg2Rad));
+        float size = mesh.LineHeight * pixelsPerMetre;
+        if (size < 2f)
+        {
+            return;
+        }
+        var font = backend.Font;
+        string text = mesh.Text;
+        int lines = 1;
+        foreach (char ch in text)
+        {
+            lines += ch == '\n' ? 1 : 0;
+        }
+        int col = (int)mesh.Anchor % 3, row = (int)mesh.Anchor / 3;
+        float top = screenHeight - p.Y - lines * size * row * 0.5f;
+        var color = GlSpace.ToRaylib(mesh.Color * Tint(mesh));
+        int start = 0;
+        int* codepoints = stackalloc int[256];
+        for (int line = 0; line < lines; line++)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0)
+            {
+                end = text.Length;
+            }
+            int n = Math.Min(end - start, 256);
+            float width = 0f;
+            for (int k = 0; k < n; k++)
+            {
+                codepoints[k] = text[start + k];
+                width += Measurer(mesh).Advance(null, text[start + k], size);
+            }
+            var at = new Vector2(p.X - width * col * 0.5f, top + line * size);
+            Raylib_cs.Raylib.DrawTextCodepoints(font, codepoints, n, at, size, 0f, color);
+            start = end + 1;
+        }
+    }
+
+    private static Overcity.Engine.UI.ITextMeasurer Measurer(TextMesh mesh) => mesh.Engine.UI.TextMeasurer;
 
     private readonly record struct Fog(bool On, EngineColor Color, float Start, float End, Vector3 Eye)
     {

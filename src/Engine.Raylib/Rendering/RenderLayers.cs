@@ -9,7 +9,7 @@ public static class RenderLayers
     public static void AddTo(RaylibBackend backend, Engine engine)
     {
         var textures = new TextureCache();
-        backend.AddLayer(new EffectsLayer(textures));
+        backend.AddLayer(new EffectsLayer(backend, textures));
         backend.AddLayer(new UiLayer(backend, textures));
         engine.UI.TextMeasurer = new RaylibTextMeasurer(backend.Font);
     }
