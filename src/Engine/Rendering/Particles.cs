@@ -124,10 +124,10 @@ public sealed class ParticleSystem : Renderer
     }
 
     /// <summary>Colour multiplier by normalised age (null for none).</summary>
-    public Func<float, Color>? ColorOverLifetime { get; set; }
+    public Gradient? ColorOverLifetime { get; set; }
 
-    /// <summary>Size multiplier by normalised age (null for none).</summary>
-    public Func<float, float>? SizeOverLifetime { get; set; }
+    /// <summary>Size multiplier by normalised age, over 0..1 (null for none).</summary>
+    public AnimationCurve? SizeOverLifetime { get; set; }
 
     public bool IsPlaying { get; private set; }
 
@@ -144,10 +144,12 @@ public sealed class ParticleSystem : Renderer
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, ParticleCount);
 
     /// <summary>Colour fading from one colour to another over the life.</summary>
-    public static Func<float, Color> Fade(Color from, Color to) => t => Color.Lerp(from, to, t);
+    public static Gradient Fade(Color from, Color to) => new(
+        [new GradientColorKey(from, 0f), new GradientColorKey(to, 1f)],
+        [new GradientAlphaKey(from.A, 0f), new GradientAlphaKey(to.A, 1f)]);
 
     /// <summary>Size growing or shrinking linearly from one multiplier to another over the life.</summary>
-    public static Func<float, float> Grow(float from, float to) => t => from + (to - from) * t;
+    public static AnimationCurve Grow(float from, float to) => AnimationCurve.Linear(0f, from, 1f, to);
 
     protected override void Awake()
     {
@@ -396,12 +398,12 @@ public sealed class ParticleSystem : Renderer
         SimulationSpace == ParticleSystemSimulationSpace.World ? p.Position : Transform.TransformPoint(p.Position);
 
     /// <summary>A particle's colour now: start colour × colour over life.</summary>
-    public Color CurrentColor(in Particle p) => ColorOverLifetime is null ? p.StartColor : p.StartColor * ColorOverLifetime(p.NormalizedAge);
+    public Color CurrentColor(in Particle p) => ColorOverLifetime is null ? p.StartColor : p.StartColor * ColorOverLifetime.Evaluate(p.NormalizedAge);
 
     /// <summary>A particle's size now in metres: start size × size over life × the emitter's scale.</summary>
     public float CurrentSize(in Particle p)
     {
-        float s = SizeOverLifetime is null ? p.StartSize : p.StartSize * SizeOverLifetime(p.NormalizedAge);
+        float s = SizeOverLifetime is null ? p.StartSize : p.StartSize * SizeOverLifetime.Evaluate(p.NormalizedAge);
         var scale = Transform.LossyScale;
         return s * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
     }

@@ -341,7 +341,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
                 if (MovementType == MovementType.Elastic && offset[axis] != 0f)
                 {
                     float speed = velocity[axis];
-                    position[axis] = SmoothDamp(position[axis], position[axis] + offset[axis], ref speed, Elasticity, dt);
+                    position[axis] = Mathf.SmoothDamp(position[axis], position[axis] + offset[axis], ref speed, Elasticity, float.PositiveInfinity, dt);
                     velocity[axis] = MathF.Abs(speed) < 1f ? 0f : speed;
                 }
                 else if (Inertia)
@@ -383,24 +383,6 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             OnValueChanged.Invoke(NormalizedPosition);
             previousPosition = Content.AnchoredPosition;
         }
-    }
-
-    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * dt;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        float result = target + (change + temp) * exp;
-        if (target - current > 0f == result > target)
-        {
-            result = target;
-            velocity = (result - target) / dt;
-        }
-        return result;
     }
 
     /// <summary>The content's bounds in the viewport's space, grown to the viewport's size when smaller.</summary>
