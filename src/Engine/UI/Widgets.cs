@@ -517,6 +517,7 @@ public sealed class HorizontalScrollSnap : Behaviour, IBeginDragHandler, IEndDra
 {
     private ScrollRect? scrollRect;
     private float dragStartX, dragStartTime;
+    private int dragStartPage;
     private bool gliding;
     private float targetX;
     private int currentPage;
@@ -663,6 +664,7 @@ public sealed class HorizontalScrollSnap : Behaviour, IBeginDragHandler, IEndDra
         gliding = false;
         dragStartX = eventData.Position.X;
         dragStartTime = Time.UnscaledElapsed;
+        dragStartPage = currentPage;
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -676,7 +678,8 @@ public sealed class HorizontalScrollSnap : Behaviour, IBeginDragHandler, IEndDra
         int page = NearestPage();
         if (quick && MathF.Abs(dx) > FastSwipeThreshold)
         {
-            page = dx < 0 ? currentPage + 1 : currentPage - 1;
+            // A flick turns one page from where the drag began, however far the content went.
+            page = dx < 0 ? dragStartPage + 1 : dragStartPage - 1;
         }
         GoToScreen(page);
     }
