@@ -176,7 +176,8 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
             var d = GetMouseDelta();
             input.AddMouseMotion(new Vector2(d.X, -d.Y));
         }
-        input.SetMouseButton(Overcity.Engine.Input.MouseButton.Left, IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        // A click pressed and released between two frames still reads as down for one frame.
+        input.SetMouseButton(Overcity.Engine.Input.MouseButton.Left, IsMouseButtonDown(Raylib_cs.MouseButton.Left) || IsMouseButtonPressed(Raylib_cs.MouseButton.Left));
         input.SetMouseButton(Overcity.Engine.Input.MouseButton.Right, IsMouseButtonDown(Raylib_cs.MouseButton.Right));
         input.SetMouseButton(Overcity.Engine.Input.MouseButton.Middle, IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
         input.AddMouseWheel(GetMouseWheelMove());
