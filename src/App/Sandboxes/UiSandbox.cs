@@ -257,7 +257,7 @@ public static class UiSandbox
         column.Spacing = 8f;
         column.ChildForceExpandHeight = false;
 
-        Label(Row(panel, 30f), "Interface sandbox", 24).Color = Color.White;
+        Label(Row(panel, 30f), "Interface sandbox <sprite=Star> <sprite=Gem>", 24).Color = Color.White;
         var status = Label(Row(panel, 24f), "", 16);
 
         var burstRow = Row(panel, 40f);

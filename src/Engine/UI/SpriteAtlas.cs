@@ -14,6 +14,7 @@ public sealed class SpriteAtlas
     private const int Cell = 64;
     private const int Columns = 8;
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    private readonly List<Sprite> ordered = [];
 
     /// <summary>Names of the sprites the atlas draws, in atlas order.</summary>
     public static readonly string[] Names =
@@ -36,6 +37,7 @@ public sealed class SpriteAtlas
             // Half a pixel in from the cell's edge, so smooth sampling never reads the neighbour.
             var rect = new Rect(cx + 0.5f, cy + 0.5f, Cell - 1, Cell - 1);
             sprites[Names[i]] = new Sprite(Names[i], Texture, rect, new Vector2(0.5f, 0.5f), border, Cell);
+            ordered.Add(sprites[Names[i]]);
         }
         Texture.Apply();
     }
@@ -50,6 +52,23 @@ public sealed class SpriteAtlas
         : throw new KeyNotFoundException($"The interface atlas has no sprite named '{name}'");
 
     public bool TryGet(string name, out Sprite sprite) => sprites.TryGetValue(name, out sprite!);
+
+    /// <summary>The sprite at a place in the atlas (its own shapes first, then those added), or null.</summary>
+    public Sprite? ByIndex(int index) => (uint)index < (uint)ordered.Count ? ordered[index] : null;
+
+    /// <summary>Adds a sprite under a name (a game icon), so texts can show it inline and code can find it.</summary>
+    public void Add(string name, Sprite sprite)
+    {
+        if (sprites.TryAdd(name, sprite))
+        {
+            ordered.Add(sprite);
+        }
+        else
+        {
+            ordered[ordered.IndexOf(sprites[name])] = sprite;
+            sprites[name] = sprite;
+        }
+    }
 
     private void Draw(string name, int ox, int oy)
     {

@@ -93,6 +93,7 @@ public class Text : Graphic
     private readonly List<TextLine> lines = new(2);
     private int[] visible = new int[32];
     private Color[] visibleColor = new Color[32];
+    private Rendering.Sprite?[] visibleSprite = new Rendering.Sprite?[32];
     private string text = "";
     private string? laidText;
     private float laidWidth = -1f, laidSize = -1f;
@@ -223,6 +224,12 @@ public class Text : Graphic
             for (int ri = line.FirstRun; ri < line.FirstRun + line.RunCount; ri++)
             {
                 var run = runs[ri];
+                if (run.Sprite is { } icon)
+                {
+                    float bottom = y - lineHeight + (lineHeight - size) * 0.5f;
+                    AddQuad(list, new Rect(x + run.X, bottom, size, size), icon.Uv, Color.White.WithAlpha(color.A), icon.Texture);
+                    continue;
+                }
                 ref var c = ref list.Add();
                 c.Kind = UiDrawKind.Text;
                 c.P0 = Vector3.Transform(new Vector3(x + run.X, y, 0f), m);
@@ -281,6 +288,7 @@ public class Text : Graphic
         {
             visible = new int[text.Length];
             visibleColor = new Color[text.Length];
+            visibleSprite = new Rendering.Sprite?[text.Length];
         }
         visibleCount = 0;
         Span<Color> stack = stackalloc Color[8];
@@ -288,6 +296,16 @@ public class Text : Graphic
         for (int i = 0; i < text.Length; i++)
         {
             char ch = text[i];
+            if (ch == '<' && SupportRichText && TrySpriteTag(i, out int spriteEnd, out var sprite))
+            {
+                // An inline icon takes one place in the line, as wide as the text is high.
+                visible[visibleCount] = i;
+                visibleColor[visibleCount] = default;
+                visibleSprite[visibleCount] = sprite;
+                visibleCount++;
+                i = spriteEnd;
+                continue;
+            }
             if (ch == '<' && SupportRichText && TryTag(i, out int end, out bool closing, out bool isColor, out Color tagColor))
             {
                 if (isColor)
@@ -307,9 +325,42 @@ public class Text : Graphic
             visible[visibleCount] = i;
             // Alpha 0 marks "no colour tag": the text's own colour.
             visibleColor[visibleCount] = depth > 0 ? stack[depth - 1] : default;
+            visibleSprite[visibleCount] = null;
             visibleCount++;
         }
     }
+
+    /// <summary>An inline icon: <c>&lt;sprite=3&gt;</c>, <c>&lt;sprite=Gem&gt;</c> or <c>&lt;sprite name="Gem"&gt;</c>, from the interface's sprites.</summary>
+    private bool TrySpriteTag(int at, out int end, out Rendering.Sprite? sprite)
+    {
+        sprite = null;
+        end = text.IndexOf('>', at);
+        if (end < 0)
+        {
+            return false;
+        }
+        var body = text.AsSpan(at + 1, end - at - 1);
+        if (!body.StartsWith("sprite"))
+        {
+            return false;
+        }
+        var rest = body["sprite".Length..].Trim();
+        if (rest.StartsWith("name"))
+        {
+            rest = rest["name".Length..].Trim();
+        }
+        if (rest.Length == 0 || rest[0] != '=')
+        {
+            return false;
+        }
+        var value = rest[1..].Trim().Trim('"');
+        var sprites = Engine.UI.Sprites;
+        sprite = int.TryParse(value, out int index) ? sprites.ByIndex(index) : sprites.TryGet(value.ToString(), out var named) ? named : null;
+        return sprite is not null;
+    }
+
+    private float Advance(ITextMeasurer measurer, int i, float size) =>
+        visibleSprite[i] is not null ? size : measurer.Advance(Font, text[visible[i]], size);
 
     private bool TryTag(int at, out int end, out bool closing, out bool isColor, out Color color)
     {
@@ -411,7 +462,7 @@ public class Text : Graphic
                     next = i + 1;
                     break;
                 }
-                float adv = measurer.Advance(Font, ch, size);
+                float adv = Advance(measurer, i, size);
                 if (width + adv > maxWidth + 0.01f && i > lineStart && ch != ' ')
                 {
                     if (lastSpace > lineStart)
@@ -455,12 +506,13 @@ public class Text : Graphic
         {
             int start = i;
             var col = visibleColor[i];
+            var sprite = visibleSprite[i];
             float runX = x;
-            x += measurer.Advance(Font, text[visible[i]], size);
+            x += Advance(measurer, i, size);
             i++;
-            while (i < to && visible[i] == visible[i - 1] + 1 && visibleColor[i] == col)
+            while (sprite is null && i < to && visibleSprite[i] is null && visible[i] == visible[i - 1] + 1 && visibleColor[i] == col)
             {
-                x += measurer.Advance(Font, text[visible[i]], size);
+                x += Advance(measurer, i, size);
                 i++;
             }
             runs.Add(new TextRun
@@ -470,6 +522,7 @@ public class Text : Graphic
                 X = runX,
                 Color = col,
                 HasColor = col.A > 0f,
+                Sprite = sprite,
             });
         }
         line.RunCount = runs.Count - line.FirstRun;
@@ -483,6 +536,7 @@ public class Text : Graphic
         public float X;
         public Color Color;
         public bool HasColor;
+        public Rendering.Sprite? Sprite;
     }
 
     private struct TextLine

@@ -163,6 +163,25 @@ public class MoreWidgetTests
         Assert.Equal(2 * measurer.LineHeight(null, 20), rt.Size.Y, 2);
     }
 
+    [Fact]
+    public void Text_ShowsInlineIcons_AsWideAsTheTextIsHigh()
+    {
+        using var ui = new UiFixture();
+        var rt = ui.Rect("Price", anchorMin: Vector2.Zero, size: new Vector2(300, 40), pivot: Vector2.Zero);
+        var text = rt.SceneObject.AddComponent<Text>();
+        text.FontSize = 24;
+        text.Value = "250 <sprite=Gem> or 3 <sprite name=\"Coin\">";
+        ui.Engine.Frame();
+        var commands = ui.Engine.UI.DrawList.Commands.ToArray();
+        var icons = Array.FindAll(commands, c => c.Kind == UiDrawKind.Quad);
+        Assert.Equal(2, icons.Length);
+        Assert.All(icons, c => Assert.Equal(24f, c.P2.X - c.P0.X, 3));
+        Assert.Same(ui.Engine.UI.Sprites.Texture, icons[0].Texture);
+        var words = Array.FindAll(commands, c => c.Kind == UiDrawKind.Text).Select(c => c.Text!.Substring(c.Start, c.Length)).ToArray();
+        Assert.Equal(["250 ", " or 3 "], words);
+        Assert.Equal(icons[0].P0.X, commands[0].P0.X + ui.Engine.UI.TextMeasurer.Advance(null, '2', 24) * 2 + ui.Engine.UI.TextMeasurer.Advance(null, '5', 24) + ui.Engine.UI.TextMeasurer.Advance(null, ' ', 24), 2);
+    }
+
     [Theory]
     [MemberData(nameof(AtlasNames))]
     public void EverySpriteOfTheAtlas_DrawsAShape(string name)
