@@ -162,6 +162,14 @@ public static class UiSandbox
         barImage.FillMethod = FillMethod.Horizontal;
         barImage.Color = Color.FromHex("#76B041");
         barFill.AddComponent<PulseFill>();
+        var barLabel = new SceneObject("Label", new RectTransform());
+        var barLabelRt = (RectTransform)barLabel.Transform;
+        barLabelRt.SetParent(barRoot, false);
+        barLabelRt.Stretch();
+        var barText = barLabel.AddComponent<Text>();
+        barText.Value = "world canvas";
+        barText.FontSize = 28;
+        barText.Alignment = TextAnchor.MiddleCenter;
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         var camera = cameraObject.AddComponent<Camera>();

@@ -13,13 +13,20 @@ namespace Overcity.Engine.Raylib.Rendering;
 public sealed class EffectsLayer(RaylibBackend backend, TextureCache textures) : IRaylibLayer
 {
     private readonly List<SpriteRenderer> sprites = [];
+    private Vector3 sortEye;
+    private Comparison<SpriteRenderer>? compareSprites;
     private object? particleTexture;
 
     public int Order => 100;
 
+    private int CompareSprites(SpriteRenderer a, SpriteRenderer b) => a.SortingOrder != b.SortingOrder
+        ? a.SortingOrder.CompareTo(b.SortingOrder)
+        : Vector3.DistanceSquared(b.Transform.Position, sortEye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, sortEye));
+
     public void Draw3D(Engine engine, EngineCamera camera)
     {
         particleTexture ??= engine.UI.Sprites["Circle"];
+        compareSprites ??= CompareSprites;
         var settings = engine.RenderSettings;
         var eye = camera.Transform.Position;
         var fog = new Fog(settings.Fog, settings.FogColor, settings.FogStartDistance, settings.FogEndDistance, eye);
@@ -52,9 +59,8 @@ public sealed class EffectsLayer(RaylibBackend backend, TextureCache textures) :
             }
         }
         // Sprites in sorting order, then far to near so see-through edges blend over what is behind.
-        sprites.Sort((a, b) => a.SortingOrder != b.SortingOrder
-            ? a.SortingOrder.CompareTo(b.SortingOrder)
-            : Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
+        sortEye = eye;
+        sprites.Sort(compareSprites);
         foreach (var s in sprites)
         {
             DrawSprite(s, camera, fog);
@@ -160,9 +166,46 @@ public sealed class EffectsLayer(RaylibBackend backend, TextureCache textures) :
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    /// <summary>A camera-facing ribbon through points, width and colour per point.</summary>
-    private void Strip(EngineCamera camera, Fog fog, EngineColor tint, int count, Func<int, Vector3> point, Func<int, float> width, Func<int, EngineColor> color)
+    /// <summary>The points of a strip, with a width and colour each.</summary>
+    private interface IStrip
     {
+        int Count { get; }
+
+        void Point(int i, out Vector3 position, out float width, out EngineColor color);
+    }
+
+    private readonly struct LineStrip(LineRenderer line) : IStrip
+    {
+        private readonly int n = line.PositionCount;
+
+        public int Count => line.Loop && n > 2 ? n + 1 : n;
+
+        public void Point(int i, out Vector3 position, out float width, out EngineColor color)
+        {
+            float t = i / (float)Math.Max(1, Count - 1);
+            position = line.WorldPosition(i % n);
+            width = line.WidthAt(t);
+            color = line.ColorAt(t);
+        }
+    }
+
+    private readonly struct TrailStrip(TrailRenderer trail) : IStrip
+    {
+        public int Count => trail.PositionCount;
+
+        public void Point(int i, out Vector3 position, out float width, out EngineColor color)
+        {
+            float age = trail.GetAge(i);
+            position = trail.GetPosition(i);
+            width = trail.WidthAt(age);
+            color = trail.ColorAt(age);
+        }
+    }
+
+    /// <summary>A camera-facing ribbon through a strip's points.</summary>
+    private void Strip<T>(EngineCamera camera, Fog fog, EngineColor tint, T strip) where T : struct, IStrip
+    {
+        int count = strip.Count;
         if (count < 2)
         {
             return;
@@ -170,23 +213,25 @@ public sealed class EffectsLayer(RaylibBackend backend, TextureCache textures) :
         var eye = camera.Transform.Position;
         Rlgl.SetTexture(textures.Resolve(null));
         Rlgl.Begin(DrawMode.Quads);
-        for (int i = 0; i < count - 1; i++)
+        strip.Point(0, out var a, out float wa, out var ca);
+        for (int i = 1; i < count; i++)
         {
-            var a = point(i);
-            var b = point(i + 1);
+            strip.Point(i, out var b, out float wb, out var cb);
             var along = b - a;
-            if (along.LengthSquared() < 1e-10f)
+            if (along.LengthSquared() >= 1e-10f)
             {
-                continue;
+                var sideA = Side(a, along, eye) * (wa * 0.5f);
+                var sideB = Side(b, along, eye) * (wb * 0.5f);
+                var fa = fog.Apply(ca * tint, a);
+                var fb = fog.Apply(cb * tint, b);
+                Vertex(a - sideA, fa, 0, 0);
+                Vertex(b - sideB, fb, 1, 0);
+                Vertex(b + sideB, fb, 1, 1);
+                Vertex(a + sideA, fa, 0, 1);
             }
-            var sideA = Side(a, along, eye) * (width(i) * 0.5f);
-            var sideB = Side(b, along, eye) * (width(i + 1) * 0.5f);
-            var ca = fog.Apply(color(i) * tint, a);
-            var cb = fog.Apply(color(i + 1) * tint, b);
-            Vertex(a - sideA, ca, 0, 0);
-            Vertex(b - sideB, cb, 1, 0);
-            Vertex(b + sideB, cb, 1, 1);
-            Vertex(a + sideA, ca, 0, 1);
+            a = b;
+            wa = wb;
+            ca = cb;
         }
         Rlgl.End();
     }
@@ -198,27 +243,9 @@ public sealed class EffectsLayer(RaylibBackend backend, TextureCache textures) :
         return l < 1e-6f ? Vector3.UnitY : side / l;
     }
 
-    private void DrawLine(LineRenderer line, EngineCamera camera, Fog fog)
-    {
-        int n = line.PositionCount;
-        var tint = Tint(line);
-        int count = line.Loop && n > 2 ? n + 1 : n;
-        float last = Math.Max(1, count - 1);
-        Strip(camera, fog, tint, count,
-            i => line.WorldPosition(i % n),
-            i => line.WidthAt(i / last),
-            i => line.ColorAt(i / last));
-    }
+    private void DrawLine(LineRenderer line, EngineCamera camera, Fog fog) => Strip(camera, fog, Tint(line), new LineStrip(line));
 
-    private void DrawTrail(TrailRenderer trail, EngineCamera camera, Fog fog)
-    {
-        int n = trail.PositionCount;
-        var tint = Tint(trail);
-        Strip(camera, fog, tint, n,
-            trail.GetPosition,
-            i => trail.WidthAt(trail.GetAge(i)),
-            i => trail.ColorAt(trail.GetAge(i)));
-    }
+    private void DrawTrail(TrailRenderer trail, EngineCamera camera, Fog fog) => Strip(camera, fog, Tint(trail), new TrailStrip(trail));
 
     private static EngineColor Tint(Renderer r)
     {

@@ -111,6 +111,35 @@ public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
         }
     }
 
+    /// <summary>Texts of world-space canvases, placed where the camera sees them and sized by distance.</summary>
+    public void PaintWorldText(UiDrawList list, EngineCamera camera, int screenHeight)
+    {
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (!c.World || c.Kind != UiDrawKind.Text)
+            {
+                continue;
+            }
+            var p = camera.WorldToScreenPoint(c.P0);
+            if (p.Z <= camera.NearClipPlane)
+            {
+                continue;
+            }
+            float pixelsPerMetre = camera.Orthographic
+                ? camera.PixelHeight / (2f * camera.OrthographicSize)
+                : camera.PixelHeight / (2f * p.Z * MathF.Tan(camera.FieldOfView * 0.5f * Maths.Quat.Deg2Rad));
+            var run = c;
+            run.P0 = new Vector3(p.X, p.Y, 0f);
+            run.FontSize = c.FontSize * pixelsPerMetre;
+            if (run.FontSize >= 2f)
+            {
+                DrawRun(run, screenHeight);
+            }
+        }
+    }
+
     private void SetClip(bool clipped, Rect clip, int screenHeight)
     {
         if (clipped == clipping && (!clipped || clip == currentClip))
@@ -215,6 +244,10 @@ public sealed class UiLayer(RaylibBackend backend, TextureCache textures) : IRay
     public void Draw2D(Engine engine)
     {
         int height = GetScreenHeight();
+        if (engine.Rendering.Main is { } camera)
+        {
+            painter.PaintWorldText(engine.UI.DrawList, camera, height);
+        }
         painter.PaintScreen(engine.UI.DrawList, height);
         painter.PaintScreen(engine.Gui.DrawList, height);
     }
