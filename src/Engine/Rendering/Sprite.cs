@@ -102,5 +102,16 @@ public sealed class Sprite
     /// <summary>Size in world units.</summary>
     public Vector2 WorldSize => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
 
+    /// <summary>The area it covers around its pivot in its object's space, in world units (z flat).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var size = WorldSize;
+            var centre = (new Vector2(0.5f) - Pivot) * size;
+            return new Bounds(new Vector3(centre, 0f), new Vector3(size, 0f));
+        }
+    }
+
     public override string ToString() => Name;
 }

@@ -48,6 +48,9 @@ public abstract class Graphic : Behaviour
         ? tintTo
         : Color.Lerp(tintFrom, tintTo, tintElapsed / tintDuration);
 
+    /// <summary>The alpha of the cross-fade tint now (1 unless a fade changed it).</summary>
+    public float GetAlpha() => TintColor.A;
+
     /// <summary>Fades the tint towards <paramref name="target"/> over <paramref name="duration"/> seconds.</summary>
     public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)
     {
