@@ -340,6 +340,17 @@ public static class UiSandbox
             image.Sprite = atlas[icons[i % icons.Length]];
             image.Color = Color.Lerp(Color.FromHex("#FFC914"), Color.FromHex("#17BEBB"), i / (icons.Length * 2f));
             cell.SceneObject.AddComponent<Button>().OnClick.AddListener(() => world.Burst.Emit(20));
+            if (i % 5 == 4)
+            {
+                // Greyed out, as unavailable items are.
+                var grey = new Material(Color.White, "UISprite/BlackWhite");
+                grey.SetFloat("_MixFactor", 1f);
+                image.Material = grey;
+            }
+            else if (i % 7 == 1)
+            {
+                cell.SceneObject.AddComponent<ShineSweep>();
+            }
         }
 
         // Right side: the map from the second camera, a paged strip and a stick.
@@ -594,6 +605,22 @@ public sealed class SandboxStick : Behaviour, IPointerDownHandler, IDragHandler,
         Thumb.AnchoredPosition = local;
         Value = local / Range;
     }
+}
+
+/// <summary>Sweeps a bright band across its image.</summary>
+public sealed class ShineSweep : Behaviour
+{
+    private Material? shine;
+
+    protected override void Start()
+    {
+        shine = new Material(Color.White, "UISprite/Shine");
+        shine.SetFloat("_ShineWidth", 0.12f);
+        shine.SetFloat("_EmissionGain", 0.6f);
+        GetComponent<Image>()!.Material = shine;
+    }
+
+    protected override void Update() => shine?.SetFloat("_ShineLocation", Time.UnscaledElapsed * 0.8f % 1.6f - 0.3f);
 }
 
 /// <summary>Fills and empties its image over time, and keeps its canvas turned to the camera.</summary>

@@ -49,8 +49,72 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
 /// </summary>
 public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
 {
+    private const string EffectFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float mixFactor;
+        uniform float shineLocation;
+        uniform float shineWidth;
+        uniform float emissionGain;
+        uniform vec4 area;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            c.rgb = mix(c.rgb, vec3(grey), clamp(mixFactor, 0.0, 1.0));
+            // The shine is a band across the image's diagonal, placed by its location 0..1.
+            vec2 p = (gl_FragCoord.xy - area.xy) / max(area.zw - area.xy, vec2(1.0));
+            float t = (p.x + p.y) * 0.5;
+            float band = 1.0 - smoothstep(0.0, max(shineWidth, 0.0001), abs(t - shineLocation));
+            c.rgb += band * emissionGain;
+            finalColor = c;
+        }
+        """;
+
     private Rect currentClip;
     private bool clipping;
+    private Shader effect;
+    private bool effectLoaded;
+    private int locMix, locLocation, locWidth, locGain, locArea;
+
+    private static bool HasEffect(Overcity.Engine.Rendering.Material? m) => m is not null && (m.HasProperty("_MixFactor") || m.HasProperty("_ShineLocation"));
+
+    private void BeginEffect(in UiDrawCommand c)
+    {
+        if (!effectLoaded)
+        {
+            effectLoaded = true;
+            effect = LoadShaderFromMemory(null, EffectFragment);
+            locMix = GetShaderLocation(effect, "mixFactor");
+            locLocation = GetShaderLocation(effect, "shineLocation");
+            locWidth = GetShaderLocation(effect, "shineWidth");
+            locGain = GetShaderLocation(effect, "emissionGain");
+            locArea = GetShaderLocation(effect, "area");
+        }
+        var m = c.Material!;
+        Rlgl.DrawRenderBatchActive();
+        BeginShaderMode(effect);
+        SetShaderValue(effect, locMix, m.GetFloat("_MixFactor"), ShaderUniformDataType.Float);
+        SetShaderValue(effect, locLocation, m.HasProperty("_ShineLocation") ? m.GetFloat("_ShineLocation") : -10f, ShaderUniformDataType.Float);
+        SetShaderValue(effect, locWidth, m.GetFloat("_ShineWidth"), ShaderUniformDataType.Float);
+        SetShaderValue(effect, locGain, m.GetFloat("_EmissionGain"), ShaderUniformDataType.Float);
+        // The command's area in framebuffer pixels (from the bottom-left, as the engine's screen points are).
+        float x0 = MathF.Min(MathF.Min(c.P0.X, c.P1.X), MathF.Min(c.P2.X, c.P3.X));
+        float x1 = MathF.Max(MathF.Max(c.P0.X, c.P1.X), MathF.Max(c.P2.X, c.P3.X));
+        float y0 = MathF.Min(MathF.Min(c.P0.Y, c.P1.Y), MathF.Min(c.P2.Y, c.P3.Y));
+        float y1 = MathF.Max(MathF.Max(c.P0.Y, c.P1.Y), MathF.Max(c.P2.Y, c.P3.Y));
+        SetShaderValue(effect, locArea, new Vector4(x0, y0, x1, y1), ShaderUniformDataType.Vec4);
+    }
+
+    private static void EndEffect()
+    {
+        Rlgl.DrawRenderBatchActive();
+        EndShaderMode();
+    }
 
     /// <summary>Paints the screen-space commands of a list (world ones are left to <see cref="PaintWorld"/>).</summary>
     public void PaintScreen(UiDrawList list, int screenHeight)
@@ -68,6 +132,11 @@ public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
                 continue;
             }
             SetClip(c.Clipped, c.Clip, screenHeight);
+            bool effectOn = HasEffect(c.Material);
+            if (effectOn)
+            {
+                BeginEffect(c);
+            }
             if (c.Kind == UiDrawKind.Text)
             {
                 DrawRun(c, screenHeight);
@@ -75,6 +144,10 @@ public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
             else
             {
                 DrawShape(c, false, screenHeight);
+            }
+            if (effectOn)
+            {
+                EndEffect();
             }
         }
         SetClip(false, default, screenHeight);

@@ -31,8 +31,21 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether pointers hit it (default true).</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    /// <summary>A material for effect shaders; null for the default interface material.</summary>
-    public Material? Material { get; set; }
+    private Material? material;
+
+    /// <summary>
+    /// The material it draws with: the interface's default ("UI/Default") unless an effect gave it its own.
+    /// The backend knows the effects by their parameters: "_MixFactor" (grey mix, 0 colour to 1 grey) and
+    /// "_ShineLocation", "_ShineWidth", "_EmissionGain" (a bright band across the image, location 0..1).
+    /// </summary>
+    public Material Material
+    {
+        get => material ?? Engine.UI.DefaultMaterial;
+        set => material = value == Engine.UI.DefaultMaterial ? null : value;
+    }
+
+    /// <summary>Whether it draws with a material of its own rather than the default.</summary>
+    public bool HasOwnMaterial => material is not null;
 
     public RectTransform RectTransform => Transform as RectTransform
         ?? throw new InvalidOperationException($"{GetType().Name} on '{Name}' needs a RectTransform: create its object with new SceneObject(name, new RectTransform())");
@@ -144,6 +157,7 @@ public abstract class Graphic : Behaviour
         c.Clip = ClipRect;
         c.Clipped = Clipped;
         c.World = CanvasInternal is { RenderMode: RenderMode.WorldSpace };
+        c.Material = material;
     }
 }
 

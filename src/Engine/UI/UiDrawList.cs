@@ -39,6 +39,9 @@ public struct UiDrawCommand
     /// <summary>Drawn in the world by the canvas's camera rather than on the screen.</summary>
     public bool World;
 
+    /// <summary>An effect material of the graphic (null for the default look).</summary>
+    public Rendering.Material? Material;
+
     // Text runs.
     public string? Text;
     public int Start, Length;

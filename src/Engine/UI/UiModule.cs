@@ -39,6 +39,9 @@ public sealed class UiModule : EngineModule
     /// <summary>The font texts use when they name none.</summary>
     public Font DefaultFont { get; set; } = new("DejaVuSans", "Fonts/DejaVuSans.ttf");
 
+    /// <summary>The material graphics draw with unless given another.</summary>
+    public Rendering.Material DefaultMaterial { get; } = new(Color.White, "UI/Default") { Name = "UI/Default", Unlit = true };
+
     /// <summary>The interface's generated sprites.</summary>
     public SpriteAtlas Sprites => atlas ??= new SpriteAtlas();
 

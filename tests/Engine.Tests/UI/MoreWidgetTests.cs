@@ -182,6 +182,24 @@ public class MoreWidgetTests
         Assert.Equal(icons[0].P0.X, commands[0].P0.X + ui.Engine.UI.TextMeasurer.Advance(null, '2', 24) * 2 + ui.Engine.UI.TextMeasurer.Advance(null, '5', 24) + ui.Engine.UI.TextMeasurer.Advance(null, ' ', 24), 2);
     }
 
+    [Fact]
+    public void Graphics_DrawWithTheDefaultMaterial_UntilAnEffectGivesThemTheirOwn()
+    {
+        using var ui = new UiFixture();
+        var image = ui.Rect("Icon").SceneObject.AddComponent<Image>();
+        Assert.Equal("UI/Default", image.Material.Name);
+        Assert.False(image.HasOwnMaterial);
+        ui.Engine.Frame();
+        Assert.Null(ui.Engine.UI.DrawList.Commands[0].Material);
+        var grey = new Material(Color.White, "UISprite/BlackWhite");
+        grey.SetFloat("_MixFactor", 1f);
+        image.Material = grey;
+        ui.Engine.Frame();
+        Assert.Same(grey, ui.Engine.UI.DrawList.Commands[0].Material);
+        image.Material = ui.Engine.UI.DefaultMaterial;
+        Assert.False(image.HasOwnMaterial);
+    }
+
     [Theory]
     [MemberData(nameof(AtlasNames))]
     public void EverySpriteOfTheAtlas_DrawsAShape(string name)
