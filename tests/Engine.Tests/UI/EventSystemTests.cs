@@ -68,6 +68,26 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void Button_TintsItsTargetGraphic_ByState()
+    {
+        using var ui = new UiFixture();
+        var button = ui.Widget<Button>("Button", new Vector2(100, 100), new Vector2(100, 50));
+        var image = button.GetComponent<Image>()!;
+        var colors = ColorBlock.Default;
+        colors.FadeDuration = 0f;
+        button.Colors = colors;
+        ui.Mouse(new Vector2(120, 120), false);
+        Assert.Equal(colors.HighlightedColor, image.TintColor);
+        ui.Mouse(new Vector2(120, 120), true);
+        Assert.Equal(colors.PressedColor, image.TintColor);
+        ui.Mouse(new Vector2(600, 600), false);
+        Assert.Equal(colors.NormalColor, image.TintColor);
+        button.Interactable = false;
+        Assert.Equal(colors.DisabledColor, image.TintColor);
+        Assert.Equal(colors.DisabledColor.A, image.DrawColor.A, 4);
+    }
+
+    [Fact]
     public void ProgrammaticClick_ThroughTheEventSystem_PressesTheButton()
     {
         using var ui = new UiFixture();
