@@ -24,6 +24,7 @@ public sealed class ImmediateGui : EngineModule
     private readonly Stack<Area> areas = new();
     private bool? enabled;
     private int controlCounter;
+    private int framesSinceScan;
     private bool mouseDown, mouseWasDown;
 
     /// <summary>A region calls are relative to: the screen, a window or a scroll view.</summary>
@@ -43,7 +44,11 @@ public sealed class ImmediateGui : EngineModule
     public bool Enabled
     {
         get => enabled ?? Engine.Options.IsDebugBuild;
-        set => enabled = value;
+        set
+        {
+            enabled = value;
+            framesSinceScan = 0;
+        }
     }
 
     /// <summary>This frame's GUI, in screen pixels from the bottom-left, drawn over the interface.</summary>
@@ -115,6 +120,9 @@ public sealed class ImmediateGui : EngineModule
         RunFrame();
     }
 
+    /// <summary>Looks for behaviours with an OnGUI method at the next GUI frame (it otherwise looks twice a second).</summary>
+    public void Rescan() => framesSinceScan = 0;
+
     /// <summary>Runs the GUI now: input, every OnGUI, then <paramref name="extra"/> drawing.</summary>
     public void RunFrame(Action? extra = null)
     {
@@ -138,7 +146,12 @@ public sealed class ImmediateGui : EngineModule
         InFrame = true;
         try
         {
-            CollectDrawers();
+            // Finding the drawers walks every object, so it is done twice a second rather than every frame.
+            if (framesSinceScan-- <= 0)
+            {
+                CollectDrawers();
+                framesSinceScan = 30;
+            }
             foreach (var (owner, method) in drawers)
             {
                 if (!owner.IsActiveAndEnabled)
