@@ -335,10 +335,6 @@ public class Toggle : Selectable, IPointerClickHandler
         {
             return;
         }
-        if (!value && group is not null && !group.AllowSwitchOff && IsActiveAndEnabled && !notify)
-        {
-            return;
-        }
         isOn = value;
         if (value)
         {
