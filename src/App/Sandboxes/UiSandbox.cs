@@ -360,11 +360,26 @@ public static class UiSandbox
         mapFrame.SizeDelta = new Vector2(336f, 256f);
         mapFrame.AnchoredPosition = new Vector2(-12f, -12f);
         Panel(mapFrame, PanelColor, atlas);
-        var mapImage = Element("Map Image", mapFrame);
+        // The map is cut round by a mask with a circle sprite, over a slightly larger disc as its rim.
+        var rim = Element("Rim", mapFrame);
+        rim.AnchorMin = rim.AnchorMax = new Vector2(0.5f, 0.5f);
+        rim.SizeDelta = new Vector2(246f, 246f);
+        rim.AnchoredPosition = new Vector2(0f, -6f);
+        var rimImage = rim.SceneObject.AddComponent<Image>();
+        rimImage.Sprite = atlas["Circle"];
+        rimImage.Color = Accent;
+        var round = Element("Round", mapFrame);
+        round.AnchorMin = round.AnchorMax = new Vector2(0.5f, 0.5f);
+        round.SizeDelta = new Vector2(236f, 236f);
+        round.AnchoredPosition = new Vector2(0f, -6f);
+        var roundImage = round.SceneObject.AddComponent<Image>();
+        roundImage.Sprite = atlas["Circle"];
+        round.SceneObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        var mapImage = Element("Map Image", round);
         mapImage.Stretch();
-        mapImage.OffsetMin = new Vector2(8f, 8f);
-        mapImage.OffsetMax = new Vector2(-8f, -8f);
+        mapImage.SizeDelta = new Vector2(80f, 0f);
         mapImage.SceneObject.AddComponent<RawImage>().Texture = world.Map;
+
         var mapLabel = Element("Map Label", mapFrame);
         mapLabel.AnchorMin = new Vector2(0f, 1f);
         mapLabel.AnchorMax = new Vector2(1f, 1f);

@@ -60,6 +60,10 @@ public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
         uniform float shineWidth;
         uniform float emissionGain;
         uniform vec4 area;
+        uniform sampler2D maskTexture;
+        uniform int useMask;
+        uniform vec4 maskArea;
+        uniform vec4 maskUv;
         out vec4 finalColor;
         void main()
         {
@@ -71,6 +75,13 @@ public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
             float t = (p.x + p.y) * 0.5;
             float band = 1.0 - smoothstep(0.0, max(shineWidth, 0.0001), abs(t - shineLocation));
             c.rgb += band * emissionGain;
+            if (useMask == 1)
+            {
+                // The mask sprite stretched over the mask's area cuts by its alpha.
+                vec2 m = (gl_FragCoord.xy - maskArea.xy) / max(maskArea.zw - maskArea.xy, vec2(1.0));
+                vec2 uv = mix(maskUv.xy, maskUv.zw, clamp(m, 0.0, 1.0));
+                c.a *= texture(maskTexture, uv).a;
+            }
             finalColor = c;
         }
         """;
@@ -79,9 +90,10 @@ public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
     private bool clipping;
     private Shader effect;
     private bool effectLoaded;
-    private int locMix, locLocation, locWidth, locGain, locArea;
+    private int locMix, locLocation, locWidth, locGain, locArea, locMaskTexture, locUseMask, locMaskArea, locMaskUv;
 
-    private static bool HasEffect(Overcity.Engine.Rendering.Material? m) => m is not null && (m.HasProperty("_MixFactor") || m.HasProperty("_ShineLocation"));
+    private static bool HasEffect(in UiDrawCommand c) =>
+        c.MaskSprite is not null || (c.Material is { } m && (m.HasProperty("_MixFactor") || m.HasProperty("_ShineLocation")));
 
     private void BeginEffect(in UiDrawCommand c)
     {
@@ -94,8 +106,12 @@ public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
             locWidth = GetShaderLocation(effect, "shineWidth");
             locGain = GetShaderLocation(effect, "emissionGain");
             locArea = GetShaderLocation(effect, "area");
+            locMaskTexture = GetShaderLocation(effect, "maskTexture");
+            locUseMask = GetShaderLocation(effect, "useMask");
+            locMaskArea = GetShaderLocation(effect, "maskArea");
+            locMaskUv = GetShaderLocation(effect, "maskUv");
         }
-        var m = c.Material!;
+        var m = c.Material ?? NoEffect;
         Rlgl.DrawRenderBatchActive();
         BeginShaderMode(effect);
         SetShaderValue(effect, locMix, m.GetFloat("_MixFactor"), ShaderUniformDataType.Float);
@@ -108,7 +124,17 @@ public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
         float y0 = MathF.Min(MathF.Min(c.P0.Y, c.P1.Y), MathF.Min(c.P2.Y, c.P3.Y));
         float y1 = MathF.Max(MathF.Max(c.P0.Y, c.P1.Y), MathF.Max(c.P2.Y, c.P3.Y));
         SetShaderValue(effect, locArea, new Vector4(x0, y0, x1, y1), ShaderUniformDataType.Vec4);
+        SetShaderValue(effect, locUseMask, c.MaskSprite is null ? 0 : 1, ShaderUniformDataType.Int);
+        if (c.MaskSprite is { } mask)
+        {
+            var a = c.MaskArea;
+            SetShaderValue(effect, locMaskArea, new Vector4(a.XMin, a.YMin, a.XMax, a.YMax), ShaderUniformDataType.Vec4);
+            SetShaderValue(effect, locMaskUv, mask.Uv, ShaderUniformDataType.Vec4);
+            SetShaderValueTexture(effect, locMaskTexture, new Texture2D { Id = textures.Resolve(mask.Texture) });
+        }
     }
+
+    private readonly Overcity.Engine.Rendering.Material NoEffect = new(Maths.Color.White, "UI/Default");
 
     private static void EndEffect()
     {
@@ -132,7 +158,7 @@ public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
                 continue;
             }
             SetClip(c.Clipped, c.Clip, screenHeight);
-            bool effectOn = HasEffect(c.Material);
+            bool effectOn = HasEffect(c);
             if (effectOn)
             {
                 BeginEffect(c);

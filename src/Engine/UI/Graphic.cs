@@ -24,6 +24,8 @@ public abstract class Graphic : Behaviour
     internal bool Clipped;
     internal int Depth = -1;
     internal bool Hidden;
+    internal Sprite? MaskSprite;
+    internal Rect MaskArea;
 
     /// <summary>The main colour; alpha fades it (0 invisible, still hit by pointers when a raycast target).</summary>
     public Color Color { get; set; } = Color.White;
@@ -158,6 +160,8 @@ public abstract class Graphic : Behaviour
         c.Clipped = Clipped;
         c.World = CanvasInternal is { RenderMode: RenderMode.WorldSpace };
         c.Material = material;
+        c.MaskSprite = MaskSprite;
+        c.MaskArea = MaskArea;
     }
 }
 

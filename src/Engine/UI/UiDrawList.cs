@@ -42,6 +42,10 @@ public struct UiDrawCommand
     /// <summary>An effect material of the graphic (null for the default look).</summary>
     public Rendering.Material? Material;
 
+    /// <summary>A mask's sprite whose alpha cuts this command, stretched over <see cref="MaskArea"/> (screen pixels).</summary>
+    public Rendering.Sprite? MaskSprite;
+    public Rect MaskArea;
+
     // Text runs.
     public string? Text;
     public int Start, Length;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overcity.Engine.Input;
 using Overcity.Engine.Maths;
+using Overcity.Engine.Rendering;
 using Overcity.Engine.Scene;
 
 namespace Overcity.Engine.UI;
@@ -140,7 +141,7 @@ public sealed class UiModule : EngineModule
             var c = roots[i];
             var raycaster = c.GetComponent<GraphicRaycaster>();
             bool raycastable = raycaster is null || raycaster.Enabled;
-            Walk(c.Transform, c, 1f, true, true, default, false, raycastable, dt, udt);
+            Walk(c.Transform, c, 1f, true, true, default, false, raycastable, dt, udt, null, default);
         }
     }
 
@@ -158,7 +159,7 @@ public sealed class UiModule : EngineModule
         return a.EnableOrder.CompareTo(b.EnableOrder);
     }
 
-    private void Walk(Transform t, Canvas canvas, float alpha, bool blocks, bool interactable, Rect clip, bool clipped, bool raycastable, float dt, float udt)
+    private void Walk(Transform t, Canvas canvas, float alpha, bool blocks, bool interactable, Rect clip, bool clipped, bool raycastable, float dt, float udt, Sprite? maskSprite, Rect maskArea)
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf)
@@ -183,6 +184,8 @@ public sealed class UiModule : EngineModule
         }
         Rect childClip = clip;
         bool childClipped = clipped;
+        var childMask = maskSprite;
+        var childMaskArea = maskArea;
         for (int i = 0; i < list.Count; i++)
         {
             switch (list[i])
@@ -194,6 +197,8 @@ public sealed class UiModule : EngineModule
                     g.ClipRect = clip;
                     g.Clipped = clipped;
                     g.Depth = elements.Count;
+                    g.MaskSprite = maskSprite;
+                    g.MaskArea = maskArea;
                     g.Hidden = false;
                     g.AdvanceTint(dt, udt);
                     elements.Add(g);
@@ -207,6 +212,12 @@ public sealed class UiModule : EngineModule
                         var r = ScreenRect(rt);
                         childClip = childClipped ? Intersect(childClip, r) : r;
                         childClipped = true;
+                        // A mask with a sprite (a round map) also cuts its children to the sprite's shape.
+                        if (mask is Mask && o.GetComponent<Image>() is { Enabled: true, ActiveSprite: { } shape })
+                        {
+                            childMask = shape;
+                            childMaskArea = r;
+                        }
                         break;
                     }
             }
@@ -214,7 +225,7 @@ public sealed class UiModule : EngineModule
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            Walk(children[i], canvas, alpha, blocks, interactable, childClip, childClipped, raycastable, dt, udt);
+            Walk(children[i], canvas, alpha, blocks, interactable, childClip, childClipped, raycastable, dt, udt, childMask, childMaskArea);
         }
     }
 

@@ -185,6 +185,22 @@ public class RectLayoutTests
     }
 
     [Fact]
+    public void MaskWithASprite_CutsItsChildrenToTheSpriteAndItsRect()
+    {
+        using var ui = new UiFixture();
+        var round = ui.Rect("Round", anchorMin: Vector2.Zero, size: new Vector2(200, 200), position: new Vector2(100, 100), pivot: Vector2.Zero);
+        round.SceneObject.AddComponent<Image>().Sprite = ui.Engine.UI.Sprites["Circle"];
+        round.SceneObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        ui.Rect("Map", round, size: new Vector2(400, 400)).SceneObject.AddComponent<RawImage>();
+        ui.Engine.Frame();
+        var map = Assert.Single(ui.Engine.UI.DrawList.Commands.ToArray());
+        Assert.Same(ui.Engine.UI.Sprites["Circle"], map.MaskSprite);
+        Assert.Equal(new Rect(100, 100, 200, 200), map.MaskArea);
+        Assert.True(map.Clipped);
+        Assert.Equal(new Rect(100, 100, 200, 200), map.Clip);
+    }
+
+    [Fact]
     public void FilledImage_DrawsOnlyItsFillAmount()
     {
         using var ui = new UiFixture();
