@@ -102,20 +102,26 @@ public sealed class InputManager : Behaviour
     /// <summary>Makes the first preset component serving <paramref name="preset"/> active; none keeps the old one.</summary>
     public void SetInputPreset(InputPreset preset)
     {
-        if (GameInputs.Length == 0)
+        if (!TrySelect(preset))
         {
-            // Presets added after creation (content builds the hub first) are picked up here.
+            // A preset component added after the hub was made is found on a second look.
             GameInputs = GetComponents<GameInput>();
+            TrySelect(preset);
         }
+    }
+
+    private bool TrySelect(InputPreset preset)
+    {
         for (int i = 0; i < GameInputs.Length; i++)
         {
             if (GameInputs[i].PresetType == preset)
             {
                 currInput = GameInputs[i];
                 InputPreset = preset;
-                return;
+                return true;
             }
         }
+        return false;
     }
 
     public void EnableInputGroup(InputGroup group, bool status)

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Game.Character;
+using Overcity.Engine.Rendering;
+using Overcity.Engine.Scene;
+using EngineCamera = Overcity.Engine.Rendering.Camera;
+
+namespace Game.Content;
+
+/// <summary>
+/// The camera rig "GameCamera" as the city places it: the manager's object with the camera stack (a near
+/// camera and a far one for the two-camera layout), the on-foot mode with its parameter set, the input hub
+/// with its preset, the cursor lock and the desktop keys, and the underwater fog.
+/// </summary>
+public static class CameraRigContent
+{
+    public static readonly MultiCamerasConfig OneCamera = new() { CamerasNumber = 1, camerasFarClipPlans = [1f] };
+    public static readonly MultiCamerasConfig TwoCameras = new() { CamerasNumber = 2, camerasFarClipPlans = [0.1f, 0.9f] };
+
+    /// <summary>Builds the rig following <paramref name="target"/>; returns its manager.</summary>
+    public static CameraManager Build(Transform target, float farClipPlane = 800f)
+    {
+        var engine = Overcity.Engine.Engine.Current;
+        using var construction = engine.BeginConstruction();
+        var root = new SceneObject(CameraInstance.RootName);
+
+        var managerObject = Child(root, "CameraManager");
+        managerObject.Transform.Position = target.Position + new Vector3(0f, 2f, -4f);
+        var near = Child(managerObject, "MainCamera").AddComponent<EngineCamera>();
+        near.SceneObject.Tag = Tags.MainCamera;
+        near.FieldOfView = 60f;
+        near.FarClipPlane = farClipPlane;
+        near.LayerCullDistances[GameLayers.SmallDynamic] = 260f;
+        var far = Child(managerObject, "FarCamera").AddComponent<EngineCamera>();
+        far.FarClipPlane = farClipPlane;
+        far.Depth = -1f;
+        var stack = managerObject.AddComponent<MultiCamera>();
+        stack.stackCameras.Add(near);
+        stack.stackCameras.Add(far);
+        var manager = managerObject.AddComponent<CameraManager>();
+        manager.ViewCamera = stack;
+        manager.CameraTarget = target;
+        manager.OneCameraConfig = OneCamera;
+        manager.TwoCamerasConfig = TwoCameras;
+
+        var onFoot = Child(root, "ThirdPersonBig");
+        var mode = onFoot.AddComponent<ThirdPersonCameraModeBIG>();
+        onFoot.AddComponent<ThirdPersonConfigBIG>();
+        manager.ActivateModeOnStart = mode;
+
+        var input = Child(root, "CameraInput");
+        input.AddComponent<InputManager>().InputPreset = InputPreset.ThirdPerson;
+        input.AddComponent<ThirdPersonInput>();
+        input.AddComponent<CursorLocking>();
+        input.AddComponent<DesktopControls>();
+
+        Child(root, "Underwater").AddComponent<UnderwaterEffect>();
+        return manager;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        return o;
+    }
+}
