@@ -100,7 +100,6 @@ public abstract partial class Config : Behaviour
     {
         loaded = true;
         Deserialize(DefaultConfigPath);
-        Repair();
         currentMode = DefaultMode;
         transitionTime = 0f;
         currParams = new ParamTable();
@@ -401,6 +400,7 @@ public abstract partial class Config : Behaviour
                 table[key] = param;
             }
         }
+        Repair();
     }
 
     private void ReadTransitions(IDictionary map)
@@ -457,6 +457,18 @@ public abstract partial class Config : Behaviour
             if (!Transitions.ContainsKey(Params.KeyAt(m)))
             {
                 Transitions[Params.KeyAt(m)] = DefaultTransitionTime;
+            }
+        }
+        for (int i = 0; i < first.Count; i++)
+        {
+            string name = first.KeyAt(i);
+            if (!currParams.ContainsKey(name))
+            {
+                currParams[name] = first.ValueAt(i).Clone();
+            }
+            if (!oldParams.ContainsKey(name))
+            {
+                oldParams[name] = first.ValueAt(i).Clone();
             }
         }
         // The blend reads the first mode's names from "Default"'s table too.
