@@ -256,6 +256,12 @@ public sealed class CameraManager : Behaviour
         public bool Interpolate(MultiCamera camera, float speed, float timeMax, float deltaTime)
         {
             var t = camera.Transform;
+            if (!(deltaTime > 0f))
+            {
+                // Paused: the mode placed nothing, so the camera still shows the blend; finding it "landed"
+                // there would end the transition and the view would jump once the game runs again.
+                return true;
+            }
             float smoothing = speedRatio * speed;
             pos = Vec3.SmoothDamp(pos, t.Position, ref posVel, smoothing, float.PositiveInfinity, deltaTime);
             var from = Quat.ToEuler(rot);

@@ -23,6 +23,7 @@ public sealed class UnderwaterEffect : Behaviour
     private float normalFogEnd;
     private MultiCamera? gameCamera;
     private float depth = NoWater;
+    private float reportedAt = float.NegativeInfinity;
     private bool effectEnabled;
 
     public static UnderwaterEffect? Instance => GameServices.Current.FindCached<UnderwaterEffect>();
@@ -43,13 +44,23 @@ public sealed class UnderwaterEffect : Behaviour
         normalFogEnd = settings.FogEndDistance;
     }
 
-    /// <summary>The height of the water surface, in metres.</summary>
-    public void SetDepth(float height) => depth = height;
+    /// <summary>The height of the water surface, in metres; reported every physics step near water.</summary>
+    public void SetDepth(float height)
+    {
+        depth = height;
+        reportedAt = Time.FixedElapsed;
+    }
 
     protected override void Update()
     {
         gameCamera ??= CameraManager.Instance?.ViewCamera;
         float cameraHeight = gameCamera is not null ? gameCamera.Transform.Position.Y : float.PositiveInfinity;
+        // A report counts until a physics step passes without one, so the fog clears a frame after the
+        // reports stop, and a frame without a physics step does not flicker it off.
+        if (reportedAt < Time.FixedElapsed)
+        {
+            depth = NoWater;
+        }
         if (depth >= cameraHeight + 0.1f)
         {
             EnableEffect();
