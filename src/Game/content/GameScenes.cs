@@ -46,12 +46,23 @@ public static class GameScenes
         var spawnPoint = new SceneObject("PlayerSpawnPoint");
         spawnPoint.Transform.SetPositionAndRotation(spawn.Position, Quat.Euler(0f, spawn.Yaw, 0f));
 
+        // The camera rig follows a stand-in for the hero, steered by the on-screen controls or the keys.
+        var hero = StandInHero.Create(spawn.Position, spawn.Yaw);
+        var rig = CameraRigContent.Build(hero.Transform);
+        rig.SceneObject.AddComponent<DebugFlyCamera>();
+        ControlsUiContent.Build();
+
+        // The circling overview stays one key away (F5).
         var camera = MainCamera(spawn.Position + new Vector3(-30f, 25f, -30f), Quat.Identity);
+        camera.SceneObject.Tag = Tags.Untagged;
+        camera.SceneObject.Name = "Overview Camera";
+        camera.Depth = 5f;
         // Street furniture fades into the haze long before the buildings do.
         camera.LayerCullDistances[GameLayers.SmallDynamic] = 260f;
         camera.FarClipPlane = 800f;
         camera.SceneObject.AddComponent<CityOverviewCamera>().Target = spawn.Position + new Vector3(40f, 20f, 0f);
-        camera.SceneObject.AddComponent<DebugFlyCamera>();
+        camera.SceneObject.SetActive(false);
+        new SceneObject("OverviewSwitch").AddComponent<OverviewCameraSwitch>().Overview = camera.SceneObject;
     }
 
     private static void BuildPerformanceDetecting(Scene scene)

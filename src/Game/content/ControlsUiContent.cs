@@ -1,0 +1,240 @@
+using System.Numerics;
+using Game.Character;
+using Game.UI;
+using Overcity.Engine.Input;
+using Overcity.Engine.Maths;
+using Overcity.Engine.Scene;
+using Overcity.Engine.UI;
+
+namespace Game.Content;
+
+/// <summary>
+/// The on-screen controls of the city: "UI/Canvas/Game/Controls" with the walking, flying and car panels.
+/// Walking: a floating move stick on the left, a look area on the right, a fire area (press to aim and fire
+/// while the finger turns the camera) and buttons for jump, sprint, crouch, rope, fly and action.
+/// </summary>
+public static class ControlsUiContent
+{
+    private static readonly Color Pale = new(1f, 1f, 1f, 0.45f);
+    private static readonly Color Clear = new(1f, 1f, 1f, 0f);
+    private static readonly Color FireColor = new(0.9f, 0.25f, 0.2f, 0.45f);
+    private static readonly Color ButtonColor = new(0.1f, 0.12f, 0.18f, 0.5f);
+
+    public static ControlsPanelManager Build()
+    {
+        var engine = Overcity.Engine.Engine.Current;
+        using var construction = engine.BeginConstruction();
+        var ui = new SceneObject("UI");
+        var canvasObject = Stretch(Rect(ui, "Canvas"));
+        canvasObject.AddComponent<Canvas>();
+        var game = Stretch(Rect(canvasObject, "Game"));
+        var controls = Stretch(Rect(game, "Controls"));
+        var switcher = controls.AddComponent<MenuPanelManager>();
+
+        var walking = BuildCharacterPanel<CharacterControlPanel>(controls, "Character", ControlsType.Character,
+        [
+            ("JUMP", "Jump", new Vector2(-330f, 100f)),
+            ("SPRINT", "Sprint", new Vector2(-150f, 320f)),
+            ("CROUCH", "Crouch", new Vector2(-470f, 90f)),
+            ("ROPE", "ShootRope", new Vector2(-300f, 250f)),
+            ("FLY", "Fly", new Vector2(-150f, 460f)),
+            ("USE", "Action", new Vector2(-450f, 230f)),
+        ]);
+        var flying = BuildCharacterPanel<CharacterFlyControlPanel>(controls, "OnFly", ControlsType.OnFly,
+        [
+            ("LAND", "Fly", new Vector2(-330f, 100f)),
+            ("FAST", "Sprint", new Vector2(-150f, 320f)),
+            ("ROPE", "ShootRope", new Vector2(-300f, 250f)),
+        ]);
+        flying.SceneObject.SetActive(false);
+        var car = BuildCarPanel(controls);
+        car.SceneObject.SetActive(false);
+        switcher.FirstOpen = walking.GetPanelAnimator();
+
+        var manager = controls.AddComponent<ControlsPanelManager>();
+        var cycler = controls.AddComponent<ControlsTypeCycler>();
+        cycler.Label = Label(Place(Rect(game, "PanelName"), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(900f, 30f)),
+            "", 16, TextAnchor.MiddleCenter);
+        var next = Place(Rect(game, "NextPanel"), new Vector2(1f, 1f), new Vector2(-90f, -30f), new Vector2(150f, 40f));
+        next.AddComponent<Image>().Color = ButtonColor;
+        Label(Stretch(Rect(next, "Text")), "PANEL ▸", 16, TextAnchor.MiddleCenter).RaycastTarget = false;
+        next.AddComponent<Button>().OnClick.AddListener(cycler.Next);
+        return manager;
+    }
+
+    private static T BuildCharacterPanel<T>(SceneObject controls, string name, ControlsType type, (string Label, string Button, Vector2 At)[] buttons)
+        where T : CharacterControlPanel, new()
+    {
+        var panelObject = Stretch(Rect(controls, name));
+        var panel = panelObject.AddComponent<T>();
+        panel.ControlsType = type;
+
+        var moveArea = Rect(panelObject, "MoveArea");
+        var moveRect = (RectTransform)moveArea.Transform;
+        moveRect.AnchorMin = Vector2.Zero;
+        moveRect.AnchorMax = new Vector2(0.45f, 0.75f);
+        moveRect.SizeDelta = Vector2.Zero;
+        moveArea.AddComponent<Image>().Color = Clear;
+        var stickBase = Place(Rect(moveArea, "Base"), Vector2.Zero, new Vector2(170f, 170f), new Vector2(200f, 200f));
+        Sprite(stickBase, "JoystickRing", Pale);
+        var stickThumb = Place(Rect(moveArea, "Thumb"), Vector2.Zero, new Vector2(170f, 170f), new Vector2(90f, 90f));
+        Sprite(stickThumb, "JoystickThumb", Pale);
+        var stick = moveArea.AddComponent<Joystick>();
+        stick.Base = stickBase;
+        stick.Thumb = stickThumb;
+        panel.MoveJoystick = stick;
+
+        var lookArea = Rect(panelObject, "LookArea");
+        var lookRect = (RectTransform)lookArea.Transform;
+        lookRect.AnchorMin = new Vector2(0.45f, 0f);
+        lookRect.AnchorMax = Vector2.One;
+        lookRect.SizeDelta = Vector2.Zero;
+        lookArea.AddComponent<Image>().Color = Clear;
+        var look = lookArea.AddComponent<TouchPad>();
+        look.HorizontalAxisName = "Horizontal_R";
+        look.VerticalAxisName = "Vertical_R";
+        panel.RotatePad = look;
+
+        // The aim pad's thumb and base live in a frame whose origin is the screen's bottom-right corner.
+        var aimFrame = Stretch(Rect(panelObject, "AimFrame"));
+        ((RectTransform)aimFrame.Transform).Pivot = new Vector2(1f, 0f);
+        var aimBase = Place(Rect(aimFrame, "AimBase"), new Vector2(1f, 0f), new Vector2(-150f, 150f), new Vector2(190f, 190f));
+        Sprite(aimBase, "Ring", FireColor);
+        var aimThumb = Place(Rect(aimFrame, "AimThumb"), new Vector2(1f, 0f), new Vector2(-150f, 150f), new Vector2(80f, 80f));
+        Sprite(aimThumb, "Crosshair", Pale);
+
+        var fire = Place(Rect(panelObject, "FireArea"), new Vector2(1f, 0f), new Vector2(-150f, 150f), new Vector2(170f, 170f));
+        Sprite(fire, "Circle", FireColor).RaycastTarget = true;
+        Label(Stretch(Rect(fire, "Text")), "FIRE", 18, TextAnchor.MiddleCenter).RaycastTarget = false;
+        var aim = fire.AddComponent<JoyPad>();
+        aim.Thumb = aimThumb;
+        aim.Base = aimBase;
+        aim.HorizontalAxisName = "Horizontal_R";
+        aim.VerticalAxisName = "Vertical_R";
+        // The finger's movement turns the camera as on the look area; a finger held off-centre keeps turning slowly.
+        aim.PadControlStyle = ControlStyle.Look;
+        aim.JoySensitivity = 0.02f;
+        aim.JoySensitivityLimit = 0.2f;
+        aim.Enabled = false;
+        fire.AddComponent<ButtonHandler>();
+        var switcher = fire.AddComponent<LookControlsSwitcher>();
+        switcher.TouchPad = look;
+        switcher.JoyPad = aim;
+        panel.AimJoystick = aim;
+
+        foreach (var (label, button, at) in buttons)
+        {
+            var o = Place(Rect(panelObject, label), new Vector2(1f, 0f), at, new Vector2(104f, 104f));
+            Sprite(o, "Circle", ButtonColor).RaycastTarget = true;
+            Label(Stretch(Rect(o, "Text")), label, 15, TextAnchor.MiddleCenter).RaycastTarget = false;
+            o.AddComponent<ButtonHandler>().ButtonName = button;
+        }
+        return panel;
+    }
+
+    private static CarControlPanel BuildCarPanel(SceneObject controls)
+    {
+        var panelObject = Stretch(Rect(controls, "Car"));
+        var panel = panelObject.AddComponent<CarControlPanel>();
+        panel.ControlsType = ControlsType.Car;
+
+        var wheelArea = Rect(panelObject, "WheelArea");
+        var wheelRect = (RectTransform)wheelArea.Transform;
+        wheelRect.AnchorMin = Vector2.Zero;
+        wheelRect.AnchorMax = new Vector2(0.4f, 0.7f);
+        wheelRect.SizeDelta = Vector2.Zero;
+        wheelArea.AddComponent<Image>().Color = Clear;
+        var wheelImageObject = Place(Rect(wheelArea, "WheelImage"), Vector2.Zero, new Vector2(200f, 200f), new Vector2(260f, 260f));
+        var wheelImage = Sprite(wheelImageObject, "Ring", Pale);
+        wheelArea.AddComponent<Wheel>().WheelImage = wheelImage;
+
+        var pedal = Place(Rect(panelObject, "Pedal"), new Vector2(1f, 0f), new Vector2(-160f, 220f), new Vector2(130f, 300f));
+        pedal.AddComponent<Image>().Color = ButtonColor;
+        var pedalBase = Place(Rect(pedal, "Base"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
+        var pedalThumb = Place(Rect(pedal, "Thumb"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 60f));
+        Sprite(pedalThumb, "RoundedRect", Pale);
+        var stick = pedal.AddComponent<Joystick>();
+        stick.Base = pedalBase;
+        stick.Thumb = pedalThumb;
+        stick.StaticPosition = true;
+        stick.axesToUse = AxisOption.OnlyVertical;
+        stick.MovementRange = 130;
+
+        var getOut = Place(Rect(panelObject, "GetOut"), new Vector2(1f, 1f), new Vector2(-90f, -90f), new Vector2(110f, 60f));
+        Sprite(getOut, "RoundedRect", ButtonColor).RaycastTarget = true;
+        Label(Stretch(Rect(getOut, "Text")), "EXIT", 15, TextAnchor.MiddleCenter).RaycastTarget = false;
+        getOut.AddComponent<ButtonHandler>().ButtonName = "Action";
+        return panel;
+    }
+
+    private static SceneObject Rect(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name, new RectTransform());
+        o.Transform.SetParent(parent.Transform, false);
+        return o;
+    }
+
+    private static SceneObject Stretch(SceneObject o)
+    {
+        ((RectTransform)o.Transform).Stretch();
+        return o;
+    }
+
+    /// <summary>Anchors a fixed-size rectangle at a point of its parent (fractions) with an offset in pixels.</summary>
+    private static SceneObject Place(SceneObject o, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var rt = (RectTransform)o.Transform;
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = offset;
+        return o;
+    }
+
+    private static Image Sprite(SceneObject o, string sprite, Color color)
+    {
+        var image = o.AddComponent<Image>();
+        image.Sprite = o.Engine.UI.Sprites[sprite];
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Text Label(SceneObject o, string text, int size, TextAnchor alignment)
+    {
+        var label = o.AddComponent<Text>();
+        label.Value = text;
+        label.FontSize = size;
+        label.Alignment = alignment;
+        label.Color = Color.White;
+        return label;
+    }
+}
+
+/// <summary>Steps through the control panels (F7 or the on-screen button) and names the open one.</summary>
+public sealed class ControlsTypeCycler : Behaviour
+{
+    private static readonly ControlsType[] Order = [ControlsType.Character, ControlsType.OnFly, ControlsType.Car];
+    private int index;
+
+    public Text? Label;
+
+    public void Next()
+    {
+        index = (index + 1) % Order.Length;
+        Character.Controls.SetControlsByType(Order[index]);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.F7))
+        {
+            Next();
+        }
+        if (Label is not null)
+        {
+            string locked = CursorLocking.IsLocked ? "mouse look on (Tab to free the mouse)" : "Tab: mouse look";
+            Label.Value = $"controls: {Order[index]}   ·   F7: next panel   ·   {locked}   ·   F5: overview   ·   F2: fly";
+        }
+    }
+}
