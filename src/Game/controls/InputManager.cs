@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Game.Core;
 using Overcity.Engine.Scene;
 
@@ -228,7 +229,15 @@ public abstract class GameInput : Behaviour
         var slot = inputs[(int)type];
         if (slot.Enabled)
         {
-            slot.Value = value;
+            // The slot keeps one box and overwrites it, so a frame's inputs allocate nothing.
+            if (slot.Value is Vector2)
+            {
+                Unsafe.Unbox<Vector2>(slot.Value) = value;
+            }
+            else
+            {
+                slot.Value = value;
+            }
             slot.Valid = true;
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Game.Core;
 using Overcity.Engine.Maths;
@@ -69,7 +70,8 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler
         if (DebugLog && GameManager.ShowDebugs)
         {
             var v = rawInput / MovementRange;
-            Engine.Log.Debug($"({rawInput.X:0.000}, {rawInput.Y:0.000}) -> ({v.X:0.000}, {v.Y:0.000}) ({Value.X:0.000}, {Value.Y:0.000})");
+            Engine.Log.Debug(string.Create(CultureInfo.InvariantCulture, $"({rawInput.X:0.000}, {rawInput.Y:0.000})"));
+            Engine.Log.Debug(string.Create(CultureInfo.InvariantCulture, $"({v.X:0.000}, {v.Y:0.000}) -> ({Value.X:0.000}, {Value.Y:0.000})"));
         }
     }
 
