@@ -57,7 +57,7 @@ public static class ControlsUiContent
             "", 16, TextAnchor.MiddleCenter);
         var next = Place(Rect(game, "NextPanel"), new Vector2(1f, 1f), new Vector2(-90f, -30f), new Vector2(150f, 40f));
         next.AddComponent<Image>().Color = ButtonColor;
-        Label(Stretch(Rect(next, "Text")), "PANEL ▸", 16, TextAnchor.MiddleCenter).RaycastTarget = false;
+        Label(Stretch(Rect(next, "Text")), "PANEL >", 16, TextAnchor.MiddleCenter).RaycastTarget = false;
         next.AddComponent<Button>().OnClick.AddListener(cycler.Next);
         return manager;
     }
