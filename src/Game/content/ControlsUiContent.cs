@@ -231,10 +231,17 @@ public sealed class ControlsTypeCycler : Behaviour
         {
             Next();
         }
-        if (Label is not null)
+        bool locked = CursorLocking.IsLocked;
+        if (Label is not null && (index != shownIndex || locked != shownLocked))
         {
-            string locked = CursorLocking.IsLocked ? "mouse look on (Tab to free the mouse)" : "Tab: mouse look";
-            Label.Value = $"controls: {Order[index]}   ·   F7: next panel   ·   {locked}   ·   F5: overview   ·   F2: fly";
+            // Written only when it changes, so the line costs nothing per frame.
+            shownIndex = index;
+            shownLocked = locked;
+            string mouse = locked ? "mouse look on (Tab to free the mouse)" : "Tab: mouse look";
+            Label.Value = $"controls: {Order[index]}   ·   F7: next panel   ·   {mouse}   ·   F5: overview   ·   F2: fly";
         }
     }
+
+    private int shownIndex = -1;
+    private bool shownLocked;
 }
