@@ -7,8 +7,8 @@ namespace Game.Character;
 
 /// <summary>
 /// The steering wheel of the vehicle panels: turning the finger about the wheel's centre turns the wheel up to
-/// ±<see cref="MaxMinRotationAngle"/> degrees and writes the share of that to "Horizontal"; released, it
-/// turns back to the middle.
+/// ±<see cref="MaxMinRotationAngle"/> degrees and writes the share of that to "Horizontal" (clockwise is
+/// right); released, it turns back to the middle.
 /// </summary>
 public sealed class Wheel : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler, IInitializePotentialDragHandler
 {
@@ -133,5 +133,9 @@ public sealed class Wheel : Behaviour, IPointerDownHandler, IPointerUpHandler, I
         }
     }
 
-    private void UpdateAxis() => horizontalVirtualAxis?.Update(_currWheelAngle / MaxMinRotationAngle);
+    /// <summary>
+    /// The angle grows as the finger turns anticlockwise (screen y is up), while "Horizontal" means right: a
+    /// wheel turned clockwise steers right.
+    /// </summary>
+    private void UpdateAxis() => horizontalVirtualAxis?.Update(-_currWheelAngle / MaxMinRotationAngle);
 }

@@ -242,7 +242,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void Wheel_OneAndAHalfTurnsGiveFullLock_AFurtherTurnKeepsIt_AndReleaseLetsItReturn()
+    public void Wheel_OneAndAHalfTurnsClockwiseGiveFullRightLock_AFurtherTurnKeepsIt_AndReleaseLetsItReturn()
     {
         var wheelObject = Rect(canvas, "Wheel", Vector2.Zero, new Vector2(200, 200));
         var image = wheelObject.AddComponent<Image>();
@@ -252,17 +252,20 @@ public sealed class WidgetTests : IDisposable
         var centre = Centre;
         var p = Pointer(centre + new Vector2(100f, 0f));
         wheel.OnPointerDown(p);
+        // Clockwise, as a wheel turned to the right.
+        float at = 0f;
         void Turn(float degrees)
         {
             for (float a = 3f; a <= degrees; a += 3f)
             {
-                float r = a * MathF.PI / 180f;
+                at -= 3f;
+                float r = at * MathF.PI / 180f;
                 p.Position = centre + 100f * new Vector2(MathF.Cos(r), MathF.Sin(r));
                 wheel.OnDrag(p);
             }
         }
         Turn(540f);
-        Assert.InRange(wheel.CurrentAngle, 525f, 540f);
+        Assert.InRange(wheel.CurrentAngle, -540f, -525f);
         Assert.InRange(Axis("Horizontal"), 0.97f, 1f);
         Turn(360f);
         Assert.Equal(1f, Axis("Horizontal"), 4);
