@@ -211,7 +211,7 @@ public static class ControlsUiContent
     }
 }
 
-/// <summary>Steps through the control panels (F7 or the on-screen button) and names the open one.</summary>
+/// <summary>Steps through the control panels (F8 or the on-screen button) and names the open one.</summary>
 public sealed class ControlsTypeCycler : Behaviour
 {
     private static readonly ControlsType[] Order = [ControlsType.Character, ControlsType.OnFly, ControlsType.Car];
@@ -227,7 +227,7 @@ public sealed class ControlsTypeCycler : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.F7))
+        if (Input.GetKeyDown(Key.F8))
         {
             Next();
         }
@@ -238,7 +238,7 @@ public sealed class ControlsTypeCycler : Behaviour
             shownIndex = index;
             shownLocked = locked;
             string mouse = locked ? "mouse look on (Tab to free the mouse)" : "Tab: mouse look";
-            Label.Value = $"controls: {Order[index]}   ·   F7: next panel   ·   {mouse}   ·   F5: overview   ·   F2: fly";
+            Label.Value = $"controls: {Order[index]}   ·   F8: next panel   ·   {mouse}   ·   F5: overview   ·   F2: fly";
         }
     }
 
