@@ -41,8 +41,10 @@ public sealed class CursorLocking : Behaviour
     private void Apply(bool locked)
     {
         Input.CursorLocked = locked;
-        // A locked cursor sits still, so its clicks would all land on one spot of the interface.
+        // A locked cursor is hidden and its position means nothing, so its clicks must not reach the
+        // interface as touches or as the mouse pointer: they are the fire and aim buttons then.
         Input.SimulateTouchWithMouse = !locked;
+        Input.MousePresent = !locked;
         GameServices.Of(Engine).Get<Shared>().IsLocked = locked;
     }
 }

@@ -139,6 +139,7 @@ public sealed class InputHubTests : IDisposable
         engine.Frames(2);
         Assert.Equal(new Vector2(0.2f, 0f), hub.GetInput(InputType.Rotate, Vector2.Zero));
         Assert.False(engine.Input.SimulateTouchWithMouse);
+        Assert.False(engine.Input.MousePresent);
 
         engine.Input.Virtual.SetAxis("Horizontal_R", -0.1f);
         engine.Frame();
