@@ -172,6 +172,8 @@ public sealed class CameraRigTests : IDisposable
         Assert.Equal((CameraClearFlags.SolidColor, Color.Red), (far.ClearFlags, far.BackgroundColor));
         Assert.Equal(1000f, stack.farClipPlane, 3);
         Assert.Equal(320, far.TargetTexture!.Width);
+        stack.fieldOfView = 45f;
+        Assert.Equal((45f, 45f), (near.FieldOfView, far.FieldOfView));
 
         manager.SetMultiCamerasConfig(false);
         Assert.False(far.Enabled);
