@@ -292,6 +292,9 @@ internal sealed class CameraLateModule : EngineModule
 {
     private readonly List<CameraManager> managers = [];
 
+    /// <summary>After the animation has posed the bodies, before the audio listener and the interface read the camera.</summary>
+    public override int Order => 50;
+
     public void Add(CameraManager manager)
     {
         if (!managers.Contains(manager))
