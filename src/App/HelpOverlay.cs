@@ -26,7 +26,7 @@ internal sealed class HelpOverlay(RaylibBackend backend) : IRaylibLayer
             return;
         }
         string scene = engine.Scenes.ActiveScene.Name;
-        string text = $"Overcity — {scene}    F2: fly   WASD QE: move   mouse drag: look   F1: stats   H: hide";
+        string text = $"Overcity — {scene}    F1: stats   H: hide this line";
         int height = Raylib_cs.Raylib.GetScreenHeight();
         var size = Raylib_cs.Raylib.MeasureTextEx(backend.Font, text, 18, 0);
         Raylib_cs.Raylib.DrawRectangle(6, height - 34, (int)size.X + 16, 28, new Color(0, 0, 0, 150));
