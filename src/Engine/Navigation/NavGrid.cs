@@ -14,9 +14,15 @@ public sealed class NavGrid
     /// <summary>The area value of a cell nobody can walk.</summary>
     public const byte NotWalkable = 255;
 
-    private readonly float[] heights;
-    private readonly byte[] areas;
-    private readonly ushort[] carved;
+    // One record per cell, so a search touching a cell reads one cache line.
+    private readonly Cell[] cells;
+
+    private struct Cell
+    {
+        public float Height;
+        public ushort Carved;
+        public byte Area;
+    }
 
     public NavGrid(Vector3 origin, int width, int depth, float cellSize, float stepHeight = 0.4f)
     {
@@ -33,10 +39,8 @@ public sealed class NavGrid
         Depth = depth;
         CellSize = cellSize;
         StepHeight = stepHeight;
-        heights = new float[width * depth];
-        areas = new byte[width * depth];
-        carved = new ushort[width * depth];
-        Array.Fill(areas, NotWalkable);
+        cells = new Cell[width * depth];
+        Array.Fill(cells, new Cell { Area = NotWalkable });
     }
 
     /// <summary>World position of the corner of cell (0, 0) (minimum x and z); its y is the bake's floor.</summary>
@@ -60,32 +64,32 @@ public sealed class NavGrid
     public void SetCell(int x, int z, float height, byte area)
     {
         int i = Index(x, z);
-        heights[i] = height;
-        areas[i] = area;
+        cells[i].Height = height;
+        cells[i].Area = area;
     }
 
     public bool InGrid(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth;
 
     internal int Index(int x, int z) => z * Width + x;
 
-    internal float Height(int cell) => heights[cell];
+    internal float Height(int cell) => cells[cell].Height;
 
-    internal byte Area(int cell) => areas[cell];
+    internal byte Area(int cell) => cells[cell].Area;
 
     /// <summary>Walkable, not carved away by an obstacle, and of an area in the mask.</summary>
     internal bool Open(int cell, int areaMask)
     {
-        byte a = areas[cell];
-        return a != NotWalkable && carved[cell] == 0 && (areaMask & (1 << a)) != 0;
+        ref readonly var c = ref cells[cell];
+        return c.Area != NotWalkable && c.Carved == 0 && (areaMask & (1 << c.Area)) != 0;
     }
 
-    public bool IsWalkable(int x, int z) => InGrid(x, z) && areas[Index(x, z)] != NotWalkable;
+    public bool IsWalkable(int x, int z) => InGrid(x, z) && cells[Index(x, z)].Area != NotWalkable;
 
-    public bool IsCarved(int x, int z) => InGrid(x, z) && carved[Index(x, z)] != 0;
+    public bool IsCarved(int x, int z) => InGrid(x, z) && cells[Index(x, z)].Carved != 0;
 
-    public byte GetArea(int x, int z) => areas[Index(x, z)];
+    public byte GetArea(int x, int z) => cells[Index(x, z)].Area;
 
-    public float GetHeight(int x, int z) => heights[Index(x, z)];
+    public float GetHeight(int x, int z) => cells[Index(x, z)].Height;
 
     /// <summary>The cell holding a world point (clamped to the grid).</summary>
     public (int X, int Z) CellOf(Vector3 p)
@@ -103,7 +107,7 @@ public sealed class NavGrid
 
     /// <summary>World centre of a cell on its ground.</summary>
     public Vector3 CellCenter(int x, int z) =>
-        new(Origin.X + (x + 0.5f) * CellSize, heights[Index(x, z)], Origin.Z + (z + 0.5f) * CellSize);
+        new(Origin.X + (x + 0.5f) * CellSize, cells[Index(x, z)].Height, Origin.Z + (z + 0.5f) * CellSize);
 
     internal Vector3 CellCenter(int cell) => CellCenter(cell % Width, cell / Width);
 
@@ -136,11 +140,11 @@ public sealed class NavGrid
                     continue;
                 }
                 // An obstacle carves only the ground it stands on, not a road passing far above or below.
-                if (areas[i] != NotWalkable && MathF.Abs(heights[i] - center.Y) > halfExtents.Y + 2f * StepHeight + CellSize)
+                if (cells[i].Area != NotWalkable && MathF.Abs(cells[i].Height - center.Y) > halfExtents.Y + 2f * StepHeight + CellSize)
                 {
                     continue;
                 }
-                carved[i] = (ushort)Math.Max(carved[i] + delta, 0);
+                cells[i].Carved = (ushort)Math.Clamp(cells[i].Carved + delta, 0, ushort.MaxValue);
                 changed++;
             }
         }

@@ -14,10 +14,16 @@ internal sealed class PathFinder
     private static readonly int[] Dz = [0, 0, 1, -1, 1, -1, 1, -1];
 
     private NavGrid? grid;
-    private float[] cost = [];
-    private int[] from = [];
-    private int[] seen = [];
-    private int[] closed = [];
+    // Per-cell search state in one record; a search number marks what belongs to the current search.
+    private Node[] nodes = [];
+
+    private struct Node
+    {
+        public float Cost;
+        public int From;
+        public int Seen;
+        public int Closed;
+    }
     private int[] heapCell = [];
     private float[] heapKey = [];
     private int heapCount;
@@ -33,10 +39,7 @@ internal sealed class PathFinder
         }
         grid = g;
         int n = g.CellCount;
-        cost = new float[n];
-        from = new int[n];
-        seen = new int[n];
-        closed = new int[n];
+        nodes = new Node[n];
         heapCell = new int[Math.Min(n, 1 << 16)];
         heapKey = new float[heapCell.Length];
         search = 0;
@@ -46,14 +49,13 @@ internal sealed class PathFinder
     /// Cells from <paramref name="start"/> to <paramref name="goal"/> (both included) into <paramref name="cells"/>;
     /// when the goal cannot be reached, to the reached cell nearest it, and the result is false.
     /// </summary>
-    public bool Find(NavGrid g, int start, int goal, int areaMask, float[] areaCosts, List<int> cells)
+    public bool Find(NavGrid g, int start, int goal, int areaMask, float[] areaCosts, List<int> cells, float weight = 1f)
     {
         Ensure(g);
         cells.Clear();
         if (++search == int.MaxValue)
         {
-            Array.Clear(seen);
-            Array.Clear(closed);
+            Array.Clear(nodes);
             search = 1;
         }
         int width = g.Width;
@@ -67,10 +69,10 @@ internal sealed class PathFinder
             }
         }
         cheapest = MathF.Max(MathF.Min(cheapest, 1f), 0.01f);
+        // A hair above one breaks ties towards the goal, which spares whole plateaus of equal cost.
+        cheapest *= MathF.Max(weight, 1f) * 1.001f;
         heapCount = 0;
-        seen[start] = search;
-        cost[start] = 0f;
-        from[start] = -1;
+        nodes[start] = new Node { Seen = search, Cost = 0f, From = -1 };
         Push(start, Heuristic(start % width, start / width, gx, gz) * cheapest);
         int best = start;
         float bestH = float.MaxValue;
@@ -78,11 +80,14 @@ internal sealed class PathFinder
         while (heapCount > 0)
         {
             int cell = Pop();
-            if (closed[cell] == search)
+            ref var node = ref nodes[cell];
+            if (node.Closed == search)
             {
                 continue;
             }
-            closed[cell] = search;
+            node.Closed = search;
+            float here = g.Height(cell);
+            float costHere = node.Cost;
             expanded++;
             int cx = cell % width, cz = cell / width;
             float h = Heuristic(cx, cz, gx, gz);
@@ -95,7 +100,6 @@ internal sealed class PathFinder
             {
                 break;
             }
-            float here = g.Height(cell);
             for (int k = 0; k < 8; k++)
             {
                 int nx = cx + Dx[k], nz = cz + Dz[k];
@@ -104,7 +108,8 @@ internal sealed class PathFinder
                     continue;
                 }
                 int next = nz * width + nx;
-                if (closed[next] == search || !g.Open(next, areaMask) || MathF.Abs(g.Height(next) - here) > g.StepHeight)
+                ref var n = ref nodes[next];
+                if (n.Closed == search || !g.Open(next, areaMask) || MathF.Abs(g.Height(next) - here) > g.StepHeight)
                 {
                     continue;
                 }
@@ -114,21 +119,21 @@ internal sealed class PathFinder
                     continue;
                 }
                 float step = (k >= 4 ? Diagonal : 1f) * areaCosts[g.Area(next)];
-                float total = cost[cell] + step;
-                if (seen[next] == search && total >= cost[next])
+                float total = costHere + step;
+                if (n.Seen == search && total >= n.Cost)
                 {
                     continue;
                 }
-                seen[next] = search;
-                cost[next] = total;
-                from[next] = cell;
+                n.Seen = search;
+                n.Cost = total;
+                n.From = cell;
                 Push(next, total + Heuristic(nx, nz, gx, gz) * cheapest);
             }
         }
         LastExpanded = expanded;
-        bool reached = closed[goal] == search;
+        bool reached = nodes[goal].Closed == search;
         int end = reached ? goal : best;
-        for (int c = end; c >= 0; c = from[c])
+        for (int c = end; c >= 0; c = nodes[c].From)
         {
             cells.Add(c);
         }
