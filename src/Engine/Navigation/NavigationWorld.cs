@@ -143,6 +143,12 @@ public sealed class NavigationWorld : EngineModule
 
     internal int LastExpanded => finder.LastExpanded;
 
+    /// <summary>The enabled agents.</summary>
+    public IReadOnlyList<NavMeshAgent> Agents => agents;
+
+    /// <summary>The enabled obstacles.</summary>
+    public IReadOnlyList<NavMeshObstacle> Obstacles => obstacles;
+
     /// <summary>
     /// How strongly the search heads for the goal (default 1.5). At 1 it finds shortest paths; above, it searches
     /// far fewer cells (a twentieth at 1.5 across a city) for paths at most that factor longer, and usually no longer

@@ -211,6 +211,12 @@ public sealed class MeshCollider : Collider
 
     public int TriangleCount => indices.Length / 3;
 
+    /// <summary>The vertices given, in the object's local frame.</summary>
+    public ReadOnlySpan<Vector3> Vertices => vertices;
+
+    /// <summary>Three indices per triangle.</summary>
+    public ReadOnlySpan<int> Indices => indices;
+
     internal override bool StaticOnly => true;
 
     internal override Vector3 LocalCenter => Vector3.Zero;

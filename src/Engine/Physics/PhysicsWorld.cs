@@ -109,6 +109,12 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     /// <summary>The bodies in the world, parents before children.</summary>
     public IReadOnlyList<Rigidbody> Bodies => bodies;
 
+    /// <summary>The colliders that belong to no body (level geometry and static triggers).</summary>
+    public IReadOnlyList<Collider> StaticColliders => statics;
+
+    /// <summary>Collider pairs touching after the last step.</summary>
+    public int ContactPairCount => contactPairs.Count;
+
     /// <summary>The box around every static collider, in world space (empty when there is none).</summary>
     public Maths.Bounds StaticBounds()
     {

@@ -11,6 +11,9 @@ public sealed partial class PhysicsWorld
 
     public int JointCount => joints.Count;
 
+    /// <summary>The wheels in the world.</summary>
+    public IReadOnlyList<WheelCollider> Wheels => wheels;
+
     internal void RegisterJoint(Joint j)
     {
         if (j.Registered)
