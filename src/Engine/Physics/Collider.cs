@@ -40,6 +40,7 @@ public abstract class Collider : Component
     internal int QueryStamp;
     internal int StaticIndex = -1;
     internal int TriggerIndex = -1;
+    internal int SeenLayer = -1;
 
     // Pose of the shape relative to its body's transform, as last built.
     internal Vector3 BodyLocalPosition;

@@ -17,7 +17,7 @@ namespace Overcity.Engine.Physics;
 /// rest) answer from the state after the last step, plus whatever was added or moved since.
 /// Queries are not thread-safe; call them from the game's thread.
 /// </summary>
-public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
+public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INarrowPhaseFilter
 {
     /// <summary>Contact points kept per collider pair in a <see cref="Collision"/>.</summary>
     public const int MaxContactsPerPair = 8;
@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     private readonly HashSet<long> ignoredColliderPairs = [];
     private readonly HashSet<long> ignoredBodyPairs = [];
     private readonly Dictionary<ArbiterKey, JVector> substepImpulses = [];
+    private readonly List<Arbiter> doomed = [];
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private int substeps = -1;
     private int substepIndex;
@@ -45,6 +46,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         world = new World();
         world.Gravity = gravity.J();
         world.BroadPhaseFilter = this;
+        world.NarrowPhaseFilter = this;
         world.PreSubStep += OnPreSubStep;
         world.PostSubStep += OnPostSubStep;
         Array.Fill(layerCollisions, uint.MaxValue);
@@ -184,11 +186,39 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         if (ignore)
         {
             ignoredColliderPairs.Add(key);
+            DropForbiddenContacts(a.StaticBody ?? a.Body?.Handle);
         }
         else
         {
             ignoredColliderPairs.Remove(key);
         }
+    }
+
+    /// <summary>
+    /// The library keeps contacts that began before a rule changed; those the rules now forbid are removed, so a
+    /// change acts at the next step.
+    /// </summary>
+    internal void DropForbiddenContacts(JBody? body)
+    {
+        if (body is null)
+        {
+            return;
+        }
+        doomed.Clear();
+        foreach (var arbiter in body.Contacts)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            if (shapeOwners.TryGetValue(data.Key.Key1, out var a) && shapeOwners.TryGetValue(data.Key.Key2, out var b) && !MayTouch(a, b))
+            {
+                doomed.Add(arbiter);
+            }
+        }
+        for (int i = 0; i < doomed.Count; i++)
+        {
+            world.Remove(doomed[i]);
+        }
+        doomed.Clear();
+        body.SetActivationState(true);
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) => ignoredColliderPairs.Contains(PairKey(a.InstanceId, b.InstanceId));
@@ -220,19 +250,23 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
     {
         for (int i = 0; i < bodies.Count; i++)
         {
-            bodies[i].Handle?.SetActivationState(true);
+            DropForbiddenContacts(bodies[i].Handle);
         }
     }
 
     /// <summary>Called by the library for each pair of shapes whose boxes overlap; false skips the pair.</summary>
-    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        proxyA is IOwnedShape sa && proxyB is IOwnedShape sb && MayTouch(sa.Owner, sb.Owner);
+
+    /// <summary>
+    /// Called for each contact found. Pairs that started touching before a layer, an ignore rule or a body's
+    /// collision switch changed are dropped here, so such changes act at the next step.
+    /// </summary>
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
+        shapeA is IOwnedShape sa && shapeB is IOwnedShape sb && MayTouch(sa.Owner, sb.Owner);
+
+    private bool MayTouch(Collider a, Collider b)
     {
-        if (proxyA is not IOwnedShape sa || proxyB is not IOwnedShape sb)
-        {
-            return false;
-        }
-        var a = sa.Owner;
-        var b = sb.Owner;
         if (a.IsTrigger || b.IsTrigger || a == b)
         {
             return false;
@@ -351,6 +385,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
         }
         c.Attached = true;
         c.SeenPoseVersion = t.PoseVersion;
+        c.SeenLayer = c.SceneObject.Layer;
     }
 
     /// <summary>
@@ -776,6 +811,16 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
                 }
             }
             rb.PreStepVelocity = handle.Velocity.V();
+            for (int k = 0; k < rb.Colliders.Count; k++)
+            {
+                var c = rb.Colliders[k];
+                if (c.SceneObject.Layer != c.SeenLayer)
+                {
+                    // A layer changed under contacts made for the old one.
+                    c.SeenLayer = c.SceneObject.Layer;
+                    DropForbiddenContacts(handle);
+                }
+            }
         }
         for (int i = 0; i < statics.Count; i++)
         {
@@ -785,6 +830,11 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter
             {
                 SetStaticPose(c, c.StaticBody!);
                 c.SeenPoseVersion = t.PoseVersion;
+            }
+            if (c.SceneObject.Layer != c.SeenLayer)
+            {
+                c.SeenLayer = c.SceneObject.Layer;
+                DropForbiddenContacts(c.StaticBody);
             }
         }
     }

@@ -130,7 +130,14 @@ public sealed class Rigidbody : Component
     public bool DetectCollisions
     {
         get => detectCollisions;
-        set => detectCollisions = value;
+        set
+        {
+            detectCollisions = value;
+            if (!value && Handle is not null)
+            {
+                World.DropForbiddenContacts(Handle);
+            }
+        }
     }
 
     /// <summary>The fastest the body may spin, in radians per second (default 7).</summary>

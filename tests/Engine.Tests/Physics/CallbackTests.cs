@@ -138,6 +138,35 @@ public class CallbackTests
     }
 
     [Fact]
+    public void IgnoreCollision_WhileTouching_TakesEffectAtTheNextStep()
+    {
+        using var engine = new Engine(EngineOptions.ForTests());
+        var ground = Ground();
+        var box = Box(new Vector3(0f, 0.5f, 0f));
+        var events = box.SceneObject.AddComponent<ContactRecorder>();
+        Run(engine, 1f);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        engine.Physics.IgnoreCollision(ground, box.GetComponent<BoxCollider>()!);
+        box.WakeUp();
+        Run(engine, 1f);
+        Assert.True(box.Transform.Position.Y < -1f, $"still at {box.Transform.Position.Y}");
+        Assert.Equal(1, events.Count("exit Ground"));
+    }
+
+    [Fact]
+    public void LayerChange_WhileTouching_TakesEffectAtTheNextStep()
+    {
+        using var engine = new Engine(EngineOptions.ForTests());
+        Ground();
+        engine.Physics.IgnoreLayerCollision(0, 12);
+        var box = Box(new Vector3(0f, 0.5f, 0f));
+        Run(engine, 1f);
+        box.SceneObject.Layer = 12;
+        Run(engine, 1f);
+        Assert.True(box.Transform.Position.Y < -1f, $"still at {box.Transform.Position.Y}");
+    }
+
+    [Fact]
     public void LayerMatrix_LetsBodiesOnIgnoredLayersPassThrough()
     {
         using var engine = new Engine(EngineOptions.ForTests());

@@ -66,6 +66,20 @@ public class JointTests
     }
 
     [Fact]
+    public void Hinge_SpringHoldsThePlankUpAgainstGravity()
+    {
+        using var engine = new Engine(EngineOptions.ForTests());
+        var (_, hinge) = Door();
+        hinge.Spring = new JointSpring { Spring = 500f, Damper = 10f, TargetPosition = 0f };
+        hinge.UseSpring = true;
+        Run(engine, 2f);
+        Assert.InRange(MathF.Abs(hinge.Angle), 0f, 10f);
+        hinge.UseSpring = false;
+        Run(engine, 2f);
+        Assert.True(MathF.Abs(hinge.Angle) > 30f);
+    }
+
+    [Fact]
     public void Hinge_BetweenTwoBodies_TurretTurnsOnHull()
     {
         using var engine = new Engine(EngineOptions.ForTests());
