@@ -41,6 +41,7 @@ public abstract class Collider : Component
     internal int StaticIndex = -1;
     internal int TriggerIndex = -1;
     internal int SeenLayer = -1;
+    internal Vector3 BuiltScale = Vector3.One;
 
     // Pose of the shape relative to its body's transform, as last built.
     internal Vector3 BodyLocalPosition;

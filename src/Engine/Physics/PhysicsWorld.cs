@@ -341,7 +341,8 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
     {
         var t = c.Transform;
         c.Shapes.Clear();
-        c.CreateShapes(c.Shapes, t.LossyScale);
+        c.BuiltScale = t.LossyScale;
+        c.CreateShapes(c.Shapes, c.BuiltScale);
         var rb = FindBody(c);
         if (rb is not null)
         {
@@ -828,6 +829,13 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             var t = c.Transform;
             if (t.PoseVersion != c.SeenPoseVersion)
             {
+                if (ScaleChanged(c))
+                {
+                    // Rebuilding swaps the collider within the list; this slot is looked at again.
+                    RebuildCollider(c);
+                    i--;
+                    continue;
+                }
                 SetStaticPose(c, c.StaticBody!);
                 c.SeenPoseVersion = t.PoseVersion;
             }
@@ -857,6 +865,8 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         }
     }
 
+    private static bool ScaleChanged(Collider c) => Vector3.DistanceSquared(c.Transform.LossyScale, c.BuiltScale) > 1e-10f;
+
     private void RefreshChildColliders(Rigidbody rb)
     {
         bool changed = false;
@@ -864,6 +874,14 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         for (int i = 0; i < rb.Colliders.Count; i++)
         {
             var c = rb.Colliders[i];
+            if (ScaleChanged(c))
+            {
+                // New sizes: the collider is rebuilt in place on the same body, which recomputes the mass.
+                RebuildCollider(c);
+                changed = true;
+                i = -1;
+                continue;
+            }
             if (c.Transform == bt)
             {
                 c.SeenPoseVersion = bt.PoseVersion;

@@ -190,6 +190,24 @@ public class QueryTests
     }
 
     [Fact]
+    public void ScalingAnObject_ResizesItsCollidersAtTheNextStep()
+    {
+        using var engine = new Engine(EngineOptions.ForTests());
+        var wall = StaticBox(new Vector3(5f, 0f, 0f), Vector3.One);
+        var ball = Ball(new Vector3(0f, 0f, 5f));
+        ball.UseGravity = false;
+        engine.Frame(0.02f);
+        wall.Transform.LocalScale = new Vector3(4f, 1f, 1f);
+        ball.Transform.LocalScale = new Vector3(3f);
+        engine.Frame(0.02f);
+        Assert.True(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f));
+        Assert.Equal(3f, hit.Distance, 2);
+        Assert.True(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f));
+        Assert.Equal(3.5f, hit.Distance, 2);
+        Assert.Equal(1f, ball.Mass);
+    }
+
+    [Fact]
     public void MeshCollider_IsHitOnItsTriangles()
     {
         using var engine = new Engine(EngineOptions.ForTests());

@@ -140,6 +140,27 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void KinematicMovePosition_ArrivesExactlyAndPushesOnTheWay()
+    {
+        using var engine = new Engine(EngineOptions.ForTests());
+        var pusher = Box(new Vector3(-2f, 0f, 0f), name: "Pusher");
+        pusher.IsKinematic = true;
+        var ball = Ball(new Vector3(0f, 0f, 0f), 0.4f);
+        ball.UseGravity = false;
+        engine.Frame(0.02f);
+        pusher.MovePosition(new Vector3(-0.7f, 0f, 0f));
+        engine.Frame(0.02f);
+        Assert.Equal(new Vector3(-0.7f, 0f, 0f), pusher.Transform.Position);
+        // Contacts are found at the start of a step: the overlap a jump leaves is pushed apart over the next steps.
+        engine.Frames(10, 0.02f);
+        Assert.True(ball.Transform.Position.X > 0.15f, $"ball at {ball.Transform.Position}");
+        pusher.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
+        engine.Frame(0.02f);
+        Assert.True(Quaternion.Dot(pusher.Transform.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f)) > 0.9999f);
+        Assert.Equal(-0.7f, pusher.Transform.Position.X, 4);
+    }
+
+    [Fact]
     public void Kinematic_IgnoresForcesAndGravity()
     {
         using var engine = new Engine(EngineOptions.ForTests());
