@@ -140,8 +140,8 @@ public sealed partial class PhysicsWorld
 
     private bool TriggerPairAllowed(Collider a, Collider b)
     {
-        // A trigger reports only what moves: one side needs a body.
-        if (a.Body is null && b.Body is null)
+        // A trigger reports only what moves (one side needs a body), and never the parts of its own body.
+        if ((a.Body is null && b.Body is null) || a.Body == b.Body)
         {
             return false;
         }

@@ -52,6 +52,21 @@ public class CallbackTests
     }
 
     [Fact]
+    public void Trigger_OnABody_IgnoresThatBodysOwnColliders()
+    {
+        using var engine = new Engine(EngineOptions.ForTests());
+        var car = Box(new Vector3(0f, 5f, 0f), new Vector3(2f, 1f, 4f), name: "Car");
+        car.UseGravity = false;
+        var zone = car.SceneObject.CreateChild("Door Zone").AddComponent<BoxCollider>();
+        zone.Size = new Vector3(3f, 2f, 2f);
+        zone.IsTrigger = true;
+        var events = zone.SceneObject.AddComponent<ContactRecorder>();
+        StaticBox(new Vector3(1.4f, 5f, 0f), new Vector3(0.5f, 2f, 0.5f), name: "Person");
+        Run(engine, 0.2f);
+        Assert.Equal(["trigger enter Person"], events.Events.Where(e => e.Contains("enter")));
+    }
+
+    [Fact]
     public void Trigger_LayerMatrixSilencesAPair()
     {
         using var engine = new Engine(EngineOptions.ForTests());
