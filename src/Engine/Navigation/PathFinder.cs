@@ -21,8 +21,9 @@ internal sealed class PathFinder
     {
         public float Cost;
         public int From;
-        public int Seen;
-        public int Closed;
+
+        // Twice the search number when reached in that search, plus one once closed.
+        public int Mark;
     }
     private int[] heapCell = [];
     private float[] heapKey = [];
@@ -53,7 +54,7 @@ internal sealed class PathFinder
     {
         Ensure(g);
         cells.Clear();
-        if (++search == int.MaxValue)
+        if (++search >= int.MaxValue / 2)
         {
             Array.Clear(nodes);
             search = 1;
@@ -72,7 +73,8 @@ internal sealed class PathFinder
         // A hair above one breaks ties towards the goal, which spares whole plateaus of equal cost.
         cheapest *= MathF.Max(weight, 1f) * 1.001f;
         heapCount = 0;
-        nodes[start] = new Node { Seen = search, Cost = 0f, From = -1 };
+        int reachedMark = search * 2, closedMark = search * 2 + 1;
+        nodes[start] = new Node { Mark = reachedMark, Cost = 0f, From = -1 };
         Push(start, Heuristic(start % width, start / width, gx, gz) * cheapest);
         int best = start;
         float bestH = float.MaxValue;
@@ -81,11 +83,11 @@ internal sealed class PathFinder
         {
             int cell = Pop();
             ref var node = ref nodes[cell];
-            if (node.Closed == search)
+            if (node.Mark == closedMark)
             {
                 continue;
             }
-            node.Closed = search;
+            node.Mark = closedMark;
             float here = g.Height(cell);
             float costHere = node.Cost;
             expanded++;
@@ -109,7 +111,7 @@ internal sealed class PathFinder
                 }
                 int next = nz * width + nx;
                 ref var n = ref nodes[next];
-                if (n.Closed == search || !g.Open(next, areaMask) || MathF.Abs(g.Height(next) - here) > g.StepHeight)
+                if (n.Mark == closedMark || !g.Open(next, areaMask) || MathF.Abs(g.Height(next) - here) > g.StepHeight)
                 {
                     continue;
                 }
@@ -120,18 +122,18 @@ internal sealed class PathFinder
                 }
                 float step = (k >= 4 ? Diagonal : 1f) * areaCosts[g.Area(next)];
                 float total = costHere + step;
-                if (n.Seen == search && total >= n.Cost)
+                if (n.Mark == reachedMark && total >= n.Cost)
                 {
                     continue;
                 }
-                n.Seen = search;
+                n.Mark = reachedMark;
                 n.Cost = total;
                 n.From = cell;
                 Push(next, total + Heuristic(nx, nz, gx, gz) * cheapest);
             }
         }
         LastExpanded = expanded;
-        bool reached = nodes[goal].Closed == search;
+        bool reached = nodes[goal].Mark == closedMark;
         int end = reached ? goal : best;
         for (int c = end; c >= 0; c = nodes[c].From)
         {
