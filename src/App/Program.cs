@@ -113,6 +113,7 @@ public static class Program
         backend.AddLayer(new PoolsOverlay(backend));
         backend.AddLayer(new Engine.Raylib.Animation.AnimatorDebugLayer(backend));
         Engine.Raylib.Audio.RaylibAudioBackend.Install(engine);
+        backend.AddLayer(new Engine.Raylib.Physics.PhysicsDebugLayer(backend) { Visible = engine.Scenes.ActiveScene.Name == Sandboxes.PhysicsSandbox.SceneName });
         int frame = 0;
         while (!backend.ShouldClose(engine) && (options.Frames is not int limit || frame < limit))
         {

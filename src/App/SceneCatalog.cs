@@ -14,5 +14,6 @@ public static class SceneCatalog
         PoolsSandbox.Register(engine);
         AnimationSandbox.Register(engine);
         UiSandbox.Register(engine);
+        PhysicsSandbox.Register(engine);
     }
 }

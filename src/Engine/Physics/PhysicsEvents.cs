@@ -1,0 +1,511 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Overcity.Engine.Scene;
+
+namespace Overcity.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private enum EventKind
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    /// <summary>Two colliders in touch, with the step's contact points and the records handed to each side.</summary>
+    private sealed class ContactPair
+    {
+        public Collider A = null!;
+        public Collider B = null!;
+        public int Stamp;
+        public bool Touching;
+        public int Count;
+        public readonly ContactPoint[] Points = new ContactPoint[MaxContactsPerPair];
+        public Vector3 ImpulseOnA;
+        public readonly Collision ForA = new();
+        public readonly Collision ForB = new();
+    }
+
+    private sealed class TriggerPair
+    {
+        public Collider A = null!;
+        public Collider B = null!;
+        public int Stamp;
+        public bool Touching;
+    }
+
+    private readonly Dictionary<long, ContactPair> contactPairs = [];
+    private readonly Dictionary<long, TriggerPair> triggerPairs = [];
+    private readonly Stack<ContactPair> freeContactPairs = new();
+    private readonly Stack<TriggerPair> freeTriggerPairs = new();
+    private readonly List<(ContactPair Pair, EventKind Kind)> contactEvents = [];
+    private readonly List<(TriggerPair Pair, EventKind Kind)> triggerEvents = [];
+    private readonly List<long> endedPairs = [];
+    private readonly List<IDynamicTreeProxy> overlapCandidates = [];
+    private readonly Dictionary<Type, PhysicsCallbacks> callbackTraits = [];
+    private int eventStamp;
+
+
+    private void ForgetTriggerPairsLater(Collider c)
+    {
+        // Nothing to do now: pairs of a collider that left the world are not seen at the next step and end there.
+        _ = c;
+    }
+
+    private void UpdateTriggers()
+    {
+        int stamp = ++eventStamp;
+        var tree = world.DynamicTree;
+        var point = JQuaternion.Identity;
+        _ = point;
+        for (int ti = 0; ti < triggers.Count; ti++)
+        {
+            var trigger = triggers[ti];
+            for (int s = 0; s < trigger.Shapes.Count; s++)
+            {
+                var shape = trigger.Shapes[s];
+                var body = shape.RigidBody;
+                var orientation = body.Orientation;
+                var position = body.Position;
+                shape.CalculateBoundingBox(orientation, position, out var box);
+                overlapCandidates.Clear();
+                tree.Query(overlapCandidates, box);
+                for (int k = 0; k < overlapCandidates.Count; k++)
+                {
+                    if (overlapCandidates[k] is not Jitter2.Collision.Shapes.RigidBodyShape otherShape || otherShape is not IOwnedShape owned)
+                    {
+                        continue;
+                    }
+                    var other = owned.Owner;
+                    if (other == trigger || !TriggerPairAllowed(trigger, other))
+                    {
+                        continue;
+                    }
+                    long key = PairKey(trigger.InstanceId, other.InstanceId);
+                    if (triggerPairs.TryGetValue(key, out var existing) && existing.Stamp == stamp)
+                    {
+                        continue;
+                    }
+                    var otherBody = otherShape.RigidBody;
+                    var otherOrientation = otherBody.Orientation;
+                    var otherPosition = otherBody.Position;
+                    if (!NarrowPhase.Overlap(in shape, in otherShape, in orientation, in otherOrientation, in position, in otherPosition))
+                    {
+                        continue;
+                    }
+                    if (existing is null)
+                    {
+                        existing = freeTriggerPairs.Count > 0 ? freeTriggerPairs.Pop() : new TriggerPair();
+                        bool aFirst = trigger.InstanceId < other.InstanceId;
+                        existing.A = aFirst ? trigger : other;
+                        existing.B = aFirst ? other : trigger;
+                        existing.Touching = false;
+                        triggerPairs.Add(key, existing);
+                    }
+                    existing.Stamp = stamp;
+                }
+            }
+        }
+        overlapCandidates.Clear();
+        triggerEvents.Clear();
+        endedPairs.Clear();
+        foreach (var (key, pair) in triggerPairs)
+        {
+            if (pair.Stamp == stamp)
+            {
+                triggerEvents.Add((pair, pair.Touching ? EventKind.Stay : EventKind.Enter));
+                pair.Touching = true;
+            }
+            else
+            {
+                if (pair.Touching)
+                {
+                    triggerEvents.Add((pair, EventKind.Exit));
+                }
+                endedPairs.Add(key);
+            }
+        }
+        for (int i = 0; i < endedPairs.Count; i++)
+        {
+            triggerPairs.Remove(endedPairs[i], out var ended);
+            // Handed back after dispatch, which still reads it.
+            _ = ended;
+        }
+        InPlaceSort.Sort(CollectionsMarshal.AsSpan(triggerEvents), default(TriggerEventOrder));
+    }
+
+    private bool TriggerPairAllowed(Collider a, Collider b)
+    {
+        // A trigger reports only what moves (one side needs a body), and never the parts of its own body.
+        if ((a.Body is null && b.Body is null) || a.Body == b.Body)
+        {
+            return false;
+        }
+        if ((layerCollisions[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) == 0)
+        {
+            return false;
+        }
+        return ignoredColliderPairs.Count == 0 || !ignoredColliderPairs.Contains(PairKey(a.InstanceId, b.InstanceId));
+    }
+
+    private static int CompareEvents(EventKind ka, Collider aa, Collider ab, EventKind kb, Collider ba, Collider bb)
+    {
+        int c = ((int)ka).CompareTo((int)kb);
+        if (c != 0)
+        {
+            return c;
+        }
+        c = aa.InstanceId.CompareTo(ba.InstanceId);
+        return c != 0 ? c : ab.InstanceId.CompareTo(bb.InstanceId);
+    }
+
+    private readonly struct TriggerEventOrder : IComparer<(TriggerPair Pair, EventKind Kind)>
+    {
+        public int Compare((TriggerPair Pair, EventKind Kind) x, (TriggerPair Pair, EventKind Kind) y) =>
+            CompareEvents(x.Kind, x.Pair.A, x.Pair.B, y.Kind, y.Pair.A, y.Pair.B);
+    }
+
+    private readonly struct ContactEventOrder : IComparer<(ContactPair Pair, EventKind Kind)>
+    {
+        public int Compare((ContactPair Pair, EventKind Kind) x, (ContactPair Pair, EventKind Kind) y) =>
+            CompareEvents(x.Kind, x.Pair.A, x.Pair.B, y.Kind, y.Pair.A, y.Pair.B);
+    }
+
+    private void UpdateContacts()
+    {
+        int stamp = ++eventStamp;
+        var contacts = world.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if (cd.UsageMask == 0)
+            {
+                continue;
+            }
+            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2) || c1 == c2)
+            {
+                continue;
+            }
+            long key = PairKey(c1.InstanceId, c2.InstanceId);
+            ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(contactPairs, key, out bool exists);
+            if (!exists || slot is null)
+            {
+                slot = freeContactPairs.Count > 0 ? freeContactPairs.Pop() : new ContactPair();
+                bool firstIsA = c1.InstanceId < c2.InstanceId;
+                slot.A = firstIsA ? c1 : c2;
+                slot.B = firstIsA ? c2 : c1;
+                slot.Touching = false;
+                slot.Stamp = 0;
+            }
+            var pair = slot;
+            if (pair.Stamp != stamp)
+            {
+                pair.Stamp = stamp;
+                pair.Count = 0;
+                pair.ImpulseOnA = Vector3.Zero;
+            }
+            // The library's normal points from body 1 to body 2 and pushes body 2 along it.
+            float towardsA = c1 == pair.A ? -1f : 1f;
+            ref var body1 = ref cd.Body1.Data;
+            ref var body2 = ref cd.Body2.Data;
+            JVector impulse;
+            if (substeps > 1 && substepImpulses.TryGetValue(cd.Key, out var summed))
+            {
+                impulse = summed;
+            }
+            else
+            {
+                impulse = JVector.Zero;
+                AddImpulse(ref impulse, cd.UsageMask, ContactData.MaskContact0, cd.Contact0);
+                AddImpulse(ref impulse, cd.UsageMask, ContactData.MaskContact1, cd.Contact1);
+                AddImpulse(ref impulse, cd.UsageMask, ContactData.MaskContact2, cd.Contact2);
+                AddImpulse(ref impulse, cd.UsageMask, ContactData.MaskContact3, cd.Contact3);
+            }
+            pair.ImpulseOnA += impulse.V() * towardsA;
+            AddPoint(pair, cd.UsageMask, ContactData.MaskContact0, cd.Contact0, body1.Position, body2.Position, towardsA);
+            AddPoint(pair, cd.UsageMask, ContactData.MaskContact1, cd.Contact1, body1.Position, body2.Position, towardsA);
+            AddPoint(pair, cd.UsageMask, ContactData.MaskContact2, cd.Contact2, body1.Position, body2.Position, towardsA);
+            AddPoint(pair, cd.UsageMask, ContactData.MaskContact3, cd.Contact3, body1.Position, body2.Position, towardsA);
+        }
+        contactEvents.Clear();
+        endedPairs.Clear();
+        foreach (var (key, pair) in contactPairs)
+        {
+            if (pair.Stamp == stamp)
+            {
+                contactEvents.Add((pair, pair.Touching ? EventKind.Stay : EventKind.Enter));
+                pair.Touching = true;
+            }
+            else
+            {
+                if (pair.Touching)
+                {
+                    pair.Count = 0;
+                    pair.ImpulseOnA = Vector3.Zero;
+                    contactEvents.Add((pair, EventKind.Exit));
+                }
+                endedPairs.Add(key);
+            }
+        }
+        for (int i = 0; i < endedPairs.Count; i++)
+        {
+            contactPairs.Remove(endedPairs[i]);
+        }
+        InPlaceSort.Sort(CollectionsMarshal.AsSpan(contactEvents), default(ContactEventOrder));
+    }
+
+    private static void AddPoint(ContactPair pair, uint usage, uint mask, in ContactData.Contact contact, in JVector position1, in JVector position2, float towardsA)
+    {
+        if ((usage & mask) == 0 || pair.Count >= MaxContactsPerPair)
+        {
+            return;
+        }
+        var p1 = (position1 + contact.RelativePosition1).V();
+        var p2 = (position2 + contact.RelativePosition2).V();
+        var normal = contact.Normal.V();
+        pair.Points[pair.Count++] = new ContactPoint
+        {
+            Point = (p1 + p2) * 0.5f,
+            Normal = normal * towardsA,
+            Separation = Vector3.Dot(p1 - p2, normal),
+            ThisCollider = pair.A,
+            OtherCollider = pair.B,
+        };
+    }
+
+    // Dispatch ------------------------------------------------------------------------------------------------------
+
+    [Flags]
+    internal enum PhysicsCallbacks
+    {
+        None = 0,
+        CollisionEnter = 1,
+        CollisionStay = 2,
+        CollisionExit = 4,
+        TriggerEnter = 8,
+        TriggerStay = 16,
+        TriggerExit = 32,
+        Known = 1 << 30,
+    }
+
+    internal PhysicsCallbacks TraitsOf(Behaviour b)
+    {
+        if (b.PhysicsCallbackTraits != PhysicsCallbacks.None)
+        {
+            return b.PhysicsCallbackTraits;
+        }
+        var type = b.GetType();
+        if (!callbackTraits.TryGetValue(type, out var traits))
+        {
+            traits = PhysicsCallbacks.Known;
+            if (Overrides(type, "OnCollisionEnter", typeof(Collision)))
+            {
+                traits |= PhysicsCallbacks.CollisionEnter;
+            }
+            if (Overrides(type, "OnCollisionStay", typeof(Collision)))
+            {
+                traits |= PhysicsCallbacks.CollisionStay;
+            }
+            if (Overrides(type, "OnCollisionExit", typeof(Collision)))
+            {
+                traits |= PhysicsCallbacks.CollisionExit;
+            }
+            if (Overrides(type, "OnTriggerEnter", typeof(Collider)))
+            {
+                traits |= PhysicsCallbacks.TriggerEnter;
+            }
+            if (Overrides(type, "OnTriggerStay", typeof(Collider)))
+            {
+                traits |= PhysicsCallbacks.TriggerStay;
+            }
+            if (Overrides(type, "OnTriggerExit", typeof(Collider)))
+            {
+                traits |= PhysicsCallbacks.TriggerExit;
+            }
+            callbackTraits.Add(type, traits);
+        }
+        b.PhysicsCallbackTraits = traits;
+        return traits;
+    }
+
+    private static bool Overrides(Type type, string name, Type argument)
+    {
+        var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, null, [argument], null);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+
+    private bool HasReceiver(SceneObject o, PhysicsCallbacks flag)
+    {
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour b && (TraitsOf(b) & flag) != 0 && b.IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void DispatchEvents()
+    {
+        for (int i = 0; i < triggerEvents.Count; i++)
+        {
+            var (pair, kind) = triggerEvents[i];
+            var flag = kind switch { EventKind.Enter => PhysicsCallbacks.TriggerEnter, EventKind.Stay => PhysicsCallbacks.TriggerStay, _ => PhysicsCallbacks.TriggerExit };
+            DeliverTrigger(pair.A, pair.B, flag);
+            DeliverTrigger(pair.B, pair.A, flag);
+            if (kind == EventKind.Exit)
+            {
+                freeTriggerPairs.Push(pair);
+            }
+        }
+        triggerEvents.Clear();
+        for (int i = 0; i < contactEvents.Count; i++)
+        {
+            var (pair, kind) = contactEvents[i];
+            var flag = kind switch { EventKind.Enter => PhysicsCallbacks.CollisionEnter, EventKind.Stay => PhysicsCallbacks.CollisionStay, _ => PhysicsCallbacks.CollisionExit };
+            DeliverCollision(pair, true, flag);
+            DeliverCollision(pair, false, flag);
+            if (kind == EventKind.Exit)
+            {
+                freeContactPairs.Push(pair);
+            }
+        }
+        contactEvents.Clear();
+    }
+
+    private void DeliverTrigger(Collider self, Collider other, PhysicsCallbacks flag)
+    {
+        if (self.IsDestroyed)
+        {
+            return;
+        }
+        var own = self.SceneObject;
+        CallTrigger(own, other, flag);
+        var body = self.Body;
+        if (body is not null && body.SceneObject != own)
+        {
+            CallTrigger(body.SceneObject, other, flag);
+        }
+    }
+
+    private void CallTrigger(SceneObject o, Collider other, PhysicsCallbacks flag)
+    {
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || (TraitsOf(b) & flag) == 0 || !b.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                switch (flag)
+                {
+                    case PhysicsCallbacks.TriggerEnter:
+                        b.CallOnTriggerEnter(other);
+                        break;
+                    case PhysicsCallbacks.TriggerStay:
+                        b.CallOnTriggerStay(other);
+                        break;
+                    default:
+                        b.CallOnTriggerExit(other);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Engine.LogCallbackFailure(b, flag.ToString(), e);
+            }
+        }
+    }
+
+    private void DeliverCollision(ContactPair pair, bool sideA, PhysicsCallbacks flag)
+    {
+        var self = sideA ? pair.A : pair.B;
+        var other = sideA ? pair.B : pair.A;
+        if (self.IsDestroyed)
+        {
+            return;
+        }
+        var own = self.SceneObject;
+        var body = self.Body;
+        var bodyObject = body?.SceneObject;
+        bool ownWants = HasReceiver(own, flag);
+        bool bodyWants = bodyObject is not null && bodyObject != own && HasReceiver(bodyObject, flag);
+        if (!ownWants && !bodyWants)
+        {
+            return;
+        }
+        var record = sideA ? pair.ForA : pair.ForB;
+        FillRecord(record, pair, sideA);
+        if (ownWants)
+        {
+            CallCollision(own, record, flag);
+        }
+        if (bodyWants)
+        {
+            CallCollision(bodyObject!, record, flag);
+        }
+    }
+
+    private static void FillRecord(Collision record, ContactPair pair, bool sideA)
+    {
+        var self = sideA ? pair.A : pair.B;
+        var other = sideA ? pair.B : pair.A;
+        record.Collider = other;
+        var selfVelocity = self.Body?.PreStepVelocity ?? Vector3.Zero;
+        var otherVelocity = other.Body?.PreStepVelocity ?? Vector3.Zero;
+        record.RelativeVelocity = otherVelocity - selfVelocity;
+        record.Impulse = sideA ? pair.ImpulseOnA : -pair.ImpulseOnA;
+        record.ContactCount = pair.Count;
+        for (int i = 0; i < pair.Count; i++)
+        {
+            var p = pair.Points[i];
+            record.Points[i] = sideA ? p : new ContactPoint
+            {
+                Point = p.Point,
+                Normal = -p.Normal,
+                Separation = p.Separation,
+                ThisCollider = p.OtherCollider,
+                OtherCollider = p.ThisCollider,
+            };
+        }
+    }
+
+    private void CallCollision(SceneObject o, Collision record, PhysicsCallbacks flag)
+    {
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || (TraitsOf(b) & flag) == 0 || !b.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                switch (flag)
+                {
+                    case PhysicsCallbacks.CollisionEnter:
+                        b.CallOnCollisionEnter(record);
+                        break;
+                    case PhysicsCallbacks.CollisionStay:
+                        b.CallOnCollisionStay(record);
+                        break;
+                    default:
+                        b.CallOnCollisionExit(record);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Engine.LogCallbackFailure(b, flag.ToString(), e);
+            }
+        }
+    }
+}

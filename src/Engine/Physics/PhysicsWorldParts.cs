@@ -1,0 +1,232 @@
+using Jitter2.Dynamics.Constraints;
+using Overcity.Engine.Scene;
+
+namespace Overcity.Engine.Physics;
+
+// Joints and wheels.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Joint> joints = [];
+    private readonly List<WheelCollider> wheels = [];
+
+    public int JointCount => joints.Count;
+
+    /// <summary>The wheels in the world.</summary>
+    public IReadOnlyList<WheelCollider> Wheels => wheels;
+
+    internal void RegisterJoint(Joint j)
+    {
+        if (j.Registered)
+        {
+            return;
+        }
+        j.Registered = true;
+        joints.Add(j);
+        TryBuild(j);
+    }
+
+    internal void UnregisterJoint(Joint j)
+    {
+        Release(j);
+        j.Registered = false;
+        joints.Remove(j);
+    }
+
+    internal void RebuildJoint(Joint j)
+    {
+        Release(j);
+        TryBuild(j);
+    }
+
+    private void TryBuild(Joint j)
+    {
+        if (j.Built || j.Broken)
+        {
+            return;
+        }
+        var own = j.SceneObject.GetComponent<Rigidbody>();
+        if (own is null || !own.Registered)
+        {
+            return;
+        }
+        var connected = j.ConnectedBody;
+        if (connected is not null && (!connected.Registered || connected.IsDestroyed))
+        {
+            return;
+        }
+        if (connected == own)
+        {
+            Engine.Log.Warning($"Joint on '{j.Name}' is connected to its own body and does nothing");
+            return;
+        }
+        j.OwnBody = own;
+        j.BuiltConnected = connected;
+        j.Build(world, own.Handle!, connected?.Handle ?? world.NullBody);
+        j.Built = true;
+        if (connected is not null && !j.EnableCollision)
+        {
+            IgnoreBodyPair(own, connected, true);
+        }
+        own.Handle!.SetActivationState(true);
+    }
+
+    private void Release(Joint j)
+    {
+        if (!j.Built)
+        {
+            return;
+        }
+        for (int i = 0; i < j.Parts.Count; i++)
+        {
+            if (j.Parts[i].IsValid)
+            {
+                world.Remove(j.Parts[i]);
+            }
+        }
+        j.Parts.Clear();
+        j.LibraryJoint = null;
+        switch (j)
+        {
+            case HingeJoint h:
+                h.Forget();
+                break;
+            case CharacterJoint c:
+                c.Forget();
+                break;
+            case FixedJoint f:
+                f.Forget();
+                break;
+        }
+        if (j.OwnBody is not null && j.BuiltConnected is not null && !j.EnableCollision)
+        {
+            IgnoreBodyPair(j.OwnBody, j.BuiltConnected, false);
+        }
+        j.Built = false;
+        j.OwnBody = null;
+        j.BuiltConnected = null;
+    }
+
+    /// <summary>Joints wait for both their bodies; build those whose bodies are ready.</summary>
+    private void CreatePendingJoints()
+    {
+        for (int i = 0; i < joints.Count; i++)
+        {
+            if (!joints[i].Built)
+            {
+                TryBuild(joints[i]);
+            }
+        }
+    }
+
+    private void RebindJoints(Rigidbody rb)
+    {
+        _ = rb;
+        CreatePendingJoints();
+    }
+
+    private void ReleaseJoints(Rigidbody rb)
+    {
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (j.Built && (j.OwnBody == rb || j.BuiltConnected == rb))
+            {
+                Release(j);
+            }
+        }
+    }
+
+    private void CheckJointBreaks(float dt)
+    {
+        for (int i = joints.Count - 1; i >= 0; i--)
+        {
+            var j = joints[i];
+            if (!j.Built)
+            {
+                continue;
+            }
+            var force = j.LinearImpulse.V() / dt;
+            var torque = j.AngularImpulse.V() / dt;
+            j.CurrentForce = force;
+            j.CurrentTorque = torque;
+            if (force.Length() > j.BreakForce || torque.Length() > j.BreakTorque)
+            {
+                float broke = force.Length();
+                Release(j);
+                j.Broken = true;
+                joints.RemoveAt(i);
+                j.Registered = false;
+                NotifyJointBreak(j, broke);
+            }
+        }
+    }
+
+    private void NotifyJointBreak(Joint j, float force)
+    {
+        var list = j.SceneObject.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour b && b.IsActiveAndEnabled)
+            {
+                try
+                {
+                    b.CallOnJointBreak(force);
+                }
+                catch (Exception e)
+                {
+                    Engine.LogCallbackFailure(b, "OnJointBreak", e);
+                }
+            }
+        }
+    }
+
+    // Wheels ---------------------------------------------------------------------------------------------------
+
+    internal void AddWheel(WheelCollider w)
+    {
+        if (!wheels.Contains(w))
+        {
+            wheels.Add(w);
+        }
+    }
+
+    internal void RemoveWheel(WheelCollider w) => wheels.Remove(w);
+
+    private void StepWheels(float dt)
+    {
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            wheels[i].Simulate(dt);
+        }
+    }
+
+    private void ApplyWheelForces(float fraction)
+    {
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            wheels[i].ApplyForces(fraction);
+        }
+    }
+
+    private void UpdateWheelPoses()
+    {
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            wheels[i].EndForces();
+            wheels[i].AfterStep();
+        }
+    }
+
+    internal int WheelsOn(Rigidbody rb)
+    {
+        int n = 0;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            if (wheels[i].Body == rb)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+}
