@@ -90,7 +90,7 @@ public static class GameLayers
         return [.. pairs];
     }
 
-    /// <summary>Names the layers of a run; call once at start-up.</summary>
+    /// <summary>Names the layers of a run and sets which of them touch; call once at start-up.</summary>
     public static void Apply(Overcity.Engine.Engine engine)
     {
         foreach (var (layer, name) in Names)
@@ -99,6 +99,10 @@ public static class GameLayers
             {
                 engine.Layers.SetName(layer, name);
             }
+        }
+        foreach (var (a, b) in IgnoredPairs)
+        {
+            engine.Physics.IgnoreLayerCollision(a, b);
         }
     }
 }

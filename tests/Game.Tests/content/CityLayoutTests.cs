@@ -129,6 +129,7 @@ public class CityLayoutTests
         Assert.NotNull(water);
         Assert.Equal(GameLayers.Water, water!.Layer);
         Assert.True(water.GetComponent<StaticShape>()!.IsTrigger);
+        Assert.True(water.GetComponent<Overcity.Engine.Physics.BoxCollider>()!.IsTrigger);
     }
 
     [Fact]
@@ -159,5 +160,34 @@ public class CityLayoutTests
         Assert.Equal(GameTags.CameraTransparent, engine.Find("City/Static/Arcade Pillar 1")!.Tag);
         Assert.Equal(GameLayers.Water, engine.Layers.NameToLayer("Water"));
         Assert.Equal(GameLayers.MiniMap, engine.Layers.NameToLayer("MiniMap"));
+    }
+
+    [Fact]
+    public void TheCityIsSolid_RoofsStopRays_WaterIsATriggerAboveTheBed_AndDroppedBoxesComeToRest()
+    {
+        using var engine = new Engine.Engine(EngineOptions.ForTests());
+        GameScenes.Register(engine);
+        engine.Scenes.LoadSceneNow(GameScenes.Game);
+        engine.Frame();
+        var physics = engine.Physics;
+        var tower = City.Buildings.Single(b => b.Name == "Overcity Tower");
+        var above = tower.Base + new Vector3(0, 400, 0);
+        Assert.True(physics.Raycast(above, -Vector3.UnitY, out var roof, 1000f));
+        Assert.Equal(tower.Top, roof.Point.Y, 2);
+        Assert.Equal(GameLayers.SimpleStaticObject, roof.Collider.SceneObject.Layer);
+
+        var harbour = new Vector3(0, 50, -460);
+        Assert.True(physics.Raycast(harbour, -Vector3.UnitY, out var bed, 100f, triggers: Overcity.Engine.Physics.QueryTriggerInteraction.Ignore));
+        Assert.Equal(CityLayout.WaterBedY, bed.Point.Y, 2);
+        Assert.True(physics.Raycast(harbour, -Vector3.UnitY, out var surface, 100f, triggers: Overcity.Engine.Physics.QueryTriggerInteraction.Collide));
+        Assert.Equal(CityLayout.WaterSurfaceY, surface.Point.Y, 2);
+
+        // A crate dropped on the middle of a street settles on the road.
+        var crate = new Overcity.Engine.Scene.SceneObject("Dropped");
+        crate.Transform.Position = new Vector3(0, 6, 50);
+        crate.AddComponent<Overcity.Engine.Physics.BoxCollider>().Size = Vector3.One;
+        crate.AddComponent<Overcity.Engine.Physics.Rigidbody>().Mass = 10f;
+        engine.Frames(240, 0.02f);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overcity.Engine.Maths;
+using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.Scene;
 
@@ -23,6 +24,7 @@ public sealed class CityBuilder
     private readonly CityLayout layout;
     private readonly MeshBuilder[] sectors = new MeshBuilder[CityLayout.SectorLineCount * CityLayout.SectorLineCount];
     private readonly MeshBuilder outside = new();
+    private SceneObject? groundRoot;
 
     public CityBuilder(CityLayout layout)
     {
@@ -46,6 +48,7 @@ public sealed class CityBuilder
         var propsRoot = root.CreateChild("Props");
         var placesRoot = root.CreateChild("Places");
         var waterRoot = root.CreateChild("Water");
+        groundRoot = root.CreateChild("Ground");
 
         // Near things that hide much go first in each sector's mesh, the ground last, so the depth test
         // throws away hidden pixels before they are shaded.
@@ -123,6 +126,7 @@ public sealed class CityBuilder
                     foreach (var (a, b, c, d) in LandPieces(minX, minZ, maxX, maxZ))
                     {
                         GroundQuad(mb, a, b, c, d, 0f, Asphalt);
+                        GroundSlab(a, b, c, d, 0f);
                     }
                 }
                 // The bed under the water of this sector.
@@ -131,10 +135,12 @@ public sealed class CityBuilder
                 if (waterMaxZ > bedMinZ)
                 {
                     GroundQuad(mb, minX, bedMinZ, maxX, waterMaxZ, CityLayout.WaterBedY, Seabed);
+                    GroundSlab(minX, bedMinZ, maxX, waterMaxZ, CityLayout.WaterBedY);
                 }
                 if (maxX > CityLayout.CanalMinX && minX < CityLayout.CanalMaxX && minZ < CityLayout.CanalEndZ)
                 {
                     GroundQuad(mb, CityLayout.CanalMinX, CityLayout.WaterfrontZ, CityLayout.CanalMaxX, MathF.Min(maxZ, CityLayout.CanalEndZ), CityLayout.WaterBedY, Seabed);
+                    GroundSlab(CityLayout.CanalMinX, CityLayout.WaterfrontZ, CityLayout.CanalMaxX, MathF.Min(maxZ, CityLayout.CanalEndZ), CityLayout.WaterBedY);
                 }
             }
         }
@@ -142,6 +148,15 @@ public sealed class CityBuilder
         GroundQuad(outside, -h - 400f, -h, -h, h + 400f, 0f, Asphalt.WithAlpha(1f) * 0.9f);
         GroundQuad(outside, h, -h, h + 400f, h + 400f, 0f, Asphalt * 0.9f);
         GroundQuad(outside, -h, h, h, h + 400f, 0f, Asphalt * 0.9f);
+    }
+
+    /// <summary>A metre-thick slab of ground whose top is at <paramref name="top"/>.</summary>
+    private void GroundSlab(float minX, float minZ, float maxX, float maxZ, float top)
+    {
+        var centre = new Vector3((minX + maxX) / 2f, top - 0.5f, (minZ + maxZ) / 2f);
+        var ground = groundRoot!.CreateChild("Ground", centre);
+        ground.Layer = GameLayers.Terrain;
+        Solid(ground, new Vector3(maxX - minX, 1f, maxZ - minZ));
     }
 
     /// <summary>Splits a land rectangle around the canal.</summary>
@@ -192,7 +207,7 @@ public sealed class CityBuilder
             }
             var collider = statics.CreateChild("Block", block.Center);
             collider.Layer = GameLayers.Terrain;
-            collider.AddComponent<StaticShape>().Size = block.Size;
+            Solid(collider, block.Size);
         }
     }
 
@@ -278,7 +293,7 @@ public sealed class CityBuilder
         AddSign(b, mb);
         var collider = statics.CreateChild(b.Name, centre);
         collider.Layer = GameLayers.SimpleStaticObject;
-        collider.AddComponent<StaticShape>().Size = b.Size;
+        Solid(collider, b.Size);
     }
 
     /// <summary>Landmarks wear a sign so a player knows them from the street.</summary>
@@ -317,9 +332,7 @@ public sealed class CityBuilder
         collider.Layer = o.Kind is ObstacleKind.Ramp or ObstacleKind.BridgeDeck or ObstacleKind.Canopy
             ? GameLayers.ComplexStaticObject
             : GameLayers.SimpleStaticObject;
-        var shape = collider.AddComponent<StaticShape>();
-        shape.Size = o.Size;
-        shape.IsRamp = o.Kind == ObstacleKind.Ramp;
+        var shape = Solid(collider, o.Size, ramp: o.Kind == ObstacleKind.Ramp);
         if (o.Kind == ObstacleKind.Pillar)
         {
             // Pillars stay separate objects so the camera can fade them when they come between it and the hero.
@@ -357,12 +370,37 @@ public sealed class CityBuilder
         mb.AddTriangle(d, c, new Vector3(h.X, -h.Y, h.Z));
     }
 
+    /// <summary>
+    /// Gives a static piece its shape record and its collider. A ramp's collider is a slab lying along its
+    /// slope, so it can be walked and driven up.
+    /// </summary>
+    private static StaticShape Solid(SceneObject o, Vector3 size, bool trigger = false, bool ramp = false)
+    {
+        var shape = o.AddComponent<StaticShape>();
+        shape.Size = size;
+        shape.IsTrigger = trigger;
+        shape.IsRamp = ramp;
+        if (ramp)
+        {
+            float length = MathF.Sqrt(size.Z * size.Z + size.Y * size.Y);
+            var slab = o.CreateChild("Slope");
+            slab.Layer = o.Layer;
+            slab.Transform.LocalRotation = Quat.Euler(-MathF.Atan2(size.Y, size.Z) * Quat.Rad2Deg, 0f, 0f);
+            slab.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
+            slab.AddComponent<BoxCollider>().Size = new Vector3(size.X, 0.4f, length);
+            return shape;
+        }
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = trigger;
+        return shape;
+    }
+
     private static void AddWater(WaterBody w, SceneObject parent, Overcity.Engine.Engine engine)
     {
         var o = parent.CreateChild(w.Name, w.Volume.Center);
         o.Layer = GameLayers.Water;
-        o.AddComponent<StaticShape>().Size = w.Volume.Size;
-        o.GetComponent<StaticShape>()!.IsTrigger = true;
+        Solid(o, w.Volume.Size, trigger: true);
         var surface = parent.CreateChild(w.Name + " Surface", new Vector3(w.Volume.Center.X, w.Surface, w.Volume.Center.Z));
         surface.Layer = GameLayers.Water;
         surface.Transform.LocalScale = new Vector3(w.Volume.Size.X / 10f, 1f, w.Volume.Size.Z / 10f);
