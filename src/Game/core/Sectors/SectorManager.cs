@@ -1,0 +1,357 @@
+using System.Globalization;
+using System.Numerics;
+using Game.Core;
+using Overcity.Engine.Scene;
+
+namespace Game.GlobalComponent;
+
+/// <summary>
+/// The city cut into a square grid of sectors in the ground plane, and the set of sectors active around the
+/// viewer (the main camera). Whatever lives only near the player asks it which sectors are active, or listens
+/// to sectors being turned on and off. The set is refreshed by a slowed update whose period shrinks with the
+/// viewer's speed; at high speed it reaches one sector further in the direction of travel.
+/// </summary>
+public sealed class SectorManager : Behaviour
+{
+    /// <summary>Receives the indices of sectors turned on or off.</summary>
+    public delegate void SectorStatusChange(int[] sectors);
+
+    /// <summary>Speeds below this (units/s) count as standing still.</summary>
+    public const float VelocityEpsilon = 0.1f;
+
+    /// <summary>Above this speed (units/s) the set reaches ahead and <see cref="DynamicSectorSize"/> doubles.</summary>
+    public const float ExtraSectorsAtVelocity = 15f;
+
+    private const float LookAheadDirection = 0.3f;
+
+    /// <summary>Base period of the update, seconds.</summary>
+    public float SectorUpdateTime = 2f;
+
+    /// <summary>How strongly the viewer's speed shortens the period, per unit/s.</summary>
+    public float SectorUpdateTimeSpeedFactor = 0.2f;
+
+    /// <summary>Side of a sector, world units.</summary>
+    public float SectorSize = 100f;
+
+    /// <summary>Sectors per row and per column.</summary>
+    public int SectorLineCount = 10;
+
+    /// <summary>Keeps the last activated and deactivated sectors for the debug view.</summary>
+    public bool IsDebug;
+
+    private SectorStatusChange? activateSectors;
+    private SectorStatusChange? deactivateSectors;
+    private SlowUpdateProc sectorUpdateProc = null!;
+    private Transform? dynamicWorldCenter;
+    private int viewerSector = -1;
+    private int[] activeSectors = [];
+    private int[] debugActiveSectors = [];
+    private int[] debugDeactiveSectors = [];
+    private Vector3 dynamicCenterVelocity;
+    private Vector3 dynamicWorldCenterOld;
+    private bool refreshSectors;
+    private bool registered;
+
+    // Work sets of the recompute, kept to spare the garbage collector on every sector change.
+    private readonly List<int> newSet = [];
+    private readonly HashSet<int> lookup = [];
+
+    /// <summary>The registered grid; fails with "SectorManager is not initialized" when there is none.</summary>
+    public static SectorManager Instance =>
+        GameServices.Current.Registered<SectorManager>() ?? throw new InvalidOperationException("SectorManager is not initialized");
+
+    /// <summary>The registered grid, or null.</summary>
+    public static SectorManager? InstanceOrNull => GameServices.TryOf(Overcity.Engine.Engine.CurrentOrNull)?.Registered<SectorManager>();
+
+    /// <summary>
+    /// The viewer's current position. The first read takes the main camera and starts the speed measure
+    /// there; until a main camera exists the grid's centre stands in, so that a scene built in any order works.
+    /// </summary>
+    public Vector3 DynamicWorldCenter
+    {
+        get
+        {
+            if (dynamicWorldCenter is null || !dynamicWorldCenter.SceneObject.IsAlive)
+            {
+                var main = Engine.Rendering.Main;
+                if (main is null)
+                {
+                    return Transform.Position;
+                }
+                dynamicWorldCenter = main.Transform;
+                dynamicWorldCenterOld = dynamicWorldCenter.Position;
+            }
+            return dynamicWorldCenter.Position;
+        }
+    }
+
+    /// <summary><see cref="SectorSize"/>, doubled while the viewer moves faster than <see cref="ExtraSectorsAtVelocity"/>.</summary>
+    public float DynamicSectorSize => IsExtraSectors ? SectorSize * 2f : SectorSize;
+
+    public bool IsExtraSectors => dynamicCenterVelocity.Length() > ExtraSectorsAtVelocity;
+
+    public float SectorCount => SectorLineCount * SectorLineCount;
+
+    /// <summary>The viewer's horizontal velocity measured at the last update, units/s.</summary>
+    public Vector3 DynamicCenterVelocity => dynamicCenterVelocity;
+
+    /// <summary>The current period of the slowed update, seconds.</summary>
+    public float UpdatePeriod => registered ? sectorUpdateProc.UpdateTime : 0f;
+
+    /// <summary>The viewer's sector at the last update.</summary>
+    public int ViewerSector => viewerSector;
+
+    /// <summary>The active set (the viewer's sector is normally its last member).</summary>
+    public ReadOnlySpan<int> ActiveSectors => activeSectors;
+
+    /// <summary>The sectors last reported on and off (kept only while <see cref="IsDebug"/>).</summary>
+    public ReadOnlySpan<int> DebugActiveSectors => debugActiveSectors;
+
+    public ReadOnlySpan<int> DebugDeactiveSectors => debugDeactiveSectors;
+
+    private float HalfExtent => SectorLineCount * SectorSize * 0.5f;
+
+    /// <summary>The grid's corner of least x and z.</summary>
+    public Vector3 StartPoint => Transform.Position - new Vector3(HalfExtent, 0f, HalfExtent);
+
+    /// <summary>The grid's corner of greatest x and z.</summary>
+    public Vector3 EndPoint => Transform.Position + new Vector3(HalfExtent, 0f, HalfExtent);
+
+    protected override void Awake()
+    {
+        var services = GameServices.Of(Engine);
+        if (services.Registered<SectorManager>() is not null)
+        {
+            // A second grid in the scene stays out of the way.
+            return;
+        }
+        services.Register(this);
+        registered = true;
+        sectorUpdateProc = new SlowUpdateProc(SectorStatusUpdate, 1f);
+        viewerSector = GetSector(DynamicWorldCenter);
+        activeSectors = GetAroundSectors(viewerSector);
+        if (IsDebug)
+        {
+            activateSectors += sectors => debugActiveSectors = sectors;
+            deactivateSectors += sectors => debugDeactiveSectors = sectors;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (registered)
+        {
+            sectorUpdateProc.ProceedOnFixedUpdate();
+        }
+    }
+
+    /// <summary>The sector of a position, or -1 outside the grid (logged unless it lies on the far edge).</summary>
+    public int GetSector(Vector3 position)
+    {
+        var start = StartPoint;
+        var end = EndPoint;
+        if (position.Z > end.Z || position.Z < start.Z || position.X < start.X || position.X > end.X)
+        {
+            Engine.Log.Error("Out of sector net for Position: " + VectorText(position));
+            return -1;
+        }
+        int x = (int)((position.X - start.X) / SectorSize);
+        int z = (int)((position.Z - start.Z) / SectorSize);
+        return SectorByCoords(x, z);
+    }
+
+    public bool IsInActiveSector(Vector3 position)
+    {
+        int sector = GetSector(position);
+        return sector == viewerSector || Array.IndexOf(activeSectors, sector) >= 0;
+    }
+
+    /// <summary>A new array: the active set followed by the viewer's sector.</summary>
+    public int[] GetAllActiveSectors()
+    {
+        var all = new int[activeSectors.Length + 1];
+        activeSectors.CopyTo(all, 0);
+        all[^1] = viewerSector;
+        return all;
+    }
+
+    /// <summary>Appends the active set and then the viewer's sector to <paramref name="result"/> (not cleared).</summary>
+    public void GetAllActiveSectorsNonAlloc(List<int> result)
+    {
+        result.AddRange(activeSectors);
+        result.Add(viewerSector);
+    }
+
+    /// <summary>Listeners are never removed: they live as long as the grid.</summary>
+    public void AddOnActivateListener(SectorStatusChange listener) => activateSectors += listener;
+
+    public void AddOnDeactivateListener(SectorStatusChange listener) => deactivateSectors += listener;
+
+    public int SectorByCoords(int x, int z)
+    {
+        int n = SectorLineCount;
+        return x < 0 || x >= n || z < 0 || z >= n ? -1 : x + n * z;
+    }
+
+    public void GetSectorCoords(int sector, out int x, out int z)
+    {
+        x = sector % SectorLineCount;
+        z = sector / SectorLineCount;
+    }
+
+    /// <summary>The existing neighbours of <paramref name="centre"/>, column by column, then the centre itself.</summary>
+    public int[] GetAroundSectors(int centre)
+    {
+        int n = SectorLineCount;
+        if (centre < 0 || centre > n * n - 1)
+        {
+            return [];
+        }
+        newSet.Clear();
+        AppendAround(centre, newSet);
+        return [.. newSet];
+    }
+
+    private void AppendAround(int centre, List<int> result)
+    {
+        int n = SectorLineCount;
+        GetSectorCoords(centre, out int x, out int z);
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                if (dx == 0 && dz == 0)
+                {
+                    continue;
+                }
+                int nx = x + dx;
+                int nz = z + dz;
+                if (nx >= 0 && nx < n && nz >= 0 && nz < n)
+                {
+                    result.Add(nx + n * nz);
+                }
+            }
+        }
+        result.Add(centre);
+    }
+
+    public float DistanceInSectors(int a, int b)
+    {
+        GetSectorCoords(a, out int ax, out int az);
+        GetSectorCoords(b, out int bx, out int bz);
+        return new Vector2(ax - bx, az - bz).Length();
+    }
+
+    public Vector3 GetSectorCenter(int sector)
+    {
+        GetSectorCoords(sector, out int x, out int z);
+        return StartPoint + Vector3.UnitX * ((x + 0.5f) * SectorSize) + Vector3.UnitZ * ((z + 0.5f) * SectorSize);
+    }
+
+    /// <summary>Asks for a full refresh: everything off at the next update, everything around the viewer on at the one after.</summary>
+    public void PlayerDieEvent() => refreshSectors = true;
+
+    private void SectorStatusUpdate()
+    {
+        var centre = DynamicWorldCenter;
+        float elapsed = sectorUpdateProc.DeltaTime;
+        var velocity = elapsed > 0f ? (centre - dynamicWorldCenterOld) / elapsed : Vector3.Zero;
+        velocity.Y = 0f;
+        if (velocity.Length() < VelocityEpsilon)
+        {
+            velocity = Vector3.Zero;
+        }
+        dynamicCenterVelocity = velocity;
+        float speed = velocity.Length();
+        sectorUpdateProc.UpdateTime = SectorUpdateTime / (speed * SectorUpdateTimeSpeedFactor + 1f);
+
+        int centreSector = GetSector(centre);
+        if (activeSectors.Length == 0 || centreSector != viewerSector)
+        {
+            Recompute(centreSector, velocity, speed);
+        }
+        if (refreshSectors)
+        {
+            refreshSectors = false;
+            deactivateSectors?.Invoke(activeSectors);
+            activeSectors = [];
+        }
+        dynamicWorldCenterOld = centre;
+    }
+
+    private void Recompute(int centreSector, Vector3 velocity, float speed)
+    {
+        newSet.Clear();
+        if (centreSector >= 0)
+        {
+            AppendAround(centreSector, newSet);
+        }
+        if (speed > ExtraSectorsAtVelocity && centreSector >= 0)
+        {
+            var direction = velocity / speed;
+            GetSectorCoords(centreSector, out int x, out int z);
+            int aheadX = direction.X > LookAheadDirection ? x + 1 : direction.X < -LookAheadDirection ? x - 1 : x;
+            int aheadZ = direction.Z > LookAheadDirection ? z + 1 : direction.Z < -LookAheadDirection ? z - 1 : z;
+            int ahead = SectorByCoords(aheadX, aheadZ);
+            if (ahead >= 0)
+            {
+                int before = newSet.Count;
+                AppendAround(ahead, newSet);
+                lookup.Clear();
+                for (int i = 0; i < before; i++)
+                {
+                    lookup.Add(newSet[i]);
+                }
+                // Keep one copy of each sector the two squares share.
+                int write = before;
+                for (int i = before; i < newSet.Count; i++)
+                {
+                    if (lookup.Add(newSet[i]))
+                    {
+                        newSet[write++] = newSet[i];
+                    }
+                }
+                newSet.RemoveRange(write, newSet.Count - write);
+            }
+        }
+        int[] next = [.. newSet];
+        int[] activated = Difference(next, activeSectors);
+        int[] deactivated = Difference(activeSectors, next);
+        if (!refreshSectors)
+        {
+            activateSectors?.Invoke(activated);
+        }
+        deactivateSectors?.Invoke(deactivated);
+        activeSectors = next;
+        viewerSector = centreSector;
+    }
+
+    private int[] Difference(int[] a, int[] b)
+    {
+        lookup.Clear();
+        foreach (int s in b)
+        {
+            lookup.Add(s);
+        }
+        int count = 0;
+        foreach (int s in a)
+        {
+            if (!lookup.Contains(s))
+            {
+                count++;
+            }
+        }
+        var result = new int[count];
+        int i = 0;
+        foreach (int s in a)
+        {
+            if (!lookup.Contains(s))
+            {
+                result[i++] = s;
+            }
+        }
+        return result;
+    }
+
+    private static string VectorText(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:F1}, {v.Y:F1}, {v.Z:F1})");
+}
