@@ -31,13 +31,14 @@ public sealed class RecordingLoggerFactory : ILoggerFactory
     }
 
     /// <summary>Test options whose log lands here.</summary>
-    public Engine.EngineOptions Options(Engine.Storage.IKeyValueStore? store = null) => new()
+    public Engine.EngineOptions Options(Engine.Storage.IKeyValueStore? store = null, string? assets = null) => new()
     {
         Seed = 1,
         Store = store ?? new Engine.Storage.MemoryKeyValueStore(),
         Headless = true,
         DataDirectory = Engine.EngineOptions.ForTests().DataDirectory,
         LoggerFactory = this,
+        AssetsDirectory = assets,
     };
 
     private sealed class Logger(RecordingLoggerFactory owner) : ILogger

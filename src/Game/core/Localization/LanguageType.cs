@@ -1,0 +1,19 @@
+using Overcity.Engine.UI;
+
+namespace Game.Core;
+
+/// <summary>The interface languages; <see cref="None"/> follows the device's language. Stored by constant name.</summary>
+[Storable]
+public enum LanguageType
+{
+    None = 0,
+    En = 1,
+    Ru = 2,
+}
+
+/// <summary>The font that draws one language's letters.</summary>
+public sealed class LanguageParameters
+{
+    public LanguageType LanguageType;
+    public Font? LanguageFont;
+}

@@ -1,0 +1,204 @@
+using System.Text;
+using Overcity.Engine.Scene;
+using Overcity.Engine.UI;
+
+namespace Game.Core;
+
+/// <summary>
+/// The one translator of every text the player reads: the current interface language, its table from keys to
+/// texts and a font per language. Created with the first scene that holds one and kept across scene loads;
+/// later copies remove themselves.
+/// </summary>
+public sealed class LocalizationManager : Behaviour
+{
+    public delegate void LocalizationIsReady();
+
+    public const string CurrentLanguageKey = "LocalizationCurrentLanguage";
+
+    private sealed class State
+    {
+        public LocalizationManager? Instance;
+        public LocalizationIsReady? OnLocalizationIsReady;
+    }
+
+    /// <summary>The font of each language; one entry per language.</summary>
+    public LanguageParameters[] SpecificParameters = [];
+
+    /// <summary>Lets <see cref="WriteUnusedKeys"/> write the keys asked for and not found into the tables.</summary>
+    public bool WriteUnusedKeysInFiles;
+
+    private readonly Dictionary<LanguageType, string> languageNames = new()
+    {
+        [LanguageType.None] = "Auto",
+        [LanguageType.En] = "English",
+        [LanguageType.Ru] = "Русский",
+    };
+
+    private readonly Dictionary<string, LanguageType> systemLanguagesDictionary = new(StringComparer.Ordinal)
+    {
+        ["English"] = LanguageType.En,
+        ["Russian"] = LanguageType.Ru,
+    };
+
+    private readonly Dictionary<string, string> translations = new(StringComparer.Ordinal);
+    private readonly Dictionary<LanguageType, LanguageParameters> typeToParameters = [];
+    private readonly List<string> keysList = [];
+    private readonly List<string> unusedKeys = [];
+    private readonly StringBuilder joined = new();
+    private LocalizationFileManager fileManager = null!;
+    private LanguageType currentLanguage;
+    private Font standardFont = null!;
+    private bool isReady;
+    private readonly bool localizationEnabled = true;
+    private string? deviceLanguage;
+
+    private static State StateOf(Overcity.Engine.Engine engine) => GameServices.Of(engine).Get<State>();
+
+    /// <summary>The live manager, or null.</summary>
+    public static LocalizationManager? Instance
+    {
+        get
+        {
+            var engine = Overcity.Engine.Engine.CurrentOrNull;
+            var instance = engine is null ? null : GameServices.TryOf(engine)?.Get<State>().Instance;
+            return instance is not null && instance ? instance : null;
+        }
+    }
+
+    /// <summary>Raised after every table load, the first included (its handlers still see <see cref="IsReady"/> false).</summary>
+    public static event LocalizationIsReady? OnLocalizationIsReady
+    {
+        add => StateOf(Overcity.Engine.Engine.Current).OnLocalizationIsReady += value;
+        remove => StateOf(Overcity.Engine.Engine.Current).OnLocalizationIsReady -= value;
+    }
+
+    public bool IsReady => isReady;
+
+    /// <summary>The device's interface language as an English name, which the automatic choice follows.</summary>
+    public string DeviceLanguage
+    {
+        get => deviceLanguage ?? Engine.Device.SystemLanguage;
+        set => deviceLanguage = value;
+    }
+
+    /// <summary>The keys asked for and not found, each once, for the life of the process.</summary>
+    public IReadOnlyList<string> UnusedKeys => unusedKeys;
+
+    protected override void Awake()
+    {
+        var state = StateOf(Engine);
+        if (state.Instance is not null && state.Instance && state.Instance != this)
+        {
+            Engine.Destroy(this);
+            return;
+        }
+        state.Instance = this;
+        Transform.SetParent(null);
+        Engine.DontDestroyOnLoad(SceneObject);
+        foreach (var parameters in SpecificParameters)
+        {
+            // A second font for one language is a slip in the scene data; the first one stays.
+            if (!typeToParameters.TryAdd(parameters.LanguageType, parameters))
+            {
+                Engine.Log.Warning("LocalizationManager: a second font for " + parameters.LanguageType + " is ignored");
+            }
+        }
+        fileManager = new LocalizationFileManager(Engine);
+        fileManager.InitLocalizationFiles();
+        standardFont = Engine.UI.DefaultFont;
+        currentLanguage = LanguageType.None;
+        ChangeLanguage(BaseProfile.ResolveValue(CurrentLanguageKey, LanguageType.None));
+    }
+
+    protected override void OnDestroy()
+    {
+        var state = StateOf(Engine);
+        if (state.Instance == this)
+        {
+            state.Instance = null;
+        }
+    }
+
+    /// <summary>
+    /// Loads <paramref name="newLanguage"/> (the device's language for <see cref="LanguageType.None"/>),
+    /// raises <see cref="OnLocalizationIsReady"/> and stores the choice itself, so that following the device persists.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The language has no table or its table repeats a key.</exception>
+    public void ChangeLanguage(LanguageType newLanguage)
+    {
+        var language = newLanguage == LanguageType.None ? GetAutoLanguage() : newLanguage;
+        currentLanguage = language;
+        translations.Clear();
+        fileManager.FillLanguageDictionary(language, translations);
+        StateOf(Engine).OnLocalizationIsReady?.Invoke();
+        isReady = true;
+        BaseProfile.StoreValue(newLanguage, CurrentLanguageKey);
+    }
+
+    public LanguageType GetCurrentLanguageType() => currentLanguage;
+
+    private LanguageType GetAutoLanguage() =>
+        systemLanguagesDictionary.TryGetValue(DeviceLanguage, out var language) ? language : LanguageType.En;
+
+    /// <summary>
+    /// The text of a key, or of several keys joined with '~' (pieces made of spaces are kept as they are).
+    /// When any key is missing the whole input comes back unchanged.
+    /// </summary>
+    public string Translate(string text)
+    {
+        if (!localizationEnabled)
+        {
+            return text;
+        }
+        keysList.Clear();
+        LocalizationUtils.SplitTextOnKeys(text, keysList, exceptWhiteSpaces: false);
+        joined.Clear();
+        foreach (var piece in keysList)
+        {
+            if (LocalizationUtils.StringIsWhiteSpaces(piece))
+            {
+                joined.Append(piece);
+                continue;
+            }
+            if (!translations.TryGetValue(piece, out var translation))
+            {
+                Engine.Log.Info("Not found translation for: '" + piece + "'.");
+                if (!unusedKeys.Contains(piece))
+                {
+                    unusedKeys.Add(piece);
+                }
+                return text;
+            }
+            joined.Append(translation);
+        }
+        joined.Replace("\r", "").Replace("\\n", "\n");
+        return joined.ToString();
+    }
+
+    public Font GetFontForCurrentLanguage() => GetFontForLanguage(currentLanguage);
+
+    public Font GetFontForLanguage(LanguageType language) =>
+        typeToParameters.TryGetValue(language, out var parameters) && parameters.LanguageFont is { } font ? font : standardFont;
+
+    /// <summary>The languages that have a table, in language order.</summary>
+    public LanguageType[] GetAvailableLanguages() => fileManager.AvailableLanguages;
+
+    /// <exception cref="InvalidOperationException">The language has no name.</exception>
+    public string GetLanguageName(LanguageType language) =>
+        languageNames.TryGetValue(language, out var name)
+            ? name
+            : throw new InvalidOperationException("Not found language name for type: '" + language + "'.");
+
+    /// <summary><see cref="LanguageType.Ru"/> for Russian, else <see cref="LanguageType.En"/>.</summary>
+    public static LanguageType ParseSystemLanguageToLanguageType(string systemLanguage) =>
+        systemLanguage == "Russian" ? LanguageType.Ru : LanguageType.En;
+
+    /// <summary>Authoring aid: writes the keys asked for and not found into every table (nothing is deleted).</summary>
+    public void WriteUnusedKeys()
+    {
+        if (WriteUnusedKeysInFiles && unusedKeys.Count > 0)
+        {
+            fileManager.RefreshLocalizationFiles([.. unusedKeys], deleteUnusedKeys: false);
+        }
+    }
+}
