@@ -334,7 +334,7 @@ public sealed partial class Engine : IDisposable
         SceneObject root;
         using (BeginConstruction())
         {
-            root = new SceneObject(template.Name + "(Clone)") { SourceTemplate = template };
+            root = template.NewRoot(template.Name + "(Clone)");
             template.Build(root);
             if (parent is not null)
             {
@@ -350,7 +350,7 @@ public sealed partial class Engine : IDisposable
         SceneObject root;
         using (BeginConstruction())
         {
-            root = new SceneObject(template.Name + "(Clone)") { SourceTemplate = template };
+            root = template.NewRoot(template.Name + "(Clone)");
             template.Build(root);
             if (parent is not null)
             {
@@ -383,7 +383,7 @@ public sealed partial class Engine : IDisposable
         {
             using (Scenes.BuildInto(Scenes.PrototypeScene))
             {
-                var root = new SceneObject(template.Name) { SourceTemplate = template };
+                var root = template.NewRoot(template.Name);
                 root.SetActive(false);
                 template.Build(root);
                 prototypes.Add(template, root);

@@ -20,6 +20,14 @@ public sealed class Template
     public Action<SceneObject> Build { get; }
 
     /// <summary>
+    /// Makes the root's transform, for templates whose root must be of another kind (an interface element's
+    /// rectangle); a plain <see cref="Transform"/> when null.
+    /// </summary>
+    public Func<Transform>? CreateRootTransform { get; init; }
+
+    internal SceneObject NewRoot(string name) => new(name, CreateRootTransform?.Invoke()) { SourceTemplate = this };
+
+    /// <summary>
     /// An inert copy of the template's tree for reading its components and values: it belongs to no scene,
     /// is never woken and never updated. Built on first use.
     /// </summary>

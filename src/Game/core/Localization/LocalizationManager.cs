@@ -175,6 +175,9 @@ public sealed class LocalizationManager : Behaviour
         return joined.ToString();
     }
 
+    /// <summary>Whether the current table holds <paramref name="key"/> (a single key; nothing is logged).</summary>
+    public bool HasTranslation(string key) => translations.ContainsKey(key);
+
     public Font GetFontForCurrentLanguage() => GetFontForLanguage(currentLanguage);
 
     public Font GetFontForLanguage(LanguageType language) =>
