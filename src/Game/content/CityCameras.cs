@@ -105,11 +105,28 @@ public sealed class DebugFlyCamera : Behaviour
 /// <summary>The menu until its interface lands: Enter, Space or a click starts the city.</summary>
 public sealed class MenuShell : Behaviour
 {
+    /// <summary>Loads the city with the loading bar when set; else the city loads at once.</summary>
+    public Game.Core.LoadSceneController? Loader;
+
+    private bool loading;
+
     protected override void Update()
     {
+        if (loading)
+        {
+            return;
+        }
         if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetMouseButtonDown(MouseButton.Left))
         {
-            Engine.Scenes.LoadScene(GameScenes.Game);
+            loading = true;
+            if (Loader is not null)
+            {
+                Loader.Load();
+            }
+            else
+            {
+                Engine.Scenes.LoadScene(GameScenes.Game);
+            }
         }
     }
 }

@@ -29,7 +29,7 @@ public static class GameScenes
     {
         var camera = MainCamera(new Vector3(0f, 60f, -260f), Quat.Euler(12f, 0f, 0f));
         camera.ClearFlags = CameraClearFlags.Skybox;
-        new SceneObject("MenuShell").AddComponent<MenuShell>();
+        new SceneObject("MenuShell").AddComponent<MenuShell>().Loader = CoreServices.AddToMenu(scene);
     }
 
     private static void BuildGame(Scene scene)
@@ -63,6 +63,7 @@ public static class GameScenes
         camera.SceneObject.AddComponent<CityOverviewCamera>().Target = spawn.Position + new Vector3(40f, 20f, 0f);
         camera.SceneObject.SetActive(false);
         new SceneObject("OverviewSwitch").AddComponent<OverviewCameraSwitch>().Overview = camera.SceneObject;
+        CoreServices.AddToGame(scene);
     }
 
     private static void BuildPerformanceDetecting(Scene scene)

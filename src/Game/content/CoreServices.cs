@@ -1,0 +1,339 @@
+using System.Globalization;
+using System.Numerics;
+using Game.Content.City;
+using Game.Core;
+using Game.GlobalComponent;
+using Overcity.Engine.Audio;
+using Overcity.Engine.Input;
+using Overcity.Engine.Maths;
+using Overcity.Engine.Scene;
+using Overcity.Engine.UI;
+
+namespace Game.Content;
+
+/// <summary>
+/// Places the core services in the scenes: the managers that outlive scene loads, the menu's loading bar, the
+/// city's sector grid, point sounds, message feed and pause screen.
+/// </summary>
+public static class CoreServices
+{
+    private const int ReferenceWidth = 1280;
+    private const int ReferenceHeight = 720;
+
+    /// <summary>The managers every main scene brings; copies that find one already running remove themselves.</summary>
+    public static void AddPersistentManagers()
+    {
+        var engine = Overcity.Engine.Engine.Current;
+        // One shipped font draws every language's letters.
+        var font = engine.UI.DefaultFont;
+        var localization = new SceneObject("LocalizationManager").AddComponent<LocalizationManager>();
+        localization.SpecificParameters =
+        [
+            new LanguageParameters { LanguageType = LanguageType.En, LanguageFont = font },
+            new LanguageParameters { LanguageType = LanguageType.Ru, LanguageFont = font },
+        ];
+        new SceneObject("MainThreadExecuter").AddComponent<MainThreadExecuter>();
+    }
+
+    /// <summary>The menu's title, hint and the loading panel through which it starts the city.</summary>
+    public static LoadSceneController AddToMenu(Scene scene)
+    {
+        AddPersistentManagers();
+        var canvas = Canvas("UI");
+        var title = Label(canvas, "Overcity", 64, TextAnchor.MiddleCenter);
+        Place(title.RectTransform, new Vector2(0.5f, 0.62f), new Vector2(800f, 90f));
+        var hint = Label(canvas, "Enter", 24, TextAnchor.MiddleCenter);
+        Place(hint.RectTransform, new Vector2(0.5f, 0.45f), new Vector2(800f, 40f));
+        hint.Value = "Enter / Space";
+
+        var panel = Element("LoadingPanel", canvas);
+        panel.Stretch();
+        panel.SceneObject.AddComponent<Image>().Color = new Color(0.04f, 0.06f, 0.1f, 0.92f);
+        var loadingText = Label(panel, "Loading", 28, TextAnchor.MiddleCenter);
+        Place(loadingText.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(600f, 50f));
+        loadingText.SceneObject.AddComponent<LocalizedText>();
+        var bar = Element("LoadingBar", panel);
+        Place(bar, new Vector2(0.5f, 0.4f), new Vector2(640f, 18f));
+        bar.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.15f);
+        var fill = Element("Fill", bar);
+        fill.Stretch();
+        fill.SceneObject.AddComponent<Image>().Color = Color.FromHex("#5BC0EB");
+        var slider = bar.SceneObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.Interactable = false;
+        panel.SceneObject.SetActive(false);
+
+        var loaderObject = new SceneObject("SceneLoader");
+        var loader = loaderObject.AddComponent<AsyncSceneLoader>();
+        loader.m_Panel = panel.SceneObject;
+        loader.m_Slider = slider;
+        var controller = loaderObject.AddComponent<LoadSceneController>();
+        controller.SceneToLoad = Constants.Scenes.Game;
+        controller.Loader = loader;
+        return controller;
+    }
+
+    /// <summary>The city's grid, sounds and game interface (message feed and pause screen).</summary>
+    public static void AddToGame(Scene scene)
+    {
+        AddPersistentManagers();
+        if (!Holds<PoolManager>(scene))
+        {
+            new SceneObject("PoolManager").AddComponent<PoolManager>();
+        }
+
+        var sectors = new SceneObject("SectorManager");
+        sectors.Transform.Position = Vector3.Zero;
+        var grid = sectors.AddComponent<SectorManager>();
+        grid.SectorSize = CityLayout.SectorSize;
+        grid.SectorLineCount = CityLayout.SectorLineCount;
+        grid.IsDebug = true;
+        sectors.AddComponent<SectorDebugView>();
+
+        var sounds = new SceneObject("PointSoundManager").AddComponent<PointSoundManager>();
+        sounds.pointSound = new Template("PointSound", root =>
+        {
+            var source = root.AddComponent<AudioSource>();
+            source.SpatialBlend = 1f;
+            source.MinDistance = 5f;
+            source.MaxDistance = 150f;
+        });
+        sounds.SamplePointSound3D = sounds.pointSound;
+        sounds.Volume = 1f;
+        sounds.AudioClips = PointSoundClips();
+        new SceneObject("LocalSoundManager").AddComponent<LocalSoundManager>();
+
+        var ui = new SceneObject("UI");
+        var canvas = Canvas("Canvas");
+        canvas.SetParent(ui.Transform, false);
+        var game = Element("Game", canvas);
+        game.Stretch();
+        AddFeed(game);
+        var pause = AddPausePanel(game);
+        var keys = new SceneObject("CoreDebugKeys").AddComponent<CoreDebugKeys>();
+        keys.PausePanel = pause;
+    }
+
+    private static void AddFeed(RectTransform game)
+    {
+        var panel = Element("InGameLog", game);
+        panel.Stretch();
+        var start = Element("StartTextPosition", panel);
+        start.AnchorMin = start.AnchorMax = new Vector2(0.5f, 0.72f);
+        start.SizeDelta = new Vector2(600f, 36f);
+        var feed = panel.SceneObject.AddComponent<InGameLogManager>();
+        feed.TextSample = new Template("InGameLogLine", root =>
+        {
+            var rt = (RectTransform)root.Transform;
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.72f);
+            rt.SizeDelta = new Vector2(600f, 36f);
+            var text = root.AddComponent<Text>();
+            text.FontSize = 26;
+            text.Alignment = TextAnchor.MiddleCenter;
+            text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            root.AddComponent<FeedLineMotion>();
+        })
+        { CreateRootTransform = static () => new RectTransform() };
+        feed.InGameLogPanel = panel.SceneObject;
+        feed.StartTextPosition = start;
+        feed.StartedShowTime = 0.6f;
+        feed.MessageLifeTime = 3.5f;
+    }
+
+    private static SceneObject AddPausePanel(RectTransform game)
+    {
+        var pause = Element("Pause", game);
+        pause.Stretch();
+        pause.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
+        var title = Label(pause, "Pause", 56, TextAnchor.MiddleCenter);
+        Place(title.RectTransform, new Vector2(0.5f, 0.55f), new Vector2(800f, 80f));
+        title.SceneObject.AddComponent<LocalizedText>();
+        var hint = Label(pause, "PauseHint", 24, TextAnchor.MiddleCenter);
+        Place(hint.RectTransform, new Vector2(0.5f, 0.45f), new Vector2(800f, 40f));
+        hint.SceneObject.AddComponent<LocalizedText>();
+        pause.SceneObject.SetActive(false);
+        return pause.SceneObject;
+    }
+
+    /// <summary>A generated clip for every kind of point sound, named after the kind.</summary>
+    public static List<PointSoundManager.AudioClipConfig> PointSoundClips()
+    {
+        var list = new List<PointSoundManager.AudioClipConfig>();
+        foreach (var type in Enum.GetValues<TypeOfSound>())
+        {
+            if (type == TypeOfSound.None)
+            {
+                continue;
+            }
+            string name = type.ToString();
+            int seed = (int)type + 11;
+            AudioClip clip = type switch
+            {
+                TypeOfSound.Explosion => AudioClips.Explosion(name, seed),
+                TypeOfSound.hit or TypeOfSound.KickHumen or TypeOfSound.KickObj => AudioClips.NoiseBurst(name, 0.15f, 0.04f, 0.6f, seed),
+                TypeOfSound.CarHit or TypeOfSound.CarHitHuman or TypeOfSound.CarHitCar or TypeOfSound.StrongCarHit or TypeOfSound.KickCar
+                    => AudioClips.NoiseBurst(name, 0.35f, 0.1f, 0.8f, seed, 0.8f),
+                TypeOfSound.Klaxon => AudioClips.Tone(name, 415f, 0.6f, 0.5f, Waveform.Square),
+                TypeOfSound.NormalLanding => AudioClips.Footstep(name, seed),
+                TypeOfSound.HardLanding => AudioClips.NoiseBurst(name, 0.4f, 0.12f, 0.9f, seed, 0.9f),
+                TypeOfSound.RopeShoot => AudioClips.Tone(name, 900f, 0.12f, 0.4f, Waveform.Saw),
+                TypeOfSound.Mech => AudioClips.EngineHum(name, 60f, seed),
+                TypeOfSound.TransformationMain => AudioClips.Tone(name, 220f, 0.8f, 0.4f, Waveform.Triangle),
+                TypeOfSound.GetAchievment => AudioClips.Tone(name, 880f, 0.35f, 0.4f),
+                TypeOfSound.GetCollectionItem => AudioClips.Tone(name, 1320f, 0.2f, 0.35f),
+                _ => AudioClips.Tone(name, 160f, 0.5f, 0.4f, Waveform.Square),
+            };
+            list.Add(new PointSoundManager.AudioClipConfig { name = name, clip = clip, volume = 1f, type = type });
+        }
+        return list;
+    }
+
+    private static bool Holds<T>(Scene scene) where T : class
+    {
+        foreach (var root in scene.Roots)
+        {
+            if (root.GetComponentInChildren<T>(true) is not null)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static RectTransform Canvas(string name)
+    {
+        var o = new SceneObject(name, new RectTransform());
+        o.AddComponent<Canvas>();
+        var scaler = o.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(ReferenceWidth, ReferenceHeight);
+        scaler.MatchWidthOrHeight = 0.5f;
+        return (RectTransform)o.Transform;
+    }
+
+    private static RectTransform Element(string name, Transform parent)
+    {
+        var rt = new RectTransform();
+        var o = new SceneObject(name, rt);
+        rt.SetParent(parent, false);
+        return rt;
+    }
+
+    private static void Place(RectTransform rt, Vector2 anchor, Vector2 size)
+    {
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = Vector2.Zero;
+    }
+
+    private static Text Label(Transform parent, string text, int size, TextAnchor alignment)
+    {
+        var rt = Element("Text", parent);
+        rt.Stretch();
+        var label = rt.SceneObject.AddComponent<Text>();
+        label.Value = text;
+        label.FontSize = size;
+        label.Alignment = alignment;
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        return label;
+    }
+}
+
+/// <summary>A shown feed line rises and fades over its life, so that newer lines read below older ones.</summary>
+public sealed class FeedLineMotion : Behaviour
+{
+    public float RiseSpeed = 34f;
+    public float FadeAfter = 2.5f;
+    public float FadeTime = 1f;
+
+    private float shownFor;
+    private Vector2 origin;
+    private Text? text;
+
+    protected override void Awake() => text = GetComponent<Text>();
+
+    protected override void OnEnable()
+    {
+        shownFor = 0f;
+        origin = ((RectTransform)Transform).AnchoredPosition;
+    }
+
+    protected override void Update()
+    {
+        // The feed places the line as it turns it on; take the start from there.
+        if (shownFor == 0f)
+        {
+            origin = ((RectTransform)Transform).AnchoredPosition;
+        }
+        shownFor += Time.DeltaTime;
+        ((RectTransform)Transform).AnchoredPosition = origin + new Vector2(0f, RiseSpeed * shownFor);
+        if (text is not null)
+        {
+            text.Color = text.Color.WithAlpha(Math.Clamp(1f - (shownFor - FadeAfter) / FadeTime, 0f, 1f));
+        }
+    }
+}
+
+/// <summary>
+/// Keys of the game screen until its interface lands: Escape pauses and resumes, F5 switches the language,
+/// F7 shows a sample notice in the feed.
+/// </summary>
+public sealed class CoreDebugKeys : Behaviour
+{
+    public SceneObject? PausePanel;
+
+    private static readonly (MessageType Type, string Detail)[] Samples =
+    [
+        (MessageType.Money, "250"),
+        (MessageType.Experience, "40"),
+        (MessageType.Gems, "3"),
+        (MessageType.QuestStart, "City Tour"),
+        (MessageType.SitInCar, "Sports car"),
+        (MessageType.RadioName, "Radio Overcity"),
+        (MessageType.HealthPack, "25"),
+        (MessageType.QuestFinished, "City Tour"),
+        (MessageType.NegativeMoney, "-100"),
+    ];
+
+    private int nextSample;
+
+    protected override void Start() => InGameLogManager.Instance.RegisterNewMessage(MessageType.Item, Translated("Welcome to Overcity"));
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            if (GameplayUtils.OnPause)
+            {
+                GameplayUtils.ResumeGame();
+            }
+            else
+            {
+                GameplayUtils.PauseGame();
+            }
+            PausePanel?.SetActive(GameplayUtils.OnPause);
+        }
+        if (Input.GetKeyDown(Key.F5) && LocalizationManager.Instance is { } localization)
+        {
+            var next = localization.GetCurrentLanguageType() == LanguageType.Ru ? LanguageType.En : LanguageType.Ru;
+            localization.ChangeLanguage(next);
+            InGameLogManager.Instance.RegisterNewMessage(MessageType.Item, localization.GetLanguageName(next));
+        }
+        if (Input.GetKeyDown(Key.F7))
+        {
+            var (type, detail) = Samples[nextSample];
+            nextSample = (nextSample + 1) % Samples.Length;
+            InGameLogManager.Instance.RegisterNewMessage(type, Translated(detail));
+            var camera = Engine.Rendering.Main;
+            if (camera is not null && PointSoundManager.Instance is { } sounds)
+            {
+                sounds.PlaySoundAtPoint(camera.Transform.Position, TypeOfSound.GetCollectionItem);
+            }
+        }
+    }
+
+    // Names inside a notice are keys of their own; amounts are not, and stay as they are.
+    private static string Translated(string detail) =>
+        double.TryParse(detail, NumberStyles.Float, CultureInfo.InvariantCulture, out _) ? detail
+            : LocalizationManager.Instance is { } l && l.HasTranslation(detail) ? l.Translate(detail) : detail;
+}
