@@ -93,7 +93,7 @@ public sealed class LocalizationManagerTests : IDisposable
     private void StartEngine()
     {
         engine?.Dispose();
-        engine = new Engine.Engine(log.Options(store, assets));
+        engine = new Engine.Engine(log.Options(store, assets, Path.Combine(assets, "data")));
     }
 
     private LocalizationManager Manager(string device = "English", params LanguageParameters[] fonts)
@@ -230,5 +230,23 @@ public sealed class LocalizationManagerTests : IDisposable
         Assert.Equal(name, Manager().GetLanguageName(language));
         Assert.Equal("Not found language name for type: '7'.",
             Assert.Throws<InvalidOperationException>(() => Manager().GetLanguageName((LanguageType)7)).Message);
+    }
+
+    [Fact]
+    public void WriteUnusedKeys_AddsTheMissingKeysToEveryTable_InTheDataFolder()
+    {
+        var m = Manager();
+        m.Translate("Brand new");
+        m.WriteUnusedKeys();
+        var folder = Path.Combine(engine.Device.DataFolder, LocalizationFileManager.LocalizationFilesSavePath);
+        Assert.False(Directory.Exists(folder));
+        m.WriteUnusedKeysInFiles = true;
+        m.WriteUnusedKeys();
+        var en = LocalizationFileManager.ParseCSVToDict(File.ReadAllText(Path.Combine(folder, "EnLocalizationFile.csv")));
+        var ru = LocalizationFileManager.ParseCSVToDict(File.ReadAllText(Path.Combine(folder, "RuLocalizationFile.csv")));
+        Assert.Equal("", en["Brand new"]);
+        Assert.Equal("Play!", en["Play"]);
+        Assert.Equal("Играть", ru["Play"]);
+        Assert.Equal("", ru["Brand new"]);
     }
 }

@@ -186,4 +186,44 @@ public sealed class SoundTests : IDisposable
         engine.DestroyImmediate(o);
         Sound.SetSoundValue(0.3f);
     }
+
+    [Fact]
+    public void DynamicController_FollowsOnlyWhileEnabled()
+    {
+        var o = new SceneObject("Engine sounds");
+        var a = o.AddComponent<AudioSource>();
+        var b = o.AddComponent<AudioSource>();
+        BaseDinamicSoundController c;
+        using (engine.BeginConstruction())
+        {
+            c = o.AddComponent<BaseDinamicSoundController>();
+            c.IsInGameSound = true;
+            c.VolumeEffect = 0.5f;
+            c.sources = [a, b];
+        }
+        Assert.Equal(0.5f, b.Volume, 5);
+        Sound.GameSoundMuted = true;
+        Assert.Equal(0f, a.Volume);
+        Sound.GameSoundMuted = false;
+        c.Enabled = false;
+        Sound.SetSoundValue(0.2f);
+        Assert.Equal(0.5f, a.Volume, 5);
+        c.Enabled = true;
+        Assert.Equal(0.1f, a.Volume, 5);
+    }
+
+    [Fact]
+    public void LocalSoundManager_HandsTheCurrentValuesToTheNewSceneOnItsFirstFrame()
+    {
+        Sound.SetSoundValue(0.4f);
+        Sound.SetMusicValue(0.3f);
+        var heard = new List<string>();
+        Sound.SoundChanged += v => heard.Add("sound " + v);
+        Sound.MusicChanged += v => heard.Add("music " + v);
+        var local = new SceneObject("Settings").AddComponent<LocalSoundManager>();
+        engine.Frame();
+        Assert.Equal(["sound 0.4", "music 0.3"], heard);
+        local.SetMusicVolume(0.9f);
+        Assert.Equal(0.9f, Sound.GetMusicValue());
+    }
 }

@@ -31,12 +31,12 @@ public sealed class RecordingLoggerFactory : ILoggerFactory
     }
 
     /// <summary>Test options whose log lands here.</summary>
-    public Engine.EngineOptions Options(Engine.Storage.IKeyValueStore? store = null, string? assets = null) => new()
+    public Engine.EngineOptions Options(Engine.Storage.IKeyValueStore? store = null, string? assets = null, string? data = null) => new()
     {
         Seed = 1,
         Store = store ?? new Engine.Storage.MemoryKeyValueStore(),
         Headless = true,
-        DataDirectory = Engine.EngineOptions.ForTests().DataDirectory,
+        DataDirectory = data ?? Engine.EngineOptions.ForTests().DataDirectory,
         LoggerFactory = this,
         AssetsDirectory = assets,
     };
