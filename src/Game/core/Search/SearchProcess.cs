@@ -38,6 +38,7 @@ public sealed class SearchProcess<T> : ISeachProcess where T : Component
     private T[] m_Founded = [];
     private readonly List<ISearchMark> containersMarks = [];
     private DistanceComparer<T> comparer = null!;
+    private Comparison<T> compare = null!;
 
     /// <summary>Markers to keep; set before <see cref="SearchProcessing.Init"/>.</summary>
     public int countMarks = 10;
@@ -61,6 +62,8 @@ public sealed class SearchProcess<T> : ISeachProcess where T : Component
     public void Initialize()
     {
         comparer = new DistanceComparer<T>();
+        // Made once, so that sorting a pass allocates nothing.
+        compare = comparer.Compare;
         m_Founded = new T[C_ARRAY_SIZE];
         var manager = SearchServices.Current.MarkManager;
         if (manager is null)
@@ -81,7 +84,7 @@ public sealed class SearchProcess<T> : ISeachProcess where T : Component
         if (n > 0)
         {
             comparer.playerPosition = SearchServices.Current.GetPlayerPosition();
-            Array.Sort(m_Founded, 0, n, comparer);
+            m_Founded.AsSpan(0, n).Sort(compare);
             for (int i = 0; i < n && assigned < containersMarks.Count; i++)
             {
                 if (Condition(m_Founded[i]))
