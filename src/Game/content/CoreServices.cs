@@ -102,6 +102,12 @@ public static class CoreServices
         sounds.Volume = 1f;
         sounds.AudioClips = PointSoundClips();
         new SceneObject("LocalSoundManager").AddComponent<LocalSoundManager>();
+        // Point sounds are heard from the main camera, wherever the rig holds it.
+        var main = Find<Overcity.Engine.Rendering.Camera>(scene, c => c.CompareTag(Tags.MainCamera));
+        if (main is not null && main.GetComponent<AudioListener>() is null)
+        {
+            main.SceneObject.AddComponent<AudioListener>();
+        }
 
         var ui = new SceneObject("UI");
         var canvas = Canvas("Canvas");
@@ -188,16 +194,21 @@ public static class CoreServices
         return list;
     }
 
-    private static bool Holds<T>(Scene scene) where T : class
+    private static bool Holds<T>(Scene scene) where T : class => Find<T>(scene, static _ => true) is not null;
+
+    private static T? Find<T>(Scene scene, Func<T, bool> match) where T : class
     {
         foreach (var root in scene.Roots)
         {
-            if (root.GetComponentInChildren<T>(true) is not null)
+            foreach (var c in root.GetComponentsInChildren<T>(true))
             {
-                return true;
+                if (match(c))
+                {
+                    return c;
+                }
             }
         }
-        return false;
+        return null;
     }
 
     private static RectTransform Canvas(string name)

@@ -53,6 +53,7 @@ public sealed class CoreServicesSceneTests : IDisposable
         Assert.InRange(grid.ActiveSectors.Length, 9, 16);
         Assert.Equal(grid.GetSector(engine.Rendering.Main!.Transform.Position), grid.ViewerSector);
         Assert.NotNull(PointSoundManager.Instance);
+        Assert.Same(engine.Rendering.Main!.SceneObject, engine.Audio.Listener?.SceneObject);
         Assert.Contains(InGameLogManager.Instance.Shown, t => t.Value.Length > 0);
 
         Press(Key.Escape);
