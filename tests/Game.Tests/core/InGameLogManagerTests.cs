@@ -157,4 +157,14 @@ public sealed class InGameLogManagerTests : IDisposable
         using var other = new Engine.Engine(Engine.EngineOptions.ForTests());
         Assert.Equal("InGameLogManager is not initialized", Assert.Throws<InvalidOperationException>(() => InGameLogManager.Instance).Message);
     }
+
+    [Fact]
+    public void RegisteringWithEveryLineInUse_SkipsTheMessage_InsteadOfFailingTheCaller()
+    {
+        PoolManager.Instance.InitCustomConfig(new PoolManager.PoolConfig { Prefab = feed.TextSample!, InitialCount = 0, MaximumCount = 2 });
+        feed.RegisterNewMessage(MessageType.Money, "1");
+        feed.RegisterNewMessage(MessageType.Money, "2");
+        feed.RegisterNewMessage(MessageType.Money, "3");
+        Assert.Equal(["1 money", "2 money"], feed.Queued.Select(t => t.Value));
+    }
 }

@@ -127,7 +127,17 @@ public sealed class InGameLogManager : Behaviour
             return;
         }
         var format = messagePresets[type];
-        var o = PoolManager.Instance.GetFromPool(TextSample);
+        SceneObject o;
+        try
+        {
+            o = PoolManager.Instance.GetFromPool(TextSample);
+        }
+        catch (PoolExhaustedException)
+        {
+            // A burst of notices while the feed is hidden must not fail the pickup or reward that sent one.
+            Engine.Log.Warning("InGameLogManager: every message line is in use, skipping message: " + detail);
+            return;
+        }
         o.Transform.SetParent(InGameLogPanel.Transform, false);
         o.Transform.LocalScale = System.Numerics.Vector3.One;
         var line = o.GetComponent<Text>() ?? throw new InvalidOperationException("InGameLogManager: the line template has no text");
