@@ -226,4 +226,15 @@ public sealed class SoundTests : IDisposable
         local.SetMusicVolume(0.9f);
         Assert.Equal(0.9f, Sound.GetMusicValue());
     }
+
+    [Fact]
+    public void SoundWithEveryObjectBusy_IsSkipped_AndTheCallerGoesOn()
+    {
+        PoolManager.Instance.InitCustomConfig(new PoolManager.PoolConfig { Prefab = sample, InitialCount = 0, MaximumCount = 1 });
+        var player = Player();
+        player.PlaySoundAtPoint(Vector3.Zero, beep, 1f);
+        player.PlaySoundAtPoint(Vector3.Zero, boom, 1f);
+        Assert.Same(beep, LastPlayed().Clip);
+        Assert.Contains(log.At(LogLevel.Warning), w => w.Contains("skipping Boom", StringComparison.Ordinal));
+    }
 }

@@ -135,7 +135,17 @@ public sealed class PointSoundManager : Behaviour
             return;
         }
         var pools = PoolManager.Instance;
-        var o = pools.GetFromPool(template);
+        SceneObject o;
+        try
+        {
+            o = pools.GetFromPool(template);
+        }
+        catch (PoolExhaustedException)
+        {
+            // With every sound object busy one more sound goes unheard; the weapon or vehicle that asked goes on.
+            Engine.Log.Warning("PointSoundManager: every sound object is playing, skipping " + clip.Name);
+            return;
+        }
         o.Transform.Position = position;
         var source = o.GetComponent<AudioSource>();
         if (source is not null)
