@@ -286,8 +286,8 @@ public sealed class FeedLineMotion : Behaviour
 }
 
 /// <summary>
-/// Keys of the game screen until its interface lands: Escape pauses and resumes, F5 switches the language,
-/// F7 shows a sample notice in the feed.
+/// Keys of the game screen until its interface lands: Escape pauses and resumes, F8 switches the language,
+/// F9 shows a sample notice in the feed.
 /// </summary>
 public sealed class CoreDebugKeys : Behaviour
 {
@@ -324,13 +324,13 @@ public sealed class CoreDebugKeys : Behaviour
             }
             PausePanel?.SetActive(GameplayUtils.OnPause);
         }
-        if (Input.GetKeyDown(Key.F5) && LocalizationManager.Instance is { } localization)
+        if (Input.GetKeyDown(Key.F8) && LocalizationManager.Instance is { } localization)
         {
             var next = localization.GetCurrentLanguageType() == LanguageType.Ru ? LanguageType.En : LanguageType.Ru;
             localization.ChangeLanguage(next);
             InGameLogManager.Instance.RegisterNewMessage(MessageType.Item, localization.GetLanguageName(next));
         }
-        if (Input.GetKeyDown(Key.F7))
+        if (Input.GetKeyDown(Key.F9))
         {
             var (type, detail) = Samples[nextSample];
             nextSample = (nextSample + 1) % Samples.Length;

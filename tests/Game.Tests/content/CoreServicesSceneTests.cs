@@ -63,7 +63,7 @@ public sealed class CoreServicesSceneTests : IDisposable
         var title = pause.GetComponentInChildren<Text>()!;
         LocalizationManager.Instance!.ChangeLanguage(LanguageType.En);
         Assert.Equal("Pause", title.Value);
-        Press(Key.F5);
+        Press(Key.F8);
         Assert.Equal(LanguageType.Ru, LocalizationManager.Instance.GetCurrentLanguageType());
         Assert.Equal("Пауза", title.Value);
         Press(Key.Escape);
