@@ -70,4 +70,18 @@ public sealed class CoreServicesSceneTests : IDisposable
         Assert.False(GameplayUtils.OnPause);
         Assert.False(pause.ActiveSelf);
     }
+
+    [Fact]
+    public void F4_OutlinesTheActiveAndJustSwitchedOffSectors()
+    {
+        engine.Scenes.LoadSceneNow(GameScenes.Game);
+        engine.Frames(200);
+        var grid = SectorManager.Instance;
+        int Outlines() => grid.SceneObject.GetComponentsInChildren<Engine.Rendering.LineRenderer>().Length;
+        Assert.Equal(0, Outlines());
+        Press(Key.F4);
+        Assert.Equal(grid.ActiveSectors.Length + grid.DebugDeactiveSectors.Length, Outlines());
+        Press(Key.F4);
+        Assert.Equal(0, Outlines());
+    }
 }

@@ -8,11 +8,12 @@ namespace Game.GlobalComponent;
 
 /// <summary>
 /// Outlines the active sectors on the ground (F4 toggles): the viewer's sector in yellow, the rest of the
-/// active set in green. A developer's aid; it only reads the grid.
+/// active set in green and, when the grid keeps them, the sectors last switched off in red. A developer's aid;
+/// it only reads the grid.
 /// </summary>
 public sealed class SectorDebugView : Behaviour
 {
-    private const int MaxSquares = 16;
+    private const int MaxSquares = 28;
 
     public Key ToggleKey = Key.F4;
 
@@ -25,6 +26,7 @@ public sealed class SectorDebugView : Behaviour
 
     private static readonly Color ViewerColor = new(1f, 0.85f, 0.1f);
     private static readonly Color ActiveColor = new(0.2f, 1f, 0.35f);
+    private static readonly Color DeactivatedColor = new(1f, 0.25f, 0.2f);
 
     private readonly LineRenderer[] squares = new LineRenderer[MaxSquares];
     private SectorManager? grid;
@@ -52,17 +54,21 @@ public sealed class SectorDebugView : Behaviour
             Visible = !Visible;
         }
         var active = Visible && grid is not null ? grid.ActiveSectors : [];
+        var gone = Visible && grid is not null ? grid.DebugDeactiveSectors : [];
         for (int i = 0; i < MaxSquares; i++)
         {
             var line = squares[i];
-            bool shown = i < active.Length && active[i] >= 0;
+            int g = i - active.Length;
+            int sector = i < active.Length ? active[i] : g < gone.Length ? gone[g] : -1;
+            bool shown = sector >= 0;
             if (line.SceneObject.ActiveSelf != shown)
             {
                 line.SceneObject.SetActive(shown);
             }
             if (shown)
             {
-                Outline(line, active[i], active[i] == grid!.ViewerSector ? ViewerColor : ActiveColor);
+                var color = i >= active.Length ? DeactivatedColor : sector == grid!.ViewerSector ? ViewerColor : ActiveColor;
+                Outline(line, sector, color);
             }
         }
     }
