@@ -109,11 +109,7 @@ public static class CoreServices
             main.SceneObject.AddComponent<AudioListener>();
         }
 
-        var ui = new SceneObject("UI");
-        var canvas = Canvas("Canvas");
-        canvas.SetParent(ui.Transform, false);
-        var game = Element("Game", canvas);
-        game.Stretch();
+        var game = GameInterface(scene);
         AddFeed(game);
         var pause = AddPausePanel(game);
         var keys = new SceneObject("CoreDebugKeys").AddComponent<CoreDebugKeys>();
@@ -211,6 +207,24 @@ public static class CoreServices
         return null;
     }
 
+    /// <summary>The game screen "UI/Canvas/Game", made when the scene has none yet.</summary>
+    private static RectTransform GameInterface(Scene scene)
+    {
+        foreach (var root in scene.Roots)
+        {
+            if (root.Name == "UI" && root.Transform.Find("Canvas/Game") is RectTransform existing)
+            {
+                return existing;
+            }
+        }
+        var ui = new SceneObject("UI");
+        var canvas = Canvas("Canvas");
+        canvas.SetParent(ui.Transform, false);
+        var game = Element("Game", canvas);
+        game.Stretch();
+        return game;
+    }
+
     private static RectTransform Canvas(string name)
     {
         var o = new SceneObject(name, new RectTransform());
@@ -286,8 +300,8 @@ public sealed class FeedLineMotion : Behaviour
 }
 
 /// <summary>
-/// Keys of the game screen until its interface lands: Escape pauses and resumes, F8 switches the language,
-/// F9 shows a sample notice in the feed.
+/// Keys of the game screen until its interface lands: Escape pauses and resumes, F9 switches the language,
+/// F10 shows a sample notice in the feed.
 /// </summary>
 public sealed class CoreDebugKeys : Behaviour
 {
@@ -324,13 +338,13 @@ public sealed class CoreDebugKeys : Behaviour
             }
             PausePanel?.SetActive(GameplayUtils.OnPause);
         }
-        if (Input.GetKeyDown(Key.F8) && LocalizationManager.Instance is { } localization)
+        if (Input.GetKeyDown(Key.F9) && LocalizationManager.Instance is { } localization)
         {
             var next = localization.GetCurrentLanguageType() == LanguageType.Ru ? LanguageType.En : LanguageType.Ru;
             localization.ChangeLanguage(next);
             InGameLogManager.Instance.RegisterNewMessage(MessageType.Item, localization.GetLanguageName(next));
         }
-        if (Input.GetKeyDown(Key.F9))
+        if (Input.GetKeyDown(Key.F10))
         {
             var (type, detail) = Samples[nextSample];
             nextSample = (nextSample + 1) % Samples.Length;

@@ -63,7 +63,7 @@ public sealed class CoreServicesSceneTests : IDisposable
         var title = pause.GetComponentInChildren<Text>()!;
         LocalizationManager.Instance!.ChangeLanguage(LanguageType.En);
         Assert.Equal("Pause", title.Value);
-        Press(Key.F8);
+        Press(Key.F9);
         Assert.Equal(LanguageType.Ru, LocalizationManager.Instance.GetCurrentLanguageType());
         Assert.Equal("Пауза", title.Value);
         Press(Key.Escape);

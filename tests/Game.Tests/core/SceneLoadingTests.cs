@@ -6,7 +6,14 @@ namespace Overcity.Game.Tests.Core;
 
 public sealed class SceneLoadingTests : IDisposable
 {
-    private readonly Engine.Engine engine = new(Engine.EngineOptions.ForTests());
+    private readonly Engine.Engine engine = new(new Engine.EngineOptions
+    {
+        Store = new Engine.Storage.MemoryKeyValueStore(),
+        Headless = true,
+        DataDirectory = Engine.EngineOptions.ForTests().DataDirectory,
+        LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
+        WallClock = new Engine.Platform.ManualWallClock(new DateTime(2026, 12, 30, 15, 4, 5, DateTimeKind.Utc)),
+    });
     private readonly List<string> built = [];
 
     public SceneLoadingTests()
@@ -122,7 +129,6 @@ public sealed class SceneLoadingTests : IDisposable
     {
         engine.Screen.Width = 1280;
         engine.Screen.Height = 720;
-        GameplayUtils.LocalTime = () => new DateTime(2026, 12, 30, 15, 4, 5);
         var path = GameplayUtils.PerformScreenshot(superSize);
         Assert.Equal(engine.Device.DataFolder + "/" + file, path);
         Assert.Equal(path, engine.Screen.PendingScreenshot);

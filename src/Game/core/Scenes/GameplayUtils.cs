@@ -1,4 +1,5 @@
 using System.Globalization;
+using Overcity.Engine.Platform;
 
 namespace Game.Core;
 
@@ -8,20 +9,12 @@ public static class GameplayUtils
     private sealed class State
     {
         public float _currentTimeScale = 1f;
-        public Func<DateTime> LocalTime = static () => TimeProvider.System.GetLocalNow().DateTime;
     }
 
     private static State Current => GameServices.Current.Get<State>();
 
     /// <summary>True while game time stands still.</summary>
     public static bool OnPause => Overcity.Engine.Engine.Current.Time.TimeScale == 0f;
-
-    /// <summary>The local clock screenshot names are taken from (replaceable for tests).</summary>
-    public static Func<DateTime> LocalTime
-    {
-        get => Current.LocalTime;
-        set => Current.LocalTime = value;
-    }
 
     /// <summary>Stops game time and mutes the in-game sounds; a second pause keeps the scale of the first.</summary>
     public static void PauseGame()
@@ -50,7 +43,7 @@ public static class GameplayUtils
         var engine = Overcity.Engine.Engine.Current;
         int size = superSize <= 0 ? 1 : superSize;
         var name = string.Create(CultureInfo.InvariantCulture,
-            $"/screen-{engine.Screen.Width * size}x{engine.Screen.Height * size}-{LocalTime().ToString("yyMMdd-hhmmss", CultureInfo.InvariantCulture)}.png");
+            $"/screen-{engine.Screen.Width * size}x{engine.Screen.Height * size}-{engine.Device.Clock.LocalNow().ToString("yyMMdd-hhmmss", CultureInfo.InvariantCulture)}.png");
         var path = engine.Device.DataFolder + name;
         engine.Screen.CaptureScreenshot(path, size);
         engine.Log.Info("Screenshot saved to location: " + path);
