@@ -5,7 +5,7 @@ namespace Overcity.App;
 /// <summary>Every scene the program can open, and the one it opens by default.</summary>
 public static class SceneCatalog
 {
-    public static string DefaultScene => Game.Content.GameScenes.Game;
+    public static string DefaultScene => Game.Content.GameScenes.Menu;
 
     public static void Register(Engine.Engine engine)
     {

@@ -102,7 +102,7 @@ public sealed class DebugFlyCamera : Behaviour
     }
 }
 
-/// <summary>The menu until its interface lands: Enter, Space or a click starts the city.</summary>
+/// <summary>The menu's keyboard shortcut: Enter or Space starts the city, as the Play button does.</summary>
 public sealed class MenuShell : Behaviour
 {
     /// <summary>Loads the city with the loading bar when set; else the city loads at once.</summary>
@@ -116,7 +116,7 @@ public sealed class MenuShell : Behaviour
         {
             return;
         }
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetMouseButtonDown(MouseButton.Left))
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
         {
             loading = true;
             if (Loader is not null)

@@ -42,9 +42,12 @@ public static class CoreServices
         var canvas = Canvas("UI");
         var title = Label(canvas, "Overcity", 64, TextAnchor.MiddleCenter);
         Place(title.RectTransform, new Vector2(0.5f, 0.62f), new Vector2(800f, 90f));
-        var hint = Label(canvas, "Enter", 24, TextAnchor.MiddleCenter);
-        Place(hint.RectTransform, new Vector2(0.5f, 0.45f), new Vector2(800f, 40f));
-        hint.Value = "Enter / Space";
+        var play = MenuButton(canvas, "Resume", "Play", new Vector2(0.5f, 0.46f));
+        var quit = MenuButton(canvas, "Quit", "Quit", new Vector2(0.5f, 0.34f));
+        quit.OnClick.AddListener(() => Overcity.Engine.Engine.Current.Device.Quit());
+        var hint = Label(canvas, "Enter / Space", 18, TextAnchor.MiddleCenter);
+        Place(hint.RectTransform, new Vector2(0.5f, 0.25f), new Vector2(800f, 30f));
+        hint.Color = new Color(1f, 1f, 1f, 0.6f);
 
         var panel = Element("LoadingPanel", canvas);
         panel.Stretch();
@@ -70,6 +73,7 @@ public static class CoreServices
         var controller = loaderObject.AddComponent<LoadSceneController>();
         controller.SceneToLoad = Constants.Scenes.Game;
         controller.Loader = loader;
+        play.OnClick.AddListener(controller.Load);
         return controller;
     }
 
@@ -249,6 +253,22 @@ public static class CoreServices
         rt.AnchorMin = rt.AnchorMax = anchor;
         rt.SizeDelta = size;
         rt.AnchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>A large rounded button with a translated caption, centred at a point of the screen.</summary>
+    private static Button MenuButton(RectTransform canvas, string name, string caption, Vector2 anchor)
+    {
+        var rt = Element(name, canvas);
+        Place(rt, anchor, new Vector2(320f, 64f));
+        var image = rt.SceneObject.AddComponent<Image>();
+        image.Sprite = Overcity.Engine.Engine.Current.UI.Sprites["RoundedRect"];
+        image.Type = ImageType.Sliced;
+        image.Color = Color.FromHex("#2D7FF9");
+        var button = rt.SceneObject.AddComponent<Button>();
+        var label = Label(rt, caption, 30, TextAnchor.MiddleCenter);
+        label.Color = Color.White;
+        label.SceneObject.AddComponent<LocalizedText>();
+        return button;
     }
 
     private static Text Label(Transform parent, string text, int size, TextAnchor alignment)
