@@ -46,7 +46,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     private MeshCache? meshCache;
     private Shader lit;
     private Raylib_cs.Material litMaterial;
-    private int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogRange, locFogOn, locUnlit;
+    private int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogRange, locFogOn, locUnlit, locTexScale, locTexOffset;
     private bool open;
     private bool focused = true;
     private bool cursorLocked;
@@ -64,6 +64,9 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     public double LastDrawMs => lastFrameMs;
 
     public bool IsOpen => open;
+
+    /// <summary>GPU copies of the engine's textures, shared by every layer that draws them.</summary>
+    public Rendering.TextureCache Textures { get; } = new();
 
     /// <summary>Draws cameras with full-screen passes or a lowered resolution through an offscreen image.</summary>
     public Rendering.PostProcessor PostProcessor { get; } = new();
@@ -146,6 +149,8 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         locFogRange = GetShaderLocation(lit, "fogRange");
         locFogOn = GetShaderLocation(lit, "fogOn");
         locUnlit = GetShaderLocation(lit, "unlit");
+        locTexScale = GetShaderLocation(lit, "texScale");
+        locTexOffset = GetShaderLocation(lit, "texOffset");
         litMaterial = LoadMaterialDefault();
         litMaterial.Shader = lit;
     }
@@ -422,10 +427,10 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
             }
             renderer.IsVisible = true;
             var color = renderer.ColorOverride is { } tint ? material.Color * tint : material.Color;
-            var key = new BatchKey(mesh, color, material.Unlit);
+            var key = new BatchKey(mesh, color, material.Unlit, material.MainTexture, material.MainTextureScale, material.MainTextureOffset);
             if (!batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch(mesh, color, material.Unlit);
+                batch = new Batch(mesh, color, material.Unlit, material.MainTexture, material.MainTextureScale, material.MainTextureOffset);
                 batches.Add(key, batch);
                 drawOrder.Add(batch);
             }
@@ -443,8 +448,19 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
             unsafe
             {
                 litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = GlSpace.ToRaylib(batch.Color);
+                // Untextured materials sample the 1×1 white texture, so one shader serves both.
+                litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = new Raylib_cs.Texture2D
+                {
+                    Id = Textures.Resolve(batch.Texture),
+                    Width = 1,
+                    Height = 1,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
             }
             SetShaderValue(lit, locUnlit, batch.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            SetShaderValue(lit, locTexScale, batch.TextureScale, ShaderUniformDataType.Vec2);
+            SetShaderValue(lit, locTexOffset, batch.TextureOffset, ShaderUniformDataType.Vec2);
             if (batch.Transparent)
             {
                 Rlgl.DisableDepthMask();
@@ -499,6 +515,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         }
         open = false;
         meshCache?.Dispose();
+        Textures.Dispose();
         PostProcessor.Dispose();
         UnloadShader(lit);
         if (Font.Texture.Id != GetFontDefault().Texture.Id)
@@ -511,13 +528,16 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void GlClear(uint mask);
 
-    private readonly record struct BatchKey(EngineMesh Mesh, EngineColor Color, bool Unlit);
+    private readonly record struct BatchKey(EngineMesh Mesh, EngineColor Color, bool Unlit, object? Texture, Vector2 TextureScale, Vector2 TextureOffset);
 
-    private sealed class Batch(EngineMesh mesh, EngineColor color, bool unlit)
+    private sealed class Batch(EngineMesh mesh, EngineColor color, bool unlit, object? texture, Vector2 textureScale, Vector2 textureOffset)
     {
         public readonly EngineMesh Mesh = mesh;
         public readonly EngineColor Color = color;
         public readonly bool Unlit = unlit;
+        public readonly object? Texture = texture;
+        public readonly Vector2 TextureScale = textureScale;
+        public readonly Vector2 TextureOffset = textureOffset;
         public readonly bool Transparent = color.A < 0.999f;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;

@@ -33,6 +33,9 @@ internal static class Shaders
         in vec4 fragColor;
         in vec2 fragTexCoord;
         uniform vec4 colDiffuse;
+        uniform sampler2D texture0;
+        uniform vec2 texScale;
+        uniform vec2 texOffset;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -46,7 +49,8 @@ internal static class Shaders
         {
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 base = colDiffuse.rgb * fragColor.rgb;
+            vec4 texel = texture(texture0, fragTexCoord * texScale + texOffset);
+            vec3 base = colDiffuse.rgb * fragColor.rgb * texel.rgb;
             vec3 color = base;
             if (unlit == 0)
             {
@@ -61,7 +65,7 @@ internal static class Shaders
                 float f = clamp((fogRange.y - dist) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 color = mix(fogColor.rgb, color, f);
             }
-            finalColor = vec4(color, colDiffuse.a * fragColor.a);
+            finalColor = vec4(color, colDiffuse.a * fragColor.a * texel.a);
         }
         """;
 }

@@ -68,6 +68,23 @@ public static class EngineSandbox
         cylinder.Transform.Position = new Vector3(0f, 1f, 2.5f);
         cylinder.Transform.LocalScale = new Vector3(1f, 0.5f, 1f);
 
+        // A textured board: a checker drawn in code, tiled twice across.
+        var checker = new Texture2D(64, 64, "Checker") { Repeat = true };
+        for (int y = 0; y < 64; y++)
+        {
+            for (int x = 0; x < 64; x++)
+            {
+                checker.SetPixel(x, y, ((x / 8) + (y / 8)) % 2 == 0 ? Color.White : Color.FromHex("#E4572E"));
+            }
+        }
+        checker.Apply();
+        var board = Shape("Board", primitives.Get(PrimitiveType.Quad), Color.White);
+        board.Transform.Position = new Vector3(0f, 4f, 6f);
+        board.Transform.LocalScale = new Vector3(6f, 3f, 1f);
+        var boardMaterial = board.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        boardMaterial.MainTexture = checker;
+        boardMaterial.MainTextureScale = new Vector2(2f, 1f);
+
         var cameraObject = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         var camera = cameraObject.AddComponent<Camera>();
         camera.FarClipPlane = 400f;

@@ -8,7 +8,7 @@ public static class RenderLayers
     /// <summary>Adds the effect and interface layers to an open backend and gives the interface the font's metrics.</summary>
     public static void AddTo(RaylibBackend backend, Engine engine)
     {
-        var textures = new TextureCache();
+        var textures = backend.Textures;
         backend.AddLayer(new EffectsLayer(backend, textures));
         backend.AddLayer(new UiLayer(backend, textures));
         engine.UI.TextMeasurer = new RaylibTextMeasurer(backend.Font);

@@ -54,7 +54,7 @@ public sealed class TextureCache : IDisposable
             };
             var texture = LoadTextureFromImage(image);
             SetTextureFilter(texture, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-            SetTextureWrap(texture, TextureWrap.Clamp);
+            SetTextureWrap(texture, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             t.BackendHandle = texture;
             t.BackendVersion = t.Version;
             uploaded.Add(texture);

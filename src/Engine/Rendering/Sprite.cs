@@ -33,6 +33,9 @@ public sealed class Texture2D
     /// <summary>Smooth (bilinear) sampling when true, nearest pixel otherwise.</summary>
     public bool Smooth { get; set; } = true;
 
+    /// <summary>Tiles beyond the 0..1 texture coordinates when true (walls, boards); clamps at the edge otherwise.</summary>
+    public bool Repeat { get; set; }
+
     public int Version { get; private set; }
 
     /// <summary>The backend's texture, once uploaded.</summary>
