@@ -212,7 +212,7 @@ public static class CoreServices
     }
 
     /// <summary>The game screen "UI/Canvas/Game", made when the scene has none yet.</summary>
-    private static RectTransform GameInterface(Scene scene)
+    internal static RectTransform GameInterface(Scene scene)
     {
         foreach (var root in scene.Roots)
         {
@@ -240,7 +240,7 @@ public static class CoreServices
         return (RectTransform)o.Transform;
     }
 
-    private static RectTransform Element(string name, Transform parent)
+    internal static RectTransform Element(string name, Transform parent)
     {
         var rt = new RectTransform();
         var o = new SceneObject(name, rt);
@@ -248,7 +248,7 @@ public static class CoreServices
         return rt;
     }
 
-    private static void Place(RectTransform rt, Vector2 anchor, Vector2 size)
+    internal static void Place(RectTransform rt, Vector2 anchor, Vector2 size)
     {
         rt.AnchorMin = rt.AnchorMax = anchor;
         rt.SizeDelta = size;
@@ -256,7 +256,7 @@ public static class CoreServices
     }
 
     /// <summary>A large rounded button with a translated caption, centred at a point of the screen.</summary>
-    private static Button MenuButton(RectTransform canvas, string name, string caption, Vector2 anchor)
+    internal static Button MenuButton(RectTransform canvas, string name, string caption, Vector2 anchor)
     {
         var rt = Element(name, canvas);
         Place(rt, anchor, new Vector2(320f, 64f));
@@ -271,7 +271,7 @@ public static class CoreServices
         return button;
     }
 
-    private static Text Label(Transform parent, string text, int size, TextAnchor alignment)
+    internal static Text Label(Transform parent, string text, int size, TextAnchor alignment)
     {
         var rt = Element("Text", parent);
         rt.Stretch();
