@@ -380,6 +380,12 @@ public partial class Human : HitEntity, IInitable
             CopyTransformRecurse(rootModel.Transform, ragdoll);
         }
         ragdoll.SetActive(true);
+        // Bodies of an inactive object are out of the world and forget a velocity given then; they get it now.
+        foreach (var bone in ragdoll.GetComponentsInChildren<Rigidbody>())
+        {
+            bone.Velocity = velocityDamage;
+            bone.AngularVelocity = Vector3.Zero;
+        }
         ragdoll.Transform.SetParent(Transform.Parent, true);
         initRagdoll = ragdoll;
         SceneObject.SetActive(false);
