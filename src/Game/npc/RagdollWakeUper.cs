@@ -40,8 +40,6 @@ public partial class RagdollWakeUper : Behaviour
     private Human? mainHuman;
     private float knockdownTime;
     private float nextCheck;
-    private float currentHp;
-    private float maxHp;
     private readonly RaycastHit[] groundHits = new RaycastHit[8];
 
     /// <summary>The fallen entity.</summary>
@@ -55,8 +53,9 @@ public partial class RagdollWakeUper : Behaviour
         mainObject = root;
         mainHitEntity = root.GetComponent<HitEntity>();
         mainHuman = mainHitEntity as Human;
-        this.maxHp = maxHp;
-        this.currentHp = currentHp;
+        // The fallen body keeps its own health, defence and side while it lies; nothing is carried over.
+        _ = maxHp;
+        _ = currentHp;
         _ = defence;
         _ = faction;
         CurrentState = RagdollState.Ragdolled;
@@ -112,10 +111,6 @@ public partial class RagdollWakeUper : Behaviour
         }
         else
         {
-            if (mainHitEntity is not null)
-            {
-                mainHitEntity.Health.Setup(currentHp, maxHp);
-            }
             mainHuman?.ClearCurrentRagdoll();
             fallen.SetActive(true);
         }
