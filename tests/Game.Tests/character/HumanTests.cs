@@ -205,9 +205,12 @@ public sealed class HumanTests : IDisposable
         Assert.NotNull(ragdoll.GetComponentInChildren<global::Game.Npc.RagdollWakeUper>());
     }
 
-    [Fact]
-    public void AKnockedDownBody_StandsUpWhereItsRagdollCameToRest()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AKnockedDownBody_StandsUpWhereItsRagdollCameToRest(bool pooled)
     {
+        var pools = pooled ? new SceneObject("Pools").AddComponent<global::Game.GlobalComponent.PoolManager>() : null;
         Ground();
         var human = Place(Vector3.Zero);
         engine.Frames(1);
@@ -223,6 +226,20 @@ public sealed class HumanTests : IDisposable
         Assert.Equal(60f, human.Health.Current);
         Assert.True(human.Transform.Position.X > 0.3f);
         Assert.InRange(human.Transform.Position.Y, -0.1f, 0.1f);
+        if (pools is not null)
+        {
+            var counts = new List<global::Game.GlobalComponent.PoolCount>();
+            pools.GetPoolCounts(counts);
+            Assert.All(counts, c => Assert.Equal(0, c.InUse));
+            Assert.Contains(counts, c => c.Name == templates.Ragdoll.Name && c.Vacant > 0);
+            Assert.Contains(counts, c => c.Name == templates.WakeUper.Name && c.Vacant > 0);
+
+            human.ReplaceOnRagdoll(true, false);
+            Run(8f);
+            Assert.True(human.SceneObject.ActiveSelf);
+            pools.GetPoolCounts(counts);
+            Assert.All(counts, c => Assert.Equal(0, c.InUse));
+        }
     }
 
     [Fact]
