@@ -36,7 +36,8 @@ public static class HumanTargets
     public static void Build(Overcity.Engine.Engine engine, CityLayout layout)
     {
         var root = new SceneObject("Targets");
-        root.AddComponent<BloodHitEffect>();
+        // The effect moves to each hit point, so it lives on an object of its own.
+        root.CreateChild("BloodHitEffect").AddComponent<BloodHitEffect>();
         var pickups = root.CreateChild("PickUpManager").AddComponent<PickUpManager>();
         pickups.Pickups = PickupTemplates();
 
@@ -73,7 +74,7 @@ public static class HumanTargets
         pad.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
     }
 
-    private static void AddHealthBar(Overcity.Engine.Engine engine, Human human)
+    public static void AddHealthBar(Overcity.Engine.Engine engine, Human human)
     {
         var bar = human.SceneObject.CreateChild("HealthBar", new Vector3(0f, HumanTemplates.Height + 0.35f, 0f));
         var back = bar.CreateChild("Back");
@@ -92,7 +93,7 @@ public static class HumanTargets
         human.Health.StatDisplay = view;
     }
 
-    private static Template[] PickupTemplates() =>
+    public static Template[] PickupTemplates() =>
     [
         PickupTemplate("MoneyPickup", new Color(0.2f, 0.8f, 0.3f), o => o.AddComponent<MoneyPickup>()),
         PickupTemplate("HealthPickupSmall", new Color(0.9f, 0.9f, 0.9f), o => o.AddComponent<HealthPickup>().HealthPackType = PickUpManager.HealthPackType.Small),
@@ -176,10 +177,12 @@ public sealed class HumanTargetsDebug : Behaviour
     }
 
     /// <summary>Strikes the nearest target with a blow of <paramref name="type"/>.</summary>
-    public void Strike(DamageType type)
+    public void Strike(DamageType type) => Strike(Nearest(), type);
+
+    /// <summary>Strikes <paramref name="target"/> with a blow of <paramref name="type"/>.</summary>
+    public void Strike(Human? target, DamageType type)
     {
-        var target = Nearest();
-        if (target is null)
+        if (target is null || target.IsDead)
         {
             Report("No target left standing; 9 brings them back");
             return;

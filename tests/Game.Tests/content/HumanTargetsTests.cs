@@ -50,9 +50,12 @@ public sealed class HumanTargetsTests : IDisposable
     public void AStrike_LowersTheNearestTargetsHealthAndShowsItsBar(DamageType type, float health, bool knockedDown)
     {
         var target = debug.Nearest()!;
+        var others = debug.Targets.Where(t => t != target).Select(t => (t, t.Transform.Position)).ToList();
 
         debug.Strike(type);
         engine.Frames(1);
+
+        Assert.All(others, o => Assert.Equal(o.Position, o.t.Transform.Position));
 
         Assert.Equal(health, target.Health.Current);
         Assert.Equal(knockedDown, target.CurrentRagdoll is not null);
