@@ -166,6 +166,39 @@ public partial class Human : HitEntity, IInitable
     /// <summary>Finds the weapon holder only.</summary>
     public void InitializationWithoutHPAndAnimator() => weaponController = GetComponent<WeaponController>() ?? GetComponentInChildren<WeaponController>();
 
+    /// <summary>Asks the weapon holder for an attack, performed on the animation's cue.</summary>
+    public void Attack() => weaponController?.Attack();
+
+    public void Attack(Vector3 direction) => weaponController?.Attack(direction);
+
+    public void Attack(HitEntity target) => weaponController?.Attack(target);
+
+    /// <summary>Aims (true) or holds the weapon (false).</summary>
+    public void Aim(bool status)
+    {
+        if (status)
+        {
+            weaponController?.Aim();
+        }
+        else
+        {
+            weaponController?.Hold();
+        }
+    }
+
+    /// <summary>The archetype of the weapon in hand; melee for a body without a weapon holder.</summary>
+    public WeaponArchetype GetWeaponType() => weaponController?.CurrentWeapon?.Archetype ?? WeaponArchetype.Melee;
+
+    public RangedWeaponType GetRangedWeaponType() => weaponController?.CurrentWeapon is RangedWeapon gun ? gun.RangedWeaponType : RangedWeaponType.None;
+
+    public bool ChangeTypeOfWeapon(WeaponArchetype archetype) => weaponController is not null && weaponController.ActivateWeaponByType(archetype);
+
+    /// <summary>False only for a gun in hand with no ammunition left.</summary>
+    public bool CheckWeaponAmmoExist() => weaponController?.CurrentWeapon is not RangedWeapon { Archetype: WeaponArchetype.Ranged, AmmoCount: <= 0 };
+
+    /// <summary>The weapon holder of the body, or none.</summary>
+    public WeaponController? WeaponController => weaponController;
+
     public void SetRootModel(SceneObject model)
     {
         rootModel = model;
