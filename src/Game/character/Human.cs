@@ -13,6 +13,17 @@ using WakeUper = Game.Npc.RagdollWakeUper;
 
 namespace Game.Character.CharacterController;
 
+/// <summary>What the body may do this physics step: its attack animations, its aim, whether an attack starts.</summary>
+public sealed class AttackState
+{
+    public MeleeAttackState MeleeAttackState = MeleeAttackState.None;
+    public RangedAttackState RangedAttackState = RangedAttackState.None;
+    public RangedWeaponType RangedWeaponType = RangedWeaponType.None;
+    public MeleeWeapon.MeleeWeaponType MeleeWeaponType = MeleeWeapon.MeleeWeaponType.Hand;
+    public bool Aim;
+    public bool CanAttack;
+}
+
 /// <summary>
 /// The damageable humanoid body: a hit entity with a skeleton model, a weapon holder and a physics body. It
 /// falls over into a ragdoll when struck hard or moved too fast (and may stand up again), drowns, swims, plays
@@ -73,6 +84,7 @@ public partial class Human : HitEntity, IInitable
     private Transform? hips;
     private bool rdExpInvul;
     private int rdExpInvulCount;
+    private readonly AttackState attackState = new();
     private WaterSensor? waterSensor;
     private SurfaceSensor? surfaceSensor;
 
@@ -184,6 +196,51 @@ public partial class Human : HitEntity, IInitable
         {
             weaponController?.Hold();
         }
+    }
+
+    /// <summary>Rebuilds the attack record of this step from the weapon in hand and whether the body wants to attack.</summary>
+    public AttackState UpdateAttackState(bool attack)
+    {
+        var a = attackState;
+        a.MeleeAttackState = MeleeAttackState.None;
+        a.RangedAttackState = RangedAttackState.None;
+        a.RangedWeaponType = RangedWeaponType.None;
+        a.MeleeWeaponType = MeleeWeapon.MeleeWeaponType.Hand;
+        a.Aim = false;
+        a.CanAttack = false;
+        var weapon = weaponController?.CurrentWeapon;
+        if (weapon is RangedWeapon gun)
+        {
+            a.RangedWeaponType = gun.RangedWeaponType;
+        }
+        if (!attack)
+        {
+            return a;
+        }
+        if (weapon is RangedWeapon ranged)
+        {
+            a.Aim = true;
+            a.RangedAttackState = ranged.GetRangedAttackState();
+            a.CanAttack = a.RangedAttackState == RangedAttackState.Shoot;
+        }
+        else if (weapon is MeleeWeapon melee)
+        {
+            a.MeleeWeaponType = melee.MeleeType;
+            if (melee.IsOnCooldown)
+            {
+                a.MeleeAttackState = MeleeAttackState.Idle;
+                a.Aim = true;
+                return a;
+            }
+            a.MeleeAttackState = melee.GetMeleeAttackState();
+            if (a.MeleeAttackState is MeleeAttackState.None or MeleeAttackState.Idle)
+            {
+                return a;
+            }
+            a.CanAttack = true;
+            a.Aim = true;
+        }
+        return a;
     }
 
     /// <summary>The archetype of the weapon in hand; melee for a body without a weapon holder.</summary>

@@ -136,4 +136,105 @@ public abstract partial class RangedWeapon : Weapon
 
     /// <summary>Rounds in the cartridge and in reserve.</summary>
     public abstract int AmmoCount { get; }
+
+    /// <summary>What the gun can do now for an owner that wants to shoot.</summary>
+    public abstract RangedAttackState GetRangedAttackState();
+}
+
+public enum RangedAttackState
+{
+    None = -1,
+    Idle = 0,
+    Shoot = 1,
+    Recharge = 2,
+    ShootInFriendly = 3,
+}
+
+/// <summary>The melee animation to play; the gaps between the groups belong to the numbering.</summary>
+public enum MeleeAttackState
+{
+    None = -2,
+    Idle = -1,
+    PunchLeft1 = 0,
+    PunchLeft2 = 1,
+    PunchLeft3 = 2,
+    PunchRight1 = 3,
+    PunchRight2 = 4,
+    PunchRight3 = 5,
+    PunchRight4 = 6,
+    StabRight1 = 20,
+    StabRight2 = 21,
+    StabRight3 = 22,
+    DoubleArmHit1 = 30,
+    DoubleArmHit2 = 31,
+    DoubleArmHit3 = 32,
+    BattleAxeHit1 = 40,
+    BattleAxeHit2 = 41,
+    LowKickLeft1 = 100,
+    LowKickRight1 = 101,
+    HighKickLeft1 = 102,
+    HighKickRight1 = 103,
+    HighKickRight2 = 104,
+    HighKick360Right1 = 105,
+    GroundSmash = 125,
+}
+
+/// <summary>Fists, bats, blades and axes: an attack is one of the weapon's animations, chosen at random.</summary>
+public partial class MeleeWeapon : Weapon
+{
+    public enum MeleeWeaponType
+    {
+        Hand = 0,
+        Knife = 1,
+        DoubleHand = 2,
+        BattleAxe = 3,
+    }
+
+    public sealed class MeleeAnim
+    {
+        public MeleeAttackState AnimationState;
+
+        /// <summary>Seconds at attack speed 1.</summary>
+        public float AnimationLength;
+    }
+
+    /// <summary>Metres around the weapon that a swing alarms.</summary>
+    public const float AlarmRange = 5f;
+
+    public MeleeWeaponType MeleeType = MeleeWeaponType.Hand;
+    public MeleeAnim[] MeleeAnimations = [];
+    private int animationRandom;
+
+    /// <summary>Index of the last chosen animation.</summary>
+    public int AnimationRandom => animationRandom;
+
+    /// <summary>Idle while cooling down, None without animations, else a randomly chosen attack.</summary>
+    public MeleeAttackState GetMeleeAttackState()
+    {
+        if (IsOnCooldown)
+        {
+            return MeleeAttackState.Idle;
+        }
+        if (MeleeAnimations.Length == 0)
+        {
+            return MeleeAttackState.None;
+        }
+        animationRandom = Engine.Random.Range(0, MeleeAnimations.Length);
+        return MeleeAnimations[animationRandom].AnimationState;
+    }
+
+    public void SetDamage(float newDamage) => Damage = newDamage;
+
+    // Damage comes from the hit-boxes during the swing, never from the attack call.
+    public override void Attack(HitEntity owner)
+    {
+    }
+
+    public override void Attack(HitEntity owner, Vector3 direction)
+    {
+    }
+
+    public override void Attack(HitEntity owner, HitEntity victim)
+    {
+    }
 }

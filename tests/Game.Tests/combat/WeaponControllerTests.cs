@@ -15,9 +15,12 @@ public sealed class WeaponControllerTests : IDisposable
     private sealed class TestGun : RangedWeapon
     {
         public int Rounds = 10;
+        public RangedAttackState State = RangedAttackState.Shoot;
         public readonly List<string> Calls = [];
 
         public override int AmmoCount => Rounds;
+
+        public override RangedAttackState GetRangedAttackState() => State;
 
         public override void Attack(HitEntity owner) => Calls.Add("plain");
 
@@ -154,5 +157,44 @@ public sealed class WeaponControllerTests : IDisposable
         Assert.Equal(WeaponArchetype.Melee, body.GetWeaponType());
         Assert.Equal(RangedWeaponType.None, body.GetRangedWeaponType());
         Assert.True(body.CheckWeaponAmmoExist());
+    }
+
+    [Theory]
+    [InlineData(false, RangedAttackState.Shoot, RangedAttackState.None, false, false)]
+    [InlineData(true, RangedAttackState.Shoot, RangedAttackState.Shoot, true, true)]
+    [InlineData(true, RangedAttackState.Recharge, RangedAttackState.Recharge, true, false)]
+    [InlineData(true, RangedAttackState.ShootInFriendly, RangedAttackState.ShootInFriendly, true, false)]
+    public void TheAttackRecordOfAGun_FollowsTheGunsState(bool attack, RangedAttackState gunState, RangedAttackState recorded, bool aim, bool canAttack)
+    {
+        var gun = Weapon<TestGun>(WeaponArchetype.Ranged);
+        gun.RangedWeaponType = RangedWeaponType.AssaultRifle;
+        gun.State = gunState;
+        var (body, _) = Armed(gun);
+
+        var a = body.UpdateAttackState(attack);
+
+        Assert.Equal((recorded, aim, canAttack), (a.RangedAttackState, a.Aim, a.CanAttack));
+        Assert.Equal(RangedWeaponType.AssaultRifle, a.RangedWeaponType);
+        Assert.Equal(MeleeAttackState.None, a.MeleeAttackState);
+    }
+
+    [Theory]
+    [InlineData(true, 2, MeleeAttackState.Idle, true, false)]
+    [InlineData(false, 0, MeleeAttackState.None, false, false)]
+    [InlineData(false, 2, MeleeAttackState.StabRight2, true, true)]
+    public void TheAttackRecordOfAMeleeWeapon_ChoosesAnAnimationOnlyWhenReady(bool coolingDown, int animations, MeleeAttackState expected, bool aim, bool canAttack)
+    {
+        var knife = Weapon<MeleeWeapon>(WeaponArchetype.Melee);
+        knife.MeleeType = MeleeWeapon.MeleeWeaponType.Knife;
+        knife.MeleeAnimations = [.. Enumerable.Repeat(new MeleeWeapon.MeleeAnim { AnimationState = MeleeAttackState.StabRight2 }, animations)];
+        knife.lastAttackTime = coolingDown ? 0f : -10f;
+        var (body, _) = Armed(knife);
+
+        var a = body.UpdateAttackState(true);
+
+        Assert.Equal((expected, aim, canAttack), (a.MeleeAttackState, a.Aim, a.CanAttack));
+        Assert.Equal(MeleeWeapon.MeleeWeaponType.Knife, a.MeleeWeaponType);
+        Assert.Equal(RangedAttackState.None, body.UpdateAttackState(false).RangedAttackState);
+        Assert.Equal(MeleeAttackState.None, body.UpdateAttackState(false).MeleeAttackState);
     }
 }
