@@ -5,6 +5,7 @@ using Overcity.Engine.Animation;
 using Overcity.Engine.Audio;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Physics;
+using Overcity.Engine.Rendering;
 using Overcity.Engine.Scene;
 
 namespace Game.Content;
@@ -30,6 +31,8 @@ public sealed class HumanTemplates
     }
 
     public HumanoidLook Look { get; }
+
+    private static Material SplashMaterial => new(new Color(0.92f, 0.96f, 1f, 0.6f)) { Name = "Splash" };
 
     public Template Human { get; }
 
@@ -60,7 +63,12 @@ public sealed class HumanTemplates
         var sphere = water.AddComponent<SphereCollider>();
         sphere.Radius = 0.2f;
         sphere.IsTrigger = true;
-        water.AddComponent<CharacterWaterSensor>();
+        var waterSensor = water.AddComponent<CharacterWaterSensor>();
+        var splash = root.CreateChild("Splash");
+        splash.Transform.LocalScale = new Vector3(1.2f, 0.02f, 1.2f);
+        splash.AddComponent<MeshFilter>().Mesh = Overcity.Engine.Engine.Current.Rendering.Primitives.Get(PrimitiveType.Cylinder);
+        splash.AddComponent<MeshRenderer>().SharedMaterial = SplashMaterial;
+        waterSensor.WaterEffect = splash;
 
         var ground = root.CreateChild("GroundSensor", new Vector3(0f, 0.5f, 0f));
         ground.Layer = GameLayers.CollisionSensor;

@@ -190,4 +190,35 @@ public sealed class SensorTests : IDisposable
 
         Assert.InRange(entity.Drownings.Count - before, 3, 5);
     }
+
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(0.1f, false)]
+    public void Splashes_ShowAtTheSurfaceOnceTheWaterReachesAboveTheFeet(float depth, bool splashing)
+    {
+        Water("Canal", Vector3.Zero, new Vector3(10f, 8f, 10f));
+        var entity = new SceneObject("Wader").AddComponent<DrowningProbe>();
+        entity.Transform.Position = new Vector3(1f, -depth, 2f);
+        var o = new SceneObject("Sensor") { Layer = GameLayers.CollisionSensor };
+        o.SetActive(false);
+        o.Transform.Position = new Vector3(1f, -depth + 0.3f, 2f);
+        o.AddComponent<Rigidbody>().IsKinematic = true;
+        var sphere = o.AddComponent<SphereCollider>();
+        sphere.Radius = 0.3f;
+        sphere.IsTrigger = true;
+        var sensor = o.AddComponent<CharacterWaterSensor>();
+        var splash = new SceneObject("Splash");
+        sensor.WaterEffect = splash;
+        o.SetActive(true);
+        sensor.Init(entity);
+
+        engine.Frames(20);
+
+        Assert.Equal(splashing, splash.ActiveSelf);
+        Assert.Empty(entity.Drownings);
+        if (splashing)
+        {
+            Assert.Equal(new Vector3(1f, 0f, 2f), splash.Transform.Position);
+        }
+    }
 }

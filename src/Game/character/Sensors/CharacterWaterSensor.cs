@@ -1,4 +1,6 @@
+using System.Numerics;
 using Game.Core;
+using Overcity.Engine.Scene;
 
 namespace Game.Character.CharacterController;
 
@@ -9,6 +11,12 @@ namespace Game.Character.CharacterController;
 public class CharacterWaterSensor : WaterSensor
 {
     public const float slowUpdateTime = 0.25f;
+
+    /// <summary>Metres of water above the entity's position from which it splashes.</summary>
+    public const float SplashDepth = 0.2f;
+
+    /// <summary>The splashes, optional: shown while emitting, at the water surface under the sensor.</summary>
+    public SceneObject? WaterEffect;
 
     public float DepthForDrowning = 1.6f;
 
@@ -21,6 +29,7 @@ public class CharacterWaterSensor : WaterSensor
     protected override void Awake()
     {
         base.Awake();
+        WaterEffect?.SetActive(false);
         slowUpdateProc = new SlowUpdateProc(SlowUpdate, slowUpdateTime);
     }
 
@@ -51,6 +60,20 @@ public class CharacterWaterSensor : WaterSensor
         else
         {
             currentHitEntity.IsInWater = false;
+        }
+        if (WaterEffect is null)
+        {
+            return;
+        }
+        bool splashing = waterHeight >= entityHeight + SplashDepth;
+        if (splashing)
+        {
+            var at = Transform.Position;
+            WaterEffect.Transform.Position = new Vector3(at.X, waterHeight, at.Z);
+        }
+        if (WaterEffect.ActiveSelf != splashing)
+        {
+            WaterEffect.SetActive(splashing);
         }
     }
 }
