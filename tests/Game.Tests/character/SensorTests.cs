@@ -221,4 +221,23 @@ public sealed class SensorTests : IDisposable
             Assert.Equal(new Vector3(1f, 0f, 2f), splash.Transform.Position);
         }
     }
+
+    [Fact]
+    public void TheSurfaceCheck_AllocatesNothingInTheSteadyState()
+    {
+        Ground(-3f);
+        Water("Pond", new Vector3(0f, -1f, 0f), new Vector3(10f, 2f, 10f));
+        var sensor = Sensor<SurfaceSensor>(new Vector3(0f, 0.5f, 0f));
+        sensor.CheckingRayLenght = 5f;
+        engine.Frames(3);
+        sensor.CheckSurface();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            sensor.CheckSurface();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
