@@ -25,10 +25,10 @@ public static class HumanTargets
         float y = CityLayout.CurbHeight;
         return
         [
-            (new Vector3(spawn.X + 18f, y, 8f), 180f),
-            (new Vector3(spawn.X + 24f, y, 8f), 90f),
-            (new Vector3(spawn.X + 30f, y, 8f), 0f),
-            (new Vector3(spawn.X + 36f, y, 8f), 270f),
+            (new Vector3(spawn.X + 22f, y, 8f), 180f),
+            (new Vector3(spawn.X + 28f, y, 8f), 90f),
+            (new Vector3(spawn.X + 34f, y, 8f), 0f),
+            (new Vector3(spawn.X + 40f, y, 8f), 270f),
             (new Vector3(-300f, CityLayout.WaterSurfaceY - 3f, CityLayout.WaterfrontZ - 12f), 180f),
         ];
     }
