@@ -2,6 +2,8 @@ using System.Numerics;
 using Game.Character.CharacterController;
 using Game.Core;
 using Game.GlobalComponent;
+using Game.Items;
+using Game.Npc;
 using Game.Vehicle;
 using Overcity.Engine;
 
@@ -60,6 +62,10 @@ public sealed partial class EntityManager
     {
         var player = PlayerInteractionsManager.Instance?.Player;
         bool byPlayer = player is not null && entity.LastHitOwner == player;
+        if (byPlayer && FactionsManager.Instance.GetRelations(player!.Faction, entity.Faction) != Relations.Friendly)
+        {
+            LevelManager.Instance?.AddExperience((int)entity.ExperienceForAKill, true);
+        }
         if (byPlayer)
         {
             PlayerKillEvent?.Invoke(entity);

@@ -26,6 +26,8 @@ public interface IEvent
     void PlayerDeadEvent(SuicideAchievment.DethType i);
 
     void NpcKilledEvent(Vector3 position, Faction npcFaction, HitEntity victim, HitEntity? killer);
+
+    void GetLevelEvent(int level);
 }
 
 /// <summary>The hub through which the game tells the goal systems what happened.</summary>
@@ -47,6 +49,14 @@ public partial class GameEventManager : Behaviour
             foreach (var r in hub.receivers)
             {
                 r.NpcKilledEvent(position, npcFaction, victim, killer);
+            }
+        }
+
+        public void GetLevelEvent(int level)
+        {
+            foreach (var r in hub.receivers)
+            {
+                r.GetLevelEvent(level);
             }
         }
     }

@@ -29,6 +29,10 @@ public sealed class DamageModelTests : IDisposable
 
         public void NpcKilledEvent(Vector3 position, Faction npcFaction, HitEntity victim, HitEntity? killer) =>
             Killed.Add((position, npcFaction, victim, killer));
+
+        public void GetLevelEvent(int level)
+        {
+        }
     }
 
     private static HitEntity Entity(string name = "Target")
@@ -285,6 +289,7 @@ public sealed class DamageModelTests : IDisposable
 
         public PlayerFixture(Engine.Engine engine)
         {
+            new SceneObject("Factions").AddComponent<FactionsManager>();
             Player = new SceneObject("Player").AddComponent<Player>();
             Player.Faction = Faction.Player;
             Player.Initialization(true, true);
