@@ -254,6 +254,18 @@ public sealed class DamageModelTests : IDisposable
     }
 
     [Fact]
+    public void TheAimOffset_IsGivenInTheEntitysOwnAxes()
+    {
+        var entity = Entity();
+        entity.Transform.Rotation = Overcity.Engine.Maths.Quat.Euler(0f, 90f, 0f);
+
+        entity.NPCShootVectorOffset = new Vector3(1f, 2f, 3f);
+
+        Assert.Equal(new Vector3(1f, 2f, 3f), entity.NpcShootVectorOffset);
+        Assert.True(Vector3.Distance(new Vector3(3f, 2f, -1f), entity.NPCShootVectorOffset) < 1e-4f);
+    }
+
+    [Fact]
     public void DeadByDamage_TellsWhetherTheDamageTakesAllTheHealth()
     {
         var entity = Entity();
