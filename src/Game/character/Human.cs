@@ -515,8 +515,11 @@ public partial class Human : HitEntity, IInitable
         var pools = PoolManager.InstanceOrNull;
         var rigObject = pools is not null ? pools.GetFromPool(RagdollWakeUper!) : Engine.Instantiate(RagdollWakeUper!);
         var parent = GetHipsTransform(ragdoll) ?? ragdoll.Transform;
+        // Colliders join the body above them when they are enabled, so the rig's sensor is switched on under the hips.
+        rigObject.SetActive(false);
         rigObject.Transform.SetParent(parent, false);
         rigObject.Transform.LocalPosition = Vector3.Zero;
+        rigObject.SetActive(true);
         return rigObject.GetComponent<WakeUper>();
     }
 

@@ -25,6 +25,7 @@ public sealed partial class EntityManager
     private readonly HashSet<HitEntity> enemies = [];
     private readonly HashSet<HitEntity> players = [];
     private readonly HashSet<HitEntity> killedEntities = [];
+    private readonly HashSet<RagdollStatus> livingRagdolls = [];
     private readonly Dictionary<HitEntity, float> overallCallers = [];
 
     public static EntityManager Instance => GameServices.Current.Get<EntityManager>();
@@ -52,6 +53,13 @@ public sealed partial class EntityManager
     }
 
     public void RegisterPlayer(HitEntity entity) => players.Add(entity);
+
+    /// <summary>A ragdoll of a knocked-down, living character.</summary>
+    public void RegisterLivingRagdoll(RagdollStatus ragdoll) => livingRagdolls.Add(ragdoll);
+
+    public void UnregisterRagdoll(RagdollStatus ragdoll) => livingRagdolls.Remove(ragdoll);
+
+    public bool IsLivingRagdoll(RagdollStatus ragdoll) => livingRagdolls.Contains(ragdoll);
 
     public bool IsRegistered(HitEntity entity) => enemies.Contains(entity);
 

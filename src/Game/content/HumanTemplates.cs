@@ -25,7 +25,7 @@ public sealed class HumanTemplates
     public HumanTemplates(HumanoidLook look, string name = "Human")
     {
         Look = look;
-        WakeUper = new Template(name + "WakeUper", root => root.AddComponent<RagdollWakeUper>().RayLayerMask = GroundMask);
+        WakeUper = new Template(name + "WakeUper", BuildWakeUper);
         Ragdoll = new Template(name + "Ragdoll", BuildRagdoll);
         Human = new Template(name, BuildHuman);
     }
@@ -85,6 +85,18 @@ public sealed class HumanTemplates
         human.Ragdoll = Ragdoll;
         human.RagdollWakeUper = WakeUper;
         human.LayerNumber = GameLayers.SmallDynamic;
+    }
+
+    /// <summary>The rig a fallen body's ragdoll carries at its hips: the status that holds its health, and its water sensor.</summary>
+    private static void BuildWakeUper(SceneObject root)
+    {
+        root.Layer = GameLayers.CollisionSensor;
+        root.AddComponent<RagdollWakeUper>().RayLayerMask = GroundMask;
+        var sphere = root.AddComponent<SphereCollider>();
+        sphere.Radius = 0.2f;
+        sphere.IsTrigger = true;
+        var water = root.AddComponent<CharacterWaterSensor>();
+        root.AddComponent<RagdollStatus>().WaterSensor = water;
     }
 
     private void BuildRagdoll(SceneObject root)

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Game.Character.CharacterController;
 using Game.Core;
@@ -5,6 +6,7 @@ using Game.GlobalComponent;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Scene;
+using Overcity.Engine.Timing;
 
 namespace Game.Npc;
 
@@ -16,79 +18,168 @@ public enum RagdollState
 }
 
 /// <summary>
-/// The pooled rig that lets a knocked-down character get up again: once the ragdoll has come to rest, the
-/// character's object stands up where the ragdoll lies and takes its place again. A character that died in the
-/// meantime stays down.
+/// The pooled rig that lets a knocked-down character get up again. It carries the ragdoll's status, which holds
+/// the fallen character's health while it lies; once the body rests, the character stands up where the ragdoll
+/// lies (after the get-up time of its pose) and takes over again, with the health the ragdoll kept.
 /// </summary>
 public partial class RagdollWakeUper : Behaviour
 {
-    /// <summary>Speed of the hips, in m/s, below which the body counts as resting.</summary>
-    public const float RestSpeed = 0.1f;
+    public const float getUpTransTime = 0.05f;
+    public const float ForceWakeupTime = 10f;
+    public const float PushRigidbodiesRadius = 10f;
+    public const float PushForce = 500f;
+    public const float PeriodicDamage = 10f;
+    public const float ResistTimeout = 3f;
 
-    /// <summary>Seconds between two checks whether the body rests.</summary>
-    public const float WakeUpCheckPeriod = 1f;
-
-    /// <summary>Least seconds a knocked-down body stays down.</summary>
-    public float MinLyingTime = 1.5f;
-
+    public float BlendTime = 0.5f;
     public int RayLayerMask = LayerMasks.DefaultRaycastLayers;
 
-    public RagdollState CurrentState = RagdollState.Ragdolled;
+    /// <summary>Seconds the get-up from lying face down takes.</summary>
+    public float WakeUpFromChestAnimLength = 1f;
 
+    /// <summary>Seconds the get-up from lying on the back takes.</summary>
+    public float WakeUpFromBackAnimationLength = 1.2f;
+
+    public RagdollState CurrentState = RagdollState.Ragdolled;
+    private float rdEndTime = -100f;
+    private SceneObject? rootTransform;
     private SceneObject? mainObject;
     private HitEntity? mainHitEntity;
     private Human? mainHuman;
+    private float currentReplaceTime;
+    private RagdollStatus? rdStatus;
+    private float ragDollDestroyTime;
     private float knockdownTime;
-    private float nextCheck;
+    private float resistTime;
+    private Routine? replaceRoutine;
+    private int bigDynamicLayerNumber = -1;
     private readonly RaycastHit[] groundHits = new RaycastHit[8];
+    private readonly Collider[] nearby = new Collider[32];
 
     /// <summary>The fallen entity.</summary>
     public HitEntity? OriginHitEntity => mainHitEntity;
 
+    /// <summary>The status on the rig, holding the fallen character's health.</summary>
+    public RagdollStatus? Status => rdStatus;
+
+    /// <summary>Whether the fallen entity is a humanoid body (the hero's kind).</summary>
     public bool IsPlayer() => mainHuman is not null;
+
+    protected override void Awake() => bigDynamicLayerNumber = Engine.Layers.NameToLayer("BigDynamic");
 
     /// <summary>Takes over the fallen character <paramref name="root"/> with its health, defence and side.</summary>
     public void Init(SceneObject root, float maxHp, float currentHp, Defence defence, Faction faction)
     {
+        // The rig sits on the hips; the ragdoll's root is the object above its "metarig".
+        rootTransform = Transform.Parent?.Parent?.Parent?.SceneObject ?? Transform.Parent?.SceneObject;
         mainObject = root;
         mainHitEntity = root.GetComponent<HitEntity>();
         mainHuman = mainHitEntity as Human;
-        // The fallen body keeps its own health, defence and side while it lies; nothing is carried over.
-        _ = maxHp;
-        _ = currentHp;
-        _ = defence;
-        _ = faction;
+        ragDollDestroyTime = mainHuman?.DestroyTime ?? 0f;
         CurrentState = RagdollState.Ragdolled;
+        rdStatus = GetComponent<RagdollStatus>();
+        if (rdStatus is not null && rootTransform is not null)
+        {
+            rdStatus.Init(maxHp, currentHp, defence, rootTransform, faction);
+            rdStatus.CheckWakeUpAbility();
+        }
         knockdownTime = Time.Elapsed;
-        nextCheck = knockdownTime + WakeUpCheckPeriod;
     }
 
-    protected override void FixedUpdate()
+    /// <summary>True starts the get-up of a lying body; false makes a standing body limp again.</summary>
+    public void SetRagdollWakeUpStatus(bool wakeUp)
     {
-        if (mainObject is null)
+        if (!wakeUp)
+        {
+            if (CurrentState != RagdollState.Animated)
+            {
+                return;
+            }
+            StopCoroutine(replaceRoutine);
+            replaceRoutine = null;
+            rdStatus?.CheckWakeUpAbility();
+            CurrentState = RagdollState.Ragdolled;
+            return;
+        }
+        if (CurrentState != RagdollState.Ragdolled)
         {
             return;
         }
-        if (mainHitEntity is not null && mainHitEntity.IsDead)
+        rdEndTime = Time.Elapsed;
+        CurrentState = RagdollState.BlendToAnim;
+        var hips = Transform.Parent;
+        bool onBack = hips is not null && hips.Forward.Y > 0f;
+        currentReplaceTime = onBack ? WakeUpFromBackAnimationLength : WakeUpFromChestAnimLength;
+        knockdownTime = Time.Elapsed;
+        // Without a get-up clip to blend into, the body is up as soon as the blend would have begun.
+        CurrentState = RagdollState.Animated;
+        replaceRoutine = StartCoroutine(ReplaceOnNpcWithDelay());
+    }
+
+    private IEnumerator ReplaceOnNpcWithDelay()
+    {
+        yield return new WaitForSeconds(currentReplaceTime);
+        replaceRoutine = null;
+        DeInitRagdoll(false, true, false);
+    }
+
+    /// <summary>
+    /// Helps a body pinned for more than <see cref="ForceWakeupTime"/>: heavy things around are pushed away,
+    /// the status loses <see cref="PeriodicDamage"/>, and every few seconds the limbs straighten.
+    /// </summary>
+    public void TryWakeup()
+    {
+        if (!IsPlayer() || Time.Elapsed <= knockdownTime + ForceWakeupTime)
         {
-            DeInitRagdoll(true, false, false);
             return;
         }
-        float now = Time.Elapsed;
-        if (now < nextCheck)
+        int count = Engine.Physics.OverlapSphereNonAlloc(Transform.Position, PushRigidbodiesRadius, nearby, 1 << bigDynamicLayerNumber);
+        for (int i = 0; i < count; i++)
         {
-            return;
+            var body = nearby[i].AttachedRigidbody ?? nearby[i].GetComponentInParent<Rigidbody>();
+            body?.AddExplosionForce(PushForce, Transform.Position, PushRigidbodiesRadius);
         }
-        nextCheck = now + WakeUpCheckPeriod;
-        var hipsBody = Transform.Parent?.SceneObject.GetComponent<Rigidbody>();
-        bool resting = hipsBody is null || hipsBody.Velocity.Length() < RestSpeed;
-        if (resting && now >= knockdownTime + MinLyingTime)
+        rdStatus?.OnHit(DamageType.Instant, null, PeriodicDamage, Transform.Position, Vector3.Zero, 0f);
+        if (Time.Elapsed > resistTime + ResistTimeout && rootTransform is not null)
         {
-            DeInitRagdoll(false, true, false);
+            foreach (var body in rootTransform.GetComponentsInChildren<Rigidbody>())
+            {
+                body.Transform.LocalRotation = Quaternion.Slerp(body.Transform.LocalRotation, Quaternion.Identity, 0.5f);
+            }
+            resistTime = Time.Elapsed;
         }
     }
 
-    /// <summary>Ends the episode; the fallen character stands up where the ragdoll lies, or stays dead. Once per episode.</summary>
+    /// <summary>After each hit on the ragdoll: the hero's own health follows; anyone else standing up goes limp again.</summary>
+    public void OnHealthChange(float amount)
+    {
+        if (mainHitEntity is Player player)
+        {
+            player.Health.Change(-amount);
+        }
+        else
+        {
+            SetRagdollWakeUpStatus(false);
+        }
+    }
+
+    /// <summary>A ragdoll in water: an NPC body goes limp and floats at the surface.</summary>
+    public void Drowning(float surfaceHeight)
+    {
+        if (mainHuman is not null)
+        {
+            return;
+        }
+        SetRagdollWakeUpStatus(false);
+        var hips = Transform.Parent;
+        if (hips is not null)
+        {
+            var floating = hips.SceneObject.GetComponent<RagdollDrowning>() ?? hips.SceneObject.AddComponent<RagdollDrowning>();
+            floating.Init(hips, surfaceHeight);
+        }
+    }
+
+    /// <summary>Ends the episode, once: the fallen character stands up where the ragdoll lies, or stays dead.</summary>
     public void DeInitRagdoll(bool mainObjectDead, bool callOnDieEvent, bool instantly)
     {
         if (mainObject is null)
@@ -96,27 +187,51 @@ public partial class RagdollWakeUper : Behaviour
             return;
         }
         var fallen = mainObject;
+        var fallenEntity = mainHitEntity;
         var hips = Transform.Parent;
         if (hips is not null)
         {
+            // Without a get-up clip the ragdoll's root never moves under the body, so the body always takes the
+            // hips' place, set on the ground below them.
             var spot = hips.Position;
             fallen.Transform.SetPositionAndRotation(new Vector3(spot.X, GroundHeight(spot, fallen.Transform.Position.Y), spot.Z), Quat.Euler(0f, hips.EulerAngles.Y, 0f));
         }
+        StopCoroutine(replaceRoutine);
+        replaceRoutine = null;
+        float statusHealth = rdStatus?.Health.Current ?? fallenEntity?.Health.Current ?? 0f;
+        rdStatus?.DeInit();
+        var ragdollRoot = rootTransform;
+        mainObject = null;
+        mainHitEntity = null;
         if (mainObjectDead)
         {
             if (callOnDieEvent)
             {
-                mainHitEntity?.OnDieEventCaller();
+                fallenEntity?.OnDieEventCaller();
+            }
+            if (ragDollDestroyTime > 0f)
+            {
+                if (mainHuman is not null)
+                {
+                    mainHuman.DestroyRagdollTime = Time.Elapsed + ragDollDestroyTime;
+                }
+                else if (ragdollRoot is not null)
+                {
+                    PoolManager.InstanceOrNull?.ReturnToPoolWithDelay(ragdollRoot, ragDollDestroyTime);
+                }
             }
         }
         else
         {
+            if (fallenEntity is not null)
+            {
+                fallenEntity.Health.Current = statusHealth;
+            }
             mainHuman?.ClearCurrentRagdoll();
             fallen.SetActive(true);
         }
-        mainObject = null;
-        mainHitEntity = null;
         mainHuman = null;
+        CurrentState = RagdollState.Ragdolled;
         if (hips is not null && hips.SceneObject.GetComponent<RagdollMark>() is null)
         {
             hips.SceneObject.AddComponent<RagdollMark>();
@@ -138,7 +253,7 @@ public partial class RagdollWakeUper : Behaviour
         {
             var hit = groundHits[i];
             // The ragdoll's own bones lie on the ground too; only the world under them counts.
-            if (hit.Collider.GetComponentInParent<RagdollMark>() is not null || hit.Collider.Layer == 12)
+            if (rootTransform is not null && hit.Collider.Transform.IsChildOf(rootTransform.Transform))
             {
                 continue;
             }
@@ -152,42 +267,4 @@ public partial class RagdollWakeUper : Behaviour
 /// <summary>Marks the bodies of a ragdoll.</summary>
 public sealed class RagdollMark : Component
 {
-}
-
-/// <summary>Keeps a ragdoll in water floating at the surface.</summary>
-public sealed class RagdollDrowning : Behaviour
-{
-    /// <summary>Upward acceleration per metre below the surface, in m/s².</summary>
-    public float Buoyancy = 30f;
-
-    /// <summary>Share of the vertical speed lost per second in water.</summary>
-    public float WaterDrag = 2f;
-
-    private Rigidbody? hipsBody;
-    private float waterHeight;
-
-    /// <summary>Floats the body of <paramref name="hips"/> at <paramref name="surfaceHeight"/>.</summary>
-    public void Init(Transform hips, float surfaceHeight)
-    {
-        hipsBody = hips.SceneObject.GetComponent<Rigidbody>();
-        waterHeight = surfaceHeight;
-    }
-
-    protected override void FixedUpdate()
-    {
-        if (hipsBody is null)
-        {
-            return;
-        }
-        float depth = waterHeight - hipsBody.Position.Y;
-        if (depth <= 0f)
-        {
-            return;
-        }
-        var v = hipsBody.Velocity;
-        float dt = Time.DeltaTime;
-        v.Y += (Buoyancy * MathF.Min(depth, 1f)) * dt;
-        v *= MathF.Max(0f, 1f - WaterDrag * dt);
-        hipsBody.Velocity = v;
-    }
 }
