@@ -70,8 +70,7 @@ public partial class RagdollWakeUper : Behaviour
     /// <summary>Takes over the fallen character <paramref name="root"/> with its health, defence and side.</summary>
     public void Init(SceneObject root, float maxHp, float currentHp, Defence defence, Faction faction)
     {
-        // The rig sits on the hips; the ragdoll's root is the object above its "metarig".
-        rootTransform = Transform.Parent?.Parent?.Parent?.SceneObject ?? Transform.Parent?.SceneObject;
+        rootTransform = RagdollRoot();
         mainObject = root;
         mainHitEntity = root.GetComponent<HitEntity>();
         mainHuman = mainHitEntity as Human;
@@ -84,6 +83,19 @@ public partial class RagdollWakeUper : Behaviour
             rdStatus.CheckWakeUpAbility();
         }
         knockdownTime = Time.Elapsed;
+    }
+
+    /// <summary>The ragdoll's root: the nearest object above the rig that holds the skeleton "metarig", else the rig's parent.</summary>
+    private SceneObject? RagdollRoot()
+    {
+        for (var t = Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.Find("metarig") is not null)
+            {
+                return t.SceneObject;
+            }
+        }
+        return Transform.Parent?.SceneObject;
     }
 
     /// <summary>True starts the get-up of a lying body; false makes a standing body limp again.</summary>
