@@ -3,6 +3,7 @@ using Game.Character.CharacterController;
 using Game.Combat;
 using Game.Content.City;
 using Game.Items;
+using Game.Npc;
 using Overcity.Engine.Animation;
 using Overcity.Engine.Input;
 using Overcity.Engine.Maths;
@@ -236,6 +237,12 @@ public sealed class HumanTargetsDebug : Behaviour
             if (!t)
             {
                 continue;
+            }
+            // A target still lying ends its episode first, so that its rig goes back with it.
+            var rig = t.CurrentRagdoll?.GetComponentInChildren<RagdollWakeUper>(true);
+            if (rig is not null && rig.OriginHitEntity == t)
+            {
+                rig.DeInitRagdoll(false, false, true);
             }
             t.ClearCurrentRagdoll();
             t.SceneObject.SetActive(true);

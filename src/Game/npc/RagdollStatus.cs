@@ -58,6 +58,8 @@ public class RagdollStatus : HitEntity
         canNotWakeUpSpeed = wakeUper?.OriginHitEntity is Human ? CanNotWakeUpSpeedPlayer : CanNotWakeUpSpeedNpc;
         rigidbodies ??= root.GetComponentsInChildren<Rigidbody>();
         WaterSensor?.Init(this);
+        // A pooled rig whose last episode was cut short must not count its old receivers twice.
+        damageRecievers.Clear();
         foreach (var body in rigidbodies)
         {
             string name = body.SceneObject.Name;

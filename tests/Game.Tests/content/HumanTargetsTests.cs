@@ -109,4 +109,22 @@ public sealed class HumanTargetsTests : IDisposable
         Assert.True(swimmer.Health.Current < 100f);
         Assert.Equal(DamageType.Water, swimmer.LastDamageType);
     }
+
+    [Fact]
+    public void TheResetKey_StandsAKnockedDownTargetUpAndLeavesNoPooledRigBehind()
+    {
+        var target = debug.Nearest()!;
+        debug.Strike(DamageType.Explosion);
+        engine.Frames(2);
+        Assert.NotNull(target.CurrentRagdoll);
+
+        debug.ResetTargets();
+        engine.Frames(2);
+
+        Assert.Null(target.CurrentRagdoll);
+        Assert.True(target.SceneObject.ActiveSelf);
+        var counts = new List<global::Game.GlobalComponent.PoolCount>();
+        global::Game.GlobalComponent.PoolManager.InstanceOrNull?.GetPoolCounts(counts);
+        Assert.All(counts, c => Assert.True(c.InUse == 0 || !c.Name.Contains("WakeUper"), c.Name));
+    }
 }
