@@ -59,20 +59,8 @@ public static class HumanTargets
             human.SceneObject.Name = "Target " + i;
             AddHealthBar(engine, human);
             targets.Add(human);
-            if (position.Y >= CityLayout.CurbHeight - 0.01f)
-            {
-                StandingPad(root, position);
-            }
         }
         root.AddComponent<HumanTargetsDebug>().Targets = targets;
-    }
-
-    /// <summary>A slab the size of a patch of sidewalk under a target, so that its ragdoll has ground to fall on.</summary>
-    private static void StandingPad(SceneObject root, Vector3 feet)
-    {
-        var pad = root.CreateChild("Pad", new Vector3(feet.X, feet.Y - 0.5f, feet.Z));
-        pad.Layer = GameLayers.Terrain;
-        pad.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
     }
 
     public static void AddHealthBar(Overcity.Engine.Engine engine, Human human)
