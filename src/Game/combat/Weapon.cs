@@ -107,6 +107,9 @@ public abstract partial class Weapon : Behaviour
 
     public void PlayAttackSound(AudioSource? source) => PlaySound(source, SoundAttack);
 
+    /// <summary>The hit sound, once, at <paramref name="hitPosition"/>.</summary>
+    public void PlayHitSound(Vector3 hitPosition) => Game.Core.PointSoundManager.Instance?.PlayCustomClipAtPoint(hitPosition, SoundHit);
+
     public abstract void Attack(HitEntity owner);
 
     public abstract void Attack(HitEntity owner, Vector3 direction);
