@@ -15,5 +15,6 @@ public static class SceneCatalog
         AnimationSandbox.Register(engine);
         UiSandbox.Register(engine);
         PhysicsSandbox.Register(engine);
+        CharacterSandbox.Register(engine);
     }
 }

@@ -38,6 +38,7 @@ public static class GameScenes
         SetTheLook(engine);
         var layout = CityLayout.Generate(CitySeed);
         new CityBuilder(layout).Build();
+        HumanTargets.Build(engine, layout);
 
         // The city's spawnable objects (people, vehicles' controllers, pickups, effects) all come from here.
         new SceneObject("PoolManager").AddComponent<PoolManager>();

@@ -398,9 +398,13 @@ public sealed class CityBuilder
 
     private static void AddWater(WaterBody w, SceneObject parent, Overcity.Engine.Engine engine)
     {
-        var o = parent.CreateChild(w.Name, w.Volume.Center);
+        // The water volume stands at its surface, its box hanging below: sensors read the water height from the
+        // volume's position.
+        var o = parent.CreateChild(w.Name, new Vector3(w.Volume.Center.X, w.Surface, w.Volume.Center.Z));
         o.Layer = GameLayers.Water;
-        Solid(o, w.Volume.Size, trigger: true);
+        var below = new Vector3(0f, -w.Volume.Size.Y / 2f, 0f);
+        Solid(o, w.Volume.Size, trigger: true).Center = below;
+        o.GetComponent<BoxCollider>()!.Center = below;
         var surface = parent.CreateChild(w.Name + " Surface", new Vector3(w.Volume.Center.X, w.Surface, w.Volume.Center.Z));
         surface.Layer = GameLayers.Water;
         surface.Transform.LocalScale = new Vector3(w.Volume.Size.X / 10f, 1f, w.Volume.Size.Z / 10f);
@@ -421,5 +425,8 @@ public sealed class StaticShape : Component
 
     public bool IsRamp { get; set; }
 
-    public Bounds WorldBounds => new Bounds(Vector3.Zero, Size).Transformed(Transform.LocalToWorldMatrix);
+    /// <summary>The box's centre in the object's own axes (zero: centred on the object).</summary>
+    public Vector3 Center { get; set; }
+
+    public Bounds WorldBounds => new Bounds(Center, Size).Transformed(Transform.LocalToWorldMatrix);
 }

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Game.Character.CharacterController;
+using Overcity.Engine.Audio;
+using Overcity.Engine.Scene;
+
+namespace Game.Combat;
+
+/// <summary>
+/// The weapon holder of a character: it keeps the character's weapons, makes one current, records the attack
+/// the character asks for until the animation performs it, and turns every hit its weapon reports into a hit
+/// on the victim credited to the character.
+/// </summary>
+public partial class WeaponController : Behaviour
+{
+    public AudioSource? AudioSource;
+
+    /// <summary>The character, credited with every hit.</summary>
+    public HitEntity? Owner;
+
+    /// <summary>The weapons of a list-based holder.</summary>
+    public List<Weapon> Weapons = [];
+
+    private Weapon? currentWeapon;
+    private int currentWeaponIndex;
+    private readonly AttackTargetParameters attackTargetParameters = new();
+
+    /// <summary>The weapon in hand, or none.</summary>
+    public Weapon? CurrentWeapon
+    {
+        get => currentWeapon;
+        set => currentWeapon = value;
+    }
+
+    /// <summary>The pending attack.</summary>
+    public AttackTargetParameters PendingAttack => attackTargetParameters;
+
+    /// <summary>Prepares the holder for the character on its object.</summary>
+    public void Initialization()
+    {
+        Owner = GetComponent<HitEntity>();
+        if (Owner is null)
+        {
+            Engine.Log.Error("Can't find owner!");
+        }
+        attackTargetParameters.AttackMethod = AttackMethod.None;
+    }
+
+    public void Deinitialization() => currentWeapon?.DeInit();
+
+    /// <summary>Makes the weapon at <paramref name="index"/> (modulo the count) current.</summary>
+    public void GetWeapon(int index)
+    {
+        if (Weapons.Count == 0)
+        {
+            return;
+        }
+        currentWeaponIndex = ((index % Weapons.Count) + Weapons.Count) % Weapons.Count;
+        currentWeapon = Weapons[currentWeaponIndex];
+    }
+
+    /// <summary>Puts the current weapon away and takes up the one at <paramref name="index"/>.</summary>
+    public void InitWeapon(int index)
+    {
+        DeInitWeapon(currentWeapon);
+        GetWeapon(index);
+        InitWeapon();
+    }
+
+    /// <summary>Shows the current weapon, sets it up and binds its attack and hit events to this holder.</summary>
+    public void InitWeapon()
+    {
+        if (currentWeapon is null)
+        {
+            return;
+        }
+        currentWeapon.SceneObject.SetActive(true);
+        currentWeapon.Init();
+        currentWeapon.PerformAttackEvent = PerformAttackEvent;
+        currentWeapon.InflictDamageEvent = InflictDamageEvent;
+    }
+
+    public void DeInitWeapon(Weapon? weapon)
+    {
+        if (weapon is null)
+        {
+            return;
+        }
+        weapon.PerformAttackEvent = null;
+        weapon.InflictDamageEvent = null;
+        weapon.DeInit();
+        weapon.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Makes the first weapon of <paramref name="archetype"/> current; false when none qualifies or there is no choice.</summary>
+    public bool ActivateWeaponByType(WeaponArchetype archetype)
+    {
+        if (Weapons.Count <= 1)
+        {
+            return false;
+        }
+        for (int i = 0; i < Weapons.Count; i++)
+        {
+            var w = Weapons[i];
+            if (w is not null && w.Archetype == archetype && (archetype != WeaponArchetype.Ranged || w is RangedWeapon { AmmoCount: > 0 }))
+            {
+                InitWeapon(i);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public void HideWeapon() => currentWeapon?.SceneObject.SetActive(false);
+
+    public void ShowWeapon() => currentWeapon?.SceneObject.SetActive(true);
+
+    public bool CheckIsThisWeaponControllerWeapon(Weapon weapon) => weapon == currentWeapon;
+
+    public void Aim()
+    {
+    }
+
+    public void Hold()
+    {
+    }
+
+    public void Attack()
+    {
+        if (currentWeapon is not null)
+        {
+            attackTargetParameters.AttackMethod = AttackMethod.Attack;
+        }
+    }
+
+    public void Attack(HitEntity entity)
+    {
+        attackTargetParameters.AttackMethod = AttackMethod.AttackEntity;
+        attackTargetParameters.Victim = entity;
+    }
+
+    public void Attack(Vector3 direction)
+    {
+        attackTargetParameters.AttackMethod = AttackMethod.AttackByDirection;
+        attackTargetParameters.Direction = direction;
+    }
+
+    /// <summary>
+    /// Performs the pending attack on the current weapon. The pending method stays: the next cue repeats the same
+    /// kind of attack, and the weapon's own state decides whether anything happens.
+    /// </summary>
+    public void AttackWithWeapon()
+    {
+        if (currentWeapon is null || Owner is null)
+        {
+            return;
+        }
+        switch (attackTargetParameters.AttackMethod)
+        {
+            case AttackMethod.Attack:
+                currentWeapon.Attack(Owner);
+                break;
+            case AttackMethod.AttackByDirection:
+                currentWeapon.Attack(Owner, attackTargetParameters.Direction);
+                break;
+            case AttackMethod.AttackEntity when attackTargetParameters.Victim is not null:
+                currentWeapon.Attack(Owner, attackTargetParameters.Victim);
+                break;
+            default:
+                Engine.Log.Error("Unsupported attack method!");
+                break;
+        }
+    }
+
+    private void PerformAttackEvent(Weapon weapon) => weapon.PlayAttackSound(AudioSource);
+
+    /// <summary>A hit reported by the weapon reaches the victim with the weapon's kind and damage.</summary>
+    private void InflictDamageEvent(Weapon weapon, HitEntity owner, HitEntity victim, Vector3 hitPos, Vector3 hitVector, float defenceReduction) =>
+        victim.OnHit(weapon.WeaponDamageType, owner, weapon.Damage, hitPos, hitVector, defenceReduction);
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Game.Character.CharacterController;
+using Game.Npc;
+using Overcity.Engine.Animation;
+using Overcity.Engine.Audio;
+using Overcity.Engine.Maths;
+using Overcity.Engine.Physics;
+using Overcity.Engine.Rendering;
+using Overcity.Engine.Scene;
+
+namespace Game.Content;
+
+/// <summary>
+/// The city's human body: a capsule on the character layer with a rigged model, the <see cref="Human"/> body,
+/// its water and ground sensors, and the ragdoll and wake-up rig it falls into.
+/// </summary>
+public sealed class HumanTemplates
+{
+    public const float Height = 1.8f;
+    public const float Radius = 0.3f;
+
+    /// <summary>Height of the water sensor above the feet, in metres: the chest.</summary>
+    public const float WaterSensorHeight = 1.2f;
+
+    public HumanTemplates(HumanoidLook look, string name = "Human")
+    {
+        Look = look;
+        WakeUper = new Template(name + "WakeUper", BuildWakeUper);
+        Ragdoll = new Template(name + "Ragdoll", BuildRagdoll);
+        Human = new Template(name, BuildHuman);
+    }
+
+    public HumanoidLook Look { get; }
+
+    private static Material SplashMaterial => new(new Color(0.92f, 0.96f, 1f, 0.6f)) { Name = "Splash" };
+
+    public Template Human { get; }
+
+    public Template Ragdoll { get; }
+
+    public Template WakeUper { get; }
+
+    /// <summary>The layers a body stands on.</summary>
+    public static int GroundMask =>
+        (1 << GameLayers.Default) | (1 << GameLayers.Terrain) | (1 << GameLayers.SimpleStaticObject) | (1 << GameLayers.ComplexStaticObject);
+
+    private void BuildHuman(SceneObject root)
+    {
+        root.Layer = GameLayers.Character;
+        var body = root.AddComponent<Rigidbody>();
+        // The body is carried by its driver, never by gravity; blows reach it through contacts.
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Height = Height;
+        capsule.Radius = Radius;
+        capsule.Center = new Vector3(0f, Height / 2f, 0f);
+        root.AddComponent<AudioSource>();
+        root.AddComponent<CharacterSource>();
+
+        var water = root.CreateChild("WaterSensor", new Vector3(0f, WaterSensorHeight, 0f));
+        water.Layer = GameLayers.CollisionSensor;
+        var sphere = water.AddComponent<SphereCollider>();
+        sphere.Radius = 0.2f;
+        sphere.IsTrigger = true;
+        var waterSensor = water.AddComponent<CharacterWaterSensor>();
+        var splash = root.CreateChild("Splash");
+        splash.Transform.LocalScale = new Vector3(1.2f, 0.02f, 1.2f);
+        splash.AddComponent<MeshFilter>().Mesh = Overcity.Engine.Engine.Current.Rendering.Primitives.Get(PrimitiveType.Cylinder);
+        splash.AddComponent<MeshRenderer>().SharedMaterial = SplashMaterial;
+        waterSensor.WaterEffect = splash;
+
+        var ground = root.CreateChild("GroundSensor", new Vector3(0f, 0.5f, 0f));
+        ground.Layer = GameLayers.CollisionSensor;
+        var surface = ground.AddComponent<SurfaceSensor>();
+        surface.SurfaceLayerMask = GroundMask | (1 << GameLayers.Water);
+        surface.CheckingRayLenght = 1f;
+
+        var model = root.CreateChild("Model");
+        model.Layer = GameLayers.Character;
+        HumanoidRig.BuildAnimated(model, Look, null);
+
+        var human = root.AddComponent<Human>();
+        human.MainCollider = capsule;
+        human.Ragdoll = Ragdoll;
+        human.RagdollWakeUper = WakeUper;
+        human.LayerNumber = GameLayers.SmallDynamic;
+    }
+
+    /// <summary>The rig a fallen body's ragdoll carries at its hips: the status that holds its health, and its water sensor.</summary>
+    private static void BuildWakeUper(SceneObject root)
+    {
+        root.Layer = GameLayers.CollisionSensor;
+        root.AddComponent<RagdollWakeUper>().RayLayerMask = GroundMask;
+        var sphere = root.AddComponent<SphereCollider>();
+        sphere.Radius = 0.2f;
+        sphere.IsTrigger = true;
+        var water = root.AddComponent<CharacterWaterSensor>();
+        root.AddComponent<RagdollStatus>().WaterSensor = water;
+    }
+
+    private void BuildRagdoll(SceneObject root)
+    {
+        root.Layer = GameLayers.SmallDynamic;
+        var rig = HumanoidRig.Build(root, Look);
+        RagdollBuilder.Build(rig, 70f, GameLayers.SmallDynamic);
+        root.AddComponent<RagdollMark>();
+    }
+
+    /// <summary>Places a body from <paramref name="template"/> at a pose and sets it up alive and registered.</summary>
+    public static Human Place(Overcity.Engine.Engine engine, Template template, Vector3 position, float yaw, Transform? parent = null)
+    {
+        var o = engine.Instantiate(template, position, Quat.Euler(0f, yaw, 0f), parent);
+        var human = o.GetComponent<Human>()!;
+        human.Initialization(true, true);
+        return human;
+    }
+}
