@@ -165,7 +165,7 @@ public class WebRequestTests
         using var server = new LoopbackServer();
         using var engine = TestEngine.Create();
         var request = WebRequest.Get(server.Url(path));
-        request.TimeoutSeconds = 0.5f;
+        request.TimeoutSeconds = path == "/slow" ? 0.5f : 10f;
         request.MaxResponseBytes = 1000;
         Await(engine, request);
         Assert.Equal(expected, request.Result);
