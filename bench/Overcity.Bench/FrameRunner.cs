@@ -16,6 +16,7 @@ public static class FrameRunner
         int frames = 1200, warmup = 300;
         bool window = false;
         string? screenshot = null;
+        bool localServices = false;
         float[]? pose = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -32,6 +33,9 @@ public static class FrameRunner
                     break;
                 case "--window":
                     window = true;
+                    break;
+                case "--local-services":
+                    localServices = true;
                     break;
                 case "--screenshot":
                     screenshot = args[++i];
@@ -54,6 +58,12 @@ public static class FrameRunner
             LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
         });
         SceneCatalog.Register(engine);
+        using var bundleService = localServices ? new Game.AssetBundle.LocalBundleService() : null;
+        if (bundleService is not null)
+        {
+            Game.AssetBundle.ContentBundleSettings.Current.Url = bundleService.Url;
+            Game.AssetBundle.ContentBundleSettings.Current.Sha256 = bundleService.Sha256;
+        }
         engine.Scenes.LoadSceneNow(scene);
         RaylibBackend? backend = null;
         if (window)
@@ -62,13 +72,17 @@ public static class FrameRunner
             backend.Open(engine);
         }
 
-        if (pose is { Length: 5 } && engine.Rendering.Main is { } main)
+        if (pose is { Length: 5 })
         {
-            foreach (var b in main.SceneObject.GetComponents<Engine.Scene.Behaviour>())
+            // A camera of our own at the pose, with the scene's cameras switched off, so nothing moves it.
+            foreach (var other in engine.Rendering.Cameras.ToArray())
             {
-                b.Enabled = b is Engine.Rendering.Camera;
+                other.Enabled = false;
             }
-            main.Transform.SetPositionAndRotation(new System.Numerics.Vector3(pose[0], pose[1], pose[2]), Engine.Maths.Quat.Euler(pose[3], pose[4], 0f));
+            var photo = new Engine.Scene.SceneObject("Photo Camera");
+            var lens = photo.AddComponent<Engine.Rendering.Camera>();
+            lens.FarClipPlane = 800f;
+            photo.Transform.SetPositionAndRotation(new System.Numerics.Vector3(pose[0], pose[1], pose[2]), Engine.Maths.Quat.Euler(pose[3], pose[4], 0f));
         }
         var ticks = new long[frames];
         for (int i = 0; i < warmup; i++)

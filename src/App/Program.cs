@@ -50,6 +50,7 @@ public static class Program
         }
         using var engine = created;
         using var localTime = options.LocalServices ? StartLocalTimeService(engine) : null;
+        using var localBundle = options.LocalServices ? StartLocalBundleService(engine) : null;
         SceneCatalog.Register(engine);
         string scene = options.Scene ?? SceneCatalog.DefaultScene;
         if (!engine.Scenes.IsRegistered(scene))
@@ -74,6 +75,18 @@ public static class Program
         var service = new Game.Core.LocalTimeService(settings.AuthToken, () => engine.Device.Clock.UtcNow);
         settings.BaseAddress = service.BaseAddress;
         engine.Log.Info($"Network time is answered on {service.BaseAddress}");
+        return service;
+    }
+
+    /// <summary>Serves the downloadable content bundle from this machine.</summary>
+    private static Game.AssetBundle.LocalBundleService StartLocalBundleService(Engine.Engine engine)
+    {
+        engine.MakeCurrent();
+        var settings = Game.AssetBundle.ContentBundleSettings.Current;
+        var service = new Game.AssetBundle.LocalBundleService(settings.TextureName);
+        settings.Url = service.Url;
+        settings.Sha256 = service.Sha256;
+        engine.Log.Info($"The content bundle is served on {service.Url}");
         return service;
     }
 

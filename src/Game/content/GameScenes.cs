@@ -65,6 +65,7 @@ public static class GameScenes
         camera.SceneObject.SetActive(false);
         new SceneObject("OverviewSwitch").AddComponent<OverviewCameraSwitch>().Overview = camera.SceneObject;
         CoreServices.AddToGame(scene);
+        DlcContent.Build(scene, layout);
     }
 
     private static void BuildPerformanceDetecting(Scene scene)

@@ -150,7 +150,7 @@ public sealed class CityLayout
     [
         "PlayerSpawn", "Hospital", "PoliceStation", "Port1", "Port2", "MetroStation1", "MetroStation2", "MetroStation3",
         "Garage", "ClubDoor", "CasinoEntrance", "PropertyLot1", "PropertyLot2", "PropertyLot3", "PropertyLot4",
-        "QuestStart1", "QuestStart2", "QuestStart3", "QuestStart4", "QuestStart5", "BossArena",
+        "QuestStart1", "QuestStart2", "QuestStart3", "QuestStart4", "QuestStart5", "BossArena", "Airfield",
     ];
 
     public static CityLayout Generate(int seed = 7)
@@ -469,6 +469,12 @@ public sealed class CityLayout
                     continue;
                 }
                 float h = MathF.Round(random.Range(6f, 16f));
+                if (side > 0 && t == -380f)
+                {
+                    // The airfield lot: closed off until its downloadable content is there.
+                    places["Airfield"] = new Place("Airfield", new Vector3(x, CurbHeight, t), 270f);
+                    continue;
+                }
                 AddBuilding($"House {side:0}_{t:0}", BuildingKind.Residential, new Vector3(x, CurbHeight, t), new Vector3(band - 30f, h, 60f), WallColors[random.Range(0, WallColors.Length)], Color.FromHex("#333A40"), 3f);
             }
             // The north band: houses, and the arena in the north-east corner.

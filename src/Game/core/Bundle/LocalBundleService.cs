@@ -1,0 +1,121 @@
+using System.IO.Compression;
+using System.Net;
+using System.Security.Cryptography;
+using Overcity.Engine.Assets;
+
+namespace Game.AssetBundle;
+
+/// <summary>
+/// A stand-in for the content server on the loopback interface, for development and tests: it serves a bundle
+/// holding one generated billboard texture at "/bundles/airfield.zip".
+/// </summary>
+public sealed class LocalBundleService : IDisposable
+{
+    public const string BundlePath = "/bundles/airfield.zip";
+
+    private readonly HttpListener listener = new();
+    private readonly Task loop;
+    private int requests;
+
+    public LocalBundleService(string textureName = "airfield")
+    {
+        Bundle = MakeBundle(textureName);
+        Sha256 = Convert.ToHexStringLower(SHA256.HashData(Bundle));
+        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        listener.Start();
+        loop = Task.Run(Serve);
+    }
+
+    public int Port { get; }
+
+    public byte[] Bundle { get; }
+
+    /// <summary>The bundle's checksum, to put in the settings.</summary>
+    public string Sha256 { get; }
+
+    public string Url => $"http://127.0.0.1:{Port}{BundlePath}";
+
+    public int Requests => requests;
+
+    /// <summary>A zip with one PNG: a sunset sky over a runway with the word-free shapes of planes.</summary>
+    public static byte[] MakeBundle(string textureName)
+    {
+        const int w = 256, h = 96;
+        var pixels = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                float t = y / (float)(h - 1);
+                bool runway = y < 18;
+                bool stripe = runway && y > 7 && y < 11 && (x / 12) % 2 == 0;
+                bool plane = !runway && MathF.Abs(y - 60 - (x % 80 - 40) * 0.1f) < 3 && x % 80 > 10 && x % 80 < 70;
+                (byte r, byte g, byte b) = stripe ? ((byte)240, (byte)240, (byte)230)
+                    : runway ? ((byte)55, (byte)58, (byte)62)
+                    : plane ? ((byte)235, (byte)235, (byte)245)
+                    : ((byte)(250 - 120 * t), (byte)(150 + 40 * t), (byte)(90 + 140 * t));
+                pixels[i] = r;
+                pixels[i + 1] = g;
+                pixels[i + 2] = b;
+                pixels[i + 3] = 255;
+            }
+        }
+        var png = PngEncoder.Encode(w, h, pixels);
+        using var memory = new MemoryStream();
+        using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            var entry = zip.CreateEntry(textureName + ".png");
+            // A fixed time keeps the bundle, and so its checksum, the same on every run.
+            entry.LastWriteTime = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+            using var s = entry.Open();
+            s.Write(png);
+        }
+        return memory.ToArray();
+    }
+
+    private async Task Serve()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await listener.GetContextAsync().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+            Interlocked.Increment(ref requests);
+            var response = context.Response;
+            try
+            {
+                if (context.Request.HttpMethod == "GET" && context.Request.Url?.AbsolutePath == BundlePath)
+                {
+                    response.ContentType = "application/zip";
+                    await response.OutputStream.WriteAsync(Bundle).ConfigureAwait(false);
+                }
+                else
+                {
+                    response.StatusCode = 404;
+                }
+                response.Close();
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
+            {
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        listener.Stop();
+        listener.Close();
+        loop.Wait(TimeSpan.FromSeconds(1));
+    }
+}
