@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using System.Net;
 using System.Security.Cryptography;
 using Overcity.Engine.Assets;
 
@@ -13,33 +12,28 @@ public sealed class LocalBundleService : IDisposable
 {
     public const string BundlePath = "/bundles/airfield.zip";
 
-    private readonly HttpListener listener = new();
-    private readonly Task loop;
-    private int requests;
+    private readonly Game.Core.LoopbackHttpServer server;
 
     public LocalBundleService(string textureName = "airfield")
     {
         Bundle = MakeBundle(textureName);
         Sha256 = Convert.ToHexStringLower(SHA256.HashData(Bundle));
-        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        listener.Start();
-        loop = Task.Run(Serve);
+        server = new Game.Core.LoopbackHttpServer(request =>
+            request.HttpMethod == "GET" && request.Url?.AbsolutePath == BundlePath
+                ? (200, "application/zip", Bundle)
+                : (404, "text/plain", []));
     }
 
-    public int Port { get; }
+    public int Port => server.Port;
 
     public byte[] Bundle { get; }
 
     /// <summary>The bundle's checksum, to put in the settings.</summary>
     public string Sha256 { get; }
 
-    public string Url => $"http://127.0.0.1:{Port}{BundlePath}";
+    public string Url => server.BaseAddress + BundlePath;
 
-    public int Requests => requests;
+    public int Requests => server.Requests;
 
     /// <summary>A zip with one PNG: a sunset sky over a runway with the word-free shapes of planes.</summary>
     public static byte[] MakeBundle(string textureName)
@@ -78,44 +72,5 @@ public sealed class LocalBundleService : IDisposable
         return memory.ToArray();
     }
 
-    private async Task Serve()
-    {
-        while (listener.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await listener.GetContextAsync().ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-            Interlocked.Increment(ref requests);
-            var response = context.Response;
-            try
-            {
-                if (context.Request.HttpMethod == "GET" && context.Request.Url?.AbsolutePath == BundlePath)
-                {
-                    response.ContentType = "application/zip";
-                    await response.OutputStream.WriteAsync(Bundle).ConfigureAwait(false);
-                }
-                else
-                {
-                    response.StatusCode = 404;
-                }
-                response.Close();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
-            {
-            }
-        }
-    }
-
-    public void Dispose()
-    {
-        listener.Stop();
-        listener.Close();
-        loop.Wait(TimeSpan.FromSeconds(1));
-    }
+    public void Dispose() => server.Dispose();
 }

@@ -11,10 +11,9 @@ namespace Game.Core;
 /// </summary>
 public sealed class LocalTimeService : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly LoopbackHttpServer server;
     private readonly Func<DateTime> utcNow;
     private readonly string token;
-    private readonly Task loop;
 
     /// <param name="token">The token requests must carry.</param>
     /// <param name="utcNow">The clock the service reports.</param>
@@ -23,80 +22,30 @@ public sealed class LocalTimeService : IDisposable
     {
         this.token = token;
         this.utcNow = utcNow;
-        Port = port == 0 ? FreePort() : port;
-        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        listener.Start();
-        loop = Task.Run(Serve);
+        server = new LoopbackHttpServer(Answer, port);
     }
 
-    public int Port { get; }
+    public int Port => server.Port;
 
     /// <summary>The base address to put in the settings.</summary>
-    public string BaseAddress => $"http://127.0.0.1:{Port}";
+    public string BaseAddress => server.BaseAddress;
 
     /// <summary>Requests answered so far.</summary>
-    public int Requests => requests;
+    public int Requests => server.Requests;
 
-    private int requests;
-
-    private static int FreePort()
+    private (int, string, byte[]) Answer(HttpListenerRequest request)
     {
-        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    private async Task Serve()
-    {
-        while (listener.IsListening)
+        if (request.HttpMethod != "GET" || request.Url?.AbsolutePath != TimeServiceSettings.RequestPath)
         {
-            HttpListenerContext context;
-            try
-            {
-                context = await listener.GetContextAsync().ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-            Interlocked.Increment(ref requests);
-            var request = context.Request;
-            var response = context.Response;
-            string body;
-            if (request.HttpMethod != "GET" || request.Url?.AbsolutePath != TimeServiceSettings.RequestPath)
-            {
-                response.StatusCode = 404;
-                body = "{\"code\":404}";
-            }
-            else if (request.Headers["Auth-Token"] != token)
-            {
-                response.StatusCode = 401;
-                body = "{\"code\":401}";
-            }
-            else
-            {
-                long ms = new DateTimeOffset(DateTime.SpecifyKind(utcNow(), DateTimeKind.Utc)).ToUnixTimeMilliseconds();
-                body = string.Create(CultureInfo.InvariantCulture, $"{{\"code\":0,\"message\":{ms}}}");
-            }
-            try
-            {
-                var bytes = Encoding.UTF8.GetBytes(body);
-                response.ContentType = "application/json";
-                await response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
-                response.Close();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
-            {
-            }
+            return (404, "application/json", "{\"code\":404}"u8.ToArray());
         }
+        if (request.Headers["Auth-Token"] != token)
+        {
+            return (401, "application/json", "{\"code\":401}"u8.ToArray());
+        }
+        long ms = new DateTimeOffset(DateTime.SpecifyKind(utcNow(), DateTimeKind.Utc)).ToUnixTimeMilliseconds();
+        return (200, "application/json", Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{{\"code\":0,\"message\":{ms}}}")));
     }
 
-    public void Dispose()
-    {
-        listener.Stop();
-        listener.Close();
-        loop.Wait(TimeSpan.FromSeconds(1));
-    }
+    public void Dispose() => server.Dispose();
 }
