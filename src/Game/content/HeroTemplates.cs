@@ -1,0 +1,160 @@
+using System.Numerics;
+using Game.Character.CharacterController;
+using Game.Combat;
+using Overcity.Engine.Animation;
+using Overcity.Engine.Audio;
+using Overcity.Engine.Maths;
+using Overcity.Engine.Physics;
+using Overcity.Engine.Scene;
+
+namespace Game.Content;
+
+/// <summary>
+/// The hero models: a dynamic capsule on the character layer whose animator moves it by root motion, with the
+/// <see cref="Player"/> body, its <see cref="AnimationController"/>, weapons, sensors and set-up record.
+/// </summary>
+public sealed class HeroTemplates
+{
+    public const float Height = 1.8f;
+    public const float Radius = 0.3f;
+    public const float Mass = 75f;
+
+    public HeroTemplates()
+    {
+        Default = new HumanTemplates(HumanoidLook.Default, "Hero");
+        var second = HumanoidLook.Default with { Shirt = new Color(0.75f, 0.15f, 0.15f), Trousers = new Color(0.1f, 0.1f, 0.35f) };
+        Second = new HumanTemplates(second, "HeroRed");
+        Hero = new Template("Hero", root => Build(root, Default));
+        SecondHero = new Template("HeroRed", root => Build(root, Second));
+    }
+
+    private HumanTemplates Default { get; }
+
+    private HumanTemplates Second { get; }
+
+    /// <summary>The hero the city starts with.</summary>
+    public Template Hero { get; }
+
+    /// <summary>Another hero model to switch to.</summary>
+    public Template SecondHero { get; }
+
+    /// <summary>The hero's animator graph: the ground blend, crouch and the air, driven by the motor's parameters.</summary>
+    public static AnimatorController Controller(HumanoidClips clips)
+    {
+        var c = new AnimatorController("HeroLocomotion");
+        foreach (var name in new[] { "Forward", "Turn", "Jump", "JumpLeg", "StrafeDir", "MeleeWeaponAttackSpeed", "GroundedSpeedMultiplier" })
+        {
+            c.AddParameter(name, AnimatorControllerParameterType.Float);
+        }
+        foreach (var name in new[]
+        {
+            "Crouch", "OnGround", "Strafe", "Sprint", "IsMoving", "IsOnWater", "DoMelee", "DoSmash", "RangedWeaponShoot",
+            "RangedWeaponRecharge", "JumpOut", "ForceGet", "CharacterLeftFromVehicle", "DeadInCar", "NearWall", "Flying",
+            "Gliding", "IsFlying",
+        })
+        {
+            c.AddParameter(name, AnimatorControllerParameterType.Bool);
+        }
+        foreach (var name in new[] { "Melee", "MeleeWeaponType", "RangedWeaponType", "VehicleType" })
+        {
+            c.AddParameter(name, AnimatorControllerParameterType.Int);
+        }
+        foreach (var name in new[] { "Reset", "Die", "GetIn", "GetOut", "StartInCar", "ClimbLow", "ClimbMedium", "ClimbHigh", "ShootRopeFly", "ShootRopeDrag", "RopeFail" })
+        {
+            c.AddParameter(name, AnimatorControllerParameterType.Trigger);
+        }
+        var layer = c.AddLayer("Base Layer");
+        layer.IKPass = true;
+        var m = layer.StateMachine;
+        var move = new BlendTree("Move", BlendTreeType.FreeformCartesian2D, "Turn", "Forward")
+            .AddChild(clips.Idle, new Vector2(0f, 0f))
+            .AddChild(clips.Walk, new Vector2(0f, 0.33f))
+            .AddChild(clips.Run, new Vector2(0f, 0.66f))
+            .AddChild(clips.Sprint, new Vector2(0f, 1f))
+            .AddChild(clips.TurnLeft, new Vector2(-1f, 0f))
+            .AddChild(clips.TurnRight, new Vector2(1f, 0f));
+        var grounded = m.AddState("Grounded", move);
+        var crouch = m.AddState("Crouching", new BlendTree("Crouch", BlendTreeType.Simple1D, "Forward").AddChild(clips.CrouchIdle, 0f).AddChild(clips.CrouchWalk, 0.5f));
+        var air = m.AddState("Airborne", new BlendTree("Air", BlendTreeType.Simple1D, "Jump").AddChild(clips.Fall, -6f).AddChild(clips.Jump, 6f));
+        var death = m.AddState("Death", clips.Death);
+        m.DefaultState = grounded;
+        grounded.AddTransition(crouch).When("Crouch").Duration = 0.2f;
+        crouch.AddTransition(grounded).WhenNot("Crouch").Duration = 0.2f;
+        grounded.AddTransition(air).WhenNot("OnGround").Duration = 0.1f;
+        crouch.AddTransition(air).WhenNot("OnGround").Duration = 0.1f;
+        air.AddTransition(grounded).When("OnGround").Duration = 0.1f;
+        m.AddAnyStateTransition(death).When("Die").Duration = 0.15f;
+        death.AddTransition(grounded).When("Reset").Duration = 0.2f;
+        return c;
+    }
+
+    private static void Build(SceneObject root, HumanTemplates look)
+    {
+        var engine = Overcity.Engine.Engine.Current;
+        root.Layer = GameLayers.Character;
+        root.Tag = Tags.Player;
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = Mass;
+        // The motor turns the hero; contacts must never tip him over.
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Height = Height;
+        capsule.Radius = Radius;
+        capsule.Center = new Vector3(0f, Height / 2f, 0f);
+        root.AddComponent<AudioSource>();
+        root.AddComponent<CharacterSource>();
+
+        var water = root.CreateChild("WaterSensor", new Vector3(0f, HumanTemplates.WaterSensorHeight, 0f));
+        water.Layer = GameLayers.CollisionSensor;
+        var sphere = water.AddComponent<SphereCollider>();
+        sphere.Radius = 0.2f;
+        sphere.IsTrigger = true;
+        water.AddComponent<CharacterWaterSensor>();
+
+        // The feet count as on the ground within a hand's breadth of it.
+        var ground = root.CreateChild("GroundSensor", new Vector3(0f, 0.3f, 0f));
+        ground.Layer = GameLayers.CollisionSensor;
+        var surface = ground.AddComponent<PlayerSurfaceSensor>();
+        surface.SurfaceLayerMask = HumanTemplates.GroundMask | (1 << GameLayers.Water);
+        surface.CheckingRayLenght = 0.45f;
+
+        var model = root.CreateChild("Model");
+        model.Layer = GameLayers.Character;
+        HumanoidRig.BuildAnimated(model, look.Look, null);
+
+        var animator = root.AddComponent<Animator>();
+        animator.UpdateMode = AnimatorUpdateMode.AnimatePhysics;
+        animator.RuntimeAnimatorController = Controller(engine.Animation.HumanoidClips);
+
+        root.AddComponent<WeaponController>();
+        var motor = root.AddComponent<AnimationController>();
+        motor.SurfaceSensor = surface;
+        motor.CharacterModel = model.Transform;
+        motor.advancedSettings.GroundLayerMask = HumanTemplates.GroundMask;
+        motor.advancedSettings.zeroFrictionMaterial = new PhysicMaterial("ZeroFriction") { DynamicFriction = 0f, StaticFriction = 0f, FrictionCombine = PhysicMaterialCombine.Minimum };
+        motor.advancedSettings.highFrictionMaterial = new PhysicMaterial("HighFriction") { DynamicFriction = 1f, StaticFriction = 1f, FrictionCombine = PhysicMaterialCombine.Maximum };
+
+        var player = root.AddComponent<Player>();
+        player.MainCollider = capsule;
+        player.Ragdoll = look.Ragdoll;
+        player.RagdollWakeUper = look.WakeUper;
+        player.LayerNumber = GameLayers.SmallDynamic;
+        player.rootModel = model;
+        surface.player = player;
+
+        var initializer = root.AddComponent<PlayerInitializer>();
+        var record = root.AddComponent<PlayerSetuperHelper>();
+        record.PlayerScript = player;
+        record.WeaponController = root.GetComponent<WeaponController>();
+        record.AnimationController = motor;
+        record.Initializer = initializer;
+    }
+
+    /// <summary>Places the hero from <paramref name="template"/> and sets it up the way the player manager does.</summary>
+    public static Player Place(Overcity.Engine.Engine engine, Template template, Vector3 position, float yaw)
+    {
+        var o = engine.Instantiate(template, position, Quat.Euler(0f, yaw, 0f));
+        o.GetComponent<PlayerInitializer>()!.Initialaize();
+        return o.GetComponent<Player>()!;
+    }
+}
