@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Character.CharacterController;
 using Game.Content.City;
 using Game.GlobalComponent;
 using Overcity.Engine.Maths;
@@ -47,11 +48,15 @@ public static class GameScenes
         var spawnPoint = new SceneObject("PlayerSpawnPoint");
         spawnPoint.Transform.SetPositionAndRotation(spawn.Position, Quat.Euler(0f, spawn.Yaw, 0f));
 
-        // The camera rig follows a stand-in for the hero, steered by the on-screen controls or the keys.
-        var hero = StandInHero.Create(spawn.Position, spawn.Yaw);
+        // The hero, steered by the on-screen controls or the keys, with the on-foot camera behind him; the
+        // player manager sets him up once the rig and the controls are there to be found.
+        var heroes = new HeroTemplates();
+        var hero = engine.Instantiate(heroes.Hero, spawn.Position, Quat.Euler(0f, spawn.Yaw, 0f));
+        hero.Name = "Player";
         var rig = CameraRigContent.Build(hero.Transform);
         rig.SceneObject.AddComponent<DebugFlyCamera>();
         ControlsUiContent.Build();
+        new SceneObject("PlayerManager").AddComponent<PlayerManager>();
 
         // The circling overview stays one key away (F5).
         var camera = MainCamera(spawn.Position + new Vector3(-30f, 25f, -30f), Quat.Identity);

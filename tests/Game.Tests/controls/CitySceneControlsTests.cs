@@ -18,9 +18,9 @@ public sealed class CitySceneControlsTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Fact]
-    public void City_TheStickMovesTheStandIn_AndTheOnFootCameraFollowsIt()
+    public void City_TheStickWalksTheHero_AndTheOnFootCameraFollowsHim()
     {
-        var hero = engine.Find("PlayerStandIn")!;
+        var hero = global::Game.Character.CharacterController.PlayerManager.Instance!.Player!.SceneObject;
         var manager = CameraManager.Instance!;
         Assert.IsType<ThirdPersonCameraModeBIG>(manager.GetCurrentCameraMode());
         Assert.Same(manager.ViewCamera!.MainCamera, engine.Rendering.Main);
@@ -37,12 +37,13 @@ public sealed class CitySceneControlsTests : IDisposable
     }
 
     [Fact]
-    public void City_OpensTheWalkingPanel_AndAimNarrowsTheView()
+    public void City_OpensTheWalkingPanel_AndAimWithoutAGunKeepsTheWideView()
     {
         Assert.Equal(ControlsType.Character, ControlsPanelManager.Instance!.ActivePanel!.ControlsType);
         engine.Input.Virtual.SetButtonDown("Aim");
         engine.Frames(30);
-        Assert.Equal(40f, CameraManager.Instance!.ViewCamera!.fieldOfView, 1);
+        // Only a ranged weapon aims; bare hands keep the walking view.
+        Assert.Equal(60f, CameraManager.Instance!.ViewCamera!.fieldOfView, 1);
         global::Game.Character.Controls.SetControlsByType(ControlsType.Car);
         Assert.Equal(ControlsType.Car, ControlsPanelManager.Instance.ActivePanel!.ControlsType);
     }
