@@ -168,6 +168,20 @@ public sealed class LocomotionTests : IDisposable
     }
 
     [Fact]
+    public void Ramp_TheHeroWalksUpIt_AndStaysOnTheGround()
+    {
+        var ramp = new SceneObject("Ramp") { Layer = GameLayers.Terrain };
+        ramp.Transform.SetPositionAndRotation(new Vector3(0f, 0f, 10f), Overcity.Engine.Maths.Quat.Euler(-15f, 0f, 0f));
+        ramp.AddComponent<BoxCollider>().Size = new Vector3(6f, 0.2f, 12f);
+        var hero = Hero(Vector3.Zero);
+        keys.Move = Vector2.UnitY;
+        Run(3f);
+        Assert.True(hero.Transform.Position.Z > 8f);
+        Assert.True(hero.Transform.Position.Y > 0.8f);
+        Assert.True(hero.AnimationController!.AnimOnGround);
+    }
+
+    [Fact]
     public void Jump_IsRefused_UnderALowCeiling_AndRightAfterLanding()
     {
         Box("Ceiling", new Vector3(0f, 2.3f, 0f), new Vector3(4f, 0.2f, 4f));
