@@ -86,14 +86,15 @@ public abstract class CameraMode : Behaviour
 
     public virtual void GameUpdate()
     {
-        if (Engine.Input.GetKeyDown(Key.O))
+        // The orthographic toggle is a developer aid: a released build ignores the key.
+        if (Engine.Options.IsDebugBuild && Engine.Input.GetKeyDown(Key.O))
         {
-            EnableOrthoCamera(!IsOrthoCamera());
+            ToggleOrthoCamera();
         }
         UpdateTargetDummy();
         if (config is not null)
         {
-            config.EnableLiveGUI = EnableLiveGUI;
+            config.EnableLiveGUI = EnableLiveGUI && Engine.Options.IsDebugBuild;
             config.Blend();
             if (config.IsBool("Orthographic"))
             {
@@ -165,4 +166,18 @@ public abstract class CameraMode : Behaviour
     }
 
     public bool IsOrthoCamera() => ViewCamera?.orthographic ?? false;
+
+    /// <summary>
+    /// Flips the projection. A set that carries "Orthographic" re-applies it every frame, so the flip goes
+    /// into the set's current table, where it lasts; otherwise it goes to the camera directly.
+    /// </summary>
+    public void ToggleOrthoCamera()
+    {
+        bool on = !IsOrthoCamera();
+        if (config is not null && config.IsBool("Orthographic"))
+        {
+            config.SetBool(config.GetCurrentMode(), "Orthographic", on);
+        }
+        EnableOrthoCamera(on);
+    }
 }

@@ -177,3 +177,16 @@ public sealed class EmptyConfig : Config
         base.LoadDefault();
     }
 }
+
+/// <summary>The look-at camera's parameter set.</summary>
+public sealed class LookAtConfig : Config
+{
+    public override void LoadDefault()
+    {
+        AddDefaultMode("Default", new ParamTable()
+            .With("FOV", new RangeParam(60f, 20f, 100f))
+            .With("InterpolateTarget", new BoolParam { value = false })
+            .With("Orthographic", new BoolParam { value = false }));
+        base.LoadDefault();
+    }
+}
