@@ -28,6 +28,9 @@ public abstract class CameraMode : Behaviour
     /// <summary>Head height while crouching.</summary>
     public const float CrouchHeadOffset = 1.2f;
 
+    /// <summary>Opens and closes the live parameter editor of the active mode's set (debug builds only).</summary>
+    public const Key LiveEditorKey = Key.F10;
+
     public Transform? Target;
     public bool ShowTargetDummy;
     public bool EnableLiveGUI;
@@ -90,6 +93,10 @@ public abstract class CameraMode : Behaviour
         if (Engine.Options.IsDebugBuild && Engine.Input.GetKeyDown(Key.O))
         {
             ToggleOrthoCamera();
+        }
+        if (Engine.Options.IsDebugBuild && Engine.Input.GetKeyDown(LiveEditorKey))
+        {
+            EnableLiveGUI = !EnableLiveGUI;
         }
         UpdateTargetDummy();
         if (config is not null)

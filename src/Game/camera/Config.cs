@@ -327,17 +327,7 @@ public abstract partial class Config : Behaviour
     /// </summary>
     public void Deserialize(string path)
     {
-        string? text = null;
-        try
-        {
-            text = File.Exists(path) ? File.ReadAllText(path) : null;
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
+        string? text = IO.ReadTextFile(path);
         if (string.IsNullOrEmpty(text))
         {
             if (ResourceAsset is null)
@@ -516,12 +506,7 @@ public abstract partial class Config : Behaviour
         {
             return;
         }
-        var folder = System.IO.Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-        File.WriteAllText(path, text);
+        IO.WriteTextFile(path, text);
     }
 }
 
