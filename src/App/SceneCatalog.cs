@@ -16,5 +16,6 @@ public static class SceneCatalog
         UiSandbox.Register(engine);
         PhysicsSandbox.Register(engine);
         CharacterSandbox.Register(engine);
+        CameraToolsSandbox.Register(engine);
     }
 }
