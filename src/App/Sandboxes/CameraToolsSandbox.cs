@@ -11,7 +11,7 @@ namespace Overcity.App.Sandboxes;
 
 /// <summary>
 /// The camera rig following a walker that paces through a camera event volume (the view widens while it is
-/// inside), with the live tuning window of the on-foot set open (debug builds; F10 closes it).
+/// inside), with the live tuning window of the on-foot set open (debug builds; F11 closes it).
 /// </summary>
 public static class CameraToolsSandbox
 {

@@ -29,7 +29,7 @@ public abstract class CameraMode : Behaviour
     public const float CrouchHeadOffset = 1.2f;
 
     /// <summary>Opens and closes the live parameter editor of the active mode's set (debug builds only).</summary>
-    public const Key LiveEditorKey = Key.F10;
+    public const Key LiveEditorKey = Key.F11;
 
     public Transform? Target;
     public bool ShowTargetDummy;
