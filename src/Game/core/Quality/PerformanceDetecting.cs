@@ -260,11 +260,19 @@ public sealed class PerformanceDetectingManager : Behaviour
     private void ClickResume()
     {
         var resume = Engine.Find("Resume");
-        if (resume?.GetComponent<Button>() is null)
+        if (resume?.GetComponent<Button>() is not { } button)
         {
             return;
         }
         var events = Engine.Find("EventSystem")?.GetComponent<EventSystem>() ?? EventSystem.Current;
-        events?.Click(resume);
+        if (events is not null)
+        {
+            events.Click(resume);
+        }
+        else
+        {
+            // The interface takes pointers without an event system object; press the button the same way.
+            button.OnClick.Invoke();
+        }
     }
 }
