@@ -145,6 +145,7 @@ public static class QualityContent
         detecting.ProgressBar = slider;
         detecting.ProgressText = percent;
         detecting.Test = memory;
+        detecting.IsDebug = Overcity.Engine.Engine.Current.Device.IsDebugBuild;
         detecting.MainMenuLoader = Loader(o, "MainMenuLoader", Constants.Scenes.Menu);
         // No bonus game ships yet: the button plays the city once, and the test runs again at the next start.
         detecting.BonusGameLoader = Loader(o, "BonusGameLoader", Constants.Scenes.Game);

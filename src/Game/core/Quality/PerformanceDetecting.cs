@@ -1,5 +1,7 @@
 using System.Globalization;
 using Game.UI;
+using Overcity.Engine.Gui;
+using Overcity.Engine.Maths;
 using Overcity.Engine.Scene;
 using Overcity.Engine.UI;
 
@@ -184,6 +186,25 @@ public sealed class PerformanceDetecting : Behaviour
         ResultPanel?.SetActive(false);
         // The full-screen ad comes here once the game has an ads service.
         BonusGameLoader?.Load();
+    }
+
+    // Each line twice, black under white, so that it reads on any background.
+    private void OnGUI()
+    {
+        if (!IsDebug)
+        {
+            return;
+        }
+        GUI.Box(new Rect(15f, 60f, 500f, 200f));
+        DebugLine(60f, "Result: " + CalcResult().ToString(CultureInfo.InvariantCulture));
+        DebugLine(120f, "Test ended: " + testResults.Count.ToString(CultureInfo.InvariantCulture));
+        DebugLine(180f, "RAM: " + (Test?.Value ?? ""));
+    }
+
+    private static void DebugLine(float y, string text)
+    {
+        GUI.Label(new Rect(20f, y, 500f, 70f), text, new GUIStyle { FontSize = 62, TextColor = Color.Black });
+        GUI.Label(new Rect(22f, y, 500f, 70f), text, new GUIStyle { FontSize = 60, TextColor = Color.White });
     }
 
     protected override void FixedUpdate()
