@@ -54,4 +54,23 @@ public sealed class FirstStartTests : IDisposable
         Assert.True(detecting.TestEnded);
         Assert.InRange(QualityManager.QualityLevel, 6, 9);
     }
+
+    [Fact]
+    public void CityPauseScreen_ChangesTheLevelLive_PresetFarClipAndCameraStack()
+    {
+        engine.Scenes.LoadSceneNow(GameScenes.Game);
+        engine.Frames(200);
+        Assert.Equal(6, engine.Quality.GetQualityLevel());
+        // The pause screen is hidden until the game pauses.
+        var ultra = engine.FindObjectsOfType<QualityButton>(true).Single(b => b.QualityLvl == QualityLvls.Ultra).GetComponent<Overcity.Engine.UI.Button>()!;
+        ultra.OnClick.Invoke();
+        Assert.Equal(9, QualityManager.QualityLevel);
+        Assert.True(QualityManager.CustomQualitySettings);
+        engine.Frames(150);
+        Assert.Equal(9, engine.Quality.GetQualityLevel());
+        var far = engine.Find("CameraManager/FarCamera") ?? engine.FindObjectOfType<global::Game.Character.MultiCamera>()!.stackCameras[1].SceneObject;
+        var camera = far.GetComponent<Overcity.Engine.Rendering.Camera>()!;
+        Assert.True(camera.Enabled);
+        Assert.Equal(650f, camera.FarClipPlane);
+    }
 }
