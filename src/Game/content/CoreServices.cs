@@ -74,6 +74,10 @@ public static class CoreServices
         controller.SceneToLoad = Constants.Scenes.Game;
         controller.Loader = loader;
         play.OnClick.AddListener(controller.Load);
+
+        QualityContent.AddSettings(canvas, new Vector2(0.5f, 0.11f), applyNow: false);
+        QualityContent.AddManager(canvas);
+        QualityContent.AddFirstStart();
         return controller;
     }
 
@@ -116,6 +120,9 @@ public static class CoreServices
         var game = GameInterface(scene);
         AddFeed(game);
         var pause = AddPausePanel(game);
+        // The city has the camera rig, so level changes from the pause screen apply at once.
+        QualityContent.AddSettings((RectTransform)pause.Transform, new Vector2(0.5f, 0.22f), applyNow: true);
+        QualityContent.AddManager(game);
         var keys = new SceneObject("CoreDebugKeys").AddComponent<CoreDebugKeys>();
         keys.PausePanel = pause;
     }
@@ -229,7 +236,7 @@ public static class CoreServices
         return game;
     }
 
-    private static RectTransform Canvas(string name)
+    internal static RectTransform Canvas(string name)
     {
         var o = new SceneObject(name, new RectTransform());
         o.AddComponent<Canvas>();

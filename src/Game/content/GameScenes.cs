@@ -78,6 +78,7 @@ public static class GameScenes
         var camera = MainCamera(new Vector3(0f, 2f, -10f), Quat.Identity);
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Color.FromHex("#101820");
+        QualityContent.BuildTestScene();
     }
 
     /// <summary>Sun, sky and a light haze that hides the end of the world.</summary>

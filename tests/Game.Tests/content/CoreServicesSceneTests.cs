@@ -32,6 +32,8 @@ public sealed class CoreServicesSceneTests : IDisposable
     public void Menu_StartsTheCityThroughTheLoadingBar_AndTheManagersComeAlong()
     {
         engine.Scenes.LoadSceneNow(GameScenes.Menu);
+        // A fresh profile would leave for the first-start test at the first frame.
+        engine.Find("PerformanceDetectingManager")!.SetActive(false);
         var localization = LocalizationManager.Instance;
         Assert.NotNull(localization);
         Press(Key.Enter);

@@ -36,12 +36,21 @@ public sealed class MenuTests : IDisposable
         engine.InputSource = null;
     }
 
+    // The first-start test would take a fresh profile away from the menu at its first frame.
+    private void OpenMenuWithoutFirstStart()
+    {
+        engine.Scenes.LoadSceneNow(GameScenes.Menu);
+        engine.Find("PerformanceDetectingManager")!.SetActive(false);
+        // The stored quality level is applied behind the waiting panel, which takes clicks for three seconds.
+        engine.Frames(200);
+    }
+
     [Fact]
     public void ClickingPlay_LoadsTheCity_AndClickingBesideItDoesNothing()
     {
         engine.Screen.Width = 1280;
         engine.Screen.Height = 720;
-        engine.Scenes.LoadSceneNow(GameScenes.Menu);
+        OpenMenuWithoutFirstStart();
         Assert.NotNull(engine.Find("UI/Resume"));
         Click(new Vector2(100, 100));
         engine.Frames(30);
@@ -57,7 +66,7 @@ public sealed class MenuTests : IDisposable
     {
         engine.Screen.Width = 1280;
         engine.Screen.Height = 720;
-        engine.Scenes.LoadSceneNow(GameScenes.Menu);
+        OpenMenuWithoutFirstStart();
         Click(new Vector2(640, 720 * 0.34f));
         Assert.True(engine.QuitRequested);
     }
