@@ -215,6 +215,16 @@ public sealed class MultiCamera : Behaviour
     {
         int width = Math.Max(1, Engine.Screen.Width), height = Math.Max(1, Engine.Screen.Height);
         aspectRatio = width / (float)height;
+        // Without a screen quad to show them on, the further cameras draw straight to the screen behind the main
+        // one (they sit lower in depth), which gives the same picture at full resolution.
+        if (screen is null)
+        {
+            for (int k = 1; k < stackCameras.Count; k++)
+            {
+                stackCameras[k].TargetTexture = null;
+            }
+            return;
+        }
         for (int k = 1; k < stackCameras.Count; k++)
         {
             width = Math.Max(1, width / 4);

@@ -117,12 +117,12 @@ public sealed class ContentBundleTests : IDisposable
         var area = Build(sha);
         using (area.Engine)
         {
-            Run(area.Engine, 6f, () => area.Engine.Log.ErrorCount > 0);
+            Run(area.Engine, 6f, () => area.Engine.Log.ErrorCount + area.Engine.Log.WarningCount > 0);
             Run(area.Engine, 0.5f);
             Assert.False(area.Manager.alreadyLoad);
             Assert.True(area.Fence.ActiveSelf);
             Assert.Null(area.Board.MainTexture);
-            Assert.True(area.Engine.Log.ErrorCount > 0);
+            Assert.True(area.Engine.Log.ErrorCount + area.Engine.Log.WarningCount > 0);
         }
     }
 

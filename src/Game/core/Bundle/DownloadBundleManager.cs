@@ -60,7 +60,10 @@ public sealed class DownloadBundleManager : Behaviour
         var settings = ContentBundleSettings.Current;
         if (string.IsNullOrWhiteSpace(settings.Sha256))
         {
-            Fail("The content bundle has no published checksum; it is not downloaded");
+            // Not a failure of the download: no bundle has been published for this build yet.
+            Engine.Log.Warning("The content bundle has no published checksum; it is not downloaded");
+            alreadyLoad = false;
+            panelViewController?.LoadingFailed();
             yield break;
         }
         var download = cache.Load(bundleServerURL, version, new DownloadCheck(settings.MaxBytes, settings.Sha256));
