@@ -70,6 +70,7 @@ public static class GameScenes
         camera.SceneObject.SetActive(false);
         new SceneObject("OverviewSwitch").AddComponent<OverviewCameraSwitch>().Overview = camera.SceneObject;
         CoreServices.AddToGame(scene);
+        CityStreaming.Build(scene);
         DlcContent.Build(scene, layout);
     }
 
