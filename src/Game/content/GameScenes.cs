@@ -71,6 +71,7 @@ public static class GameScenes
         new SceneObject("OverviewSwitch").AddComponent<OverviewCameraSwitch>().Overview = camera.SceneObject;
         CoreServices.AddToGame(scene);
         CityStreaming.Build(scene);
+        MusicContent.AddRadio(scene);
         DlcContent.Build(scene, layout);
     }
 
