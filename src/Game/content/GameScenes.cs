@@ -72,6 +72,7 @@ public static class GameScenes
         CoreServices.AddToGame(scene);
         CityStreaming.Build(scene);
         MusicContent.AddRadio(scene);
+        AmbientContent.Build(layout);
         DlcContent.Build(scene, layout);
     }
 

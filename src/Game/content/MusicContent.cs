@@ -11,7 +11,7 @@ namespace Game.Content;
 public static class MusicContent
 {
     // (name, tempo, seed) of each station; every station plays a few generated loops.
-    private static readonly (string Name, float Bpm, int Seed)[] Stations =
+    internal static readonly (string Name, float Bpm, int Seed)[] Stations =
     [
         ("Overcity FM", 118f, 3),
         ("Harbour Beats", 96f, 17),
@@ -30,8 +30,7 @@ public static class MusicContent
         {
             return;
         }
-        music.Clips = [AudioClips.MusicLoop("Menu 1", 100f, 8, 5), AudioClips.MusicLoop("Menu 2", 90f, 8, 6)];
-        music.TimeQuestClip = AudioClips.MusicLoop("Against the clock", 150f, 4, 7, 0.35f);
+        o.AddComponent<GeneratedMusic>().Music = music;
     }
 
     /// <summary>The radio panel at the top of the game screen, hidden until the radio plays.</summary>
@@ -65,16 +64,11 @@ public static class MusicContent
             {
                 Name = stationName,
                 LogoSprite = engine.UI.Sprites["RoundedRect"],
-                AudioClips =
-                [
-                    AudioClips.MusicLoop(stationName + " 1", bpm, 16, seed),
-                    AudioClips.MusicLoop(stationName + " 2", bpm * 1.05f, 16, seed + 1),
-                    AudioClips.MusicLoop(stationName + " 3", bpm * 0.95f, 16, seed + 2),
-                ],
             });
         }
         radio.m_Stations = new MusicList(list);
         new SceneObject("RadioKeys").AddComponent<RadioKeys>().Radio = radio;
+        radio.SceneObject.AddComponent<GeneratedMusic>().Radio = radio;
         return radio;
     }
 }
@@ -108,6 +102,43 @@ public sealed class RadioKeys : Behaviour
         if (axis != 0f || Input.GetKeyUp(Key.PageUp) || Input.GetKeyUp(Key.PageDown))
         {
             Input.Virtual.SetAxis("Radio", axis);
+        }
+    }
+}
+
+/// <summary>
+/// Makes the generated tracks when they are first wanted: the menu's when the menu plays music, a station's when
+/// it is first tuned in (the radio starts the new tracks at its next physics step). Making them all at load
+/// time would hold every scene load up by seconds.
+/// </summary>
+public sealed class GeneratedMusic : Behaviour
+{
+    public BackgroundMusic? Music;
+    public RadioManager? Radio;
+
+    protected override void Update()
+    {
+        if (Music is { PlayClips: true, Clips.Length: 0 })
+        {
+            Music.Clips = [AudioClips.MusicLoop("Menu 1", 100f, 8, 5), AudioClips.MusicLoop("Menu 2", 90f, 8, 6)];
+        }
+        if (Music is { TimeQuestClip: null })
+        {
+            Music.TimeQuestClip = AudioClips.MusicLoop("Against the clock", 150f, 4, 7, 0.35f);
+        }
+        if (Radio is { IsPlay: true } && Radio.m_Stations.Count > 0)
+        {
+            var station = Radio.m_Stations[Radio.CurrentRadioIndex];
+            if (station.AudioClips.Length == 0)
+            {
+                int index = Radio.CurrentRadioIndex % MusicContent.Stations.Length;
+                var (name, bpm, seed) = MusicContent.Stations[index];
+                station.AudioClips =
+                [
+                    AudioClips.MusicLoop(name + " 1", bpm, 8, seed),
+                    AudioClips.MusicLoop(name + " 2", bpm * 1.05f, 8, seed + 1),
+                ];
+            }
         }
     }
 }
