@@ -115,4 +115,28 @@ public sealed class SmallWorldBehavioursTests : IDisposable
         Assert.Equal(1f, p.Y, 2);
         Assert.True(MathF.Abs(p.X) > 6f || MathF.Abs(p.Z) > 6f, $"still in the building at {p}");
     }
+
+    [Theory]
+    [InlineData(0.01f, false)]
+    [InlineData(0f, true)]
+    public void UnscaledTimeParticle_AdvancesItsEffectOnlyWhileTheGameIsPaused(float timeScale, bool emits)
+    {
+        var o = new SceneObject("Sparks");
+        var particles = o.AddComponent<ParticleSystem>();
+        particles.RateOverTime = 100f;
+        o.AddComponent<UnscaledTimeParticle>();
+        engine.Time.TimeScale = timeScale;
+        particles.Clear();
+        Run(0.5f);
+
+        Assert.Equal(emits, particles.ParticleCount > 0);
+    }
+
+    [Fact]
+    public void SkyboxRotate_TurnsTheSkyWithGameTime()
+    {
+        new SceneObject("Sky").AddComponent<SkyboxRotate>();
+        Run(2f);
+        Assert.Equal(2f * 0.35f, engine.RenderSettings.Skybox.GetFloat("_Rotation"), 1);
+    }
 }

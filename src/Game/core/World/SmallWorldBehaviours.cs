@@ -262,3 +262,25 @@ public sealed class DontGoTrowBuilding : Behaviour
         }
     }
 }
+
+/// <summary>Turns the sky slowly with game time.</summary>
+public sealed class SkyboxRotate : Behaviour
+{
+    protected override void FixedUpdate() => Engine.RenderSettings.Skybox.SetFloat("_Rotation", Time.Elapsed * 0.35f);
+}
+
+/// <summary>Keeps its particle effect playing while the game is paused.</summary>
+public sealed class UnscaledTimeParticle : Behaviour
+{
+    private ParticleSystem? m_ParticleSystem;
+
+    protected override void OnEnable() => m_ParticleSystem = GetComponent<ParticleSystem>();
+
+    protected override void Update()
+    {
+        if (Time.TimeScale < 0.01f && m_ParticleSystem is not null)
+        {
+            m_ParticleSystem.Simulate(Time.UnscaledDeltaTime, true, false);
+        }
+    }
+}
