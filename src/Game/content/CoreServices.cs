@@ -33,6 +33,7 @@ public static class CoreServices
             new LanguageParameters { LanguageType = LanguageType.Ru, LanguageFont = font },
         ];
         new SceneObject("MainThreadExecuter").AddComponent<MainThreadExecuter>();
+        MusicContent.AddBackgroundMusic();
     }
 
     /// <summary>The menu's title, hint and the loading panel through which it starts the city.</summary>

@@ -70,6 +70,9 @@ public static class GameScenes
         camera.SceneObject.SetActive(false);
         new SceneObject("OverviewSwitch").AddComponent<OverviewCameraSwitch>().Overview = camera.SceneObject;
         CoreServices.AddToGame(scene);
+        CityStreaming.Build(scene);
+        MusicContent.AddRadio(scene);
+        AmbientContent.Build(layout);
         DlcContent.Build(scene, layout);
     }
 

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Game.GlobalComponent;
+using Overcity.Engine.Audio;
+using Overcity.Engine.Input;
+using Overcity.Engine.Scene;
+using Overcity.Engine.UI;
+
+namespace Game.Content;
+
+/// <summary>The background music kept across scenes and the city's radio with its stations.</summary>
+public static class MusicContent
+{
+    // (name, tempo, seed) of each station; every station plays a few generated loops.
+    internal static readonly (string Name, float Bpm, int Seed)[] Stations =
+    [
+        ("Overcity FM", 118f, 3),
+        ("Harbour Beats", 96f, 17),
+        ("Night Drive", 128f, 29),
+        ("Park Lounge", 84f, 41),
+    ];
+
+    /// <summary>The one music source; a copy made by a later scene removes itself.</summary>
+    public static void AddBackgroundMusic()
+    {
+        var o = new SceneObject("BackgroundMusic");
+        var source = o.AddComponent<AudioSource>();
+        source.SpatialBlend = 0f;
+        var music = o.AddComponent<BackgroundMusic>();
+        if (!o.IsAlive || BackgroundMusic.Instance != music)
+        {
+            return;
+        }
+        o.AddComponent<GeneratedMusic>().Music = music;
+    }
+
+    /// <summary>The radio panel at the top of the game screen, hidden until the radio plays.</summary>
+    public static RadioManager AddRadio(Scene scene)
+    {
+        var engine = Overcity.Engine.Engine.Current;
+        var game = CoreServices.GameInterface(scene);
+        var panel = CoreServices.Element("RadioPanel", game);
+        CoreServices.Place(panel, new Vector2(0.5f, 0.93f), new Vector2(360f, 56f));
+        var back = panel.SceneObject.AddComponent<Image>();
+        back.Sprite = engine.UI.Sprites["RoundedRect"];
+        back.Type = ImageType.Sliced;
+        back.Color = new Overcity.Engine.Maths.Color(0f, 0f, 0f, 0.5f);
+        var logo = CoreServices.Element("Logo", panel);
+        logo.AnchorMin = logo.AnchorMax = new Vector2(0f, 0.5f);
+        logo.SizeDelta = new Vector2(44f, 44f);
+        logo.AnchoredPosition = new Vector2(32f, 0f);
+        var logoImage = logo.SceneObject.AddComponent<Image>();
+        var name = CoreServices.Label(panel, "", 26, TextAnchor.MiddleCenter);
+        name.Color = Overcity.Engine.Maths.Color.White;
+        panel.SceneObject.SetActive(false);
+
+        var radio = new SceneObject("RadioManager").AddComponent<RadioManager>();
+        radio.RadioPanel = panel.SceneObject;
+        radio.RadioLogoImage = logoImage;
+        radio.RadioNameText = name;
+        var list = new List<RadioStation>();
+        foreach (var (stationName, bpm, seed) in Stations)
+        {
+            list.Add(new RadioStation
+            {
+                Name = stationName,
+                LogoSprite = engine.UI.Sprites["RoundedRect"],
+            });
+        }
+        radio.m_Stations = new MusicList(list);
+        new SceneObject("RadioKeys").AddComponent<RadioKeys>().Radio = radio;
+        radio.SceneObject.AddComponent<GeneratedMusic>().Radio = radio;
+        return radio;
+    }
+}
+
+/// <summary>
+/// Until vehicles switch the radio on as the hero gets in, F7 switches it on and off; Page Up and Page Down push
+/// the "Radio" axis, which changes station when let go.
+/// </summary>
+public sealed class RadioKeys : Behaviour
+{
+    public RadioManager? Radio;
+
+    protected override void Update()
+    {
+        if (Radio is null)
+        {
+            return;
+        }
+        if (Input.GetKeyDown(Key.F7))
+        {
+            if (Radio.IsPlay)
+            {
+                Radio.DisableRadio();
+            }
+            else
+            {
+                Radio.EnableRadio();
+            }
+        }
+        float axis = Input.GetKey(Key.PageUp) ? 1f : Input.GetKey(Key.PageDown) ? -1f : 0f;
+        if (axis != 0f || Input.GetKeyUp(Key.PageUp) || Input.GetKeyUp(Key.PageDown))
+        {
+            Input.Virtual.SetAxis("Radio", axis);
+        }
+    }
+}
+
+/// <summary>
+/// Makes the generated tracks when they are first wanted: the menu's when the menu plays music, a station's when
+/// it is first tuned in (the radio starts the new tracks at its next physics step). Making them all at load
+/// time would hold every scene load up by seconds.
+/// </summary>
+public sealed class GeneratedMusic : Behaviour
+{
+    public BackgroundMusic? Music;
+    public RadioManager? Radio;
+
+    protected override void Update()
+    {
+        if (Music is { PlayClips: true, Clips.Length: 0 })
+        {
+            Music.Clips = [AudioClips.MusicLoop("Menu 1", 100f, 8, 5), AudioClips.MusicLoop("Menu 2", 90f, 8, 6)];
+        }
+        if (Music is { TimeQuestClip: null })
+        {
+            Music.TimeQuestClip = AudioClips.MusicLoop("Against the clock", 150f, 4, 7, 0.35f);
+        }
+        if (Radio is { IsPlay: true } && Radio.m_Stations.Count > 0)
+        {
+            var station = Radio.m_Stations[Radio.CurrentRadioIndex];
+            if (station.AudioClips.Length == 0)
+            {
+                int index = Radio.CurrentRadioIndex % MusicContent.Stations.Length;
+                var (name, bpm, seed) = MusicContent.Stations[index];
+                station.AudioClips =
+                [
+                    AudioClips.MusicLoop(name + " 1", bpm, 8, seed),
+                    AudioClips.MusicLoop(name + " 2", bpm * 1.05f, 8, seed + 1),
+                ];
+            }
+        }
+    }
+}
