@@ -74,7 +74,7 @@ public static class MusicContent
 }
 
 /// <summary>
-/// Until vehicles switch the radio on as the hero gets in, F7 switches it on and off; Page Up and Page Down push
+/// Until vehicles switch the radio on as the hero gets in, M switches it on and off; Page Up and Page Down push
 /// the "Radio" axis, which changes station when let go.
 /// </summary>
 public sealed class RadioKeys : Behaviour
@@ -87,7 +87,7 @@ public sealed class RadioKeys : Behaviour
         {
             return;
         }
-        if (Input.GetKeyDown(Key.F7))
+        if (Input.GetKeyDown(Key.M))
         {
             if (Radio.IsPlay)
             {

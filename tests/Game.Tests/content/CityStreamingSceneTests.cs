@@ -45,13 +45,13 @@ public sealed class CityStreamingSceneTests : IDisposable
     }
 
     [Fact]
-    public void City_HasTheRadioOnF7_WithItsStationNameShown()
+    public void City_HasTheRadioOnM_WithItsStationNameShown()
     {
         engine.Scenes.LoadSceneNow(GameScenes.Game);
         engine.Frames(2);
-        engine.InputSource = new OnePoll(i => i.SetKey(Key.F7, true));
+        engine.InputSource = new OnePoll(i => i.SetKey(Key.M, true));
         engine.Frame();
-        engine.InputSource = new OnePoll(i => i.SetKey(Key.F7, false));
+        engine.InputSource = new OnePoll(i => i.SetKey(Key.M, false));
         engine.Frames(3);
         engine.InputSource = null;
 
