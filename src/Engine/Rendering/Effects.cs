@@ -401,7 +401,13 @@ public sealed class QualitySettings
 
     public QualityLevel Current => Levels[level];
 
-    public float ResolutionScale => Current.ResolutionScale;
+    /// <summary>
+    /// A render scale the game sets itself (a low quality level draws at three quarters), used in place of the
+    /// level's own while set; the window keeps its size either way.
+    /// </summary>
+    public float? RenderScaleOverride { get; set; }
+
+    public float ResolutionScale => RenderScaleOverride ?? Current.ResolutionScale;
 
     public float FarClip => Current.FarClip;
 

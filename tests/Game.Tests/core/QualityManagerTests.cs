@@ -113,7 +113,8 @@ public sealed class QualityManagerTests : IDisposable
         engine.Frames(240);
         Assert.Equal(9, engine.Quality.GetQualityLevel());
         Assert.False(panel.ActiveSelf);
-        Assert.Equal((960, 540, false), engine.Screen.RequestedResolution);
+        Assert.Equal(0.75f, engine.Quality.ResolutionScale, 3);
+        Assert.Null(engine.Screen.RequestedResolution);
         Assert.Equal(600, engine.Quality.GlobalMaximumLod);
     }
 
@@ -156,13 +157,14 @@ public sealed class QualityManagerTests : IDisposable
         engine.Screen.Width = 1920;
         engine.Screen.Height = 1080;
         StartManager();
-        Assert.Equal((1440, 810, false), engine.Screen.RequestedResolution);
-        // The screen now shows the reduced size; a later scene's manager keeps the first one.
+        Assert.Equal(0.75f, engine.Quality.ResolutionScale, 3);
+        // A later scene's manager keeps the first size, even if the window changed meanwhile.
         engine.Screen.Width = 1440;
         engine.Screen.Height = 810;
         new SceneObject("QualityManager2").AddComponent<QualityManager>();
         QualityManager.ChangeQuality(9, false);
-        Assert.Equal((1920, 1080, false), engine.Screen.RequestedResolution);
+        Assert.Equal(1f, engine.Quality.ResolutionScale, 3);
+        Assert.Null(engine.Screen.RequestedResolution);
     }
 
     [Fact]

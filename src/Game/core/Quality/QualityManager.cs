@@ -264,9 +264,9 @@ public sealed class QualityManager : Behaviour
             SaveCurrentResolutionAsDefault();
         }
         var size = level == LowQualityLevelIndex ? shared.reducedResolution : shared.defaultResolution;
-        var screen = Engine.Current.Screen;
-        // A desktop window keeps its mode: only the size changes with the level.
-        screen.SetResolution(size.width, size.height, screen.FullScreen);
+        // A desktop window keeps its size and mode: the level changes the resolution the world is drawn at.
+        float scale = shared.defaultResolution.width > 0 ? size.width / (float)shared.defaultResolution.width : 1f;
+        Engine.Current.Quality.RenderScaleOverride = Math.Clamp(scale, 0.25f, 1f);
     }
 
     private static void ChangeTrafficDensity(int level)
