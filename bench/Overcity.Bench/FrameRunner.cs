@@ -70,6 +70,8 @@ public static class FrameRunner
         {
             backend = new RaylibBackend(new BackendOptions { LimitFrameRate = false });
             backend.Open(engine);
+            // The same layers as the program, so the drawn cost includes the interface.
+            WindowLayers.AddTo(backend, engine);
         }
 
         if (pose is { Length: 5 })

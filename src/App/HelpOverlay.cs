@@ -8,6 +8,9 @@ namespace Overcity.App;
 internal sealed class HelpOverlay(RaylibBackend backend) : IRaylibLayer
 {
     private bool visible = true;
+    private string? shownScene;
+    private string text = "";
+    private Vector2 size;
 
     public int Order => 1000;
 
@@ -25,10 +28,15 @@ internal sealed class HelpOverlay(RaylibBackend backend) : IRaylibLayer
         {
             return;
         }
+        // The line changes only with the scene, so it is built and measured then, not every frame.
         string scene = engine.Scenes.ActiveScene.Name;
-        string text = $"Overcity — {scene}    F1: stats   H: hide this line";
+        if (!ReferenceEquals(scene, shownScene))
+        {
+            shownScene = scene;
+            text = $"Overcity — {scene}    F1: stats   H: hide this line";
+            size = Raylib_cs.Raylib.MeasureTextEx(backend.Font, text, 18, 0);
+        }
         int height = Raylib_cs.Raylib.GetScreenHeight();
-        var size = Raylib_cs.Raylib.MeasureTextEx(backend.Font, text, 18, 0);
         Raylib_cs.Raylib.DrawRectangle(6, height - 34, (int)size.X + 16, 28, new Color(0, 0, 0, 150));
         Raylib_cs.Raylib.DrawTextEx(backend.Font, text, new Vector2(14, height - 29), 18, 0, Color.White);
     }

@@ -121,12 +121,7 @@ public static class Program
     {
         using var backend = new RaylibBackend(new BackendOptions { LimitFrameRate = !options.FixedTime });
         backend.Open(engine);
-        Engine.Raylib.Rendering.RenderLayers.AddTo(backend, engine);
-        backend.AddLayer(new HelpOverlay(backend));
-        backend.AddLayer(new PoolsOverlay(backend));
-        backend.AddLayer(new Engine.Raylib.Animation.AnimatorDebugLayer(backend));
-        Engine.Raylib.Audio.RaylibAudioBackend.Install(engine);
-        backend.AddLayer(new Engine.Raylib.Physics.PhysicsDebugLayer(backend) { Visible = engine.Scenes.ActiveScene.Name == Sandboxes.PhysicsSandbox.SceneName });
+        WindowLayers.AddTo(backend, engine);
         int frame = 0;
         while (!backend.ShouldClose(engine) && (options.Frames is not int limit || frame < limit))
         {

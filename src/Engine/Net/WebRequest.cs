@@ -67,8 +67,11 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     /// <summary>The HTTP status of the reply, or 0 when there was none.</summary>
     public int ResponseCode { get; private set; }
 
-    /// <summary>The body of the reply as text ("" until done or on a connection error).</summary>
-    public string Text { get; private set; } = "";
+    /// <summary>The body of the reply as text ("" until done or on a connection error); decoded on first read.</summary>
+    public string Text => text ??= encoding.GetString(Bytes);
+
+    private string? text;
+    private System.Text.Encoding encoding = System.Text.Encoding.UTF8;
 
     /// <summary>The body of the reply as bytes (empty until done or on a connection error).</summary>
     public byte[] Bytes { get; private set; } = [];
@@ -143,7 +146,6 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
                 buffer.Write(chunk, 0, read);
             }
             var charset = reply.Content.Headers.ContentType?.CharSet;
-            var encoding = System.Text.Encoding.UTF8;
             try
             {
                 if (!string.IsNullOrEmpty(charset))
@@ -154,8 +156,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
             catch (ArgumentException)
             {
             }
+            // Binary replies (bundles) are never turned into text unless someone reads it.
             Bytes = buffer.ToArray();
-            Text = encoding.GetString(Bytes);
             if (reply.IsSuccessStatusCode)
             {
                 Finish(WebRequestResult.Success, null);

@@ -66,9 +66,9 @@ public sealed class Ragdoll
 /// </summary>
 public static class RagdollBuilder
 {
-    private readonly record struct BoneSpec(string Name, string? Parent, string? Child, float MassShare, float Twist, float Swing, float Thickness);
+    private readonly record struct BoneShape(string Name, string? Parent, string? Child, float MassShare, float Twist, float Swing, float Thickness);
 
-    private static readonly BoneSpec[] Specs =
+    private static readonly BoneShape[] BoneShapes =
     [
         new(RagdollBones.Hips, null, RagdollBones.Spine, 0.20f, 0f, 0f, 0.30f),
         new(RagdollBones.Spine, RagdollBones.Hips, RagdollBones.Chest, 0.10f, 15f, 20f, 0.28f),
@@ -93,12 +93,12 @@ public static class RagdollBuilder
             throw new ArgumentOutOfRangeException(nameof(totalMass), totalMass, "A ragdoll's mass must be positive");
         }
         var bones = new Dictionary<string, Transform>(StringComparer.Ordinal);
-        foreach (var spec in Specs)
+        foreach (var shape in BoneShapes)
         {
-            var bone = root.Name == spec.Name ? root : root.FindDeep(spec.Name);
+            var bone = root.Name == shape.Name ? root : root.FindDeep(shape.Name);
             if (bone is not null)
             {
-                bones[spec.Name] = bone;
+                bones[shape.Name] = bone;
             }
         }
         if (bones.Count == 0)
@@ -106,20 +106,20 @@ public static class RagdollBuilder
             throw new ArgumentException($"'{root.Name}' holds none of the ragdoll bones ({string.Join(", ", RagdollBones.All)})", nameof(root));
         }
         float shares = 0f;
-        foreach (var spec in Specs)
+        foreach (var shape in BoneShapes)
         {
-            if (bones.ContainsKey(spec.Name))
+            if (bones.ContainsKey(shape.Name))
             {
-                shares += spec.MassShare;
+                shares += shape.MassShare;
             }
         }
         var ragdoll = new Ragdoll();
         var engine = root.Engine;
         using (engine.BeginConstruction())
         {
-            foreach (var spec in Specs)
+            foreach (var shape in BoneShapes)
             {
-                if (!bones.TryGetValue(spec.Name, out var bone))
+                if (!bones.TryGetValue(shape.Name, out var bone))
                 {
                     continue;
                 }
@@ -127,35 +127,35 @@ public static class RagdollBuilder
                 {
                     bone.SceneObject.Layer = layer;
                 }
-                AddCollider(bone, spec, bones);
+                AddCollider(bone, shape, bones);
                 var body = bone.SceneObject.GetComponent<Rigidbody>() ?? bone.SceneObject.AddComponent<Rigidbody>();
-                body.Mass = totalMass * spec.MassShare / shares;
+                body.Mass = totalMass * shape.MassShare / shares;
                 body.Drag = 0.05f;
                 body.AngularDrag = 0.5f;
                 // Limbs spin fast when they fly; the default cap would make them look stiff.
                 body.MaxAngularVelocity = 20f;
-                ragdoll.Bodies[spec.Name] = body;
-                var parent = FindParentBody(spec, bones, ragdoll);
+                ragdoll.Bodies[shape.Name] = body;
+                var parent = FindParentBody(shape, bones, ragdoll);
                 if (parent is null)
                 {
                     continue;
                 }
                 var joint = bone.SceneObject.AddComponent<CharacterJoint>();
                 joint.ConnectedBody = parent;
-                joint.Axis = LocalBoneAxis(bone, spec, bones);
-                joint.LowTwistLimit = -spec.Twist;
-                joint.HighTwistLimit = spec.Twist;
-                joint.Swing1Limit = spec.Swing;
-                joint.Swing2Limit = spec.Swing;
-                ragdoll.Joints[spec.Name] = joint;
+                joint.Axis = LocalBoneAxis(bone, shape, bones);
+                joint.LowTwistLimit = -shape.Twist;
+                joint.HighTwistLimit = shape.Twist;
+                joint.Swing1Limit = shape.Swing;
+                joint.Swing2Limit = shape.Swing;
+                ragdoll.Joints[shape.Name] = joint;
             }
         }
         return ragdoll;
     }
 
-    private static Rigidbody? FindParentBody(BoneSpec spec, Dictionary<string, Transform> bones, Ragdoll ragdoll)
+    private static Rigidbody? FindParentBody(BoneShape shape, Dictionary<string, Transform> bones, Ragdoll ragdoll)
     {
-        for (string? p = spec.Parent; p is not null; p = Array.Find(Specs, s => s.Name == p).Parent)
+        for (string? p = shape.Parent; p is not null; p = Array.Find(BoneShapes, s => s.Name == p).Parent)
         {
             if (ragdoll.Bodies.TryGetValue(p, out var body))
             {
@@ -166,9 +166,9 @@ public static class RagdollBuilder
     }
 
     /// <summary>From the bone to its child bone, in the bone's local frame; a default length along local y without one.</summary>
-    private static Vector3 LocalBoneVector(Transform bone, BoneSpec spec, Dictionary<string, Transform> bones)
+    private static Vector3 LocalBoneVector(Transform bone, BoneShape shape, Dictionary<string, Transform> bones)
     {
-        if (spec.Child is not null && bones.TryGetValue(spec.Child, out var child))
+        if (shape.Child is not null && bones.TryGetValue(shape.Child, out var child))
         {
             var local = bone.InverseTransformPoint(child.Position);
             if (local.LengthSquared() > 1e-6f)
@@ -177,10 +177,10 @@ public static class RagdollBuilder
             }
         }
         // The last bone of a chain: as long as its parent's, or a head's size.
-        if (spec.Parent is not null && bones.TryGetValue(spec.Parent, out var parent))
+        if (shape.Parent is not null && bones.TryGetValue(shape.Parent, out var parent))
         {
             var fromParent = bone.InverseTransformDirection(bone.Position - parent.Position);
-            if (fromParent.LengthSquared() > 1e-6f && spec.Name != RagdollBones.Head)
+            if (fromParent.LengthSquared() > 1e-6f && shape.Name != RagdollBones.Head)
             {
                 return fromParent * 0.9f;
             }
@@ -188,30 +188,30 @@ public static class RagdollBuilder
         return new Vector3(0f, 0.25f, 0f);
     }
 
-    private static Vector3 LocalBoneAxis(Transform bone, BoneSpec spec, Dictionary<string, Transform> bones)
+    private static Vector3 LocalBoneAxis(Transform bone, BoneShape shape, Dictionary<string, Transform> bones)
     {
-        var v = LocalBoneVector(bone, spec, bones);
+        var v = LocalBoneVector(bone, shape, bones);
         return Vector3.Normalize(v);
     }
 
-    private static void AddCollider(Transform bone, BoneSpec spec, Dictionary<string, Transform> bones)
+    private static void AddCollider(Transform bone, BoneShape shape, Dictionary<string, Transform> bones)
     {
         var o = bone.SceneObject;
-        var v = LocalBoneVector(bone, spec, bones);
+        var v = LocalBoneVector(bone, shape, bones);
         float length = v.Length();
         var scale = bone.LossyScale;
         float unscale = 1f / MathF.Max(MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)), MathF.Max(MathF.Abs(scale.Z), 1e-6f));
-        if (spec.Name == RagdollBones.Head)
+        if (shape.Name == RagdollBones.Head)
         {
             var head = o.AddComponent<SphereCollider>();
             head.Radius = 0.12f * unscale;
             head.Center = v * 0.5f;
             return;
         }
-        if (spec.Name is RagdollBones.Hips or RagdollBones.Spine or RagdollBones.Chest)
+        if (shape.Name is RagdollBones.Hips or RagdollBones.Spine or RagdollBones.Chest)
         {
             var box = o.AddComponent<BoxCollider>();
-            float width = spec.Name == RagdollBones.Hips ? HipWidth(bone, bones) : 0.32f * unscale;
+            float width = shape.Name == RagdollBones.Hips ? HipWidth(bone, bones) : 0.32f * unscale;
             box.Size = new Vector3(width, MathF.Max(length, 0.1f * unscale), 0.2f * unscale);
             box.Center = v * 0.5f;
             return;
@@ -219,7 +219,7 @@ public static class RagdollBuilder
         var capsule = o.AddComponent<CapsuleCollider>();
         var abs = Vector3.Abs(v);
         capsule.Direction = abs.X >= abs.Y && abs.X >= abs.Z ? 0 : abs.Y >= abs.Z ? 1 : 2;
-        capsule.Radius = length * spec.Thickness * 0.5f;
+        capsule.Radius = length * shape.Thickness * 0.5f;
         capsule.Height = length;
         capsule.Center = v * 0.5f;
     }

@@ -12,7 +12,11 @@ public sealed class Primitives
 
     public Mesh Get(PrimitiveType type) => meshes[(int)type] ??= Build(type);
 
-    public static Mesh Build(PrimitiveType type)
+    /// <summary>
+    /// Builds a primitive. <paramref name="segments"/> sets how many sides round shapes have (rings follow in
+    /// proportion); null gives the engine's own detail. Small, numerous things can use fewer.
+    /// </summary>
+    public static Mesh Build(PrimitiveType type, int? segments = null)
     {
         var builder = new MeshBuilder();
         switch (type)
@@ -21,13 +25,15 @@ public sealed class Primitives
                 builder.AddBox(Vector3.Zero, Vector3.One);
                 break;
             case PrimitiveType.Sphere:
-                builder.AddSphere(Vector3.Zero, 0.5f, 16, 12);
+                int s = Math.Max(segments ?? 16, 3);
+                builder.AddSphere(Vector3.Zero, 0.5f, s, Math.Max(s * 3 / 4, 2));
                 break;
             case PrimitiveType.Capsule:
-                builder.AddCapsule(Vector3.Zero, 0.5f, 2f, 16, 6);
+                int c = Math.Max(segments ?? 16, 3);
+                builder.AddCapsule(Vector3.Zero, 0.5f, 2f, c, Math.Max(c * 3 / 8, 1));
                 break;
             case PrimitiveType.Cylinder:
-                builder.AddCylinder(Vector3.Zero, 0.5f, 2f, 20);
+                builder.AddCylinder(Vector3.Zero, 0.5f, 2f, Math.Max(segments ?? 20, 3));
                 break;
             case PrimitiveType.Plane:
                 builder.AddQuad(new Vector3(-5, 0, -5), new Vector3(-5, 0, 5), new Vector3(5, 0, 5), new Vector3(5, 0, -5));
@@ -36,7 +42,6 @@ public sealed class Primitives
                 builder.AddQuad(new Vector3(-0.5f, -0.5f, 0), new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(0.5f, -0.5f, 0));
                 break;
         }
-        var mesh = builder.ToMesh(type.ToString(), shared: true);
-        return mesh;
+        return builder.ToMesh(segments is null ? type.ToString() : $"{type} {segments}", shared: true);
     }
 }

@@ -1,8 +1,6 @@
-using System.Collections;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using Overcity.Engine.Assets;
-using Overcity.Engine.Scene;
 using Overcity.Engine.Tests.Net;
 
 namespace Overcity.Engine.Tests.Assets;
@@ -19,27 +17,9 @@ public class DownloadCacheTests : IDisposable
         }
     }
 
-    private sealed class Host : Behaviour
-    {
-    }
-
     private static Download Await(Engine engine, Download download)
     {
-        var host = new SceneObject("host").AddComponent<Host>();
-        bool resumed = false;
-        IEnumerator Wait()
-        {
-            yield return download;
-            resumed = true;
-        }
-        host.StartCoroutine(Wait());
-        var until = Environment.TickCount64 + 10_000;
-        while (!resumed && Environment.TickCount64 < until)
-        {
-            engine.Frame();
-            Thread.Sleep(2);
-        }
-        Assert.True(resumed);
+        TestEngine.Await(engine, download);
         return download;
     }
 

@@ -1,135 +1,61 @@
-using System.Collections;
 using System.Net;
 using Overcity.Engine.Net;
-using Overcity.Engine.Scene;
 using WebRequest = Overcity.Engine.Net.WebRequest;
 
 namespace Overcity.Engine.Tests.Net;
 
-/// <summary>A tiny server on the loopback interface, answering by path.</summary>
+/// <summary>The test routes, answered by the engine's loopback server.</summary>
 public sealed class LoopbackServer : IDisposable
 {
-    private readonly HttpListener listener = new();
-    private readonly Task loop;
+    private readonly LoopbackHttpServer server;
 
-    public LoopbackServer()
-    {
-        for (int attempt = 0; ; attempt++)
-        {
-            Port = 20000 + Random.Shared.Next(20000);
-            listener.Prefixes.Clear();
-            listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-            try
-            {
-                listener.Start();
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 20)
-            {
-            }
-        }
-        loop = Task.Run(Serve);
-    }
+    public LoopbackServer() => server = new LoopbackHttpServer(Answer);
 
-    public int Port { get; }
+    public int Port => server.Port;
 
     /// <summary>Files served as they are, by path.</summary>
     public Dictionary<string, byte[]> Files { get; } = [];
 
     /// <summary>Requests that reached the server.</summary>
-    public int Requests;
+    public int Requests => server.Requests;
 
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
-    private async Task Serve()
+    private (int, string, byte[]) Answer(HttpListenerRequest request)
     {
-        while (listener.IsListening)
+        var path = request.Url!.AbsolutePath;
+        if (Files.TryGetValue(path, out var file))
         {
-            HttpListenerContext context;
-            try
-            {
-                context = await listener.GetContextAsync();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-            var request = context.Request;
-            var response = context.Response;
-            Interlocked.Increment(ref Requests);
-            if (Files.TryGetValue(request.Url!.AbsolutePath, out var file))
-            {
-                await response.OutputStream.WriteAsync(file);
-                response.Close();
-                continue;
-            }
-            string body;
-            switch (request.Url!.AbsolutePath)
-            {
-                case "/echo-header":
-                    body = request.Headers["Auth-Token"] ?? "none";
-                    break;
-                case "/form":
-                    using (var reader = new StreamReader(request.InputStream))
-                    {
-                        body = await reader.ReadToEndAsync();
-                    }
-                    break;
-                case "/slow":
-                    await Task.Delay(3000);
-                    body = "late";
-                    break;
-                case "/big":
-                    body = new string('x', 5000);
-                    break;
-                default:
-                    response.StatusCode = 404;
-                    body = "not here";
-                    break;
-            }
-            var bytes = System.Text.Encoding.UTF8.GetBytes(body);
-            try
-            {
-                await response.OutputStream.WriteAsync(bytes);
-                response.Close();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
-            {
-            }
+            return (200, "application/octet-stream", file);
+        }
+        static byte[] Text(string s) => System.Text.Encoding.UTF8.GetBytes(s);
+        switch (path)
+        {
+            case "/echo-header":
+                return (200, "text/plain", Text(request.Headers["Auth-Token"] ?? "none"));
+            case "/form":
+                using (var reader = new StreamReader(request.InputStream))
+                {
+                    return (200, "text/plain", Text(reader.ReadToEnd()));
+                }
+            case "/slow":
+                Thread.Sleep(3000);
+                return (200, "text/plain", Text("late"));
+            case "/big":
+                return (200, "text/plain", Text(new string('x', 5000)));
+            default:
+                return (404, "text/plain", Text("not here"));
         }
     }
 
-    public void Dispose()
-    {
-        listener.Stop();
-        listener.Close();
-        loop.Wait(1000);
-    }
+    public void Dispose() => server.Dispose();
 }
 
 public class WebRequestTests
 {
-    private sealed class Host : Behaviour
-    {
-    }
-
     private static WebRequest Await(Engine engine, WebRequest request)
     {
-        var host = new SceneObject("host").AddComponent<Host>();
-        bool resumed = false;
-        IEnumerator Wait()
-        {
-            yield return request.Send();
-            resumed = true;
-        }
-        host.StartCoroutine(Wait());
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!resumed && DateTime.UtcNow < deadline)
-        {
-            engine.Frame();
-            Thread.Sleep(5);
-        }
-        Assert.True(resumed, "the routine never resumed");
+        TestEngine.Await(engine, request.Send());
         return request;
     }
 

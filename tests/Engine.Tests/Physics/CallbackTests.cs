@@ -252,15 +252,7 @@ public class CallbackTests
             box.SceneObject.AddComponent<ContactCounter>();
         }
         Run(engine, 2f);
-        // The least of three windows: a one-off of the runtime lands in one, a per-step allocation in all.
-        long least = long.MaxValue;
-        for (int window = 0; window < 3; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Run(engine, 0.5f);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
+        Assert.Equal(0, TestEngine.LeastAllocated(() => Run(engine, 0.5f)));
         Assert.True(engine.FindObjectOfType<ContactCounter>()!.Stays > 50);
     }
 

@@ -86,17 +86,13 @@ public class QueryTests
         var buffer = new RaycastHit[2];
         engine.Physics.RaycastNonAlloc(new Ray(new Vector3(-5f, 0f, 0f), Vector3.UnitX), buffer, 100f);
         int n = 0;
-        long least = long.MaxValue;
-        for (int window = 0; window < 3; window++)
+        Assert.Equal(0, TestEngine.LeastAllocated(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++)
             {
                 n = engine.Physics.RaycastNonAlloc(new Ray(new Vector3(-5f, 0f, 0f), Vector3.UnitX), buffer, 100f);
             }
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
+        }));
         Assert.Equal(2, n);
         Assert.Equal("Near", buffer[0].Collider.Name);
     }

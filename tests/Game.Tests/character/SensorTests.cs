@@ -232,18 +232,12 @@ public sealed class SensorTests : IDisposable
         engine.Frames(3);
         sensor.CheckSurface();
 
-        // The least of a few runs: an allocation per check shows in every run, a one-off of the runtime in one.
-        long least = long.MaxValue;
-        for (int run = 0; run < 3 && least > 0; run++)
+        Assert.Equal(0, Allocations.LeastOf3(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++)
             {
                 sensor.CheckSurface();
             }
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, least);
+        }));
     }
 }

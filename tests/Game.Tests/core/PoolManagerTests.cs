@@ -209,20 +209,14 @@ public sealed class PoolManagerTests : IDisposable
             journal.Clear();
             engine.Frame();
         }
-        // The least of three windows: a one-off in the runtime (a method compiled again, say) can land in any
-        // one window, while a real per-frame allocation shows in all of them.
-        long least = long.MaxValue;
-        for (int window = 0; window < 3; window++)
+        Assert.Equal(0, Allocations.LeastOf3(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 300; i++)
             {
                 pools.ReturnToPool(pools.GetFromPool(bullet, Vector3.One, Quaternion.Identity));
                 journal.Clear();
                 engine.Frame();
             }
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
+        }));
     }
 }

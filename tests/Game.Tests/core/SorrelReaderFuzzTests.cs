@@ -61,12 +61,8 @@ public sealed class SorrelReaderFuzzTests : IDisposable
             }
             foreach (var type in declared)
             {
-                // The least of three reads: one-off caches (reflection, first use of a type) fill on the first
-                // read only, while memory that grows with the text would show every time.
-                long allocated = long.MaxValue;
-                for (int attempt = 0; attempt < 3; attempt++)
+                long allocated = Allocations.LeastOf3(() =>
                 {
-                    long before = GC.GetAllocatedBytesForCurrentThread();
                     try
                     {
                         context.Deserialize(text, type);
@@ -74,8 +70,7 @@ public sealed class SorrelReaderFuzzTests : IDisposable
                     catch (JsonParseException)
                     {
                     }
-                    allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-                }
+                });
                 Assert.True(allocated < 4096 + 256L * text.Length, $"{allocated} bytes for a text of {text.Length}: {text}");
             }
         }

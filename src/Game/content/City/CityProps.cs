@@ -29,20 +29,7 @@ public sealed class CityProps
         {
             return cached;
         }
-        var builder = new MeshBuilder();
-        switch (shape)
-        {
-            case PrimitiveType.Sphere:
-                builder.AddSphere(Vector3.Zero, 0.5f, 8, 6);
-                break;
-            case PrimitiveType.Cylinder:
-                builder.AddCylinder(Vector3.Zero, 0.5f, 2f, 8);
-                break;
-            case PrimitiveType.Capsule:
-                builder.AddCapsule(Vector3.Zero, 0.5f, 2f, 8, 3);
-                break;
-        }
-        return meshes[(int)shape] = builder.ToMesh("Prop " + shape, shared: true);
+        return meshes[(int)shape] = Primitives.Build(shape, segments: 8);
     }
 
     public SceneObject Create(PropKind kind)

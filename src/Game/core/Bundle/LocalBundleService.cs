@@ -12,13 +12,13 @@ public sealed class LocalBundleService : IDisposable
 {
     public const string BundlePath = "/bundles/airfield.zip";
 
-    private readonly Game.Core.LoopbackHttpServer server;
+    private readonly Overcity.Engine.Net.LoopbackHttpServer server;
 
     public LocalBundleService(string textureName = "airfield")
     {
         Bundle = MakeBundle(textureName);
         Sha256 = Convert.ToHexStringLower(SHA256.HashData(Bundle));
-        server = new Game.Core.LoopbackHttpServer(request =>
+        server = new Overcity.Engine.Net.LoopbackHttpServer(request =>
             request.HttpMethod == "GET" && request.Url?.AbsolutePath == BundlePath
                 ? (200, "application/zip", Bundle)
                 : (404, "text/plain", []));

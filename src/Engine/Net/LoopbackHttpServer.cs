@@ -1,9 +1,9 @@
 using System.Net;
 
-namespace Game.Core;
+namespace Overcity.Engine.Net;
 
 /// <summary>
-/// A small HTTP server on the loopback interface for the local stand-ins of outside services. Each request is
+/// A small HTTP server on the loopback interface: the local stand-ins of outside services, and tests. Each request is
 /// answered by the handler with a status, a content type and a body.
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
