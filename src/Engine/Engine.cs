@@ -624,7 +624,7 @@ public sealed partial class Engine : IDisposable
         }
         if (o.Name.AsSpan().SequenceEqual(path.AsSpan(0, slash)))
         {
-            var t = o.Transform.Find(path[(slash + 1)..]);
+            var t = o.Transform.Find(path.AsSpan(slash + 1));
             if (t is not null && t.SceneObject.ActiveInHierarchy)
             {
                 return t.SceneObject;

@@ -42,21 +42,8 @@ public sealed class SceneManager
 
     internal Scene PrototypeScene { get; }
 
-    /// <summary>The open scenes in load order, then the persistent scene.</summary>
-    public IEnumerable<Scene> OpenScenes
-    {
-        get
-        {
-            for (int i = 0; i < open.Count; i++)
-            {
-                yield return open[i];
-            }
-            if (Persistent.RootCount > 0)
-            {
-                yield return Persistent;
-            }
-        }
-    }
+    /// <summary>The open scenes in load order, then the persistent scene (a value to iterate without allocating).</summary>
+    public OpenSceneList OpenScenes => new(open, Persistent);
 
     public int SceneCount => open.Count;
 
@@ -271,5 +258,69 @@ public sealed class SceneOperation : Timing.IYieldInstruction
         Progress = 1f;
         IsDone = true;
         Completed?.Invoke(this);
+    }
+}
+
+/// <summary>
+/// The open scenes in load order, then the persistent scene when it holds anything. A struct so the engine's
+/// per-frame searches iterate it without allocating.
+/// </summary>
+public readonly struct OpenSceneList : IEnumerable<Scene>
+{
+    private readonly List<Scene> open;
+    private readonly Scene persistent;
+
+    internal OpenSceneList(List<Scene> open, Scene persistent)
+    {
+        this.open = open;
+        this.persistent = persistent;
+    }
+
+    public Enumerator GetEnumerator() => new(open, persistent);
+
+    IEnumerator<Scene> IEnumerable<Scene>.GetEnumerator() => GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct Enumerator : IEnumerator<Scene>
+    {
+        private readonly List<Scene> open;
+        private readonly Scene persistent;
+        private int index;
+
+        internal Enumerator(List<Scene> open, Scene persistent)
+        {
+            this.open = open;
+            this.persistent = persistent;
+            index = -1;
+            Current = null!;
+        }
+
+        public Scene Current { get; private set; }
+
+        readonly object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            index++;
+            if (index < open.Count)
+            {
+                Current = open[index];
+                return true;
+            }
+            if (index == open.Count && persistent.RootCount > 0)
+            {
+                Current = persistent;
+                return true;
+            }
+            index = open.Count + 1;
+            return false;
+        }
+
+        public void Reset() => index = -1;
+
+        public readonly void Dispose()
+        {
+        }
     }
 }

@@ -386,15 +386,19 @@ public class Transform : Component
     /// Finds a descendant by a relative path of child names separated by '/', such as "metarig/hips".
     /// Inactive children are searched too. Returns null when any step is missing.
     /// </summary>
-    public Transform? Find(string path)
+    public Transform? Find(string path) => Find(path.AsSpan());
+
+    /// <summary>The descendant at a path of names ("a/b/c"), or null; the span form searches without allocating.</summary>
+    public Transform? Find(ReadOnlySpan<char> path)
     {
         var current = this;
         int start = 0;
         while (start <= path.Length)
         {
-            int slash = path.IndexOf('/', start);
+            int rest = path[start..].IndexOf('/');
+            int slash = rest < 0 ? -1 : start + rest;
             int end = slash < 0 ? path.Length : slash;
-            var part = path.AsSpan(start, end - start);
+            var part = path[start..end];
             if (part.Length > 0)
             {
                 Transform? next = null;

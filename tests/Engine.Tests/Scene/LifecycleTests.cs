@@ -208,6 +208,22 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void FindingAcrossScenes_AllocatesNothing()
+    {
+        // Game services look their collaborators up every step until the collaborator exists.
+        using var engine = TestEngine.Create();
+        var root = new SceneObject("root");
+        root.CreateChild("leaf").AddComponent<Recorder>();
+        var kept = new SceneObject("kept");
+        engine.DontDestroyOnLoad(kept);
+        Assert.Equal(0, TestEngine.LeastAllocated(() =>
+        {
+            engine.FindObjectOfType<Probe>();
+            engine.Find("root/leaf");
+        }));
+    }
+
+    [Fact]
     public void Find_ByNameAndPath_SkipsInactive()
     {
         using var engine = TestEngine.Create();

@@ -121,6 +121,16 @@ public sealed class LocomotionTests : IDisposable
     }
 
     [Fact]
+    public void HeroStep_AllocatesNothing_OnceRunning()
+    {
+        var hero = Hero(Vector3.Zero);
+        keys.Move = Vector2.UnitY;
+        Run(1f);
+        Assert.Equal(0, Allocations.LeastOf3(() => Run(0.2f)));
+        Assert.Equal(Player.MoveState.Default, hero.CurrentMoveState);
+    }
+
+    [Fact]
     public void Sprint_SpendsStamina_AndStandingStillRefillsItAfterThePause()
     {
         var hero = Hero(Vector3.Zero);
