@@ -8,7 +8,7 @@ namespace Game.Content;
 
 /// <summary>
 /// The camera rig "GameCamera" as the city places it: the manager's object with the camera stack (a near
-/// camera and a far one for the two-camera layout), the on-foot mode with its parameter set, the input hub
+/// camera and a far one for the two-camera layout), the on-foot, flight, vehicle chase and death modes with their parameter sets, the input hub
 /// with its preset, the cursor lock and the desktop keys, and the underwater fog.
 /// </summary>
 public static class CameraRigContent
@@ -46,6 +46,10 @@ public static class CameraRigContent
         var mode = onFoot.AddComponent<ThirdPersonCameraModeBIG>();
         onFoot.AddComponent<ThirdPersonConfigBIG>();
         manager.ActivateModeOnStart = mode;
+        Child(root, "Fly").AddComponent<FlyCameraMode>().SceneObject.AddComponent<FlyConfig>();
+        Child(root, "Vehicle").AddComponent<VehicleCameraMode>().SceneObject.AddComponent<CarConfig>();
+        Child(root, "Dead").AddComponent<DeadCameraMode>().SceneObject.AddComponent<DeadConfig>();
+        managerObject.AddComponent<CameraModeDebugKeys>();
 
         var input = Child(root, "CameraInput");
         input.AddComponent<InputManager>().InputPreset = InputPreset.ThirdPerson;

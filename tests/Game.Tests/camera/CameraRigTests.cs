@@ -128,8 +128,8 @@ public sealed class CameraRigTests : IDisposable
     [Fact]
     public void UnknownModeType_FailsWithItsTextAndKeepsTheActiveMode()
     {
-        var e = Assert.Throws<InvalidOperationException>(() => manager.SetMode(Modes.Type.Fly));
-        Assert.Equal("Camera Manager not contains moode for 'Fly' mode type.", e.Message);
+        var e = Assert.Throws<InvalidOperationException>(() => manager.SetMode(Modes.Type.RTS));
+        Assert.Equal("Camera Manager not contains moode for 'RTS' mode type.", e.Message);
         Assert.Same(onFoot, manager.GetCurrentCameraMode());
     }
 
