@@ -37,6 +37,12 @@ public class FlyCameraMode : CameraMode
 
     public override Modes.Type Type => Modes.Type.Fly;
 
+    /// <summary>Yaw in radians, atan2(x, z) of the view direction.</summary>
+    public float RotX => rotX;
+
+    /// <summary>Pitch in radians, positive looking up.</summary>
+    public float RotY => rotY;
+
     /// <summary>The follow point.</summary>
     public Vector3 TargetPos => targetPos;
 
