@@ -210,7 +210,10 @@ public sealed class MultiCamera : Behaviour
         MainCamera.NearClipPlane = MainNearClipPlane;
     }
 
-    /// <summary>Each further camera draws into a texture a quarter of the previous one's size in each dimension.</summary>
+    /// <summary>
+    /// Each further camera draws into a texture a quarter of the previous one's size in each dimension; the
+    /// screen quad shows the first of them.
+    /// </summary>
     public void SetUpTargetTextures()
     {
         int width = Math.Max(1, Engine.Screen.Width), height = Math.Max(1, Engine.Screen.Height);
@@ -230,6 +233,10 @@ public sealed class MultiCamera : Behaviour
             width = Math.Max(1, width / 4);
             height = Math.Max(1, height / 4);
             stackCameras[k].TargetTexture = new RenderTexture(width, height);
+        }
+        if (stackCameras.Count > 1 && screen.GetComponent<MeshRenderer>()?.SharedMaterial is { } material)
+        {
+            material.MainTexture = stackCameras[1].TargetTexture;
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Character;
+using Overcity.Engine.Maths;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.Scene;
 using EngineCamera = Overcity.Engine.Rendering.Camera;
@@ -33,9 +34,19 @@ public static class CameraRigContent
         var far = Child(managerObject, "FarCamera").AddComponent<EngineCamera>();
         far.FarClipPlane = farClipPlane;
         far.Depth = -1f;
+        // The far camera draws at a quarter size into a texture that a quad just before the near camera's far
+        // plane shows; only the near camera sees the quad, so the far one never draws its own picture.
+        far.CullingMask = ~LayerMasks.Of(GameLayers.CameraScreen);
+        var screen = Child(near.SceneObject, "Screen");
+        screen.Layer = GameLayers.CameraScreen;
+        screen.AddComponent<MeshFilter>().Mesh = engine.Rendering.Primitives.Get(PrimitiveType.Quad);
+        var screenRenderer = screen.AddComponent<MeshRenderer>();
+        screenRenderer.SharedMaterial = new Material(Color.White, "Unlit") { Name = "FarCameraScreen", Unlit = true };
+        screenRenderer.CastShadows = false;
         var stack = managerObject.AddComponent<MultiCamera>();
         stack.stackCameras.Add(near);
         stack.stackCameras.Add(far);
+        stack.screen = screen;
         var manager = managerObject.AddComponent<CameraManager>();
         manager.ViewCamera = stack;
         manager.CameraTarget = target;

@@ -50,6 +50,9 @@ public static class GameLayers
     /// <summary>Areas where nothing may be dropped in (interiors' doors, the arena, lots).</summary>
     public const int NoDropArea = 27;
 
+    /// <summary>The camera stack's screen quad, seen by the stack's nearest camera alone.</summary>
+    public const int CameraScreen = 30;
+
     public static readonly (int Layer, string Name)[] Names =
     [
         (Water, "Water"),
@@ -64,6 +67,7 @@ public static class GameLayers
         (TrafficPseudoObstacles, "TrafficPseudoObstacles"),
         (MiniMap, "MiniMap"),
         (NoDropArea, "NoDropArea"),
+        (CameraScreen, "CameraScreen"),
     ];
 
     /// <summary>

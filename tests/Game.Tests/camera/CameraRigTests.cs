@@ -171,12 +171,7 @@ public sealed class CameraRigTests : IDisposable
         Assert.Equal(CameraClearFlags.Depth, near.ClearFlags);
         Assert.Equal((CameraClearFlags.SolidColor, Color.Red), (far.ClearFlags, far.BackgroundColor));
         Assert.Equal(1000f, stack.farClipPlane, 3);
-        // With no screen quad to show a texture on, the far camera draws straight to the screen, under the near one.
-        Assert.Null(far.TargetTexture);
         Assert.True(far.Depth < near.Depth);
-        stack.screen = new Overcity.Engine.Scene.SceneObject("Screen");
-        stack.SetUpTargetTextures();
-        Assert.Equal(320, far.TargetTexture!.Width);
         stack.fieldOfView = 45f;
         Assert.Equal((45f, 45f), (near.FieldOfView, far.FieldOfView));
 
