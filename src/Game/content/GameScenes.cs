@@ -56,6 +56,7 @@ public static class GameScenes
         var rig = CameraRigContent.Build(hero.Transform);
         rig.SceneObject.AddComponent<DebugFlyCamera>();
         ControlsUiContent.Build();
+        TargetingContent.Build();
         new SceneObject("PlayerManager").AddComponent<PlayerManager>();
 
         // The circling overview stays one key away (F5).

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Game.Character;
+using Game.Character.CharacterController;
+using Game.Core;
+using Game.Vehicle;
+using Overcity.Engine.Maths;
+using Overcity.Engine.Physics;
+using Overcity.Engine.Scene;
+using Overcity.Engine.UI;
+using EngineRay = Overcity.Engine.Maths.Ray;
+
+namespace Game.Combat;
+
+/// <summary>
+/// The scene's targeting service: it owns the crosshair, looks twice a second for a living target under the
+/// crosshair's home position, slides the crosshair (and the rope's aim point) onto it, and tells the camera
+/// what to turn toward. The player's choice of auto-aim is kept in the profile.
+/// </summary>
+public sealed class TargetManager : Behaviour, IAutoAimTargeting
+{
+    public const string AutoAimKey = "AutoAim";
+
+    /// <summary>How far behind a hit car the shot looks for its driver, in metres.</summary>
+    public const float VehiclePierceRange = 4f;
+
+    /// <summary>How many hits along the search ray are looked through for one that is not the player.</summary>
+    private const int SearchHits = 8;
+
+    public int AimingLayerMask = LayerMasks.DefaultRaycastLayers;
+    public int ShootingLayerMask = LayerMasks.DefaultRaycastLayers;
+    public bool HideCrosshair;
+    public Image? CrosshairImage;
+    public Color CrosshairColor = Color.White;
+    public RectTransform? CrosshairStart;
+    public float autoAimPositioningSpeed = 1f;
+    public float aimingUpdateRate = 0.5f;
+    private Vector3 crosshairImagePosition;
+    public bool UseAutoAim;
+    public Toggle? AutoAimToggle;
+    public bool MoveCrosshair = true;
+    public bool ColorCrosshair = true;
+    public Transform? AutoAimTarget;
+    public MultiCamera? Camera;
+    public Vector3 HumanoidWeaponHoldPosition = new(0f, 1f, 0f);
+    private Vector3 ropeAimPosition;
+    private Player? player;
+    private Vector3 autoAimOffset;
+    private int characterLayer;
+    private readonly RaycastHit[] searchHits = new RaycastHit[SearchHits];
+
+    /// <summary>The manager set at its creation; null while the scene has none.</summary>
+    public static TargetManager? Instance => GameServices.Current.Registered<TargetManager>();
+
+    bool IAutoAimTargeting.UseAutoAim => UseAutoAim;
+
+    Transform? IAutoAimTargeting.AutoAimTarget => AutoAimTarget;
+
+    /// <summary>The aim point relative to the target's position, in world space; zero without a target.</summary>
+    public Vector3 TargetLocalOffset
+    {
+        get
+        {
+            if (AutoAimTarget is null || !AutoAimTarget)
+            {
+                return Vector3.Zero;
+            }
+            var t = AutoAimTarget;
+            return t.Right * autoAimOffset.X + t.Up * autoAimOffset.Y + t.Forward * autoAimOffset.Z;
+        }
+    }
+
+    /// <summary>The smoothed crosshair position on the screen, in pixels; the rope is shot through it.</summary>
+    public Vector3 RopeAimPosition => ropeAimPosition;
+
+    /// <summary>Where the crosshair image is now, on the screen.</summary>
+    public Vector3 CurrCrosshairPosition => CrosshairImage?.Transform.Position ?? crosshairImagePosition;
+
+    /// <summary>The number of the layer "Character", looked up at creation.</summary>
+    public int CharacterLayer => characterLayer;
+
+    /// <summary>The crosshair's home position on the screen, in pixels.</summary>
+    public Vector3 HomePosition => CrosshairStart?.Position ?? new Vector3(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.5f, 0f);
+
+    protected override void Awake()
+    {
+        GameServices.Of(Engine).Register(this);
+        AutoAimTargeting.Current = this;
+        characterLayer = Engine.Layers.NameToLayer("Character");
+    }
+
+    protected override void Start()
+    {
+        player = PlayerInteractionsManager.Instance?.Player;
+        Camera ??= CameraManager.Instance?.ViewCamera;
+        if (CrosshairImage is null)
+        {
+            Engine.Log.Warning("Crosshair Image is not set!");
+        }
+        if (CrosshairImage is not null && CrosshairStart is not null)
+        {
+            crosshairImagePosition = HomePosition;
+            ropeAimPosition = crosshairImagePosition;
+            InvokeRepeating(SlowUpdate, 0f, aimingUpdateRate);
+            LoadAutoAim();
+        }
+        else
+        {
+            UseAutoAim = false;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        var services = GameServices.Of(Engine);
+        if (services.Registered<TargetManager>() == this)
+        {
+            services.Register<TargetManager>(null);
+        }
+        if (AutoAimTargeting.Current == this)
+        {
+            AutoAimTargeting.Current = null;
+        }
+    }
+
+    public void LoadAutoAim()
+    {
+        UseAutoAim = BaseProfile.ResolveValue(AutoAimKey, true);
+        if (AutoAimToggle is not null)
+        {
+            AutoAimToggle.IsOn = UseAutoAim;
+        }
+    }
+
+    public void SaveAutoAim() => BaseProfile.StoreValue(UseAutoAim, AutoAimKey);
+
+    /// <summary>The settings toggle's action: flips auto-aim, puts the crosshair home at once and saves.</summary>
+    public void ChangeAutoAim()
+    {
+        UseAutoAim = !UseAutoAim;
+        if (AutoAimToggle is not null)
+        {
+            AutoAimToggle.IsOn = UseAutoAim;
+        }
+        crosshairImagePosition = HomePosition;
+        ropeAimPosition = crosshairImagePosition;
+        if (CrosshairImage is not null)
+        {
+            CrosshairImage.Transform.Position = crosshairImagePosition;
+        }
+        SaveAutoAim();
+    }
+
+    /// <summary>The camera ray through the crosshair's home position.</summary>
+    public EngineRay GetCameraScreenPointToRay()
+    {
+        var camera = Camera ?? throw new InvalidOperationException("TargetManager has no camera");
+        return camera.ScreenPointToRay(HomePosition);
+    }
+
+    /// <summary>
+    /// The search: the living damageable entity under the crosshair's home position becomes the target,
+    /// whatever its side. The player's own body never hides what lies behind it.
+    /// </summary>
+    public void SlowUpdate()
+    {
+        AutoAimTarget = null;
+        if (!Enabled || Camera is null)
+        {
+            return;
+        }
+        var ray = GetCameraScreenPointToRay();
+        int n = Engine.Physics.RaycastNonAlloc(ray, searchHits, Camera.farClipPlane, AimingLayerMask, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+        {
+            var body = searchHits[i].Transform;
+            if (IsPlayersOwn(body))
+            {
+                continue;
+            }
+            var entity = body.GetComponent<HitEntity>();
+            if (entity is not null && !entity.IsDead)
+            {
+                AutoAimTarget = entity.Transform;
+                autoAimOffset = entity.NPCShootVectorOffset;
+            }
+            return;
+        }
+    }
+
+    /// <summary>The screen point of a world point on the crosshair's plane; home when the point is behind the camera.</summary>
+    private Vector3 ScreenPointOf(Vector3 world)
+    {
+        var home = HomePosition;
+        var s = Camera!.WorldToScreenPoint(world);
+        return s.Z > 0f ? new Vector3(s.X, s.Y, home.Z) : home;
+    }
+
+    private bool IsPlayersOwn(Transform body)
+    {
+        if (body.SceneObject.Tag == "Player")
+        {
+            return true;
+        }
+        player ??= PlayerInteractionsManager.Instance?.Player;
+        return player is not null && player && body.IsChildOf(player.Transform);
+    }
+
+    protected override void Update()
+    {
+        ropeAimPosition = Vec3.LerpUnclamped(ropeAimPosition, crosshairImagePosition, Mathf.Clamp01(autoAimPositioningSpeed * Time.DeltaTime));
+        if (CrosshairImage is null)
+        {
+            return;
+        }
+        if (UseAutoAim)
+        {
+            CrosshairImage.Transform.Position = ropeAimPosition;
+        }
+        if (HideCrosshair)
+        {
+            CrosshairImage.Enabled = false;
+            return;
+        }
+        CrosshairImage.Enabled = true;
+        var target = AutoAimTarget;
+        if (target is not null && target && Camera is not null)
+        {
+            crosshairImagePosition = MoveCrosshair ? ScreenPointOf(target.Position + TargetLocalOffset) : HomePosition;
+            CrosshairImage.Color = ColorCrosshair && UseAutoAim ? Color.Red : CrosshairColor;
+        }
+        else
+        {
+            crosshairImagePosition = HomePosition;
+            CrosshairImage.Color = CrosshairColor;
+        }
+    }
+}
