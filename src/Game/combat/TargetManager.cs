@@ -26,6 +26,9 @@ public sealed class TargetManager : Behaviour, IAutoAimTargeting
     /// <summary>How many hits along the search ray are looked through for one that is not the player.</summary>
     private const int SearchHits = 8;
 
+    /// <summary>How far past a surface of the player's body the search ray starts again, in metres.</summary>
+    private const float PastBodyStep = 0.01f;
+
     public int AimingLayerMask = LayerMasks.DefaultRaycastLayers;
     public int ShootingLayerMask = LayerMasks.DefaultRaycastLayers;
     public bool HideCrosshair;
@@ -46,7 +49,7 @@ public sealed class TargetManager : Behaviour, IAutoAimTargeting
     private Player? player;
     private Vector3 autoAimOffset;
     private int characterLayer;
-    private readonly RaycastHit[] searchHits = new RaycastHit[SearchHits];
+    private SlowUpdateProc? slowUpdateProc;
 
     /// <summary>The manager set at its creation; null while the scene has none.</summary>
     public static TargetManager? Instance => GameServices.Current.Registered<TargetManager>();
@@ -100,7 +103,7 @@ public sealed class TargetManager : Behaviour, IAutoAimTargeting
         {
             crosshairImagePosition = HomePosition;
             ropeAimPosition = crosshairImagePosition;
-            InvokeRepeating(SlowUpdate, 0f, aimingUpdateRate);
+            slowUpdateProc = new SlowUpdateProc(SlowUpdate, aimingUpdateRate);
             LoadAutoAim();
         }
         else
@@ -169,12 +172,21 @@ public sealed class TargetManager : Behaviour, IAutoAimTargeting
             return;
         }
         var ray = GetCameraScreenPointToRay();
-        int n = Engine.Physics.RaycastNonAlloc(ray, searchHits, Camera.farClipPlane, AimingLayerMask, QueryTriggerInteraction.Ignore);
-        for (int i = 0; i < n; i++)
+        var origin = ray.Origin;
+        float left = Camera.farClipPlane;
+        // Nearest hits one after another, stepping past the player's own body, so nothing is allocated.
+        for (int i = 0; i < SearchHits && left > 0f; i++)
         {
-            var body = searchHits[i].Transform;
+            if (!Engine.Physics.Raycast(origin, ray.Direction, out var hit, left, AimingLayerMask, QueryTriggerInteraction.Ignore))
+            {
+                return;
+            }
+            var body = hit.Transform;
             if (IsPlayersOwn(body))
             {
+                float step = hit.Distance + PastBodyStep;
+                origin += ray.Direction * step;
+                left -= step;
                 continue;
             }
             var entity = body.GetComponent<HitEntity>();
@@ -201,9 +213,12 @@ public sealed class TargetManager : Behaviour, IAutoAimTargeting
         {
             return true;
         }
-        player ??= PlayerInteractionsManager.Instance?.Player;
-        return player is not null && player && body.IsChildOf(player.Transform);
+        // The registry answers without searching the scene, which matters where the scene has no interactions manager.
+        var own = player is not null && player ? (HitEntity)player : EntityManager.Instance.Player;
+        return own is not null && body.IsChildOf(own.Transform);
     }
+
+    protected override void FixedUpdate() => slowUpdateProc?.ProceedOnFixedUpdate();
 
     protected override void Update()
     {
