@@ -121,9 +121,16 @@ public class FlyCameraMode : CameraMode
         UpdateCollision();
         var deadZone = config.GetVector2("DeadZone");
         var goal = targetFilter.GetValue();
-        if (deadZone.LengthSquared() > NearZero && !DeadZoneGoal(goal, targetPos, deadZone, ViewCamera.Transform, out goal))
+        if (deadZone.LengthSquared() > NearZero)
         {
-            return;
+            if (dbgRing)
+            {
+                UpdateDebugRing(debugRing, deadZone, targetPos, ViewCamera.Transform, dbgRing);
+            }
+            if (!DeadZoneGoal(goal, targetPos, deadZone, ViewCamera.Transform, out goal))
+            {
+                return;
+            }
         }
         targetPos = Vec3.SmoothDamp(targetPos, goal, ref springVelocity, config.GetFloat("Spring"), float.PositiveInfinity, Time.DeltaTime);
     }

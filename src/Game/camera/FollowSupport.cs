@@ -64,6 +64,21 @@ internal static class FollowSupport
         return true;
     }
 
+    /// <summary>Shows the dead zone as a ring two metres above the follow point, level and facing the view.</summary>
+    public static void UpdateDebugRing(SceneObject? ring, Vector2 deadZone, Vector3 followPoint, Transform camera, bool show)
+    {
+        if (ring is null)
+        {
+            return;
+        }
+        RingPrimitive.Generate(ring, deadZone.X, deadZone.Y, 0.1f, 50);
+        var forward = camera.Forward;
+        var level = new Vector3(forward.X, 0f, forward.Z);
+        level = level.LengthSquared() > 1e-8f ? Vector3.Normalize(level) : Vector3.UnitZ;
+        ring.Transform.SetPositionAndRotation(followPoint + (Vector3.UnitY * 2f), Quat.LookRotation(level) * Quat.AngleAxis(180f, Vector3.UnitX));
+        ring.SetActive(show);
+    }
+
     /// <summary>Keeps the pitch (radians, up) within the set's limits (degrees, down); both test the same pitch.</summary>
     public static float ClampPitch(float rotY, Config config)
     {

@@ -121,6 +121,10 @@ public class VehicleCameraMode : CameraMode
         float spring = config.GetFloat("Spring");
         if (deadZone.LengthSquared() > NearZero)
         {
+            if (dbgRing)
+            {
+                UpdateDebugRing(debugRing, deadZone, targetPos, ViewCamera.Transform, dbgRing);
+            }
             if (DeadZoneGoal(targetFilter.GetValue(), targetPos, deadZone, ViewCamera.Transform, out var goal))
             {
                 targetPos = Vec3.SmoothDamp(targetPos, goal, ref springVelocity, spring, float.PositiveInfinity, dt);

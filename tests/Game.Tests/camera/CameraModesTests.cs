@@ -206,6 +206,22 @@ public sealed class VehicleCameraTests : RigFixture
     }
 
     [Fact]
+    public void WithADeadZone_TheFollowPointWaitsInside_AndTheSpeedIsStillTheCarsOwn()
+    {
+        set.SetVector2("Default", "DeadZone", new Vector2(1f, 1f));
+        engine.Frames(30);
+        var start = mode.TargetPos;
+        target.Transform.Position += new Vector3(0.6f, 0f, 0f);
+        body.Position = target.Transform.Position;
+        engine.Frames(30);
+        Assert.Equal(start, mode.TargetPos);
+        body.Velocity = new Vector3(0f, 0f, 5f);
+        engine.Frames(120);
+        Assert.InRange(Vector3.Distance(mode.TargetPos, target.Transform.Position), 0.95f, 1.15f);
+        Assert.InRange(mode.AveragedVelocity.Length(), 4.9f, 5.1f);
+    }
+
+    [Fact]
     public void AtRest_TheViewNeverTurnsByItself()
     {
         SettleTransition();
