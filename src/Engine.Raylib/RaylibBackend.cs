@@ -38,6 +38,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     private readonly BackendOptions options;
     private readonly List<IRaylibLayer> layers = [];
     private readonly List<EngineCamera> cameras = [];
+    private readonly List<Overcity.Engine.Rendering.RenderTexture> releasedTextures = [];
     private readonly Dictionary<BatchKey, Batch> batches = [];
     private readonly List<Batch> drawOrder = [];
     private readonly Key[] keys = Enum.GetValues<Key>();
@@ -253,6 +254,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     {
         long start = Stopwatch.GetTimestamp();
         SyncWindow(engine);
+        FreeReleasedTextures(engine);
         BeginDrawing();
         ClearBackground(RlColor.Black);
         engine.Rendering.SortedCameras(cameras);
@@ -277,6 +279,21 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         }
         lastFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         EndDrawing();
+    }
+
+    /// <summary>Frees the images of the render textures the engine handed back.</summary>
+    private void FreeReleasedTextures(Engine engine)
+    {
+        engine.Rendering.TakeReleased(releasedTextures);
+        foreach (var texture in releasedTextures)
+        {
+            if (texture.BackendHandle is RenderTexture2D handle)
+            {
+                UnloadRenderTexture(handle);
+            }
+            texture.BackendHandle = null;
+        }
+        releasedTextures.Clear();
     }
 
     private void DrawStats(Engine engine)

@@ -25,6 +25,27 @@ public sealed class RenderWorld
 
     private readonly Dictionary<string, Material> passParameters = new(StringComparer.Ordinal);
 
+    private readonly List<RenderTexture> released = [];
+
+    /// <summary>
+    /// Hands back a render texture that is no longer drawn into; the backend frees its image before it draws the
+    /// next frame. A texture handed back and then drawn into again simply gets a new image.
+    /// </summary>
+    public void Release(RenderTexture texture)
+    {
+        if (texture.BackendHandle is not null && !released.Contains(texture))
+        {
+            released.Add(texture);
+        }
+    }
+
+    /// <summary>Moves the textures handed back since the last call into <paramref name="into"/>; backends call it once per frame.</summary>
+    public void TakeReleased(List<RenderTexture> into)
+    {
+        into.AddRange(released);
+        released.Clear();
+    }
+
     /// <summary>The parameters of a named full-screen pass (see <see cref="PostPasses"/>), made on first use.</summary>
     public Material PassParameters(string pass)
     {

@@ -44,6 +44,8 @@ public sealed class MultiCamera : Behaviour
     private int activeCamerasNumber = 1;
     private MultiCamerasConfig? lastConfig;
     private float aspectRatio = 1f;
+    private int texturesWidth;
+    private int texturesHeight;
 
     public EngineCamera MainCamera => mainCamera ??= stackCameras.Count > 0 ? stackCameras[0] : throw new InvalidOperationException("The camera stack has no cameras");
 
@@ -56,6 +58,29 @@ public sealed class MultiCamera : Behaviour
         mainCamera = stackCameras.Count > 0 ? stackCameras[0] : null;
         SetUpTargetTextures();
         SetDefaultCamera();
+    }
+
+    /// <summary>
+    /// A window that changes size gets new textures for the new size, and the quad takes the new shape, so the
+    /// far picture keeps meeting the near one.
+    /// </summary>
+    protected override void Update()
+    {
+        if (screen is not null && (Engine.Screen.Width != texturesWidth || Engine.Screen.Height != texturesHeight))
+        {
+            for (int k = 1; k < stackCameras.Count; k++)
+            {
+                if (stackCameras[k].TargetTexture is { } old)
+                {
+                    Engine.Rendering.Release(old);
+                }
+            }
+            SetUpTargetTextures();
+            if (mainCamera is not null)
+            {
+                SetFieldOfView(fieldOfView);
+            }
+        }
     }
 
     public float fieldOfView
@@ -218,6 +243,8 @@ public sealed class MultiCamera : Behaviour
     {
         int width = Math.Max(1, Engine.Screen.Width), height = Math.Max(1, Engine.Screen.Height);
         aspectRatio = width / (float)height;
+        texturesWidth = Engine.Screen.Width;
+        texturesHeight = Engine.Screen.Height;
         // Without a screen quad to show them on, the further cameras draw straight to the screen behind the main
         // one (they sit lower in depth), which gives the same picture at full resolution.
         if (screen is null)

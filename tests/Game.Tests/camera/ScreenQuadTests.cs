@@ -63,6 +63,30 @@ public sealed class ScreenQuadTests : IDisposable
     }
 
     [Fact]
+    public void AResizedWindow_GetsTexturesOfItsNewSize_AQuadOfItsShape_AndTheOldImageIsHandedBack()
+    {
+        stack.SetMultiCamerasConfig(CameraRigContent.TwoCameras);
+        engine.Frame();
+        var old = Far.TargetTexture!;
+        old.BackendHandle = new object();
+        engine.Screen.Width = 1000;
+        engine.Screen.Height = 1000;
+        engine.Frame();
+        Assert.Equal((250, 250), (Far.TargetTexture!.Width, Far.TargetTexture.Height));
+        Assert.Same(Far.TargetTexture, stack.screen!.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture);
+        var scale = stack.screen.Transform.LocalScale;
+        Assert.Equal(scale.Y, scale.X, 3);
+        var released = new List<RenderTexture>();
+        engine.Rendering.TakeReleased(released);
+        Assert.Equal([old], released);
+        // The same size again makes nothing new.
+        engine.Frame();
+        var now = Far.TargetTexture;
+        engine.Frame();
+        Assert.Same(now, Far.TargetTexture);
+    }
+
+    [Fact]
     public void WithoutAQuad_TheFarCameraDrawsStraightToTheScreen_UnderTheNearOne()
     {
         stack.screen = null;
