@@ -61,4 +61,21 @@ public class CameraTests
         Assert.False(camera.CanSee(new Bounds(t.Position + t.Forward * 20 + t.Right * 100, Vector3.One)));
         Assert.True(camera.CanSee(new Bounds(t.Position + t.Forward * 20 + t.Right * 100, new Vector3(300, 1, 1))));
     }
+
+    [Fact]
+    public void HandedBackTextures_ReachTheBackendOnce_AndOnlyThoseWithAnImage()
+    {
+        using var engine = TestEngine.Create();
+        var drawn = new RenderTexture(64, 32) { BackendHandle = new object() };
+        var never = new RenderTexture(64, 32);
+        engine.Rendering.Release(drawn);
+        engine.Rendering.Release(drawn);
+        engine.Rendering.Release(never);
+        var taken = new List<RenderTexture>();
+        engine.Rendering.TakeReleased(taken);
+        Assert.Equal([drawn], taken);
+        taken.Clear();
+        engine.Rendering.TakeReleased(taken);
+        Assert.Empty(taken);
+    }
 }
