@@ -165,7 +165,7 @@ public class FlyCameraMode : CameraMode
 
     private void RotateCamera()
     {
-        var v = new Vector2(Controls.GetAxis("Horizontal_R"), Controls.GetAxis("Vertical_R"));
+        var v = LookAxes();
         rotationInput = v.LengthSquared() > float.Epsilon;
         rotationInputTimeout += Time.DeltaTime;
         if (rotationInput)

@@ -79,6 +79,20 @@ internal static class FollowSupport
         ring.SetActive(show);
     }
 
+    /// <summary>
+    /// The look stick of the on-screen controls; on a desktop with the cursor locked, the mouse when the stick
+    /// rests, as the input hub reads it for the on-foot camera.
+    /// </summary>
+    public static Vector2 LookAxes()
+    {
+        var look = new Vector2(Controls.GetAxis("Horizontal_R"), Controls.GetAxis("Vertical_R"));
+        if (look.LengthSquared() < float.Epsilon && CursorLocking.IsLocked)
+        {
+            look = new Vector2(Controls.GetAxis("Mouse X"), Controls.GetAxis("Mouse Y"));
+        }
+        return look;
+    }
+
     /// <summary>Keeps the pitch (radians, up) within the set's limits (degrees, down); both test the same pitch.</summary>
     public static float ClampPitch(float rotY, Config config)
     {

@@ -172,7 +172,7 @@ public class VehicleCameraMode : CameraMode
 
     private void RotateCamera(float dt)
     {
-        var v = new Vector2(Controls.GetAxis("Horizontal_R"), Controls.GetAxis("Vertical_R"));
+        var v = LookAxes();
         rotationInput = v.LengthSquared() > float.Epsilon;
         rotationInputTimeout += dt;
         if (rotationInput)

@@ -141,6 +141,23 @@ public sealed class FlyCameraTests : RigFixture
     }
 
     [Fact]
+    public void WithTheCursorLocked_TheMouseTurnsTheView_WhileTheLookStickRests()
+    {
+        SettleTransition();
+        var input = CameraInstance.GetCameraRoot().Transform.Find("CameraInput")!.SceneObject;
+        // The mouse is written straight to its axes here instead of by the desktop bindings.
+        input.GetComponent<DesktopControls>()!.Enabled = false;
+        engine.Input.Virtual.SetAxis("Mouse X", 0.01f);
+        engine.Frames(5);
+        Assert.InRange(YawRadians, -0.01f, 0.01f);
+        input.GetComponent<CursorLocking>()!.LockCursor = true;
+        engine.Frames(2);
+        float before = YawRadians;
+        engine.Frame();
+        Assert.Equal(before + (8f * 0.01f), YawRadians, 3);
+    }
+
+    [Fact]
     public void EverySelection_StartsFromTheShippedTuning()
     {
         float shipped = set.GetFloat("Default", "Distance");
