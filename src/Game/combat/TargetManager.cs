@@ -209,9 +209,13 @@ public sealed class TargetManager : Behaviour, IAutoAimTargeting
 
     private bool IsPlayersOwn(Transform body)
     {
-        if (body.SceneObject.Tag == "Player")
+        // The hero's limbs carry colliders of their own; any part below an object tagged as the player counts.
+        for (var t = body; t is not null; t = t.Parent)
         {
-            return true;
+            if (t.SceneObject.Tag == "Player")
+            {
+                return true;
+            }
         }
         // The registry answers without searching the scene, which matters where the scene has no interactions manager.
         var own = player is not null && player ? (HitEntity)player : EntityManager.Instance.Player;

@@ -104,6 +104,26 @@ public sealed class TargetManagerTests : IDisposable
     }
 
     [Fact]
+    public void HerosStep_LetsTheCrosshairSlideOntoATarget_OnlyWhileNotFiring()
+    {
+        var ground = new SceneObject("Ground") { Layer = GameLayers.Terrain };
+        ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        var hero = HeroTemplates.Place(engine, new HeroTemplates().Hero, Vector3.Zero, 0f);
+        engine.Frames(30);
+        Enemy(12f);
+        targeting.MoveCrosshair = false;
+        engine.Frames(40);
+        Assert.NotNull(targeting.AutoAimTarget);
+        Assert.True(targeting.MoveCrosshair);
+        Assert.True(targeting.ColorCrosshair);
+        engine.Input.Virtual.SetButtonDown("Fire");
+        engine.Frames(5);
+        Assert.False(targeting.MoveCrosshair);
+        Assert.False(targeting.ColorCrosshair);
+    }
+
+    [Fact]
     public void WithoutACrosshairImage_AutoAimStaysOff_AndNoSearchRuns()
     {
         var bare = new SceneObject("Bare").AddComponent<TargetManager>();

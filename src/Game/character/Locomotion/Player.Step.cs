@@ -235,6 +235,12 @@ public partial class Player
         bool attack = ReadInput(InputType.Fire, false) && !Dead && motor.CanShootInCurrentState();
         bool aimRanged = ReadInput(InputType.Aim, false) && !Dead && !inputs.shootRope && (motor.AnimOnGround || IsFlying)
             && WeaponController?.CurrentWeapon is RangedWeapon;
+        // The crosshair slides onto a target and turns red while not firing, and glides home while firing.
+        if (TargetManager.Instance is { UseAutoAim: true } targeting)
+        {
+            targeting.MoveCrosshair = !attack && targeting.AutoAimTarget is not null;
+            targeting.ColorCrosshair = targeting.MoveCrosshair;
+        }
         var attackState = UpdateAttackState(attack);
         if (attackState.CanAttack)
         {
