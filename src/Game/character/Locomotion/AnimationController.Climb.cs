@@ -181,7 +181,8 @@ public sealed partial class AnimationController
     {
         animState = defAnimState;
         climbingSensors?.DisableSensorsForJumpOffTheWall();
-        body.AddForce(WallNormal * JumpOffTheWallForce, ForceMode.Impulse);
+        // The impulse goes into the velocity this step writes to the body, which would overwrite a pushed body.
+        velocity += WallNormal * (JumpOffTheWallForce / body.Mass);
     }
 
     /// <summary>A jump at a wall readies the fists: no weapon is held while clinging.</summary>
