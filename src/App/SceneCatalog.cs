@@ -17,5 +17,6 @@ public static class SceneCatalog
         PhysicsSandbox.Register(engine);
         CharacterSandbox.Register(engine);
         CameraToolsSandbox.Register(engine);
+        ClimbFlySandbox.Register(engine);
     }
 }
