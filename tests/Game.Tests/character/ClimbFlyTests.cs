@@ -176,6 +176,7 @@ public sealed class ClimbFlyTests : IDisposable
         Assert.Equal(AnimState.WallClimb, motor.CurAnimState);
         Assert.True(motor.hasWall);
         Assert.False(body.UseGravity);
+        Assert.False(motor.CanStartSuperFly);
         Assert.Equal(-1f, motor.WallNormal.Z, 2);
 
         // Hanging still: no fall.
@@ -444,6 +445,43 @@ public sealed class ClimbFlyTests : IDisposable
         Run(1f);
         Assert.False(motor.FlyNearWalls);
         Assert.Equal(Vector3.Zero, motor.CollisionNormal);
+    }
+
+    /// <summary>A bare camera rig whose view the test turns by hand.</summary>
+    private Transform ViewCamera(float pitch)
+    {
+        var o = new SceneObject("ViewCamera");
+        o.Transform.Rotation = Overcity.Engine.Maths.Quat.Euler(pitch, 0f, 0f);
+        var stack = o.AddComponent<MultiCamera>();
+        var manager = o.AddComponent<CameraManager>();
+        manager.ViewCamera = stack;
+        manager.CameraTarget = new SceneObject("Target").Transform;
+        return o.Transform;
+    }
+
+    [Theory]
+    [InlineData(0f, 30f, 5f)]
+    [InlineData(20f, 30f, 30f)]
+    [InlineData(20f, -30f, 330f)]
+    public void FlySprint_NearTheGround_KeepsTheNoseAtMostFiveDegreesDown(float height, float cameraPitch, float heroPitch)
+    {
+        ViewCamera(cameraPitch);
+        var hero = Flying(height);
+        var body = hero.GetComponent<Rigidbody>()!;
+        keys.Move = Vector2.UnitY;
+        keys.Sprint = true;
+        Run(0.2f);
+        Assert.Equal(heroPitch, hero.Transform.EulerAngles.X, 0);
+        if (height == 0f)
+        {
+            // Looking down at the ground the flight skims it instead of diving in.
+            Assert.InRange(body.Velocity.Y, -0.3f, 0.3f);
+            Assert.True(body.Velocity.Z > 20f);
+        }
+        else
+        {
+            Assert.Equal(MathF.Sign(-cameraPitch), MathF.Sign(body.Velocity.Y));
+        }
     }
 
     // ---- Knock-down immunity in flight -----------------------------------------------------------------------
