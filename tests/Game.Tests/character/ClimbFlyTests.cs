@@ -552,6 +552,54 @@ public sealed class ClimbFlyTests : IDisposable
         Assert.False(hero.RDCollInvul);
     }
 
+    // ---- Steady state -----------------------------------------------------------------------------------------
+
+    public enum Motion
+    {
+        Climbing,
+        Gliding,
+        Flying,
+        FlySprint,
+    }
+
+    [Theory]
+    [InlineData(Motion.Climbing)]
+    [InlineData(Motion.Gliding)]
+    [InlineData(Motion.Flying)]
+    [InlineData(Motion.FlySprint)]
+    public void StepsOnWallsAndInTheAir_AllocateNothing_OnceRunning(Motion motion)
+    {
+        Player hero;
+        switch (motion)
+        {
+            case Motion.Climbing:
+                Wall();
+                hero = Hero(Vector3.Zero);
+                Press(ref keys.Jump, Step);
+                Run(0.3f);
+                keys.Move = Vector2.UnitY;
+                break;
+            case Motion.Gliding:
+                hero = Falling(300f, 12f);
+                keys.Move = Vector2.UnitY;
+                break;
+            default:
+                hero = Flying();
+                keys.Move = Vector2.UnitY;
+                keys.Sprint = motion == Motion.FlySprint;
+                break;
+        }
+        Run(0.5f);
+        Assert.Equal(0, Allocations.LeastOf3(() => Run(0.2f)));
+        var motor = hero.AnimationController!;
+        Assert.True(motion switch
+        {
+            Motion.Climbing => motor.IsWallClimbing,
+            Motion.Gliding => motor.IsGliding,
+            _ => motor.IsSuperFlying,
+        });
+    }
+
     // ---- Fly buttons -----------------------------------------------------------------------------------------
 
     [Fact]

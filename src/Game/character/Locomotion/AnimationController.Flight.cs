@@ -234,10 +234,11 @@ public sealed partial class AnimationController
         }
     }
 
-    /// <summary>Lays the capsule along the forward axis for the flat sprint.</summary>
+    /// <summary>Lays the capsule along the forward axis for the flat sprint, when it does not lie so already.</summary>
     public void SetCapsuleToHorizontal()
     {
-        if (capsule is not null)
+        // Every change rebuilds the collider's shape, so a capsule already lying flat is left to the height step.
+        if (capsule is not null && capsule.Direction != 2)
         {
             capsule.Direction = 2;
             capsule.Center = new Vector3(0f, 0.55f, 0f);
