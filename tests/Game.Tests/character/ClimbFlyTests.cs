@@ -294,6 +294,56 @@ public sealed class ClimbFlyTests : IDisposable
         Assert.Equal(AnimState.Move, motor.CurAnimState);
     }
 
+    /// <summary>A camera mode that only notes the parameter sets asked of it.</summary>
+    private sealed class RecordingMode : CameraMode
+    {
+        public Modes.Type Kind = Modes.Type.ThirdPersonBig;
+        public readonly List<string> Asked = [];
+
+        public override Modes.Type Type => Kind;
+
+        public override void SetCameraConfigMode(string modeName) => Asked.Add(modeName);
+    }
+
+    /// <summary>A rig with an on-foot mode (the start mode) and a fly mode.</summary>
+    private (CameraManager Manager, RecordingMode OnFoot, RecordingMode Fly) RecordingRig()
+    {
+        var root = new SceneObject(CameraInstance.RootName);
+        RecordingMode onFoot, fly;
+        CameraManager manager;
+        using (engine.BeginConstruction())
+        {
+            onFoot = root.CreateChild("OnFoot").AddComponent<RecordingMode>();
+            fly = root.CreateChild("Fly").AddComponent<RecordingMode>();
+            fly.Kind = Modes.Type.Fly;
+            var managerObject = root.CreateChild("Manager");
+            manager = managerObject.AddComponent<CameraManager>();
+            var stack = managerObject.AddComponent<MultiCamera>();
+            stack.stackCameras.Add(managerObject.AddComponent<Overcity.Engine.Rendering.Camera>());
+            manager.ViewCamera = stack;
+            manager.CameraTarget = new SceneObject("Target").Transform;
+            manager.ActivateModeOnStart = onFoot;
+        }
+        return (manager, onFoot, fly);
+    }
+
+    [Fact]
+    public void CatchingAWall_AsksTheCameraForWallParameters_AndLeavingItForTheDefault()
+    {
+        var (manager, onFoot, _) = RecordingRig();
+        Wall();
+        var hero = Hero(Vector3.Zero);
+        Assert.Same(onFoot, manager.GetCurrentCameraMode());
+        onFoot.Asked.Clear();
+        Press(ref keys.Jump, Step);
+        Run(0.5f);
+        Assert.True(hero.AnimationController!.IsWallClimbing);
+        Assert.Equal(["WallClimb"], onFoot.Asked);
+        Press(ref keys.Jump, 2 * Step);
+        Run(0.2f);
+        Assert.Equal(["WallClimb", "Default"], onFoot.Asked);
+    }
+
     // ---- Gliding ---------------------------------------------------------------------------------------------
 
     private Player Falling(float height, float speed)
@@ -330,6 +380,21 @@ public sealed class ClimbFlyTests : IDisposable
         body.Velocity = new Vector3(body.Velocity.X, -9f, body.Velocity.Z);
         engine.Frame(Step);
         Assert.False(motor.IsGliding);
+    }
+
+    [Fact]
+    public void Gliding_TurnsToTheFlyCamera_AndBackToTheStartModeWhenItEnds()
+    {
+        var (manager, onFoot, fly) = RecordingRig();
+        var hero = Falling(12f, 10.5f);
+        Run(2 * Step);
+        Assert.True(hero.AnimationController!.IsGliding);
+        Assert.True(hero.AnimationController.flyCameraEnabled);
+        Assert.Same(fly, manager.GetCurrentCameraMode());
+        Run(2f);
+        Assert.False(hero.AnimationController.IsGliding);
+        Assert.False(hero.AnimationController.flyCameraEnabled);
+        Assert.Same(onFoot, manager.GetCurrentCameraMode());
     }
 
     [Theory]
@@ -453,6 +518,7 @@ public sealed class ClimbFlyTests : IDisposable
         var o = new SceneObject("ViewCamera");
         o.Transform.Rotation = Overcity.Engine.Maths.Quat.Euler(pitch, 0f, 0f);
         var stack = o.AddComponent<MultiCamera>();
+        stack.stackCameras.Add(o.AddComponent<Overcity.Engine.Rendering.Camera>());
         var manager = o.AddComponent<CameraManager>();
         manager.ViewCamera = stack;
         manager.CameraTarget = new SceneObject("Target").Transform;
