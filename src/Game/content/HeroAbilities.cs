@@ -50,6 +50,8 @@ public static class HeroAbilities
             .AddChild(side, new Vector2(0.8f, 0f))
             .AddChild(side, new Vector2(-0.8f, 0f), -1f);
         var climbing = m.AddState("Climbing", wall);
+        // The hero climbs at twice the clip's pace: two metres a second up a wall.
+        climbing.Speed = 2f;
         air.AddTransition(climbing).When("NearWall").Duration = 0.15f;
         climbing.AddTransition(grounded).When("OnGround").Duration = 0.15f;
         climbing.AddTransition(air).WhenNot("NearWall").Duration = 0.15f;

@@ -188,7 +188,8 @@ public sealed class ClimbFlyTests : IDisposable
         keys.Move = Vector2.UnitY;
         Run(2f);
         Assert.Equal(AnimState.WallClimb, motor.CurAnimState);
-        Assert.True(hero.Transform.Position.Y > hanging + 1f);
+        // About two metres a second once the climb is under way.
+        Assert.InRange(hero.Transform.Position.Y - hanging, 2.5f, 4.5f);
         Assert.InRange(hero.Transform.Position.Z, 0f, 0.3f);
         Assert.Equal(0, engine.Log.ErrorCount);
     }
@@ -367,7 +368,7 @@ public sealed class ClimbFlyTests : IDisposable
     [Fact]
     public void Gliding_LastsUntilTheFallSlows_EvenCloseToTheGround()
     {
-        var hero = Falling(12f, 10.5f);
+        var hero = Falling(30f, 10.5f);
         var motor = hero.AnimationController!;
         var body = hero.GetComponent<Rigidbody>()!;
         engine.Frame(Step);
@@ -377,6 +378,7 @@ public sealed class ClimbFlyTests : IDisposable
             engine.Frame(Step);
             Assert.True(motor.IsGliding);
         }
+        Assert.True(hero.GetComponent<Overcity.Engine.Animation.Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("Gliding"));
         body.Velocity = new Vector3(body.Velocity.X, -9f, body.Velocity.Z);
         engine.Frame(Step);
         Assert.False(motor.IsGliding);
