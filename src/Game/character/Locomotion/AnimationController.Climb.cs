@@ -145,7 +145,7 @@ public sealed partial class AnimationController
         }
         if (input.jump && WallNormal != Vector3.Zero)
         {
-            JumpOffTheWall(body);
+            JumpOffTheWall();
             return;
         }
         if (AnimOnGround || !hasWall)
@@ -177,12 +177,13 @@ public sealed partial class AnimationController
         forwardAmount = input.inputMove.Y;
     }
 
-    private void JumpOffTheWall(Rigidbody body)
+    /// <summary>Leaves the wall with a push away from it; the sensors rest so the same wall is not caught again at once.</summary>
+    private void JumpOffTheWall()
     {
         animState = defAnimState;
         climbingSensors?.DisableSensorsForJumpOffTheWall();
         // The impulse goes into the velocity this step writes to the body, which would overwrite a pushed body.
-        velocity += WallNormal * (JumpOffTheWallForce / body.Mass);
+        velocity += WallNormal * (JumpOffTheWallForce / rbody!.Mass);
     }
 
     /// <summary>A jump at a wall readies the fists: no weapon is held while clinging.</summary>
