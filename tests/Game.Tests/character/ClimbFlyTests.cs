@@ -515,10 +515,10 @@ public sealed class ClimbFlyTests : IDisposable
     }
 
     /// <summary>A bare camera rig whose view the test turns by hand.</summary>
-    private Transform ViewCamera(float pitch)
+    private Transform ViewCamera(float pitch, float yaw = 0f)
     {
         var o = new SceneObject("ViewCamera");
-        o.Transform.Rotation = Overcity.Engine.Maths.Quat.Euler(pitch, 0f, 0f);
+        o.Transform.Rotation = Overcity.Engine.Maths.Quat.Euler(pitch, yaw, 0f);
         var stack = o.AddComponent<MultiCamera>();
         stack.stackCameras.Add(o.AddComponent<Overcity.Engine.Rendering.Camera>());
         var manager = o.AddComponent<CameraManager>();
@@ -550,6 +550,21 @@ public sealed class ClimbFlyTests : IDisposable
         {
             Assert.Equal(MathF.Sign(-cameraPitch), MathF.Sign(body.Velocity.Y));
         }
+    }
+
+    [Fact]
+    public void FlyingAtAWallAtAnAngle_SlidesAlongIt()
+    {
+        Box("Tower", new Vector3(0f, 20f, 3f), new Vector3(40f, 40f, 2f));
+        ViewCamera(0f, 45f);
+        var hero = Flying();
+        var body = hero.GetComponent<Rigidbody>()!;
+        keys.Move = Vector2.UnitY;
+        Run(1.5f);
+        Assert.True(hero.AnimationController!.FlyNearWalls);
+        Assert.InRange(body.Velocity.Z, -0.3f, 0.3f);
+        // The whole flight speed goes along the wall: 0.8 × 10.
+        Assert.InRange(body.Velocity.X, 7f, 8.5f);
     }
 
     // ---- Knock-down immunity in flight -----------------------------------------------------------------------
