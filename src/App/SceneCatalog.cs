@@ -18,5 +18,6 @@ public static class SceneCatalog
         CharacterSandbox.Register(engine);
         CameraToolsSandbox.Register(engine);
         CameraModesSandbox.Register(engine);
+        ClimbFlySandbox.Register(engine);
     }
 }

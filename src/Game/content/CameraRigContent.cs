@@ -69,6 +69,7 @@ public static class CameraRigContent
         input.AddComponent<DesktopControls>();
 
         Child(root, "Underwater").AddComponent<UnderwaterEffect>();
+        SpeedLinesContent.Build(root, near);
         return manager;
     }
 

@@ -85,6 +85,7 @@ public sealed class HeroTemplates
         air.AddTransition(grounded).When("OnGround").Duration = 0.1f;
         m.AddAnyStateTransition(death).When("Die").Duration = 0.15f;
         death.AddTransition(grounded).When("Reset").Duration = 0.2f;
+        HeroAbilities.AddStates(m, grounded, air, clips);
         return c;
     }
 
@@ -133,6 +134,7 @@ public sealed class HeroTemplates
         motor.advancedSettings.GroundLayerMask = HumanTemplates.GroundMask;
         motor.advancedSettings.zeroFrictionMaterial = new PhysicMaterial("ZeroFriction") { DynamicFriction = 0f, StaticFriction = 0f, FrictionCombine = PhysicMaterialCombine.Minimum };
         motor.advancedSettings.highFrictionMaterial = new PhysicMaterial("HighFriction") { DynamicFriction = 1f, StaticFriction = 1f, FrictionCombine = PhysicMaterialCombine.Maximum };
+        HeroAbilities.Add(root, motor);
 
         var player = root.AddComponent<Player>();
         player.MainCollider = capsule;

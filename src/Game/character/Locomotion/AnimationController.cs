@@ -29,8 +29,8 @@ public sealed partial class AnimationController : Behaviour
     // Upward speed of a fresh jump (m/s).
     public float jumpPower = 12f;
     public float airSpeed = 6f;
-    public float superheroAirSpeed = 6f;
-    public float superheroFastAirSpeed = 12f;
+    public float superheroAirSpeed = 5f;
+    public float superheroFastAirSpeed = 10f;
     public float maxGlideAngle = 45f;
     public float airControl = 2f;
     public float gravityMultiplier = 1f;
@@ -97,7 +97,7 @@ public sealed partial class AnimationController : Behaviour
     public float fallGravityMultiplier = 1f;
     public float MaxFallSpeed = 110f;
     public float jumpToFallSpeed = 3f;
-    public float fallToGlideSpeed = 15f;
+    public float fallToGlideSpeed = 10f;
     public float MinHeightForGlide = 5f;
     private bool _gliding;
     public bool UseSuperFly;
@@ -144,12 +144,6 @@ public sealed partial class AnimationController : Behaviour
     public bool IsGettingInOrOut => isGetinOutState;
 
     public bool IsAming => isAiming;
-
-    public bool hasWall
-    {
-        get => _hasWall;
-        set => _hasWall = value;
-    }
 
     public bool IsWallClimbing => animState == AnimState.WallClimb;
 
@@ -237,6 +231,7 @@ public sealed partial class AnimationController : Behaviour
             Engine.Log.Error($"{SceneObject.Name}: the hero's collider is not a capsule");
         }
         HashParameters();
+        climbingSensors = GetComponentInChildren<ClimbingSensors>();
     }
 
     private void HashParameters()

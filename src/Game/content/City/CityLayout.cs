@@ -396,6 +396,13 @@ public sealed class CityLayout
     {
         var centre = new Vector2(-50f, 50f);
         places["PlayerSpawn"] = new Place("PlayerSpawn", new Vector3(-12f, CurbHeight, 12f), 315f);
+        // Boxes to vault (low and medium) and to jump at (high), a few steps in front of the hero.
+        float[] vaultHeights = [0.9f, 1.3f, 2.2f];
+        for (int i = 0; i < vaultHeights.Length; i++)
+        {
+            var spot = new Vector3(-12f, CurbHeight, 12f) + new Vector3(-0.707f, 0f, 0.707f) * 8f + new Vector3(0.707f, 0f, 0.707f) * (i - 1) * 5f;
+            obstacles.Add(new Obstacle($"Spawn Box {vaultHeights[i]:0.0}", ObstacleKind.VaultBox, spot, new Vector3(2f, vaultHeights[i], 2f), 315f, Color.FromHex("#B8A48E")));
+        }
         for (int i = 0; i < 40; i++)
         {
             var p = centre + new Vector2(random.Range(-36f, 36f), random.Range(-36f, 36f));
