@@ -20,9 +20,10 @@ public sealed class CameraTrigger : Component
 }
 
 /// <summary>
-/// A trigger volume that changes the camera while a marked object is inside it: one parameter of the active
-/// mode's set (optionally gliding), the set's parameter mode, the configuration a mode starts with, or a
-/// message to a chosen object. On leaving, or after a timeout, it puts back what it changed.
+/// A trigger volume that changes the camera while a marked object is inside it: it plays a camera effect, or
+/// changes one parameter of the active mode's set (optionally gliding), the set's parameter mode, the
+/// configuration a mode starts with, or sends a message to a chosen object. On leaving, or after a timeout, it
+/// puts back what it changed.
 /// </summary>
 public sealed class CameraEvent : Behaviour
 {
@@ -37,6 +38,7 @@ public sealed class CameraEvent : Behaviour
     public float ConfigParamFloat;
     public Vector2 ConfigParamVector2;
     public Vector3 ConfigParamVector3;
+    public CameraEffects.Type CameraEffect;
     public SceneObject? CustomObject;
     public bool RestoreOnExit;
     public bool SmoothFloatParams;
@@ -138,7 +140,7 @@ public sealed class CameraEvent : Behaviour
         switch (Type)
         {
             case EventType.Effect:
-                // Camera effects play once their registry joins the rig; until then the volume is inert.
+                CameraEffects.EffectManager.Instance?.Create(CameraEffect)?.Play();
                 break;
             case EventType.CustomMessage:
                 if (CustomObject is not null && !string.IsNullOrEmpty(StringParam0))

@@ -225,7 +225,7 @@ public sealed class CameraManager : Behaviour
                 finishedCallbak?.Invoke();
             }
         }
-        // The camera effects play on top of the placed camera once their registry joins the rig.
+        CameraEffects.EffectManager.Instance?.PostUpdate();
     }
 
     /// <summary>The blended camera pose of a running transition.</summary>

@@ -162,7 +162,7 @@ public sealed class CollisionConfig : Config
                 .With("ConeRadius", new Vector2Param { value = new Vector2(0.5f, 1f) })
                 .With("ConeSegments", new RangeParam(3f, 3f, 10f))
                 .With("HeadOffset", new RangeParam(1.6f, 0f, 10f))
-                .With("NearClipPlane", new RangeParam(0.01f, 0f, 1f)));
+                .With("NearClipPlane", new RangeParam(0.3f, 0f, 1f)));
         }
         base.LoadDefault();
     }

@@ -10,7 +10,8 @@ namespace Game.Content;
 /// <summary>
 /// The camera rig "GameCamera" as the city places it: the manager's object with the camera stack (a near
 /// camera and a far one for the two-camera layout), the on-foot, flight, vehicle chase and death modes with their parameter sets, the input hub
-/// with its preset, the cursor lock and the desktop keys, and the underwater fog.
+/// with its preset, the cursor lock and the desktop keys, the underwater fog, the camera collision and the
+/// camera effects.
 /// </summary>
 public static class CameraRigContent
 {
@@ -70,6 +71,8 @@ public static class CameraRigContent
 
         Child(root, "Underwater").AddComponent<UnderwaterEffect>();
         SpeedLinesContent.Build(root, near);
+        CameraEffectsContent.BuildCollision(root);
+        CameraEffectsContent.BuildEffects(root);
         return manager;
     }
 

@@ -260,6 +260,10 @@ public partial class Player
         if (state != old)
         {
             SetCameraConfig(state, attackState);
+            if (old == MoveState.Sprint)
+            {
+                CameraEffects.HeroCameraEffects.StopSprintShake();
+            }
         }
         attackState.Aim = state is MoveState.Aim or MoveState.FlyAim;
         Aim(attackState.Aim);
@@ -458,6 +462,7 @@ public partial class Player
                 break;
             case MoveState.Sprint:
                 mode?.SetCameraConfigMode("Sprint");
+                CameraEffects.HeroCameraEffects.StartSprintShake();
                 break;
             case MoveState.Fly:
                 mode?.SetCameraConfigMode("SuperFly");
@@ -500,5 +505,13 @@ public partial class Player
             float excess = vertical - FallVelocityTreshhold;
             OnHit(DamageType.Collision, null, excess * excess * mass / 75f, Transform.Position, Transform.Up, 0f);
         }
+        CameraEffects.HeroCameraEffects.PlayFall(vertical);
+    }
+
+    /// <summary>A body on the ground does not sprint: the sprint shake ends with the knock-down.</summary>
+    public override void ReplaceOnRagdoll(bool canWakeUp, out SceneObject? initRagdoll, bool isDrowning = false)
+    {
+        CameraEffects.HeroCameraEffects.StopSprintShake();
+        base.ReplaceOnRagdoll(canWakeUp, out initRagdoll, isDrowning);
     }
 }
