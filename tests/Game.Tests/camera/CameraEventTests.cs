@@ -271,4 +271,19 @@ public sealed class CameraEventTests : IDisposable
         Assert.NotEqual(before, inside);
         Assert.Equal(before, Read());
     }
+
+    [Fact]
+    public void Effect_PlaysTheChosenCameraEffectOnEnter()
+    {
+        Volume(v =>
+        {
+            v.Type = EventType.Effect;
+            v.CameraEffect = global::Game.Character.CameraEffects.Type.Stomp;
+        });
+        var walker = Walker();
+        var stomp = global::Game.Character.CameraEffects.EffectManager.Instance!.GetComponent<global::Game.Character.CameraEffects.Stomp>()!;
+        Assert.False(stomp.Playing);
+        Move(walker, Vector3.Zero);
+        Assert.True(stomp.Playing);
+    }
 }

@@ -130,7 +130,9 @@ public abstract class CameraEffect : Overcity.Engine.Scene.Behaviour
         {
             if (timeout > Length - FadeOut)
             {
-                fadeOutNormalized = (timeout - (Length - FadeOut)) / FadeOut;
+                // Held at 1 in the frame that passes the end: the ease-out curve turns back beyond 1, and the
+                // last frame would otherwise leave part of a turn behind on a camera its mode does not re-aim.
+                fadeOutNormalized = Mathf.Clamp01((timeout - (Length - FadeOut)) / FadeOut);
                 fadeState = FadeState.FadeOut;
             }
             else

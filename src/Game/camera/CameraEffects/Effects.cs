@@ -232,7 +232,7 @@ public sealed class FireKick : CameraEffect
         float settle = Length - KickTime;
         // With no time left to settle in, the kick is over once it has peaked.
         float angle = t < KickTime ? Interpolation.LerpS2(0f, KickAngle, t / KickTime)
-            : settle > 0f ? Interpolation.LerpS(KickAngle, 0f, (t - KickTime) / settle)
+            : settle > 0f ? Interpolation.LerpS(KickAngle, 0f, Mathf.Clamp01((t - KickTime) / settle))
             : 0f;
         var euler = camera.EulerAngles;
         camera.EulerAngles = new Vector3(euler.X - diff - angle, euler.Y, euler.Z);
