@@ -39,6 +39,10 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     private readonly List<IRaylibLayer> layers = [];
     private readonly List<EngineCamera> cameras = [];
     private readonly List<Overcity.Engine.Rendering.RenderTexture> releasedTextures = [];
+
+    // Draws in a row a batch may stay empty before it is dropped: about half a minute over the stack's cameras,
+    // so what merely turns out of view keeps its batch.
+    private const int MaxIdleDraws = 3600;
     private readonly Dictionary<BatchKey, Batch> batches = [];
     private readonly List<Batch> drawOrder = [];
     private readonly Key[] keys = Enum.GetValues<Key>();
@@ -447,12 +451,13 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
             var key = new BatchKey(mesh, color, material.Unlit, material.MainTexture, material.MainTextureScale, material.MainTextureOffset);
             if (!batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch(mesh, color, material.Unlit, material.MainTexture, material.MainTextureScale, material.MainTextureOffset);
+                batch = new Batch(key, mesh, color, material.Unlit, material.MainTexture, material.MainTextureScale, material.MainTextureOffset);
                 batches.Add(key, batch);
                 drawOrder.Add(batch);
             }
             batch.Add(GlSpace.ModelToGl(renderer.Transform.LocalToWorldMatrix), bounds.SqrDistance(eye));
         }
+        DropIdleBatches();
         // Opaque batches front to back so the depth test spares the pixels they hide; transparent ones last.
         drawOrder.Sort(static (a, b) => a.Transparent != b.Transparent ? a.Transparent.CompareTo(b.Transparent)
             : a.Transparent ? b.Nearest.CompareTo(a.Nearest) : a.Nearest.CompareTo(b.Nearest));
@@ -486,6 +491,22 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
             if (batch.Transparent)
             {
                 Rlgl.EnableDepthMask();
+            }
+        }
+    }
+
+    // A colour that changes every frame (a fading occluder) makes a batch per value; batches left empty for a
+    // while are dropped so the list does not grow with every fade.
+    private void DropIdleBatches()
+    {
+        for (int i = drawOrder.Count - 1; i >= 0; i--)
+        {
+            var batch = drawOrder[i];
+            batch.Idle = batch.Count == 0 ? batch.Idle + 1 : 0;
+            if (batch.Idle > MaxIdleDraws)
+            {
+                batches.Remove(batch.Key);
+                drawOrder.RemoveAt(i);
             }
         }
     }
@@ -547,8 +568,9 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
 
     private readonly record struct BatchKey(EngineMesh Mesh, EngineColor Color, bool Unlit, object? Texture, Vector2 TextureScale, Vector2 TextureOffset);
 
-    private sealed class Batch(EngineMesh mesh, EngineColor color, bool unlit, object? texture, Vector2 textureScale, Vector2 textureOffset)
+    private sealed class Batch(BatchKey key, EngineMesh mesh, EngineColor color, bool unlit, object? texture, Vector2 textureScale, Vector2 textureOffset)
     {
+        public readonly BatchKey Key = key;
         public readonly EngineMesh Mesh = mesh;
         public readonly EngineColor Color = color;
         public readonly bool Unlit = unlit;
@@ -558,6 +580,9 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         public readonly bool Transparent = color.A < 0.999f;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
+
+        /// <summary>Draws in a row in which the batch had nothing to draw.</summary>
+        public int Idle;
 
         /// <summary>Squared distance from the eye to the nearest instance this frame.</summary>
         public float Nearest;

@@ -174,6 +174,11 @@ public sealed class CameraCollision : Behaviour, ICameraCollision
 /// <summary>Orders ray hits nearest first.</summary>
 public sealed class RayHitComparer : IComparer<RaycastHit>
 {
+    /// <summary>The same order as a delegate made once: sorting through the interface makes a new one per sort.</summary>
+    public readonly Comparison<RaycastHit> Order;
+
+    public RayHitComparer() => Order = Compare;
+
     public int Compare(RaycastHit x, RaycastHit y) => x.Distance.CompareTo(y.Distance);
 }
 
@@ -314,7 +319,7 @@ public sealed class SimpleCollision(Config config) : ViewCollision(config)
         if (CanCast(dir, distance + t))
         {
             n = Physics.RaycastNonAlloc(cameraTarget, -dir, hits, distance + t);
-            Array.Sort(hits, 0, n, rayHitComparer);
+            hits.AsSpan(0, n).Sort(rayHitComparer.Order);
         }
         return ClampDistance(Resolve(hits.AsSpan(0, n), distance, t), m, distance);
     }
@@ -348,7 +353,7 @@ public sealed class SphericalCollision(Config config) : ViewCollision(config)
             {
                 n = Physics.SphereCastNonAlloc(start, r, -dir, hits, distance + r);
             }
-            Array.Sort(hits, 0, n, rayHitComparer);
+            hits.AsSpan(0, n).Sort(rayHitComparer.Order);
         }
         return ClampDistance(Resolve(hits.AsSpan(0, n), distance, t), m, distance);
     }
@@ -441,7 +446,7 @@ public sealed class VolumetricCollision : ViewCollision
                 hits.Add(currentHits[k]);
             }
         }
-        hits.Sort(rayHitComparer);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(hits).Sort(rayHitComparer.Order);
         float result = Resolve(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(hits), distance, t + ExtraClearance);
         hits.Clear();
         return ClampDistance(result, m, distance);
@@ -471,7 +476,7 @@ public sealed class TargetCollision(Config config)
             return 1f;
         }
         int n = Overcity.Engine.Engine.Current.Physics.RaycastNonAlloc(targetHead, delta, currentHits, r + l);
-        Array.Sort(currentHits, 0, n, rayHitComparer);
+        currentHits.AsSpan(0, n).Sort(rayHitComparer.Order);
         float result = 1f;
         for (int i = 0; i < n; i++)
         {

@@ -269,4 +269,19 @@ public sealed class CameraCollisionTests : IDisposable
         Assert.Equal(0, TransparencyManager.Instance.Count);
         Assert.Equal(0, engine.Log.ErrorCount);
     }
+
+    [Theory]
+    [InlineData("Simple")]
+    [InlineData("Spherical")]
+    [InlineData("Volumetric")]
+    public void ACast_AllocatesNothing(string algorithm)
+    {
+        UseAlgorithm(algorithm);
+        Wall(Occluder.TransparentTag, -1f, "Pillar");
+        Wall(Occluder.Solid, -3f);
+        Process(out _);
+        engine.Frame();
+        Assert.Equal(0, Allocations.LeastOf3(() => Process(out _)));
+        Assert.Equal(0, Allocations.LeastOf3(() => engine.Frame()));
+    }
 }

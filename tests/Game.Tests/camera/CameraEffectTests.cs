@@ -347,4 +347,21 @@ public sealed class CameraEffectTests : IDisposable
         Assert.True(Vector3.Distance(a, c) > 1e-3f);
         Assert.NotEqual(c.X, c.Y);
     }
+
+    [Fact]
+    public void PlayingEffects_AllocateNothingPerFrame()
+    {
+        var shake = effects.Create<SprintShake>();
+        shake.Loop = true;
+        shake.Play();
+        var fall = effects.Create<Fall>();
+        (fall.Mass, fall.Length, fall.Loop) = (1f, 0.5f, true);
+        fall.Play();
+        var blast = effects.Create<ExplosionCFX>();
+        (blast.Mass, blast.Distance, blast.Loop) = (1f, 0.5f, true);
+        blast.Play();
+        effects.Create<No>().Play();
+        Frames(2);
+        Assert.Equal(0, Allocations.LeastOf3(effects.PostUpdate));
+    }
 }
