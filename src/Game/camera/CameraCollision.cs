@@ -153,16 +153,17 @@ public sealed class CameraCollision : Behaviour, ICameraCollision
         return ViewCollision.GetCollisionClass(collider, c.GetString("IgnoreCollisionTag") ?? "", c.GetString("TransparentCollisionTag") ?? "");
     }
 
-    /// <summary>Pulls the near plane in while the camera stands very close; writes the camera only on a change.</summary>
+    /// <summary>
+    /// Pulls the near plane in while the camera stands very close; writes the camera only when the wanted value
+    /// is not what it has. The camera is asked, not just the value last written: the stack puts its own near
+    /// plane back whenever the far distance changes (a quality change), and a close camera must not keep that
+    /// wider plane, which reaches through the wall behind it.
+    /// </summary>
     public void ControllCameraNearClipPlanes(float distance)
     {
         float wanted = distance < NearClipSwitchDistance ? CloseNearClipPlane : standartNeapClipPlane;
-        if (wanted == cameraNearClipPlanes)
-        {
-            return;
-        }
         var camera = ViewCamera;
-        if (camera is null)
+        if (camera is null || (wanted == cameraNearClipPlanes && camera.nearClipPlane == wanted))
         {
             return;
         }

@@ -26,7 +26,8 @@ public sealed class CameraCollisionTests : IDisposable
         target = new SceneObject("Target") { Tag = GameTags.Player };
         manager = CameraRigContent.Build(target.Transform);
         collision = CameraCollision.Instance!;
-        engine.Frame();
+        // Past the parameter set's first blend, so that a value written to it holds from the next frame.
+        engine.Frames(20);
     }
 
     public void Dispose() => engine.Dispose();
@@ -149,15 +150,16 @@ public sealed class CameraCollisionTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Simple", -0.2f, 0.5f)]
-    [InlineData("Spherical", -0.3f, 0.5f)]
-    [InlineData("Volumetric", -0.6f, 0.5f)]
-    [InlineData("Simple", -30f, Requested)]
-    public void TheDistanceStaysBetweenTheMinimumAndTheRequest(string algorithm, float wallZ, float expected)
+    [InlineData("Simple", -0.2f, false)]
+    [InlineData("Spherical", -0.3f, false)]
+    [InlineData("Volumetric", -0.6f, false)]
+    [InlineData("Simple", -30f, true)]
+    public void TheDistanceStaysBetweenTheMinimumAndTheRequest(string algorithm, float wallZ, bool clear)
     {
+        collision.Config.SetFloat("Default", "MinDistance", 0.4f);
         UseAlgorithm(algorithm);
         Wall(Occluder.Solid, wallZ);
-        Assert.Equal(expected, Process(out _), 3);
+        Assert.Equal(clear ? Requested : 0.4f, Process(out _), 3);
     }
 
     [Fact]
@@ -200,17 +202,25 @@ public sealed class CameraCollisionTests : IDisposable
     }
 
     [Fact]
-    public void TheNearPlane_IsPulledInBelowTwoMetres_AndWrittenOnlyWhenItChanges()
+    public void TheNearPlane_IsPulledInBelowTwoMetres_AndPutBackFurtherOut()
     {
         var camera = manager.ViewCamera!;
         Assert.Equal(0.3f, camera.nearClipPlane, 4);
         collision.ControllCameraNearClipPlanes(1.5f);
         Assert.Equal(CameraCollision.CloseNearClipPlane, camera.nearClipPlane);
-        camera.nearClipPlane = 0.2f;
-        collision.ControllCameraNearClipPlanes(1f);
-        Assert.Equal(0.2f, camera.nearClipPlane);
         collision.ControllCameraNearClipPlanes(3f);
         Assert.Equal(0.3f, camera.nearClipPlane, 4);
+    }
+
+    [Fact]
+    public void ACloseCamera_KeepsItsNearPlane_WhenAQualityChangeResetsTheStacks()
+    {
+        var camera = manager.ViewCamera!;
+        collision.ControllCameraNearClipPlanes(1f);
+        camera.SetCameraFarClipPlan(500f);
+        Assert.Equal(MultiCamera.MainNearClipPlane, camera.nearClipPlane);
+        collision.ControllCameraNearClipPlanes(1f);
+        Assert.Equal(CameraCollision.CloseNearClipPlane, camera.nearClipPlane);
     }
 
     [Theory]
