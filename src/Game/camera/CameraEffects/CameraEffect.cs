@@ -299,6 +299,17 @@ public static class HeroCameraEffects
         shake.OnStop();
     }
 
+    /// <summary>Kicks the view up by <paramref name="kickPower"/> degrees for a shot of the hero's.</summary>
+    public static void PlayFireKick(float kickPower)
+    {
+        if (EffectManager.Instance?.Create(Type.FireKick) is not FireKick kick)
+        {
+            return;
+        }
+        kick.KickAngle = kickPower;
+        kick.Play();
+    }
+
     /// <summary>Dips the camera for a landing at <paramref name="impactVelocity"/> m/s, once <paramref name="delay"/> seconds of the scene have passed.</summary>
     public static void PlayFall(float impactVelocity, float delay = FallEffectDelay)
     {
