@@ -28,6 +28,7 @@ public sealed class CameraCollision : Behaviour, ICameraCollision
     private SimpleCollision? simpleCollision;
     private VolumetricCollision? volumetricCollision;
     private SphericalCollision? sphericalCollision;
+
     /// <summary>Whether the casts run; the component's own switch (<see cref="Behaviour.Enabled"/>) is a different thing.</summary>
     public bool CollisionEnabled = true;
     private float standartNeapClipPlane;
@@ -62,6 +63,9 @@ public sealed class CameraCollision : Behaviour, ICameraCollision
         simpleCollision = new SimpleCollision(config);
         volumetricCollision = new VolumetricCollision(config);
         sphericalCollision = new SphericalCollision(config);
+        // Known from the first cast on, should a mode ask before this component has started.
+        standartNeapClipPlane = config.GetFloat("NearClipPlane");
+        cameraNearClipPlanes = standartNeapClipPlane;
         return config;
     }
 

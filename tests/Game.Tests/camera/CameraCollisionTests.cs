@@ -244,8 +244,6 @@ public sealed class CameraCollisionTests : IDisposable
     {
         var pillar = Wall(Occluder.TransparentTag, -2f, "Pillar");
         var material = pillar.GetComponent<MeshRenderer>()!.SharedMaterial!;
-        var sharing = new SceneObject("Sharing");
-        sharing.AddComponent<MeshRenderer>().SharedMaterial = material;
         for (int i = 0; i < 30; i++)
         {
             engine.Frame(1f / 60f);
