@@ -315,6 +315,21 @@ public sealed class CameraEffectTests : IDisposable
     }
 
     [Fact]
+    public void WhilePaused_AnEffectLeavesTheCameraWhereItIs()
+    {
+        var stomp = effects.Create<Stomp>();
+        (stomp.Mass, stomp.Distance, stomp.Strength, stomp.Damping, stomp.Length) = (1f, 0.5f, 1f, 0f, 5f);
+        stomp.Play();
+        Frames(2);
+        engine.Time.TimeScale = 0f;
+        Frames(1);
+        var paused = View.Position;
+        Frames(10);
+        Assert.Equal(paused, View.Position);
+        Assert.True(stomp.Playing);
+    }
+
+    [Fact]
     public void ASpringWithoutMass_LeavesTheCameraWhereTheModePutIt()
     {
         var stomp = effects.Create<Stomp>();

@@ -243,9 +243,15 @@ public sealed class EffectManager : Overcity.Engine.Scene.Behaviour
         return effect;
     }
 
-    /// <summary>Plays every running effect once, in registration order.</summary>
+    /// <summary>Plays every running effect once, in registration order; nothing while the game is paused.</summary>
     public void PostUpdate()
     {
+        // Paused, the mode places nothing; an effect that moved the camera anyway would add its offset again
+        // every frame and carry the camera off.
+        if (!(Time.DeltaTime > 0f))
+        {
+            return;
+        }
         for (int i = 0; i < effects.Count; i++)
         {
             var effect = effects[i];
