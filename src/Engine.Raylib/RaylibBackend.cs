@@ -35,14 +35,14 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
 {
     private const uint GlDepthBufferBit = 0x00000100;
 
+    // Draws in a row a batch may stay empty before it is dropped: about half a minute over the stack's cameras,
+    // so what merely turns out of view keeps its batch.
+    private const int MaxIdleDraws = 3600;
+
     private readonly BackendOptions options;
     private readonly List<IRaylibLayer> layers = [];
     private readonly List<EngineCamera> cameras = [];
     private readonly List<Overcity.Engine.Rendering.RenderTexture> releasedTextures = [];
-
-    // Draws in a row a batch may stay empty before it is dropped: about half a minute over the stack's cameras,
-    // so what merely turns out of view keeps its batch.
-    private const int MaxIdleDraws = 3600;
     private readonly Dictionary<BatchKey, Batch> batches = [];
     private readonly List<Batch> drawOrder = [];
     private readonly Key[] keys = Enum.GetValues<Key>();

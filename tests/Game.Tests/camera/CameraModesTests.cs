@@ -178,6 +178,8 @@ public sealed class VehicleCameraTests : RigFixture
     {
         // A stand-in car: a box body sliding without friction or gravity.
         target.AddComponent<BoxCollider>().Size = new Vector3(2f, 1.4f, 4.5f);
+        // As a driven vehicle is marked, so the camera passes through its own car.
+        target.AddComponent<IgnoreCollision>();
         body = target.AddComponent<Rigidbody>();
         body.UseGravity = false;
         body.Constraints = RigidbodyConstraints.FreezeRotation;
