@@ -24,9 +24,10 @@ public static class CameraEffectsContent
         var o = new SceneObject("EffectManager");
         o.Transform.SetParent(root.Transform, false);
         var registry = o.AddComponent<EffectManager>();
-        // A steady tremble of about a degree at a running stride's pace; no fades, as it loops while sprinting.
+        // A tremble of about a degree at a running stride's pace, swelling and ebbing with each loop: a loop that
+        // began while the view was still turned would leave that turn behind, so each one starts and ends at rest.
         var sprint = o.AddComponent<SprintShake>();
-        (sprint.Size, sprint.Speed, sprint.Length, sprint.FadeIn, sprint.FadeOut) = (2.5f, 250f, 1f, 0f, 0f);
+        (sprint.Size, sprint.Speed, sprint.Length, sprint.FadeIn, sprint.FadeOut) = (3f, 250f, 0.8f, 0.25f, 0.25f);
         // A few frames' push down on a firm, half-damped spring: about 0.25 m at its deepest, settled within a second.
         var fall = o.AddComponent<Fall>();
         (fall.Mass, fall.Distance, fall.Strength, fall.Damping, fall.Force, fall.ForceFrames) = (1f, 0f, 60f, 8f, 1.2f, 3);

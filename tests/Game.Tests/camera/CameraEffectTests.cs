@@ -262,6 +262,25 @@ public sealed class CameraEffectTests : IDisposable
         Assert.True(Quat.Angle(Quaternion.Identity, View.Rotation) < 1e-3f, $"left at {View.EulerAngles}");
     }
 
+    [Fact]
+    public void ALoopingShakeWithFades_IsAlmostAtRestAtEachRestart_SoNoTurnBuildsUp()
+    {
+        pose.PlaceRotation = false;
+        var shake = effects.Create<SprintShake>();
+        (shake.Size, shake.Speed, shake.Length, shake.FadeIn, shake.FadeOut, shake.Loop) = (3f, 200f, 0.52f, 0.1f, 0.1f, true);
+        shake.Play();
+        for (int loop = 0; loop < 3; loop++)
+        {
+            Frames(5);
+            Assert.True(Quat.Angle(Quaternion.Identity, View.Rotation) > 1e-3f);
+            // The frame that passes the length restarts the loop; what little the fade had left of the last
+            // frame's turn stays behind (without the fade-out it would be the whole turn).
+            Frames(6);
+            Assert.True(shake.Timeout < Step);
+            Assert.True(Quat.Angle(Quaternion.Identity, View.Rotation) < 0.05f * (loop + 1), $"loop {loop}: {View.EulerAngles}");
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
