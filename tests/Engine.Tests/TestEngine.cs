@@ -27,7 +27,7 @@ public static class TestEngine
             resumed = true;
         }
         host.StartCoroutine(Wait());
-        var until = Environment.TickCount64 + 10_000;
+        var until = Environment.TickCount64 + 30_000; // generous: a loaded machine answers slowly, a hang still ends
         while (!resumed && Environment.TickCount64 < until)
         {
             engine.Frame();

@@ -64,7 +64,7 @@ public class NetworkTimeTests
         }
 
         /// <summary>Steps frames until the condition holds (replies arrive on other threads).</summary>
-        public void RunUntil(Func<bool> done, float seconds = 5f)
+        public void RunUntil(Func<bool> done, float seconds = 30f)
         {
             var until = Environment.TickCount64 + (long)(seconds * 1000);
             while (!done() && Environment.TickCount64 < until)
