@@ -243,7 +243,67 @@ public sealed class EffectsLayer(RaylibBackend backend, TextureCache textures) :
         return l < 1e-6f ? Vector3.UnitY : side / l;
     }
 
-    private void DrawLine(LineRenderer line, EngineCamera camera, Fog fog) => Strip(camera, fog, Tint(line), new LineStrip(line));
+    private void DrawLine(LineRenderer line, EngineCamera camera, Fog fog)
+    {
+        var strip = new LineStrip(line);
+        float share = line.RevealedShare;
+        if (share >= 1f)
+        {
+            Strip(camera, fog, Tint(line), strip);
+        }
+        else if (share > 0f)
+        {
+            Strip(camera, fog, Tint(line), RevealedStrip.Cut(strip, share));
+        }
+    }
+
+    /// <summary>The first share of a line's length: its whole points up to the cut, then one point on the cut.</summary>
+    private readonly struct RevealedStrip(LineStrip line, int whole, float fraction) : IStrip
+    {
+        public int Count => whole + 1;
+
+        public static RevealedStrip Cut(LineStrip line, float share)
+        {
+            int n = line.Count;
+            float total = 0f;
+            line.Point(0, out var a, out _, out _);
+            for (int i = 1; i < n; i++)
+            {
+                line.Point(i, out var b, out _, out _);
+                total += Vector3.Distance(a, b);
+                a = b;
+            }
+            float wanted = total * share;
+            float run = 0f;
+            line.Point(0, out a, out _, out _);
+            for (int i = 1; i < n; i++)
+            {
+                line.Point(i, out var b, out _, out _);
+                float segment = Vector3.Distance(a, b);
+                if (run + segment >= wanted)
+                {
+                    return new RevealedStrip(line, i, segment > 0f ? (wanted - run) / segment : 1f);
+                }
+                run += segment;
+                a = b;
+            }
+            return new RevealedStrip(line, n - 1, 1f);
+        }
+
+        public void Point(int i, out Vector3 position, out float width, out EngineColor color)
+        {
+            if (i < whole)
+            {
+                line.Point(i, out position, out width, out color);
+                return;
+            }
+            line.Point(whole - 1, out var pa, out float wa, out var ca);
+            line.Point(whole, out var pb, out float wb, out var cb);
+            position = Vector3.Lerp(pa, pb, fraction);
+            width = float.Lerp(wa, wb, fraction);
+            color = EngineColor.Lerp(ca, cb, fraction);
+        }
+    }
 
     private void DrawTrail(TrailRenderer trail, EngineCamera camera, Fog fog) => Strip(camera, fog, Tint(trail), new TrailStrip(trail));
 

@@ -35,6 +35,15 @@ public sealed class LineRenderer : Renderer
     /// <summary>Joins the last point back to the first.</summary>
     public bool Loop { get; set; }
 
+    /// <summary>
+    /// Name of the material float that reveals only a share of the line (0 none, 1 all), measured along its length
+    /// from the first point. A material without it draws the whole line.
+    /// </summary>
+    public const string ProgressProperty = "_Progress";
+
+    /// <summary>The share of the line's length drawn, 0..1, from the material's <see cref="ProgressProperty"/> (1 without it).</summary>
+    public float RevealedShare => SharedMaterial is { } m && m.HasProperty(ProgressProperty) ? Math.Clamp(m.GetFloat(ProgressProperty), 0f, 1f) : 1f;
+
     /// <summary>Number of points used; growing keeps earlier points and adds zero points.</summary>
     public int PositionCount
     {

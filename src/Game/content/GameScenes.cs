@@ -57,6 +57,7 @@ public static class GameScenes
         rig.SceneObject.AddComponent<DebugFlyCamera>();
         ControlsUiContent.Build();
         TargetingContent.Build();
+        HeroRopeContent.WireButtons(hero);
         new SceneObject("PlayerManager").AddComponent<PlayerManager>();
 
         // The circling overview stays one key away (F5).

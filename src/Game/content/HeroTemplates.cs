@@ -86,6 +86,7 @@ public sealed class HeroTemplates
         m.AddAnyStateTransition(death).When("Die").Duration = 0.15f;
         death.AddTransition(grounded).When("Reset").Duration = 0.2f;
         HeroAbilities.AddStates(m, grounded, air, clips);
+        HeroRopeContent.AddStates(m, clips, grounded, air);
         return c;
     }
 
@@ -135,6 +136,7 @@ public sealed class HeroTemplates
         motor.advancedSettings.zeroFrictionMaterial = new PhysicMaterial("ZeroFriction") { DynamicFriction = 0f, StaticFriction = 0f, FrictionCombine = PhysicMaterialCombine.Minimum };
         motor.advancedSettings.highFrictionMaterial = new PhysicMaterial("HighFriction") { DynamicFriction = 1f, StaticFriction = 1f, FrictionCombine = PhysicMaterialCombine.Maximum };
         HeroAbilities.Add(root, motor);
+        HeroRopeContent.Attach(root, motor);
 
         var player = root.AddComponent<Player>();
         player.MainCollider = capsule;

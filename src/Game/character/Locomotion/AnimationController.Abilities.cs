@@ -3,17 +3,9 @@ using Game.Character.CharacterController.Enums;
 
 namespace Game.Character.CharacterController;
 
-// The rope hooks into the ground step here; the vehicle exit's animation events live here too.
+// The vehicle exit's animation events.
 public sealed partial class AnimationController
 {
-    /// <summary>The rope stage of each step.</summary>
-    private void RopeStage()
-    {
-    }
-
-    /// <summary>Whether the rope is carrying the hero through the air.</summary>
-    private bool RopeFlying() => false;
-
     internal AnimState DefaultAnimState => defAnimState;
 
     /// <summary>Animation event: the hero starts leaving a vehicle; the player's own step waits.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Code.Game.Character.CharacterController.Abilities;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Scene;
 
@@ -8,7 +9,7 @@ namespace Game.GlobalComponent;
 /// A prop that stands still and costs no physics until something strong hits it; then it gets a body of its own.
 /// When its sector is stashed it loses the body and stands again where it was built.
 /// </summary>
-public sealed class PseudoDynamicObject : Behaviour
+public sealed class PseudoDynamicObject : Behaviour, IDraggable
 {
     public PdoConfiguration? m_Config;
 
@@ -74,6 +75,20 @@ public sealed class PseudoDynamicObject : Behaviour
         }
         ownRigidbody.AddForce(force, ForceMode.Impulse);
         ownRigidbody.AddTorque(torque, ForceMode.Impulse);
+    }
+
+    /// <summary>The rope yanks the prop loose and toward <paramref name="source"/>.</summary>
+    public void Drag(RaycastHit raycastHit, Rigidbody source)
+    {
+        ReplaceOnDynamic(Vector3.Zero, Vector3.Zero);
+        if (ownRigidbody is null)
+        {
+            return;
+        }
+        var dir = RopeDragAbility.TargetDirection(raycastHit, source);
+        float scale = RopeDragAbility.ForceScale(RopeDragAbility.TargetDistance(raycastHit, source));
+        var pull = -dir * scale + new Vector3(0f, RopeDragAbility.DragVerticalSpeedComponent, 0f);
+        ownRigidbody.AddForceAtPosition(pull, Transform.Position, ForceMode.VelocityChange);
     }
 
     protected override void OnCollisionEnter(Collision collision)
