@@ -340,7 +340,7 @@ public sealed partial class AnimationController
             Transform.LookAt(anchor);
         }
         body.AddForce(TargetDirection * ropeForce);
-        TakeFistsForFlight();
+        ActivateFists();
         var bodyVelocity = body.Velocity;
         if (MathF.Abs(anchor.Y - body.Position.Y) < 0.5f && bodyVelocity.Y != 0f)
         {
@@ -358,24 +358,6 @@ public sealed partial class AnimationController
         {
             ropeState = RopeShootState.Default;
             Shoot();
-        }
-    }
-
-    /// <summary>Nothing but the fists can be held on the rope: they become the weapon in hand.</summary>
-    private void TakeFistsForFlight()
-    {
-        var weapons = weaponController;
-        if (weapons is null || weapons.CurrentWeapon?.SceneObject.Name == "Fists")
-        {
-            return;
-        }
-        for (int i = 0; i < weapons.Weapons.Count; i++)
-        {
-            if (weapons.Weapons[i] is { } weapon && weapon.SceneObject.Name == "Fists")
-            {
-                weapons.InitWeapon(i);
-                return;
-            }
         }
     }
 
