@@ -1,6 +1,7 @@
 using System.Numerics;
 using Code.Game.Character.CharacterController.Abilities;
 using Game.Character.CharacterController.Enums;
+using Game.Combat;
 using Game.Core;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Physics;
@@ -262,7 +263,10 @@ public sealed partial class AnimationController
         return horizontalReach / MathF.Max(cosine, MinRopeReachCosine);
     }
 
-    /// <summary>The ray from the view camera through the rope's aim point (the screen centre without a targeting service).</summary>
+    /// <summary>
+    /// The ray from the view camera through the rope's aim point: the targeting service's, which follows the
+    /// crosshair (the screen centre while the scene has no crosshair).
+    /// </summary>
     private bool RopeAimRay(out EngineRay ray)
     {
         var camera = CameraManager.Instance?.ViewCamera?.MainCamera ?? Engine.Rendering.Main;
@@ -271,9 +275,19 @@ public sealed partial class AnimationController
             ray = default;
             return false;
         }
-        var aim = AutoAimTargeting.Current is IRopeAimTargeting targeting
-            ? targeting.RopeAimPosition
-            : new Vector3(camera.PixelWidth * 0.5f, camera.PixelHeight * 0.5f, 0f);
+        Vector3 aim;
+        if (AutoAimTargeting.Current is IRopeAimTargeting steered)
+        {
+            aim = steered.RopeAimPosition;
+        }
+        else if (TargetManager.Instance is { CrosshairImage: not null, CrosshairStart: not null } targets)
+        {
+            aim = targets.RopeAimPosition;
+        }
+        else
+        {
+            aim = new Vector3(camera.PixelWidth * 0.5f, camera.PixelHeight * 0.5f, 0f);
+        }
         ray = camera.ScreenPointToRay(new Vector3(aim.X, aim.Y, 0f));
         return true;
     }
