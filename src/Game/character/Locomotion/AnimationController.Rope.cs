@@ -206,7 +206,7 @@ public sealed partial class AnimationController
         float reach = RopeReach(ray.Direction, maxRopeXZDistance);
         int mask = WallsLayerMask | DragLayerMask | DoNotShootThroughThisLayerMask;
         int count = Engine.Physics.RaycastNonAlloc(ray.Origin, ray.Direction, ropeHits, reach, mask, QueryTriggerInteraction.Ignore);
-        Array.Sort(ropeHits, 0, count, rayHitComparer);
+        ropeHits.AsSpan(0, count).Sort(rayHitComparer.Order);
         var flat = new Vector3(ray.Direction.X, 0f, ray.Direction.Z);
         if (flat.LengthSquared() > 1e-8f)
         {
