@@ -10,9 +10,9 @@ using Overcity.Engine.Scene;
 namespace Overcity.App.Sandboxes;
 
 /// <summary>
-/// The city with a rope demonstration: the hero shoots the rope at the nearest tower and flies up to it, then is
-/// put on the quay and yanks a crate toward him. With --fixed-time (60 frames a second), a screenshot at frame
-/// 190 shows the flight, 290 the hero on the wall, 470 the crate in the air.
+/// The city with a rope demonstration: the hero is put at the foot of a tower, shoots the rope at it and flies up
+/// to it, then is put on the quay and yanks a crate toward him. With --fixed-time (60 frames a second), a
+/// screenshot at frame 218 shows the rope uncoiling, 240 the flight, 360 the hero on the wall, 520 the crate coming.
 /// </summary>
 public static class RopeSandbox
 {
@@ -32,11 +32,12 @@ public static class RopeSandbox
     /// <summary>Aims the rope at a chosen world point (as a targeting service would) and presses the rope button on cue.</summary>
     private sealed class RopeDemo : Behaviour, IAutoAimTargeting, IRopeAimTargeting
     {
-        private const float FaceAt = 1f;
-        private const float FlyAt = 2f;
-        private const float MoveAt = 5f;
-        private const float DragAt = 7f;
-        private const float SettleAt = 8.5f;
+        // After the loading screen has faded.
+        private const float FaceAt = 3f;
+        private const float FlyAt = 3.5f;
+        private const float MoveAt = 6.5f;
+        private const float DragAt = 8.5f;
+        private const float SettleAt = 10f;
         private const float CrateDistance = 18f;
         private Vector3 aimPoint;
         private int stage;
@@ -69,8 +70,12 @@ public static class RopeSandbox
             switch (stage)
             {
                 case 0 when clock >= FaceAt && FindWall(hero.Transform.Position) is { } wall:
+                    // Across the park to the foot of the tower the camera looks at; a jump that far would read
+                    // as a fall at speed and knock him down.
                     aimPoint = wall.Point;
-                    hero.Transform.Rotation = Quat.LookRotation(-wall.Normal);
+                    hero.RDCollInvul = true;
+                    var stand = wall.Point + wall.Normal * 25f;
+                    hero.Transform.SetPositionAndRotation(new Vector3(stand.X, hero.Transform.Position.Y + 0.2f, stand.Z), Quat.LookRotation(-wall.Normal));
                     stage++;
                     break;
                 case 1 when clock >= FlyAt:
@@ -78,9 +83,7 @@ public static class RopeSandbox
                     stage++;
                     break;
                 case 2 when clock >= MoveAt && FindCrate() is { } found:
-                    // A jump across the city would read as a fall at speed and knock him down.
                     crate = found;
-                    hero.RDCollInvul = true;
                     hero.AnimationController?.Reset();
                     // Stand where the camera, which keeps its heading, sees the crate straight ahead.
                     var ahead = CameraManager.Instance?.ViewCamera?.Transform.Forward ?? Vector3.UnitZ;
@@ -119,16 +122,18 @@ public static class RopeSandbox
             return null;
         }
 
-        /// <summary>The nearest steep wall around <paramref name="from"/>, 12 m up.</summary>
+        /// <summary>The nearest steep wall, 12 m up, ahead of <paramref name="from"/> as the camera (which keeps its heading) looks.</summary>
         private RaycastHit? FindWall(Vector3 from)
         {
             RaycastHit? best = null;
             float nearest = float.MaxValue;
             var origin = from + new Vector3(0f, 12f, 0f);
+            var ahead = CameraManager.Instance?.ViewCamera?.Transform.Forward ?? Vector3.UnitZ;
+            ahead = Vector3.Normalize(ahead with { Y = 0f });
             for (int i = 0; i < 32; i++)
             {
                 var dir = Vector3.Transform(Vector3.UnitZ, Quat.Euler(0f, i * 11.25f, 0f));
-                if (Engine.Physics.Raycast(origin, dir, out var hit, 90f, HeroRopeContent.WallsLayerMask, QueryTriggerInteraction.Ignore)
+                if (Vector3.Dot(dir, ahead) > 0.85f && Engine.Physics.Raycast(origin, dir, out var hit, 400f, HeroRopeContent.WallsLayerMask, QueryTriggerInteraction.Ignore)
                     && hit.Distance < nearest && MathF.Abs(hit.Normal.Y) < 0.3f)
                 {
                     nearest = hit.Distance;
