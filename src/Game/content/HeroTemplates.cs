@@ -119,6 +119,14 @@ public sealed class HeroTemplates
         surface.SurfaceLayerMask = HumanTemplates.GroundMask | (1 << GameLayers.Water);
         surface.CheckingRayLenght = 0.45f;
 
+        // What the hero meets around him: talking people, vehicles, metro entrances.
+        var near = root.CreateChild("CharacterSensor", new Vector3(0f, 1f, 0f));
+        near.Layer = GameLayers.CollisionSensor;
+        var reach = near.AddComponent<SphereCollider>();
+        reach.Radius = 1.5f;
+        reach.IsTrigger = true;
+        near.AddComponent<CharacterSensor>();
+
         var model = root.CreateChild("Model");
         model.Layer = GameLayers.Character;
         HumanoidRig.BuildAnimated(model, look.Look, null);

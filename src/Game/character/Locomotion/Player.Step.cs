@@ -480,7 +480,8 @@ public partial class Player
             && sensor.CurrWaterSurfaceHeight - Transform.Position.Y > MathF.Abs(SwimOffset);
     }
 
-    private bool CheckDrowning()
+    /// <summary>Drowning of this step: a water hit of a tenth of full health per second while the hero cannot keep afloat.</summary>
+    public bool CheckDrowning()
     {
         var sensor = WaterSensor;
         if (sensor is null || !sensor.InWater || defMoveState == MoveState.Fly)
