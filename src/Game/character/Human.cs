@@ -428,7 +428,7 @@ public partial class Human : HitEntity, IInitable
     /// <summary>Knocks the body down (it may stand up again) or lays it dead; a transformer falls only when it dies.</summary>
     public virtual void ReplaceOnRagdoll(bool canWakeUp, bool isDrowning = false)
     {
-        if (IsTransformer && canWakeUp)
+        if (IsTransformer && (canWakeUp || InCarForm))
         {
             return;
         }
@@ -451,7 +451,8 @@ public partial class Human : HitEntity, IInitable
     public virtual void ReplaceOnRagdoll(bool canWakeUp, out SceneObject? initRagdoll, bool isDrowning = false)
     {
         initRagdoll = null;
-        var ragdoll = currentRagdoll ?? TakeRagdoll();
+        PickDeathRagdoll(canWakeUp);
+        var ragdoll = currentRagdoll ?? SharedRagdoll() ?? TakeRagdoll();
         if (ragdoll is null)
         {
             Engine.Log.Warning("No ragdoll for '" + SceneObject.Name + "'");
@@ -488,6 +489,7 @@ public partial class Human : HitEntity, IInitable
             ragdollDrowning = ragdoll.AddComponent<RagdollDrowning>();
             ragdollDrowning.Init(drowningHips, waterSensor?.CurrWaterSurfaceHeight ?? WaterSensor.defaultSurfaceHeight);
         }
+        FollowRagdollWithCamera(ragdoll, canWakeUp);
         if (canWakeUp && RagdollWakeUper is not null)
         {
             var rig = ragdoll.GetComponentInChildren<WakeUper>(true) ?? TakeWakeUper(ragdoll);
@@ -574,7 +576,11 @@ public partial class Human : HitEntity, IInitable
         }
         ragdollDrowning = null;
         var pools = PoolManager.InstanceOrNull;
-        if (pools is null || !pools.ReturnToPool(currentRagdoll))
+        if (IsSharedRagdoll(currentRagdoll))
+        {
+            currentRagdoll.SetActive(false);
+        }
+        else if (pools is null || !pools.ReturnToPool(currentRagdoll))
         {
             if (specificRagdoll is not null || Ragdoll is not null)
             {

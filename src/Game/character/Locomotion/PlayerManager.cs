@@ -75,6 +75,19 @@ public sealed class PlayerManager : Behaviour
 
     public SceneObject? CurrentPlayerInstance => currPlayerInstance;
 
+    /// <summary>The ragdoll of the model in use, made from the current hero's template when there is none.</summary>
+    public SceneObject? PlayerRagdoll
+    {
+        get
+        {
+            if (playerRagdollInstance is null && Player?.Ragdoll is not null)
+            {
+                playerRagdollInstance = Engine.Instantiate(Player.Ragdoll);
+            }
+            return playerRagdollInstance;
+        }
+    }
+
     protected override void Awake()
     {
         GameServices.Current.Register(this);
