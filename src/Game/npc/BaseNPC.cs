@@ -35,6 +35,9 @@ public partial class BaseNPC : Behaviour, IInitable
     /// <summary>The NPC's voice.</summary>
     public TalkingObject? NPCPhrases;
 
+    /// <summary>The NPC's temperament and other per-template links.</summary>
+    public SpecificNPCLinks? SpecificNpcLinks;
+
     private BaseControllerNPC? currentController;
     private NPCControllerType currentControllerType = NPCControllerType.None;
 
@@ -108,6 +111,24 @@ public partial class BaseNPC : Behaviour, IInitable
         o.Transform.SetParent(Transform, true);
         currentController = o.GetComponent<BaseControllerNPC>();
         currentController?.Init(this);
+    }
+
+    /// <summary>
+    /// Someone disturbed the NPC: unless it is a friend, the combat controller takes over and holds the disturber
+    /// as its own target.
+    /// </summary>
+    public virtual void OnAlarm(HitEntity disturber)
+    {
+        var own = StatusNpc?.Faction ?? Faction.NoneFaction;
+        if (FactionsManager.Instance.GetRelations(disturber.Faction, own) == Relations.Friendly)
+        {
+            return;
+        }
+        ChangeController(NPCControllerType.Smart, out var controller);
+        if (controller is SmartHumanoidController smart)
+        {
+            smart.AddPersonalTarget(disturber);
+        }
     }
 
     /// <summary>Says a phrase of <paramref name="type"/> when the NPC has a voice.</summary>
