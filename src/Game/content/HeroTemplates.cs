@@ -151,6 +151,13 @@ public sealed class HeroTemplates
         player.LayerNumber = GameLayers.SmallDynamic;
         player.rootModel = model;
         surface.player = player;
+        var sounds = CharacterSounds.Of(engine);
+        player.footsteps = sounds.Footsteps;
+        player.SwimSplashes = sounds.Splashes;
+        player.FlySounds = sounds.FlySounds;
+        var breath = root.CreateChild("Breath", new Vector3(0f, 1.6f, 0f)).AddComponent<AudioSource>();
+        breath.Clip = sounds.Breath;
+        player.StaminaAduioSource = breath;
 
         var initializer = root.AddComponent<PlayerInitializer>();
         var record = root.AddComponent<PlayerSetuperHelper>();

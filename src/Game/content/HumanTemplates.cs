@@ -85,6 +85,9 @@ public sealed class HumanTemplates
         human.Ragdoll = Ragdoll;
         human.RagdollWakeUper = WakeUper;
         human.LayerNumber = GameLayers.SmallDynamic;
+        var sounds = CharacterSounds.Of(root.Engine);
+        human.footsteps = sounds.Footsteps;
+        human.SwimSplashes = sounds.Splashes;
     }
 
     /// <summary>The get-up graph the ragdoll's animator plays: lying still, then up from the back or from the chest.</summary>
