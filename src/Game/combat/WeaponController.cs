@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Character.CharacterController;
 using Overcity.Engine.Audio;
 using Overcity.Engine.Scene;
+using Overcity.Engine.UI;
 
 namespace Game.Combat;
 
@@ -16,6 +17,12 @@ public partial class WeaponController : Behaviour
 
     /// <summary>The character, credited with every hit.</summary>
     public HitEntity? Owner;
+
+    /// <summary>The on-screen ammunition text (the player's only).</summary>
+    public Text? AmmoText;
+
+    /// <summary>The on-screen image of the weapon in hand.</summary>
+    public Image? WeaponImage;
 
     /// <summary>The weapons of a list-based holder.</summary>
     public List<Weapon> Weapons = [];

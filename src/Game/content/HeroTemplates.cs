@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Character.CharacterController;
 using Game.Combat;
+using Game.Items;
 using Overcity.Engine.Animation;
 using Overcity.Engine.Audio;
 using Overcity.Engine.Maths;
@@ -130,6 +131,7 @@ public sealed class HeroTemplates
         var model = root.CreateChild("Model");
         model.Layer = GameLayers.Character;
         HumanoidRig.BuildAnimated(model, look.Look, null);
+        root.AddComponent<StuffHelper>().BindToRig(model.Transform);
 
         var animator = root.AddComponent<Animator>();
         animator.UpdateMode = AnimatorUpdateMode.AnimatePhysics;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Character.CharacterController;
+using Game.Items;
 using Game.Npc;
 using Overcity.Engine.Animation;
 using Overcity.Engine.Audio;
@@ -127,6 +128,7 @@ public sealed class HumanTemplates
         var rig = HumanoidRig.Build(root, Look);
         RagdollBuilder.Build(rig, 70f, GameLayers.SmallDynamic);
         root.AddComponent<RagdollMark>();
+        root.AddComponent<StuffHelper>().BindToRig(root.Transform);
         // Switched on only while the body gets up; the wake-up rig hands it the get-up graph.
         var animator = root.AddComponent<Animator>();
         animator.Avatar = HumanoidRig.CreateAvatar();

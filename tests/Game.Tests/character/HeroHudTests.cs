@@ -135,4 +135,27 @@ public sealed class HeroHudTests : IDisposable
         Assert.False(danger.IsActive);
         Assert.False(danger.Panel.ActiveSelf);
     }
+
+    [Fact]
+    public void ASwitchedModel_BorrowsTheDefaultModelsBarsAndGivesThemBack()
+    {
+        var manager = new SceneObject("PlayerManager").AddComponent<PlayerManager>();
+        Assert.Same(hero, manager.DefaulPlayer);
+        Assert.NotNull(manager.DefaultStuffHelper!.HatPlaceholder);
+        Assert.Same(manager.DefaultStuffHelper.DefaultClotheses, manager.DefaultRagdollStuffHelper!.DefaultClotheses);
+
+        manager.SwitchPlayer(new HeroTemplates().SecondHero);
+        var second = manager.Player!;
+        Assert.NotSame(hero, second);
+        Assert.Same(health, second.Health.StatDisplay);
+        Assert.Same(stamina, second.stamina.StatDisplay);
+        Assert.NotSame(manager.DefaultStuffHelper, manager.CurrentStuffHelper);
+        second.Health.Change(-40f);
+        Assert.Equal(0.6f, health.Fill, 4);
+
+        manager.ResetPlayer();
+        Assert.Same(hero, manager.Player);
+        Assert.Same(manager.DefaultStuffHelper, manager.CurrentStuffHelper);
+        Assert.Equal(hero.Health.Current / hero.Health.Max, health.Fill, 4);
+    }
 }
