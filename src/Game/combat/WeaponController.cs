@@ -27,6 +27,12 @@ public partial class WeaponController : Behaviour
     /// <summary>The weapons of a list-based holder.</summary>
     public List<Weapon> Weapons = [];
 
+    /// <summary>The name of the fists' object.</summary>
+    public const string FistsName = "Fists";
+
+    /// <summary>The player's melee damage factor; 1 until the player's stats say otherwise.</summary>
+    public float meleeWeaponDamageMultipler = 1f;
+
     private Weapon? currentWeapon;
     private int currentWeaponIndex;
     private readonly AttackTargetParameters attackTargetParameters = new();
@@ -44,6 +50,7 @@ public partial class WeaponController : Behaviour
     /// <summary>Prepares the holder for the character on its object.</summary>
     public void Initialization()
     {
+        ActivateFists();
         Owner = GetComponent<HitEntity>();
         if (Owner is null)
         {
@@ -117,6 +124,32 @@ public partial class WeaponController : Behaviour
         return false;
     }
 
+    /// <summary>The fists (the weapon whose object is named "Fists") become the weapon in hand.</summary>
+    public void ActivateFists()
+    {
+        for (int i = 0; i < Weapons.Count; i++)
+        {
+            var w = Weapons[i];
+            if (w is not null && w.SceneObject.Name == FistsName)
+            {
+                if (w != currentWeapon)
+                {
+                    InitWeapon(i);
+                }
+                return;
+            }
+        }
+    }
+
+    /// <summary>The animation's cue for a swing of the melee weapon in hand.</summary>
+    public void MeleeWeaponAttack(int attackState)
+    {
+        if (currentWeapon is MeleeWeapon melee)
+        {
+            melee.MeleeAttack(attackState);
+        }
+    }
+
     public void HideWeapon() => currentWeapon?.SceneObject.SetActive(false);
 
     public void ShowWeapon() => currentWeapon?.SceneObject.SetActive(true);
@@ -181,6 +214,9 @@ public partial class WeaponController : Behaviour
     private void PerformAttackEvent(Weapon weapon) => weapon.PlayAttackSound(AudioSource);
 
     /// <summary>A hit reported by the weapon reaches the victim with the weapon's kind and damage.</summary>
-    private void InflictDamageEvent(Weapon weapon, HitEntity owner, HitEntity victim, Vector3 hitPos, Vector3 hitVector, float defenceReduction) =>
-        victim.OnHit(weapon.WeaponDamageType, owner, weapon.Damage, hitPos, hitVector, defenceReduction);
+    private void InflictDamageEvent(Weapon weapon, HitEntity owner, HitEntity victim, Vector3 hitPos, Vector3 hitVector, float defenceReduction)
+    {
+        float factor = Owner is Player && weapon.Archetype == WeaponArchetype.Melee ? meleeWeaponDamageMultipler : 1f;
+        victim.OnHit(weapon.WeaponDamageType, owner, factor * weapon.Damage, hitPos, hitVector, defenceReduction);
+    }
 }

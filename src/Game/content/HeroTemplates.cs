@@ -84,6 +84,7 @@ public sealed class HeroTemplates
         grounded.AddTransition(air).WhenNot("OnGround").Duration = 0.1f;
         crouch.AddTransition(air).WhenNot("OnGround").Duration = 0.1f;
         air.AddTransition(grounded).When("OnGround").Duration = 0.1f;
+        FistsContent.AddMeleeStates(m, grounded, clips);
         m.AddAnyStateTransition(death).When("Die").Duration = 0.15f;
         death.AddTransition(grounded).When("Reset").Duration = 0.2f;
         HeroAbilities.AddStates(m, grounded, air, clips);
@@ -137,7 +138,7 @@ public sealed class HeroTemplates
         animator.UpdateMode = AnimatorUpdateMode.AnimatePhysics;
         animator.RuntimeAnimatorController = Controller(engine.Animation.HumanoidClips);
 
-        root.AddComponent<WeaponController>();
+        root.AddComponent<WeaponController>().Weapons.Add(FistsContent.Build(root, model.Transform, engine.Animation.HumanoidClips));
         var motor = root.AddComponent<AnimationController>();
         motor.SurfaceSensor = surface;
         motor.CharacterModel = model.Transform;
@@ -148,6 +149,7 @@ public sealed class HeroTemplates
 
         var player = root.AddComponent<Player>();
         player.MainCollider = capsule;
+        player.Faction = Game.Npc.Faction.Player;
         player.Ragdoll = look.Ragdoll;
         player.RagdollWakeUper = look.WakeUper;
         player.LayerNumber = GameLayers.SmallDynamic;
