@@ -10,6 +10,20 @@ public partial class Human
     /// <summary>The transformation logic of a body that is a robot.</summary>
     public Transformer? Transformer;
 
+    private AnimationController? animController;
+    private bool animControllerLooked;
+
+    /// <summary>How hard the body moves this step (x strafe, y forward): its locomotion driver's amounts, else <see cref="LocomotionInput"/>.</summary>
+    private System.Numerics.Vector2 LocomotionAmounts()
+    {
+        if (!animControllerLooked)
+        {
+            animControllerLooked = true;
+            animController = GetComponent<AnimationController>();
+        }
+        return animController is null ? LocomotionInput : new System.Numerics.Vector2(animController.GetStrafeAmount(), animController.GetForwardAmount());
+    }
+
     /// <summary>A transformer driving about as a car: it is never laid down as a ragdoll.</summary>
     public bool InCarForm => IsTransformer && Transformer is { currentForm: TransformerForm.Car };
 

@@ -381,7 +381,8 @@ public partial class Human : HitEntity, IInitable
         {
             return;
         }
-        float rate = 2f * MathF.Max(MathF.Abs(LocomotionInput.Y), MathF.Abs(LocomotionInput.X));
+        var amounts = LocomotionAmounts();
+        float rate = 2f * MathF.Max(MathF.Abs(amounts.Y), MathF.Abs(amounts.X));
         if (rate <= 0.6f)
         {
             rate /= lowInputMultiplier;

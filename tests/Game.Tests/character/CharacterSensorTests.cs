@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Character;
 using Game.Character.CharacterController;
 using Game.Content;
 using Game.Npc;
@@ -216,5 +217,35 @@ public sealed class CharacterSensorTests : IDisposable
         var light = sensor.SceneObject.AddComponent<CharacterSensorLight>();
         light.ProceedOnStay(station.GetComponent<BoxCollider>()!);
         Assert.False(interactions.GetInMetroButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheHerosSurfaceSensor_ListensForHisResurrectionAndDrownsHimWhileHeDrivesUnderWater()
+    {
+        Pool();
+        var floor = new SceneObject("PoolFloor") { Layer = GameLayers.Terrain };
+        floor.Transform.Position = new Vector3(20f, -4f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+        var deaths = new SceneObject("Deaths").AddComponent<PlayerDieManager>();
+        deaths.PlayerResurrectEvent = _ => { };
+        var interactions = new SceneObject("Interactions").AddComponent<PlayerInteractionsManager>();
+        var hero = HeroTemplates.Place(engine, new HeroTemplates().Hero, new Vector3(20f, -3.5f, 0f), 0f);
+        var sensor = hero.GetComponentInChildren<PlayerSurfaceSensor>()!;
+        Assert.Equal(sensor.OnResurrect, deaths.PlayerResurrectEvent);
+
+        Run(0.1f);
+        hero.Health.Setup();
+
+        // Seated in a car the hero's own step is off; the sensor keeps the water hurting him.
+        interactions.inVehicle = true;
+        hero.Enabled = false;
+        Run(1f);
+        Assert.InRange(hero.Health.Current, hero.Health.Max * 0.88f, hero.Health.Max * 0.92f);
+
+        // Out of the car and still switched off, only the slow drowning of any body under water is left.
+        interactions.inVehicle = false;
+        float before = hero.Health.Current;
+        Run(0.5f);
+        Assert.InRange(before - hero.Health.Current, 0f, 1f);
     }
 }

@@ -158,4 +158,33 @@ public sealed class HeroHudTests : IDisposable
         Assert.Same(manager.DefaultStuffHelper, manager.CurrentStuffHelper);
         Assert.Equal(hero.Health.Current / hero.Health.Max, health.Fill, 4);
     }
+
+    [Fact]
+    public void Walking_PlaysHisSteps_AndFlightSwapsThemForTheRushOfAirUntilHeLands()
+    {
+        var sounds = CharacterSounds.Of(engine);
+        var source = hero.AudioSource!;
+        keys.Move = Vector2.UnitY;
+        Run(0.6f);
+        Assert.True(source.IsPlaying);
+        Assert.Contains(source.Clip, sounds.Footsteps);
+
+        hero.AnimationController!.UseSuperFly = true;
+        keys.Fly = true;
+        Run(0.1f);
+        keys.Fly = false;
+        Run(0.6f);
+        Assert.True(hero.IsFlying);
+        Assert.True(hero.FlyingSound);
+        Assert.Contains(source.Clip, sounds.FlySounds);
+        Assert.True(source.Pitch > 0f);
+
+        keys.Fly = true;
+        Run(0.1f);
+        keys.Fly = false;
+        Run(0.1f);
+        Assert.False(hero.IsFlying);
+        Assert.False(hero.FlyingSound);
+        Assert.Equal(1f, source.Pitch);
+    }
 }
