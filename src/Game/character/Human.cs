@@ -370,6 +370,11 @@ public partial class Human : HitEntity, IInitable
         var position = Transform.Position;
         var target = new Vector3(position.X, surface + SwimOffset, position.Z);
         Transform.Position = Vector3.Lerp(position, target, Math.Clamp(SwimLerpMult * Time.DeltaTime, 0f, 1f));
+        // Nobody swims holding a weapon.
+        if (weaponController?.CurrentWeapon is { } weapon && weapon.SceneObject.Name != WeaponController.FistsName)
+        {
+            weaponController.ActivateFists();
+        }
     }
 
     /// <summary>One physics step of the step and splash sounds, paced by the move input.</summary>

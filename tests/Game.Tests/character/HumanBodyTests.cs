@@ -6,6 +6,7 @@ using Game.Npc;
 using Game.Vehicle;
 using Overcity.Engine.Animation;
 using Overcity.Engine.Physics;
+using Overcity.Engine.Rendering;
 using Overcity.Engine.Scene;
 
 namespace Overcity.Game.Tests.Character;
@@ -110,5 +111,56 @@ public sealed class HumanBodyTests : IDisposable
         Assert.True(shared!.IsAlive);
         Assert.False(shared.ActiveSelf);
         Assert.Same(shared, manager.PlayerRagdoll);
+    }
+
+    [Fact]
+    public void AMuzzleFlash_MovesToTheMuzzleFacesTheShotAndFiresEachEmitterOnce()
+    {
+        var o = new SceneObject("GunSFX");
+        var emitters = new List<ParticleSystem>();
+        using (engine.BeginConstruction())
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var p = o.CreateChild("Flash" + i).AddComponent<ParticleSystem>();
+                p.Loop = false;
+                p.PlayOnAwake = false;
+                emitters.Add(p);
+            }
+            o.AddComponent<GunSFX>();
+        }
+        var flash = o.GetComponent<GunSFX>()!;
+        Assert.Equal(2, flash.Emmiters.Count);
+        Assert.All(emitters, p => Assert.False(p.IsPlaying));
+
+        flash.Emit(new Vector3(1f, 2f, 3f), new Vector3(0f, 0f, -4f));
+
+        Assert.Equal(new Vector3(1f, 2f, 3f), o.Transform.Position);
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, o.Transform.Forward) < 1e-4f);
+        Assert.All(emitters, p => Assert.True(p.IsPlaying));
+    }
+
+    private sealed class Bat : global::Game.Combat.MeleeWeapon
+    {
+    }
+
+    [Fact]
+    public void Swimming_PutsTheWeaponAwayForTheFists()
+    {
+        var human = Place();
+        var holder = human.SceneObject.AddComponent<global::Game.Combat.WeaponController>();
+        var fists = human.SceneObject.CreateChild(global::Game.Combat.WeaponController.FistsName).AddComponent<Bat>();
+        var bat = human.SceneObject.CreateChild("Bat").AddComponent<Bat>();
+        holder.Weapons.AddRange([fists, bat]);
+        human.Initialization(true, true);
+        holder.Initialization();
+        Assert.Same(fists, holder.CurrentWeapon);
+        holder.InitWeapon(1);
+        Assert.Same(bat, holder.CurrentWeapon);
+
+        human.Swim();
+
+        Assert.Same(fists, holder.CurrentWeapon);
+        Assert.False(bat.SceneObject.ActiveSelf);
     }
 }

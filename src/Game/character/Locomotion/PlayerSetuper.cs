@@ -7,7 +7,7 @@ namespace Game.Character.CharacterController;
 /// Rewires the on-screen interface to the hero model in use. The widgets belong to the model the scene starts
 /// with; a switched model borrows them.
 /// </summary>
-public sealed class PlayerSetuper : Component
+public sealed partial class PlayerSetuper : Component
 {
     /// <summary>The panels of the vehicles a transforming model may show its transformation button in; the mech twice.</summary>
     public static readonly ControlsType[] allControlsPanels = [ControlsType.Moto, ControlsType.Car, ControlsType.Copter, ControlsType.Mech, ControlsType.Tank, ControlsType.Mech];
