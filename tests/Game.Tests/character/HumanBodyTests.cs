@@ -107,10 +107,22 @@ public sealed class HumanBodyTests : IDisposable
         Assert.Same(Human.GetHipsTransform(shared!), camera.CameraTarget);
         Assert.Equal("Ragdoll", camera.GetCurrentCameraMode()!.Configuration!.GetCurrentMode());
 
-        hero.ClearCurrentRagdoll();
+        // Up again, the hero has the camera back with its default set, and his ragdoll is only switched off.
+        for (int i = 0; i < 500 && hero.CurrentRagdoll is not null; i++)
+        {
+            engine.Frame(0.02f);
+        }
+        Assert.Null(hero.CurrentRagdoll);
+        Assert.True(hero.SceneObject.ActiveSelf);
+        Assert.Same(hero.Transform, camera.CameraTarget);
+        Assert.Equal("Default", camera.GetCurrentCameraMode()!.Configuration!.GetCurrentMode());
         Assert.True(shared!.IsAlive);
         Assert.False(shared.ActiveSelf);
         Assert.Same(shared, manager.PlayerRagdoll);
+
+        // A second fall takes the same ragdoll again.
+        hero.ReplaceOnRagdoll(true, false);
+        Assert.Same(shared, hero.CurrentRagdoll);
     }
 
     [Fact]
