@@ -126,6 +126,23 @@ public sealed class HumanBodyTests : IDisposable
     }
 
     [Fact]
+    public void TheHerosDeath_SwitchesTheCameraToItsDeathModeOnHisRagdoll()
+    {
+        var heroes = new HeroTemplates();
+        var heroObject = engine.Instantiate(heroes.Hero, Vector3.Zero, Quaternion.Identity);
+        var camera = CameraRigContent.Build(heroObject.Transform);
+        var manager = new SceneObject("PlayerManager").AddComponent<PlayerManager>();
+        var hero = manager.Player!;
+        Run(0.5f);
+
+        hero.Die();
+        Run(0.1f);
+
+        Assert.Equal(Modes.Type.Dead, camera.GetCurrentCameraMode()!.Type);
+        Assert.Same(Human.GetHipsTransform(hero.CurrentRagdoll!), camera.CameraTarget);
+    }
+
+    [Fact]
     public void AMuzzleFlash_MovesToTheMuzzleFacesTheShotAndFiresEachEmitterOnce()
     {
         var o = new SceneObject("GunSFX");
