@@ -169,6 +169,8 @@ public sealed class HeroTemplates
         record.WeaponController = root.GetComponent<WeaponController>();
         record.AnimationController = motor;
         record.Initializer = initializer;
+        record.Rope = true;
+        record.SuperFly = true;
     }
 
     /// <summary>Places the hero from <paramref name="template"/> and sets it up the way the player manager does.</summary>

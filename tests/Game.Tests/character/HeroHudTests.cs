@@ -144,11 +144,15 @@ public sealed class HeroHudTests : IDisposable
         Assert.NotNull(manager.DefaultStuffHelper!.HatPlaceholder);
         Assert.Same(manager.DefaultStuffHelper.DefaultClotheses, manager.DefaultRagdollStuffHelper!.DefaultClotheses);
 
+        var flyButton = new SceneObject("FlyButton");
+        hero.AnimationController!.FlyInputs = [flyButton, null];
         manager.SwitchPlayer(new HeroTemplates().SecondHero);
         var second = manager.Player!;
         Assert.NotSame(hero, second);
         Assert.Same(health, second.Health.StatDisplay);
         Assert.Same(stamina, second.stamina.StatDisplay);
+        Assert.Same(hero.AnimationController.FlyInputs, second.AnimationController!.FlyInputs);
+        Assert.True(flyButton.ActiveSelf);
         Assert.NotSame(manager.DefaultStuffHelper, manager.CurrentStuffHelper);
         second.Health.Change(-40f);
         Assert.Equal(0.6f, health.Fill, 4);

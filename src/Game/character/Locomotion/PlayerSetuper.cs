@@ -16,7 +16,8 @@ public sealed partial class PlayerSetuper : Component
     public static void SetUpManagers(PlayerSetuperHelper? record, SceneObject? uiRoot = null) => PlayerManager.SetUpManagers(record);
 
     /// <summary>
-    /// The record's model takes the default model's weapon widgets and stat bars, and the transformation button
+    /// The record's model takes the default model's weapon widgets, fly buttons and stat bars (the fly buttons shown
+    /// only for a model that flies), and the transformation button
     /// shows in place of the vehicle buttons exactly when the record's model can transform.
     /// </summary>
     public static void SetUpUI(PlayerSetuperHelper? record, PlayerSetuperHelper? defaultRecord, SceneObject? uiRoot = null)
@@ -31,6 +32,14 @@ public sealed partial class PlayerSetuper : Component
         {
             weapons.AmmoText = defaultWeapons.AmmoText;
             weapons.WeaponImage = defaultWeapons.WeaponImage;
+        }
+        if (record.AnimationController is { } motor && defaultRecord.AnimationController is { } defaultMotor)
+        {
+            motor.FlyInputs = defaultMotor.FlyInputs;
+            foreach (var input in motor.FlyInputs)
+            {
+                input?.SetActive(record.SuperFly);
+            }
         }
         if (record.PlayerScript is { } player && defaultRecord.PlayerScript is { } defaultPlayer && player != defaultPlayer)
         {
