@@ -3,8 +3,8 @@ using Overcity.Engine.Scene;
 
 namespace Game.Character.CharacterController;
 
-// The parts of the body's ragdoll replacement that depend on who the body is: a transformer in car form, the
-// death ragdoll chosen by the kind of the killing blow, the hero's shared ragdoll and the camera that follows it.
+// What the body needs of who it is: its locomotion driver (pacing its steps, reset when it falls), a transformer in
+// car form, the death ragdoll chosen by the kind of the killing blow, the hero's shared ragdoll and his camera.
 public partial class Human
 {
     /// <summary>The transformation logic of a body that is a robot.</summary>
@@ -13,16 +13,26 @@ public partial class Human
     private AnimationController? animController;
     private bool animControllerLooked;
 
-    /// <summary>How hard the body moves this step (x strafe, y forward): its locomotion driver's amounts, else <see cref="LocomotionInput"/>.</summary>
-    private System.Numerics.Vector2 LocomotionAmounts()
+    /// <summary>The body's locomotion driver, found on its object on first use; null for a body without one.</summary>
+    private AnimationController? LocomotionDriver
     {
-        if (!animControllerLooked)
+        get
         {
-            animControllerLooked = true;
-            animController = GetComponent<AnimationController>();
+            if (!animControllerLooked)
+            {
+                animControllerLooked = true;
+                animController = GetComponent<AnimationController>();
+            }
+            return animController;
         }
-        return animController is null ? LocomotionInput : new System.Numerics.Vector2(animController.GetStrafeAmount(), animController.GetForwardAmount());
     }
+
+    /// <summary>The body that stands up again starts from a standing, still motor.</summary>
+    private void ResetLocomotionDriver() => LocomotionDriver?.Reset();
+
+    /// <summary>How hard the body moves this step (x strafe, y forward): its locomotion driver's amounts, else <see cref="LocomotionInput"/>.</summary>
+    private System.Numerics.Vector2 LocomotionAmounts() =>
+        LocomotionDriver is { } driver ? new System.Numerics.Vector2(driver.GetStrafeAmount(), driver.GetForwardAmount()) : LocomotionInput;
 
     /// <summary>A transformer driving about as a car: it is never laid down as a ragdoll.</summary>
     public bool InCarForm => IsTransformer && Transformer is { currentForm: TransformerForm.Car };

@@ -490,6 +490,7 @@ public partial class Human : HitEntity, IInitable
         {
             body.Velocity = Vector3.Zero;
         }
+        ResetLocomotionDriver();
         if (isDrowning && GetHipsTransform(ragdoll) is { } drowningHips)
         {
             ragdollDrowning = ragdoll.AddComponent<RagdollDrowning>();
