@@ -69,6 +69,8 @@ public partial class Player
             }
             if (timerForStaminaSound <= 0f && idle)
             {
+                // A playing sound holds the countdown back by itself; without one the next breath still waits its time.
+                timerForStaminaSound = TimeForStaminaSound;
                 source?.Play();
                 if (staminaStatBar is { } bar)
                 {
