@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Character.CameraEffects;
 using Game.Character.CharacterController;
 using Overcity.Engine.Audio;
 using Overcity.Engine.Scene;
@@ -147,6 +148,15 @@ public partial class WeaponController : Behaviour
         if (currentWeapon is MeleeWeapon melee)
         {
             melee.MeleeAttack(attackState);
+        }
+    }
+
+    /// <summary>A shot of the hero's kicks the view up by <paramref name="kickPower"/> degrees; nobody else's shots move the camera.</summary>
+    public void MakeShotFireKick(float kickPower)
+    {
+        if (Owner is Player)
+        {
+            HeroCameraEffects.PlayFireKick(kickPower);
         }
     }
 

@@ -129,4 +129,21 @@ public sealed class FistsTests : IDisposable
         Assert.False(punch.DamageTrigger.IsOpen);
         Assert.True(fists.IsOnCooldown || engine.Time.Elapsed - fists.lastAttackTime >= fists.AttackDelay);
     }
+
+    [Fact]
+    public void AShotKicksTheCamera_OnlyForTheHero()
+    {
+        var (hero, target) = Scene(Faction.Civilian);
+        var effects = new SceneObject("Effects").AddComponent<global::Game.Character.CameraEffects.EffectManager>();
+        var other = target.SceneObject.AddComponent<WeaponController>();
+        other.Initialization();
+
+        other.MakeShotFireKick(3f);
+        Assert.DoesNotContain(effects.Effects, e => e is global::Game.Character.CameraEffects.FireKick { Playing: true });
+
+        hero.WeaponController!.MakeShotFireKick(3f);
+        var kick = Assert.Single(effects.Effects.OfType<global::Game.Character.CameraEffects.FireKick>());
+        Assert.True(kick.Playing);
+        Assert.Equal(3f, kick.KickAngle);
+    }
 }
