@@ -101,8 +101,97 @@ public sealed class StuffHelper : Component
     public Transform? Spine;
     public Transform? Chest;
 
-    /// <summary>The attachment point of an accessory slot; null for the body slots.</summary>
-    public Transform? GetPlaceholder(SkinSlot slot) => slot switch
+    /// <summary>
+    /// The attachment point of an accessory slot; null for the body slots. A placeholder left unset is looked up
+    /// by its name under the model and kept.
+    /// </summary>
+    public Transform? GetPlaceholder(SkinSlot slot)
+    {
+        var found = AssignedPlaceholder(slot);
+        if (found is not null || PlaceholderName(slot) is not { } name)
+        {
+            return found;
+        }
+        found = FindDeep(Transform, name);
+        SetPlaceholder(slot, found);
+        return found;
+    }
+
+    /// <summary>The skeleton's name of an accessory slot's attachment point; null for the body slots.</summary>
+    public static string? PlaceholderName(SkinSlot slot) => slot switch
+    {
+        SkinSlot.Hat => "HatPlaceholder",
+        SkinSlot.Glass => "GlassPlaceholder",
+        SkinSlot.Mask => "MaskPlaceholder",
+        SkinSlot.LeftBracelet => "LeftBraceletPlaceholder",
+        SkinSlot.RightBracelet => "RightBraceletPlaceholder",
+        SkinSlot.LeftHuckle => "LeftHucklePlaceholder",
+        SkinSlot.RightHuckle => "RightHucklePlaceholder",
+        SkinSlot.LeftPalm => "LeftPalmPlaceholder",
+        SkinSlot.RightPalm => "RightPalmPlaceholder",
+        SkinSlot.LeftToe => "LeftToePlaceholder",
+        SkinSlot.RightToe => "RightToePlaceholder",
+        _ => null,
+    };
+
+    private void SetPlaceholder(SkinSlot slot, Transform? placeholder)
+    {
+        switch (slot)
+        {
+            case SkinSlot.Hat:
+                HatPlaceholder = placeholder;
+                break;
+            case SkinSlot.Glass:
+                GlassPlaceholder = placeholder;
+                break;
+            case SkinSlot.Mask:
+                MaskPlaceholder = placeholder;
+                break;
+            case SkinSlot.LeftBracelet:
+                LeftBraceletPlaceholder = placeholder;
+                break;
+            case SkinSlot.RightBracelet:
+                RightBraceletPlaceholder = placeholder;
+                break;
+            case SkinSlot.LeftHuckle:
+                LeftHucklePlaceholder = placeholder;
+                break;
+            case SkinSlot.RightHuckle:
+                RightHucklePlaceholder = placeholder;
+                break;
+            case SkinSlot.LeftPalm:
+                LeftPalmPlaceholder = placeholder;
+                break;
+            case SkinSlot.RightPalm:
+                RightPalmPlaceholder = placeholder;
+                break;
+            case SkinSlot.LeftToe:
+                LeftToePlaceholder = placeholder;
+                break;
+            case SkinSlot.RightToe:
+                RightToePlaceholder = placeholder;
+                break;
+        }
+    }
+
+    private static Transform? FindDeep(Transform root, string name)
+    {
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (child.Name == name)
+            {
+                return child;
+            }
+            if (FindDeep(child, name) is { } deeper)
+            {
+                return deeper;
+            }
+        }
+        return null;
+    }
+
+    private Transform? AssignedPlaceholder(SkinSlot slot) => slot switch
     {
         SkinSlot.Hat => HatPlaceholder,
         SkinSlot.Glass => GlassPlaceholder,
