@@ -171,3 +171,40 @@ public sealed class BarBlink : Behaviour
         image.Color = new Color(c.R, c.G, c.B, PeakAlpha * (1f - MathF.Abs((2f * t) - 1f)));
     }
 }
+
+/// <summary>A stat shown as a whole number.</summary>
+public sealed class StatText : CharacterStatDisplay
+{
+    private Text? text;
+    private bool looked;
+
+    private Text? Label
+    {
+        get
+        {
+            if (!looked)
+            {
+                looked = true;
+                text = GetComponent<Text>();
+                if (text is null)
+                {
+                    Engine.Log.Error("Can't find Text");
+                    Enabled = false;
+                }
+            }
+            return text;
+        }
+    }
+
+    public override void UpdateDisplayValue()
+    {
+        if (Label is { } label)
+        {
+            label.Value = current.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    public override void OnChanged(float amount)
+    {
+    }
+}
