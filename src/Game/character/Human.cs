@@ -370,6 +370,11 @@ public partial class Human : HitEntity, IInitable
         var position = Transform.Position;
         var target = new Vector3(position.X, surface + SwimOffset, position.Z);
         Transform.Position = Vector3.Lerp(position, target, Math.Clamp(SwimLerpMult * Time.DeltaTime, 0f, 1f));
+        // Nobody swims holding a weapon.
+        if (weaponController?.CurrentWeapon is { } weapon && weapon.SceneObject.Name != WeaponController.FistsName)
+        {
+            weaponController.ActivateFists();
+        }
     }
 
     /// <summary>One physics step of the step and splash sounds, paced by the move input.</summary>
@@ -381,7 +386,8 @@ public partial class Human : HitEntity, IInitable
         {
             return;
         }
-        float rate = 2f * MathF.Max(MathF.Abs(LocomotionInput.Y), MathF.Abs(LocomotionInput.X));
+        var amounts = LocomotionAmounts();
+        float rate = 2f * MathF.Max(MathF.Abs(amounts.Y), MathF.Abs(amounts.X));
         if (rate <= 0.6f)
         {
             rate /= lowInputMultiplier;
@@ -428,7 +434,7 @@ public partial class Human : HitEntity, IInitable
     /// <summary>Knocks the body down (it may stand up again) or lays it dead; a transformer falls only when it dies.</summary>
     public virtual void ReplaceOnRagdoll(bool canWakeUp, bool isDrowning = false)
     {
-        if (IsTransformer && canWakeUp)
+        if (IsTransformer && (canWakeUp || InCarForm))
         {
             return;
         }
@@ -451,7 +457,8 @@ public partial class Human : HitEntity, IInitable
     public virtual void ReplaceOnRagdoll(bool canWakeUp, out SceneObject? initRagdoll, bool isDrowning = false)
     {
         initRagdoll = null;
-        var ragdoll = currentRagdoll ?? TakeRagdoll();
+        PickDeathRagdoll(canWakeUp);
+        var ragdoll = currentRagdoll ?? SharedRagdoll() ?? TakeRagdoll();
         if (ragdoll is null)
         {
             Engine.Log.Warning("No ragdoll for '" + SceneObject.Name + "'");
@@ -483,11 +490,13 @@ public partial class Human : HitEntity, IInitable
         {
             body.Velocity = Vector3.Zero;
         }
+        ResetLocomotionDriver();
         if (isDrowning && GetHipsTransform(ragdoll) is { } drowningHips)
         {
             ragdollDrowning = ragdoll.AddComponent<RagdollDrowning>();
             ragdollDrowning.Init(drowningHips, waterSensor?.CurrWaterSurfaceHeight ?? WaterSensor.defaultSurfaceHeight);
         }
+        FollowRagdollWithCamera(ragdoll, canWakeUp);
         if (canWakeUp && RagdollWakeUper is not null)
         {
             var rig = ragdoll.GetComponentInChildren<WakeUper>(true) ?? TakeWakeUper(ragdoll);
@@ -574,7 +583,11 @@ public partial class Human : HitEntity, IInitable
         }
         ragdollDrowning = null;
         var pools = PoolManager.InstanceOrNull;
-        if (pools is null || !pools.ReturnToPool(currentRagdoll))
+        if (IsSharedRagdoll(currentRagdoll))
+        {
+            currentRagdoll.SetActive(false);
+        }
+        else if (pools is null || !pools.ReturnToPool(currentRagdoll))
         {
             if (specificRagdoll is not null || Ragdoll is not null)
             {

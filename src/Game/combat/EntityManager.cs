@@ -129,6 +129,7 @@ public sealed partial class EntityManager
         {
             return false;
         }
+        AlarmNpcsAround(disturber, victim, position, range);
         overallCallers[disturber] = now;
         return true;
     }

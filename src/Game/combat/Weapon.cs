@@ -197,6 +197,9 @@ public partial class MeleeWeapon : Weapon
     {
         public MeleeAttackState AnimationState;
 
+        /// <summary>The hit-box switched on for this attack's window.</summary>
+        public MeleeDamageTrigger? DamageTrigger;
+
         /// <summary>Seconds at attack speed 1.</summary>
         public float AnimationLength;
     }

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Game.Character.CameraEffects;
 using Game.Character.CharacterController;
 using Overcity.Engine.Audio;
 using Overcity.Engine.Scene;
+using Overcity.Engine.UI;
 
 namespace Game.Combat;
 
@@ -17,8 +19,20 @@ public partial class WeaponController : Behaviour
     /// <summary>The character, credited with every hit.</summary>
     public HitEntity? Owner;
 
+    /// <summary>The on-screen ammunition text (the player's only).</summary>
+    public Text? AmmoText;
+
+    /// <summary>The on-screen image of the weapon in hand.</summary>
+    public Image? WeaponImage;
+
     /// <summary>The weapons of a list-based holder.</summary>
     public List<Weapon> Weapons = [];
+
+    /// <summary>The name of the fists' object.</summary>
+    public const string FistsName = "Fists";
+
+    /// <summary>The player's melee damage factor; 1 until the player's stats say otherwise.</summary>
+    public float meleeWeaponDamageMultipler = 1f;
 
     private Weapon? currentWeapon;
     private int currentWeaponIndex;
@@ -37,6 +51,7 @@ public partial class WeaponController : Behaviour
     /// <summary>Prepares the holder for the character on its object.</summary>
     public void Initialization()
     {
+        ActivateFists();
         Owner = GetComponent<HitEntity>();
         if (Owner is null)
         {
@@ -110,6 +125,41 @@ public partial class WeaponController : Behaviour
         return false;
     }
 
+    /// <summary>The fists (the weapon whose object is named "Fists") become the weapon in hand.</summary>
+    public void ActivateFists()
+    {
+        for (int i = 0; i < Weapons.Count; i++)
+        {
+            var w = Weapons[i];
+            if (w is not null && w.SceneObject.Name == FistsName)
+            {
+                if (w != currentWeapon)
+                {
+                    InitWeapon(i);
+                }
+                return;
+            }
+        }
+    }
+
+    /// <summary>The animation's cue for a swing of the melee weapon in hand.</summary>
+    public void MeleeWeaponAttack(int attackState)
+    {
+        if (currentWeapon is MeleeWeapon melee)
+        {
+            melee.MeleeAttack(attackState);
+        }
+    }
+
+    /// <summary>A shot of the hero's kicks the view up by <paramref name="kickPower"/> degrees; nobody else's shots move the camera.</summary>
+    public void MakeShotFireKick(float kickPower)
+    {
+        if (Owner is Player)
+        {
+            HeroCameraEffects.PlayFireKick(kickPower);
+        }
+    }
+
     public void HideWeapon() => currentWeapon?.SceneObject.SetActive(false);
 
     public void ShowWeapon() => currentWeapon?.SceneObject.SetActive(true);
@@ -174,6 +224,9 @@ public partial class WeaponController : Behaviour
     private void PerformAttackEvent(Weapon weapon) => weapon.PlayAttackSound(AudioSource);
 
     /// <summary>A hit reported by the weapon reaches the victim with the weapon's kind and damage.</summary>
-    private void InflictDamageEvent(Weapon weapon, HitEntity owner, HitEntity victim, Vector3 hitPos, Vector3 hitVector, float defenceReduction) =>
-        victim.OnHit(weapon.WeaponDamageType, owner, weapon.Damage, hitPos, hitVector, defenceReduction);
+    private void InflictDamageEvent(Weapon weapon, HitEntity owner, HitEntity victim, Vector3 hitPos, Vector3 hitVector, float defenceReduction)
+    {
+        float factor = Owner is Player && weapon.Archetype == WeaponArchetype.Melee ? meleeWeaponDamageMultipler : 1f;
+        victim.OnHit(weapon.WeaponDamageType, owner, factor * weapon.Damage, hitPos, hitVector, defenceReduction);
+    }
 }

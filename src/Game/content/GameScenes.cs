@@ -72,6 +72,7 @@ public static class GameScenes
         camera.SceneObject.SetActive(false);
         new SceneObject("OverviewSwitch").AddComponent<OverviewCameraSwitch>().Overview = camera.SceneObject;
         CoreServices.AddToGame(scene);
+        HeroHudContent.Build(scene, hero.GetComponent<Player>()!);
         CityStreaming.Build(scene);
         MusicContent.AddRadio(scene);
         AmbientContent.Build(layout);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Character.CharacterController;
 using Game.Combat;
+using Game.Items;
 using Overcity.Engine.Animation;
 using Overcity.Engine.Audio;
 using Overcity.Engine.Maths;
@@ -83,6 +84,7 @@ public sealed class HeroTemplates
         grounded.AddTransition(air).WhenNot("OnGround").Duration = 0.1f;
         crouch.AddTransition(air).WhenNot("OnGround").Duration = 0.1f;
         air.AddTransition(grounded).When("OnGround").Duration = 0.1f;
+        FistsContent.AddMeleeStates(m, grounded, clips);
         m.AddAnyStateTransition(death).When("Die").Duration = 0.15f;
         death.AddTransition(grounded).When("Reset").Duration = 0.2f;
         HeroAbilities.AddStates(m, grounded, air, clips);
@@ -120,15 +122,24 @@ public sealed class HeroTemplates
         surface.SurfaceLayerMask = HumanTemplates.GroundMask | (1 << GameLayers.Water);
         surface.CheckingRayLenght = 0.45f;
 
+        // What the hero meets around him: talking people, vehicles, metro entrances.
+        var near = root.CreateChild("CharacterSensor", new Vector3(0f, 1f, 0f));
+        near.Layer = GameLayers.CollisionSensor;
+        var reach = near.AddComponent<SphereCollider>();
+        reach.Radius = 1.5f;
+        reach.IsTrigger = true;
+        near.AddComponent<CharacterSensor>();
+
         var model = root.CreateChild("Model");
         model.Layer = GameLayers.Character;
         HumanoidRig.BuildAnimated(model, look.Look, null);
+        root.AddComponent<StuffHelper>().BindToRig(model.Transform);
 
         var animator = root.AddComponent<Animator>();
         animator.UpdateMode = AnimatorUpdateMode.AnimatePhysics;
         animator.RuntimeAnimatorController = Controller(engine.Animation.HumanoidClips);
 
-        root.AddComponent<WeaponController>();
+        root.AddComponent<WeaponController>().Weapons.Add(FistsContent.Build(root, model.Transform, engine.Animation.HumanoidClips));
         var motor = root.AddComponent<AnimationController>();
         motor.SurfaceSensor = surface;
         motor.CharacterModel = model.Transform;
@@ -140,11 +151,19 @@ public sealed class HeroTemplates
 
         var player = root.AddComponent<Player>();
         player.MainCollider = capsule;
+        player.Faction = Game.Npc.Faction.Player;
         player.Ragdoll = look.Ragdoll;
         player.RagdollWakeUper = look.WakeUper;
         player.LayerNumber = GameLayers.SmallDynamic;
         player.rootModel = model;
         surface.player = player;
+        var sounds = CharacterSounds.Of(engine);
+        player.footsteps = sounds.Footsteps;
+        player.SwimSplashes = sounds.Splashes;
+        player.FlySounds = sounds.FlySounds;
+        var breath = root.CreateChild("Breath", new Vector3(0f, 1.6f, 0f)).AddComponent<AudioSource>();
+        breath.Clip = sounds.Breath;
+        player.StaminaAduioSource = breath;
 
         var initializer = root.AddComponent<PlayerInitializer>();
         var record = root.AddComponent<PlayerSetuperHelper>();
@@ -152,6 +171,8 @@ public sealed class HeroTemplates
         record.WeaponController = root.GetComponent<WeaponController>();
         record.AnimationController = motor;
         record.Initializer = initializer;
+        record.Rope = true;
+        record.SuperFly = true;
     }
 
     /// <summary>Places the hero from <paramref name="template"/> and sets it up the way the player manager does.</summary>

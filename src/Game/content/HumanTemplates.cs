@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Character.CharacterController;
+using Game.Items;
 using Game.Npc;
 using Overcity.Engine.Animation;
 using Overcity.Engine.Audio;
@@ -85,13 +86,35 @@ public sealed class HumanTemplates
         human.Ragdoll = Ragdoll;
         human.RagdollWakeUper = WakeUper;
         human.LayerNumber = GameLayers.SmallDynamic;
+        var sounds = CharacterSounds.Of(root.Engine);
+        human.footsteps = sounds.Footsteps;
+        human.SwimSplashes = sounds.Splashes;
+    }
+
+    /// <summary>The get-up graph the ragdoll's animator plays: lying still, then up from the back or from the chest.</summary>
+    public static AnimatorController GetUpController(HumanoidClips clips)
+    {
+        var c = new AnimatorController("GetUp");
+        c.AddParameter("GetUpFromBack", AnimatorControllerParameterType.Bool);
+        c.AddParameter("GetUpFromChest", AnimatorControllerParameterType.Bool);
+        var m = c.AddLayer("Base Layer").StateMachine;
+        var lying = m.AddState("Lying");
+        m.DefaultState = lying;
+        lying.AddTransition(m.AddState("GetUpFromBack", clips.GetUpFromBack)).When("GetUpFromBack").Duration = 0f;
+        lying.AddTransition(m.AddState("GetUpFromChest", clips.GetUpFromChest)).When("GetUpFromChest").Duration = 0f;
+        return c;
     }
 
     /// <summary>The rig a fallen body's ragdoll carries at its hips: the status that holds its health, and its water sensor.</summary>
     private static void BuildWakeUper(SceneObject root)
     {
         root.Layer = GameLayers.CollisionSensor;
-        root.AddComponent<RagdollWakeUper>().RayLayerMask = GroundMask;
+        var clips = Overcity.Engine.Engine.Current.Animation.HumanoidClips;
+        var rig = root.AddComponent<RagdollWakeUper>();
+        rig.RayLayerMask = GroundMask;
+        rig.WakeUpAnimController = GetUpController(clips);
+        rig.WakeUpFromBackAnimationLength = clips.GetUpFromBack.Length;
+        rig.WakeUpFromChestAnimLength = clips.GetUpFromChest.Length;
         var sphere = root.AddComponent<SphereCollider>();
         sphere.Radius = 0.2f;
         sphere.IsTrigger = true;
@@ -105,6 +128,11 @@ public sealed class HumanTemplates
         var rig = HumanoidRig.Build(root, Look);
         RagdollBuilder.Build(rig, 70f, GameLayers.SmallDynamic);
         root.AddComponent<RagdollMark>();
+        root.AddComponent<StuffHelper>().BindToRig(root.Transform);
+        // Switched on only while the body gets up; the wake-up rig hands it the get-up graph.
+        var animator = root.AddComponent<Animator>();
+        animator.Avatar = HumanoidRig.CreateAvatar();
+        animator.Enabled = false;
     }
 
     /// <summary>Places a body from <paramref name="template"/> at a pose and sets it up alive and registered.</summary>

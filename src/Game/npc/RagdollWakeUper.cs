@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Game.Character;
 using Game.Character.CharacterController;
 using Game.Core;
 using Game.GlobalComponent;
+using Overcity.Engine.Animation;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Scene;
@@ -31,8 +33,22 @@ public partial class RagdollWakeUper : Behaviour
     public const float PeriodicDamage = 10f;
     public const float ResistTimeout = 3f;
 
+    /// <summary>A part of the ragdoll and the pose it had when the get-up began.</summary>
+    public sealed class BodyPart
+    {
+        public Transform? Transform;
+        public Vector3 StoredPosition;
+        public Quaternion StoredRotation;
+    }
+
+    /// <summary>Objects with this tag keep their own pose through the get-up blend.</summary>
+    public const string UntweakableTag = "Untweakable";
+
     public float BlendTime = 0.5f;
     public int RayLayerMask = LayerMasks.DefaultRaycastLayers;
+
+    /// <summary>The get-up graph: bool parameters "GetUpFromBack" and "GetUpFromChest" lead into the two get-ups.</summary>
+    public RuntimeAnimatorController? WakeUpAnimController;
 
     /// <summary>Seconds the get-up from lying face down takes.</summary>
     public float WakeUpFromChestAnimLength = 1f;
@@ -42,6 +58,13 @@ public partial class RagdollWakeUper : Behaviour
 
     public RagdollState CurrentState = RagdollState.Ragdolled;
     private float rdEndTime = -100f;
+    private Vector3 rdHipPosition;
+    private Vector3 rdHeadPosition;
+    private Vector3 rdFeetPosition;
+    private readonly List<BodyPart> bodyParts = [];
+    private Vector3[] animatedPositions = [];
+    private Quaternion[] animatedRotations = [];
+    private Animator? anim;
     private SceneObject? rootTransform;
     private SceneObject? mainObject;
     private HitEntity? mainHitEntity;
@@ -70,7 +93,15 @@ public partial class RagdollWakeUper : Behaviour
     /// <summary>Takes over the fallen character <paramref name="root"/> with its health, defence and side.</summary>
     public void Init(SceneObject root, float maxHp, float currentHp, Defence defence, Faction faction)
     {
-        rootTransform = RagdollRoot();
+        anim = GetComponentInParent<Animator>(true);
+        if (anim is not null)
+        {
+            anim.RuntimeAnimatorController = WakeUpAnimController;
+            anim.Rebind();
+            anim.Enabled = false;
+        }
+        rootTransform = anim?.SceneObject ?? RagdollRoot();
+        SetKinematic(false);
         mainObject = root;
         mainHitEntity = root.GetComponent<HitEntity>();
         mainHuman = mainHitEntity as Human;
@@ -83,6 +114,42 @@ public partial class RagdollWakeUper : Behaviour
             rdStatus.CheckWakeUpAbility();
         }
         knockdownTime = Time.Elapsed;
+        CollectBodyParts();
+    }
+
+    /// <summary>Every transform of the ragdoll from its root down, except the untweakable ones; an earlier episode's list is dropped.</summary>
+    private void CollectBodyParts()
+    {
+        bodyParts.Clear();
+        if (rootTransform is null)
+        {
+            return;
+        }
+        foreach (var t in rootTransform.GetComponentsInChildren<Transform>(true))
+        {
+            if (!t.SceneObject.CompareTag(UntweakableTag))
+            {
+                bodyParts.Add(new BodyPart { Transform = t });
+            }
+        }
+        if (animatedPositions.Length < bodyParts.Count)
+        {
+            animatedPositions = new Vector3[bodyParts.Count];
+            animatedRotations = new Quaternion[bodyParts.Count];
+        }
+    }
+
+    /// <summary>The bones follow physics (false) or the get-up animation (true).</summary>
+    private void SetKinematic(bool kinematic)
+    {
+        if (rootTransform is null)
+        {
+            return;
+        }
+        foreach (var body in rootTransform.GetComponentsInChildren<Rigidbody>(true))
+        {
+            body.IsKinematic = kinematic;
+        }
     }
 
     /// <summary>The ragdoll's root: the nearest object above the rig that holds the skeleton "metarig", else the rig's parent.</summary>
@@ -110,6 +177,11 @@ public partial class RagdollWakeUper : Behaviour
             StopCoroutine(replaceRoutine);
             replaceRoutine = null;
             rdStatus?.CheckWakeUpAbility();
+            if (anim is not null)
+            {
+                anim.Enabled = false;
+            }
+            SetKinematic(false);
             CurrentState = RagdollState.Ragdolled;
             return;
         }
@@ -119,14 +191,106 @@ public partial class RagdollWakeUper : Behaviour
         }
         rdEndTime = Time.Elapsed;
         CurrentState = RagdollState.BlendToAnim;
-        var hips = Transform.Parent;
+        foreach (var part in bodyParts)
+        {
+            if (part.Transform is not null)
+            {
+                part.StoredPosition = part.Transform.Position;
+                part.StoredRotation = part.Transform.Rotation;
+            }
+        }
+        var hips = anim?.GetBoneTransform(HumanBodyBones.Hips) ?? Transform.Parent;
+        rdHipPosition = hips?.Position ?? Transform.Position;
+        rdHeadPosition = anim?.GetBoneTransform(HumanBodyBones.Head)?.Position ?? rdHipPosition + Vector3.UnitZ;
+        rdFeetPosition = Midpoint(HumanBodyBones.LeftToes, HumanBodyBones.RightToes, rdHipPosition);
         bool onBack = hips is not null && hips.Forward.Y > 0f;
         currentReplaceTime = onBack ? WakeUpFromBackAnimationLength : WakeUpFromChestAnimLength;
         knockdownTime = Time.Elapsed;
-        // Without a get-up clip to blend into, the body is up as soon as the blend would have begun.
-        CurrentState = RagdollState.Animated;
-        replaceRoutine = StartCoroutine(ReplaceOnNpcWithDelay());
+        if (anim is null || WakeUpAnimController is null)
+        {
+            // Nothing to blend into: the body is up as soon as the blend would have begun.
+            CurrentState = RagdollState.Animated;
+            replaceRoutine = StartCoroutine(ReplaceOnNpcWithDelay());
+            return;
+        }
+        // The animation poses the bones from now on; physics must not pull them back.
+        SetKinematic(true);
+        anim.Enabled = true;
+        anim.SetBool(onBack ? GetUpFromBackHash : GetUpFromChestHash, true);
     }
+
+    private static readonly int GetUpFromBackHash = Animator.StringToHash("GetUpFromBack");
+    private static readonly int GetUpFromChestHash = Animator.StringToHash("GetUpFromChest");
+
+    private Vector3 Midpoint(HumanBodyBones left, HumanBodyBones right, Vector3 fallback)
+    {
+        var l = anim?.GetBoneTransform(left);
+        var r = anim?.GetBoneTransform(right);
+        return l is not null && r is not null ? (l.Position + r.Position) * 0.5f : fallback;
+    }
+
+    /// <summary>
+    /// After the animation of each frame of the blend: for its first moment the animated root is moved and turned
+    /// under the lying body, then the bones go from their lying pose into the animation over <see cref="BlendTime"/>.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (CurrentState != RagdollState.BlendToAnim || anim is null || rootTransform is null)
+        {
+            return;
+        }
+        float now = Time.Elapsed;
+        var root = rootTransform.Transform;
+        var animatedHips = anim.GetBoneTransform(HumanBodyBones.Hips);
+        if (now <= rdEndTime + getUpTransTime && animatedHips is not null)
+        {
+            var target = root.Position + (rdHipPosition - animatedHips.Position);
+            root.Position = new Vector3(target.X, GroundHeight(target, -1000f), target.Z);
+            var ragdollHeading = Flat(rdHeadPosition - rdFeetPosition);
+            var head = anim.GetBoneTransform(HumanBodyBones.Head);
+            var animatedHeading = head is null ? Vector3.Zero : Flat(head.Position - Midpoint(HumanBodyBones.LeftFoot, HumanBodyBones.RightFoot, animatedHips.Position));
+            if (ragdollHeading != Vector3.Zero && animatedHeading != Vector3.Zero)
+            {
+                root.Rotation = Quat.FromToRotation(animatedHeading, ragdollHeading) * root.Rotation;
+            }
+        }
+        float blend = Math.Clamp(1f - ((now - rdEndTime - getUpTransTime) / BlendTime), 0f, 1f);
+        int count = bodyParts.Count;
+        // Every animated pose is read before any is changed: turning a bone turns the bones below it.
+        for (int i = 0; i < count; i++)
+        {
+            var t = bodyParts[i].Transform;
+            if (t is not null)
+            {
+                animatedPositions[i] = t.Position;
+                animatedRotations[i] = t.Rotation;
+            }
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var part = bodyParts[i];
+            var t = part.Transform;
+            if (t is null || t == root)
+            {
+                continue;
+            }
+            if (t == animatedHips)
+            {
+                t.Position = Vector3.Lerp(animatedPositions[i], part.StoredPosition, blend);
+            }
+            t.Rotation = Quaternion.Slerp(animatedRotations[i], part.StoredRotation, blend);
+        }
+        if (blend <= 0f)
+        {
+            root.Rotation = Quat.Euler(0f, root.EulerAngles.Y, 0f);
+            anim.SetBool(GetUpFromBackHash, false);
+            anim.SetBool(GetUpFromChestHash, false);
+            CurrentState = RagdollState.Animated;
+            replaceRoutine = StartCoroutine(ReplaceOnNpcWithDelay());
+        }
+    }
+
+    private static Vector3 Flat(Vector3 v) => new Vector3(v.X, 0f, v.Z) is var f && f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : Vector3.Zero;
 
     private IEnumerator ReplaceOnNpcWithDelay()
     {
@@ -201,13 +365,25 @@ public partial class RagdollWakeUper : Behaviour
         var fallen = mainObject;
         var fallenEntity = mainHitEntity;
         var hips = Transform.Parent;
-        if (hips is not null)
+        bool stoodUp = !mainObjectDead && !instantly && anim is not null && WakeUpAnimController is not null && rootTransform is not null;
+        if (stoodUp)
         {
-            // Without a get-up clip the ragdoll's root never moves under the body, so the body always takes the
-            // hips' place, set on the ground below them.
+            // The get-up ends standing at the animated root, which the blend set on the ground under the body.
+            fallen.Transform.SetPositionAndRotation(rootTransform!.Transform.Position, rootTransform.Transform.Rotation);
+        }
+        else if (hips is not null)
+        {
+            // Without a get-up the ragdoll's root never moved under the body, so the body takes the hips' place,
+            // set on the ground below them.
             var spot = hips.Position;
             fallen.Transform.SetPositionAndRotation(new Vector3(spot.X, GroundHeight(spot, fallen.Transform.Position.Y), spot.Z), Quat.Euler(0f, hips.EulerAngles.Y, 0f));
         }
+        if (anim is not null)
+        {
+            anim.Enabled = false;
+            anim.RuntimeAnimatorController = null;
+        }
+        SetKinematic(false);
         StopCoroutine(replaceRoutine);
         replaceRoutine = null;
         float statusHealth = rdStatus?.Health.Current ?? fallenEntity?.Health.Current ?? 0f;
@@ -241,6 +417,10 @@ public partial class RagdollWakeUper : Behaviour
             }
             mainHuman?.ClearCurrentRagdoll();
             fallen.SetActive(true);
+            if (fallenEntity is Player player)
+            {
+                GiveCameraBack(player);
+            }
         }
         mainHuman = null;
         CurrentState = RagdollState.Ragdolled;
@@ -254,6 +434,22 @@ public partial class RagdollWakeUper : Behaviour
             Transform.SetParent(null, false);
             SceneObject.SetActive(false);
         }
+    }
+
+    /// <summary>The hero is up again: the camera goes back to its start mode and follows him with its default set.</summary>
+    private static void GiveCameraBack(Player player)
+    {
+        var camera = CameraManager.Instance;
+        if (camera is null)
+        {
+            return;
+        }
+        if (camera.GetCurrentCameraMode() != camera.ActivateModeOnStart)
+        {
+            camera.ResetCameraMode();
+        }
+        camera.SetCameraTarget(player.Transform);
+        camera.GetCurrentCameraMode()?.SetCameraConfigMode("Default");
     }
 
     private float GroundHeight(Vector3 spot, float fallback)

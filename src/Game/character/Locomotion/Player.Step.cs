@@ -202,6 +202,7 @@ public partial class Player
         {
             OnHit(DamageType.Instant, null, motor!.OverHighDamagePerTic * dt, Vector3.Zero, Vector3.Zero, 0f);
         }
+        ShowDanger(ToHighToFly);
         IsSwiming = CheckSwiming();
         IsDrowning = CheckDrowning();
         if (Remote || motor is null)
@@ -334,17 +335,7 @@ public partial class Player
             // Sprinting always runs forward.
             inputs.moveInput = new Vector2(inputs.moveInput.X, 1f);
         }
-        if (stamina.Current < stamina.Max * 0.15f)
-        {
-            if (inputs.sprint)
-            {
-                timerForStaminaSound -= dt;
-            }
-            else
-            {
-                timerForStaminaSound = TimeForStaminaSound;
-            }
-        }
+        BreathSound(dt);
     }
 
     private void MovementVector()
@@ -480,7 +471,8 @@ public partial class Player
             && sensor.CurrWaterSurfaceHeight - Transform.Position.Y > MathF.Abs(SwimOffset);
     }
 
-    private bool CheckDrowning()
+    /// <summary>Drowning of this step: a water hit of a tenth of full health per second while the hero cannot keep afloat.</summary>
+    public bool CheckDrowning()
     {
         var sensor = WaterSensor;
         if (sensor is null || !sensor.InWater || defMoveState == MoveState.Fly)

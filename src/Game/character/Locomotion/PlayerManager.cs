@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Combat;
 using Game.Core;
+using Game.Items;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Scene;
 
@@ -52,12 +53,17 @@ public sealed class PlayerManager : Behaviour
     public Player? Player;
     public WeaponController? WeaponController;
     public AnimationController? AnimationController;
+    public StuffHelper? CurrentStuffHelper;
     private SceneObject? defaultPlayerInstance;
     private PlayerSetuperHelper? defaultHelper;
     private SceneObject? defaultRagdollInstance;
     private CameraMode? defaulCameraMode;
     private SceneObject? currPlayerInstance;
     private SceneObject? playerRagdollInstance;
+
+    public StuffHelper? DefaultStuffHelper { get; set; }
+
+    public StuffHelper? DefaultRagdollStuffHelper { get; set; }
 
     public WeaponController? DefaultWeaponController { get; set; }
 
@@ -74,6 +80,19 @@ public sealed class PlayerManager : Behaviour
     public bool IsGettingInOrOut => AnimationController?.IsGettingInOrOut ?? false;
 
     public SceneObject? CurrentPlayerInstance => currPlayerInstance;
+
+    /// <summary>The ragdoll of the model in use, made from the current hero's template when there is none.</summary>
+    public SceneObject? PlayerRagdoll
+    {
+        get
+        {
+            if (playerRagdollInstance is null && Player?.Ragdoll is not null)
+            {
+                playerRagdollInstance = Engine.Instantiate(Player.Ragdoll);
+            }
+            return playerRagdollInstance;
+        }
+    }
 
     protected override void Awake()
     {
@@ -97,12 +116,19 @@ public sealed class PlayerManager : Behaviour
         DefaulAnimationController = AnimationController;
         WeaponController = player.GetComponent<WeaponController>();
         DefaultWeaponController = WeaponController;
+        CurrentStuffHelper = player.GetComponentInChildren<StuffHelper>();
+        DefaultStuffHelper = CurrentStuffHelper;
         defaultPlayerInstance = player.SceneObject;
         currPlayerInstance = player.SceneObject;
         if (Missing(playerRagdollInstance) && player.Ragdoll is not null)
         {
             defaultRagdollInstance = Engine.Instantiate(player.Ragdoll);
             playerRagdollInstance = defaultRagdollInstance;
+            DefaultRagdollStuffHelper = defaultRagdollInstance.GetComponentInChildren<StuffHelper>();
+            if (DefaultRagdollStuffHelper is not null && DefaultStuffHelper is not null)
+            {
+                DefaultRagdollStuffHelper.DefaultClotheses = DefaultStuffHelper.DefaultClotheses;
+            }
         }
         playerRagdollInstance?.SetActive(false);
         defaultHelper = defaultPlayerInstance.GetComponent<PlayerSetuperHelper>();
@@ -161,6 +187,7 @@ public sealed class PlayerManager : Behaviour
         }
         currPlayerInstance = Engine.Instantiate(template, position, rotation);
         var record = currPlayerInstance.GetComponent<PlayerSetuperHelper>();
+        CurrentStuffHelper = currPlayerInstance.GetComponentInChildren<StuffHelper>();
         Player = record?.PlayerScript ?? currPlayerInstance.GetComponent<Player>();
         WeaponController = record?.WeaponController ?? currPlayerInstance.GetComponent<WeaponController>();
         AnimationController = record?.AnimationController ?? currPlayerInstance.GetComponent<AnimationController>();
@@ -175,6 +202,7 @@ public sealed class PlayerManager : Behaviour
         playerRagdollInstance = Player?.Ragdoll is null ? null : Engine.Instantiate(Player.Ragdoll);
         playerRagdollInstance?.SetActive(false);
         SetUpManagers(record);
+        PlayerSetuper.SetUpUI(record, defaultHelper);
         record?.Initializer?.Initialaize();
         var camera = CameraManager.Instance;
         if (camera is not null && record is not null)
@@ -203,6 +231,7 @@ public sealed class PlayerManager : Behaviour
         Player = defaultHelper?.PlayerScript ?? DefaulPlayer;
         WeaponController = defaultHelper?.WeaponController ?? DefaultWeaponController;
         AnimationController = defaultHelper?.AnimationController ?? DefaulAnimationController;
+        CurrentStuffHelper = DefaultStuffHelper;
         if (!Missing(playerRagdollInstance) && playerRagdollInstance != defaultRagdollInstance)
         {
             Engine.DestroyImmediate(playerRagdollInstance!);
@@ -210,6 +239,7 @@ public sealed class PlayerManager : Behaviour
         playerRagdollInstance = defaultRagdollInstance;
         playerRagdollInstance?.SetActive(false);
         SetUpManagers(defaultHelper);
+        PlayerSetuper.SetUpUI(defaultHelper, defaultHelper);
         defaultHelper?.Initializer?.Initialaize();
         var camera = CameraManager.Instance;
         if (camera is not null)

@@ -1,0 +1,46 @@
+using Game.Core;
+using Game.Npc;
+using Overcity.Engine.Physics;
+using Overcity.Engine.Scene;
+
+namespace Game.Character.CharacterController;
+
+/// <summary>The sight trigger of a combat NPC: whatever damageable comes into it becomes a target, and leaves the list as it goes.</summary>
+public class NPCSensor : Behaviour
+{
+    public bool DebugLog;
+    public SmartHumanoidController? SmartNpcController;
+
+    private bool Ready => SmartNpcController is not null && SmartNpcController.IsInited;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!Ready)
+        {
+            return;
+        }
+        var entity = other.GetComponentInParent<HitEntity>();
+        if (entity is not null)
+        {
+            SmartNpcController!.AddTarget(entity, false);
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!Ready)
+        {
+            return;
+        }
+        var entity = other.GetComponentInParent<HitEntity>();
+        if (entity is null)
+        {
+            return;
+        }
+        SmartNpcController!.RemoveTarget(entity, true);
+        if (DebugLog && GameManager.ShowDebugs)
+        {
+            Engine.Log.Debug(entity.SceneObject.Name);
+        }
+    }
+}
