@@ -78,6 +78,7 @@ public sealed class HeroTemplates
         var air = m.AddState("Airborne", new BlendTree("Air", BlendTreeType.Simple1D, "Jump").AddChild(clips.Fall, -6f).AddChild(clips.Jump, 6f));
         var death = m.AddState("Death", clips.Death);
         m.DefaultState = grounded;
+        SuperpowersContent.AddToGraph(c, clips, grounded, air);
         grounded.AddTransition(crouch).When("Crouch").Duration = 0.2f;
         crouch.AddTransition(grounded).WhenNot("Crouch").Duration = 0.2f;
         grounded.AddTransition(air).WhenNot("OnGround").Duration = 0.1f;
@@ -143,6 +144,8 @@ public sealed class HeroTemplates
         player.LayerNumber = GameLayers.SmallDynamic;
         player.rootModel = model;
         surface.player = player;
+
+        SuperpowersContent.AddToHero(root);
 
         var initializer = root.AddComponent<PlayerInitializer>();
         var record = root.AddComponent<PlayerSetuperHelper>();

@@ -175,6 +175,7 @@ public sealed class PlayerManager : Behaviour
         playerRagdollInstance = Player?.Ragdoll is null ? null : Engine.Instantiate(Player.Ragdoll);
         playerRagdollInstance?.SetActive(false);
         SetUpManagers(record);
+        LendSuperKickButton(record);
         record?.Initializer?.Initialaize();
         var camera = CameraManager.Instance;
         if (camera is not null && record is not null)
@@ -184,6 +185,19 @@ public sealed class PlayerManager : Behaviour
                 camera.ActivateModeOnStart = camera.GetCameraModeByType(record.CameraModeType);
             }
             camera.ResetCameraMode();
+        }
+        DefaultSuperKick()?.Reset();
+    }
+
+    private Superpowers.SuperKick? DefaultSuperKick() => defaultPlayerInstance?.GetComponentInChildren<Superpowers.SuperKick>(true);
+
+    // The on-screen kick button belongs to the default model; a switched model borrows it.
+    private void LendSuperKickButton(PlayerSetuperHelper? record)
+    {
+        var kick = record?.PlayerScript?.GetComponentInChildren<Superpowers.SuperKick>(true);
+        if (kick is not null && DefaultSuperKick() is { } own && own != kick)
+        {
+            kick.SuperKickButton = own.SuperKickButton;
         }
     }
 
@@ -217,6 +231,7 @@ public sealed class PlayerManager : Behaviour
             camera.ActivateModeOnStart = defaulCameraMode;
             camera.ResetCameraMode();
         }
+        DefaultSuperKick()?.Reset();
     }
 
     /// <summary>Points the camera at the record's hero.</summary>

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Game.Character.Superpowers;
+using Overcity.Engine.Physics;
+
+namespace Game.Character.CharacterController;
+
+// Landings and contacts of the hero: the superhero landing takes no damage, and while it is on only vehicles and
+// other big bodies hurt the hero by contact.
+public partial class Player
+{
+    private int smallDynamicLayer = -1;
+    private int bigDynamicLayer = -1;
+
+    /// <summary>A superhero landing: no damage and no knock-down, however fast the fall.</summary>
+    public void OnFallImpactSuperhero(Vector3 velocity) => _ = velocity;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (smallDynamicLayer < 0)
+        {
+            smallDynamicLayer = Engine.Layers.NameToLayer("SmallDynamic");
+            bigDynamicLayer = Engine.Layers.NameToLayer("BigDynamic");
+        }
+        int layer = collision.Collider.Layer;
+        if (layer == smallDynamicLayer || IsSwiming || (SuperLandingAbility.IsEnabled && layer != bigDynamicLayer))
+        {
+            return;
+        }
+        base.OnCollisionEnter(collision);
+    }
+}
