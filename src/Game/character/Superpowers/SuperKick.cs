@@ -128,6 +128,8 @@ public sealed class SuperKick : Behaviour
         {
             targetCollider = null;
         }
+        // Stamina spent in this frame's physics steps counts at once; a kick must never start on last frame's reading.
+        StaminaStep(false);
         isAbleToKick = targetCollider is not null && isGrounded && isEnoughStamina && isEnoughClose
             && player is not null && !player.MoveToCar && player.IsActiveAndEnabled && kickTimer < 0f;
         if (SuperKickButton is not null && SuperKickButton.ActiveSelf != isAbleToKick)

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Game.Character.CharacterController;
+using Game.Character.Superpowers;
+using Game.Content;
+using Game.Core;
+using Game.GlobalComponent;
+using Game.Items;
+using Overcity.Engine.Physics;
+using Overcity.Engine.Scene;
+
+namespace Overcity.Game.Tests.Character;
+
+public sealed class SuperLandingTests : IDisposable
+{
+    private const float Step = 0.02f;
+
+    private readonly Engine.Engine engine = new(Engine.EngineOptions.ForTests());
+
+    public SuperLandingTests()
+    {
+        GameLayers.Apply(engine);
+        engine.Time.FixedDeltaTime = Step;
+        var ground = new SceneObject("Ground") { Layer = GameLayers.Terrain };
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        new SceneObject("PoolManager").AddComponent<PoolManager>();
+    }
+
+    public void Dispose() => engine.Dispose();
+
+    private void Run(float seconds)
+    {
+        for (int i = 0; i < (int)MathF.Ceiling(seconds / Step); i++)
+        {
+            engine.Frame(Step);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFallOfTwelveMetres_Hurts_UnlessTheSuperLandingIsOn(bool superLanding)
+    {
+        var hero = HeroTemplates.Place(engine, new HeroTemplates().Hero, new Vector3(0f, 12f, 0f), 0f);
+        new SceneObject("PlayerManager").AddComponent<PlayerManager>();
+        var item = new GameItemSuperLanding { ID = 1 };
+        // Past the moment after loading in which no landing counts as a superhero one.
+        Run(0.05f);
+        if (superLanding)
+        {
+            item.Enable();
+        }
+        var animator = hero.AnimationController!.MainAnimator!;
+        bool superLandingPlayed = false;
+        for (int i = 0; i < 150; i++)
+        {
+            engine.Frame(Step);
+            superLandingPlayed |= animator.GetCurrentAnimatorStateInfo(0).IsName("SuperLanding");
+        }
+
+        Assert.Equal(superLanding, SuperLandingAbility.IsEnabled);
+        Assert.Equal(superLanding, animator.GetBool(SuperLandingAbility.UseSuperheroLandingsHash));
+        Assert.Equal(superLanding, superLandingPlayed);
+        Assert.Equal(superLanding, hero.Health.Current == hero.Health.Max);
+    }
+
+    [Fact]
+    public void SwitchingTheSuperLandingOff_BringsBackTheOrdinaryLanding()
+    {
+        var hero = HeroTemplates.Place(engine, new HeroTemplates().Hero, Vector3.Zero, 0f);
+        new SceneObject("PlayerManager").AddComponent<PlayerManager>();
+        var item = new GameItemSuperLanding { ID = 1 };
+        Run(0.1f);
+        var motor = hero.AnimationController!;
+        item.Enable();
+        Assert.Equal(nameof(Player.OnFallImpactSuperhero), motor.OnFallImpactCallback!.Method.Name);
+
+        item.Disable();
+
+        Assert.False(SuperLandingAbility.IsEnabled);
+        Assert.False(motor.MainAnimator!.GetBool(SuperLandingAbility.UseSuperheroLandingsHash));
+        Assert.Equal(nameof(Player.OnFallImpact), motor.OnFallImpactCallback!.Method.Name);
+    }
+
+    [Fact]
+    public void TheLandingBlastUpgrade_SwitchesOnlyTheBlast()
+    {
+        var hero = HeroTemplates.Place(engine, new HeroTemplates().Hero, Vector3.Zero, 0f);
+        new SceneObject("PlayerManager").AddComponent<PlayerManager>();
+        Run(0.05f);
+
+        new GameItemSuperLanding { ID = 2, SuperLandingExplosion = true }.Enable();
+
+        Assert.True(hero.UseSuperLandingExplosion);
+        Assert.False(SuperLandingAbility.IsEnabled);
+    }
+}
