@@ -146,6 +146,8 @@ public sealed class HeroTemplates
         surface.player = player;
 
         SuperpowersContent.AddToHero(root);
+        // Falls and throws are fast enough to carry the hero through a thin wall between two steps.
+        root.AddComponent<Game.GlobalComponent.DontGoThroughThings>();
 
         var initializer = root.AddComponent<PlayerInitializer>();
         var record = root.AddComponent<PlayerSetuperHelper>();

@@ -70,9 +70,9 @@ public static class SuperpowersContent
         var kick = new GameItemSuperKick { ID = SuperKickId, Name = "Super kick", IsActive = true, KickButton = kickButton };
         var landing = new GameItemSuperLanding { ID = SuperLandingId, Name = "Super landing" };
         var blast = new GameItemSuperLanding { ID = SuperLandingExplosionId, Name = "Landing blast", SuperLandingExplosion = true };
-        catalogue.AddItem(kick);
-        catalogue.AddItem(landing);
-        catalogue.AddItem(blast);
+        catalogue.Add(kick);
+        catalogue.Add(landing);
+        catalogue.Add(blast);
         var setup = o.AddComponent<SuperpowersSetup>();
         setup.StartingPowers = [(kick, 0), (landing, 0)];
         setup.KickButton = kickButton;

@@ -3,25 +3,18 @@ using Overcity.Engine.Scene;
 
 namespace Game.Items;
 
-/// <summary>The item catalogue: every item the player can own, by its ID.</summary>
-public sealed class ItemsManager : Behaviour
+/// <summary>The item catalogue: every item of the game by its numeric ID.</summary>
+public class ItemsManager : Behaviour
 {
-    private readonly Dictionary<int, GameItem> items = [];
+    /// <summary>The catalogue, from item ID to item.</summary>
+    public readonly Dictionary<int, GameItem> Items = [];
 
-    /// <summary>The scene's catalogue, found on first use and cached; null when the scene has none.</summary>
+    /// <summary>The scene's catalogue, found on first use; null when the scene has none.</summary>
     public static ItemsManager? Instance => GameServices.Current.FindCached<ItemsManager>();
 
-    public IReadOnlyDictionary<int, GameItem> Items => items;
+    /// <summary>The item with <paramref name="id"/>, or null when the catalogue has none.</summary>
+    public GameItem? GetItem(int id) => Items.TryGetValue(id, out var item) ? item : null;
 
-    /// <summary>Adds <paramref name="item"/> under its ID; an ID of 0 or one already taken is refused with an error.</summary>
-    public void AddItem(GameItem item)
-    {
-        if (item.ID == 0 || !items.TryAdd(item.ID, item))
-        {
-            Engine.Log.Error($"Item '{item.Name}' has an ID ({item.ID}) that is empty or already in the catalogue");
-        }
-    }
-
-    /// <summary>The item with <paramref name="id"/>, or null when the catalogue does not know it.</summary>
-    public GameItem? GetItem(int id) => items.GetValueOrDefault(id);
+    /// <summary>Adds or replaces the item under its ID.</summary>
+    public void Add(GameItem item) => Items[item.ID] = item;
 }

@@ -35,7 +35,7 @@ public sealed class PlayerAbilityManagerTests : IDisposable
     private Power Item(int id, bool active)
     {
         var power = new Power(switches) { ID = id, IsActive = active, Name = "Power" + id };
-        catalogue.AddItem(power);
+        catalogue.Add(power);
         return power;
     }
 
