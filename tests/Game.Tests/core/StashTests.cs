@@ -302,6 +302,39 @@ public sealed class StashTests : IDisposable
     }
 
     [Fact]
+    public void PointOfACollectible_ReportsEachSpawn_AndStopsOnceItWasCollected()
+    {
+        var (props, stash) = City(CentreOf(55));
+        var pools = new SceneObject("Pools").AddComponent<PoolManager>();
+        var collectibles = new SceneObject("Collections").AddComponent<global::Game.Quests.CollectionPickUpsManager>();
+        var point = new SceneObject("Point");
+        var respawner = point.AddComponent<ObjectRespawner>();
+        respawner.ObjectPrefab = new Template("Item", root =>
+        {
+            root.AddComponent<Target>();
+            root.AddComponent<global::Game.Quests.CollectionPickup>();
+        });
+        respawner.ObjectType = RespawnedObjectType.Pickup;
+        stash.UpdateObjects();
+        engine.Frame(Step);
+
+        Assert.Equal(RespawnedObjectType.CollectionItem, respawner.ObjectType);
+        var item = FindSpawned("Item");
+        Assert.NotNull(item);
+        Assert.Same(respawner, collectibles.PointOf(item));
+        Assert.Same(item, collectibles.PickupOf(respawner));
+
+        collectibles.OnCollected(item);
+        pools.ReturnToPool(item);
+        Run(61f);
+        point.SetActive(false);
+        point.SetActive(true);
+
+        Assert.True(respawner.isTaken);
+        Assert.Null(FindSpawned("Item"));
+    }
+
+    [Fact]
     public void SetNewObject_WithInstantReturn_ReplacesTheKeptObjectAtOnce()
     {
         var (props, stash) = City(CentreOf(55));
