@@ -102,6 +102,26 @@ public sealed class StashTests : IDisposable
     }
 
     [Fact]
+    public void UpdateObjects_GathersSpawnPointsTrafficLightsAndDamageAreas_AnywhereInTheScene()
+    {
+        var (props, stash) = City(CentreOf(55));
+        var street = new SceneObject("Street");
+        var light = street.CreateChild("Light");
+        light.AddComponent<global::Game.Traffic.TrafficLight>();
+        var fire = street.CreateChild("Fire");
+        fire.AddComponent<global::Game.Combat.EffectArea>();
+        var point = new SceneObject("Point");
+        point.AddComponent<ObjectRespawner>();
+        street.CreateChild("Kerb");
+        stash.UpdateObjects();
+
+        Assert.Equal(3, stash.ObjectsToManage!.Length);
+        Assert.Contains(light, stash.ObjectsToManage);
+        Assert.Contains(fire, stash.ObjectsToManage);
+        Assert.Contains(point, stash.ObjectsToManage);
+    }
+
+    [Fact]
     public void CrossingASectorBorder_SwitchesTheObjectsOfTheSectorsThatCameAndWent()
     {
         var (props, stash) = City(CentreOf(55));
