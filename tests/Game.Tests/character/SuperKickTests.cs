@@ -108,6 +108,17 @@ public sealed class SuperKickTests : IDisposable
         Assert.Equal(0, engine.Log.ErrorCount);
     }
 
+    [Fact]
+    public void Kick_AllocatesNothing_WhileTheHeroStandsReadyByATarget()
+    {
+        Hero();
+        Crate(new Vector3(0f, 0f, 1.6f));
+        Run(0.5f);
+        Assert.True(kick.IsAbleToKick);
+
+        Assert.Equal(0, Allocations.LeastOf3(() => Run(0.2f)));
+    }
+
     [Theory]
     [InlineData("stamina")]
     [InlineData("cooldown")]
@@ -203,6 +214,25 @@ public sealed class SuperKickTests : IDisposable
         Assert.True(hips.Velocity.Z > 5f, $"hips forward speed {hips.Velocity.Z}");
         Assert.InRange(kick.LastHitPoint.Z, 1.0f, 1.5f);
         Assert.InRange(kick.LastHitPoint.Y, 0.3f, 1.6f);
+    }
+
+    [Fact]
+    public void ModelSwitch_EndsTheKickUnderWay_AndLendsTheKickButtonToTheNewModel()
+    {
+        Hero();
+        Crate(new Vector3(0f, 0f, 1.6f));
+        Run(0.2f);
+        Press();
+        Assert.True(SuperKick.isInKickState);
+        var manager = PlayerManager.Instance!;
+
+        manager.SwitchPlayer(templates.SecondHero);
+
+        Assert.False(SuperKick.isInKickState);
+        Assert.False(button.ActiveSelf);
+        var borrowed = manager.Player!.GetComponentInChildren<SuperKick>(true)!;
+        Assert.NotSame(kick, borrowed);
+        Assert.Same(button, borrowed.SuperKickButton);
     }
 
     [Fact]
