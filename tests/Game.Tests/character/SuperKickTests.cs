@@ -217,6 +217,28 @@ public sealed class SuperKickTests : IDisposable
     }
 
     [Fact]
+    public void KickOnALyingRagdoll_HurtsTheRagdollAndHurlsTheBone()
+    {
+        Hero();
+        var person = HumanTemplates.Place(engine, new HumanTemplates(Engine.Animation.HumanoidLook.Default, "Person").Human,
+            new Vector3(0f, 0f, 1.3f), 180f);
+        person.Health.Setup(1000f, 1000f);
+        person.ReplaceOnRagdoll(true, out var ragdoll);
+        Run(1f);
+        var status = ragdoll!.GetComponentInChildren<global::Game.Npc.RagdollStatus>(true)!;
+        Assert.NotNull(kick.Target);
+        Assert.Equal(GameLayers.SmallDynamic, kick.Target!.SceneObject.Layer);
+
+        Press();
+        Run(0.52f);
+
+        Assert.True(status.Health.Current < 1000f, $"ragdoll health {status.Health.Current}");
+        float fastest = ragdoll.GetComponentsInChildren<Rigidbody>().Max(b => b.Velocity.Z);
+        Assert.True(fastest > 5f, $"fastest bone {fastest}");
+        Assert.Equal(0, engine.Log.ErrorCount);
+    }
+
+    [Fact]
     public void ModelSwitch_EndsTheKickUnderWay_AndLendsTheKickButtonToTheNewModel()
     {
         Hero();
