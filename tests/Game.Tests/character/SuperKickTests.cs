@@ -109,6 +109,22 @@ public sealed class SuperKickTests : IDisposable
     }
 
     [Fact]
+    public void AKickedProp_KnocksLooseTheLighterPropItFliesInto()
+    {
+        Hero();
+        var crate = Crate(new Vector3(0f, 0f, 1.6f));
+        var box = Crate(new Vector3(0f, 0f, 4.5f));
+        box.m_Config = new PdoConfiguration { BodyMass = 20, StayImpulse = 600f };
+        Run(0.2f);
+        Press();
+        Run(1.2f);
+
+        Assert.True(crate.AlreadyDynamic);
+        Assert.True(box.AlreadyDynamic);
+        Assert.True(box.OwnRigidbody!.Velocity.Z > 1f || box.Transform.Position.Z > 5f);
+    }
+
+    [Fact]
     public void Kick_AllocatesNothing_WhileTheHeroStandsReadyByATarget()
     {
         Hero();
