@@ -55,6 +55,7 @@ public sealed class WorldBehavioursTests : IDisposable
     [InlineData("after a teleport it was told of", 5f)]
     [InlineData("in its first step after a pause", 5f)]
     [InlineData("through a trigger", 5f)]
+    [InlineData("carried as a kinematic body", 5f)]
     public void DontGoThroughThings_StopsTheBodyBeforeAWallOnItsPath_OnlyInTheAir(string situation, float expectedZ)
     {
         Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f), GameLayers.Terrain);
@@ -81,6 +82,10 @@ public sealed class WorldBehavioursTests : IDisposable
             guard.Enabled = false;
             Run(0.4f);
             guard.Enabled = true;
+        }
+        if (situation == "carried as a kinematic body")
+        {
+            body.IsKinematic = true;
         }
         var to = new Vector3(0f, body.Position.Y, 5f);
         if (situation == "after a teleport it was told of")

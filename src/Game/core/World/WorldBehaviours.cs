@@ -62,7 +62,8 @@ public sealed class DontGoThroughThings : Behaviour
         var movement = myRigidbody.Position + offset - previousPosition;
         float length = movement.Length();
         bool onGround = controller is null || controller.AnimOnGround;
-        if (!onGround && Time.FixedElapsed - previousTime < minDeltaTime && length > 1e-5f)
+        // A kinematic body (the hero seated in a vehicle) is carried by its owner; stopping it would tear it away.
+        if (!onGround && !myRigidbody.IsKinematic && Time.FixedElapsed - previousTime < minDeltaTime && length > 1e-5f)
         {
             var direction = movement / length;
             if (NearestOther(direction, length, out var hit))
