@@ -63,6 +63,18 @@ public sealed class SuperKickTests : IDisposable
         return pdo;
     }
 
+    /// <summary>A tall body that stays where it is when kicked: a pushed kinematic body does not move.</summary>
+    private static SceneObject Pole(Vector3 at, float height)
+    {
+        var pole = new SceneObject("Pole") { Layer = GameLayers.BigDynamic };
+        pole.Transform.Position = at;
+        var box = pole.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.3f, height, 0.3f);
+        box.Center = new Vector3(0f, height / 2f, 0f);
+        pole.AddComponent<Rigidbody>().IsKinematic = true;
+        return pole;
+    }
+
     private void Run(float seconds)
     {
         int frames = (int)MathF.Ceiling(seconds / Step);
@@ -143,11 +155,7 @@ public sealed class SuperKickTests : IDisposable
     public void KickButton_StaysHidden_WhileAConditionFails(string failing)
     {
         Hero(failing == "in the air" ? new Vector3(0f, 4f, 0f) : Vector3.Zero);
-        var pole = new SceneObject("Pole") { Layer = GameLayers.SmallDynamic };
-        pole.Transform.Position = new Vector3(0f, 0f, 1.4f);
-        var box = pole.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.3f, 8f, 0.3f);
-        box.Center = new Vector3(0f, 4f, 0f);
+        Pole(new Vector3(0f, 0f, 1.4f), 8f);
         Run(0.06f);
         Assert.NotNull(kick.Target);
         switch (failing)
@@ -180,15 +188,27 @@ public sealed class SuperKickTests : IDisposable
     public void KickButton_ComesBack_ThreeSecondsAfterTheLastKick()
     {
         Hero();
-        var pole = new SceneObject("Pole") { Layer = GameLayers.BigDynamic };
-        pole.Transform.Position = new Vector3(0f, 0f, 1.4f);
-        pole.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 3f, 0.3f);
+        Pole(new Vector3(0f, 0f, 1.4f), 3f);
         Run(0.1f);
         Press();
         Run(2.8f);
         Assert.False(button.ActiveSelf);
         Run(0.3f);
         Assert.True(button.ActiveSelf);
+    }
+
+    [Fact]
+    public void FixedFurniture_IsNoTarget_ThoughItStandsInTheKickVolume()
+    {
+        Hero();
+        var tree = new SceneObject("Tree") { Layer = GameLayers.SmallDynamic };
+        tree.Transform.Position = new Vector3(0f, 0f, 1.4f);
+        tree.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 3f, 0.6f);
+        tree.AddComponent<CityObject>();
+        Run(0.3f);
+
+        Assert.Null(kick.Target);
+        Assert.False(button.ActiveSelf);
     }
 
     [Fact]

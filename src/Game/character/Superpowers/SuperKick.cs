@@ -206,7 +206,12 @@ public sealed class SuperKick : Behaviour
         {
             return false;
         }
-        return player is null || !other.Transform.IsChildOf(player.Transform);
+        if (player is not null && other.Transform.IsChildOf(player.Transform))
+        {
+            return false;
+        }
+        // Fixed furniture (a tree, a kerb) has neither a body nor a prop that could be knocked loose.
+        return layer == CharacterLayerIndex || other.AttachedRigidbody is not null || other.GetComponent<PseudoDynamicObject>() is not null;
     }
 
     /// <summary>The blow, <see cref="TimeOffsetForAnimation"/> after the kick started.</summary>
