@@ -78,7 +78,6 @@ public sealed class HeroTemplates
         var air = m.AddState("Airborne", new BlendTree("Air", BlendTreeType.Simple1D, "Jump").AddChild(clips.Fall, -6f).AddChild(clips.Jump, 6f));
         var death = m.AddState("Death", clips.Death);
         m.DefaultState = grounded;
-        SuperpowersContent.AddToGraph(c, clips, grounded, air);
         grounded.AddTransition(crouch).When("Crouch").Duration = 0.2f;
         crouch.AddTransition(grounded).WhenNot("Crouch").Duration = 0.2f;
         grounded.AddTransition(air).WhenNot("OnGround").Duration = 0.1f;
@@ -87,6 +86,7 @@ public sealed class HeroTemplates
         m.AddAnyStateTransition(death).When("Die").Duration = 0.15f;
         death.AddTransition(grounded).When("Reset").Duration = 0.2f;
         HeroAbilities.AddStates(m, grounded, air, clips);
+        SuperpowersContent.AddToGraph(c, clips);
         return c;
     }
 

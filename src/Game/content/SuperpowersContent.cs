@@ -40,24 +40,56 @@ public static class SuperpowersContent
         return kick;
     }
 
-    /// <summary>The kick, played from the ground, and the superhero landing; call before the air state's own transitions.</summary>
-    public static void AddToGraph(AnimatorController c, HumanoidClips clips, AnimatorState grounded, AnimatorState air)
+    /// <summary>
+    /// The kick, played from the ground, and the superhero landing, which takes the place of every plain landing
+    /// from the air or a glide while "UseSuperheroLandings" is on. Call once the graph holds all its states.
+    /// </summary>
+    public static void AddToGraph(AnimatorController c, HumanoidClips clips)
     {
         c.AddParameter("DoAbility", AnimatorControllerParameterType.Trigger);
         c.AddParameter("UseSuperheroLandings", AnimatorControllerParameterType.Bool);
         var m = c.Layers[0].StateMachine;
+        var grounded = m.DefaultState!;
         var kick = m.AddState("SuperKick", clips.Kick);
-        var landing = m.AddState("SuperLanding", clips.Land);
         grounded.AddTransition(kick).When("DoAbility").Duration = 0.08f;
         var back = kick.AddTransition(grounded, hasExitTime: true);
         back.ExitTime = 0.9f;
         back.Duration = 0.15f;
-        kick.AddTransition(air).WhenNot("OnGround").Duration = 0.1f;
-        // Added before the plain landing so that it is checked first: a superhero lands on one knee.
-        air.AddTransition(landing).When("OnGround").When("UseSuperheroLandings").Duration = 0.05f;
+        var landing = m.AddState("SuperLanding", clips.Land);
         var up = landing.AddTransition(grounded, hasExitTime: true);
         up.ExitTime = 0.85f;
         up.Duration = 0.15f;
+        foreach (var state in m.States)
+        {
+            if (state.Name is not ("Airborne" or "Gliding"))
+            {
+                continue;
+            }
+            if (state.Name == "Airborne")
+            {
+                kick.AddTransition(state).WhenNot("OnGround").Duration = 0.1f;
+            }
+            foreach (var t in state.Transitions)
+            {
+                if (t.DestinationState == grounded && IsOnGroundLanding(t))
+                {
+                    t.WhenNot("UseSuperheroLandings");
+                }
+            }
+            state.AddTransition(landing).When("OnGround").When("UseSuperheroLandings").Duration = 0.05f;
+        }
+    }
+
+    private static bool IsOnGroundLanding(AnimatorStateTransition t)
+    {
+        foreach (var condition in t.Conditions)
+        {
+            if (condition.Parameter == "OnGround" && condition.Mode == AnimatorConditionMode.If)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The powers' catalogue entries and the slot set-up of the city.</summary>

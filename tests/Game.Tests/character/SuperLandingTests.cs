@@ -37,11 +37,12 @@ public sealed class SuperLandingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AFallOfTwelveMetres_Hurts_UnlessTheSuperLandingIsOn(bool superLanding)
+    [InlineData(12f, false)]
+    [InlineData(12f, true)]
+    [InlineData(4f, true)]
+    public void AHighFall_Hurts_UnlessTheSuperLandingIsOn_WhichPlaysAfterAFallOrAGlide(float height, bool superLanding)
     {
-        var hero = HeroTemplates.Place(engine, new HeroTemplates().Hero, new Vector3(0f, 12f, 0f), 0f);
+        var hero = HeroTemplates.Place(engine, new HeroTemplates().Hero, new Vector3(0f, height, 0f), 0f);
         new SceneObject("PlayerManager").AddComponent<PlayerManager>();
         var item = new GameItemSuperLanding { ID = 1 };
         // Past the moment after loading in which no landing counts as a superhero one.
@@ -52,16 +53,20 @@ public sealed class SuperLandingTests : IDisposable
         }
         var animator = hero.AnimationController!.MainAnimator!;
         bool superLandingPlayed = false;
+        bool animatorVisitedGlide = false;
         for (int i = 0; i < 150; i++)
         {
             engine.Frame(Step);
             superLandingPlayed |= animator.GetCurrentAnimatorStateInfo(0).IsName("SuperLanding");
+            animatorVisitedGlide |= animator.GetCurrentAnimatorStateInfo(0).IsName("Gliding");
+
         }
 
         Assert.Equal(superLanding, SuperLandingAbility.IsEnabled);
         Assert.Equal(superLanding, animator.GetBool(SuperLandingAbility.UseSuperheroLandingsHash));
         Assert.Equal(superLanding, superLandingPlayed);
         Assert.Equal(superLanding, hero.Health.Current == hero.Health.Max);
+        Assert.Equal(height > 10f, animatorVisitedGlide);
     }
 
     [Fact]
