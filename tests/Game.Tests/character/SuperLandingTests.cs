@@ -100,3 +100,41 @@ public sealed class SuperLandingTests : IDisposable
         Assert.False(SuperLandingAbility.IsEnabled);
     }
 }
+
+public sealed class SuperLandingCameraTests : IDisposable
+{
+    private const float Step = 0.02f;
+
+    private readonly Engine.Engine engine = new(Engine.EngineOptions.ForTests());
+
+    public void Dispose() => engine.Dispose();
+
+    [Theory]
+    [InlineData(3f, 0f, -6f, false, true)]
+    [InlineData(1f, 0f, -6f, false, false)]
+    [InlineData(3f, 0f, -4f, false, false)]
+    [InlineData(3f, 12f, -4f, false, false)]
+    [InlineData(3f, 0f, -6f, true, false)]
+    public void ASuperLanding_DipsTheCamera_WhenFastEnoughDownward_OutOfWater_TwoSecondsAfterLoading(
+        float after, float forward, float down, bool inWater, bool dips)
+    {
+        GameLayers.Apply(engine);
+        engine.Time.FixedDeltaTime = Step;
+        var o = engine.Instantiate(new HeroTemplates().Hero, Vector3.Zero, Quaternion.Identity);
+        CameraRigContent.Build(o.Transform);
+        ControlsUiContent.Build();
+        o.GetComponent<PlayerInitializer>()!.Initialaize();
+        var hero = o.GetComponent<Player>()!;
+        var fall = global::Game.Character.CameraEffects.EffectManager.Instance!.GetComponent<global::Game.Character.CameraEffects.Fall>()!;
+        for (int i = 0; i < (int)MathF.Ceiling(after / Step); i++)
+        {
+            engine.Frame(Step);
+        }
+        hero.IsInWater = inWater;
+
+        hero.OnFallImpactSuperhero(new Vector3(0f, down, forward));
+
+        Assert.Equal(dips, fall.Playing);
+        Assert.Equal(hero.Health.Max, hero.Health.Current);
+    }
+}

@@ -11,8 +11,22 @@ public partial class Player
     private int smallDynamicLayer = -1;
     private int bigDynamicLayer = -1;
 
-    /// <summary>A superhero landing: no damage and no knock-down, however fast the fall.</summary>
-    public void OnFallImpactSuperhero(Vector3 velocity) => _ = velocity;
+    /// <summary>Seconds after the scene loaded before a landing plays its effects.</summary>
+    public const float SuperLandingSettleTime = 2f;
+
+    /// <summary>
+    /// A superhero landing: no damage and no knock-down, however fast the fall; a landing fast enough (its speed
+    /// weighted per axis by <see cref="TriggerSpeedMults"/>) dips the camera.
+    /// </summary>
+    public void OnFallImpactSuperhero(Vector3 velocity)
+    {
+        float speed = (velocity * TriggerSpeedMults).Length();
+        if (Time.TimeSinceLevelLoad <= SuperLandingSettleTime || speed < TriggerSpeed || IsInWater)
+        {
+            return;
+        }
+        CameraEffects.HeroCameraEffects.PlayFall(speed, SuperLandingSettleTime);
+    }
 
     protected override void OnCollisionEnter(Collision collision)
     {
