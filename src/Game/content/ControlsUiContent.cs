@@ -39,6 +39,7 @@ public static class ControlsUiContent
             ("ROPE", "ShootRope", new Vector2(-300f, 250f)),
             ("FLY", "Fly", new Vector2(-150f, 460f)),
             ("USE", "Action", new Vector2(-450f, 230f)),
+            ("KICK", "SuperKick", new Vector2(-470f, 370f)),
         ]);
         var flying = BuildCharacterPanel<CharacterFlyControlPanel>(controls, "OnFly", ControlsType.OnFly,
         [

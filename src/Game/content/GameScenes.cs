@@ -59,6 +59,7 @@ public static class GameScenes
         TargetingContent.Build();
         HeroRopeContent.WireButtons(hero);
         new SceneObject("PlayerManager").AddComponent<PlayerManager>();
+        SuperpowersContent.Build();
 
         // The circling overview stays one key away (F5).
         var camera = MainCamera(spawn.Position + new Vector3(-30f, 25f, -30f), Quat.Identity);

@@ -89,6 +89,7 @@ public sealed class HeroTemplates
         death.AddTransition(grounded).When("Reset").Duration = 0.2f;
         HeroAbilities.AddStates(m, grounded, air, clips);
         HeroRopeContent.AddStates(m, clips, grounded, air);
+        SuperpowersContent.AddToGraph(c, clips);
         return c;
     }
 
@@ -164,6 +165,10 @@ public sealed class HeroTemplates
         var breath = root.CreateChild("Breath", new Vector3(0f, 1.6f, 0f)).AddComponent<AudioSource>();
         breath.Clip = sounds.Breath;
         player.StaminaAduioSource = breath;
+
+        SuperpowersContent.AddToHero(root);
+        // Falls and throws are fast enough to carry the hero through a thin wall between two steps.
+        root.AddComponent<Game.GlobalComponent.DontGoThroughThings>();
 
         var initializer = root.AddComponent<PlayerInitializer>();
         var record = root.AddComponent<PlayerSetuperHelper>();

@@ -69,8 +69,53 @@ public static class MusicContent
         radio.m_Stations = new MusicList(list);
         new SceneObject("RadioKeys").AddComponent<RadioKeys>().Radio = radio;
         radio.SceneObject.AddComponent<GeneratedMusic>().Radio = radio;
+        AddCredits(game, radio.m_Stations);
         return radio;
     }
+
+    /// <summary>The music credits on the pause screen: the stations heard so far, each with its tracks.</summary>
+    private static void AddCredits(RectTransform game, MusicList stations)
+    {
+        if (game.Find("Pause") is not RectTransform pause)
+        {
+            return;
+        }
+        var credits = CoreServices.Element("Credits", pause);
+        credits.AnchorMin = new Vector2(0.78f, 0.2f);
+        credits.AnchorMax = new Vector2(0.98f, 0.8f);
+        credits.SizeDelta = Vector2.Zero;
+        var list = credits.SceneObject.AddComponent<VerticalLayoutGroup>();
+        list.Spacing = 2f;
+        list.ChildForceExpandHeight = false;
+        list.ChildAlignment = TextAnchor.UpperLeft;
+        var manager = pause.SceneObject.AddComponent<CreditsManager>();
+        manager.m_StationList = stations;
+        manager.m_Content = credits;
+        manager.m_StationViewObject = CreditsRow("CreditsStation", 20, 0f, withIcon: true);
+        manager.m_TrackViewObject = CreditsRow("CreditsTrack", 16, 30f, withIcon: false);
+    }
+
+    private static Template CreditsRow(string name, int fontSize, float indent, bool withIcon) => new(name, root =>
+    {
+        root.AddComponent<LayoutElement>().PreferredHeight = fontSize + 8f;
+        var row = root.AddComponent<Game.UI.BonusInfoPrimitive>();
+        if (withIcon)
+        {
+            var icon = CoreServices.Element("Icon", root.Transform);
+            icon.AnchorMin = icon.AnchorMax = new Vector2(0f, 0.5f);
+            icon.SizeDelta = new Vector2(fontSize, fontSize);
+            icon.AnchoredPosition = new Vector2(fontSize / 2f, 0f);
+            row.Icon = icon.SceneObject.AddComponent<Image>();
+            indent = fontSize + 8f;
+        }
+        var label = CoreServices.Label(root.Transform, "", fontSize, TextAnchor.MiddleLeft);
+        label.RectTransform.OffsetMin = new Vector2(indent, 0f);
+        label.Color = Overcity.Engine.Maths.Color.White;
+        row.Label = label;
+    })
+    {
+        CreateRootTransform = static () => new RectTransform(),
+    };
 }
 
 /// <summary>

@@ -52,6 +52,7 @@ public sealed class DesktopControls : Behaviour
         new("Reset", [Key.V], MouseButton.Middle, false),
         new("Jab", [Key.Z], null, false),
         new("Cross", [Key.X], null, false),
+        new("SuperKick", [Key.G], null, false),
     ];
 
     protected override void OnEnable() => Engine.GetOrAddModule<DesktopControlsModule>().Current = this;

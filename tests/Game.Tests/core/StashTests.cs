@@ -102,6 +102,26 @@ public sealed class StashTests : IDisposable
     }
 
     [Fact]
+    public void UpdateObjects_GathersSpawnPointsTrafficLightsAndDamageAreas_AnywhereInTheScene()
+    {
+        var (props, stash) = City(CentreOf(55));
+        var street = new SceneObject("Street");
+        var light = street.CreateChild("Light");
+        light.AddComponent<global::Game.Traffic.TrafficLight>();
+        var fire = street.CreateChild("Fire");
+        fire.AddComponent<global::Game.Combat.EffectArea>();
+        var point = new SceneObject("Point");
+        point.AddComponent<ObjectRespawner>();
+        street.CreateChild("Kerb");
+        stash.UpdateObjects();
+
+        Assert.Equal(3, stash.ObjectsToManage!.Length);
+        Assert.Contains(light, stash.ObjectsToManage);
+        Assert.Contains(fire, stash.ObjectsToManage);
+        Assert.Contains(point, stash.ObjectsToManage);
+    }
+
+    [Fact]
     public void CrossingASectorBorder_SwitchesTheObjectsOfTheSectorsThatCameAndWent()
     {
         var (props, stash) = City(CentreOf(55));
@@ -298,6 +318,39 @@ public sealed class StashTests : IDisposable
         stash.UpdateObjects();
         engine.Frame(Step);
 
+        Assert.Null(FindSpawned("Item"));
+    }
+
+    [Fact]
+    public void PointOfACollectible_ReportsEachSpawn_AndStopsOnceItWasCollected()
+    {
+        var (props, stash) = City(CentreOf(55));
+        var pools = new SceneObject("Pools").AddComponent<PoolManager>();
+        var collectibles = new SceneObject("Collections").AddComponent<global::Game.Quests.CollectionPickUpsManager>();
+        var point = new SceneObject("Point");
+        var respawner = point.AddComponent<ObjectRespawner>();
+        respawner.ObjectPrefab = new Template("Item", root =>
+        {
+            root.AddComponent<Target>();
+            root.AddComponent<global::Game.Quests.CollectionPickup>();
+        });
+        respawner.ObjectType = RespawnedObjectType.Pickup;
+        stash.UpdateObjects();
+        engine.Frame(Step);
+
+        Assert.Equal(RespawnedObjectType.CollectionItem, respawner.ObjectType);
+        var item = FindSpawned("Item");
+        Assert.NotNull(item);
+        Assert.Same(respawner, collectibles.PointOf(item));
+        Assert.Same(item, collectibles.PickupOf(respawner));
+
+        collectibles.OnCollected(item);
+        pools.ReturnToPool(item);
+        Run(61f);
+        point.SetActive(false);
+        point.SetActive(true);
+
+        Assert.True(respawner.isTaken);
         Assert.Null(FindSpawned("Item"));
     }
 

@@ -157,7 +157,7 @@ public partial class Player
     {
         if (animationController is not null)
         {
-            animationController.OnFallImpactCallback = OnFallImpact;
+            animationController.OnFallImpactCallback = Superpowers.SuperLandingAbility.IsEnabled ? OnFallImpactSuperhero : OnFallImpact;
         }
     }
 

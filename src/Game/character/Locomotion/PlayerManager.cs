@@ -203,6 +203,7 @@ public sealed class PlayerManager : Behaviour
         playerRagdollInstance?.SetActive(false);
         SetUpManagers(record);
         PlayerSetuper.SetUpUI(record, defaultHelper);
+        LendSuperKickButton(record);
         record?.Initializer?.Initialaize();
         var camera = CameraManager.Instance;
         if (camera is not null && record is not null)
@@ -212,6 +213,19 @@ public sealed class PlayerManager : Behaviour
                 camera.ActivateModeOnStart = camera.GetCameraModeByType(record.CameraModeType);
             }
             camera.ResetCameraMode();
+        }
+        DefaultSuperKick()?.Reset();
+    }
+
+    private Superpowers.SuperKick? DefaultSuperKick() => defaultPlayerInstance?.GetComponentInChildren<Superpowers.SuperKick>(true);
+
+    // The on-screen kick button belongs to the default model; a switched model borrows it.
+    private void LendSuperKickButton(PlayerSetuperHelper? record)
+    {
+        var kick = record?.PlayerScript?.GetComponentInChildren<Superpowers.SuperKick>(true);
+        if (kick is not null && DefaultSuperKick() is { } own && own != kick)
+        {
+            kick.SuperKickButton = own.SuperKickButton;
         }
     }
 
@@ -247,6 +261,7 @@ public sealed class PlayerManager : Behaviour
             camera.ActivateModeOnStart = defaulCameraMode;
             camera.ResetCameraMode();
         }
+        DefaultSuperKick()?.Reset();
     }
 
     /// <summary>Points the camera at the record's hero.</summary>

@@ -61,6 +61,14 @@ public class ObjectRespawner : Behaviour
             {
                 Engine.Destroy(Transform.GetChild(0).SceneObject);
             }
+            if (ObjectPrefab.Prototype.GetComponent<Game.Quests.CollectionPickup>() is not null)
+            {
+                ObjectType = RespawnedObjectType.CollectionItem;
+                if (DebugVal)
+                {
+                    Engine.Log.Info("isTaken = " + isTaken);
+                }
+            }
         }
         if (ObjectPrefab is null)
         {
@@ -89,6 +97,10 @@ public class ObjectRespawner : Behaviour
         {
             controlledObject.Transform.SetParent(Transform.Parent, true);
             controlledObject.SetActive(true);
+        }
+        if (ObjectType == RespawnedObjectType.CollectionItem)
+        {
+            Game.Quests.CollectionPickUpsManager.Instance?.OnPickupCreate(this, controlledObject);
         }
         if (DebugVal)
         {

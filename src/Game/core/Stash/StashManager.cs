@@ -40,8 +40,9 @@ public sealed class StashManager : Behaviour
     }
 
     /// <summary>
-    /// Gathers the city objects and props below <see cref="RootCity"/> and every spawn point in the scene, keeping
-    /// the existing entries first. The city is generated, so this runs at load time rather than ahead of it.
+    /// Gathers the city objects and props below <see cref="RootCity"/> and every spawn point, traffic light and
+    /// damage area in the scene, keeping the existing entries first. The city is generated, so this runs at load
+    /// time rather than ahead of it.
     /// </summary>
     public void UpdateObjects()
     {
@@ -64,6 +65,14 @@ public sealed class StashManager : Behaviour
             foreach (var r in root.GetComponentsInChildren<ObjectRespawner>(true))
             {
                 gathered.Add(r.SceneObject);
+            }
+            foreach (var light in root.GetComponentsInChildren<Game.Traffic.TrafficLight>(true))
+            {
+                gathered.Add(light.SceneObject);
+            }
+            foreach (var area in root.GetComponentsInChildren<Game.Combat.EffectArea>(true))
+            {
+                gathered.Add(area.SceneObject);
             }
         }
         var result = new List<SceneObject>();
