@@ -56,18 +56,19 @@ public sealed class PlayerActionTrigger : IPlayerActionTrigger
     public List<BasePlayerAction> actions = [];
     private List<IPlayerAction> playerActions = [];
 
+    // Actions handed over before set-up (a later trigger of the same moment); kept for every later set-up.
+    private readonly List<IPlayerAction> handedOver = [];
+    private bool initialised;
+
     public new PlayerActionTriggerTypes GetType() => triggerType;
 
     public void Init(IPlayerContext context)
     {
-        var built = new List<IPlayerAction>(actions.Count);
-        foreach (var action in actions)
-        {
-            built.Add(action);
-        }
-        // Actions handed over before this trigger was set up (a second trigger of the same moment) are kept.
-        built.AddRange(playerActions);
+        var built = new List<IPlayerAction>(actions.Count + handedOver.Count);
+        built.AddRange(actions);
+        built.AddRange(handedOver);
         playerActions = built;
+        initialised = true;
         foreach (var action in playerActions)
         {
             action.Init(context);
@@ -84,6 +85,10 @@ public sealed class PlayerActionTrigger : IPlayerActionTrigger
 
     public void AddActions(List<IPlayerAction> incoming)
     {
+        if (!initialised)
+        {
+            handedOver.AddRange(incoming);
+        }
         var combined = new List<IPlayerAction>(playerActions.Count + incoming.Count);
         combined.AddRange(playerActions);
         combined.AddRange(incoming);
@@ -91,6 +96,12 @@ public sealed class PlayerActionTrigger : IPlayerActionTrigger
     }
 
     public List<IPlayerAction> GetActions() => playerActions;
+
+    internal void ForgetHandedOver()
+    {
+        handedOver.Clear();
+        initialised = false;
+    }
 }
 
 /// <summary>Runs the actions bound to a moment when the vehicle code pulls its trigger.</summary>
@@ -101,7 +112,7 @@ public sealed class PlayerActionController : Behaviour, IPlayerActionController
 
     protected override void Awake()
     {
-        if (GetComponent<SimplePlayerContext>() is { } context)
+        if (triggers.Count > 0 && GetComponent<SimplePlayerContext>() is { } context)
         {
             Init(context);
         }
@@ -114,20 +125,22 @@ public sealed class PlayerActionController : Behaviour, IPlayerActionController
     public void Init(IPlayerContext context)
     {
         triggersMap.Clear();
-        var merged = new List<PlayerActionTrigger>();
+        foreach (var trigger in triggers)
+        {
+            trigger.ForgetHandedOver();
+        }
+        var kept = new List<PlayerActionTrigger>();
         foreach (var trigger in triggers)
         {
             if (triggersMap.TryGetValue(trigger.triggerType, out var first))
             {
-                var later = new List<IPlayerAction>(trigger.actions.Count);
-                later.AddRange(trigger.actions);
-                first.AddActions(later);
+                first.AddActions([.. trigger.actions]);
                 continue;
             }
             triggersMap.Add(trigger.triggerType, trigger);
-            merged.Add(trigger);
+            kept.Add(trigger);
         }
-        foreach (var trigger in merged)
+        foreach (var trigger in kept)
         {
             trigger.Init(context);
         }

@@ -91,6 +91,7 @@ public sealed class PlayerDieManager : Behaviour
     public GameEvent? OnPlayerDieEvent;
 
     private Routine? deathRoutine;
+    private SuicideAchievment.DethType deathKind;
     private Animator? panelBeforeDeath;
     private bool sequenceRunning;
 
@@ -124,15 +125,19 @@ public sealed class PlayerDieManager : Behaviour
         PlayerInteractionsManager.Instance?.SwitchInOutVehicleButtons(false, false, false);
         CalmThePolice();
         // A death while the last sequence still fades out replaces that sequence instead of running beside it,
-        // so the hero is brought back once and the screen is faded by one routine.
-        if (deathRoutine is not null)
+        // so each death brings the hero back once and one routine fades the screen; the replaced death is
+        // announced at once.
+        if (sequenceRunning)
         {
             StopCoroutine(deathRoutine);
+            Announce(deathKind);
         }
-        if (!sequenceRunning)
+        else
         {
             panelBeforeDeath = Links.MenuManager?.GetCurrentPanel();
         }
+        // The kind is taken now: a hit after the return must not change how this death is counted.
+        deathKind = DeathKind();
         sequenceRunning = true;
         deathRoutine = StartCoroutine(DeathRoutine());
     }
@@ -238,10 +243,15 @@ public sealed class PlayerDieManager : Behaviour
             Controls.SetControlsSubPanel(ControlsType.Character, 0);
         }
         yield return new WaitForSeconds(DeadEventDelay);
-        OnPlayerDieEvent?.Raise();
-        GameEventManager.Instance?.Event.PlayerDeadEvent(DeathKind());
         sequenceRunning = false;
         deathRoutine = null;
+        Announce(deathKind);
+    }
+
+    private void Announce(SuicideAchievment.DethType kind)
+    {
+        OnPlayerDieEvent?.Raise();
+        GameEventManager.Instance?.Event.PlayerDeadEvent(kind);
     }
 
     private void DecideCost()

@@ -71,6 +71,8 @@ public static class GameScenes
         camera.SceneObject.SetActive(false);
         new SceneObject("OverviewSwitch").AddComponent<OverviewCameraSwitch>().Overview = camera.SceneObject;
         CoreServices.AddToGame(scene);
+        VehicleContent.Build(scene, layout);
+        DeathContent.Build(scene, layout);
         CityStreaming.Build(scene);
         MusicContent.AddRadio(scene);
         AmbientContent.Build(layout);

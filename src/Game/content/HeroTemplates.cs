@@ -86,6 +86,7 @@ public sealed class HeroTemplates
         m.AddAnyStateTransition(death).When("Die").Duration = 0.15f;
         death.AddTransition(grounded).When("Reset").Duration = 0.2f;
         HeroAbilities.AddStates(m, grounded, air, clips);
+        VehicleContent.AddVehicleStates(m, grounded, clips);
         return c;
     }
 
@@ -150,6 +151,7 @@ public sealed class HeroTemplates
         record.WeaponController = root.GetComponent<WeaponController>();
         record.AnimationController = motor;
         record.Initializer = initializer;
+        VehicleContent.AddHeroParts(root, player);
     }
 
     /// <summary>Places the hero from <paramref name="template"/> and sets it up the way the player manager does.</summary>

@@ -40,7 +40,10 @@ public class VehicleController : Behaviour
         MainRigidbody = vehicle.MainRigidbody();
         primordialCenterOfMass = MainRigidbody?.CenterOfMass ?? Vector3.Zero;
         DrivableVehicle = vehicle;
-        Controls.SetControlsByVehicle(GetVehicleType());
+        if (ControlsPanelManager.Instance is not null)
+        {
+            Controls.SetControlsByVehicle(GetVehicleType());
+        }
         SetCameraFollowTarget(vehicle);
         player = PlayerInteractionsManager.Instance?.Player;
         vehicle.ApplyCenterOfMass(vehicle.VehiclePoints.CenterOfMass);

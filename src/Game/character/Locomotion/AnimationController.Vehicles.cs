@@ -25,6 +25,8 @@ public sealed partial class AnimationController
         }
         else
         {
+            // An instant entry fired the get-in trigger with the animator off; it must not play on the way out.
+            animator.ResetTrigger(GetInVehicleHash);
             animator.SetTrigger(GetOutVehicleHash);
             if (!jump)
             {

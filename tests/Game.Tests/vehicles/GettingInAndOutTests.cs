@@ -1,0 +1,196 @@
+using System.Numerics;
+using Game.Character.CharacterController;
+using Game.Content;
+using Game.Vehicle;
+using Overcity.Engine.Physics;
+
+namespace Overcity.Game.Tests.Vehicles;
+
+public sealed class GettingInAndOutTests
+{
+    [Fact]
+    public void GetIn_WalksToTheDoorPlaysTheClipAndSeatsTheHeroOnTheDriversSkeleton()
+    {
+        using var f = new VehicleFixture();
+        f.Interactions.LastDrivableVehicle = f.Car;
+        f.Interactions.GetIntoVehicle();
+        Assert.True(f.Hero.MoveToCar);
+        Assert.True(f.RunUntil(() => f.Interactions.inVehicle, 10f), $"never got in; hero at {f.Hero.Transform.Position}");
+        Assert.False(f.Hero.MoveToCar);
+        Assert.True(f.RunUntil(() => f.Interactions.sitInVehicle, 5f));
+        var hero = f.Hero;
+        Assert.Same(f.Car.Transform, hero.Transform.Parent);
+        Assert.False(hero.Enabled);
+        Assert.True(hero.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.False(hero.GetComponent<Collider>()!.Enabled);
+        Assert.NotNull(f.Car.Controller);
+        Assert.NotNull(hero.InitiatedDriverStatus);
+        Assert.Same(hero.InitiatedDriverStatus, f.Car.CurrentDriver);
+        Assert.Equal(hero.Health.Current, hero.InitiatedDriverStatus!.Health.Current);
+        f.Run(4f);
+        var hips = f.Interactions.CharacterHips!;
+        var seat = f.Interactions.DriverHips!;
+        Assert.Same(seat.Parent, hips.Parent);
+        Assert.True(Vector3.Distance(hips.Position, seat.Position) < 0.05f, $"hips {hips.Position}, seat {seat.Position}");
+        Assert.True(f.Engine.Log.ErrorCount == 0, f.Engine.Log.LastError);
+    }
+
+    [Fact]
+    public void GetOut_AtRest_StepsOutAtTheDoorSideAndGivesTheCarBack()
+    {
+        using var f = new VehicleFixture();
+        Assert.True(f.GetIn());
+        f.Run(4f);
+        f.Interactions.GetOutFromVehicle(false);
+        Assert.False(f.Interactions.inVehicle);
+        Assert.False(f.Interactions.sitInVehicle);
+        Assert.Null(f.Car.CurrentDriver);
+        Assert.Null(f.Car.Controller);
+        Assert.True(f.Hero.AnimationController!.IsGettingInOrOut);
+        Assert.True(f.RunUntil(() => f.Hero.Enabled && !f.Hero.AnimationController!.IsGettingInOrOut, 3f));
+        var hero = f.Hero;
+        Assert.Null(hero.Transform.Parent);
+        Assert.True(hero.GetComponent<Collider>()!.Enabled);
+        Assert.False(hero.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.Same(f.Interactions.SkeletonOfCharacter, f.Interactions.CharacterHips!.Parent);
+        // The driver's door is on the car's left.
+        Assert.InRange(hero.Transform.Position.X, -2f, -0.9f);
+        f.Run(1f);
+        Assert.InRange(hero.Transform.Position.Y, -0.1f, 0.1f);
+        Assert.True(f.Engine.Log.ErrorCount == 0, f.Engine.Log.LastError);
+    }
+
+    [Fact]
+    public void GetIn_AfterTenSecondsOfWalking_SeatsTheHeroAtOnceAndRestartsTheWalkTimer()
+    {
+        using var f = new VehicleFixture();
+        f.Interactions.LastDrivableVehicle = f.Car;
+        f.Hero.MoveToCarTime = Player.MoveToCarTimeout;
+        f.Interactions.InteractionWithVehicle();
+        Assert.Equal(0f, f.Hero.MoveToCarTime);
+        Assert.False(f.Car.AnimateGetInOut);
+        Assert.False(f.Hero.AnimationController!.MainAnimator!.Enabled);
+        var hips = f.Interactions.CharacterHips!;
+        var seat = f.Interactions.DriverHips!;
+        Assert.True(Vector3.Distance(hips.Position, seat.Position) < 1e-4f);
+        Assert.True(Quaternion.Dot(hips.Rotation, seat.Rotation) > 0.9999f);
+        Assert.True(f.Interactions.inVehicle);
+    }
+
+    [Fact]
+    public void GetOut_WithBothDoorsBlocked_PutsTheHeroOutOnTopWithNoClipAndTheWeaponShown()
+    {
+        using var f = new VehicleFixture();
+        Assert.True(f.GetIn());
+        // While the seat fit runs the hero cannot leave; it ends by itself.
+        f.Interactions.GetOutFromVehicle(false);
+        Assert.True(f.Interactions.inVehicle);
+        f.Run(4f);
+        VehicleFixture.Box("WallLeft", new Vector3(-1.3f, 1f, 0f), new Vector3(0.3f, 4f, 8f), GameLayers.SimpleStaticObject);
+        VehicleFixture.Box("WallRight", new Vector3(1.3f, 1f, 0f), new Vector3(0.3f, 4f, 8f), GameLayers.SimpleStaticObject);
+        f.Run(0.1f);
+        var carAt = f.Car.Transform.Position;
+        Assert.True(f.Car.IsDoorBlockedOffset(f.Hero.BlockedLayerMask, f.Hero.Transform, out var offset, false), $"mask {f.Hero.BlockedLayerMask}");
+        Assert.Equal(Vector3.UnitY * f.Car.ExitUpMinDistance, offset);
+        f.Interactions.GetOutFromVehicle(false);
+        Assert.True(f.Hero.Enabled);
+        Assert.False(f.Hero.AnimationController!.IsGettingInOrOut);
+        Assert.Null(f.Hero.Transform.Parent);
+        Assert.True(Vector3.Distance(carAt + Vector3.UnitY * f.Car.ExitUpMinDistance, f.Hero.Transform.Position) < 0.01f, $"{f.Hero.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(15f, true)]
+    [InlineData(14.9f, false)]
+    public void GetOut_FromFifteenMetresASecond_IsAJumpOutThatEndsInARagdoll(float speed, bool jumps)
+    {
+        using var f = new VehicleFixture();
+        Assert.True(f.GetIn());
+        f.Run(4f);
+        f.Car.MainRigidbody()!.Velocity = new Vector3(0f, 0f, speed);
+        f.Interactions.GetOutFromVehicle(false);
+        if (jumps)
+        {
+            Assert.True(f.RunUntil(() => f.Hero.CurrentRagdoll is not null, 2f));
+            Assert.Null(f.Hero.Transform.Parent);
+        }
+        else
+        {
+            Assert.True(f.Hero.AnimationController!.IsGettingInOrOut);
+            f.Run(2f);
+            Assert.Null(f.Hero.CurrentRagdoll);
+        }
+    }
+
+    [Fact]
+    public void JumpOut_ForATransformer_DoesNothingAndKeepsTheDriver()
+    {
+        using var f = new VehicleFixture();
+        Assert.True(f.GetIn());
+        f.Hero.IsTransformer = true;
+        var driver = f.Car.CurrentDriver;
+        f.Hero.JumpOutFromVehicle(true, 0.1f, true, false, false, false, f.Car);
+        f.Run(0.5f);
+        Assert.Same(driver, f.Car.CurrentDriver);
+        Assert.Same(f.Car.Transform, f.Hero.Transform.Parent);
+    }
+
+    [Fact]
+    public void InstantEnterAndExit_SkipTheWalkAndTheClips()
+    {
+        using var f = new VehicleFixture();
+        f.Interactions.InstantEnterVehicle(f.Car, false);
+        Assert.True(f.Interactions.inVehicle);
+        Assert.NotNull(f.Car.Controller);
+        Assert.Same(f.Car.Transform, f.Hero.Transform.Parent);
+        f.Run(0.5f);
+        var left = f.Interactions.InstantExitVehicle(false);
+        Assert.Same(f.Car, left);
+        Assert.False(f.Interactions.inVehicle);
+        Assert.Null(f.Hero.Transform.Parent);
+        Assert.Null(f.Car.Controller);
+        Assert.Null(f.Car.CurrentDriver);
+        // Leaving at once still plays the exit clip where the door is free; the hero steps again after it.
+        Assert.True(f.RunUntil(() => f.Hero.Enabled, 2f));
+    }
+
+    [Fact]
+    public void AddHealth_WhileDriving_HealsTheHeroAndHisDriverStatusAlike()
+    {
+        using var f = new VehicleFixture();
+        Assert.True(f.GetIn());
+        f.Hero.Health.Current = 50f;
+        f.Hero.InitiatedDriverStatus!.Health.Current = 50f;
+        f.Hero.AddHealth(20f);
+        Assert.Equal(70f, f.Hero.Health.Current);
+        Assert.Equal(70f, f.Hero.InitiatedDriverStatus.Health.Current);
+    }
+
+    [Fact]
+    public void ShootingTheDriverStatus_HurtsTheHeroInTheSeat()
+    {
+        using var f = new VehicleFixture();
+        Assert.True(f.GetIn());
+        var status = f.Hero.InitiatedDriverStatus!;
+        status.OnHit(DamageType.Bullet, null, 30f, Vector3.Zero, Vector3.Zero);
+        Assert.Equal(70f, f.Hero.Health.Current, 3);
+        Assert.Equal(f.Hero.Health.Current, status.Health.Current, 3);
+    }
+
+    [Fact]
+    public void DyingWhileDriving_RaisesTheDeathOnceAndThrowsTheHeroOutAsARagdoll()
+    {
+        using var f = new VehicleFixture();
+        Assert.True(f.GetIn());
+        f.Run(4f);
+        int deaths = 0;
+        f.Hero.DiedEvent += () => deaths++;
+        f.Hero.OnHit(DamageType.Explosion, null, 1000f, Vector3.Zero, Vector3.Zero);
+        f.Hero.OnHit(DamageType.Explosion, null, 1000f, Vector3.Zero, Vector3.Zero);
+        Assert.Equal(1, deaths);
+        Assert.False(f.Interactions.inVehicle);
+        Assert.Null(f.Car.Controller);
+        Assert.True(f.RunUntil(() => f.Hero.CurrentRagdoll is not null, 2f));
+        Assert.True(f.Engine.Log.ErrorCount == 0, f.Engine.Log.LastError);
+    }
+}
