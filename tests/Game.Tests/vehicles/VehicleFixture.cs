@@ -13,15 +13,17 @@ public sealed class VehicleFixture : IDisposable
 {
     public const float Step = 0.02f;
 
-    public readonly Overcity.Engine.Engine Engine = new(Overcity.Engine.EngineOptions.ForTests());
+    public readonly Overcity.Engine.Engine Engine;
     public readonly HeroTemplates Heroes;
     public readonly VehicleContent Vehicles;
     public readonly PlayerInteractionsManager Interactions;
     public readonly DrivableVehicle Car;
     public readonly Player Hero;
 
-    public VehicleFixture(Vector3? heroAt = null)
+    public VehicleFixture(Vector3? heroAt = null, Overcity.Engine.EngineOptions? options = null, Action? beforeHero = null)
     {
+        Engine = new Overcity.Engine.Engine(options ?? Overcity.Engine.EngineOptions.ForTests());
+        beforeHero?.Invoke();
         GameLayers.Apply(Engine);
         Engine.Time.FixedDeltaTime = Step;
         Heroes = new HeroTemplates();
