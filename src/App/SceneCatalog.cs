@@ -19,5 +19,6 @@ public static class SceneCatalog
         CameraToolsSandbox.Register(engine);
         CameraModesSandbox.Register(engine);
         ClimbFlySandbox.Register(engine);
+        VehicleTourSandbox.Register(engine);
     }
 }

@@ -33,7 +33,7 @@ public static class GameScenes
         new SceneObject("MenuShell").AddComponent<MenuShell>().Loader = CoreServices.AddToMenu(scene);
     }
 
-    private static void BuildGame(Scene scene)
+    public static void BuildGame(Scene scene)
     {
         var engine = Overcity.Engine.Engine.Current;
         SetTheLook(engine);

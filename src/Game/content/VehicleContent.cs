@@ -22,10 +22,10 @@ public sealed class VehicleContent
     public const float WheelRadius = 0.36f;
 
     /// <summary>Height of the driver's hips above the car's origin, in metres.</summary>
-    public const float SeatHipsHeight = 0.55f;
+    public const float SeatHipsHeight = 0.4f;
 
     private readonly Material tyre = new(new Color(0.08f, 0.08f, 0.09f));
-    private readonly Material glass = new(new Color(0.35f, 0.5f, 0.6f));
+    private readonly Material glass = new(new Color(0.35f, 0.5f, 0.6f, 0.35f));
     private readonly Material lamp = new(Color.FromHex("#FFF3C4")) { Unlit = true };
     private readonly Material rearLamp = new(Color.FromHex("#D62828")) { Unlit = true };
 
@@ -45,9 +45,9 @@ public sealed class VehicleContent
         var spawn = layout.Place("PlayerSpawn").Position;
         var sports = content.Car("Sports Car", Color.FromHex("#E63946"), VehicleList.SportCar);
         var sedan = content.Car("Sedan", Color.FromHex("#F4A261"), VehicleList.Sedan);
-        // In the near lane of the street beside the park, facing along it.
-        engine.Instantiate(sports, new Vector3(spawn.X + 7.5f, 0.45f, spawn.Z + 4f), Quat.Euler(0f, 0f, 0f)).GetComponent<DrivableVehicle>()!.Init();
-        engine.Instantiate(sedan, new Vector3(spawn.X + 7.5f, 0.45f, spawn.Z + 14f), Quat.Euler(0f, 0f, 0f)).GetComponent<DrivableVehicle>()!.Init();
+        // One parked on the pavement within the hero's reach, one in the near lane of the street beside the park.
+        engine.Instantiate(sports, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z + 4f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
+        engine.Instantiate(sedan, new Vector3(spawn.X + 7.5f, 0.45f, spawn.Z + 16f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
 
         var manager = new SceneObject("PlayerInteractionsManager").AddComponent<PlayerInteractionsManager>();
         var game = CoreServices.GameInterface(scene);
@@ -91,8 +91,8 @@ public sealed class VehicleContent
         var hull = root.CreateChild("Hull");
         hull.Layer = GameLayers.BigDynamic;
         var box = hull.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1.8f, 0.8f, 4.2f);
-        box.Center = new Vector3(0f, 0.35f, 0f);
+        box.Size = new Vector3(1.8f, 1.3f, 4.2f);
+        box.Center = new Vector3(0f, 0.6f, 0f);
         hull.AddComponent<VehicleSource>();
         var status = hull.AddComponent<VehicleStatus>();
         status.Health.Max = 1000f;
@@ -101,11 +101,14 @@ public sealed class VehicleContent
         var paintMaterial = new Material(paint);
         var look = root.CreateChild("Model");
         Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 0.35f, 0f), new Vector3(1.8f, 0.55f, 4.2f), paintMaterial);
-        Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 0.85f, -0.25f), new Vector3(1.6f, 0.5f, 2.1f), paintMaterial);
-        Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 0.86f, 0.82f), new Vector3(1.5f, 0.42f, 0.06f), glass);
-        Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 0.86f, -1.32f), new Vector3(1.5f, 0.4f, 0.06f), glass);
-        Part(engine, look, PrimitiveType.Cube, new Vector3(-0.81f, 0.86f, -0.25f), new Vector3(0.02f, 0.38f, 1.9f), glass);
-        Part(engine, look, PrimitiveType.Cube, new Vector3(0.81f, 0.86f, -0.25f), new Vector3(0.02f, 0.38f, 1.9f), glass);
+        // The cabin: a roof on pillars, with glass all round, high enough for a seated driver's head.
+        Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 1.42f, -0.25f), new Vector3(1.6f, 0.08f, 2.1f), paintMaterial);
+        foreach (var (x, z) in new[] { (-0.76f, 0.78f), (0.76f, 0.78f), (-0.76f, -1.28f), (0.76f, -1.28f) })
+        {
+            Part(engine, look, PrimitiveType.Cube, new Vector3(x, 1.03f, z), new Vector3(0.08f, 0.8f, 0.08f), paintMaterial);
+        }
+        Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 1.03f, 0.8f), new Vector3(1.5f, 0.76f, 0.04f), glass);
+        Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 1.03f, -1.3f), new Vector3(1.5f, 0.76f, 0.04f), glass);
         Part(engine, look, PrimitiveType.Cube, new Vector3(-0.6f, 0.4f, 2.11f), new Vector3(0.35f, 0.14f, 0.02f), lamp);
         Part(engine, look, PrimitiveType.Cube, new Vector3(0.6f, 0.4f, 2.11f), new Vector3(0.35f, 0.14f, 0.02f), lamp);
         Part(engine, look, PrimitiveType.Cube, new Vector3(-0.6f, 0.45f, -2.11f), new Vector3(0.35f, 0.12f, 0.02f), rearLamp);
