@@ -49,6 +49,10 @@ public sealed class VehicleContent
         engine.Instantiate(sports, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z + 4f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
         engine.Instantiate(sedan, new Vector3(spawn.X + 7.5f, 0.45f, spawn.Z + 16f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
 
+        // The hero's walk to a car goes round what stands in the way on the walkable grid of the streets nearby.
+        var walkable = new SceneObject("WalkableAroundSpawn").AddComponent<WalkableAreaBaker>();
+        walkable.Region = Bounds.FromMinMax(spawn - new Vector3(60f, 2f, 60f), spawn + new Vector3(60f, 6f, 60f));
+
         var manager = new SceneObject("PlayerInteractionsManager").AddComponent<PlayerInteractionsManager>();
         var game = CoreServices.GameInterface(scene);
         manager.GetInVehicleButton = VehicleButton(game, "GetInButton", "GET IN (E)", manager.GetIntoVehicle);
@@ -246,4 +250,16 @@ public sealed class VehicleContent
         getIn.AddTransition(sit, true).Duration = 0.2f;
         getOut.AddTransition(grounded, true).Duration = 0.2f;
     }
+}
+
+/// <summary>Bakes the walkable grid over a region once the scene's static colliders are in the world.</summary>
+public sealed class WalkableAreaBaker : Behaviour
+{
+    public Bounds Region;
+
+    protected override void Start() => Engine.Navigation.Bake(new Overcity.Engine.Navigation.NavBakeSettings
+    {
+        Region = Region,
+        LayerMask = (1 << GameLayers.Terrain) | (1 << GameLayers.SimpleStaticObject) | (1 << GameLayers.ComplexStaticObject),
+    });
 }

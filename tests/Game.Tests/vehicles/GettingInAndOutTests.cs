@@ -194,3 +194,20 @@ public sealed class GettingInAndOutTests
         Assert.True(f.Engine.Log.ErrorCount == 0, f.Engine.Log.LastError);
     }
 }
+
+public sealed class WalkToTheCarTests
+{
+    [Fact]
+    public void TheWalkToTheDoor_GoesRoundAWallOnTheWalkableGrid()
+    {
+        using var f = new VehicleFixture(new Vector3(-8f, 0f, 0.1f));
+        VehicleFixture.Box("Wall", new Vector3(-4.5f, 1f, 0f), new Vector3(0.4f, 2f, 5f), GameLayers.SimpleStaticObject);
+        var baker = new Overcity.Engine.Scene.SceneObject("Walkable").AddComponent<WalkableAreaBaker>();
+        baker.Region = Overcity.Engine.Maths.Bounds.FromMinMax(new Vector3(-20f, -1f, -20f), new Vector3(20f, 4f, 20f));
+        f.Run(0.2f);
+        f.Interactions.LastDrivableVehicle = f.Car;
+        f.Interactions.GetIntoVehicle();
+        Assert.True(f.RunUntil(() => f.Interactions.inVehicle, Player.MoveToCarTimeout - 1f), $"stuck at {f.Hero.Transform.Position}");
+        Assert.True(f.Car.AnimateGetInOut);
+    }
+}
