@@ -267,8 +267,8 @@ public sealed class PlayerDetector : Behaviour
 {
     public ActionList onCharacterEnter = new();
 
-    /// <summary>Whether <paramref name="collider"/> belongs to the hero.</summary>
-    public static bool IsPlayer(Collider collider) => collider.GetComponentInParent<Player>() is not null;
+    /// <summary>Whether <paramref name="collider"/> is the hero's body (his sensors and bones do not count).</summary>
+    public static bool IsPlayer(Collider collider) => collider.GetComponentInParent<Player>() is { } player && player.MainCollider == collider;
 
     protected override void OnTriggerEnter(Collider other)
     {

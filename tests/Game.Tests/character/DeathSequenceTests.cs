@@ -289,6 +289,7 @@ public sealed class DeathSequenceTests : IDisposable
         Assert.NotNull(ragdoll);
         Kill(DamageType.Bullet);
         Assert.True(f.Hero.Dead);
+        Assert.Same(ragdoll, f.Hero.CurrentRagdoll);
         Assert.True(RunSequence());
         Assert.False(f.Hero.Dead);
         Assert.Null(f.Hero.CurrentRagdoll);
@@ -305,5 +306,20 @@ public sealed class DeathSequenceTests : IDisposable
         Assert.Equal(0, resurrected);
         Assert.Equal(f.Hero.Health.Max, f.Hero.Health.Current);
         Assert.Equal(f.Hero.stamina.Max, f.Hero.stamina.Current);
+    }
+
+    [Fact]
+    public void ADeathAtTheWheel_IsACarAccident_AndTheHeroComesBackOnFoot()
+    {
+        f.Interactions.InstantEnterVehicle(f.Car, false);
+        f.Run(1f);
+        Kill(DamageType.Collision);
+        Assert.False(f.Interactions.inVehicle);
+        Assert.True(RunSequence());
+        Assert.Equal([SuicideAchievment.DethType.CarAccident], journal.Deaths);
+        Assert.False(f.Hero.Dead);
+        Assert.Null(f.Hero.Transform.Parent);
+        Assert.True(Vector3.Distance(new Vector3(50f, 0f, 50f), f.Hero.Transform.Position) < 1f, $"{f.Hero.Transform.Position}");
+        Assert.True(f.Engine.Log.ErrorCount == 0, f.Engine.Log.LastError);
     }
 }
