@@ -42,6 +42,9 @@ public class DriverStatus : HitEntity
         }
     }
 
+    /// <summary>A vehicle sinking with its driver drowns the person in the seat.</summary>
+    public override void Drowning(float waterHeight, float drowningDamageCounter = 1f) => Owner?.Drowning(waterHeight, drowningDamageCounter);
+
     /// <summary>The status dies with its owner; the owner's own death does the rest.</summary>
     public override void OnDie()
     {

@@ -178,6 +178,23 @@ public sealed class GettingInAndOutTests
     }
 
     [Fact]
+    public void ACarSunkDeepInWater_DrownsItsDriver()
+    {
+        using var f = new VehicleFixture();
+        f.Interactions.InstantEnterVehicle(f.Car, false);
+        var water = new Overcity.Engine.Scene.SceneObject("Water") { Layer = GameLayers.Water };
+        water.Transform.Position = new Vector3(0f, 3f, 0f);
+        var volume = water.AddComponent<BoxCollider>();
+        volume.Center = new Vector3(0f, -4f, 0f);
+        volume.Size = new Vector3(20f, 8f, 20f);
+        volume.IsTrigger = true;
+        f.Run(2f);
+        Assert.True(f.Car.DeepInWater);
+        Assert.True(f.Hero.Health.Current < f.Hero.Health.Max, $"{f.Hero.Health.Current}");
+        Assert.Equal(DamageType.Water, f.Hero.LastDamageType);
+    }
+
+    [Fact]
     public void DyingWhileDriving_RaisesTheDeathOnceAndThrowsTheHeroOutAsARagdoll()
     {
         using var f = new VehicleFixture();

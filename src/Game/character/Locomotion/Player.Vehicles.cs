@@ -406,6 +406,13 @@ public partial class Player
             ResetMoveState();
         }
         base.ReplaceOnRagdoll(canWakeUp, out initRagdoll, isDrowning);
+        // A death ragdoll takes the camera with it; a knock-down leaves it on the hero, whom the ragdoll's
+        // wake-up gives back.
+        if (!canWakeUp && initRagdoll is not null && GetHipsTransform(initRagdoll) is { } hips && CameraManager.Instance is { } camera)
+        {
+            camera.SetCameraTarget(hips);
+            camera.SetModeIfPresent(Modes.Type.Dead);
+        }
     }
 
     /// <summary>Brings the hero back: body, motor, camera, controls and sensors as at the start; the event only when he was dead.</summary>
