@@ -308,7 +308,7 @@ public class DrivableVehicle : Behaviour, IInitable
             offset = -t.Right * ExitLeftMinDistance;
             return false;
         }
-        bool rightBlocked = ExitRightMinDistance <= 0f || physics.Raycast(origin, t.Right, ExitRightMinDistance, blocked, QueryTriggerInteraction.Ignore);
+        bool rightBlocked = ExitRightMinDistance > 0f && physics.Raycast(origin, t.Right, ExitRightMinDistance, blocked, QueryTriggerInteraction.Ignore);
         offset = rightBlocked ? Vector3.UnitY * ExitUpMinDistance : t.Right * ExitRightMinDistance;
         return true;
     }

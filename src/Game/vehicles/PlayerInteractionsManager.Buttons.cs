@@ -23,7 +23,7 @@ public partial class PlayerInteractionsManager
     private void ReportVehiclesAround()
     {
         var player = Player;
-        if (player is null || player.MoveToCar)
+        if (player is null || player.MoveToCar || player.Dead)
         {
             return;
         }
@@ -47,7 +47,7 @@ public partial class PlayerInteractionsManager
             return;
         }
         var player = Player;
-        if (nearestVehicles.Count == 0 || !InteractionsAllowed || player is null)
+        if (nearestVehicles.Count == 0 || !InteractionsAllowed || player is null || player.Dead)
         {
             SwitchInOutVehicleButtons(false, false, false);
             return;

@@ -155,6 +155,33 @@ public sealed class GettingInAndOutTests
     }
 
     [Fact]
+    public void Teleporting_TheDriver_LeavesTheCarWhereItIs_AndOnlyTheLastTargetIsReached()
+    {
+        using var f = new VehicleFixture();
+        f.Interactions.InstantEnterVehicle(f.Car, false);
+        f.Run(0.5f);
+        var carAt = f.Car.Transform.Position;
+        Assert.True(f.Interactions.TeleportPlayerToPosition(new Vector3(30f, 0f, 30f)));
+        Assert.True(f.Interactions.TeleportPlayerToPosition(new Vector3(-30f, 0f, 30f)));
+        Assert.False(f.Interactions.inVehicle);
+        Assert.True(f.RunUntil(() => f.Hero.SceneObject.ActiveSelf && Vector3.Distance(f.Hero.Transform.Position, new Vector3(-30f, 0f, 30f)) < 1f, 5f));
+        Assert.True(Vector3.Distance(carAt, f.Car.Transform.Position) < 0.2f);
+    }
+
+    [Fact]
+    public void EnemiesAim_AtTheDriverStatusWhileTheHeroDrives()
+    {
+        using var f = new VehicleFixture();
+        var players = new Overcity.Engine.Scene.SceneObject("PlayerManager").AddComponent<PlayerManager>();
+        Assert.Same(f.Hero, players.PlayerAsTarget);
+        Assert.True(f.GetIn());
+        Assert.Same(f.Hero.InitiatedDriverStatus, players.PlayerAsTarget);
+        f.Run(4f);
+        f.Interactions.GetOutFromVehicle(false);
+        Assert.Same(f.Hero, players.PlayerAsTarget);
+    }
+
+    [Fact]
     public void AddHealth_WhileDriving_HealsTheHeroAndHisDriverStatusAlike()
     {
         using var f = new VehicleFixture();
