@@ -64,8 +64,9 @@ public sealed class VehicleContent
     private static SceneObject VehicleButton(RectTransform game, string name, string caption, Action click)
     {
         var rt = CoreServices.Element(name, game);
-        CoreServices.Place(rt, new Vector2(1f, 0.5f), new Vector2(170f, 54f));
-        rt.AnchoredPosition = new Vector2(-110f, 40f);
+        // Up by the top edge, clear of the action buttons, the panel switch and the radio's name.
+        CoreServices.Place(rt, new Vector2(0.75f, 1f), new Vector2(170f, 54f));
+        rt.AnchoredPosition = new Vector2(0f, -80f);
         var image = rt.SceneObject.AddComponent<Image>();
         image.Sprite = Overcity.Engine.Engine.Current.UI.Sprites["RoundedRect"];
         image.Type = ImageType.Sliced;
