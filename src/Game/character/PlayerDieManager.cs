@@ -206,6 +206,10 @@ public sealed class PlayerDieManager : Behaviour
             links.BlackScreen.Color = new Color(0f, 0f, 0f, links.BlackScreen.Color.A + FadeSpeed);
             yield return endOfFrame;
         }
+        if (player is { } body)
+        {
+            Game.Combat.EntityManager.Instance.ReturnToPoolAllEnemiesAroundPoint(body.Transform.Position, ClearAroundRadius);
+        }
         SectorManager.InstanceOrNull?.PlayerDieEvent();
         ChangeRessurectInfo();
         RessurectPlayer();

@@ -322,4 +322,22 @@ public sealed class DeathSequenceTests : IDisposable
         Assert.True(Vector3.Distance(new Vector3(50f, 0f, 50f), f.Hero.Transform.Position) < 1f, $"{f.Hero.Transform.Position}");
         Assert.True(f.Engine.Log.ErrorCount == 0, f.Engine.Log.LastError);
     }
+
+    [Fact]
+    public void TheDarkScreen_TakesThePeopleAroundTheBodyBackToTheirPools()
+    {
+        var pools = PoolManager.Instance;
+        var person = new Template("Person", root => root.AddComponent<HitEntity>());
+        pools.InitPoolingPrefab(person, 2);
+        var near = pools.GetFromPool(person, f.Hero.Transform.Position + new Vector3(30f, 0f, 0f), Quaternion.Identity).GetComponent<HitEntity>()!;
+        var far = pools.GetFromPool(person, f.Hero.Transform.Position + new Vector3(200f, 0f, 0f), Quaternion.Identity).GetComponent<HitEntity>()!;
+        near.Initialization();
+        far.Initialization();
+        Kill(DamageType.Collision);
+        Assert.True(RunSequence());
+        Assert.False(near.SceneObject.ActiveSelf);
+        Assert.True(far.SceneObject.ActiveSelf);
+        Assert.True(f.Car.SceneObject.ActiveSelf);
+        Assert.True(f.Hero.SceneObject.ActiveSelf);
+    }
 }
