@@ -88,6 +88,14 @@ public class DrivableVehicle : Behaviour, IInitable
     private VehicleController? oldController;
     private VehicleStatus? vehStatus;
     private Rigidbody? mainRigidbody;
+    private float hitTimer = 1f;
+    private int terrainLayerNumber;
+    private int chatacterLayerNumber;
+    private int staticObjectLayerNumber;
+    private int smallDynamicLayerNumber;
+    private int complexStaticObjectLayerNumber;
+    private int bigDynamicLayerNumber;
+    private int defaultLayerNumber;
 
     /// <summary>The driving controller attached while the vehicle is driven, or null.</summary>
     public VehicleController? Controller => controller;
@@ -114,6 +122,14 @@ public class DrivableVehicle : Behaviour, IInitable
 
     protected override void Awake()
     {
+        var layers = Engine.Layers;
+        terrainLayerNumber = layers.NameToLayer("Terrain");
+        chatacterLayerNumber = layers.NameToLayer("Character");
+        staticObjectLayerNumber = layers.NameToLayer("SimpleStaticObject");
+        smallDynamicLayerNumber = layers.NameToLayer("SmallDynamic");
+        complexStaticObjectLayerNumber = layers.NameToLayer("ComplexStaticObject");
+        bigDynamicLayerNumber = layers.NameToLayer("BigDynamic");
+        defaultLayerNumber = layers.NameToLayer("Default");
         AnimateGetInOut = true;
         vehicleSource = GetComponentInChildren<VehicleSource>(true);
         boxSource = vehicleSource?.SourceCollider;
@@ -313,8 +329,117 @@ public class DrivableVehicle : Behaviour, IInitable
         return true;
     }
 
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.ContactCount == 0)
+        {
+            return;
+        }
+        var contact = collision.GetContact(0);
+        OnContact(collision.Collider, contact.Point, contact.Normal, collision.RelativeVelocity);
+        if (MathF.Abs(Vector3.Dot(collision.RelativeVelocity, contact.Normal)) >= SpeedForImpact)
+        {
+            OnCollisionSpecific(collision);
+        }
+        if (controller is not null && ContactMakesParticles(collision.Collider, collision.Rigidbody))
+        {
+            controller.Particles(collision);
+        }
+    }
+
+    /// <summary>
+    /// One contact with <paramref name="other"/>: its sound, then, from <see cref="SpeedForImpact"/> m/s of impact
+    /// speed along the normal, the damage: a vehicle hit takes it, credited to this driver; a wall or the ground
+    /// gives it to this body.
+    /// </summary>
+    public void OnContact(Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        float v = MathF.Abs(Vector3.Dot(relativeVelocity, normal));
+        PlayContactSound(other, point, v);
+        if (v < SpeedForImpact)
+        {
+            return;
+        }
+        int layer = other.Layer;
+        if (layer == bigDynamicLayerNumber)
+        {
+            var hit = other.SceneObject.GetComponentInChildren<VehicleStatus>() ?? other.GetComponentInParent<VehicleStatus>();
+            if (hit is not null && hit != GetVehicleStatus())
+            {
+                hit.OnHit(DamageType.Collision, CurrentDriver, v * DamagePerSpeed, point, Vec3.Normalize(point - Transform.Position), 0f);
+            }
+        }
+        if (DamagingFromCollision && (layer == complexStaticObjectLayerNumber || layer == staticObjectLayerNumber || layer == terrainLayerNumber))
+        {
+            GetVehicleStatus()?.OnHit(DamageType.Collision, CurrentDriver, v * DamagePerSpeed, point, Vec3.Normalize(normal), 0f);
+        }
+    }
+
+    /// <summary>Kinds add their own contact effects here.</summary>
+    public virtual void OnCollisionSpecific(Collision collision)
+    {
+    }
+
+    private void PlayContactSound(Collider other, Vector3 point, float v)
+    {
+        int layer = other.Layer;
+        if (layer == terrainLayerNumber)
+        {
+            return;
+        }
+        var sounds = GameServices.Current.Registered<PointSoundManager>();
+        var strong = v >= relativeSpeedForStrongHit ? TypeOfSound.StrongCarHit : TypeOfSound.None;
+        TypeOfSound sound;
+        if (layer == chatacterLayerNumber && v > SpeedForImpact)
+        {
+            sound = other.CompareTag("Player") && other.GetComponentInParent<Player>() is { IsTransformer: true } ? TypeOfSound.CarHitCar : TypeOfSound.CarHitHuman;
+        }
+        else if (layer == staticObjectLayerNumber || layer == complexStaticObjectLayerNumber)
+        {
+            sound = strong != TypeOfSound.None ? strong : TypeOfSound.CarHit;
+        }
+        else if ((layer == bigDynamicLayerNumber && v > SpeedForImpact) || layer == defaultLayerNumber)
+        {
+            sound = strong != TypeOfSound.None ? strong : TypeOfSound.CarHitCar;
+        }
+        else if (layer == smallDynamicLayerNumber && other.AttachedRigidbody is { } light)
+        {
+            if (!(v > 2f && light.Mass < 5f && hitTimer < 0f))
+            {
+                return;
+            }
+            sound = TypeOfSound.CarHitHuman;
+            hitTimer = 1f;
+        }
+        else if (layer == smallDynamicLayerNumber)
+        {
+            if (!(v > 2f && hitTimer <= 0f))
+            {
+                return;
+            }
+            sound = strong != TypeOfSound.None ? strong : TypeOfSound.CarHit;
+            hitTimer = 1f;
+        }
+        else
+        {
+            return;
+        }
+        sounds?.PlaySoundAtPoint(point, sound);
+    }
+
+    private bool ContactMakesParticles(Collider other, Rigidbody? body)
+    {
+        int layer = other.Layer;
+        return layer == staticObjectLayerNumber || layer == complexStaticObjectLayerNumber || layer == bigDynamicLayerNumber
+            || layer == defaultLayerNumber || (layer == smallDynamicLayerNumber && body is null);
+    }
+
     protected override void FixedUpdate()
     {
+        if (hitTimer > -1f)
+        {
+            hitTimer -= 2f * Time.DeltaTime;
+        }
         var sensor = WaterSensor;
         waterDepth = sensor?.CurrWaterSurfaceHeight ?? -1000f;
         if (sensor is not null && sensor.InWater && DeepInWater && CurrentDriver is not null)
