@@ -614,7 +614,10 @@ public partial class PlayerInteractionsManager : Behaviour
             return;
         }
         camera.SetCameraTarget(player.Transform);
-        camera.SetMode(camera.ActivateModeOnStart);
+        if (camera.ActivateModeOnStart is not null)
+        {
+            camera.SetMode(camera.ActivateModeOnStart);
+        }
     }
 
     /// <summary>The vehicle was destroyed under the hero.</summary>

@@ -78,7 +78,7 @@ public sealed class GettingInAndOutTests
     }
 
     [Fact]
-    public void GetOut_WithBothDoorsBlocked_PutsTheHeroOutOnTopWithNoClipAndTheWeaponShown()
+    public void GetOut_WithBothDoorsBlocked_PutsTheHeroOutOnTopWithNoClip()
     {
         using var f = new VehicleFixture();
         Assert.True(f.GetIn());

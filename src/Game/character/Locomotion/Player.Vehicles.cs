@@ -459,7 +459,10 @@ public partial class Player
         if (camera is not null)
         {
             camera.SetCameraTarget(Transform);
-            camera.SetMode(camera.ActivateModeOnStart);
+            if (camera.ActivateModeOnStart is not null)
+            {
+                camera.SetMode(camera.ActivateModeOnStart);
+            }
             var mode = camera.GetCurrentCameraMode();
             mode?.SetCameraConfigMode("Default");
             mode?.Reset();
