@@ -38,14 +38,14 @@ public sealed class CarRadioTests
 public sealed class VehicleCameraTests
 {
     [Fact]
-    public void TheCamera_FollowsTheCarWhileTheHeroDrives_AndTheHeroAgainOutside_EvenWithoutAVehicleMode()
+    public void TheChaseCamera_FollowsTheCarWhileTheHeroDrives_TheStartModeTheHeroOutside_AndTheDeathModeHisBody()
     {
         using var f = new VehicleFixture(new Vector3(-3f, 0f, 0.1f));
         var camera = global::Game.Content.CameraRigContent.Build(f.Hero.Transform);
         f.Run(0.2f);
-        Assert.False(camera.HasMode(global::Game.Character.Modes.Type.ThirdPersonVehicle));
         Assert.True(f.GetIn());
         Assert.Same(f.Car.Transform, camera.CameraTarget);
+        Assert.Equal(global::Game.Character.Modes.Type.ThirdPersonVehicle, camera.GetCurrentCameraMode()!.Type);
         f.Run(4f);
         f.Interactions.GetOutFromVehicle(false);
         Assert.Same(f.Hero.Transform, camera.CameraTarget);
@@ -53,6 +53,7 @@ public sealed class VehicleCameraTests
         f.Hero.OnHit(global::Game.Character.CharacterController.DamageType.Explosion, null, 1000f, Vector3.Zero, Vector3.Zero);
         f.Run(0.5f);
         Assert.Same(global::Game.Character.CharacterController.Human.GetHipsTransform(f.Hero.CurrentRagdoll!), camera.CameraTarget);
+        Assert.Equal(global::Game.Character.Modes.Type.Dead, camera.GetCurrentCameraMode()!.Type);
         Assert.True(f.Engine.Log.ErrorCount == 0, f.Engine.Log.LastError);
     }
 }
