@@ -29,6 +29,8 @@ public static class DeathContent
         var manager = new SceneObject("PlayerDieManager").AddComponent<PlayerDieManager>();
         manager.DeadMessage = DeadMessageKey;
         manager.BlackScreenLevel = 1f;
+        // Slow enough that the death camera is seen circling the body while the screen goes dark.
+        manager.FadeSpeed = 0.025f;
         manager.HospitalRessurectPoint = Point("HospitalRessurectPoint", layout.Place("Hospital"));
         manager.PoliceRessurectPoint = Point("PoliceRessurectPoint", layout.Place("PoliceStation"));
         manager.Ports = [Point("Port1", layout.Place("Port1")), Point("Port2", layout.Place("Port2"))];
