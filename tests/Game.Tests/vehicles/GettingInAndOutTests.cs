@@ -205,6 +205,18 @@ public sealed class GettingInAndOutTests
     }
 
     [Fact]
+    public void Driving_InTheSteadyState_AllocatesNothing()
+    {
+        using var f = new VehicleFixture();
+        Assert.True(f.GetIn());
+        f.Run(4f);
+        f.Engine.Input.Virtual.SetAxis("Vertical", 0.5f);
+        f.Engine.Input.Virtual.SetAxis("Horizontal", 0.3f);
+        f.Run(1f);
+        Assert.Equal(0, Allocations.LeastOf3(() => f.Run(0.5f)));
+    }
+
+    [Fact]
     public void ACarSunkDeepInWater_DrownsItsDriver()
     {
         using var f = new VehicleFixture();

@@ -58,4 +58,13 @@ public sealed class VehicleChoiceTests
         Assert.Same(f.Car, f.Interactions.LastDrivableVehicle);
         Assert.True(f.Interactions.GetInVehicleButton!.ActiveSelf);
     }
+
+    [Fact]
+    public void ChoosingTheCarBesideTheHero_AllocatesNothingOnceSettled()
+    {
+        using var f = new VehicleFixture(new Vector3(-4f, 0f, 0.1f));
+        f.Run(1f);
+        Assert.Same(f.Car, f.Interactions.LastDrivableVehicle);
+        Assert.Equal(0, Allocations.LeastOf3(() => f.Run(0.5f)));
+    }
 }
