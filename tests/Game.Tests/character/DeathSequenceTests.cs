@@ -340,4 +340,15 @@ public sealed class DeathSequenceTests : IDisposable
         Assert.True(f.Car.SceneObject.ActiveSelf);
         Assert.True(f.Hero.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void AnEmptyMessage_TypesNothing_AndTheSequenceStillEnds()
+    {
+        die.DeadMessage = "";
+        Kill(DamageType.Collision);
+        Assert.True(RunSequence());
+        Assert.Empty(typed);
+        Assert.Equal("", die.Links.DeadMessageText!.Value);
+        Assert.False(f.Hero.Dead);
+    }
 }

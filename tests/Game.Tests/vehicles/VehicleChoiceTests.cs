@@ -67,4 +67,21 @@ public sealed class VehicleChoiceTests
         Assert.Same(f.Car, f.Interactions.LastDrivableVehicle);
         Assert.Equal(0, Allocations.LeastOf3(() => f.Run(0.5f)));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACarThatCannotBeEntered_AloneInTheList_LeavesTheButtonAsItWas(bool shown)
+    {
+        using var f = new VehicleFixture(new Vector3(-40f, 0f, 0f));
+        f.Interactions.ClearNearestVehicle();
+        f.Hero.Transform.Position = f.Car.Transform.Position + new Vector3(-3f, 0f, 0f);
+        f.Interactions.GetInVehicleButton!.SetActive(shown);
+        f.Car.MainRigidbody()!.Velocity = new Vector3(0f, 0f, DrivableVehicle.MaxSpeedToEnter);
+        Assert.False(f.Car.IsAbleToEnter());
+        f.Interactions.NewNearestVehicle(f.Car);
+        f.Interactions.ChooseNearestVehicle();
+        Assert.Equal(shown, f.Interactions.GetInVehicleButton.ActiveSelf);
+        Assert.Null(f.Interactions.LastDrivableVehicle);
+    }
 }
