@@ -151,7 +151,15 @@ public partial class PlayerInteractionsManager : Behaviour
         var controller = animationController;
         if (controller is not null && controller.tweakStart)
         {
-            FitIntoSeat(controller);
+            // A get-in clip cut short by getting out still sends its cue; there is no seat to fit into then.
+            if (inVehicle)
+            {
+                FitIntoSeat(controller);
+            }
+            else
+            {
+                StopTweakingSkeleton();
+            }
         }
     }
 

@@ -61,6 +61,25 @@ public sealed class GettingInAndOutTests
     }
 
     [Fact]
+    public void GettingOutBeforeTheSeatFitStarts_LeavesTheHeroWholeOnFoot()
+    {
+        using var f = new VehicleFixture();
+        f.Interactions.LastDrivableVehicle = f.Car;
+        f.Interactions.GetIntoVehicle();
+        Assert.True(f.RunUntil(() => f.Interactions.inVehicle && !f.Interactions.MovePlayerToVehicle, 10f));
+        Assert.False(f.Hero.AnimationController!.tweakStart);
+        f.Interactions.GetOutFromVehicle(false);
+        // The get-in clip's seat cue may still arrive after the exit began.
+        f.Hero.AnimationController.StartTweak();
+        f.Run(3f);
+        Assert.False(f.Interactions.inVehicle);
+        Assert.False(f.Hero.AnimationController.tweakStart);
+        Assert.Same(f.Interactions.SkeletonOfCharacter, f.Interactions.CharacterHips!.Parent);
+        Assert.Null(f.Hero.Transform.Parent);
+        Assert.True(f.Hero.Enabled);
+    }
+
+    [Fact]
     public void GetIn_AfterTenSecondsOfWalking_SeatsTheHeroAtOnceAndRestartsTheWalkTimer()
     {
         using var f = new VehicleFixture();
