@@ -351,4 +351,18 @@ public sealed class DeathSequenceTests : IDisposable
         Assert.Equal("", die.Links.DeadMessageText!.Value);
         Assert.False(f.Hero.Dead);
     }
+
+    [Fact]
+    public void ADeathWhileGettingOut_LeavesTheHeroFreeToWalkAfterHisReturn()
+    {
+        f.Interactions.InstantEnterVehicle(f.Car, false);
+        f.Run(1f);
+        f.Interactions.GetOutFromVehicle(false);
+        Assert.True(f.Hero.AnimationController!.IsGettingInOrOut);
+        Kill(DamageType.Bullet);
+        Assert.True(RunSequence());
+        Assert.False(f.Hero.AnimationController.IsGettingInOrOut);
+        Assert.True(f.Hero.Enabled);
+        Assert.Null(f.Hero.Transform.Parent);
+    }
 }

@@ -452,6 +452,8 @@ public partial class Player
                 animator.Rebind();
             }
             motor.Enabled = true;
+            // A death while getting out of a vehicle must not leave the motor waiting for the exit to end.
+            motor.ExitAnimEnd();
             motor.Reset();
             motor.ClimbEnd();
         }
