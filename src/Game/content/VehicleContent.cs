@@ -79,6 +79,9 @@ public sealed class VehicleContent
         return rt.SceneObject;
     }
 
+    /// <summary>The paints a car body may be given besides its own.</summary>
+    public static readonly Color[] Paints = [Color.FromHex("#E63946"), Color.FromHex("#1D3557"), Color.FromHex("#F4A261"), Color.FromHex("#2A9D8F"), Color.FromHex("#E9ECEF")];
+
     private void BuildCar(SceneObject root, Color paint, VehicleList model)
     {
         var engine = root.Engine;
@@ -105,12 +108,13 @@ public sealed class VehicleContent
 
         var paintMaterial = new Material(paint);
         var look = root.CreateChild("Model");
-        Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 0.35f, 0f), new Vector3(1.8f, 0.55f, 4.2f), paintMaterial);
+        var painted = new List<Renderer>();
+        painted.Add(Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 0.35f, 0f), new Vector3(1.8f, 0.55f, 4.2f), paintMaterial));
         // The cabin: a roof on pillars, with glass all round, high enough for a seated driver's head.
-        Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 1.42f, -0.25f), new Vector3(1.6f, 0.08f, 2.1f), paintMaterial);
+        painted.Add(Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 1.42f, -0.25f), new Vector3(1.6f, 0.08f, 2.1f), paintMaterial));
         foreach (var (x, z) in new[] { (-0.76f, 0.78f), (0.76f, 0.78f), (-0.76f, -1.28f), (0.76f, -1.28f) })
         {
-            Part(engine, look, PrimitiveType.Cube, new Vector3(x, 1.03f, z), new Vector3(0.08f, 0.8f, 0.08f), paintMaterial);
+            painted.Add(Part(engine, look, PrimitiveType.Cube, new Vector3(x, 1.03f, z), new Vector3(0.08f, 0.8f, 0.08f), paintMaterial));
         }
         Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 1.03f, 0.8f), new Vector3(1.5f, 0.76f, 0.04f), glass);
         Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 1.03f, -1.3f), new Vector3(1.5f, 0.76f, 0.04f), glass);
@@ -118,6 +122,11 @@ public sealed class VehicleContent
         Part(engine, look, PrimitiveType.Cube, new Vector3(0.6f, 0.4f, 2.11f), new Vector3(0.35f, 0.14f, 0.02f), lamp);
         Part(engine, look, PrimitiveType.Cube, new Vector3(-0.6f, 0.45f, -2.11f), new Vector3(0.35f, 0.12f, 0.02f), rearLamp);
         Part(engine, look, PrimitiveType.Cube, new Vector3(0.6f, 0.45f, -2.11f), new Vector3(0.35f, 0.12f, 0.02f), rearLamp);
+
+        // The body's own paint first among those a tuned body may be given.
+        car.Tuning = true;
+        car.m_Colors = [paint, .. Paints];
+        car.m_Renderers = [.. painted];
 
         var wheels = root.CreateChild("Wheels");
         foreach (var (x, z) in new[] { (-0.8f, 1.35f), (0.8f, 1.35f), (-0.8f, -1.35f), (0.8f, -1.35f) })
@@ -196,13 +205,15 @@ public sealed class VehicleContent
         return o.Transform;
     }
 
-    private static void Part(Overcity.Engine.Engine engine, SceneObject parent, PrimitiveType shape, Vector3 at, Vector3 scale, Material material)
+    private static MeshRenderer Part(Overcity.Engine.Engine engine, SceneObject parent, PrimitiveType shape, Vector3 at, Vector3 scale, Material material)
     {
         var part = parent.CreateChild(shape.ToString(), at);
         part.Layer = GameLayers.BigDynamic;
         part.Transform.LocalScale = scale;
         part.AddComponent<MeshFilter>().Mesh = engine.Rendering.Primitives.Get(shape);
-        part.AddComponent<MeshRenderer>().SharedMaterial = material;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material;
+        return renderer;
     }
 
     /// <summary>The hero's parts for vehicles: the walk's agent, the door test's layers and the accessory actions.</summary>

@@ -6,6 +6,7 @@ using Game.Npc;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Navigation;
 using Overcity.Engine.Physics;
+using Overcity.Engine.Rendering;
 using Overcity.Engine.Scene;
 using Overcity.Engine.Timing;
 
@@ -59,6 +60,14 @@ public class DrivableVehicle : Behaviour, IInitable
     public SceneObject? Wheels;
     public Template? VehicleControllerPrefab;
     public VehicleSpecific? VehicleSpecificPrefab;
+    public MaterialPropertyBlock? m_PropertyBlock;
+    public int m_ColorIndex;
+    public Renderer[] m_Renderers = [];
+    public Color[] m_Colors = [];
+
+    /// <summary>Only a tuned body takes its paint from <see cref="m_Colors"/>.</summary>
+    public bool Tuning;
+
     public bool OnGround;
     public float Acceleration = 1f;
 
@@ -122,6 +131,7 @@ public class DrivableVehicle : Behaviour, IInitable
 
     protected override void Awake()
     {
+        m_PropertyBlock = new MaterialPropertyBlock();
         var layers = Engine.Layers;
         terrainLayerNumber = layers.NameToLayer("Terrain");
         chatacterLayerNumber = layers.NameToLayer("Character");
@@ -154,8 +164,10 @@ public class DrivableVehicle : Behaviour, IInitable
         {
             throw new InvalidOperationException($"{SceneObject.Name} DrivableVehicle is missing VehicleControllerPrefab");
         }
+        m_ColorIndex = m_Colors.Length == 0 ? 0 : Engine.Random.Range(0, m_Colors.Length);
         GetVehicleStatus()?.Initialization(true, true);
         ApplyCenterOfMass(VehiclePoints.CenterOfMass);
+        ChangeColor(m_Renderers);
         WaterSensor ??= GetComponentInChildren<WaterSensor>(true);
     }
 
@@ -517,6 +529,24 @@ public class DrivableVehicle : Behaviour, IInitable
         body.InertiaTensor = new Vector3((size.Y * size.Y + size.Z * size.Z) * m, (size.X * size.X + size.Z * size.Z) * m, (size.X * size.X + size.Y * size.Y) * m);
         body.AngularVelocity = Vector3.Zero;
         Transform.Rotation = rotation;
+    }
+
+    /// <summary>The body colour chosen for this body.</summary>
+    public Color GetVehicleColor() => m_Colors.Length == 0 ? Color.White : m_Colors[Math.Clamp(m_ColorIndex, 0, m_Colors.Length - 1)];
+
+    /// <summary>Tints <paramref name="renderers"/> in the body colour; only a tuned body is tinted.</summary>
+    public void ChangeColor(Renderer[] renderers)
+    {
+        if (!Tuning || m_PropertyBlock is null)
+        {
+            return;
+        }
+        foreach (var renderer in renderers)
+        {
+            renderer.GetPropertyBlock(m_PropertyBlock);
+            m_PropertyBlock.SetColor("_ColorTint", GetVehicleColor());
+            renderer.SetPropertyBlock(m_PropertyBlock);
+        }
     }
 
     /// <summary>Parked: the wheels off and the flat collider on; driven: the other way round.</summary>

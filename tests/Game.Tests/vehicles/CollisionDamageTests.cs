@@ -40,3 +40,36 @@ public sealed class CollisionDamageTests
         Assert.Equal(mineBefore, mine.Health.Current);
     }
 }
+
+public sealed class VehicleBodyTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ATunedBody_IsPaintedOneOfItsColours_AnUntunedOneKeepsItsMaterial(bool tuning)
+    {
+        using var f = new VehicleFixture(new Vector3(-30f, 0f, 0f));
+        var car = f.Car;
+        car.Tuning = tuning;
+        foreach (var r in car.m_Renderers)
+        {
+            r.SetPropertyBlock(null);
+        }
+        car.Init();
+        Assert.InRange(car.m_ColorIndex, 0, car.m_Colors.Length - 1);
+        Assert.NotEmpty(car.m_Renderers);
+        foreach (var r in car.m_Renderers)
+        {
+            Assert.Equal(tuning ? car.GetVehicleColor() : null, r.ColorOverride);
+        }
+    }
+
+    [Fact]
+    public void ABodyWithoutAController_RefusesToBeSetUp()
+    {
+        using var f = new VehicleFixture(new Vector3(-30f, 0f, 0f));
+        f.Car.VehicleControllerPrefab = null;
+        var e = Assert.Throws<InvalidOperationException>(f.Car.Init);
+        Assert.Equal("Car(Clone) DrivableVehicle is missing VehicleControllerPrefab", e.Message);
+    }
+}
