@@ -488,11 +488,4 @@ public partial class Player
         }
         CameraEffects.HeroCameraEffects.PlayFall(vertical);
     }
-
-    /// <summary>A body on the ground does not sprint: the sprint shake ends with the knock-down.</summary>
-    public override void ReplaceOnRagdoll(bool canWakeUp, out SceneObject? initRagdoll, bool isDrowning = false)
-    {
-        CameraEffects.HeroCameraEffects.StopSprintShake();
-        base.ReplaceOnRagdoll(canWakeUp, out initRagdoll, isDrowning);
-    }
 }

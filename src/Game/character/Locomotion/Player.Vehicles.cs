@@ -399,8 +399,13 @@ public partial class Player
     {
     }
 
+    /// <summary>
+    /// The hero falls over: a body on the ground does not sprint, so the sprint shake ends; unless he keeps flying,
+    /// his move state goes back to walking; a death ragdoll takes the camera with it.
+    /// </summary>
     public override void ReplaceOnRagdoll(bool canWakeUp, out SceneObject? initRagdoll, bool isDrowning = false)
     {
+        CameraEffects.HeroCameraEffects.StopSprintShake();
         if (AnimationController is not { KeepFlyingAfterRagdoll: true })
         {
             ResetMoveState();
