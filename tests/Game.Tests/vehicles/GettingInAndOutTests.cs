@@ -130,6 +130,8 @@ public sealed class GettingInAndOutTests
         f.Interactions.GetOutFromVehicle(false);
         if (jumps)
         {
+            f.Run(VehicleFixture.Step);
+            Assert.True(Vector3.Distance(f.Car.VehiclePoints.JumpOutPosition!.Position, f.Hero.Transform.Position) < 0.05f);
             Assert.True(f.RunUntil(() => f.Hero.CurrentRagdoll is not null, 2f));
             Assert.Null(f.Hero.Transform.Parent);
         }
@@ -139,6 +141,17 @@ public sealed class GettingInAndOutTests
             f.Run(2f);
             Assert.Null(f.Hero.CurrentRagdoll);
         }
+    }
+
+    [Fact]
+    public void ApplyOffset_MovesTheHeroAtTheEndOfTheFrame()
+    {
+        using var f = new VehicleFixture();
+        var at = f.Hero.Transform.Position;
+        f.Hero.ApplyOffset(new Vector3(0f, 0f, 2f));
+        Assert.Equal(at, f.Hero.Transform.Position);
+        f.Engine.Frame(VehicleFixture.Step);
+        Assert.True(Vector3.Distance(at + new Vector3(0f, 0f, 2f), f.Hero.Transform.Position) < 0.05f, $"{f.Hero.Transform.Position}");
     }
 
     [Fact]
