@@ -451,6 +451,11 @@ public partial class Human : HitEntity, IInitable
     public virtual void ReplaceOnRagdoll(bool canWakeUp, out SceneObject? initRagdoll, bool isDrowning = false)
     {
         initRagdoll = null;
+        if (!canWakeUp && !IsTransformer && currentRagdoll is null)
+        {
+            // A death picks the ragdoll of the kind of its last hit, where the scene lists one.
+            specificRagdoll = PlayerDieManager.Instance?.GetSpecificRagdoll(LastDamageType);
+        }
         var ragdoll = currentRagdoll ?? TakeRagdoll();
         if (ragdoll is null)
         {

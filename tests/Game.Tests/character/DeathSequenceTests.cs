@@ -365,4 +365,18 @@ public sealed class DeathSequenceTests : IDisposable
         Assert.True(f.Hero.Enabled);
         Assert.Null(f.Hero.Transform.Parent);
     }
+
+    [Fact]
+    public void ADeath_UsesTheRagdollListedForItsDamageKind()
+    {
+        var burnt = new Template("BurntRagdoll", root =>
+        {
+            global::Overcity.Engine.Animation.HumanoidRig.Build(root, global::Overcity.Engine.Animation.HumanoidLook.Default, withBody: false);
+        });
+        die.RagdolChangers = [new PlayerDieManager.RagdolChanger { LastHitDamageType = DamageType.Explosion, ChangedRagdoll = burnt }];
+        Assert.Null(die.GetSpecificRagdoll(DamageType.Bullet));
+        Kill(DamageType.Explosion);
+        Assert.StartsWith("BurntRagdoll", f.Hero.CurrentRagdoll!.Name);
+        Assert.True(RunSequence());
+    }
 }
