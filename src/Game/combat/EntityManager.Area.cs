@@ -99,7 +99,7 @@ public sealed partial class EntityManager
         toReturn.Clear();
         foreach (var e in enemies)
         {
-            if (e && e.SceneObject.ActiveInHierarchy && Vector3.DistanceSquared(e.Transform.Position, point) <= r2 && e is BaseStatusNPC)
+            if (e && e.SceneObject.ActiveInHierarchy && Vector3.DistanceSquared(e.Transform.Position, point) <= r2 && e is BaseStatusNPC or Game.Vehicle.VehicleStatus)
             {
                 toReturn.Add(e);
             }
@@ -107,7 +107,11 @@ public sealed partial class EntityManager
         var pools = Game.GlobalComponent.PoolManager.InstanceOrNull;
         foreach (var e in toReturn)
         {
-            pools?.ReturnToPool(e.SceneObject);
+            // A vehicle's status sits below the vehicle the pool handed out.
+            var pooled = e is Game.Vehicle.VehicleStatus status
+                ? status.rootDrivableVehicle?.SceneObject ?? e.Transform.Parent?.SceneObject
+                : e.SceneObject;
+            pools?.ReturnToPool(pooled);
         }
         toReturn.Clear();
         ReturnAllLivingRagdollsAroundPoint(point, radius);

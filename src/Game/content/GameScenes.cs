@@ -33,7 +33,7 @@ public static class GameScenes
         new SceneObject("MenuShell").AddComponent<MenuShell>().Loader = CoreServices.AddToMenu(scene);
     }
 
-    private static void BuildGame(Scene scene)
+    public static void BuildGame(Scene scene)
     {
         var engine = Overcity.Engine.Engine.Current;
         SetTheLook(engine);
@@ -74,6 +74,8 @@ public static class GameScenes
         new SceneObject("OverviewSwitch").AddComponent<OverviewCameraSwitch>().Overview = camera.SceneObject;
         CoreServices.AddToGame(scene);
         HeroHudContent.Build(scene, hero.GetComponent<Player>()!);
+        VehicleContent.Build(scene, layout);
+        DeathContent.Build(scene, layout);
         CityStreaming.Build(scene);
         MusicContent.AddRadio(scene);
         AmbientContent.Build(layout);

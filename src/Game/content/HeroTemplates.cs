@@ -90,6 +90,7 @@ public sealed class HeroTemplates
         HeroAbilities.AddStates(m, grounded, air, clips);
         HeroRopeContent.AddStates(m, clips, grounded, air);
         SuperpowersContent.AddToGraph(c, clips);
+        VehicleContent.AddVehicleStates(m, grounded, clips);
         return c;
     }
 
@@ -178,6 +179,7 @@ public sealed class HeroTemplates
         record.Initializer = initializer;
         record.Rope = true;
         record.SuperFly = true;
+        VehicleContent.AddHeroParts(root, player);
     }
 
     /// <summary>Places the hero from <paramref name="template"/> and sets it up the way the player manager does.</summary>

@@ -106,7 +106,9 @@ public static class SuperpowersContent
         catalogue.Add(landing);
         catalogue.Add(blast);
         var setup = o.AddComponent<SuperpowersSetup>();
-        setup.StartingPowers = [(kick, 0), (landing, 0)];
+        // The landing waits in the catalogue: with it on, falls neither hurt nor kill, and a first game should
+        // still teach that a fall from a tower does.
+        setup.StartingPowers = [(kick, 0)];
         setup.KickButton = kickButton;
     }
 
@@ -127,7 +129,7 @@ public static class SuperpowersContent
 
 /// <summary>
 /// Fills the power slots from the loadout once the hero is set up and switches them on. A player who never
-/// saved a loadout starts with the kick and the superhero landing, so the city shows them from the first game.
+/// saved a loadout starts with the kick, so the city shows it from the first game.
 /// </summary>
 public sealed class SuperpowersSetup : Behaviour
 {

@@ -6,6 +6,8 @@ using Game.Content;
 using Game.Core;
 using Game.GlobalComponent;
 using Game.Items;
+using Game.Vehicle;
+using Overcity.Engine.Maths;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Scene;
 
@@ -168,7 +170,14 @@ public sealed class SuperKickTests : IDisposable
                 Run(1f);
                 break;
             case "walking to a car":
-                hero.CarToMove = new SceneObject("Door") { Transform = { Position = new Vector3(0f, 0f, 12f) } }.Transform;
+                // A real walk: a parked car to the side, chosen by the vehicle manager, so the walk goes on
+                // for the whole check while the pole stays within kicking distance.
+                var car = engine.Instantiate(new VehicleContent().Car("Car", Color.White, VehicleList.SportCar), new Vector3(8f, 0.45f, 0f), Quaternion.Identity).GetComponent<DrivableVehicle>()!;
+                car.Init();
+                var interactions = new SceneObject("Interactions").AddComponent<PlayerInteractionsManager>();
+                interactions.Player = hero;
+                interactions.LastDrivableVehicle = car;
+                hero.CarToMove = car.Transform;
                 hero.MoveToCar = true;
                 break;
         }

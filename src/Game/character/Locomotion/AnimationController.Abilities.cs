@@ -34,10 +34,12 @@ public sealed partial class AnimationController
         {
             coll.Enabled = true;
         }
+        player.ShowWeapon();
         if (!player.IsTransformer)
         {
-            Transform.SetParent(null);
+            Transform.SetParent(null, true);
         }
+        player.ResetRotation();
         isGetinOutState = false;
     }
 }

@@ -226,7 +226,7 @@ public partial class Player
         }
         if (Dead)
         {
-            CameraManager.Instance?.SetMode(Modes.Type.Dead);
+            CameraManager.Instance?.SetModeIfPresent(Modes.Type.Dead);
         }
         if (inputs.reset)
         {
@@ -346,34 +346,15 @@ public partial class Player
             WalkToCar(input);
             return;
         }
+        if (agent is { Enabled: true })
+        {
+            agent.Enabled = false;
+        }
         var forward = cam?.Forward ?? Vector3.UnitZ;
         var right = cam?.Right ?? Vector3.UnitX;
         camForward = IsFlying ? forward : Vec3.Normalize(new Vector3(forward.X, 0f, forward.Z));
         move = input.Y * camForward + input.X * right;
         MoveToCarTimer = 0f;
-    }
-
-    // The walk to a vehicle's door is steered by the navigation agent; until vehicles hand the hero over,
-    // any move input or a door out of reach ends it.
-    private void WalkToCar(Vector2 input)
-    {
-        MoveToCarTimer += Time.DeltaTime;
-        if (CarToMove is null || input != Vector2.Zero || Vector3.Distance(Transform.Position, CarToMove.Position) > RangeToStop)
-        {
-            MoveToCar = false;
-            move = Vector3.Zero;
-            return;
-        }
-        var direction = CarToMove.Position - Transform.Position;
-        move = SmoothVelocityVector(Vec3.Normalize(direction));
-        if (move.Length() < fakeRunningVector.X)
-        {
-            move = fakeRunningVector;
-        }
-        if (direction.LengthSquared() <= DistanceForDoor)
-        {
-            MoveToCar = false;
-        }
     }
 
     private MoveState NextMoveState(AnimationController motor, bool aimRanged, AttackState attackState)
@@ -498,12 +479,5 @@ public partial class Player
             OnHit(DamageType.Collision, null, excess * excess * mass / 75f, Transform.Position, Transform.Up, 0f);
         }
         CameraEffects.HeroCameraEffects.PlayFall(vertical);
-    }
-
-    /// <summary>A body on the ground does not sprint: the sprint shake ends with the knock-down.</summary>
-    public override void ReplaceOnRagdoll(bool canWakeUp, out SceneObject? initRagdoll, bool isDrowning = false)
-    {
-        CameraEffects.HeroCameraEffects.StopSprintShake();
-        base.ReplaceOnRagdoll(canWakeUp, out initRagdoll, isDrowning);
     }
 }

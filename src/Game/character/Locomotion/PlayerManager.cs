@@ -46,7 +46,7 @@ public sealed class PlayerInitializer : Component
 /// The scene's way to the hero: the current model's player, motor and weapons, the default model kept for
 /// going back, and switching to another model and back.
 /// </summary>
-public sealed class PlayerManager : Behaviour
+public sealed partial class PlayerManager : Behaviour
 {
     public int PlayerSignlineMask = LayerMasks.DefaultRaycastLayers;
     public float PlayerSignlineRadius = 50f;
@@ -146,7 +146,9 @@ public sealed class PlayerManager : Behaviour
     }
 
     /// <summary>What enemies aim at: the hero, or his driver status while he drives.</summary>
-    public HitEntity? PlayerAsTarget => Player;
+    public HitEntity? PlayerAsTarget =>
+        Player is { InitiatedDriverStatus: { } status } && status && status.IsActiveAndEnabled
+        && Game.Vehicle.PlayerInteractionsManager.Instance is { inVehicle: true } ? status : Player;
 
     /// <summary>Whether nothing on the sight-line layers lies between the hero and <paramref name="point"/>.</summary>
     public bool OnPlayerSignline(Transform point) =>

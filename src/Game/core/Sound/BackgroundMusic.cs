@@ -135,9 +135,8 @@ public sealed class BackgroundMusic : Behaviour
             _thisAudio.Stop();
             _thisAudio.Loop = false;
         }
-        // Vehicles carry no radio flag of their own yet: every vehicle plays the radio.
         var interactions = PlayerInteractionsManager.Instance;
-        if (radio is not null && interactions is { inVehicle: true })
+        if (radio is not null && interactions is { inVehicle: true, LastDrivableVehicle.VehicleSpecificPrefab.HasRadio: true })
         {
             radio.EnableRadio();
         }

@@ -169,7 +169,7 @@ public sealed class HideMe : Behaviour
 
     protected override void Update()
     {
-        bool inVehicle = PlayerInteractionsManager.Instance is { inVehicle: true };
+        bool inVehicle = PlayerInteractionsManager.Instance is { sitInVehicle: true };
         if (inVehicle == isHiden)
         {
             return;

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Game.Character.CharacterController;
+
+namespace Game.Npc;
+
+/// <summary>
+/// The damageable stand-in of whoever drives a vehicle. It copies its owner's health, defence and faction and
+/// hands every hit on to the owner, so that shooting a driver hurts the person in the seat; an armoured vehicle's
+/// driver cannot be hit at all.
+/// </summary>
+public class DriverStatus : HitEntity
+{
+    /// <summary>The person in the seat.</summary>
+    public HitEntity? Owner;
+
+    /// <summary>False in armoured vehicles: hits are ignored.</summary>
+    public bool IsVulnerable = true;
+
+    /// <summary>Takes over <paramref name="owner"/>'s health, defence and faction.</summary>
+    public void Init(HitEntity owner, bool vulnerable)
+    {
+        Owner = owner;
+        IsVulnerable = vulnerable;
+        Initialization(true, false);
+        Faction = owner.Faction;
+        Defence = owner.Defence;
+        Health.Setup(owner.Health.Current, owner.Health.Max);
+    }
+
+    public override void OnHit(DamageType damageType, HitEntity? owner, float damage, Vector3 hitPos, Vector3 hitVector, float defenceReduction = 0f)
+    {
+        if (!IsVulnerable || Dead)
+        {
+            return;
+        }
+        base.OnHit(damageType, owner, damage, hitPos, hitVector, defenceReduction);
+        // The defence has been applied here already; the owner takes the same amount as it stands.
+        Owner?.OnHit(damageType, owner, LastDamage, hitPos, hitVector, float.MaxValue);
+        if (Owner is not null && !Dead)
+        {
+            Health.Current = Owner.Health.Current;
+        }
+    }
+
+    /// <summary>A vehicle sinking with its driver drowns the person in the seat.</summary>
+    public override void Drowning(float waterHeight, float drowningDamageCounter = 1f) => Owner?.Drowning(waterHeight, drowningDamageCounter);
+
+    /// <summary>The status dies with its owner; the owner's own death does the rest.</summary>
+    public override void OnDie()
+    {
+        if (!Dead)
+        {
+            Dead = true;
+            DiedEvent?.Invoke();
+        }
+    }
+}

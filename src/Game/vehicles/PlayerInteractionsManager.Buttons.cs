@@ -1,0 +1,230 @@
+using System.Numerics;
+using Game.Character.CharacterController;
+using Overcity.Engine.Scene;
+using Overcity.Engine.Timing;
+
+namespace Game.Vehicle;
+
+// The nearby vehicles, the get-in and get-out buttons and the teleport.
+public partial class PlayerInteractionsManager
+{
+    /// <summary>Adds <paramref name="vehicle"/> to the candidates once.</summary>
+    public void NewNearestVehicle(DrivableVehicle vehicle)
+    {
+        if (!nearestVehicles.Contains(vehicle))
+        {
+            nearestVehicles.Add(vehicle);
+        }
+    }
+
+    public void ClearNearestVehicle() => nearestVehicles.Clear();
+
+    // Stands in for the hero's proximity sensor: every parked vehicle whose body is within reach is reported.
+    private void ReportVehiclesAround()
+    {
+        var player = Player;
+        if (player is null || player.MoveToCar || player.Dead)
+        {
+            return;
+        }
+        var position = player.Transform.Position;
+        var all = DrivableVehicles.Of(Engine).All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var vehicle = all[i];
+            if (Vector3.DistanceSquared(vehicle.Transform.Position, position) < distanceForDisableGetIn * distanceForDisableGetIn)
+            {
+                NewNearestVehicle(vehicle);
+            }
+        }
+    }
+
+    /// <summary>The slowed update's choice of the vehicle the get-in button targets.</summary>
+    public void ChooseNearestVehicle()
+    {
+        if (inVehicle)
+        {
+            return;
+        }
+        var player = Player;
+        if (nearestVehicles.Count == 0 || !InteractionsAllowed || player is null || player.Dead)
+        {
+            SwitchInOutVehicleButtons(false, false, false);
+            return;
+        }
+        var position = player.Transform.Position;
+        if (nearestVehicles.Count == 1 && nearestVehicles[0].IsAbleToEnter())
+        {
+            var only = nearestVehicles[0];
+            if (only && Vector3.Distance(position, only.Transform.Position) < distanceForDisableGetIn)
+            {
+                LastDrivableVehicle = only;
+                SwitchInOutVehicleButtons(true, false, false);
+            }
+            else
+            {
+                nearestVehicles.RemoveAt(0);
+                SwitchInOutVehicleButtons(false, false, false);
+            }
+            return;
+        }
+        if (player.MoveToCar)
+        {
+            return;
+        }
+        float first = Vector3.Distance(position, nearestVehicles[0].Transform.Position);
+        farCandidates.Clear();
+        foreach (var vehicle in nearestVehicles)
+        {
+            float d = vehicle ? Vector3.Distance(position, vehicle.Transform.Position) : float.MaxValue;
+            if (d >= distanceForDisableGetIn)
+            {
+                farCandidates.Add(vehicle);
+            }
+            else if (d <= first && vehicle.IsAbleToEnter())
+            {
+                LastDrivableVehicle = vehicle;
+                SwitchInOutVehicleButtons(true, false, false);
+            }
+        }
+        foreach (var far in farCandidates)
+        {
+            nearestVehicles.Remove(far);
+        }
+    }
+
+    /// <summary>Shows the get-in button when <paramref name="vehicleIn"/> and the get-out one when <paramref name="vehicleOut"/>, at once or after the delay.</summary>
+    public void SwitchInOutVehicleButtons(bool vehicleIn, bool vehicleOut, bool wait)
+    {
+        if (Player is { IsTransformer: true })
+        {
+            return;
+        }
+        if (GetInVehicleButton is null || GetOutVehicleButton is null)
+        {
+            Engine.Log.Warning("GetOutButton or GetInButton is not set");
+            return;
+        }
+        currentStateForGetInButton = vehicleIn;
+        if (LastDrivableVehicle is { } vehicle)
+        {
+            SwitchSpriteOnGetInButton(vehicle.GetVehicleType());
+        }
+        if (wait || outFromCar)
+        {
+            StartCoroutine(DelayedGetInButton());
+            StartCoroutine(DelayedGetOutButton(vehicleOut));
+            return;
+        }
+        SetActive(GetInVehicleButton, vehicleIn);
+        SetActive(GetOutVehicleButton, vehicleOut);
+    }
+
+    private IEnumerator<object?> DelayedGetInButton()
+    {
+        yield return new WaitForSeconds(waitingTimeForVehicleButtons);
+        SetActive(GetInVehicleButton, currentStateForGetInButton);
+    }
+
+    private IEnumerator<object?> DelayedGetOutButton(bool vehicleOut)
+    {
+        yield return new WaitForSeconds(waitingTimeForVehicleButtons);
+        SetActive(GetOutVehicleButton, vehicleOut);
+        outFromCar = false;
+    }
+
+    private static void SetActive(SceneObject? o, bool on)
+    {
+        if (o is not null && o.ActiveSelf != on)
+        {
+            o.SetActive(on);
+        }
+    }
+
+    /// <summary>The get-in button's icon for <paramref name="type"/>; unchanged for kinds without one.</summary>
+    public void SwitchSpriteOnGetInButton(VehicleType type)
+    {
+        var sprite = type switch
+        {
+            VehicleType.Car => GetInSprites.Car,
+            VehicleType.Motorbike => GetInSprites.Motorbike,
+            VehicleType.Bicycle => GetInSprites.Bicycle,
+            VehicleType.Tank => GetInSprites.Tank,
+            VehicleType.Copter => GetInSprites.Copter,
+            VehicleType.Boat => GetInSprites.Boat,
+            VehicleType.Aircraft => GetInSprites.Aircraft,
+            VehicleType.Mech => GetInSprites.Mech,
+            _ => null,
+        };
+        if (sprite is not null && m_EnterButtonIcon is not null)
+        {
+            m_EnterButtonIcon.Sprite = sprite;
+        }
+    }
+
+    public bool TeleportPlayerToPosition(Transform target) => TeleportPlayerToPosition(target.Position, target.Rotation);
+
+    public bool TeleportPlayerToPosition(Vector3 position) => TeleportPlayerToPosition(position, Quaternion.Identity);
+
+    /// <summary>Moves the hero (out of any vehicle first) to <paramref name="position"/>; false when there is no hero.</summary>
+    public bool TeleportPlayerToPosition(Vector3 position, Quaternion rotation)
+    {
+        if (Player is null)
+        {
+            return false;
+        }
+        StopCoroutine(teleportRoutine);
+        teleportRoutine = StartCoroutine(Teleport(position, rotation));
+        return true;
+    }
+
+    private IEnumerator<object?> Teleport(Vector3 position, Quaternion rotation)
+    {
+        var player = Player!;
+        var t = player.Transform;
+        if (inVehicle)
+        {
+            InstantExitVehicle(false);
+        }
+        var wait = new WaitForSeconds(0.25f);
+        while (player.AnimationController is { IsGettingInOrOut: true } || player.CurrentRagdoll is not null)
+        {
+            yield return wait;
+        }
+        player.SceneObject.SetActive(false);
+        t.SetPositionAndRotation(position, rotation);
+        while (true)
+        {
+            yield return null;
+            if (Vector3.Distance(t.Position, position) > 5f)
+            {
+                t.SetPositionAndRotation(position, rotation);
+                continue;
+            }
+            player.SceneObject.SetActive(true);
+            yield return null;
+            break;
+        }
+        teleportRoutine = null;
+    }
+}
+
+/// <summary>The drivable vehicles alive in the world, which the hero's reach test goes through.</summary>
+public sealed class DrivableVehicles
+{
+    private readonly List<DrivableVehicle> all = [];
+
+    public static DrivableVehicles Of(Overcity.Engine.Engine engine) => Game.Core.GameServices.Of(engine).Get<DrivableVehicles>();
+
+    public IReadOnlyList<DrivableVehicle> All => all;
+
+    public void Add(DrivableVehicle vehicle)
+    {
+        if (!all.Contains(vehicle))
+        {
+            all.Add(vehicle);
+        }
+    }
+
+    public void Remove(DrivableVehicle vehicle) => all.Remove(vehicle);
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Game.Character;
+using Game.Character.CharacterController;
+using Game.Content;
+using Game.Items;
+using Game.Vehicle;
+
+namespace Overcity.Game.Tests.Content;
+
+public sealed class CityVehicleTests : IDisposable
+{
+    private readonly Engine.Engine engine = new(Engine.EngineOptions.ForTests());
+
+    public CityVehicleTests()
+    {
+        GameScenes.Register(engine);
+        engine.Scenes.LoadSceneNow(GameScenes.Game);
+        engine.Frames(70);
+    }
+
+    public void Dispose() => engine.Dispose();
+
+    private void Press(string button)
+    {
+        engine.Input.Virtual.SetButton(button, true);
+        engine.Frames(1);
+        engine.Input.Virtual.SetButton(button, false);
+    }
+
+    private bool FramesUntil(Func<bool> done, int limit)
+    {
+        for (int i = 0; i < limit && !done(); i++)
+        {
+            engine.Frames(1);
+        }
+        return done();
+    }
+
+    [Fact]
+    public void City_TheActionButtonSeatsTheHeroInTheCarBesideHim_TheSticksDriveIt_AndTheButtonLetsHimOut()
+    {
+        var interactions = PlayerInteractionsManager.Instance!;
+        var hero = PlayerManager.Instance!.Player!;
+        Assert.NotNull(interactions.LastDrivableVehicle);
+        Press("Action");
+        Assert.True(FramesUntil(() => interactions.sitInVehicle, 600), $"hero at {hero.Transform.Position}");
+        var car = interactions.LastDrivableVehicle!;
+        Assert.Equal(ControlsType.Car, ControlsPanelManager.Instance!.ActivePanel!.ControlsType);
+        Assert.Equal(Modes.Type.ThirdPersonVehicle, CameraManager.Instance!.GetCurrentCameraMode()!.Type);
+        engine.Frames(240);
+        var start = car.Transform.Position;
+        engine.Input.Virtual.SetAxis("Vertical", 1f);
+        engine.Frames(120);
+        engine.Input.Virtual.SetAxis("Vertical", 0f);
+        Assert.True(Vector3.Distance(start, car.Transform.Position) > 3f, $"the car stayed at {car.Transform.Position}");
+        engine.Frames(180);
+        Press("Action");
+        Assert.False(interactions.inVehicle);
+        Assert.True(FramesUntil(() => hero.Enabled && hero.Transform.Parent is null, 180));
+        Assert.Equal(ControlsType.Character, ControlsPanelManager.Instance.ActivePanel!.ControlsType);
+        Assert.True(engine.Log.ErrorCount == 0, engine.Log.LastError);
+    }
+
+    [Fact]
+    public void City_AFallKillsTheHero_AndHeComesBackAtTheHospitalWithTheCostTaken()
+    {
+        var hero = PlayerManager.Instance!.Player!;
+        PlayerInfoManager.Instance.SetInfoValue(PlayerInfoType.Money, 2000);
+        hero.Transform.Position += new Vector3(0f, 45f, 0f);
+        Assert.True(FramesUntil(() => hero.Dead, 400));
+        var die = PlayerDieManager.Instance!;
+        Assert.True(FramesUntil(() => !die.SequenceRunning, 1200));
+        Assert.False(hero.Dead);
+        var hospital = die.HospitalRessurectPoint!.Transform.Position;
+        Assert.True(Vector3.Distance(hospital, hero.Transform.Position) < 2f, $"{hero.Transform.Position}");
+        Assert.Equal(1500, PlayerInfoManager.Instance.GetInfoValue(PlayerInfoType.Money));
+        Assert.True(engine.Log.ErrorCount == 0, engine.Log.LastError);
+    }
+}
