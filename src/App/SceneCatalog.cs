@@ -20,5 +20,6 @@ public static class SceneCatalog
         CameraModesSandbox.Register(engine);
         ClimbFlySandbox.Register(engine);
         RopeSandbox.Register(engine);
+        DemoSandbox.Register(engine);
     }
 }
