@@ -204,6 +204,7 @@ public static class DemoContent
         panel.Target = hero.Transform;
         hud.AddComponent<HelpScreen>().Player = player;
         hud.AddComponent<DemoRespawn>().Player = player;
+        hud.AddComponent<DemoExit>();
 
         var spawner = new SceneObject("ZombieSpawner");
         spawner.Transform.Position = new Vector3(0f, 0f, 20f);
@@ -272,6 +273,18 @@ public sealed class DemoRespawn : Behaviour
         var camera = CameraManager.Instance;
         camera?.SetCameraTarget(Player.Transform);
         camera?.ResetCameraMode();
+    }
+}
+
+/// <summary>A button back to the city.</summary>
+public sealed class DemoExit : Behaviour
+{
+    private void OnGUI()
+    {
+        if (Overcity.Engine.Gui.GUI.Button(new Rect(Engine.Screen.Width - 140f, 96f, 130f, 26f), "Back to the city"))
+        {
+            Engine.Scenes.LoadScene(GameScenes.Game);
+        }
     }
 }
 

@@ -143,6 +143,23 @@ public sealed class DemoCharactersTests : IDisposable
         Assert.Equal(0, engine.Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 2f)]
+    public void EachKind_ClosesInAtItsOwnWalkingSpeed(bool worm, float speed)
+    {
+        Ground(30f);
+        Victim(new Vector3(0f, 0f, 25f));
+        var template = worm ? DemoContent.Worm() : DemoContent.Zombie(engine.Animation.HumanoidClips);
+        var enemy = engine.Instantiate(template, new Vector3(0f, 0f, -20f), Quaternion.Identity).GetComponent<EnemyAI>()!;
+        Run(2f);
+        float z = enemy.Transform.Position.Z;
+        Run(2f);
+        Assert.Equal(EnemyAI.AnimationState.Walk, enemy.AnimState);
+        Assert.Equal(speed, enemy.AgentSpeed, 1);
+        Assert.InRange((enemy.Transform.Position.Z - z) / 2f, speed * 0.85f, speed * 1.05f);
+    }
+
     [Fact]
     public void Enemies_LeaveADeadPlayerAlone()
     {
