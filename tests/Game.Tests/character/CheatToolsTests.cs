@@ -138,3 +138,78 @@ public sealed class CheatToolsTests : IDisposable
         Assert.True(oldModel.SceneObject.IsAlive);
     }
 }
+
+public sealed class TestControllerTests : IDisposable
+{
+    private const float Step = 1f / 60f;
+
+    private readonly Engine.Engine engine = new(Engine.EngineOptions.ForTests());
+
+    public void Dispose() => engine.Dispose();
+
+    /// <summary>Clicks one waypoint, once.</summary>
+    private sealed class Clicker : GameInput
+    {
+        public Vector3? Click;
+
+        public override InputPreset PresetType => InputPreset.ThirdPerson;
+
+        public override void UpdateInput(global::Game.Character.Input[] inputs)
+        {
+            if (Click is Vector3 point)
+            {
+                // The hub has no setter for points (the top-down presets bring theirs), so the slot is filled here.
+                var slot = inputs[(int)InputType.WaypointPos];
+                slot.Value = point;
+                slot.Valid = true;
+                Click = null;
+            }
+        }
+    }
+
+    private sealed class Driver : Behaviour
+    {
+        public InputManager Hub = null!;
+
+        protected override void Update() => Hub.GameUpdate();
+    }
+
+    [Fact]
+    public void AIController_WalksItsCharacter_ToTheClickedPoint_AroundAWall()
+    {
+        GameLayers.Apply(engine);
+        var ground = new SceneObject("Ground") { Layer = GameLayers.Terrain };
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+        var wall = new SceneObject("Wall") { Layer = GameLayers.Terrain };
+        wall.Transform.Position = new Vector3(0f, 1f, 5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 2f, 0.5f);
+        var o = new SceneObject("Input");
+        InputManager hub;
+        Clicker clicks;
+        using (engine.BeginConstruction())
+        {
+            hub = o.AddComponent<InputManager>();
+            clicks = o.AddComponent<Clicker>();
+        }
+        new SceneObject("Driver").AddComponent<Driver>().Hub = hub;
+        var character = HeroTemplates.Place(engine, new HeroTemplates().Hero, Vector3.Zero, 0f);
+        // The test controller steers the body in place of the hero's own step.
+        character.Enabled = false;
+        character.AddComponent<Overcity.Engine.Navigation.NavMeshAgent>();
+        var ai = character.AddComponent<AIController>();
+        engine.Frame(Step);
+        engine.Navigation.Bake(new Overcity.Engine.Navigation.NavBakeSettings { Region = Overcity.Engine.Maths.Bounds.FromMinMax(new Vector3(-20f, -1f, -20f), new Vector3(20f, 3f, 20f)) });
+
+        var goal = new Vector3(0f, 0f, 10f);
+        clicks.Click = goal;
+        for (int i = 0; i < 60 * 12 && Vector3.Distance(character.Transform.Position, goal) > 1.2f; i++)
+        {
+            engine.Frame(Step);
+        }
+
+        Assert.Equal(goal, ai.targetPos);
+        Assert.True(Vector3.Distance(character.Transform.Position, goal) <= 1.2f);
+        Assert.Equal(0, engine.Log.ErrorCount);
+    }
+}
