@@ -205,6 +205,10 @@ public static class DemoContent
         hud.AddComponent<HelpScreen>().Player = player;
         hud.AddComponent<DemoRespawn>().Player = player;
         hud.AddComponent<DemoExit>();
+        var visitor = hud.AddComponent<SpawnDespawn>();
+        visitor.Prefab = new HumanTemplates(HumanoidLook.Default with { Shirt = new Color(0.9f, 0.8f, 0.3f) }, "Visitor").Human;
+        visitor.SpawnPoint = new SceneObject("VisitorPoint").Transform;
+        visitor.SpawnPoint.SetPositionAndRotation(new Vector3(-6f, 0f, -8f), Quat.Euler(0f, 90f, 0f));
 
         var spawner = new SceneObject("ZombieSpawner");
         spawner.Transform.Position = new Vector3(0f, 0f, 20f);

@@ -175,13 +175,44 @@ public sealed class CutsceneTests : IDisposable
     }
 
     [Fact]
-    public void StartingTwice_SubscribesToTheDeathOnce()
+    public void StartingAgain_BeginsAtTheFirstFrame_AndListensToTheDeathOnce()
     {
-        var m = Manager(new CutsceneManager.Frame { Scenes = [Timed(float.PositiveInfinity)], Time = 30f });
+        var first = Timed(0.2f);
+        var second = Timed(float.PositiveInfinity);
+        var m = Manager(
+            new CutsceneManager.Frame { Scenes = [first], Time = 30f },
+            new CutsceneManager.Frame { Scenes = [second], Time = 30f });
         Start(m);
+        Run(0.4f);
+        Assert.Equal(1, m.CurrentIndex);
         Start(m);
+        Assert.Equal(0, m.CurrentIndex);
+        Assert.True(first.IsPlaying);
+        Assert.False(second.IsPlaying);
         hero.Die();
         Assert.Equal(1, forcedEnds);
+    }
+
+    [Fact]
+    public void WalkToPoint_WaitsWhileTheHeroSitsInAVehicle()
+    {
+        var interactions = new SceneObject("PlayerInteractionsManager").AddComponent<global::Game.Vehicle.PlayerInteractionsManager>();
+        interactions.Player = hero;
+        interactions.inVehicle = true;
+        var walk = Action<CutscenePlayerMoveToPoint>("Walk");
+        walk.EndPosition = new SceneObject("End").Transform;
+        walk.EndPosition.Position = new Vector3(0f, 0f, 5f);
+        var m = Manager(new CutsceneManager.Frame { Scenes = [walk], Time = 10f });
+        Start(m);
+        Run(1f);
+        Assert.False(walk.ControlTaken);
+        Assert.True(hero.Enabled);
+        Assert.True(hero.Transform.Position.Z < 0.1f);
+
+        interactions.inVehicle = false;
+        Run(0.3f);
+        Assert.True(walk.ControlTaken);
+        Assert.False(hero.Enabled);
     }
 
     [Fact]

@@ -190,3 +190,34 @@ public sealed class DemoCharactersTests : IDisposable
         Assert.False(zombie.MainCollider!.Enabled);
     }
 }
+
+public sealed class DemoPanelTests : IDisposable
+{
+    private readonly Engine.Engine engine = new(Engine.EngineOptions.ForTests());
+
+    public void Dispose() => engine.Dispose();
+
+    [Theory]
+    // The rig's on-foot camera stands in for the plain third-person one.
+    [InlineData("ThirdPerson", true, global::Game.Character.Modes.Type.ThirdPersonBig)]
+    [InlineData("LookAt", true, global::Game.Character.Modes.Type.LookAt)]
+    // A mode the rig does not carry is reported, and the camera stays as it was.
+    [InlineData("Orbit", false, global::Game.Character.Modes.Type.ThirdPersonBig)]
+    public void SelectMode_SwitchesToModesTheRigHas_AndReportsTheOthers(string name, bool selected, global::Game.Character.Modes.Type current)
+    {
+        var target = new SceneObject("Target");
+        var rig = CameraRigContent.Build(target.Transform);
+        var o = new SceneObject("LookAt");
+        o.Transform.SetParent(global::Game.Character.CameraInstance.GetCameraRoot().Transform, false);
+        o.AddComponent<global::Game.Character.LookAtCameraMode>();
+        o.AddComponent<global::Game.Character.LookAtConfig>();
+        rig.RegisterMode(o.GetComponent<global::Game.Character.LookAtCameraMode>()!);
+        var panel = new SceneObject("Panel").AddComponent<DemoMain>();
+        panel.Target = target.Transform;
+        engine.Frames(2);
+
+        Assert.Equal(selected, panel.SelectMode(name));
+        Assert.Equal(current, rig.GetCurrentCameraMode()!.Type);
+        Assert.Equal(selected, panel.Status.Length == 0);
+    }
+}

@@ -249,6 +249,7 @@ public sealed class SpawnDespawn : Behaviour
     public Template? Prefab;
     public Transform? SpawnPoint;
     public SceneObject? Spawned;
+    private Transform? previousTarget;
 
     public void Spawn()
     {
@@ -258,14 +259,25 @@ public sealed class SpawnDespawn : Behaviour
         }
         var at = SpawnPoint ?? Transform;
         Spawned = Engine.Instantiate(Prefab, at.Position, at.Rotation);
-        CameraManager.Instance?.SetCameraTarget(Spawned.Transform);
+        var manager = CameraManager.Instance;
+        if (manager is not null)
+        {
+            previousTarget = manager.CameraTarget;
+            manager.SetCameraTarget(Spawned.Transform);
+        }
     }
 
+    /// <summary>Destroys the character; the camera goes back to what it followed before, not to a missing object.</summary>
     public void Despawn()
     {
         if (Spawned is null)
         {
             return;
+        }
+        var manager = CameraManager.Instance;
+        if (manager is not null && previousTarget is not null && manager.CameraTarget == Spawned.Transform)
+        {
+            manager.SetCameraTarget(previousTarget);
         }
         Engine.Destroy(Spawned);
         Spawned = null;
