@@ -213,3 +213,113 @@ public sealed class TestControllerTests : IDisposable
         Assert.Equal(0, engine.Log.ErrorCount);
     }
 }
+
+public sealed class DummyPlayerTests : IDisposable
+{
+    private const float Step = 0.02f;
+
+    private readonly Engine.Engine engine = new(Engine.EngineOptions.ForTests());
+
+    public void Dispose() => engine.Dispose();
+
+    /// <summary>A mode of any kind, which only has to be there for the controller to read its kind.</summary>
+    private sealed class KindOnly : CameraMode
+    {
+        public Modes.Type Kind;
+
+        public override Modes.Type Type => Kind;
+    }
+
+    private sealed class Scripted : GameInput
+    {
+        public Vector2 Move;
+        public bool Sprint;
+        public Vector3? Waypoint;
+
+        public override InputPreset PresetType => InputPreset.ThirdPerson;
+
+        public override void UpdateInput(global::Game.Character.Input[] inputs)
+        {
+            SetInput(inputs, InputType.Move, Move);
+            SetInput(inputs, InputType.Sprint, Sprint);
+            if (Waypoint is Vector3 point)
+            {
+                var slot = inputs[(int)InputType.WaypointPos];
+                slot.Value = point;
+                slot.Valid = true;
+            }
+        }
+    }
+
+    private sealed class HubDriver : Behaviour
+    {
+        public InputManager Hub = null!;
+
+        protected override void Update() => Hub.GameUpdate();
+    }
+
+    private (DummyPlayer Dummy, Scripted Keys) Scene(Modes.Type kind)
+    {
+        engine.Time.FixedDeltaTime = Step;
+        var target = new SceneObject("Target");
+        var rig = CameraRigContent.Build(target.Transform);
+        var o = new SceneObject("Mode");
+        o.Transform.SetParent(CameraInstance.GetCameraRoot().Transform, false);
+        var mode = o.AddComponent<KindOnly>();
+        mode.Kind = kind;
+        rig.RegisterMode(mode);
+        rig.SetMode(mode);
+        // The test's own hub and keys, run once a frame as the rig runs its own.
+        var input = new SceneObject("TestInput");
+        InputManager hub;
+        Scripted keys;
+        using (engine.BeginConstruction())
+        {
+            hub = input.AddComponent<InputManager>();
+            keys = input.AddComponent<Scripted>();
+        }
+        input.AddComponent<HubDriver>().Hub = hub;
+        var dummy = new SceneObject("Dummy").AddComponent<DummyPlayer>();
+        dummy.inputManager = hub;
+        // The camera looks along world z, so the stick's forward is world forward.
+        rig.ViewCamera!.Transform.SetPositionAndRotation(new Vector3(0f, 2f, -5f), Quaternion.Identity);
+        dummy.cam = rig.ViewCamera.Transform;
+        engine.Frame(Step);
+        return (dummy, keys);
+    }
+
+    [Theory]
+    [InlineData(false, 0.1f)]
+    [InlineData(true, 0.15f)]
+    public void ThirdPerson_MovesByTheCameraRelativeStick_FasterWhenSprinting(bool sprint, float perStep)
+    {
+        var (dummy, keys) = Scene(Modes.Type.ThirdPerson);
+        keys.Move = Vector2.UnitY;
+        keys.Sprint = sprint;
+        engine.Frame(Step);
+        var start = dummy.Transform.Position;
+        for (int i = 0; i < 10; i++)
+        {
+            engine.Frame(Step);
+        }
+        Assert.Equal(perStep * 10f, dummy.Transform.Position.Z - start.Z, 2);
+        Assert.Equal(0f, dummy.Transform.Position.X - start.X, 3);
+    }
+
+    [Fact]
+    public void Rpg_ClosesAFixedShareOfTheWayToTheWaypointEachStep_AndStopsWithinAMetre()
+    {
+        var (dummy, keys) = Scene(Modes.Type.RPG);
+        keys.Waypoint = new Vector3(0f, 0f, 10f);
+        engine.Frame(Step);
+        float before = 10f - dummy.Transform.Position.Z;
+        engine.Frame(Step);
+        float after = 10f - dummy.Transform.Position.Z;
+        Assert.Equal(before * (1f - Step), after, 2);
+        for (int i = 0; i < 1000; i++)
+        {
+            engine.Frame(Step);
+        }
+        Assert.InRange(10f - dummy.Transform.Position.Z, 0.9f, 1.01f);
+    }
+}
