@@ -85,4 +85,17 @@ public sealed class CityDebugToolsTests
         Assert.False(Panel(engine, "Cutscene").ActiveSelf);
         Assert.Equal(0, engine.Log.ErrorCount);
     }
+
+    [Fact]
+    public void TheCheatPanel_OpensTheDemoArena_WhereEnemiesComeForTheHero()
+    {
+        using var engine = City(true);
+        engine.Scenes.Register(DemoContent.SceneName, _ => DemoContent.Build());
+        engine.FindObjectOfType<DebugToolKeys>()!.OpenDemo();
+        engine.Frames(600);
+
+        Assert.Equal(DemoContent.SceneName, engine.Scenes.ActiveScene.Name);
+        Assert.NotEmpty(engine.FindObjectsOfType<global::Game.Character.Demo.EnemyAI>());
+        Assert.Equal(0, engine.Log.ErrorCount);
+    }
 }
