@@ -137,6 +137,7 @@ public sealed class CutscenePlayerMoveToPoint : Cutscene
     private Routine? walk;
     private bool controlTaken;
     private readonly AttackState idleAttack = new();
+    private readonly WaitForSeconds checkWait = new(CheckPeriod);
 
     /// <summary>Whether the walk has the hero (his own control off).</summary>
     public bool ControlTaken => controlTaken;
@@ -162,7 +163,7 @@ public sealed class CutscenePlayerMoveToPoint : Cutscene
         var interactions = PlayerInteractionsManager.Instance;
         while ((interactions?.inVehicle ?? false) || (PlayerManager.Instance?.IsGettingInOrOut ?? false))
         {
-            yield return new WaitForSeconds(CheckPeriod);
+            yield return checkWait;
         }
         player!.Enabled = false;
         controlTaken = true;
@@ -183,7 +184,7 @@ public sealed class CutscenePlayerMoveToPoint : Cutscene
             {
                 agent.SetDestination(EndPosition.Position);
             }
-            yield return new WaitForSeconds(CheckPeriod);
+            yield return checkWait;
         }
     }
 
