@@ -220,4 +220,33 @@ public sealed class DemoPanelTests : IDisposable
         Assert.Equal(current, rig.GetCurrentCameraMode()!.Type);
         Assert.Equal(selected, panel.Status.Length == 0);
     }
+
+    [Theory]
+    [InlineData("Earthquake", typeof(global::Game.Character.CameraEffects.Earthquake))]
+    [InlineData("Yes", typeof(global::Game.Character.CameraEffects.Yes))]
+    [InlineData("No", typeof(global::Game.Character.CameraEffects.No))]
+    [InlineData("FireKick", typeof(global::Game.Character.CameraEffects.FireKick))]
+    [InlineData("Stomp", typeof(global::Game.Character.CameraEffects.Stomp))]
+    [InlineData("Fall", typeof(global::Game.Character.CameraEffects.Fall))]
+    [InlineData("Explosion", typeof(global::Game.Character.CameraEffects.ExplosionCFX))]
+    [InlineData("Sprint", typeof(global::Game.Character.CameraEffects.SprintShake))]
+    public void EffectButtons_PlayTheirCameraEffect(string name, Type kind)
+    {
+        var target = new SceneObject("Target");
+        var rig = CameraRigContent.Build(target.Transform);
+        var panel = new SceneObject("Panel").AddComponent<DemoMain>();
+        engine.Frames(2);
+
+        panel.PlayEffect(name);
+
+        var registry = global::Game.Character.CameraEffects.EffectManager.Instance!;
+        var effect = Assert.Single(registry.Effects, e => e.GetType() == kind);
+        Assert.True(effect.Playing);
+        if (effect is global::Game.Character.CameraEffects.ExplosionCFX blast)
+        {
+            Assert.InRange(Vector3.Distance(blast.position, rig.ViewCamera!.Transform.Position), 1.9f, DemoMain.ExplosionRange + 0.01f);
+        }
+        engine.Frames(5);
+        Assert.Equal(0, engine.Log.ErrorCount);
+    }
 }

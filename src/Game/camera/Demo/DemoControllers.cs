@@ -84,8 +84,47 @@ public class DemoMain : Behaviour
     {
     }
 
+    /// <summary>How far from the camera the demo's blast goes off, at most, in metres.</summary>
+    public const float ExplosionRange = 10f;
+
+    /// <summary>Landing speed of the demo's fall dip, in metres per second.</summary>
+    public const float FallImpactVelocity = 15f;
+
     /// <summary>Plays the camera effect named <paramref name="name"/> (an explosion at a random point near the camera).</summary>
-    public virtual void PlayEffect(string name) => Status = name + ": no camera effects in this scene";
+    public virtual void PlayEffect(string name)
+    {
+        var registry = CameraEffects.EffectManager.Instance;
+        if (registry is null)
+        {
+            Status = name + ": no camera effects in this scene";
+            return;
+        }
+        Status = "";
+        CameraEffects.CameraEffect? effect = name switch
+        {
+            "Earthquake" => registry.Create(CameraEffects.Type.Earthquake),
+            "Yes" => registry.Create(CameraEffects.Type.Yes),
+            "No" => registry.Create(CameraEffects.Type.No),
+            "FireKick" => registry.Create(CameraEffects.Type.FireKick),
+            "Stomp" => registry.Create(CameraEffects.Type.Stomp),
+            "Sprint" => registry.Create(CameraEffects.Type.SprintShake),
+            "Explosion" => registry.Create(CameraEffects.Type.Explosion),
+            "Fall" => registry.Create<CameraEffects.Fall>(),
+            _ => null,
+        };
+        switch (effect)
+        {
+            case CameraEffects.ExplosionCFX blast:
+                var camera = CameraManager.Instance?.ViewCamera?.Transform.Position ?? Transform.Position;
+                var offset = new System.Numerics.Vector3(Random.Range(-1f, 1f), Random.Range(-0.2f, 0.5f), Random.Range(-1f, 1f));
+                blast.position = camera + (Vec3.Normalize(offset) * Random.Range(2f, ExplosionRange));
+                break;
+            case CameraEffects.Fall fall:
+                fall.ImpactVelocity = FallImpactVelocity;
+                break;
+        }
+        effect?.Play();
+    }
 
     private void OnGUI()
     {
