@@ -110,6 +110,8 @@ public static class DebugToolsContent
             var set = o.AddComponent<LookAtConfig>();
             set.EnsureLoaded();
             set.SetBool("Default", "InterpolateTarget", true);
+            // A long lens: the hero stays large in the picture while he is still far down the sidewalk.
+            set.SetFloat("Default", "FOV", 35f);
         });
         camera.CameraPosition = view.Transform;
         var manager = root.AddComponent<CutsceneManager>();
