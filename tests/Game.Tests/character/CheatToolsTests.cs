@@ -137,6 +137,25 @@ public sealed class CheatToolsTests : IDisposable
         Assert.Same(created.Transform, record.AnimationController!.CharacterModel);
         Assert.True(oldModel.SceneObject.IsAlive);
     }
+
+    [Fact]
+    public void ATransformingModel_TakesItsNewRobotAndCarForms_AndTheOldCarFormGoes()
+    {
+        var record = hero.GetComponent<PlayerSetuperHelper>()!;
+        record.TransformationControlsPanels.Add(ControlsType.Car);
+        var transformer = hero.AddComponent<global::Game.Vehicle.Transformer>();
+        var look = Overcity.Engine.Animation.HumanoidLook.Default;
+        var robot = PlayerSetuper.SwitchModel(record, new Template("Robot", root => Overcity.Engine.Animation.HumanoidRig.Build(root, look)), hero.Transform.Find("Model")!);
+        Assert.Same(robot, transformer.robotModel);
+
+        var oldCar = hero.SceneObject.CreateChild("CarForm");
+        var car = PlayerSetuper.SwitchTransformationModel(record, new Template("Car", root => root.CreateChild("Body")), oldCar.Transform);
+        engine.Frame(1f / 60f);
+        Assert.Same(car, transformer.transformationModel);
+        Assert.False(car.ActiveSelf);
+        Assert.Same(hero.Transform, car.Transform.Parent);
+        Assert.False(oldCar.IsAlive);
+    }
 }
 
 public sealed class TestControllerTests : IDisposable
