@@ -21,5 +21,6 @@ public static class SceneCatalog
         ClimbFlySandbox.Register(engine);
         RopeSandbox.Register(engine);
         VehicleTourSandbox.Register(engine);
+        DemoSandbox.Register(engine);
     }
 }

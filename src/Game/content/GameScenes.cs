@@ -60,6 +60,7 @@ public static class GameScenes
         HeroRopeContent.WireButtons(hero);
         new SceneObject("PlayerManager").AddComponent<PlayerManager>();
         SuperpowersContent.Build();
+        DebugToolsContent.Build(heroes);
 
         // The circling overview stays one key away (F5).
         var camera = MainCamera(spawn.Position + new Vector3(-30f, 25f, -30f), Quat.Identity);
