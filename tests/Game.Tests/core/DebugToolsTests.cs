@@ -29,6 +29,16 @@ public sealed class DebugToolsTests : IDisposable
         Assert.Equal("Can't change on ragdoll", Assert.Throws<InvalidOperationException>(helper.ChangeOnRagdoll).Message);
     }
 
+    [Fact]
+    public void HelpfulAds_TakesAwayThePauseBetweenHelpOffers()
+    {
+        var ads = new SceneObject("Ads").AddComponent<global::Game.Ads.HelpfullAdsManager>();
+        var helper = new SceneObject("Helper").AddComponent<TestsHelper>();
+        Assert.True(ads.HelpTimerLength > 0f);
+        helper.HelpfulAds();
+        Assert.Equal(0f, ads.HelpTimerLength);
+    }
+
     private static Transform Chain(string root, int length)
     {
         var top = new SceneObject(root).Transform;

@@ -105,7 +105,12 @@ public sealed class CheatManager : Behaviour
             return;
         }
         var from = mark.Transform.Position + Vector3.UnitY * TeleportRayHeight;
-        if (Engine.Physics.Raycast(from, -Vector3.UnitY, out var hit))
+        if (!Engine.Physics.Raycast(from, -Vector3.UnitY, out var hit))
+        {
+            return;
+        }
+        // The vehicle manager also takes the hero out of a vehicle first; without one the hero is moved here.
+        if (PlayerInteractionsManager.Instance is not { } interactions || !interactions.TeleportPlayerToPosition(hit.Point))
         {
             TeleportPlayerToPosition(hero, hit.Point);
         }

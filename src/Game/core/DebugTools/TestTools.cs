@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Ads;
 using Game.Character.CharacterController;
 using Game.GlobalComponent;
 using Overcity.Engine.Scene;
@@ -38,6 +39,16 @@ public sealed class TestsHelper : Behaviour
             throw new InvalidOperationException("Can't change on ragdoll");
         }
         human.ReplaceOnRagdoll(CanWakeUp);
+    }
+
+    /// <summary>Takes away the pause between rewarded-help offers, so the next offer comes at once.</summary>
+    public void HelpfulAds()
+    {
+        var ads = HelpfullAdsManager.Instance;
+        if (ads is not null)
+        {
+            ads.HelpTimerLength = 0f;
+        }
     }
 }
 
