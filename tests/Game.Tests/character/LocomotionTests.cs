@@ -100,6 +100,8 @@ public sealed class LocomotionTests : IDisposable
         Assert.True(motor.AnimOnGround);
         Assert.Equal(AnimState.Move, motor.CurAnimState);
         Assert.InRange(hero.Transform.Position.Y, -0.05f, 0.05f);
+        // Enemies and the alarm rules find the hero through the entity registry.
+        Assert.Same(hero, global::Game.Combat.EntityManager.Instance.Player);
         Assert.Equal(0, engine.Log.ErrorCount);
     }
 

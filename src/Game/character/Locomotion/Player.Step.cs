@@ -125,6 +125,7 @@ public partial class Player
         base.Initialization(setUpHealth, registerInManager);
         stamina.Setup();
         UpdateStats(true);
+        Game.Combat.EntityManager.Instance.RegisterPlayer(this);
         velocityFilter = new InputFilter(10, 1f);
         rigidbody ??= GetComponent<Rigidbody>();
         collider ??= GetComponent<Collider>();
