@@ -42,8 +42,13 @@ public class DriverStatus : HitEntity
         }
     }
 
-    /// <summary>A vehicle sinking with its driver drowns the person in the seat.</summary>
-    public override void Drowning(float waterHeight, float drowningDamageCounter = 1f) => Owner?.Drowning(waterHeight, drowningDamageCounter);
+    /// <summary>
+    /// The person in the seat drowns through his own water sensor already; passing the vehicle's drowning on as
+    /// well would drown him twice as fast.
+    /// </summary>
+    public override void Drowning(float waterHeight, float drowningDamageCounter = 1f)
+    {
+    }
 
     /// <summary>The status dies with its owner; the owner's own death does the rest.</summary>
     public override void OnDie()

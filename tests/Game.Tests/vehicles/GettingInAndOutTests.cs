@@ -261,7 +261,8 @@ public sealed class GettingInAndOutTests
         volume.IsTrigger = true;
         f.Run(2f);
         Assert.True(f.Car.DeepInWater);
-        Assert.True(f.Hero.Health.Current < f.Hero.Health.Max, $"{f.Hero.Health.Current}");
+        // A tenth of his health a second, through his own sensor only.
+        Assert.InRange(f.Hero.Health.Max - f.Hero.Health.Current, 15f, 25f);
         Assert.Equal(DamageType.Water, f.Hero.LastDamageType);
     }
 
