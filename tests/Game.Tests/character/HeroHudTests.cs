@@ -191,4 +191,26 @@ public sealed class HeroHudTests : IDisposable
         Assert.False(hero.FlyingSound);
         Assert.Equal(1f, source.Pitch);
     }
+
+    [Fact]
+    public void AModelWithoutTheRope_HidesTheBorrowedRopeButtonsAndTheDefaultModelShowsThemAgain()
+    {
+        var rope = new SceneObject("RopeButton");
+        var sprint = new SceneObject("SprintButton");
+        var motor = hero.AnimationController!;
+        motor.ShootRopeButtons = [rope];
+        motor.SprintButton = sprint;
+        var defaultRecord = hero.GetComponent<PlayerSetuperHelper>()!;
+        var other = HeroTemplates.Place(engine, new HeroTemplates().SecondHero, new Vector3(5f, 0f, 0f), 0f);
+        var record = other.GetComponent<PlayerSetuperHelper>()!;
+        record.Rope = false;
+
+        PlayerSetuper.SetUpUI(record, defaultRecord);
+        Assert.False(rope.ActiveSelf);
+        Assert.Same(sprint, other.AnimationController!.SprintButton);
+        Assert.Same(health, other.Health.StatDisplay);
+
+        PlayerSetuper.SetUpUI(defaultRecord, defaultRecord);
+        Assert.True(rope.ActiveSelf);
+    }
 }

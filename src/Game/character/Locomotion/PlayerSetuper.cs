@@ -16,8 +16,8 @@ public sealed partial class PlayerSetuper : Component
     public static void SetUpManagers(PlayerSetuperHelper? record, SceneObject? uiRoot = null) => PlayerManager.SetUpManagers(record);
 
     /// <summary>
-    /// The record's model takes the default model's weapon widgets, fly buttons and stat bars (the fly buttons shown
-    /// only for a model that flies), and the transformation button
+    /// The record's model takes the default model's weapon widgets, sprint, rope and fly buttons and stat bars (the
+    /// rope buttons shown only for a model with the rope, the fly buttons only for one that flies), and the transformation button
     /// shows in place of the vehicle buttons exactly when the record's model can transform.
     /// </summary>
     public static void SetUpUI(PlayerSetuperHelper? record, PlayerSetuperHelper? defaultRecord, SceneObject? uiRoot = null)
@@ -35,6 +35,12 @@ public sealed partial class PlayerSetuper : Component
         }
         if (record.AnimationController is { } motor && defaultRecord.AnimationController is { } defaultMotor)
         {
+            motor.SprintButton = defaultMotor.SprintButton;
+            motor.ShootRopeButtons = defaultMotor.ShootRopeButtons;
+            foreach (var button in motor.ShootRopeButtons)
+            {
+                button?.SetActive(record.Rope);
+            }
             motor.FlyInputs = defaultMotor.FlyInputs;
             foreach (var input in motor.FlyInputs)
             {
