@@ -159,6 +159,7 @@ public sealed class HeroTemplates
         player.LayerNumber = GameLayers.SmallDynamic;
         player.rootModel = model;
         surface.player = player;
+        player.CharacterSensor = near;
         var sounds = CharacterSounds.Of(engine);
         player.footsteps = sounds.Footsteps;
         player.SwimSplashes = sounds.Splashes;

@@ -248,4 +248,63 @@ public sealed class CharacterSensorTests : IDisposable
         Run(0.5f);
         Assert.InRange(before - hero.Health.Current, 0f, 1f);
     }
+
+    /// <summary>A parked car at <paramref name="at"/>: its body, its status and, when asked, a driver at the wheel.</summary>
+    private (DrivableVehicle Car, VehicleStatus Status, DriverStatus? Driver) Car(Vector3 at, bool armoured, bool driven)
+    {
+        var o = new SceneObject("Car");
+        o.Transform.Position = at;
+        DrivableVehicle car;
+        VehicleStatus status;
+        using (engine.BeginConstruction())
+        {
+            o.AddComponent<Rigidbody>().IsKinematic = true;
+            o.AddComponent<BoxCollider>().Size = new Vector3(2f, 1.5f, 4f);
+            car = o.AddComponent<DrivableVehicle>();
+            status = o.CreateChild("Status").AddComponent<VehicleStatus>();
+            status.IsArmored = armoured;
+            status.Faction = Faction.Civilian;
+        }
+        DriverStatus? driver = null;
+        if (driven)
+        {
+            driver = o.CreateChild("Driver").AddComponent<DriverStatus>();
+            driver.Faction = Faction.Civilian;
+            car.CurrentDriver = driver;
+        }
+        return (car, status, driver);
+    }
+
+    [Theory]
+    [InlineData(false, false, true, false)]
+    [InlineData(true, false, false, true)]
+    [InlineData(false, true, true, false)]
+    public void TheSightSensor_TargetsADriverItCanHitElseTheArmouredCar(bool armoured, bool vehiclesAsTargets, bool driverSecondary, bool carPrimary)
+    {
+        var (controller, _) = GangMember(Vector3.Zero);
+        controller.VehiclesAsTargets = vehiclesAsTargets;
+        var (car, status, driver) = Car(new Vector3(30f, 0.75f, 0f), armoured, true);
+        Run(0.1f);
+
+        car.Transform.Position = new Vector3(3f, 0.75f, 0f);
+        Run(0.1f);
+
+        Assert.Equal(driverSecondary, controller.SecondaryTargetsInSight.Contains(driver!));
+        Assert.Equal(carPrimary, controller.TargetsInSight.Contains(status));
+        Assert.Equal(vehiclesAsTargets, controller.SecondaryTargetsInSight.Contains(status));
+    }
+
+    [Fact]
+    public void AVehicleByTheHero_IsOfferedForGettingIn()
+    {
+        var interactions = new SceneObject("Interactions").AddComponent<PlayerInteractionsManager>();
+        HeroSensor(out var hero);
+        var (car, _, _) = Car(new Vector3(0f, 0.75f, 30f), false, false);
+        Run(0.1f);
+        Assert.DoesNotContain(car, interactions.NearestVehicles);
+
+        car.Transform.Position = hero.Transform.Position + new Vector3(2f, 0.75f, 0f);
+        Run(0.1f);
+        Assert.Contains(car, interactions.NearestVehicles);
+    }
 }

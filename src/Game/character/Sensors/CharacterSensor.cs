@@ -7,8 +7,8 @@ using Overcity.Engine.Scene;
 namespace Game.Character.CharacterController;
 
 /// <summary>
-/// The hero's trigger sensor: talking people greet him as they come near, and a metro entrance he stands at
-/// (not flying) offers its button.
+/// The hero's trigger sensor: talking people greet him as they come near, vehicles around him are offered for
+/// getting in, and a metro entrance he stands at (not flying) offers its button.
 /// </summary>
 public class CharacterSensor : Behaviour
 {
@@ -28,9 +28,25 @@ public class CharacterSensor : Behaviour
         }
     }
 
-    /// <summary>A collider stays inside: a metro entrance, while the hero is not flying, shows the metro button.</summary>
+    /// <summary>
+    /// A collider stays inside: a vehicle is offered for getting in (or, while the hero walks to a car, blocks
+    /// his way); a metro entrance, while the hero is not flying, shows the metro button.
+    /// </summary>
     public virtual void ProceedOnStay(Collider other)
     {
+        var vehicle = other.GetComponentInParent<DrivableVehicle>();
+        if (vehicle is not null && PlayerInteractionsManager.Instance is { } nearby)
+        {
+            player ??= GetComponentInParent<Player>();
+            if (player is not null && player.MoveToCar)
+            {
+                nearby.AddObstacle(vehicle);
+            }
+            else
+            {
+                nearby.NewNearestVehicle(vehicle);
+            }
+        }
         var metro = other.GetComponentInParent<Metro>();
         if (metro is null)
         {

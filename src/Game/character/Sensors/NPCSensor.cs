@@ -1,5 +1,6 @@
 using Game.Core;
 using Game.Npc;
+using Game.Vehicle;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Scene;
 
@@ -19,10 +20,32 @@ public class NPCSensor : Behaviour
         {
             return;
         }
+        var controller = SmartNpcController!;
         var entity = other.GetComponentInParent<HitEntity>();
         if (entity is not null)
         {
-            SmartNpcController!.AddTarget(entity, false);
+            controller.AddTarget(entity, false);
+        }
+        var vehicle = other.GetComponentInParent<DrivableVehicle>();
+        if (vehicle is null)
+        {
+            return;
+        }
+        // A driver the shots can reach is the target; an armoured vehicle itself is.
+        if (vehicle.CurrentDriver is { } driver)
+        {
+            if (vehicle.DriverIsVulnerable)
+            {
+                controller.AddTarget(driver, true);
+            }
+            else
+            {
+                controller.AddTarget(vehicle.GetVehicleStatus(), false);
+            }
+        }
+        if (controller.VehiclesAsTargets)
+        {
+            controller.AddTarget(vehicle.GetVehicleStatus(), true);
         }
     }
 
