@@ -119,8 +119,8 @@ public static class MusicContent
 }
 
 /// <summary>
-/// Until vehicles switch the radio on as the hero gets in, M switches it on and off; Page Up and Page Down push
-/// the "Radio" axis, which changes station when let go.
+/// A car with a radio switches it on as the hero gets in; M also switches it on and off by hand, and Page Up and
+/// Page Down push the "Radio" axis, which changes station when let go.
 /// </summary>
 public sealed class RadioKeys : Behaviour
 {
