@@ -262,6 +262,26 @@ public sealed class SuperKickTests : IDisposable
     }
 
     [Fact]
+    public void AKickedNpc_FightsBack()
+    {
+        Hero();
+        var person = HumanTemplates.Place(engine, new HumanTemplates(Engine.Animation.HumanoidLook.Default, "Person").Human,
+            new Vector3(0f, 0f, 1.5f), 180f);
+        person.Health.Setup(1000f, 1000f);
+        var npc = person.AddComponent<global::Game.Npc.BaseNPC>();
+        npc.Controllers =
+        [
+            new() { ControllerType = global::Game.Npc.BaseNPC.NPCControllerType.Smart, Controller = new Template("Smart", root => root.AddComponent<global::Game.Npc.SmartHumanoidController>()) },
+        ];
+        Run(0.2f);
+        Press();
+        Run(0.6f);
+
+        Assert.Equal(global::Game.Npc.BaseNPC.NPCControllerType.Smart, npc.CurrentControllerType);
+        Assert.Equal(900f, person.Health.Current, 0.01f);
+    }
+
+    [Fact]
     public void KickOnALyingRagdoll_HurtsTheRagdollAndHurlsTheBone()
     {
         Hero();

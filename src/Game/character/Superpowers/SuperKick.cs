@@ -301,6 +301,8 @@ public sealed class SuperKick : Behaviour
 
     private void KickPerson(Human person)
     {
+        // A kicked NPC fights back.
+        person.GetComponentInParent<BaseNPC>()?.ChangeController(BaseNPC.NPCControllerType.Smart);
         if (person.DeadByDamage(kickDamage))
         {
             person.KilledByAbillity = WeaponNameList.Ability;
