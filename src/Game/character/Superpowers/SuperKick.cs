@@ -4,6 +4,7 @@ using Game.Combat;
 using Game.Core;
 using Game.GlobalComponent;
 using Game.Npc;
+using Game.Vehicle;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Scene;
 
@@ -250,6 +251,10 @@ public sealed class SuperKick : Behaviour
             {
                 SmallBody(target, null);
             }
+            else if (body.GetComponentInParent<DrivableVehicle>() is { } vehicle && vehicle.GetVehicleStatus() is { } status)
+            {
+                KickVehicle(vehicle, status, body);
+            }
             else
             {
                 KickBody(body);
@@ -362,6 +367,13 @@ public sealed class SuperKick : Behaviour
     {
         Push(body, multipliers.PDO);
         PlaySound(TypeOfSound.KickObj);
+    }
+
+    private void KickVehicle(DrivableVehicle vehicle, VehicleStatus status, Rigidbody body)
+    {
+        Hit(status);
+        Push(body, vehicle.GetVehicleType() == VehicleType.Motorbike ? multipliers.motorcycle : multipliers.car);
+        PlaySound(TypeOfSound.KickCar);
     }
 
     private void Hit(HitEntity entity) =>
