@@ -154,6 +154,7 @@ public sealed class SuperKickTests : IDisposable
     [InlineData("cooldown")]
     [InlineData("walking to a car")]
     [InlineData("in the air")]
+    [InlineData("transforming")]
     public void KickButton_StaysHidden_WhileAConditionFails(string failing)
     {
         Hero(failing == "in the air" ? new Vector3(0f, 4f, 0f) : Vector3.Zero);
@@ -168,6 +169,11 @@ public sealed class SuperKickTests : IDisposable
             case "cooldown":
                 Press();
                 Run(1f);
+                break;
+            case "transforming":
+                hero.IsTransformer = true;
+                hero.Transformer = hero.AddComponent<global::Game.Vehicle.Transformer>();
+                hero.Transformer.transformating = true;
                 break;
             case "walking to a car":
                 // A real walk: a parked car to the side, chosen by the vehicle manager, so the walk goes on

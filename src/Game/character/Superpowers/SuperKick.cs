@@ -132,7 +132,8 @@ public sealed class SuperKick : Behaviour
         // Stamina spent in this frame's physics steps counts at once; a kick must never start on last frame's reading.
         StaminaStep(false);
         isAbleToKick = targetCollider is not null && isGrounded && isEnoughStamina && isEnoughClose
-            && player is not null && !player.MoveToCar && player.IsActiveAndEnabled && kickTimer < 0f;
+            && player is not null && !player.MoveToCar && player.IsActiveAndEnabled && kickTimer < 0f
+            && !(player.IsTransformer && player.Transformer is { transformating: true });
         if (SuperKickButton is not null && SuperKickButton.ActiveSelf != isAbleToKick)
         {
             SuperKickButton.SetActive(isAbleToKick);
