@@ -172,7 +172,8 @@ public partial class PlayerInteractionsManager : Behaviour
         var player = Player;
         var controller = animationController;
         if (vehicle is null || player is null || controller is null || controller.tweakStart || inVehicle || MovePlayerToVehicle
-            || !vehicle.IsAbleToEnter() || !controller.AnimOnGround || !player.IsActiveAndEnabled)
+            || !vehicle.IsAbleToEnter() || !controller.AnimOnGround || !player.IsActiveAndEnabled
+            || Game.Character.Superpowers.SuperKick.isInKickState)
         {
             return;
         }

@@ -154,6 +154,7 @@ public sealed class SuperKickTests : IDisposable
     [InlineData("cooldown")]
     [InlineData("walking to a car")]
     [InlineData("in the air")]
+    [InlineData("transforming")]
     public void KickButton_StaysHidden_WhileAConditionFails(string failing)
     {
         Hero(failing == "in the air" ? new Vector3(0f, 4f, 0f) : Vector3.Zero);
@@ -168,6 +169,11 @@ public sealed class SuperKickTests : IDisposable
             case "cooldown":
                 Press();
                 Run(1f);
+                break;
+            case "transforming":
+                hero.IsTransformer = true;
+                hero.Transformer = hero.AddComponent<global::Game.Vehicle.Transformer>();
+                hero.Transformer.transformating = true;
                 break;
             case "walking to a car":
                 // A real walk: a parked car to the side, chosen by the vehicle manager, so the walk goes on
@@ -259,6 +265,26 @@ public sealed class SuperKickTests : IDisposable
         Assert.True(hips.Velocity.Z > 5f, $"hips forward speed {hips.Velocity.Z}");
         Assert.InRange(kick.LastHitPoint.Z, 1.0f, 1.5f);
         Assert.InRange(kick.LastHitPoint.Y, 0.3f, 1.6f);
+    }
+
+    [Fact]
+    public void AKickedNpc_FightsBack()
+    {
+        Hero();
+        var person = HumanTemplates.Place(engine, new HumanTemplates(Engine.Animation.HumanoidLook.Default, "Person").Human,
+            new Vector3(0f, 0f, 1.5f), 180f);
+        person.Health.Setup(1000f, 1000f);
+        var npc = person.AddComponent<global::Game.Npc.BaseNPC>();
+        npc.Controllers =
+        [
+            new() { ControllerType = global::Game.Npc.BaseNPC.NPCControllerType.Smart, Controller = new Template("Smart", root => root.AddComponent<global::Game.Npc.SmartHumanoidController>()) },
+        ];
+        Run(0.2f);
+        Press();
+        Run(0.6f);
+
+        Assert.Equal(global::Game.Npc.BaseNPC.NPCControllerType.Smart, npc.CurrentControllerType);
+        Assert.Equal(900f, person.Health.Current, 0.01f);
     }
 
     [Fact]

@@ -321,6 +321,47 @@ public sealed class StashTests : IDisposable
         Assert.Null(FindSpawned("Item"));
     }
 
+    private sealed class QuietController : global::Game.Npc.BaseControllerNPC
+    {
+    }
+
+    [Theory]
+    [InlineData(false, false, global::Game.Npc.BaseNPC.NPCControllerType.Simple, false)]
+    [InlineData(true, false, global::Game.Npc.BaseNPC.NPCControllerType.Smart, true)]
+    [InlineData(true, true, global::Game.Npc.BaseNPC.NPCControllerType.Smart, true)]
+    [InlineData(false, true, global::Game.Npc.BaseNPC.NPCControllerType.Simple, false)]
+    public void SpawnPoint_GivesItsNpcTheGuardsOrTheQuietController(bool guard, bool maniac,
+        global::Game.Npc.BaseNPC.NPCControllerType expected, bool expectManiac)
+    {
+        var (props, stash) = City(CentreOf(55));
+        new SceneObject("Pools").AddComponent<PoolManager>();
+        var quiet = new Template("Quiet", root => root.AddComponent<QuietController>());
+        var smart = new Template("Smart", root => root.AddComponent<global::Game.Npc.SmartHumanoidController>());
+        var point = new SceneObject("Point");
+        var respawner = point.AddComponent<ObjectRespawner>();
+        respawner.ObjectPrefab = new Template("Npc", root =>
+        {
+            root.AddComponent<Target>();
+            var npc = root.AddComponent<global::Game.Npc.BaseNPC>();
+            npc.QuietControllerType = global::Game.Npc.BaseNPC.NPCControllerType.Smart;
+            npc.Controllers =
+            [
+                new() { ControllerType = global::Game.Npc.BaseNPC.NPCControllerType.Simple, Controller = quiet },
+                new() { ControllerType = global::Game.Npc.BaseNPC.NPCControllerType.Smart, Controller = smart },
+            ];
+        });
+        respawner.ObjectType = RespawnedObjectType.Entity;
+        respawner.SpawnGuardNpc = guard;
+        respawner.SpawnManiacNpc = maniac;
+        stash.UpdateObjects();
+        engine.Frame(Step);
+
+        var npc = FindSpawned()!.GetComponent<global::Game.Npc.BaseNPC>()!;
+        Assert.Equal(global::Game.Npc.BaseNPC.NPCControllerType.Simple, npc.QuietControllerType);
+        Assert.Equal(expected, npc.CurrentControllerType);
+        Assert.Equal(expectManiac, npc.CurrentController is global::Game.Npc.SmartHumanoidController { IsFCKingManiac: true });
+    }
+
     [Fact]
     public void PointOfACollectible_ReportsEachSpawn_AndStopsOnceItWasCollected()
     {

@@ -4,6 +4,7 @@ using Game.Combat;
 using Game.Core;
 using Game.GlobalComponent;
 using Game.Npc;
+using Game.Vehicle;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Scene;
 
@@ -131,7 +132,8 @@ public sealed class SuperKick : Behaviour
         // Stamina spent in this frame's physics steps counts at once; a kick must never start on last frame's reading.
         StaminaStep(false);
         isAbleToKick = targetCollider is not null && isGrounded && isEnoughStamina && isEnoughClose
-            && player is not null && !player.MoveToCar && player.IsActiveAndEnabled && kickTimer < 0f;
+            && player is not null && !player.MoveToCar && player.IsActiveAndEnabled && kickTimer < 0f
+            && !(player.IsTransformer && player.Transformer is { transformating: true });
         if (SuperKickButton is not null && SuperKickButton.ActiveSelf != isAbleToKick)
         {
             SuperKickButton.SetActive(isAbleToKick);
@@ -250,6 +252,10 @@ public sealed class SuperKick : Behaviour
             {
                 SmallBody(target, null);
             }
+            else if (body.GetComponentInParent<DrivableVehicle>() is { } vehicle && vehicle.GetVehicleStatus() is { } status)
+            {
+                KickVehicle(vehicle, status, body);
+            }
             else
             {
                 KickBody(body);
@@ -301,6 +307,8 @@ public sealed class SuperKick : Behaviour
 
     private void KickPerson(Human person)
     {
+        // A kicked NPC fights back.
+        person.GetComponentInParent<BaseNPC>()?.ChangeController(BaseNPC.NPCControllerType.Smart);
         if (person.DeadByDamage(kickDamage))
         {
             person.KilledByAbillity = WeaponNameList.Ability;
@@ -360,6 +368,13 @@ public sealed class SuperKick : Behaviour
     {
         Push(body, multipliers.PDO);
         PlaySound(TypeOfSound.KickObj);
+    }
+
+    private void KickVehicle(DrivableVehicle vehicle, VehicleStatus status, Rigidbody body)
+    {
+        Hit(status);
+        Push(body, vehicle.GetVehicleType() == VehicleType.Motorbike ? multipliers.motorcycle : multipliers.car);
+        PlaySound(TypeOfSound.KickCar);
     }
 
     private void Hit(HitEntity entity) =>

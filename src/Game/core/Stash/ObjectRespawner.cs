@@ -1,5 +1,6 @@
 using Game.Character.CharacterController;
 using Game.Items;
+using Game.Npc;
 using Overcity.Engine.Scene;
 
 namespace Game.GlobalComponent;
@@ -86,6 +87,10 @@ public class ObjectRespawner : Behaviour
             if (ObjectType == RespawnedObjectType.Entity)
             {
                 controlledEntity = spawned.GetComponentInChildren<HitEntity>(true);
+                if (spawned.GetComponent<BaseNPC>() is { } npc)
+                {
+                    SetUpNpc(npc);
+                }
             }
             else
             {
@@ -106,6 +111,18 @@ public class ObjectRespawner : Behaviour
         {
             Engine.Log.Info("controlledObject = " + controlledObject?.Name);
             Engine.Log.Info("respawner = " + SceneObject.Name);
+        }
+    }
+
+    // A guard fights from the start; anyone else stays quiet until disturbed. A maniac (or any guard) takes
+    // friends for targets too.
+    private void SetUpNpc(BaseNPC npc)
+    {
+        npc.QuietControllerType = BaseNPC.NPCControllerType.Simple;
+        npc.ChangeController(SpawnGuardNpc ? BaseNPC.NPCControllerType.Smart : BaseNPC.NPCControllerType.Simple, out var controller);
+        if (controller is SmartHumanoidController smart)
+        {
+            smart.IsFCKingManiac = SpawnGuardNpc || SpawnManiacNpc;
         }
     }
 
