@@ -212,18 +212,23 @@ public static class ControlsUiContent
     }
 }
 
-/// <summary>Steps through the control panels (F8 or the on-screen button) and names the open one.</summary>
+/// <summary>
+/// Steps through the control panels (F8 or the on-screen button) and names the open one, whoever opened it (the
+/// car opens its own panel as the hero gets in).
+/// </summary>
 public sealed class ControlsTypeCycler : Behaviour
 {
     private static readonly ControlsType[] Order = [ControlsType.Character, ControlsType.OnFly, ControlsType.Car];
-    private int index;
 
     public Text? Label;
 
+    private ControlsType? shownType;
+    private bool shownLocked;
+
     public void Next()
     {
-        index = (index + 1) % Order.Length;
-        Character.Controls.SetControlsByType(Order[index]);
+        int index = Array.IndexOf(Order, OpenType() ?? Order[0]);
+        Character.Controls.SetControlsByType(Order[(index + 1) % Order.Length]);
     }
 
     protected override void Update()
@@ -233,16 +238,17 @@ public sealed class ControlsTypeCycler : Behaviour
             Next();
         }
         bool locked = CursorLocking.IsLocked;
-        if (Label is not null && (index != shownIndex || locked != shownLocked))
+        var open = OpenType();
+        if (Label is not null && (open != shownType || locked != shownLocked))
         {
             // Written only when it changes, so the line costs nothing per frame.
-            shownIndex = index;
+            shownType = open;
             shownLocked = locked;
             string mouse = locked ? "mouse look on (Tab to free the mouse)" : "Tab: mouse look";
-            Label.Value = $"controls: {Order[index]}   ·   F8: next panel   ·   {mouse}   ·   F5: overview   ·   F2: fly";
+            string name = open?.ToString() ?? "none";
+            Label.Value = $"controls: {name}   ·   F8: next panel   ·   {mouse}   ·   F5: overview   ·   F2: fly";
         }
     }
 
-    private int shownIndex = -1;
-    private bool shownLocked;
+    private static ControlsType? OpenType() => Character.ControlsPanelManager.Instance?.ActivePanel?.ControlsType;
 }

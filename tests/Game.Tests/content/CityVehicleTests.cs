@@ -46,6 +46,9 @@ public sealed class CityVehicleTests : IDisposable
         Assert.True(FramesUntil(() => interactions.sitInVehicle, 600), $"hero at {hero.Transform.Position}");
         var car = interactions.LastDrivableVehicle!;
         Assert.Equal(ControlsType.Car, ControlsPanelManager.Instance!.ActivePanel!.ControlsType);
+        engine.Frames(1);
+        // The help line names the panel the car opened, not the last one stepped to with F8.
+        Assert.StartsWith("controls: Car", engine.FindObjectOfType<ControlsTypeCycler>()!.Label!.Value);
         Assert.Equal(Modes.Type.ThirdPersonVehicle, CameraManager.Instance!.GetCurrentCameraMode()!.Type);
         engine.Frames(240);
         var start = car.Transform.Position;
