@@ -20,6 +20,8 @@ public sealed class WorldStatBar : CharacterStatDisplay
 
     public float percentage;
     public List<SceneObject> Children = [];
+    private static readonly string[] Labels = MakeLabels();
+
     private bool isSetActive = true;
 
     protected override void Start()
@@ -56,7 +58,9 @@ public sealed class WorldStatBar : CharacterStatDisplay
             var scale = SpriteFrontTrf.LocalScale;
             SpriteFrontTrf.LocalScale = new Vector3(percentage, scale.Y, scale.Z);
         }
-        TextMesh = (percentage * 100f).ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + ofHundredString;
+        // Whole percents, rounded as "F0" rounds, from a table made once: a stat ticking down by fractions (a body
+        // drowning, a regeneration) makes no string.
+        TextMesh = Labels[Math.Clamp((int)MathF.Round(percentage * 100f, MidpointRounding.ToEven), 0, 100)];
         if (CamTrf is not null)
         {
             Transform.Rotation = CamTrf.Rotation;
@@ -86,5 +90,15 @@ public sealed class WorldStatBar : CharacterStatDisplay
         {
             child.SetActive(shown);
         }
+    }
+
+    private static string[] MakeLabels()
+    {
+        var labels = new string[101];
+        for (int i = 0; i < labels.Length; i++)
+        {
+            labels[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) + ofHundredString;
+        }
+        return labels;
     }
 }
