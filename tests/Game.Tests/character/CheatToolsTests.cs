@@ -186,13 +186,6 @@ public sealed class TestControllerTests : IDisposable
         }
     }
 
-    private sealed class Driver : Behaviour
-    {
-        public InputManager Hub = null!;
-
-        protected override void Update() => Hub.GameUpdate();
-    }
-
     [Fact]
     public void AIController_WalksItsCharacter_ToTheClickedPoint_AroundAWall()
     {
@@ -203,15 +196,7 @@ public sealed class TestControllerTests : IDisposable
         var wall = new SceneObject("Wall") { Layer = GameLayers.Terrain };
         wall.Transform.Position = new Vector3(0f, 1f, 5f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 2f, 0.5f);
-        var o = new SceneObject("Input");
-        InputManager hub;
-        Clicker clicks;
-        using (engine.BeginConstruction())
-        {
-            hub = o.AddComponent<InputManager>();
-            clicks = o.AddComponent<Clicker>();
-        }
-        new SceneObject("Driver").AddComponent<Driver>().Hub = hub;
+        var clicks = ScriptedInput.Create<Clicker>(engine, "Input");
         var character = HeroTemplates.Place(engine, new HeroTemplates().Hero, Vector3.Zero, 0f);
         // The test controller steers the body in place of the hero's own step.
         character.Enabled = false;

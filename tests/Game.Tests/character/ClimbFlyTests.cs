@@ -23,25 +23,11 @@ public sealed class ClimbFlyTests : IDisposable
         GameLayers.Apply(engine);
         engine.Time.FixedDeltaTime = Step;
         templates = new HeroTemplates();
-        var o = new SceneObject("CameraInput");
-        InputManager hub;
-        using (engine.BeginConstruction())
-        {
-            hub = o.AddComponent<InputManager>();
-            keys = o.AddComponent<Scripted>();
-        }
-        new SceneObject("Driver").AddComponent<Driver>().Hub = hub;
+        keys = ScriptedInput.Create<Scripted>(engine);
         Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f), GameLayers.Terrain);
     }
 
     public void Dispose() => engine.Dispose();
-
-    private sealed class Driver : Behaviour
-    {
-        public InputManager Hub = null!;
-
-        protected override void Update() => Hub.GameUpdate();
-    }
 
     private sealed class Scripted : GameInput
     {

@@ -25,14 +25,7 @@ public sealed class HeroHudTests : IDisposable
     {
         GameLayers.Apply(engine);
         engine.Time.FixedDeltaTime = Step;
-        var o = new SceneObject("CameraInput");
-        InputManager hub;
-        using (engine.BeginConstruction())
-        {
-            hub = o.AddComponent<InputManager>();
-            keys = o.AddComponent<Scripted>();
-        }
-        new SceneObject("Driver").AddComponent<Driver>().Hub = hub;
+        keys = ScriptedInput.Create<Scripted>(engine);
         var ground = new SceneObject("Ground") { Layer = GameLayers.Terrain };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
@@ -42,13 +35,6 @@ public sealed class HeroHudTests : IDisposable
     }
 
     public void Dispose() => engine.Dispose();
-
-    private sealed class Driver : Behaviour
-    {
-        public InputManager Hub = null!;
-
-        protected override void Update() => Hub.GameUpdate();
-    }
 
     private sealed class Scripted : GameInput
     {

@@ -21,26 +21,11 @@ public sealed class LocomotionTests : IDisposable
         GameLayers.Apply(engine);
         engine.Time.FixedDeltaTime = Step;
         templates = new HeroTemplates();
-        var o = new SceneObject("CameraInput");
-        InputManager hub;
-        using (engine.BeginConstruction())
-        {
-            hub = o.AddComponent<InputManager>();
-            keys = o.AddComponent<Scripted>();
-        }
-        new SceneObject("Driver").AddComponent<Driver>().Hub = hub;
+        keys = ScriptedInput.Create<Scripted>(engine);
         Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f));
     }
 
     public void Dispose() => engine.Dispose();
-
-    /// <summary>Runs the hub once per frame, as the camera manager does.</summary>
-    private sealed class Driver : Behaviour
-    {
-        public InputManager Hub = null!;
-
-        protected override void Update() => Hub.GameUpdate();
-    }
 
     /// <summary>The keys a test holds down.</summary>
     private sealed class Scripted : GameInput

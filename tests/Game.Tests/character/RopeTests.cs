@@ -29,14 +29,7 @@ public sealed class RopeTests : IDisposable
         GameLayers.Apply(engine);
         engine.Time.FixedDeltaTime = Step;
         templates = new HeroTemplates();
-        var o = new SceneObject("CameraInput");
-        InputManager hub;
-        using (engine.BeginConstruction())
-        {
-            hub = o.AddComponent<InputManager>();
-            keys = o.AddComponent<Scripted>();
-        }
-        new SceneObject("Driver").AddComponent<Driver>().Hub = hub;
+        keys = ScriptedInput.Create<Scripted>(engine);
         var view = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         view.AddComponent<Engine.Rendering.Camera>().FieldOfView = 60f;
         camera = view.Transform;
@@ -46,13 +39,6 @@ public sealed class RopeTests : IDisposable
     }
 
     public void Dispose() => engine.Dispose();
-
-    private sealed class Driver : Behaviour
-    {
-        public InputManager Hub = null!;
-
-        protected override void Update() => Hub.GameUpdate();
-    }
 
     private sealed class Scripted : GameInput
     {
