@@ -24,14 +24,7 @@ public static class CameraToolsSandbox
         var engine = Engine.Engine.Current;
         var primitives = engine.Rendering.Primitives;
 
-        var sun = new SceneObject("Sun");
-        sun.AddComponent<Light>().Intensity = 1.05f;
-        sun.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
-
-        var ground = new SceneObject("Ground");
-        ground.AddComponent<MeshFilter>().Mesh = primitives.Get(PrimitiveType.Plane);
-        ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(new Color(0.36f, 0.42f, 0.33f));
-        ground.Transform.LocalScale = new Vector3(4f, 1f, 4f);
+        SandboxStage.SunAndGround(primitives, 4f);
 
         for (int i = 0; i < 8; i++)
         {

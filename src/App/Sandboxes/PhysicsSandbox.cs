@@ -23,14 +23,7 @@ public static class PhysicsSandbox
     {
         var engine = Engine.Engine.Current;
         var primitives = engine.Rendering.Primitives;
-        var sun = new SceneObject("Sun");
-        sun.AddComponent<Light>().Intensity = 1.05f;
-        sun.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
-
-        var ground = new SceneObject("Ground");
-        ground.AddComponent<MeshFilter>().Mesh = primitives.Get(PrimitiveType.Plane);
-        ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(new Color(0.36f, 0.42f, 0.33f));
-        ground.Transform.LocalScale = new Vector3(8f, 1f, 8f);
+        SandboxStage.SunAndGround(primitives, 8f);
         var slab = new SceneObject("Ground Collider");
         slab.Transform.Position = new Vector3(0f, -0.5f, 0f);
         slab.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
