@@ -6,6 +6,8 @@ using Overcity.Engine.Maths;
 using Overcity.Engine.Scene;
 using Overcity.Engine.UI;
 
+using static Game.Content.UiParts;
+
 namespace Game.Content;
 
 /// <summary>
@@ -166,30 +168,6 @@ public static class ControlsUiContent
         Label(Stretch(Rect(getOut, "Text")), "EXIT", 15, TextAnchor.MiddleCenter).RaycastTarget = false;
         getOut.AddComponent<ButtonHandler>().ButtonName = "Action";
         return panel;
-    }
-
-    private static SceneObject Rect(SceneObject parent, string name)
-    {
-        var o = new SceneObject(name, new RectTransform());
-        o.Transform.SetParent(parent.Transform, false);
-        return o;
-    }
-
-    private static SceneObject Stretch(SceneObject o)
-    {
-        ((RectTransform)o.Transform).Stretch();
-        return o;
-    }
-
-    /// <summary>Anchors a fixed-size rectangle at a point of its parent (fractions) with an offset in pixels.</summary>
-    private static SceneObject Place(SceneObject o, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var rt = (RectTransform)o.Transform;
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = offset;
-        return o;
     }
 
     private static Image Sprite(SceneObject o, string sprite, Color color)

@@ -11,6 +11,8 @@ using Overcity.Engine.Physics;
 using Overcity.Engine.Scene;
 using Overcity.Engine.UI;
 
+using static Game.Content.UiParts;
+
 namespace Game.Content;
 
 /// <summary>
@@ -166,28 +168,6 @@ public static class DebugToolsContent
         return o.AddComponent<Button>();
     }
 
-    private static SceneObject Rect(SceneObject parent, string name)
-    {
-        var o = new SceneObject(name, new RectTransform());
-        o.Transform.SetParent(parent.Transform, false);
-        return o;
-    }
-
-    private static SceneObject Stretch(SceneObject o)
-    {
-        ((RectTransform)o.Transform).Stretch();
-        return o;
-    }
-
-    private static SceneObject Place(SceneObject o, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var rt = (RectTransform)o.Transform;
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = offset;
-        return o;
-    }
 }
 
 /// <summary>Starts its cutscene when the hero steps in, unless it is already playing.</summary>
