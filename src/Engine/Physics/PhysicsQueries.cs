@@ -178,25 +178,31 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            var c = owned.Owner;
-            var hit = MakeHit(owned, origin, unit, normal, lambda);
-            if (c.QueryStamp == queryStamp)
-            {
-                // Several triangles of one mesh: keep the nearest.
-                for (int k = 0; k < hitList.Count; k++)
-                {
-                    if (hitList[k].Collider == c && hitList[k].Distance > lambda)
-                    {
-                        hitList[k] = hit;
-                    }
-                }
-                continue;
-            }
-            c.QueryStamp = queryStamp;
-            hitList.Add(hit);
+            AddNearestPerCollider(owned.Owner, MakeHit(owned, origin, unit, normal, lambda));
         }
         queryCandidates.Clear();
         InPlaceSort.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(hitList), default(HitDistanceOrder));
+    }
+
+    /// <summary>
+    /// Adds a hit of the current query; a collider met again (several triangles of one mesh, several shapes of
+    /// one compound) keeps only its nearest hit.
+    /// </summary>
+    private void AddNearestPerCollider(Collider c, RaycastHit hit)
+    {
+        if (c.QueryStamp != queryStamp)
+        {
+            c.QueryStamp = queryStamp;
+            hitList.Add(hit);
+            return;
+        }
+        for (int k = 0; k < hitList.Count; k++)
+        {
+            if (hitList[k].Collider == c && hitList[k].Distance > hit.Distance)
+            {
+                hitList[k] = hit;
+            }
+        }
     }
 
     private static RaycastHit MakeHit(IOwnedShape owned, Vector3 origin, Vector3 unit, JVector normal, float lambda)
@@ -358,21 +364,7 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            var c = owned.Owner;
-            var hit = MakeSweepHit(owned, unit, pointB, normal, distance);
-            if (c.QueryStamp == queryStamp)
-            {
-                for (int k = 0; k < hitList.Count; k++)
-                {
-                    if (hitList[k].Collider == c && hitList[k].Distance > distance)
-                    {
-                        hitList[k] = hit;
-                    }
-                }
-                continue;
-            }
-            c.QueryStamp = queryStamp;
-            hitList.Add(hit);
+            AddNearestPerCollider(owned.Owner, MakeSweepHit(owned, unit, pointB, normal, distance));
         }
         queryCandidates.Clear();
         InPlaceSort.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(hitList), default(HitDistanceOrder));
