@@ -27,8 +27,8 @@ namespace Code.Game.Gambles.UI
         public GambleButtonType gambleButtonType;
         public BetManager? betManager;
 
-        /// <summary>The label before the next bet ("Bet " in English), a localization key's text.</summary>
-        public string betLabel = "Bet ";
+        /// <summary>The label of the next bet, a localization key with the bet's place.</summary>
+        public string betLabel = "Bet {0}";
 
         protected override void OnEnable()
         {
@@ -58,7 +58,7 @@ namespace Code.Game.Gambles.UI
                     button.Interactable = next > 0;
                     if (text is not null)
                     {
-                        text.Value = betLabel + next.ToString(CultureInfo.InvariantCulture);
+                        text.Value = string.Format(CultureInfo.InvariantCulture, CasinoTexts.Translate(betLabel), next);
                     }
                     break;
                 case GambleButtonType.BetMax:
@@ -105,6 +105,11 @@ namespace Code.Game.Gambles.UI
                     throw GambleStates.OutOfRange(gambleState);
             }
         }
+    }
+
+    internal static class CasinoTexts
+    {
+        public static string Translate(string key) => global::Game.Core.LocalizationManager.Instance?.Translate(key) ?? key;
     }
 
     /// <summary>Lights a prize cell when its bet column is the chosen bet.</summary>
@@ -366,7 +371,7 @@ namespace Code.Game.Gambles.UI
             var cell = Engine.Instantiate(combination, container);
             if (cell.GetComponentInChildren<Text>() is { } label)
             {
-                label.Value = combinationManager.GetWinCombinations()[row].cardCombination.GetCombinationName().ToString();
+                label.Value = CasinoTexts.Translate(combinationManager.GetWinCombinations()[row].cardCombination.GetCombinationName().ToString());
             }
         }
     }
@@ -431,9 +436,12 @@ namespace Code.Game.Gambles.UI
             }
         }
 
-        public void OnWin() => Show("You win " + Currency.Prize.ToString(CultureInfo.InvariantCulture) + " money!", winColor, winAudioClip);
+        /// <summary>The win message, a localization key with the prize's place ("You win 500 money!").</summary>
+        public const string WinMessage = "You win {0} money!";
 
-        public void OnLose() => Show(loseText, loseColor, loseAudioClip);
+        public void OnWin() => Show(string.Format(CultureInfo.InvariantCulture, CasinoTexts.Translate(WinMessage), Currency.Prize), winColor, winAudioClip);
+
+        public void OnLose() => Show(CasinoTexts.Translate(loseText), loseColor, loseAudioClip);
 
         private void Show(string message, Color color, AudioClip? clip)
         {

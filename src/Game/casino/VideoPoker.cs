@@ -25,6 +25,20 @@ namespace Code.Game.Gambles.Pocker.Cards
         /// <summary>The face shown on the card's image.</summary>
         public Sprite? face;
 
+        /// <summary>The rank and suit written on a card view ("10♥"), in red for hearts and diamonds.</summary>
+        public Text? label;
+
+        private static readonly string[] RankNames = ["", "", "2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K", "A"];
+
+        /// <summary>How the card reads: rank then suit.</summary>
+        public string CardName => (rank is >= 2 and <= 14 ? RankNames[rank] : "?") + suit switch
+        {
+            Suits.Hearts => "♥",
+            Suits.Diamonds => "♦",
+            Suits.Clubs => "♣",
+            _ => "♠",
+        };
+
         public int GetRank() => rank;
 
         public Suits GetSuits() => suit;
@@ -49,9 +63,14 @@ namespace Code.Game.Gambles.Pocker.Cards
             rank = from.rank;
             suit = from.suit;
             face = from.face;
-            if (GetComponent<Image>() is { } image)
+            if (from.face is not null && GetComponent<Image>() is { } image)
             {
                 image.Sprite = from.face;
+            }
+            if (label is not null)
+            {
+                label.Value = CardName;
+                label.Color = suit is Suits.Hearts or Suits.Diamonds ? new Overcity.Engine.Maths.Color(0.8f, 0.1f, 0.15f) : new Overcity.Engine.Maths.Color(0.08f, 0.08f, 0.1f);
             }
         }
     }
