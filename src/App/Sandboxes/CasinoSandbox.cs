@@ -13,7 +13,8 @@ namespace Overcity.App.Sandboxes;
 
 /// <summary>
 /// The city with the hero walked to the casino's doors: <c>Sandbox.Casino.Slot</c> spins the slot machine at the
-/// second bet, <c>Sandbox.Casino.Poker</c> deals a video poker hand, holds two cards and draws.
+/// second bet, <c>Sandbox.Casino.Poker</c> deals a video poker hand, holds two cards and draws,
+/// <c>Sandbox.Casino.Menu</c> opens the casino's menu of both games.
 /// </summary>
 public static class CasinoSandbox
 {
@@ -23,6 +24,7 @@ public static class CasinoSandbox
     {
         engine.Scenes.Register(SceneName + ".Slot", scene => Build(scene, 0));
         engine.Scenes.Register(SceneName + ".Poker", scene => Build(scene, 1));
+        engine.Scenes.Register(SceneName + ".Menu", scene => Build(scene, 2));
     }
 
     private static void Build(Scene scene, int game)
@@ -41,6 +43,11 @@ public sealed class CasinoTour : Behaviour
     protected override void Update()
     {
         float t = Time.RealtimeSinceStartup;
+        if (Game == 2)
+        {
+            OpenMenu(t);
+            return;
+        }
         var games = MinigameManager.Instance;
         if (games?.GetMiniGameByIndex(Game) is not { GetGamble: { } manager } miniGame)
         {
@@ -76,6 +83,22 @@ public sealed class CasinoTour : Behaviour
                 manager.MakeAMove();
                 step++;
                 break;
+        }
+    }
+
+    private void OpenMenu(float t)
+    {
+        if (step == 0 && t > 1f)
+        {
+            PlayerInfoManager.Money = 5000;
+            var door = CityLayout.Generate(GameScenes.CitySeed).Place("CasinoEntrance");
+            PlayerInteractionsManager.Instance?.TeleportPlayerToPosition(door.Position);
+            step++;
+        }
+        else if (step == 1 && t > 1.5f && Engine.FindObjectOfType<CasinoExit>() is { } exit)
+        {
+            exit.OpenMenu();
+            step++;
         }
     }
 }

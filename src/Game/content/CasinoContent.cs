@@ -56,6 +56,7 @@ public static class CasinoContent
 
         var enter = EnterButton(root);
         var exit = new SceneObject("CasinoExit").AddComponent<CasinoExit>();
+        var lobbyButton = LobbyButton(root, exit);
 
         var slot = BuildSlotMachine(root, exit);
         var poker = BuildVideoPoker(root, exit);
@@ -67,6 +68,7 @@ public static class CasinoContent
             new MiniGame { miniGameButton = enter.gameObject, gamble = poker, image = enter.icon },
         ];
         exit.Games = [slot, poker];
+        exit.Menu = BuildMenu(root, [slot, poker], exit);
 
         // Two doors side by side: each offers its game's button while the hero stands in it.
         var door = layout.Place("CasinoEntrance");
@@ -74,6 +76,15 @@ public static class CasinoContent
         var side = Vector3.Transform(Vector3.UnitX, facing);
         EntranceTrigger("SlotMachineEntrance", door.Position - (side * 5f), facing, 0);
         EntranceTrigger("VideoPokerEntrance", door.Position + (side * 5f), facing, 1);
+
+        // Between the two, the casino's own door opens the menu of both games.
+        var lobby = new SceneObject("CasinoLobby");
+        lobby.Transform.SetPositionAndRotation(door.Position + new Vector3(0f, 1.5f, 0f), facing);
+        var lobbyBox = lobby.AddComponent<BoxCollider>();
+        lobbyBox.Size = new Vector3(4.5f, 3f, 4f);
+        lobbyBox.IsTrigger = true;
+        var lobbyDoor = lobby.AddComponent<CasinoLobbyDoor>();
+        lobbyDoor.Button = lobbyButton;
         return games;
     }
 
@@ -108,6 +119,78 @@ public static class CasinoContent
         image.RaycastTarget = true;
         rt.SceneObject.SetActive(false);
         return (rt.SceneObject, icon);
+    }
+
+    private static SceneObject LobbyButton(RectTransform root, CasinoExit exit)
+    {
+        var rt = CoreServices.Element("CasinoMenuButton", root);
+        CoreServices.Place(rt, new Vector2(0.5f, 0f), new Vector2(260f, 64f));
+        rt.AnchoredPosition = new Vector2(0f, 150f);
+        Rounded(rt, Gold);
+        rt.SceneObject.AddComponent<Overcity.Engine.UI.Button>().OnClick.AddListener(exit.OpenMenu);
+        var label = Localized(rt, "CASINO", 24, TextAnchor.MiddleCenter);
+        label.Color = Color.FromHex("#14141A");
+        label.RaycastTarget = false;
+        rt.SceneObject.SetActive(false);
+        return rt.SceneObject;
+    }
+
+    /// <summary>The casino menu: a snap-scrolling row of the games' tiles, the one in front played by PLAY.</summary>
+    private static MiniGamesManager BuildMenu(RectTransform root, GambleManager[] games, CasinoExit exit)
+    {
+        var screen = Screen(root, "CasinoMenu", "CASINO");
+        var view = CoreServices.Element("Games", screen);
+        CoreServices.Place(view, new Vector2(0.5f, 0.55f), new Vector2(1000f, 400f));
+        view.SceneObject.AddComponent<RectMask2D>();
+        var viewImage = view.SceneObject.AddComponent<Image>();
+        viewImage.Color = new Color(0f, 0f, 0f, 0.25f);
+        var content = CoreServices.Element("Content", view);
+        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 0.5f);
+        content.SizeDelta = new Vector2(260f, 260f);
+        var scroll = view.SceneObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = view;
+        scroll.Vertical = false;
+        scroll.MovementType = MovementType.Unrestricted;
+
+        string[] titles = ["SLOT MACHINE", "VIDEO POKER"];
+        string[] glyphs = ["7", "♠"];
+        var tiles = new SceneObject[games.Length];
+        for (int i = 0; i < games.Length; i++)
+        {
+            var tile = CoreServices.Element("Tile" + i, content);
+            tile.AnchorMin = tile.AnchorMax = new Vector2(0.5f, 0.5f);
+            tile.SizeDelta = new Vector2(260f, 260f);
+            Rounded(tile, Panel).RaycastTarget = false;
+            var glyph = SymbolGlyph(tile, glyphs[i], i == 0 ? Color.FromHex("#E8461E") : Color.White, 120);
+            glyph.AnchoredPosition = new Vector2(0f, 30f);
+            var name = Localized(tile, titles[i], 26, TextAnchor.LowerCenter);
+            name.Color = Gold;
+            ((RectTransform)name.Transform).OffsetMin = new Vector2(0f, 24f);
+            tiles[i] = tile.SceneObject;
+        }
+        var snap = content.SceneObject.AddComponent<SnapScrolling>();
+        snap.scrollRect = scroll;
+        snap.pageWidth = 260f;
+        snap.panOffset = 60;
+
+        var menuObject = screen.SceneObject;
+        menuObject.SetActive(false);
+        var menu = menuObject.AddComponent<MiniGamesManager>();
+        menu.scrollView = view;
+        menu.miniGamesMenu = snap;
+        menu.gambleManager = games;
+        menu.miniGameButtons = tiles;
+
+        var play = Action(screen, "Play", "PLAY", new Vector2(0.5f, 0.14f));
+        play.OnClick.AddListener(() =>
+        {
+            menuObject.SetActive(false);
+            menu.StartMiniGame();
+        });
+        var back = Action(screen, "Back", "BACK", new Vector2(0.88f, 0.06f));
+        back.OnClick.AddListener(exit.Leave);
+        return menu;
     }
 
     // ---- slot machine ----------------------------------------------------------------------------------------
@@ -626,6 +709,14 @@ public static class CasinoContent
 public sealed class CasinoExit : Behaviour
 {
     public GambleManager[] Games = [];
+    public MiniGamesManager? Menu;
+
+    /// <summary>Opens the casino menu (the city stands still from this frame).</summary>
+    public void OpenMenu()
+    {
+        Menu?.SceneObject.SetActive(true);
+        Entered();
+    }
 
     private bool paused;
 
@@ -650,6 +741,7 @@ public sealed class CasinoExit : Behaviour
 
     protected override void Start()
     {
+        Menu?.SceneObject.SetActive(false);
         foreach (var game in Games)
         {
             game.SceneObject.SetActive(false);
@@ -668,6 +760,7 @@ public sealed class CasinoExit : Behaviour
 
     public void Leave()
     {
+        Menu?.SceneObject.SetActive(false);
         foreach (var game in Games)
         {
             game.SceneObject.SetActive(false);
@@ -676,6 +769,28 @@ public sealed class CasinoExit : Behaviour
         {
             GameplayUtils.ResumeGame();
             paused = false;
+        }
+    }
+}
+
+/// <summary>The casino's own door: shows the casino menu's button while the hero stands in it.</summary>
+public sealed class CasinoLobbyDoor : Behaviour
+{
+    public SceneObject? Button;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(Tags.Player))
+        {
+            Button?.SetActive(true);
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag(Tags.Player))
+        {
+            Button?.SetActive(false);
         }
     }
 }

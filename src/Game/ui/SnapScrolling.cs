@@ -87,6 +87,11 @@ public sealed class SnapScrolling : Behaviour, IInitable
         {
             return;
         }
+        // The scroll view's drag start and end, as the binding to its drag events.
+        if (scrollRect is not null && scrollRect.IsDragging != isScrolling)
+        {
+            Scrolling(scrollRect.IsDragging);
+        }
         float x = contentRect.AnchoredPosition.X;
         if (!isScrolling && scrollRect is not null && (x >= pansPos[0].X || x <= pansPos[^1].X))
         {

@@ -53,4 +53,30 @@ public sealed class CityCasinoTests : IDisposable
         Assert.False(slot.MinigameUi.ActiveInHierarchy);
         Assert.Equal(1f, engine.Time.TimeScale);
     }
+
+    [Fact]
+    public void City_TheCasinoMenu_SnapsToAGameTile_AndPlaysTheOneInFront()
+    {
+        PlayerInfoManager.Money = 1000;
+        var exit = engine.FindObjectOfType<CasinoExit>()!;
+        exit.OpenMenu();
+        engine.Frames(2);
+        var menu = exit.Menu!;
+        Assert.True(menu.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0f, engine.Time.TimeScale);
+
+        // Scrolled most of the way to the second tile and let go: the row settles on it.
+        var content = (RectTransform)menu.miniGamesMenu!.Transform;
+        content.AnchoredPosition = new System.Numerics.Vector2(-250f, 0f);
+        engine.Frames(120);
+        Assert.Equal(1, menu.SelectedPanId);
+        Assert.Equal(-320f, content.AnchoredPosition.X, 1f);
+
+        menu.StartMiniGame();
+        engine.Frames(2);
+        Assert.True(menu.gambleManager[1].MinigameUi!.ActiveInHierarchy);
+        exit.Leave();
+        engine.Frames(2);
+        Assert.Equal(1f, engine.Time.TimeScale);
+    }
 }
