@@ -74,21 +74,41 @@ public sealed class PlayerValuesTests : IDisposable
         Assert.Equal(1, values.GetInfoValue(PlayerInfoType.LvL));
     }
 
-    [Fact]
-    public void Money_IsStoredOnlyAfterARiseOfAThousand()
+    [Theory]
+    [InlineData(PlayerInfoType.Money, 700)]
+    [InlineData(PlayerInfoType.Gems, 700)]
+    [InlineData(PlayerInfoType.Experience, 1000)]
+    public void ARise_IsStoredPastItsThreshold_AndOnlyMoneyAndGemsStoreAFallAtOnce(PlayerInfoType type, int storedAfterFall)
     {
         var values = Values();
-        string key = PlayerInfoManager.KeyOf(PlayerInfoType.Money);
+        string key = PlayerInfoManager.KeyOf(type);
+        int threshold = type == PlayerInfoType.Gems ? 1 : 1000;
 
-        values.ChangeInfoValue(PlayerInfoType.Money, 999, false);
-        Assert.Equal(0, BaseProfile.ResolveValue(key, 0));
-        values.ChangeInfoValue(PlayerInfoType.Money, 1, false);
+        values.ChangeInfoValue(type, threshold - 1, false);
+        Assert.Equal(type == PlayerInfoType.Gems ? threshold - 1 : 0, BaseProfile.ResolveValue(key, 0));
+        values.ChangeInfoValue(type, 1001 - threshold, false);
         Assert.Equal(1000, BaseProfile.ResolveValue(key, 0));
-        values.ChangeInfoValue(PlayerInfoType.Money, -300, false);
-        Assert.Equal(1000, BaseProfile.ResolveValue(key, 0));
+
+        // A purchase: a crash now must not hand the money back.
+        values.ChangeInfoValue(type, -300, false);
+        Assert.Equal(storedAfterFall, BaseProfile.ResolveValue(key, 0));
 
         values.SaveAllInfoValues();
         Assert.Equal(700, BaseProfile.ResolveValue(key, 0));
+    }
+
+    [Fact]
+    public void AfterAStoredFall_TheNextRiseCountsFromTheLowerMark()
+    {
+        var values = Values();
+        string key = PlayerInfoManager.KeyOf(PlayerInfoType.Money);
+        values.ChangeInfoValue(PlayerInfoType.Money, 5000, false);
+        values.ChangeInfoValue(PlayerInfoType.Money, -2000, false);
+
+        values.ChangeInfoValue(PlayerInfoType.Money, 999, false);
+        Assert.Equal(3000, BaseProfile.ResolveValue(key, 0));
+        values.ChangeInfoValue(PlayerInfoType.Money, 1, false);
+        Assert.Equal(4000, BaseProfile.ResolveValue(key, 0));
     }
 
     [Fact]
