@@ -146,6 +146,7 @@ public static class ProgressionContent
         var flash = effect.SceneObject.AddComponent<LevelUpEffect>();
         flash.Label = label;
         flash.Glow = glow;
+        effect.SceneObject.SetActive(false);
         return effect.SceneObject;
     }
 

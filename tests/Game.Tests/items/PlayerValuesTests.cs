@@ -112,6 +112,22 @@ public sealed class PlayerValuesTests : IDisposable
     }
 
     [Fact]
+    public void InTheGameScene_GainsCountTowardTheReceivedTotals_AndSpendingDoesNot()
+    {
+        engine.Scenes.Register("Game", _ => { });
+        engine.Scenes.LoadSceneNow("Game");
+        var values = Values();
+
+        values.ChangeInfoValue(PlayerInfoType.Gems, 30, false);
+        values.ChangeInfoValue(PlayerInfoType.Gems, -10, false);
+        values.ChangeInfoValue(PlayerInfoType.Money, 500, false);
+        values.ChangeInfoValue(PlayerInfoType.Money, -200, false);
+
+        Assert.Equal(30, values.GetInfoValue(PlayerInfoType.AllReceivedGems));
+        Assert.Equal(500, values.GetInfoValue(PlayerInfoType.TotalReceivedMoney));
+    }
+
+    [Fact]
     public void AListenerSubscribedTwice_IsCalledTwice()
     {
         var values = Values();
