@@ -6,7 +6,7 @@ using Overcity.Engine.Scene;
 namespace Overcity.App.Sandboxes;
 
 /// <summary>
-/// The city with a scripted look at the hero's progress: he gains two levels at once (the level-up flash and
+/// The city with a scripted look at the hero's progress: he gains three levels at once (the level-up flash and
 /// the values at the top right), then the upgrade screen opens and two points go into health and stamina.
 /// </summary>
 public static class UpgradesSandbox
@@ -32,21 +32,21 @@ public sealed class UpgradesTour : Behaviour
         float t = Time.Elapsed;
         switch (step)
         {
-            case 0 when t > 0.5f:
+            case 0 when t > 3f:
                 PlayerInfoManager.Instance.ChangeInfoValue(PlayerInfoType.Money, 12500, false);
                 PlayerInfoManager.Instance.ChangeInfoValue(PlayerInfoType.Gems, 40, false);
-                LevelManager.Instance?.AddExperience(2400, false);
+                LevelManager.Instance?.AddExperience(5000, false);
                 step++;
                 break;
-            case 1 when t > 3.2f:
+            case 1 when t > 6f:
                 Engine.FindObjectOfType<UpgradeScreenToggle>()?.SetOpen(true);
                 step++;
                 break;
-            case 2 when t > 3.6f:
+            case 2 when t > 6.4f:
                 Raise(StatsList.Health);
                 step++;
                 break;
-            case 3 when t > 4f:
+            case 3 when t > 6.8f:
                 Raise(StatsList.Stamina);
                 step++;
                 break;

@@ -147,6 +147,70 @@ public partial class PlayerInfoManager : Behaviour
         set => Instance.SetInfoValue(PlayerInfoType.UpgradePoints, value);
     }
 
+    public static int AllRecievedGems
+    {
+        get => Instance.GetInfoValue(PlayerInfoType.AllReceivedGems);
+        set => Instance.SetInfoValue(PlayerInfoType.AllReceivedGems, value);
+    }
+
+    public static int TotalReceivedMoney
+    {
+        get => Instance.GetInfoValue(PlayerInfoType.TotalReceivedMoney);
+        set => Instance.SetInfoValue(PlayerInfoType.TotalReceivedMoney, value);
+    }
+
+    public static int TotalSpentMoney
+    {
+        get => Instance.GetInfoValue(PlayerInfoType.TotalSpentMoney);
+        set => Instance.SetInfoValue(PlayerInfoType.TotalSpentMoney, value);
+    }
+
+    public static int TotalTimeInGame
+    {
+        get => Instance.GetInfoValue(PlayerInfoType.TotalTimeInGame);
+        set => Instance.SetInfoValue(PlayerInfoType.TotalTimeInGame, value);
+    }
+
+    public static int TotalTimeOnGameScene
+    {
+        get => Instance.GetInfoValue(PlayerInfoType.TotalTimeOnGameScene);
+        set => Instance.SetInfoValue(PlayerInfoType.TotalTimeOnGameScene, value);
+    }
+
+    public static int TotalTimeOnMenuScene
+    {
+        get => Instance.GetInfoValue(PlayerInfoType.TotalTimeOnMenuScene);
+        set => Instance.SetInfoValue(PlayerInfoType.TotalTimeOnMenuScene, value);
+    }
+
+    public static int TotalTimeOnShopScene
+    {
+        get => Instance.GetInfoValue(PlayerInfoType.TotalTimeOnShopScene);
+        set => Instance.SetInfoValue(PlayerInfoType.TotalTimeOnShopScene, value);
+    }
+
+    public static int TotalSpentGems
+    {
+        get => Instance.GetInfoValue(PlayerInfoType.TotalSpentGems);
+        set => Instance.SetInfoValue(PlayerInfoType.TotalSpentGems, value);
+    }
+
+    public static int TotalExchangedGems
+    {
+        get => Instance.GetInfoValue(PlayerInfoType.TotalExchangedGems);
+        set => Instance.SetInfoValue(PlayerInfoType.TotalExchangedGems, value);
+    }
+
+    /// <summary>Adds <paramref name="money"/> to the money spent, whatever its sign.</summary>
+    public static void AddSpendMoney(int money) => TotalSpentMoney = Sum(TotalSpentMoney, money);
+
+    public static void AddSpendGems(int gems) => TotalSpentGems = Sum(TotalSpentGems, gems);
+
+    public static void AddExchangedGems(int gems) => TotalExchangedGems = Sum(TotalExchangedGems, gems);
+
+    // Summed wide: a huge argument ends at the value's bound instead of wrapping round to the other sign.
+    private static int Sum(int value, int amount) => (int)Math.Clamp((long)value + amount, int.MinValue, int.MaxValue);
+
     /// <summary>The first manager of a run keeps itself and outlives scene loads; a later one removes itself.</summary>
     protected override void Awake()
     {

@@ -172,6 +172,11 @@ public sealed class UpgradeScreenToggle : Behaviour
 
     public void SetOpen(bool open)
     {
+        if (open)
+        {
+            // Over every other part of the game screen, the get-in button and the control panels included.
+            Screen?.Transform.SetAsLastSibling();
+        }
         Screen?.SetActive(open);
         // The screen is used with the pointer: a mouse locked for looking around is freed.
         if (open && Engine.FindObjectOfType<Game.Character.CursorLocking>() is { } cursor)

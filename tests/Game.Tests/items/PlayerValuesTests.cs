@@ -128,6 +128,30 @@ public sealed class PlayerValuesTests : IDisposable
     }
 
     [Fact]
+    public void Progress_SurvivesARestart_EvenBelowTheStoreThresholds()
+    {
+        var store = new Engine.Storage.MemoryKeyValueStore();
+        Engine.EngineOptions Options() => new() { Seed = 1, Store = store, Headless = true, LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance };
+        using (var first = new Engine.Engine(Options()))
+        {
+            first.MakeCurrent();
+            Values();
+            LevelsManager().AddExperience(2400, false);
+            PlayerInfoManager.Money = 640;
+            StatsManager.SaveStat(StatsList.Health, 1);
+            first.Frames(1);
+            first.NotifyApplicationQuit();
+        }
+
+        using var second = new Engine.Engine(Options());
+        second.MakeCurrent();
+        Values();
+
+        Assert.Equal((3, 90, 2, 640), (PlayerInfoManager.Level, PlayerInfoManager.Experience, PlayerInfoManager.UpgradePoints, PlayerInfoManager.Money));
+        Assert.Equal(1, StatsManager.GetStat(StatsList.Health));
+    }
+
+    [Fact]
     public void AListenerSubscribedTwice_IsCalledTwice()
     {
         var values = Values();
