@@ -25,12 +25,18 @@ public sealed class PlayerValuesView : Behaviour
         [PlayerInfoType.Money, PlayerInfoType.Gems, PlayerInfoType.Experience, PlayerInfoType.LvL, PlayerInfoType.UpgradePoints];
 
     private PlayerInfoManager.OnInfoValueChanged? onChanged;
+    private LocalizationManager.LocalizationIsReady? onLanguage;
     private PlayerInfoManager? subscribed;
 
-    protected override void Awake() => onChanged = _ => Refresh();
+    protected override void Awake()
+    {
+        onChanged = _ => Refresh();
+        onLanguage = Refresh;
+    }
 
     protected override void OnEnable()
     {
+        LocalizationManager.OnLocalizationIsReady += onLanguage;
         subscribed = PlayerInfoManager.InstanceOrNull;
         if (subscribed is null)
         {
@@ -45,6 +51,7 @@ public sealed class PlayerValuesView : Behaviour
 
     protected override void OnDisable()
     {
+        LocalizationManager.OnLocalizationIsReady -= onLanguage;
         if (subscribed is null)
         {
             return;

@@ -63,6 +63,7 @@ public sealed class UpgradeManager : Behaviour
     private readonly List<StatGroupButton> tabs = [];
     private PlayerInteractionsManager? playerInteractionsManager;
     private PlayerInfoManager.OnInfoValueChanged? onPointsChanged;
+    private LocalizationManager.LocalizationIsReady? onLanguage;
 
     /// <summary>The tab buttons made by the last <see cref="Init"/>.</summary>
     public IReadOnlyList<StatGroupButton> Tabs => tabs;
@@ -70,6 +71,7 @@ public sealed class UpgradeManager : Behaviour
     protected override void Awake()
     {
         onPointsChanged = OnSPvalueChange;
+        onLanguage = OnLanguageChanged;
         m_RewardButton?.OnClick.AddListener(UpdateSP);
     }
 
@@ -77,9 +79,24 @@ public sealed class UpgradeManager : Behaviour
     {
         Init();
         PlayerInfoManager.InstanceOrNull?.AddOnValueChangedEvent(PlayerInfoType.UpgradePoints, onPointsChanged!);
+        LocalizationManager.OnLocalizationIsReady += onLanguage;
     }
 
-    protected override void OnDisable() => PlayerInfoManager.InstanceOrNull?.RemoveOnValueChangedEvent(PlayerInfoType.UpgradePoints, onPointsChanged!);
+    protected override void OnDisable()
+    {
+        PlayerInfoManager.InstanceOrNull?.RemoveOnValueChangedEvent(PlayerInfoType.UpgradePoints, onPointsChanged!);
+        LocalizationManager.OnLocalizationIsReady -= onLanguage;
+    }
+
+    // The names were translated as the rows were made; a new language makes them again, on the same tab.
+    private void OnLanguageChanged()
+    {
+        for (int i = 0; i < tabs.Count && i < m_StatGroups.Length; i++)
+        {
+            tabs[i].SetName(m_StatGroups[i].m_Name);
+        }
+        SetGroup(m_CurrentGroup);
+    }
 
     /// <summary>Builds the tabs and opens the first; nothing without a game scene (no player interactions).</summary>
     public void Init()
