@@ -215,7 +215,12 @@ public sealed class UpgradeManager : Behaviour
         int spent = StatsManager.GetStat(stat.stat);
         PlayerInfoManager.UpgradePoints--;
         StatsManager.SaveStat(stat.stat, spent + 1);
-        (playerInteractionsManager?.Player ?? PlayerManager.Instance?.Player)?.UpdateStats(true);
+        if ((playerInteractionsManager?.Player ?? PlayerManager.Instance?.Player) is { } player)
+        {
+            // A switched hero model has stats of its own besides the run's first; it re-reads the points too.
+            player.stats.UpdateSpentPoints();
+            player.UpdateStats(true);
+        }
         UpdateViews();
     }
 
