@@ -13,7 +13,8 @@ namespace Overcity.Game.Tests.UI;
 /// <summary>The city's progress interface: the upgrade screen, the values on screen and the level-up flash.</summary>
 public sealed class UpgradeScreenTests : IDisposable
 {
-    private readonly Engine.Engine engine = new(Engine.EngineOptions.ForTests());
+    // A debug build, so the experience key works as it does for the testers.
+    private readonly Engine.Engine engine = Camera.DebugKeysTests.Make(debug: true);
     private readonly UpgradeManager screen;
     private readonly UpgradeScreenToggle toggle;
     private readonly Player hero;
@@ -159,6 +160,23 @@ public sealed class UpgradeScreenTests : IDisposable
         Assert.Equal(3, PlayerInfoManager.Level);
         Assert.False(effect.SceneObject.ActiveSelf);
         Assert.Equal(1, effect.Plays);
+    }
+
+    [Fact]
+    public void TheKeys_OpenAndCloseTheScreen_AndGiveExperienceWithTheLevelUpFlash()
+    {
+        Camera.DebugKeysTests.Press(engine, UpgradeScreenToggle.ToggleKey);
+        Assert.True(toggle.IsOpen);
+        Camera.DebugKeysTests.Press(engine, UpgradeScreenToggle.ToggleKey);
+        Assert.False(toggle.IsOpen);
+
+        for (int i = 0; i < 3; i++)
+        {
+            Camera.DebugKeysTests.Press(engine, ExperienceDebugKey.AddKey);
+        }
+
+        Assert.Equal((2, 400), (PlayerInfoManager.Level, PlayerInfoManager.Experience));
+        Assert.True(engine.FindObjectOfType<LevelUpEffect>(true)!.SceneObject.ActiveSelf);
     }
 
     [Fact]
