@@ -21,6 +21,7 @@ public static class SceneCatalog
         ClimbFlySandbox.Register(engine);
         RopeSandbox.Register(engine);
         VehicleTourSandbox.Register(engine);
+        UpgradesSandbox.Register(engine);
         DemoSandbox.Register(engine);
         CasinoSandbox.Register(engine);
     }

@@ -62,6 +62,26 @@ public partial class WeaponController : Behaviour
 
     public void Deinitialization() => currentWeapon?.DeInit();
 
+    /// <summary>
+    /// The player's melee damage factor from his stats, and his attack speed on the weapon of the melee slot
+    /// (the second); nothing for another character or the hero in robot form.
+    /// </summary>
+    public void UpdatePlayerStats()
+    {
+        if (GetComponent<Player>() is not { IsTransformer: false } player)
+        {
+            return;
+        }
+        if (player.stats.TryGetPlayerStat(Game.Items.StatsList.MeleeWeaponDamage, out float damage))
+        {
+            meleeWeaponDamageMultipler = damage;
+        }
+        if (Weapons.Count > 1 && Weapons[1] is MeleeWeapon melee && player.stats.TryGetPlayerStat(Game.Items.StatsList.MeleeWeaponAttackSpeed, out float speed))
+        {
+            melee.UpdateStats(speed);
+        }
+    }
+
     /// <summary>Makes the weapon at <paramref name="index"/> (modulo the count) current.</summary>
     public void GetWeapon(int index)
     {

@@ -363,6 +363,8 @@ public sealed class CoreDebugKeys : Behaviour
             else
             {
                 GameplayUtils.PauseGame();
+                // The pause screen is where a player may quit; the values are written before it shows.
+                Game.Items.PlayerInfoManager.InstanceOrNull?.SaveAllInfoValues();
             }
             PausePanel?.SetActive(GameplayUtils.OnPause);
         }

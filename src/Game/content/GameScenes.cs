@@ -75,6 +75,7 @@ public static class GameScenes
         new SceneObject("OverviewSwitch").AddComponent<OverviewCameraSwitch>().Overview = camera.SceneObject;
         CoreServices.AddToGame(scene);
         HeroHudContent.Build(scene, hero.GetComponent<Player>()!);
+        ProgressionContent.Build(scene, hero.GetComponent<Player>()!);
         VehicleContent.Build(scene, layout);
         DeathContent.Build(scene, layout);
         CityStreaming.Build(scene);

@@ -49,7 +49,7 @@ public static class HeroHudContent
     }
 
     /// <summary>A slider bar: a dark back, the coloured fill, and a flash over it for the blink.</summary>
-    private static StatBar Bar(RectTransform parent, string name, Color color, Vector2 at, float height)
+    internal static StatBar Bar(RectTransform parent, string name, Color color, Vector2 at, float height)
     {
         var bar = CoreServices.Element(name, parent);
         bar.AnchorMin = bar.AnchorMax = new Vector2(0f, 1f);

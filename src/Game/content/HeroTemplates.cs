@@ -158,6 +158,8 @@ public sealed class HeroTemplates
         player.RagdollWakeUper = look.WakeUper;
         player.LayerNumber = GameLayers.SmallDynamic;
         player.rootModel = model;
+        player.stats.upgradeValues = StatsContent.UpgradeList();
+        player.stats.TimeForFullStaminaRegeneration = StatsContent.TimeForFullStaminaRegeneration;
         surface.player = player;
         player.CharacterSensor = near;
         var sounds = CharacterSounds.Of(engine);

@@ -11,7 +11,10 @@ namespace Game.Items;
 /// </summary>
 public partial class BodyArmorManager : Behaviour, IEngineService
 {
-    public CharacterStat BodyArmor = new() { Max = 100f, Name = "BodyArmor", RegenPerSecond = 0f };
+    /// <summary>The profile key of the armour points (the stat's name).</summary>
+    public const string BodyArmorKey = "BodyArmor";
+
+    public CharacterStat BodyArmor = new() { Max = 100f, Name = BodyArmorKey, RegenPerSecond = 0f };
 
     private bool sliderShown;
 

@@ -61,6 +61,9 @@ public partial class PlayerInfoManager : Behaviour, IEngineService
         /// <summary>True once the amount has risen at least the store threshold above the last stored amount.</summary>
         public bool AvaibleToSave => (long)value - lastSavedValue >= changeToSave;
 
+        /// <summary>True while the amount is below the last stored amount.</summary>
+        public bool FellSinceSave => value < lastSavedValue;
+
         public void OnValueSave() => lastSavedValue = value;
 
         /// <summary>Adds <paramref name="amount"/>, raised by the VIP bonus when asked, clamped into the range.</summary>
@@ -92,6 +95,15 @@ public partial class PlayerInfoManager : Behaviour, IEngineService
 
     public readonly Dictionary<PlayerInfoType, InfoItem> InfoItems = [];
     private readonly Dictionary<PlayerInfoType, List<OnInfoValueChanged>> infoEvents = [];
+    private readonly OnInfoValueChanged onGemsChanged;
+    private readonly OnInfoValueChanged onMoneyChanged;
+    private bool isInstance;
+
+    public PlayerInfoManager()
+    {
+        onGemsChanged = OnGemsChanged;
+        onMoneyChanged = OnMoneyChanged;
+    }
 
     /// <summary>The manager of the run; the static accessors need it.</summary>
     public static PlayerInfoManager Instance =>
@@ -135,6 +147,70 @@ public partial class PlayerInfoManager : Behaviour, IEngineService
         set => Instance.SetInfoValue(PlayerInfoType.UpgradePoints, value);
     }
 
+    public static int AllRecievedGems
+    {
+        get => Instance.GetInfoValue(PlayerInfoType.AllReceivedGems);
+        set => Instance.SetInfoValue(PlayerInfoType.AllReceivedGems, value);
+    }
+
+    public static int TotalReceivedMoney
+    {
+        get => Instance.GetInfoValue(PlayerInfoType.TotalReceivedMoney);
+        set => Instance.SetInfoValue(PlayerInfoType.TotalReceivedMoney, value);
+    }
+
+    public static int TotalSpentMoney
+    {
+        get => Instance.GetInfoValue(PlayerInfoType.TotalSpentMoney);
+        set => Instance.SetInfoValue(PlayerInfoType.TotalSpentMoney, value);
+    }
+
+    public static int TotalTimeInGame
+    {
+        get => Instance.GetInfoValue(PlayerInfoType.TotalTimeInGame);
+        set => Instance.SetInfoValue(PlayerInfoType.TotalTimeInGame, value);
+    }
+
+    public static int TotalTimeOnGameScene
+    {
+        get => Instance.GetInfoValue(PlayerInfoType.TotalTimeOnGameScene);
+        set => Instance.SetInfoValue(PlayerInfoType.TotalTimeOnGameScene, value);
+    }
+
+    public static int TotalTimeOnMenuScene
+    {
+        get => Instance.GetInfoValue(PlayerInfoType.TotalTimeOnMenuScene);
+        set => Instance.SetInfoValue(PlayerInfoType.TotalTimeOnMenuScene, value);
+    }
+
+    public static int TotalTimeOnShopScene
+    {
+        get => Instance.GetInfoValue(PlayerInfoType.TotalTimeOnShopScene);
+        set => Instance.SetInfoValue(PlayerInfoType.TotalTimeOnShopScene, value);
+    }
+
+    public static int TotalSpentGems
+    {
+        get => Instance.GetInfoValue(PlayerInfoType.TotalSpentGems);
+        set => Instance.SetInfoValue(PlayerInfoType.TotalSpentGems, value);
+    }
+
+    public static int TotalExchangedGems
+    {
+        get => Instance.GetInfoValue(PlayerInfoType.TotalExchangedGems);
+        set => Instance.SetInfoValue(PlayerInfoType.TotalExchangedGems, value);
+    }
+
+    /// <summary>Adds <paramref name="money"/> to the money spent, whatever its sign.</summary>
+    public static void AddSpendMoney(int money) => TotalSpentMoney = Sum(TotalSpentMoney, money);
+
+    public static void AddSpendGems(int gems) => TotalSpentGems = Sum(TotalSpentGems, gems);
+
+    public static void AddExchangedGems(int gems) => TotalExchangedGems = Sum(TotalExchangedGems, gems);
+
+    // Summed wide: a huge argument ends at the value's bound instead of wrapping round to the other sign.
+    private static int Sum(int value, int amount) => (int)Math.Clamp((long)value + amount, int.MinValue, int.MaxValue);
+
     /// <summary>The first manager of a run keeps itself and outlives scene loads; a later one removes itself.</summary>
     protected override void Awake()
     {
@@ -143,10 +219,75 @@ public partial class PlayerInfoManager : Behaviour, IEngineService
             Engine.Destroy(SceneObject);
             return;
         }
+        isInstance = true;
+        Engine.Scenes.SceneLoaded += OnSceneLoaded;
+        Engine.Scenes.SceneUnloaded += OnSceneUnloaded;
         InitInfoDictionary();
         if (Transform.Parent is null)
         {
             Engine.DontDestroyOnLoad(SceneObject);
+        }
+        // Made while the game or menu scene is being built, the manager hears no load of that scene.
+        if (IsGameOrMenu(Engine.Scenes.ActiveScene))
+        {
+            SubscribeReceivedTotals();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (isInstance)
+        {
+            Engine.Scenes.SceneLoaded -= OnSceneLoaded;
+            Engine.Scenes.SceneUnloaded -= OnSceneUnloaded;
+        }
+    }
+
+    private static bool IsGameOrMenu(Scene scene) => scene.Name is nameof(Constants.Scenes.Game) or nameof(Constants.Scenes.Menu);
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (IsGameOrMenu(scene))
+        {
+            SubscribeReceivedTotals();
+        }
+    }
+
+    // Listeners of the scene's components go with it; those that outlive it subscribe again when next enabled.
+    private void OnSceneUnloaded(Scene scene)
+    {
+        if (!IsGameOrMenu(scene))
+        {
+            return;
+        }
+        infoEvents.Clear();
+        SaveAllInfoValues();
+    }
+
+    private void SubscribeReceivedTotals()
+    {
+        RemoveOnValueChangedEvent(PlayerInfoType.Gems, onGemsChanged);
+        RemoveOnValueChangedEvent(PlayerInfoType.Money, onMoneyChanged);
+        AddOnValueChangedEvent(PlayerInfoType.Gems, onGemsChanged);
+        AddOnValueChangedEvent(PlayerInfoType.Money, onMoneyChanged);
+    }
+
+    // Gains count toward the running totals; purchases, losses and the given side of an exchange do not.
+    private void OnGemsChanged(int value)
+    {
+        int change = InfoItems[PlayerInfoType.Gems].GetLastValueChange();
+        if (change > 0)
+        {
+            ChangeInfoValue(PlayerInfoType.AllReceivedGems, change, false);
+        }
+    }
+
+    private void OnMoneyChanged(int value)
+    {
+        int change = InfoItems[PlayerInfoType.Money].GetLastValueChange();
+        if (change >= 0)
+        {
+            ChangeInfoValue(PlayerInfoType.TotalReceivedMoney, change, false);
         }
     }
 
@@ -193,11 +334,15 @@ public partial class PlayerInfoManager : Behaviour, IEngineService
         }
     }
 
-    /// <summary>Stores a value once it has risen at least its threshold above the last stored amount.</summary>
+    /// <summary>
+    /// Stores a value once it has risen at least its threshold above the last stored amount. A fall of money or
+    /// gems is stored at once: kept only in memory until the next store of everything, a purchase would be undone
+    /// by a crash, handing the money back while the bought item stays.
+    /// </summary>
     public void SaveItemInfoValue(PlayerInfoType type)
     {
         var item = InfoItems[type];
-        if (item.AvaibleToSave)
+        if (item.AvaibleToSave || (item.FellSinceSave && type is PlayerInfoType.Money or PlayerInfoType.Gems))
         {
             BaseProfile.StoreValue(item.Value, KeyOf(type));
             item.OnValueSave();
@@ -237,7 +382,12 @@ public partial class PlayerInfoManager : Behaviour, IEngineService
         }
     }
 
-    protected override void OnApplicationQuit() => SaveAllInfoValues();
+    protected override void OnApplicationQuit()
+    {
+        // The weapon in hand gives back what it holds (a loaded cartridge) before the values are written.
+        Game.Character.CharacterController.PlayerManager.Instance?.DefaultWeaponController?.Deinitialization();
+        SaveAllInfoValues();
+    }
 
     private void CallChangeEvents(PlayerInfoType type)
     {

@@ -74,21 +74,81 @@ public sealed class PlayerValuesTests : IDisposable
         Assert.Equal(1, values.GetInfoValue(PlayerInfoType.LvL));
     }
 
-    [Fact]
-    public void Money_IsStoredOnlyAfterARiseOfAThousand()
+    [Theory]
+    [InlineData(PlayerInfoType.Money, 700)]
+    [InlineData(PlayerInfoType.Gems, 700)]
+    [InlineData(PlayerInfoType.Experience, 1000)]
+    public void ARise_IsStoredPastItsThreshold_AndOnlyMoneyAndGemsStoreAFallAtOnce(PlayerInfoType type, int storedAfterFall)
     {
         var values = Values();
-        string key = PlayerInfoManager.KeyOf(PlayerInfoType.Money);
+        string key = PlayerInfoManager.KeyOf(type);
+        int threshold = type == PlayerInfoType.Gems ? 1 : 1000;
 
-        values.ChangeInfoValue(PlayerInfoType.Money, 999, false);
-        Assert.Equal(0, BaseProfile.ResolveValue(key, 0));
-        values.ChangeInfoValue(PlayerInfoType.Money, 1, false);
+        values.ChangeInfoValue(type, threshold - 1, false);
+        Assert.Equal(type == PlayerInfoType.Gems ? threshold - 1 : 0, BaseProfile.ResolveValue(key, 0));
+        values.ChangeInfoValue(type, 1001 - threshold, false);
         Assert.Equal(1000, BaseProfile.ResolveValue(key, 0));
-        values.ChangeInfoValue(PlayerInfoType.Money, -300, false);
-        Assert.Equal(1000, BaseProfile.ResolveValue(key, 0));
+
+        // A purchase: a crash now must not hand the money back.
+        values.ChangeInfoValue(type, -300, false);
+        Assert.Equal(storedAfterFall, BaseProfile.ResolveValue(key, 0));
 
         values.SaveAllInfoValues();
         Assert.Equal(700, BaseProfile.ResolveValue(key, 0));
+    }
+
+    [Fact]
+    public void AfterAStoredFall_TheNextRiseCountsFromTheLowerMark()
+    {
+        var values = Values();
+        string key = PlayerInfoManager.KeyOf(PlayerInfoType.Money);
+        values.ChangeInfoValue(PlayerInfoType.Money, 5000, false);
+        values.ChangeInfoValue(PlayerInfoType.Money, -2000, false);
+
+        values.ChangeInfoValue(PlayerInfoType.Money, 999, false);
+        Assert.Equal(3000, BaseProfile.ResolveValue(key, 0));
+        values.ChangeInfoValue(PlayerInfoType.Money, 1, false);
+        Assert.Equal(4000, BaseProfile.ResolveValue(key, 0));
+    }
+
+    [Fact]
+    public void InTheGameScene_GainsCountTowardTheReceivedTotals_AndSpendingDoesNot()
+    {
+        engine.Scenes.Register("Game", _ => { });
+        engine.Scenes.LoadSceneNow("Game");
+        var values = Values();
+
+        values.ChangeInfoValue(PlayerInfoType.Gems, 30, false);
+        values.ChangeInfoValue(PlayerInfoType.Gems, -10, false);
+        values.ChangeInfoValue(PlayerInfoType.Money, 500, false);
+        values.ChangeInfoValue(PlayerInfoType.Money, -200, false);
+
+        Assert.Equal(30, values.GetInfoValue(PlayerInfoType.AllReceivedGems));
+        Assert.Equal(500, values.GetInfoValue(PlayerInfoType.TotalReceivedMoney));
+    }
+
+    [Fact]
+    public void Progress_SurvivesARestart_EvenBelowTheStoreThresholds()
+    {
+        var store = new Engine.Storage.MemoryKeyValueStore();
+        Engine.EngineOptions Options() => new() { Seed = 1, Store = store, Headless = true, LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance };
+        using (var first = new Engine.Engine(Options()))
+        {
+            first.MakeCurrent();
+            Values();
+            LevelsManager().AddExperience(2400, false);
+            PlayerInfoManager.Money = 640;
+            StatsManager.SaveStat(StatsList.Health, 1);
+            first.Frames(1);
+            first.NotifyApplicationQuit();
+        }
+
+        using var second = new Engine.Engine(Options());
+        second.MakeCurrent();
+        Values();
+
+        Assert.Equal((3, 90, 2, 640), (PlayerInfoManager.Level, PlayerInfoManager.Experience, PlayerInfoManager.UpgradePoints, PlayerInfoManager.Money));
+        Assert.Equal(1, StatsManager.GetStat(StatsList.Health));
     }
 
     [Fact]

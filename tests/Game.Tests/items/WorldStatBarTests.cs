@@ -24,6 +24,23 @@ public sealed class WorldStatBarTests : IDisposable
     }
 
     [Fact]
+    public void AtAPartFill_TheFrontIsScaledToTheFraction_AndAtFullTheBarHides()
+    {
+        var bar = new SceneObject("Bar").AddComponent<WorldStatBar>();
+        var front = new SceneObject("Front");
+        front.Transform.LocalScale = new System.Numerics.Vector3(1f, 0.2f, 1f);
+        bar.SpriteFrontTrf = front.Transform;
+        var stat = new CharacterStat { StatDisplay = bar };
+
+        stat.Setup(37f, 100f);
+        Assert.Equal(("37/100", true), (bar.TextMesh, bar.Shown));
+        Assert.Equal(new System.Numerics.Vector3(0.37f, 0.2f, 1f), front.Transform.LocalScale);
+
+        stat.Change(63f);
+        Assert.False(bar.Shown);
+    }
+
+    [Fact]
     public void AStatTickingDownByFractions_MakesNoNewLabels()
     {
         // A drowning body loses a sliver of health every quarter second; its bar must not make garbage for it.

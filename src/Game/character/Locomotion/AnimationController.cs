@@ -286,6 +286,10 @@ public sealed partial class AnimationController : Behaviour
         {
             return;
         }
+        if (player!.stats.TryGetPlayerStat(Game.Items.StatsList.MeleeWeaponAttackSpeed, out float attackSpeed))
+        {
+            meleeWeaponAttackSpeedMultipler = attackSpeed;
+        }
         UpdateFlyStats();
     }
 

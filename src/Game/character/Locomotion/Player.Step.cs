@@ -51,8 +51,11 @@ public partial class Player
 
     public bool DebugLog;
 
+    /// <summary>The hero's upgradeable stats and his stamina.</summary>
+    public StatsManager stats = new();
+
     /// <summary>The stamina the hero sprints and jumps with.</summary>
-    public CharacterStat stamina = new() { Name = "Stamina", Max = 100f, RegenPerSecond = 10f };
+    public CharacterStat stamina => stats.stamina;
     public bool WalkByDefault;
     public bool MoveToCar;
     public Transform? CarToMove;
@@ -123,7 +126,7 @@ public partial class Player
     public override void Initialization(bool setUpHealth = true, bool registerInManager = true)
     {
         base.Initialization(setUpHealth, registerInManager);
-        stamina.Setup();
+        stats.Init();
         UpdateStats(true);
         Game.Combat.EntityManager.Instance.RegisterPlayer(this);
         velocityFilter = new InputFilter(10, 1f);
@@ -141,16 +144,41 @@ public partial class Player
         }
     }
 
-    /// <summary>Refreshes health, defences and the motor after a stat change.</summary>
+    /// <summary>
+    /// Re-reads health, its regeneration, the flight-sprint cost and the defences from the stats, then the
+    /// stamina and the motor's and weapon holder's own stats. A stat the hero's list lacks keeps the value the
+    /// body was authored with.
+    /// </summary>
     public void UpdateStats(bool resetCurrent)
     {
-        if (resetCurrent)
+        if (stats.TryGetPlayerStat(StatsList.Health, out float health) && health > 0f)
         {
-            Health.Current = Health.Max;
+            Health.Max = health;
         }
-        Health.Current = MathF.Min(Health.Current, Health.Max);
-        stamina.UpdateRegenModifier();
-        animationController?.UpdatePlayerStats();
+        Health.Setup(resetCurrent ? Health.Max : MathF.Min(Health.Current, Health.Max), Health.Max);
+        if (stats.TryGetPlayerStat(StatsList.HealthRegeneration, out float regeneration))
+        {
+            Health.RegenPerSecond = regeneration;
+            Health.UpdateRegenModifier();
+        }
+        if (stats.TryGetPlayerStat(StatsList.SuperFlySprintStaminaCost, out float flySprintCost))
+        {
+            StaminaPerFlySprint = flySprintCost;
+        }
+        SetDefence(DamageType.Bullet, StatsList.BulletsDefence);
+        SetDefence(DamageType.Energy, StatsList.EnergyDefence);
+        SetDefence(DamageType.Explosion, StatsList.ExplosionsDefence);
+        stats.UpdateStats(resetCurrent);
+        (animationController ?? AnimationController)?.UpdatePlayerStats();
+        WeaponController?.UpdatePlayerStats();
+    }
+
+    private void SetDefence(DamageType type, StatsList stat)
+    {
+        if (stats.TryGetPlayerStat(stat, out float value))
+        {
+            Defence.SetValue(type, value);
+        }
     }
 
     /// <summary>Chooses the landing handler: the super landing when that ability is on.</summary>

@@ -305,6 +305,8 @@ public sealed class ProfileStore
         {
             ClearValue(name);
         }
+        ClearValue(BodyArmorManager.BodyArmorKey);
+        ClearTimedItemKeys();
         foreach (var name in Enum.GetNames<WeaponNameList>())
         {
             ClearValue(name);
@@ -320,5 +322,46 @@ public sealed class ProfileStore
         PlayerInfoManager.ClearPlayerInfo();
         GarageManager.ClearGarageInfo();
         DataMaster.DeleteAllPropertys();
+    }
+
+    // The timed power-ups keep their remaining time and cooldown start under these prefixes + the item's ID.
+    private static readonly string[] TimedItemKeyPrefixes = ["duration", "cdStart"];
+
+    /// <summary>
+    /// Deletes every power-up's remaining time and cooldown start: the keys are found in the store itself, so
+    /// an item no longer in the catalogue (or a catalogue not built in the menu) leaves nothing behind.
+    /// </summary>
+    private void ClearTimedItemKeys()
+    {
+        var doomed = new List<string>();
+        foreach (var key in store.Keys)
+        {
+            if (IsTimedItemKey(key))
+            {
+                doomed.Add(key);
+            }
+        }
+        foreach (var key in doomed)
+        {
+            store.DeleteKey(key);
+        }
+    }
+
+    private static bool IsTimedItemKey(string key)
+    {
+        if (!key.StartsWith(BaseProfile.SerializationPrefix, StringComparison.Ordinal))
+        {
+            return false;
+        }
+        var name = key.AsSpan(BaseProfile.SerializationPrefix.Length);
+        foreach (var prefix in TimedItemKeyPrefixes)
+        {
+            if (name.StartsWith(prefix, StringComparison.Ordinal)
+                && int.TryParse(name[prefix.Length..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 }
