@@ -21,6 +21,9 @@ public class PhysicsBenchmarks
     private Engine.Engine engine = null!;
     private PhysicsWorld physics = null!;
     private (Vector3 Origin, Vector3 Direction)[] rays = [];
+    private (Vector3 Origin, Vector3 Direction)[] sightLines = [];
+    private Vector3[] sensorSpots = [];
+    private readonly RaycastHit[] hits = new RaycastHit[10];
     private int next;
 
     [GlobalSetup]
@@ -65,6 +68,17 @@ public class PhysicsBenchmarks
             float angle = (float)random.NextDouble() * MathF.PI * 2f;
             rays[i] = (origin, new Vector3(MathF.Cos(angle), -0.02f, MathF.Sin(angle)));
         }
+        sightLines = new (Vector3, Vector3)[1024];
+        sensorSpots = new Vector3[1024];
+        for (int i = 0; i < sightLines.Length; i++)
+        {
+            // Eye height on a street between two rows of blocks, looking any way along the ground.
+            var eye = new Vector3(random.Next(Blocks) * BlockPitch + 10f, 1.5f, (float)random.NextDouble() * Blocks * BlockPitch);
+            float angle = (float)random.NextDouble() * MathF.PI * 2f;
+            sightLines[i] = (eye, new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)));
+            // A person's ground sensor: half a metre above the sidewalk.
+            sensorSpots[i] = new Vector3(random.Next(Blocks) * BlockPitch + 7f, 0.5f, (float)random.NextDouble() * Blocks * BlockPitch);
+        }
     }
 
     /// <summary>3,025 buildings of 12 × 12 m and 10 to 40 m high, 20 m apart, on one ground slab.</summary>
@@ -94,6 +108,35 @@ public class PhysicsBenchmarks
     {
         var (origin, direction) = rays[next++ & 1023];
         return physics.Raycast(origin, direction, out _, 200f);
+    }
+
+    /// <summary>The ground sensor of a person: every hit of a 1 m ray down (ground and water), as the sensor asks (goal: under 1 µs).</summary>
+    [Benchmark]
+    public int GroundSensorRay() =>
+        physics.RaycastNonAlloc(sensorSpots[next++ & 1023], -Vector3.UnitY, hits, 1f, LayerMasks.DefaultRaycastLayers, QueryTriggerInteraction.Collide);
+
+    /// <summary>A 100 m sight line along a street: the nearest hit only (goal: under 1 µs).</summary>
+    [Benchmark]
+    public bool SightLineRay100m()
+    {
+        var (eye, direction) = sightLines[next++ & 1023];
+        return physics.Raycast(eye, direction, 100f);
+    }
+
+    /// <summary>Every hit of a 1 m ray along a street: the walk should stop where the ray does.</summary>
+    [Benchmark]
+    public int AllHitsRay1m()
+    {
+        var (eye, direction) = sightLines[next++ & 1023];
+        return physics.RaycastNonAlloc(eye, direction, hits, 1f);
+    }
+
+    /// <summary>Every hit of a 100 m ray along a street.</summary>
+    [Benchmark]
+    public int AllHitsRay100m()
+    {
+        var (eye, direction) = sightLines[next++ & 1023];
+        return physics.RaycastNonAlloc(eye, direction, hits, 100f);
     }
 
     [GlobalCleanup]

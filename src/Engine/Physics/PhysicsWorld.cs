@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         Array.Fill(layerCollisions, uint.MaxValue);
         rayPre = AcceptProxy;
         rayPost = AcceptRayResult;
+        rayCollect = CollectRayResult;
         sweepPre = AcceptProxy;
         sweepPost = AcceptSweepResult;
         DefaultMaterial = new PhysicMaterial("Default");
