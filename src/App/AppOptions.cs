@@ -14,6 +14,7 @@ public sealed record AppOptions
     public string? Scene { get; init; }
     public bool Debug { get; init; }
     public bool LocalServices { get; init; }
+    public bool StateHash { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -27,6 +28,7 @@ public sealed record AppOptions
           --scene NAME       open this scene instead of the default one
           --debug            enable the developer tools
           --local-services   answer the network-time requests from a stand-in on this machine
+          --state-hash       print a hash of the simulated state after the last frame
           --help             show this text
         """;
 
@@ -62,6 +64,7 @@ public sealed record AppOptions
                 "--scene" => o with { Scene = Value() },
                 "--debug" => o with { Debug = true },
                 "--local-services" => o with { LocalServices = true },
+                "--state-hash" => o with { StateHash = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{a}'"),
             };

@@ -61,6 +61,11 @@ public static class Program
         engine.Scenes.LoadSceneNow(scene);
 
         int frames = options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
+        if (options.StateHash)
+        {
+            // Before the quit callbacks, which may change what the game holds.
+            Console.WriteLine($"State hash: {engine.StateHash()}");
+        }
         engine.NotifyApplicationQuit();
         engine.Store.Save();
         engine.Log.Info($"Ran {frames} frames; {engine.Log.ErrorCount} errors logged");

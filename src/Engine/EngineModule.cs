@@ -46,6 +46,11 @@ public abstract class EngineModule : IDisposable
     {
     }
 
+    /// <summary>Adds what the facility simulates to the engine's state hash (nothing by default).</summary>
+    public virtual void HashState(StateHasher hash)
+    {
+    }
+
     internal void CallBeginFrame() => BeginFrame();
     internal void CallFixedStep() => FixedStep();
     internal void CallAfterUpdate() => AfterUpdate();

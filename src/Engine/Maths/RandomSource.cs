@@ -35,6 +35,15 @@ public sealed class RandomSource
         return r ^ (r >> 16);
     }
 
+    /// <summary>Adds the generator's position in its sequence to a state hash.</summary>
+    public void HashState(StateHasher hash)
+    {
+        hash.Add(s0);
+        hash.Add(s1);
+        hash.Add(s2);
+        hash.Add(s3);
+    }
+
     /// <summary>The next 32 random bits.</summary>
     public uint NextUInt()
     {

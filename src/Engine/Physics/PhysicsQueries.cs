@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
+    private readonly DynamicTree.RayCastFilterPost rayCollect;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost;
     private readonly List<IDynamicTreeProxy> queryCandidates = [];
@@ -24,6 +25,9 @@ public sealed partial class PhysicsWorld
     private bool queryTriggers;
     private int queryStamp;
     private Rigidbody? queryIgnoreBody;
+    private Vector3 queryOrigin;
+    private Vector3 queryUnit;
+    private float queryReach;
 
     private void BeginQuery(int layerMask, QueryTriggerInteraction triggers)
     {
@@ -164,24 +168,33 @@ public sealed partial class PhysicsWorld
         PhysicsMath.CheckDistance(maxDistance, nameof(maxDistance));
         BeginQuery(layerMask, triggers);
         hitList.Clear();
-        queryCandidates.Clear();
-        var jo = origin.J();
-        var jd = unit.J();
-        world.DynamicTree.Query(queryCandidates, jo, jd);
-        for (int i = 0; i < queryCandidates.Count; i++)
+        queryOrigin = origin;
+        queryUnit = unit;
+        queryReach = maxDistance;
+        // The library's nearest-hit walk does the gathering: the collecting filter records every hit and turns it
+        // down, so the walk's bound stays at the ray's length and boxes beyond it are never opened (an unbounded
+        // walk tested every box along the whole line, whatever the length asked for).
+        var tree = world.DynamicTree;
+        if (float.IsPositiveInfinity(maxDistance))
         {
-            if (queryCandidates[i] is not RigidBodyShape shape || shape is not IOwnedShape owned || !Accept(owned.Owner))
-            {
-                continue;
-            }
-            if (!shape.RayCast(jo, jd, out var normal, out float lambda) || !(lambda > 0f) || lambda > maxDistance)
-            {
-                continue;
-            }
-            AddNearestPerCollider(owned.Owner, MakeHit(owned, origin, unit, normal, lambda));
+            tree.RayCast(origin.J(), unit.J(), rayPre, rayCollect, out _, out _, out _);
         }
-        queryCandidates.Clear();
+        else
+        {
+            // The library's bound is exclusive; a hit exactly at the limit counts.
+            tree.RayCast(origin.J(), unit.J(), MathF.BitIncrement(maxDistance), rayPre, rayCollect, out _, out _, out _);
+        }
         InPlaceSort.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(hitList), default(HitDistanceOrder));
+    }
+
+    private bool CollectRayResult(DynamicTree.RayCastResult result)
+    {
+        // An origin inside a shape gives lambda 0: nothing is crossed there.
+        if (result.Entity is IOwnedShape owned && result.Lambda > 0f && result.Lambda <= queryReach)
+        {
+            AddNearestPerCollider(owned.Owner, MakeHit(owned, queryOrigin, queryUnit, result.Normal, result.Lambda));
+        }
+        return false;
     }
 
     /// <summary>

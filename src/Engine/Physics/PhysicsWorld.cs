@@ -45,6 +45,11 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
     {
         world = new World();
         world.Gravity = gravity.J();
+        // The library's regular solver takes contacts in the order its pair set yields them, and that set is laid
+        // out by a hash seeded afresh in every process: two runs of the same seed solved the same stack in
+        // different orders and drifted apart within a few frames. The deterministic mode fixes the order; on one
+        // thread it costs nothing measurable.
+        world.SolveMode = SolveMode.Deterministic;
         world.BroadPhaseFilter = this;
         world.NarrowPhaseFilter = this;
         world.PreSubStep += OnPreSubStep;
@@ -52,6 +57,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         Array.Fill(layerCollisions, uint.MaxValue);
         rayPre = AcceptProxy;
         rayPost = AcceptRayResult;
+        rayCollect = CollectRayResult;
         sweepPre = AcceptProxy;
         sweepPost = AcceptSweepResult;
         DefaultMaterial = new PhysicMaterial("Default");
@@ -82,8 +88,8 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
     public bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>
-    /// Steps with the library's worker threads. Off by default so runs are reproducible; multithreaded steps of
-    /// different worlds wait for each other.
+    /// Steps with the library's worker threads. Off by default: runs are meant to replay exactly, and the game's
+    /// worlds are small; multithreaded steps of different worlds wait for each other.
     /// </summary>
     public bool Multithreaded { get; set; }
 
@@ -1001,6 +1007,28 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         {
             sum += contact.Normal * contact.Impulse;
         }
+    }
+
+    /// <summary>Adds every body's pose, velocities and sleep, the wheels' spin and the touching pairs to a state hash.</summary>
+    public override void HashState(StateHasher hash)
+    {
+        hash.Add(bodies.Count);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var handle = bodies[i].Handle!;
+            hash.Add(handle.Position.V());
+            hash.Add(handle.Orientation.Q());
+            hash.Add(handle.Velocity.V());
+            hash.Add(handle.AngularVelocity.V());
+            hash.Add(handle.IsActive);
+        }
+        hash.Add(wheels.Count);
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            wheels[i].HashState(hash);
+        }
+        hash.Add(statics.Count);
+        hash.Add(contactPairs.Count);
     }
 
     public override void Dispose()

@@ -188,6 +188,14 @@ public sealed class WheelCollider : Collider
         }
     }
 
+    internal void HashState(StateHasher hash)
+    {
+        hash.Add(grounded);
+        hash.Add(compression);
+        hash.Add(spinSpeed);
+        hash.Add(spinAngle);
+    }
+
     /// <summary>What the wheel stands on; false in the air.</summary>
     public bool GetGroundHit(out WheelHit groundHit)
     {

@@ -5,6 +5,7 @@ using Game.Npc;
 using Game.Quests;
 using Game.Shop;
 using Game.Vehicle;
+using Overcity.Engine;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Scene;
 
@@ -15,7 +16,7 @@ namespace Game.Character.CharacterController;
 /// defence scales it, the player's body armour and health kits may take it, health falls and, at 0, the entity
 /// dies exactly once until it is initialised or resurrected again.
 /// </summary>
-public class HitEntity : Behaviour
+public class HitEntity : Behaviour, IStateHashed
 {
     public delegate void HealthChagedEvent(HitEntity? owner);
 
@@ -58,6 +59,19 @@ public class HitEntity : Behaviour
     }
 
     protected override void Awake() => Defence.Init(DefenceCapacity);
+
+    /// <summary>Health, death and the last blow: what a replay of the same fight must end with.</summary>
+    public virtual void HashState(StateHasher hash)
+    {
+        hash.Add(Health.Current);
+        hash.Add(Health.Max);
+        hash.Add(Dead);
+        hash.Add(LastDamage);
+        hash.Add((int)LastDamageType);
+        hash.Add(LastHitVector);
+        hash.Add(Transform.Position);
+        hash.Add(Transform.Rotation);
+    }
 
     /// <summary>Makes the entity alive again with no stale death listeners; optionally full and registered.</summary>
     public virtual void Initialization(bool setUpHealth = true, bool registerInManager = true)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Scene;
+using Overcity.Engine.Tests.Maths;
 using static Overcity.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Overcity.Engine.Tests.Physics;
@@ -284,5 +285,143 @@ public class QueryTests
         Assert.Throws<ArgumentOutOfRangeException>(() => o.AddComponent<BoxCollider>().Size = new Vector3(1f, float.NaN, 1f));
         Assert.Throws<ArgumentOutOfRangeException>(() => o.AddComponent<CapsuleCollider>().Direction = 3);
         Assert.Equal(0.5f, sphere.Radius);
+    }
+}
+
+public class BoundedRayTests
+{
+    public static TheoryData<Vector3, float, Vector3> FacesOfTheTurnedBox => new()
+    {
+        // Local direction towards the box's centre, distance to its surface from 5 m out, outward normal (local).
+        { Vector3.UnitX, 4.5f, -Vector3.UnitX },
+        { -Vector3.UnitX, 4.5f, Vector3.UnitX },
+        { -Vector3.UnitY, 4f, Vector3.UnitY },
+        { Vector3.UnitZ, 4.25f, -Vector3.UnitZ },
+    };
+
+    [Theory]
+    [MemberData(nameof(FacesOfTheTurnedBox))]
+    public void Raycast_MeetsAShiftedTurnedShapeOfABodyAtItsSurface(Vector3 localDirection, float distance, Vector3 localNormal)
+    {
+        using var engine = new Engine(EngineOptions.ForTests());
+        var body = Box(new Vector3(3f, 4f, -2f), name: "Body");
+        body.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0.3f, -0.2f);
+        body.UseGravity = false;
+        var part = new SceneObject("Part");
+        part.Transform.SetParent(body.Transform, false);
+        part.Transform.LocalPosition = new Vector3(2f, 0f, 1f);
+        part.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        var box = part.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 2f, 1.5f);
+        box.Center = new Vector3(0f, 0.5f, 0f);
+        engine.Frames(1, 0.02f);
+
+        var t = part.Transform;
+        var centre = t.TransformPoint(box.Center);
+        var direction = t.TransformDirection(localDirection);
+        Assert.True(engine.Physics.Raycast(centre - direction * 5f, direction, out var hit, 10f, LayerMasks.Everything, QueryTriggerInteraction.Ignore));
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(distance, hit.Distance, 3);
+        MathAssert.Near(t.TransformDirection(localNormal), hit.Normal, 1e-3f);
+        // From inside the box nothing is crossed.
+        Assert.False(engine.Physics.Raycast(centre, direction, out _, 10f, 1 << part.Layer, QueryTriggerInteraction.Ignore));
+    }
+
+
+    private const int Fences = 9;
+
+    /// <summary>
+    /// A fixed block of streets: a 6 × 6 grid of buildings of mixed heights (some turned), low fences on their own
+    /// layer, trigger zones, a few balls and crates on the streets, a ramp of triangles and the ground.
+    /// </summary>
+    private static List<Collider> Blocks(Engine engine)
+    {
+        var colliders = new List<Collider> { Ground() };
+        var random = new RandomSource(11);
+        for (int x = 0; x < 6; x++)
+        {
+            for (int z = 0; z < 6; z++)
+            {
+                float height = random.Range(3f, 30f);
+                var building = StaticBox(new Vector3(x * 20f, height * 0.5f, z * 20f), new Vector3(12f, height, 12f), name: $"Building {x},{z}");
+                if ((x + z) % 4 == 0)
+                {
+                    building.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Range(0f, 1.5f));
+                }
+                colliders.Add(building);
+                colliders.Add(StaticBox(new Vector3(x * 20f + 10f, 0.5f, z * 20f), new Vector3(0.2f, 1f, 8f), layer: Fences, name: $"Fence {x},{z}"));
+            }
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            var zone = StaticBox(new Vector3(i * 20f + 10f, 1f, i * 17f), new Vector3(4f, 2f, 4f), name: $"Zone {i}");
+            zone.IsTrigger = true;
+            colliders.Add(zone);
+            var body = i % 2 == 0 ? Ball(new Vector3(i * 20f + 10f, 0.5f, i * 13f + 3f)) : Box(new Vector3(i * 20f + 10f, 0.5f, i * 11f + 5f));
+            colliders.Add(body.GetComponent<Collider>()!);
+        }
+        var ramp = new SceneObject("Ramp");
+        ramp.Transform.Position = new Vector3(50f, 0f, 70f);
+        var mesh = ramp.AddComponent<MeshCollider>();
+        mesh.SetMesh([new(0f, 0f, 0f), new(6f, 0f, 0f), new(0f, 3f, 8f), new(6f, 3f, 8f)], [0, 2, 1, 1, 2, 3]);
+        colliders.Add(mesh);
+        engine.Frames(2, 0.02f);
+        return colliders;
+    }
+
+    /// <summary>What the query must answer: each collider's own nearest hit within the length, nearest first.</summary>
+    private static List<RaycastHit> Expected(List<Collider> colliders, Ray ray, float length, int mask, bool triggers)
+    {
+        // The whole scene lies within 200 m; a shape's own ray test far beyond it can report a rounding artefact
+        // thousands of kilometres away, which no walk of the tree reaches.
+        length = MathF.Min(length, 1000f);
+        var hits = new List<RaycastHit>();
+        foreach (var c in colliders)
+        {
+            if (((mask >> c.Layer) & 1) != 0 && (triggers || !c.IsTrigger) && c.Raycast(ray, out var hit, length))
+            {
+                hits.Add(hit);
+            }
+        }
+        return [.. hits.OrderBy(h => h.Distance).ThenBy(h => h.Collider.InstanceId)];
+    }
+
+    public static TheoryData<float> Lengths => [0.5f, 1f, 3f, 12.5f, 40f, 100f, 250f, float.PositiveInfinity];
+
+    [Theory]
+    [MemberData(nameof(Lengths))]
+    public void RaysOfAnyLength_FindEveryColliderTheyCross_AndNoneBeyond(float length)
+    {
+        using var engine = new Engine(EngineOptions.ForTests());
+        var colliders = Blocks(engine);
+        var random = new RandomSource(5);
+        var buffer = new RaycastHit[64];
+        int crossed = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            var origin = new Vector3(random.Range(-10f, 110f), random.Range(0.3f, 20f), random.Range(-10f, 110f));
+            var direction = random.OnUnitSphere;
+            var ray = new Ray(origin, direction);
+            var (mask, triggers) = (i % 3) switch
+            {
+                0 => (LayerMasks.Everything, true),
+                1 => (LayerMasks.DefaultRaycastLayers & ~(1 << Fences), false),
+                _ => (LayerMasks.DefaultRaycastLayers, true),
+            };
+            var interaction = triggers ? QueryTriggerInteraction.Collide : QueryTriggerInteraction.Ignore;
+            var expected = Expected(colliders, ray, length, mask, triggers);
+            int n = engine.Physics.RaycastNonAlloc(origin, direction, buffer, length, mask, interaction);
+            Assert.Equal(expected.Select(h => h.Collider.Name), buffer.Take(n).Select(h => h.Collider.Name));
+            for (int k = 0; k < n; k++)
+            {
+                Assert.Equal(expected[k].Distance, buffer[k].Distance);
+                Assert.Equal(expected[k].TriangleIndex, buffer[k].TriangleIndex);
+                MathAssert.Near(expected[k].Point, buffer[k].Point, 1e-4f);
+                MathAssert.Near(Vector3.Normalize(expected[k].Normal), buffer[k].Normal, 1e-4f);
+            }
+            crossed += n;
+        }
+        // The table is only worth something when the rays cross things.
+        Assert.True(length < 1f || crossed > 0);
     }
 }

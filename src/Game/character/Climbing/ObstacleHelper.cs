@@ -76,25 +76,21 @@ public static class ObstacleHelper
         var normal = hits[face].Normal;
         float distance = hits[face].Distance;
 
+        // The top is the nearest solid thing straight down from above the face.
         var origin = point + dir * 0.25f + Vector3.UnitY * maxHeight;
-        count = physics.RaycastNonAlloc(origin, -Vector3.UnitY, hits, maxHeight, LayerMasks.DefaultRaycastLayers, QueryTriggerInteraction.Collide);
-        for (int i = 0; i < count; i++)
+        if (!physics.Raycast(origin, -Vector3.UnitY, out var below, maxHeight, LayerMasks.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
         {
-            if (hits[i].Collider.IsTrigger)
-            {
-                continue;
-            }
-            var top = hits[i].Point;
-            return new Obstacle
-            {
-                Type = GetType(pos, top),
-                WallPoint = top,
-                WallNormal = normal,
-                Height = hits[i].Distance,
-                Distance = distance,
-            };
+            return default;
         }
-        return default;
+        var top = below.Point;
+        return new Obstacle
+        {
+            Type = GetType(pos, top),
+            WallPoint = top,
+            WallNormal = normal,
+            Height = below.Distance,
+            Distance = distance,
+        };
     }
 
     /// <summary>The kind of obstacle whose top is <paramref name="wall"/> for a hero standing at <paramref name="ground"/>.</summary>

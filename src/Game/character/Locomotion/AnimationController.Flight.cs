@@ -45,7 +45,6 @@ public sealed partial class AnimationController
     private bool flightHoldsCollInvul;
     private bool flightHoldsExpInvul;
 
-    private readonly RaycastHit[] glideHits = new RaycastHit[8];
 
     // Below this stick deflection the stick counts as released.
     private const float StickDeadZone = 0.1f;
@@ -340,16 +339,9 @@ public sealed partial class AnimationController
         {
             return true;
         }
+        // Any solid thing below is too near: the nearest one, triggers passed through, tells.
         var origin = Transform.Position + Vector3.UnitY * 0.1f;
-        int count = Engine.Physics.RaycastNonAlloc(origin, -Vector3.UnitY, glideHits, MinHeightForGlide, advancedSettings.GroundLayerMask, QueryTriggerInteraction.Collide);
-        for (int i = 0; i < count; i++)
-        {
-            if (!glideHits[i].Collider.IsTrigger)
-            {
-                return false;
-            }
-        }
-        return true;
+        return !Engine.Physics.Raycast(origin, -Vector3.UnitY, MinHeightForGlide, advancedSettings.GroundLayerMask, QueryTriggerInteraction.Ignore);
     }
 
     /// <summary>The camera's fly mode, when the rig has one.</summary>

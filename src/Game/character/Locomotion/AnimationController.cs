@@ -110,7 +110,6 @@ public sealed partial class AnimationController : Behaviour
     private Transform? cameraTransform;
     public bool flyNearWalls;
     private Transform? lookTargetTransform;
-    private readonly RaycastHit[] ceilingHits = new RaycastHit[1];
 
     /// <summary>Raised when a jump leaves the ground.</summary>
     public event Jumping? JumpEvent;
@@ -611,7 +610,7 @@ public sealed partial class AnimationController : Behaviour
         if (coll is not null)
         {
             var origin = coll.Bounds.Max - Vector3.UnitY * 0.2f;
-            if (Engine.Physics.RaycastNonAlloc(origin, Vector3.UnitY, ceilingHits, 0.7f, advancedSettings.GroundLayerMask, QueryTriggerInteraction.Ignore) > 0)
+            if (Engine.Physics.Raycast(origin, Vector3.UnitY, 0.7f, advancedSettings.GroundLayerMask, QueryTriggerInteraction.Ignore))
             {
                 return false;
             }

@@ -3,6 +3,7 @@ using Game.Character.CharacterController.Enums;
 using Game.Combat;
 using Game.Items;
 using Game.Vehicle;
+using Overcity.Engine;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Scene;
@@ -209,6 +210,17 @@ public partial class Player
         velocityFilter.AddSample(new Vector2(v.X, v.Z));
         var filtered = velocityFilter.GetValue();
         return Vec3.Normalize(new Vector3(filtered.X, 0f, filtered.Y));
+    }
+
+    public override void HashState(StateHasher hash)
+    {
+        base.HashState(hash);
+        hash.Add((int)state);
+        hash.Add((int)defMoveState);
+        hash.Add(stamina.Current);
+        hash.Add(move);
+        hash.Add(MoveToCar);
+        hash.Add(rigidbody?.Velocity ?? Vector3.Zero);
     }
 
     protected override void OnEnable()
