@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.GlobalComponent;
 using Overcity.Engine.Input;
 using Overcity.Engine.Maths;
+using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.Scene;
 
@@ -11,7 +12,8 @@ namespace Game.Traffic;
 /// Draws the road graphs around the viewer (the key toggles): road points as posts, links as thin lines along
 /// the centre lines, every car lane in blue and every sidewalk lane in orange, each lane fading from its start
 /// to its end so the direction of travel shows. Only the active sectors are drawn, and only again when the
-/// viewer's sector changes. A developer's aid; it only reads the manager.
+/// viewer's sector changes. The traffic lights' stop boxes show as bars across the lanes in the colour of
+/// their light's signal. A developer's aid; it only reads the manager and the lights.
 /// </summary>
 public sealed class RoadMapDebugView : Behaviour
 {
@@ -27,6 +29,8 @@ public sealed class RoadMapDebugView : Behaviour
     private static readonly Color SidewalkLaneEnd = new(1f, 0.65f, 0.15f);
 
     private readonly List<LineRenderer> pool = [];
+    private readonly List<(TrafficLight Light, BoxCollider Box, LineRenderer Line)> stopBoxes = [];
+    private bool stopBoxesFound;
     private readonly List<int> sectors = [];
     private TrafficManager? manager;
     private int used;
@@ -48,8 +52,10 @@ public sealed class RoadMapDebugView : Behaviour
         if (!Visible || manager is null || !manager.Awaked || grid is null)
         {
             Hide(0);
+            ShowStopBoxes(false);
             return;
         }
+        ShowStopBoxes(true);
         if (grid.ViewerSector != drawnSector)
         {
             drawnSector = grid.ViewerSector;
@@ -104,6 +110,54 @@ public sealed class RoadMapDebugView : Behaviour
             }
         }
         Hide(used);
+    }
+
+    private void ShowStopBoxes(bool visible)
+    {
+        if (visible && !stopBoxesFound)
+        {
+            stopBoxesFound = true;
+            FindStopBoxes();
+        }
+        foreach (var (light, box, line) in stopBoxes)
+        {
+            bool shown = visible && light && light.SceneObject.ActiveInHierarchy;
+            if (line.SceneObject.ActiveSelf != shown)
+            {
+                line.SceneObject.SetActive(shown);
+            }
+            if (shown)
+            {
+                var t = box.Transform;
+                var half = t.TransformDirection(Vector3.UnitX) * (box.Size.X * t.LossyScale.X * 0.5f);
+                var centre = t.Position + new Vector3(0f, 0.15f - box.Size.Y * 0.5f, 0f);
+                line.SetPosition(0, centre - half);
+                line.SetPosition(1, centre + half);
+                line.StartColor = line.EndColor = TrafficLight.ColorOf(light.CurrentTrafficLight);
+            }
+        }
+    }
+
+    private void FindStopBoxes()
+    {
+        int layer = Engine.Layers.NameToLayer(TrafficLight.TrafficObstaclesLayerName);
+        foreach (var light in Engine.FindObjectsOfType<TrafficLight>(includeInactive: true))
+        {
+            foreach (var entry in light.LightAndObjects)
+            {
+                foreach (var o in entry.Objects)
+                {
+                    if (o && o!.Layer == layer && o.GetComponent<BoxCollider>() is { } box)
+                    {
+                        var line = new SceneObject("StopBoxLine").AddComponent<LineRenderer>();
+                        line.Transform.SetParent(Transform, false);
+                        line.PositionCount = 2;
+                        line.StartWidth = line.EndWidth = 0.8f;
+                        stopBoxes.Add((light, box, line));
+                    }
+                }
+            }
+        }
     }
 
     // Each link is drawn once, from the point that comes first west to east, then south to north.
