@@ -190,3 +190,29 @@ public sealed class RoadMapTests : IDisposable
         Assert.Throws<System.Text.Json.JsonException>(() => RoadMapDocument.Read("[1, 2]", read));
     }
 }
+
+public sealed class RoadMapLoadingTests : IDisposable
+{
+    private readonly string assets = Directory.CreateTempSubdirectory("overcity-roads-").FullName;
+
+    public void Dispose() => Directory.Delete(assets, recursive: true);
+
+    [Fact]
+    public void Manager_WithAnUnreadableCarMap_AndNoSidewalkMap_ReportsBoth_AndStillSetsUp()
+    {
+        File.WriteAllText(Path.Combine(assets, TrafficManager.RoadMapCarsAsset + ".json"), "{\"m_Details\": [");
+        var log = new Core.Support.RecordingLoggerFactory();
+        using var engine = new Overcity.Engine.Engine(log.Options(assets: assets));
+        new SceneObject("Sectors").AddComponent<SectorManager>();
+        var manager = new SceneObject("TrafficManager").AddComponent<TrafficManager>();
+        Assert.Null(manager.m_RoadMapCars);
+        Assert.Null(manager.m_RoadMapPedestrian);
+        engine.Frames(110, 0.1f);
+        Assert.True(manager.Awaked);
+        var errors = log.At(Microsoft.Extensions.Logging.LogLevel.Error);
+        Assert.Contains(errors, e => e.StartsWith("The road map 'filesm_RoadMapCars' cannot be read", StringComparison.Ordinal));
+        Assert.Contains("Missing SerializedMapForVehicle", errors);
+        Assert.Contains("Missing SerializedMapForPedestrian", errors);
+        Assert.Null(manager.FindClosestRoadPointFullSearch(Vector3.Zero));
+    }
+}
