@@ -23,5 +23,6 @@ public static class SceneCatalog
         VehicleTourSandbox.Register(engine);
         DemoSandbox.Register(engine);
         RoadsSandbox.Register(engine);
+        CasinoSandbox.Register(engine);
     }
 }

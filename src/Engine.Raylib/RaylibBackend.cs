@@ -132,6 +132,8 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
             codepoints.Add(c);
         }
         codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606]);
+        // The casino's reel symbols and card suits.
+        codepoints.AddRange([0x3A9, 0x25C6, 0x25CF, 0x25D0, 0x2660, 0x2663, 0x2665, 0x2666]);
         int[] cps = [.. codepoints];
         Font = LoadFontEx(path, 48, cps, cps.Length);
         SetTextureFilter(Font.Texture, TextureFilter.Bilinear);

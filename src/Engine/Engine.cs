@@ -73,6 +73,9 @@ public sealed partial class Engine : IDisposable
     public ResourceLoader Resources { get; }
     public IKeyValueStore Store { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>The live services (components marked <see cref="IEngineService"/>) of this engine, by type.</summary>
+    public ServiceRegistry Services { get; } = new();
     internal ReflectionCache Reflection { get; }
     internal BehaviourRegistry Behaviours { get; }
     internal RoutineScheduler Routines { get; }
@@ -251,6 +254,11 @@ public sealed partial class Engine : IDisposable
         if (!c.AwakeCalled)
         {
             c.AwakeCalled = true;
+            if (c is IEngineService)
+            {
+                // Registered before its own Awake runs, so the wake of anything it makes can already reach it.
+                Services.Register(c);
+            }
             c.InternalAwake();
         }
         if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
@@ -507,6 +515,7 @@ public sealed partial class Engine : IDisposable
             {
                 c.IsDestroyed = true;
                 c.InternalDestroy();
+                UnregisterService(c);
             }
         }
         var children = o.Transform.ChildList;
@@ -524,6 +533,15 @@ public sealed partial class Engine : IDisposable
         }
         c.IsDestroyed = true;
         c.InternalDestroy();
+        UnregisterService(c);
+    }
+
+    private void UnregisterService(Component c)
+    {
+        if (c is IEngineService)
+        {
+            Services.Unregister(c);
+        }
     }
 
     // Finding -------------------------------------------------------------------------------------------------

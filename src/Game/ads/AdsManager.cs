@@ -14,10 +14,10 @@ public static class AdsManager
 }
 
 /// <summary>The source of ads behind the facade; the stand-in of a run without an ad network has none ready.</summary>
-public abstract class AdsController : Behaviour
+public abstract class AdsController : Behaviour, IEngineService
 {
     /// <summary>The scene's controller, or null.</summary>
-    public static AdsController? Current => GameServices.Current.FindCached<AdsController>();
+    public static AdsController? Current => GameServices.Find<AdsController>();
 
     /// <summary>Whether a rewarded video could be shown now.</summary>
     public abstract bool RewardedReady { get; }
@@ -47,13 +47,13 @@ public enum HelpfullAdsType
 /// Rewarded help offers. With no rewarded ad ready the offer is declined at once (the callback hears false);
 /// the yes/no question and the video arrive with the interface shell.
 /// </summary>
-public sealed class HelpfullAdsManager : Behaviour
+public sealed class HelpfullAdsManager : Behaviour, IEngineService
 {
     /// <summary>Seconds between two help offers.</summary>
     public float HelpTimerLength = 60f;
 
     /// <summary>The scene's manager, or null.</summary>
-    public static HelpfullAdsManager? Instance => GameServices.Current.FindCached<HelpfullAdsManager>();
+    public static HelpfullAdsManager? Instance => GameServices.Find<HelpfullAdsManager>();
 
     public void OfferAssistance(HelpfullAdsType type, Action<bool>? callback)
     {

@@ -11,7 +11,7 @@ namespace Game.Character;
 /// marked objects never block; see-through objects are faded instead. It also pulls the near clip plane in
 /// while the camera stands very close.
 /// </summary>
-public sealed class CameraCollision : Behaviour, ICameraCollision
+public sealed class CameraCollision : Behaviour, ICameraCollision, IEngineService
 {
     /// <summary>Near plane used while the clear distance is below <see cref="NearClipSwitchDistance"/>, in metres.</summary>
     public const float CloseNearClipPlane = 0.07f;
@@ -36,7 +36,7 @@ public sealed class CameraCollision : Behaviour, ICameraCollision
     private bool created;
 
     /// <summary>The collision registered at its creation, or null.</summary>
-    public static CameraCollision? Instance => GameServices.Current.Registered<CameraCollision>();
+    public static CameraCollision? Instance => GameServices.Find<CameraCollision>();
 
     public CollisionConfig Config => EnsureCreated();
 
@@ -54,7 +54,6 @@ public sealed class CameraCollision : Behaviour, ICameraCollision
             return config!;
         }
         created = true;
-        GameServices.Of(Engine).Register(this);
         CollisionEnabled = true;
         viewCamera = CameraManager.Instance?.ViewCamera;
         config = GetComponent<CollisionConfig>() ?? AddComponent<CollisionConfig>();
@@ -85,11 +84,6 @@ public sealed class CameraCollision : Behaviour, ICameraCollision
 
     protected override void OnDestroy()
     {
-        var services = GameServices.Of(Engine);
-        if (services.Registered<CameraCollision>() == this)
-        {
-            services.Register<CameraCollision>(null);
-        }
     }
 
     private MultiCamera? ViewCamera => viewCamera ??= CameraManager.Instance?.ViewCamera;

@@ -11,7 +11,7 @@ namespace Game.Character;
 /// camera pose, owns the followed target and drives each frame: the input hub, then the active mode's update;
 /// each physics step the mode's step; after all other late work the mode places the camera, then the blend.
 /// </summary>
-public sealed class CameraManager : Behaviour
+public sealed class CameraManager : Behaviour, IEngineService
 {
     public delegate void OnTransitionFinished();
 
@@ -37,7 +37,7 @@ public sealed class CameraManager : Behaviour
     private bool created;
 
     /// <summary>The registered manager; else the first one in the scene, cached.</summary>
-    public static CameraManager? Instance => GameServices.Current.FindCached<CameraManager>();
+    public static CameraManager? Instance => GameServices.Find<CameraManager>();
 
     public float TransitionSpeed => FastTranslation ? FastTransitionSpeed : NormalTransitionSpeed;
 
@@ -60,7 +60,6 @@ public sealed class CameraManager : Behaviour
             Engine.Log.Warning("Empty CameraTarget! Creating dummy one...");
             CameraTarget = new SceneObject("DummyTarget").Transform;
         }
-        GameServices.Of(Engine).Register(this);
         cameraModes.Clear();
         currMode = null;
         ViewCamera ??= GetComponent<MultiCamera>();
@@ -82,11 +81,6 @@ public sealed class CameraManager : Behaviour
 
     protected override void OnDestroy()
     {
-        var services = GameServices.Of(Engine);
-        if (services.Registered<CameraManager>() == this)
-        {
-            services.Register<CameraManager>(null);
-        }
     }
 
     public void RegisterMode(CameraMode mode)

@@ -5,7 +5,7 @@ namespace Game.Character;
 /// <summary>The on-foot camera's parameter set.</summary>
 public class ThirdPersonConfigBIG : Config
 {
-    public static readonly string[] ModeNames =
+    public static readonly IReadOnlyList<string> ModeNames =
     [
         "Default", "Crouch", "Aim", "Sprint", "Ragdoll", "MeleeAim", "WallClimb", "BigFoot", "MechSpider",
         "SuperFly", "SuperFlySprint", "SuperFlyNearWalls",

@@ -11,7 +11,7 @@ namespace Game.Character;
 /// meeting and is forgotten once its alpha is back. The alpha lives on the shared material, so every object
 /// using that material fades with it.
 /// </summary>
-public sealed class TransparencyManager : Behaviour
+public sealed class TransparencyManager : Behaviour, IEngineService
 {
     /// <summary>Seconds without a meeting after which an object starts fading back.</summary>
     public const float FadeOutDelay = 0.1f;
@@ -35,28 +35,14 @@ public sealed class TransparencyManager : Behaviour
     }
 
     /// <summary>The registered manager; else a new one on a child "TransparencyManager" of the rig's root.</summary>
-    public static TransparencyManager Instance
-    {
-        get
-        {
-            var services = GameServices.Current;
-            var registered = services.Registered<TransparencyManager>();
-            if (registered is not null)
-            {
-                return registered;
-            }
-            var manager = CameraInstance.CreateInstance<TransparencyManager>("TransparencyManager");
-            services.Register(manager);
-            return manager;
-        }
-    }
+    public static TransparencyManager Instance =>
+        GameServices.FindOrCreate(static () => CameraInstance.CreateInstance<TransparencyManager>("TransparencyManager"));
 
     /// <summary>Number of objects being faded or restored.</summary>
     public int Count => objects.Count;
 
     public bool Contains(SceneObject obj) => objects.ContainsKey(obj);
 
-    protected override void Awake() => GameServices.Of(Engine).Register(this);
 
     /// <summary>Records that a cast met <paramref name="obj"/> as see-through this step.</summary>
     public void UpdateObject(SceneObject obj)
@@ -137,11 +123,6 @@ public sealed class TransparencyManager : Behaviour
     protected override void OnDestroy()
     {
         RestoreAll();
-        var services = GameServices.Of(Engine);
-        if (services.Registered<TransparencyManager>() == this)
-        {
-            services.Register<TransparencyManager>(null);
-        }
     }
 
     private void RestoreAll()

@@ -10,7 +10,7 @@ namespace Game.Character;
 /// surface sensor reports it every physics step near water), the scene fogs into <see cref="FogColor"/> and
 /// the camera clears to it. Without a report for a frame the effect switches off.
 /// </summary>
-public sealed class UnderwaterEffect : Behaviour
+public sealed class UnderwaterEffect : Behaviour, IEngineService
 {
     public const float NoWater = -1000f;
 
@@ -26,17 +26,12 @@ public sealed class UnderwaterEffect : Behaviour
     private float reportedAt = float.NegativeInfinity;
     private bool effectEnabled;
 
-    public static UnderwaterEffect? Instance => GameServices.Current.FindCached<UnderwaterEffect>();
+    public static UnderwaterEffect? Instance => GameServices.Find<UnderwaterEffect>();
 
     public bool EffectEnabled => effectEnabled;
 
     protected override void Awake()
     {
-        var services = GameServices.Of(Engine);
-        if (services.Registered<UnderwaterEffect>() is null)
-        {
-            services.Register(this);
-        }
         var settings = Engine.RenderSettings;
         noramalColor = settings.FogColor;
         normalFog = settings.Fog;

@@ -20,7 +20,7 @@ namespace Game.Character.CharacterController;
 /// harbour depending on how he died, a typed message shows and goes, the cost is taken (or waived for a watched
 /// ad), the screen clears and the kind of death is announced. There is no game over.
 /// </summary>
-public sealed class PlayerDieManager : Behaviour
+public sealed class PlayerDieManager : Behaviour, IEngineService
 {
     public delegate void PlayerDied(float time);
 
@@ -96,7 +96,7 @@ public sealed class PlayerDieManager : Behaviour
     private bool sequenceRunning;
 
     /// <summary>The scene's manager: the one that woke first, else the first active one found.</summary>
-    public static PlayerDieManager? Instance => GameServices.Current.FindCached<PlayerDieManager>();
+    public static PlayerDieManager? Instance => GameServices.Find<PlayerDieManager>();
 
     public Player? player => PlayerManager.Instance?.Player ?? PlayerInteractionsManager.Instance?.Player;
 
@@ -105,11 +105,6 @@ public sealed class PlayerDieManager : Behaviour
 
     protected override void Awake()
     {
-        var services = GameServices.Of(Engine);
-        if (services.Registered<PlayerDieManager>() is null)
-        {
-            services.Register(this);
-        }
     }
 
     /// <summary>Starts the death sequence; ignored while one has not yet settled the cost.</summary>
@@ -170,7 +165,7 @@ public sealed class PlayerDieManager : Behaviour
 
     private static void CalmThePolice()
     {
-        var factions = GameServices.Current.Registered<FactionsManager>();
+        var factions = GameServices.Find<FactionsManager>();
         if (factions is null)
         {
             return;
@@ -403,7 +398,7 @@ public sealed class PlayerDieManager : Behaviour
             }
             int shown = Math.Min(money, cost);
             values.SetInfoValue(PlayerInfoType.Money, money - cost);
-            GameServices.Current.Registered<InGameLogManager>()?.RegisterNewMessage(MessageType.NegativeMoney, (-shown).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            GameServices.Find<InGameLogManager>()?.RegisterNewMessage(MessageType.NegativeMoney, (-shown).ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         currentRessurectInfo.RessurectCost = 0;
     }

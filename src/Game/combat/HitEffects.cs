@@ -29,13 +29,13 @@ public abstract class SharedHitEffect : Behaviour
 }
 
 /// <summary>The blood splash of hits on living bodies.</summary>
-public sealed class BloodHitEffect : SharedHitEffect
+public sealed class BloodHitEffect : SharedHitEffect, IEngineService
 {
-    public static BloodHitEffect? Instance => GameServices.Current.FindCached<BloodHitEffect>();
+    public static BloodHitEffect? Instance => GameServices.Find<BloodHitEffect>();
 }
 
 /// <summary>The sparks of hits on metal.</summary>
-public sealed class SparksHitEffect : SharedHitEffect
+public sealed class SparksHitEffect : SharedHitEffect, IEngineService
 {
-    public static SparksHitEffect? Instance => GameServices.Current.FindCached<SparksHitEffect>();
+    public static SparksHitEffect? Instance => GameServices.Find<SparksHitEffect>();
 }

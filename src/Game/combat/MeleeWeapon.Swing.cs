@@ -184,7 +184,7 @@ public sealed class MeleeDamageTrigger : Behaviour
         {
             Engine.Log.Debug("Boom");
         }
-        var factions = GameServices.Current.Registered<FactionsManager>();
+        var factions = GameServices.Find<FactionsManager>();
         if (factions is not null && factions.GetRelations(owner.Faction, victim.Faction) == Relations.Friendly)
         {
             return;

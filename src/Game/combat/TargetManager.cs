@@ -16,7 +16,7 @@ namespace Game.Combat;
 /// crosshair's home position, slides the crosshair (and the rope's aim point) onto it, and tells the camera
 /// what to turn toward. The player's choice of auto-aim is kept in the profile.
 /// </summary>
-public sealed class TargetManager : Behaviour, IAutoAimTargeting
+public sealed class TargetManager : Behaviour, IAutoAimTargeting, IEngineService
 {
     public const string AutoAimKey = "AutoAim";
 
@@ -52,7 +52,7 @@ public sealed class TargetManager : Behaviour, IAutoAimTargeting
     private SlowUpdateProc? slowUpdateProc;
 
     /// <summary>The manager set at its creation; null while the scene has none.</summary>
-    public static TargetManager? Instance => GameServices.Current.Registered<TargetManager>();
+    public static TargetManager? Instance => GameServices.Find<TargetManager>();
 
     bool IAutoAimTargeting.UseAutoAim => UseAutoAim;
 
@@ -86,7 +86,6 @@ public sealed class TargetManager : Behaviour, IAutoAimTargeting
 
     protected override void Awake()
     {
-        GameServices.Of(Engine).Register(this);
         AutoAimTargeting.Current = this;
         characterLayer = Engine.Layers.NameToLayer("Character");
     }
@@ -114,11 +113,6 @@ public sealed class TargetManager : Behaviour, IAutoAimTargeting
 
     protected override void OnDestroy()
     {
-        var services = GameServices.Of(Engine);
-        if (services.Registered<TargetManager>() == this)
-        {
-            services.Register<TargetManager>(null);
-        }
         if (AutoAimTargeting.Current == this)
         {
             AutoAimTargeting.Current = null;

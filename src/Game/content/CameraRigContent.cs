@@ -15,8 +15,8 @@ namespace Game.Content;
 /// </summary>
 public static class CameraRigContent
 {
-    public static readonly MultiCamerasConfig OneCamera = new() { CamerasNumber = 1, camerasFarClipPlans = [1f] };
-    public static readonly MultiCamerasConfig TwoCameras = new() { CamerasNumber = 2, camerasFarClipPlans = [0.1f, 0.9f] };
+    public static MultiCamerasConfig OneCamera => new() { CamerasNumber = 1, camerasFarClipPlans = [1f] };
+    public static MultiCamerasConfig TwoCameras => new() { CamerasNumber = 2, camerasFarClipPlans = [0.1f, 0.9f] };
 
     /// <summary>Builds the rig following <paramref name="target"/>; returns its manager.</summary>
     public static CameraManager Build(Transform target, float farClipPlane = 800f)

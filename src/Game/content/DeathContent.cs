@@ -64,20 +64,19 @@ public static class DeathContent
     // would do none of it.
     private static void EnsureManagers()
     {
-        var services = Game.Core.GameServices.Current;
-        if (services.Registered<PlayerInfoManager>() is null)
+        if (Game.Core.GameServices.Find<PlayerInfoManager>() is null)
         {
             new SceneObject("PlayerInfoManager").AddComponent<PlayerInfoManager>();
         }
-        if (services.Registered<FactionsManager>() is null)
+        if (Game.Core.GameServices.Find<FactionsManager>() is null)
         {
             new SceneObject("FactionsManager").AddComponent<FactionsManager>();
         }
-        if (services.Registered<GameEventManager>() is null)
+        if (Game.Core.GameServices.Find<GameEventManager>() is null)
         {
             new SceneObject("GameEventManager").AddComponent<GameEventManager>();
         }
-        if (services.FindCached<HelpfullAdsManager>() is null)
+        if (Game.Core.GameServices.Find<HelpfullAdsManager>() is null)
         {
             new SceneObject("HelpfullAdsManager").AddComponent<HelpfullAdsManager>();
         }

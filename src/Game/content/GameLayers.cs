@@ -53,7 +53,7 @@ public static class GameLayers
     /// <summary>The camera stack's screen quad, seen by the stack's nearest camera alone.</summary>
     public const int CameraScreen = 30;
 
-    public static readonly (int Layer, string Name)[] Names =
+    public static readonly IReadOnlyList<(int Layer, string Name)> Names =
     [
         (Water, "Water"),
         (Terrain, "Terrain"),
@@ -74,7 +74,7 @@ public static class GameLayers
     /// Pairs of layers whose bodies never touch. Every other pair collides. Triggers on these layers still
     /// report overlaps only where the pair is not listed.
     /// </summary>
-    public static readonly (int A, int B)[] IgnoredPairs = BuildIgnoredPairs();
+    public static readonly IReadOnlyList<(int A, int B)> IgnoredPairs = BuildIgnoredPairs();
 
     private static (int, int)[] BuildIgnoredPairs()
     {

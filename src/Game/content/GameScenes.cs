@@ -82,6 +82,7 @@ public static class GameScenes
         MusicContent.AddRadio(scene);
         AmbientContent.Build(layout);
         DlcContent.Build(scene, layout);
+        CasinoContent.Build(scene, layout);
     }
 
     private static void BuildPerformanceDetecting(Scene scene)

@@ -80,7 +80,7 @@ public sealed class VehicleContent
     }
 
     /// <summary>The paints a car body may be given besides its own.</summary>
-    public static readonly Color[] Paints = [Color.FromHex("#E63946"), Color.FromHex("#1D3557"), Color.FromHex("#F4A261"), Color.FromHex("#2A9D8F"), Color.FromHex("#E9ECEF")];
+    public static readonly IReadOnlyList<Color> Paints = [Color.FromHex("#E63946"), Color.FromHex("#1D3557"), Color.FromHex("#F4A261"), Color.FromHex("#2A9D8F"), Color.FromHex("#E9ECEF")];
 
     private void BuildCar(SceneObject root, Color paint, VehicleList model)
     {

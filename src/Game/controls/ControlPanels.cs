@@ -37,7 +37,7 @@ public class ControlPanel : Behaviour
 /// Owns the panels under "UI/Canvas/Game/Controls" and switches between them through the panel switcher on
 /// the same object. Exactly one panel is active.
 /// </summary>
-public sealed class ControlsPanelManager : Behaviour
+public sealed class ControlsPanelManager : Behaviour, IEngineService
 {
     public const string Path = "UI/Canvas/Game/Controls";
 
@@ -45,50 +45,19 @@ public sealed class ControlsPanelManager : Behaviour
     private readonly Dictionary<ControlsType, ControlPanel> panels = [];
     private MenuPanelManager? panelManager;
 
-    /// <summary>The registered manager; else the one on the object at <see cref="Path"/>; null when there is none.</summary>
-    public static ControlsPanelManager? Instance
-    {
-        get
-        {
-            var services = GameServices.Current;
-            var registered = services.Registered<ControlsPanelManager>();
-            if (registered is not null)
-            {
-                return registered;
-            }
-            var found = services.Engine.Find(Path)?.GetComponent<ControlsPanelManager>();
-            if (found is not null)
-            {
-                services.Register(found);
-            }
-            return found;
-        }
-    }
+    /// <summary>The live manager (the one at <see cref="Path"/> in the city), or null when there is none.</summary>
+    public static ControlsPanelManager? Instance => GameServices.Find<ControlsPanelManager>();
 
     public ControlPanel? ActivePanel => activePanel;
 
     protected override void Awake()
     {
-        var services = GameServices.Of(Engine);
-        if (services.Registered<ControlsPanelManager>() is null)
-        {
-            services.Register(this);
-        }
         panelManager = GetComponent<MenuPanelManager>();
         SetUpPanels();
         if (panelManager is not null)
         {
             activePanel = GetControlPanel(panelManager);
             activePanel.OnOpen();
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        var services = GameServices.Of(Engine);
-        if (services.Registered<ControlsPanelManager>() == this)
-        {
-            services.Register<ControlsPanelManager>(null);
         }
     }
 
@@ -232,7 +201,7 @@ public abstract class VehicleControlPanel : ControlPanel
     }
 }
 
-public sealed class MechControlPanel : VehicleControlPanel
+public sealed class MechControlPanel : VehicleControlPanel, IEngineService
 {
     public JoyPad? AimJoystick;
     public TouchPad? RotatePad;
@@ -243,9 +212,8 @@ public sealed class MechControlPanel : VehicleControlPanel
     public bool isBigFoot;
 
     public static MechControlPanel Instance =>
-        GameServices.Current.Registered<MechControlPanel>() ?? throw new InvalidOperationException("MechControlPanel is not initialized");
+        GameServices.Find<MechControlPanel>() ?? throw new InvalidOperationException("MechControlPanel is not initialized");
 
-    protected override void Awake() => GameServices.Of(Engine).Register(this);
 
     public override void OnOpen()
     {
@@ -272,14 +240,13 @@ public sealed class MechControlPanel : VehicleControlPanel
     }
 }
 
-public sealed class TankControlPanel : VehicleControlPanel
+public sealed class TankControlPanel : VehicleControlPanel, IEngineService
 {
     public Image? ReloadIndicator;
 
     public static TankControlPanel Instance =>
-        GameServices.Current.Registered<TankControlPanel>() ?? throw new InvalidOperationException("TankControlPanel is not initialized");
+        GameServices.Find<TankControlPanel>() ?? throw new InvalidOperationException("TankControlPanel is not initialized");
 
-    protected override void Awake() => GameServices.Of(Engine).Register(this);
 }
 
 public sealed class BikeControlPanel : VehicleControlPanel

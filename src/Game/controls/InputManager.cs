@@ -10,7 +10,7 @@ namespace Game.Character;
 /// <see cref="InputType"/>; the hero, the camera modes and some vehicles poll the slots. Slots keep their
 /// values until the next <see cref="GameUpdate"/>, so every physics step of a frame reads the same inputs.
 /// </summary>
-public sealed class InputManager : Behaviour
+public sealed class InputManager : Behaviour, IEngineService
 {
     public const float DoubleClickTimeout = 0.25f;
 
@@ -31,7 +31,6 @@ public sealed class InputManager : Behaviour
 
     private sealed class Shared
     {
-        public InputManager? Instance;
         public bool MobileFlag;
     }
 
@@ -39,19 +38,8 @@ public sealed class InputManager : Behaviour
     /// The hub registered at its creation; else the first one below the camera rig's root, or a new one on a
     /// child "CameraInput" of the root.
     /// </summary>
-    public static InputManager Instance
-    {
-        get
-        {
-            var shared = GameServices.Current.Get<Shared>();
-            if (shared.Instance)
-            {
-                return shared.Instance!;
-            }
-            shared.Instance = CameraInstance.CreateInstance<InputManager>("CameraInput");
-            return shared.Instance;
-        }
-    }
+    public static InputManager Instance =>
+        GameServices.FindOrCreate(static () => CameraInstance.CreateInstance<InputManager>("CameraInput"));
 
     /// <summary>The mobile flag the hub publishes each frame for presets with a touch source.</summary>
     public static bool SharedMobileInput => GameServices.Current.Get<Shared>().MobileFlag;
@@ -61,11 +49,6 @@ public sealed class InputManager : Behaviour
 
     protected override void Awake()
     {
-        var shared = GameServices.Of(Engine).Get<Shared>();
-        if (!shared.Instance)
-        {
-            shared.Instance = this;
-        }
         EnsureSlots();
     }
 
@@ -90,15 +73,6 @@ public sealed class InputManager : Behaviour
     }
 
     protected override void Start() => MobileInput = true;
-
-    protected override void OnDestroy()
-    {
-        var shared = GameServices.Of(Engine).Get<Shared>();
-        if (shared.Instance == this)
-        {
-            shared.Instance = null;
-        }
-    }
 
     /// <summary>Makes the first preset component serving <paramref name="preset"/> active; none keeps the old one.</summary>
     public void SetInputPreset(InputPreset preset)

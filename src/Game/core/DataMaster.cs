@@ -8,7 +8,7 @@ namespace Game.Core;
 /// Stores the network moment of each bought property: at purchase and at each collection the time service is
 /// asked for the time, which is kept under the property's name as the stored form of a local moment.
 /// </summary>
-public partial class DataMaster : Behaviour
+public partial class DataMaster : Behaviour, IEngineService
 {
     /// <summary>The profile array of the names of the properties that have a stored moment.</summary>
     public const string key_array = "SavedPropertyArray";
@@ -20,7 +20,7 @@ public partial class DataMaster : Behaviour
     public static string Url => TimeServiceSettings.Current.Url;
 
     /// <summary>The registered store, found in the scene on first use.</summary>
-    public static DataMaster? Instance => GameServices.Current.FindCached<DataMaster>();
+    public static DataMaster? Instance => GameServices.Find<DataMaster>();
 
     protected override void Awake()
     {

@@ -3,7 +3,7 @@ using Overcity.Engine.Scene;
 namespace Game.Core;
 
 /// <summary>The scene object with game-wide flags.</summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : Behaviour, IEngineService
 {
     public bool IsTransformersGame;
 
@@ -11,14 +11,9 @@ public sealed class GameManager : Behaviour
     public static bool ShowDebugs => false;
 
     /// <summary>The cached manager; when none is cached, the first one found in the scene.</summary>
-    public static GameManager? Instance => GameServices.Current.FindCached<GameManager>();
+    public static GameManager? Instance => GameServices.Find<GameManager>();
 
     protected override void Awake()
     {
-        var services = GameServices.Of(Engine);
-        if (services.Registered<GameManager>() is null)
-        {
-            services.Register(this);
-        }
     }
 }

@@ -5,7 +5,8 @@ using Overcity.Engine.Scene;
 namespace Game.Core;
 
 /// <summary>
-/// What the game keeps per running engine: registered managers, cached scene look-ups and shared helpers.
+/// What the game keeps per running engine besides its registered managers: shared helper objects and the
+/// main-thread queue.
 /// Managers reach it through <see cref="Engine.Current"/>, so each engine (each test) has its own, and nothing
 /// outlives the engine it belongs to.
 /// </summary>
@@ -16,7 +17,6 @@ public sealed class GameServices
     private static readonly ConditionalWeakTable<Engine, GameServices> table = new();
 
     private readonly Dictionary<Type, object> services = [];
-    private readonly Dictionary<Type, Component> sceneInstances = [];
 
     private volatile MainThreadExecuter? mainThreadExecuter;
 
@@ -63,39 +63,27 @@ public sealed class GameServices
         return (T)s;
     }
 
-    /// <summary>The live component registered or cached for <typeparamref name="T"/>, or null.</summary>
-    public T? Registered<T>() where T : Component =>
-        sceneInstances.TryGetValue(typeof(T), out var c) && c ? (T)c : null;
-
-    /// <summary>Records <paramref name="component"/> as the instance of <typeparamref name="T"/>.</summary>
-    public void Register<T>(T? component) where T : Component
-    {
-        if (component is null)
-        {
-            sceneInstances.Remove(typeof(T));
-        }
-        else
-        {
-            sceneInstances[typeof(T)] = component;
-        }
-    }
+    /// <summary>
+    /// The live manager of type <typeparamref name="T"/> in the current engine, or null. Managers are registered
+    /// with the engine's services as they wake and leave them when destroyed, so this is one dictionary read,
+    /// hit or miss; it never searches the scenes.
+    /// </summary>
+    public static T? Find<T>() where T : class => Engine.CurrentOrNull?.Services.Get<T>();
 
     /// <summary>
-    /// The cached instance of <typeparamref name="T"/>; when none is cached (or it was destroyed), the first
-    /// active one in the open scenes is found and cached. Null when the scenes hold none.
+    /// The live manager of type <typeparamref name="T"/>; when there is none, the one <paramref name="create"/>
+    /// makes, registered at once (made inside a scene's construction, it wakes only when the construction ends).
     /// </summary>
-    public T? FindCached<T>() where T : Component
+    public static T FindOrCreate<T>(Func<T> create) where T : Component
     {
-        var cached = Registered<T>();
-        if (cached is not null)
-        {
-            return cached;
-        }
-        var found = Engine.FindObjectOfType<T>();
+        var services = Engine.Current.Services;
+        var found = services.Get<T>();
         if (found is not null)
         {
-            sceneInstances[typeof(T)] = found;
+            return found;
         }
-        return found;
+        var created = create();
+        services.Register(created);
+        return created;
     }
 }

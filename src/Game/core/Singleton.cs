@@ -8,15 +8,16 @@ namespace Game.Core;
 /// named "(singleton) " + the type's short name. It survives scene loads; once destroyed, <see cref="Instance"/>
 /// stays null for the rest of the run. Main thread only (the per-engine state needs no lock).
 /// </summary>
-public abstract class Singleton<T> : Behaviour where T : Behaviour, new()
+public abstract class Singleton<T> : Behaviour, IEngineService where T : Behaviour, new()
 {
     private sealed class State
     {
-        public T? Instance;
         public bool ApplicationIsQuitting;
     }
 
     private static State StateOf(Engine engine) => GameServices.Of(engine).Get<State>();
+
+    private bool isInstance;
 
     public static T? Instance
     {
@@ -28,23 +29,13 @@ public abstract class Singleton<T> : Behaviour where T : Behaviour, new()
             {
                 return null;
             }
-            if (state.Instance is null)
+            return GameServices.FindOrCreate(static () =>
             {
-                var found = engine.FindObjectOfType<T>();
-                if (found is null)
-                {
-                    string fullName = typeof(T).FullName ?? typeof(T).Name;
-                    string shortName = fullName[(fullName.LastIndexOf('.') + 1)..];
-                    // No object resources are packaged for singletons, so a fresh object stands in.
-                    var o = new SceneObject("(singleton) " + shortName);
-                    state.Instance = o.AddComponent<T>();
-                }
-                else
-                {
-                    state.Instance = found;
-                }
-            }
-            return state.Instance;
+                string fullName = typeof(T).FullName ?? typeof(T).Name;
+                string shortName = fullName[(fullName.LastIndexOf('.') + 1)..];
+                // No object resources are packaged for singletons, so a fresh object stands in.
+                return new SceneObject("(singleton) " + shortName).AddComponent<T>();
+            });
         }
     }
 
@@ -52,13 +43,12 @@ public abstract class Singleton<T> : Behaviour where T : Behaviour, new()
 
     protected override void Awake()
     {
-        var state = StateOf(Engine);
-        if (state.Instance is not null && state.Instance != this)
+        if (GameServices.Find<T>() != (Behaviour)this)
         {
             Engine.Destroy(SceneObject);
             return;
         }
-        state.Instance = (T)(Behaviour)this;
+        isInstance = true;
         if (Transform.Parent is null)
         {
             Engine.DontDestroyOnLoad(SceneObject);
@@ -68,10 +58,9 @@ public abstract class Singleton<T> : Behaviour where T : Behaviour, new()
     protected override void OnDestroy()
     {
         StopAllCoroutines();
-        var state = StateOf(Engine);
-        if (state.Instance == this)
+        if (isInstance)
         {
-            state.ApplicationIsQuitting = true;
+            StateOf(Engine).ApplicationIsQuitting = true;
         }
     }
 }

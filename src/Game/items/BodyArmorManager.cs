@@ -9,19 +9,18 @@ namespace Game.Items;
 /// The player's body armour: a second bar beside health that takes the player's hits while it holds points and
 /// refills itself from the stock of body-armour items when it runs empty. The points persist under the stat's name.
 /// </summary>
-public partial class BodyArmorManager : Behaviour
+public partial class BodyArmorManager : Behaviour, IEngineService
 {
     public CharacterStat BodyArmor = new() { Max = 100f, Name = "BodyArmor", RegenPerSecond = 0f };
 
     private bool sliderShown;
 
     /// <summary>The scene's manager, or null when the scene has none.</summary>
-    public static BodyArmorManager? Instance => GameServices.Current.FindCached<BodyArmorManager>();
+    public static BodyArmorManager? Instance => GameServices.Find<BodyArmorManager>();
 
     /// <summary>Whether the armour bar is shown.</summary>
     public bool SliderShown => sliderShown;
 
-    protected override void Awake() => GameServices.Of(Engine).Register(this);
 
     protected override void OnEnable() => BodyArmor.Current = BaseProfile.ResolveValue(BodyArmor.Name, 0f);
 

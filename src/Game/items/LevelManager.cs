@@ -5,7 +5,7 @@ using Overcity.Engine.Scene;
 namespace Game.Items;
 
 /// <summary>Turns experience into levels: each level needs a tenth more than the one before, and each gives an upgrade point.</summary>
-public partial class LevelManager : Behaviour
+public partial class LevelManager : Behaviour, IEngineService
 {
     public delegate void LevelUpAction();
 
@@ -18,11 +18,10 @@ public partial class LevelManager : Behaviour
     public LevelUpAction? OnLevelUpAction;
 
     /// <summary>The scene's level manager, or null.</summary>
-    public static LevelManager? Instance => GameServices.Current.FindCached<LevelManager>();
+    public static LevelManager? Instance => GameServices.Find<LevelManager>();
 
     protected override void Awake()
     {
-        GameServices.Of(Engine).Register(this);
         ExpForNextLevel = CalculateExpForLvl(PlayerInfoManager.Level, ExpForFirstLevel);
     }
 

@@ -30,7 +30,7 @@ public sealed class HealthPickup : PickUp
 /// Places the pickups that the dead drop, as pooled copies of the authored templates, and keeps at most
 /// <see cref="MaxPlacedPickups"/> of them in the world.
 /// </summary>
-public partial class PickUpManager : Behaviour
+public partial class PickUpManager : Behaviour, IEngineService
 {
     public enum HealthPackType
     {
@@ -58,33 +58,11 @@ public partial class PickUpManager : Behaviour
     private bool sorted;
 
     /// <summary>The scene's manager; when none was created, a bare one is made and kept.</summary>
-    public static PickUpManager Instance
-    {
-        get
-        {
-            var services = GameServices.Current;
-            var registered = services.Registered<PickUpManager>();
-            if (registered is not null)
-            {
-                return registered;
-            }
-            var bare = new SceneObject("PickUpManager").AddComponent<PickUpManager>();
-            services.Register(bare);
-            return bare;
-        }
-    }
+    public static PickUpManager Instance =>
+        GameServices.FindOrCreate(static () => new SceneObject("PickUpManager").AddComponent<PickUpManager>());
 
     /// <summary>The placed pickups still in the world, oldest first.</summary>
     public IReadOnlyList<PickUp> DropedPickup => dropedPickup;
-
-    protected override void Awake()
-    {
-        var services = GameServices.Of(Engine);
-        if (services.Registered<PickUpManager>() is null)
-        {
-            services.Register(this);
-        }
-    }
 
     public void GenerateMoneyOnPoint(Vector3 position)
     {

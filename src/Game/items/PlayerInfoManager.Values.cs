@@ -4,7 +4,7 @@ using Overcity.Engine.Scene;
 
 namespace Game.Items;
 
-public partial class PlayerInfoManager : Behaviour
+public partial class PlayerInfoManager : Behaviour, IEngineService
 {
     public const int UniversalMaxValue = 1000000;
     public const int MoneyMaxValue = 2147000000;
@@ -97,7 +97,7 @@ public partial class PlayerInfoManager : Behaviour
     public static PlayerInfoManager Instance =>
         InstanceOrNull ?? throw new InvalidOperationException("PlayerInfoManager is not initialized");
 
-    public static PlayerInfoManager? InstanceOrNull => GameServices.TryOf(Engine.CurrentOrNull)?.Registered<PlayerInfoManager>();
+    public static PlayerInfoManager? InstanceOrNull => GameServices.Find<PlayerInfoManager>();
 
     public static int Money
     {
@@ -138,13 +138,11 @@ public partial class PlayerInfoManager : Behaviour
     /// <summary>The first manager of a run keeps itself and outlives scene loads; a later one removes itself.</summary>
     protected override void Awake()
     {
-        var services = GameServices.Of(Engine);
-        if (services.Registered<PlayerInfoManager>() is { } existing && existing != this)
+        if (GameServices.Find<PlayerInfoManager>() is { } existing && existing != this)
         {
             Engine.Destroy(SceneObject);
             return;
         }
-        services.Register(this);
         InitInfoDictionary();
         if (Transform.Parent is null)
         {

@@ -7,7 +7,7 @@ namespace Game.Navigation;
 /// The minimap as far as other subsystems use it so far: the object it centres on and the mark the user placed
 /// on the map.
 /// </summary>
-public class MiniMap : Behaviour
+public class MiniMap : Behaviour, IEngineService
 {
     /// <summary>The mark the user placed on the map; null while there is none.</summary>
     public SceneObject? UserMark;
@@ -15,7 +15,7 @@ public class MiniMap : Behaviour
     private SceneObject? target;
 
     /// <summary>The scene's minimap, found on first use; null when the scene has none.</summary>
-    public static MiniMap? Instance => GameServices.Current.FindCached<MiniMap>();
+    public static MiniMap? Instance => GameServices.Find<MiniMap>();
 
     /// <summary>The object the map centres on.</summary>
     public SceneObject? Target => target;

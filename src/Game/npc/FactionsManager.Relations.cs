@@ -42,7 +42,7 @@ public sealed class NpcRelations
 }
 
 /// <summary>Who is friend or foe: the fixed table between NPC factions and the player's standing with each.</summary>
-public partial class FactionsManager : Behaviour
+public partial class FactionsManager : Behaviour, IEngineService
 {
     /// <summary>The player's live standings (editor: the start values).</summary>
     public List<PlayerRelations> PlayerRelationsList = [];
@@ -52,9 +52,8 @@ public partial class FactionsManager : Behaviour
 
     /// <summary>The scene's manager; fails with "FactionsManager is not initialized" when there is none.</summary>
     public static FactionsManager Instance =>
-        GameServices.Current.Registered<FactionsManager>() ?? throw new InvalidOperationException("FactionsManager is not initialized");
+        GameServices.Find<FactionsManager>() ?? throw new InvalidOperationException("FactionsManager is not initialized");
 
-    protected override void Awake() => GameServices.Of(Engine).Register(this);
 
     /// <summary>
     /// Neutral when either side has no faction, friendly to its own, the player's standing when one side is the

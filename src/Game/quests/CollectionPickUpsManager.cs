@@ -10,12 +10,12 @@ public sealed class CollectionPickup : Component
 }
 
 /// <summary>The collectibles of the city and the spawn points that hold them, linked both ways.</summary>
-public sealed class CollectionPickUpsManager : Behaviour
+public sealed class CollectionPickUpsManager : Behaviour, IEngineService
 {
     private readonly Dictionary<SceneObject, ObjectRespawner> pointOfPickup = [];
     private readonly Dictionary<ObjectRespawner, SceneObject> pickupOfPoint = [];
 
-    public static CollectionPickUpsManager? Instance => GameServices.Current.FindCached<CollectionPickUpsManager>();
+    public static CollectionPickUpsManager? Instance => GameServices.Find<CollectionPickUpsManager>();
 
     /// <summary>Links a freshly spawned collectible and its point, dropping any older link of either.</summary>
     public void OnPickupCreate(ObjectRespawner respawner, SceneObject? pickup)

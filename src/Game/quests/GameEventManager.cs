@@ -31,7 +31,7 @@ public interface IEvent
 }
 
 /// <summary>The hub through which the game tells the goal systems what happened.</summary>
-public partial class GameEventManager : Behaviour
+public partial class GameEventManager : Behaviour, IEngineService
 {
     /// <summary>Passes each event on to every receiver, in the order they joined.</summary>
     public sealed class GameEvent(GameEventManager hub) : IEvent
@@ -69,7 +69,7 @@ public partial class GameEventManager : Behaviour
     public IEvent Event { get; }
 
     /// <summary>The hub of the city scene; null before it wakes.</summary>
-    public static GameEventManager? Instance => GameServices.Current.Registered<GameEventManager>();
+    public static GameEventManager? Instance => GameServices.Find<GameEventManager>();
 
     /// <summary>Makes <paramref name="receiver"/> (a running quest task, an open achievement) hear the events.</summary>
     public void AddReceiver(IEvent receiver) => receivers.Add(receiver);
@@ -78,10 +78,5 @@ public partial class GameEventManager : Behaviour
 
     protected override void Awake()
     {
-        var services = GameServices.Of(Engine);
-        if (services.Registered<GameEventManager>() is null)
-        {
-            services.Register(this);
-        }
     }
 }

@@ -4,7 +4,7 @@ using Overcity.Engine.Scene;
 
 namespace Game.Shop;
 
-public partial class ShopManager : Behaviour
+public partial class ShopManager : Behaviour, IEngineService
 {
     public const string BIKeysArrayName = "BoughtItemsKeys";
     public const string BIValuesArrayName = "BoughtItemsValues";
@@ -18,7 +18,7 @@ public partial class ShopManager : Behaviour
         public bool Loaded;
     }
 
-    public static ShopManager? Instance => GameServices.Current.FindCached<ShopManager>();
+    public static ShopManager? Instance => GameServices.Find<ShopManager>();
 
     private static BoughtItemsStore Store => GameServices.Of(Engine.Current).Get<BoughtItemsStore>();
 

@@ -9,7 +9,7 @@ namespace Game.Traffic;
 /// city is created, and indexed by sector ten seconds later. The lane geometry and the route choice that cars
 /// and pedestrians follow are its road-map operations.
 /// </summary>
-public sealed partial class TrafficManager : Behaviour
+public sealed partial class TrafficManager : Behaviour, IEngineService
 {
     /// <summary>The car network's packaged text.</summary>
     public const string RoadMapCarsAsset = "filesm_RoadMapCars";
@@ -45,10 +45,10 @@ public sealed partial class TrafficManager : Behaviour
 
     /// <summary>The scene's manager; fails with "TrafficManager is not initialized" when none is registered.</summary>
     public static TrafficManager Instance =>
-        GameServices.Current.Registered<TrafficManager>() ?? throw new InvalidOperationException("TrafficManager is not initialized");
+        GameServices.Find<TrafficManager>() ?? throw new InvalidOperationException("TrafficManager is not initialized");
 
     /// <summary>The registered manager, or null.</summary>
-    public static TrafficManager? InstanceOrNull => GameServices.TryOf(Overcity.Engine.Engine.CurrentOrNull)?.Registered<TrafficManager>();
+    public static TrafficManager? InstanceOrNull => GameServices.Find<TrafficManager>();
 
     /// <summary>The deferred set-up has run: the sector indices exist.</summary>
     public bool Awaked => awaked;
@@ -61,27 +61,9 @@ public sealed partial class TrafficManager : Behaviour
 
     protected override void Awake()
     {
-        Register();
         m_RoadMapCars = LoadMap(RoadMapCarsAsset, m_RoadMapCars);
         m_RoadMapPedestrian = LoadMap(RoadMapPedestriansAsset, m_RoadMapPedestrian);
         Invoke(AwakeDeferred, AwakeDeferredDelay);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (GameServices.Of(Engine).Registered<TrafficManager>() == this)
-        {
-            GameServices.Of(Engine).Register<TrafficManager>(null);
-        }
-    }
-
-    private void Register()
-    {
-        var services = GameServices.Of(Engine);
-        if (services.Registered<TrafficManager>() is null)
-        {
-            services.Register(this);
-        }
     }
 
     /// <summary>Fills <paramref name="map"/> (made when null) from a packaged text; null when the text is missing or unreadable.</summary>
@@ -108,7 +90,6 @@ public sealed partial class TrafficManager : Behaviour
     /// <summary>Indexes both graphs by sector once the sector grid has settled.</summary>
     public void AwakeDeferred()
     {
-        Register();
         if (m_RoadMapCars is not null)
         {
             AddPoints(m_RoadMapCars, sectorToRoadPoints);

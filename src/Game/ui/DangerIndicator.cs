@@ -5,7 +5,7 @@ using Overcity.Engine.UI;
 namespace Game.UI;
 
 /// <summary>The red overlay that pulses over the screen while the hero is in danger (too high, sinking in a vehicle).</summary>
-public sealed class DangerIndicator : Behaviour
+public sealed class DangerIndicator : Behaviour, IEngineService
 {
     public SceneObject? Panel;
 
@@ -20,15 +20,10 @@ public sealed class DangerIndicator : Behaviour
     private bool increase = true;
 
     /// <summary>The scene's overlay: the first one created, else found on first use.</summary>
-    public static DangerIndicator? Instance => GameServices.Current.FindCached<DangerIndicator>();
+    public static DangerIndicator? Instance => GameServices.Find<DangerIndicator>();
 
     protected override void Awake()
     {
-        var services = GameServices.Of(Engine);
-        if (services.Registered<DangerIndicator>() is null)
-        {
-            services.Register(this);
-        }
         image = Panel?.GetComponent<Image>();
         if (image is null)
         {

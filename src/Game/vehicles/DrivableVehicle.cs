@@ -399,7 +399,7 @@ public class DrivableVehicle : Behaviour, IInitable
         {
             return;
         }
-        var sounds = GameServices.Current.Registered<PointSoundManager>();
+        var sounds = GameServices.Find<PointSoundManager>();
         var strong = v >= relativeSpeedForStrongHit ? TypeOfSound.StrongCarHit : TypeOfSound.None;
         TypeOfSound sound;
         if (layer == chatacterLayerNumber && v > SpeedForImpact)

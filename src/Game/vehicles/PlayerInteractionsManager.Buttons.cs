@@ -6,7 +6,7 @@ using Overcity.Engine.Timing;
 namespace Game.Vehicle;
 
 // The nearby vehicles, the get-in and get-out buttons and the teleport.
-public partial class PlayerInteractionsManager
+public partial class PlayerInteractionsManager : IEngineService
 {
     /// <summary>Adds <paramref name="vehicle"/> to the candidates once.</summary>
     public void NewNearestVehicle(DrivableVehicle vehicle)

@@ -78,7 +78,7 @@ public partial class PlayerInteractionsManager : Behaviour
     private readonly List<DrivableVehicle> farCandidates = [];
 
     /// <summary>The scene's manager, found on first use and cached; null when the scene has none.</summary>
-    public static PlayerInteractionsManager? Instance => GameServices.Current.FindCached<PlayerInteractionsManager>();
+    public static PlayerInteractionsManager? Instance => GameServices.Find<PlayerInteractionsManager>();
 
     /// <summary>The current player body: the player manager's when there is one, else the one set here.</summary>
     public Player? Player
@@ -109,11 +109,6 @@ public partial class PlayerInteractionsManager : Behaviour
 
     protected override void Awake()
     {
-        var services = GameServices.Of(Engine);
-        if (services.Registered<PlayerInteractionsManager>() is null)
-        {
-            services.Register(this);
-        }
     }
 
     protected override void Start() => slowUpdateProc = new SlowUpdateProc(ChooseNearestVehicle, 0.1f);
@@ -698,7 +693,7 @@ public partial class PlayerInteractionsManager : Behaviour
 
     private static void PostSitInCar(DrivableVehicle vehicle)
     {
-        var feed = GameServices.Current.Registered<InGameLogManager>();
+        var feed = GameServices.Find<InGameLogManager>();
         feed?.RegisterNewMessage(MessageType.SitInCar, (vehicle.VehicleSpecificPrefab?.Name ?? VehicleList.None).ToString());
     }
 }

@@ -150,9 +150,11 @@ public sealed class InGameLogManagerTests : IDisposable
     }
 
     [Fact]
-    public void Instance_IsTheLastFeed_AndFailsWithoutOne()
+    public void Instance_IsTheFirstLiveFeed_ThenTheNext_AndFailsWithoutOne()
     {
         var later = new SceneObject("Later").AddComponent<InGameLogManager>();
+        Assert.Same(feed, InGameLogManager.Instance);
+        engine.DestroyImmediate(feed.SceneObject);
         Assert.Same(later, InGameLogManager.Instance);
         using var other = new Engine.Engine(Engine.EngineOptions.ForTests());
         Assert.Equal("InGameLogManager is not initialized", Assert.Throws<InvalidOperationException>(() => InGameLogManager.Instance).Message);

@@ -1,6 +1,7 @@
 using Game.Character.Utils;
 using Game.Core;
 using Overcity.Engine.Maths;
+using Overcity.Engine.Scene;
 
 namespace Game.Character.CameraEffects;
 
@@ -179,24 +180,18 @@ public abstract class CameraEffect : Overcity.Engine.Scene.Behaviour
 }
 
 /// <summary>The registry of camera effects: one component per kind on its object, played once per frame after the camera is placed.</summary>
-public sealed class EffectManager : Overcity.Engine.Scene.Behaviour
+public sealed class EffectManager : Overcity.Engine.Scene.Behaviour, IEngineService
 {
     private readonly List<CameraEffect> effects = [];
 
     /// <summary>The registry set at its creation, or null when the scene has none.</summary>
-    public static EffectManager? Instance => GameServices.Current.Registered<EffectManager>();
+    public static EffectManager? Instance => GameServices.Find<EffectManager>();
 
     public IReadOnlyList<CameraEffect> Effects => effects;
 
-    protected override void Awake() => GameServices.Of(Engine).Register(this);
 
     protected override void OnDestroy()
     {
-        var services = GameServices.Of(Engine);
-        if (services.Registered<EffectManager>() == this)
-        {
-            services.Register<EffectManager>(null);
-        }
     }
 
     // Listing an effect twice would play it twice a frame.

@@ -9,24 +9,18 @@ using Overcity.Engine.UI;
 namespace Game.Cutscenes;
 
 /// <summary>Shows the cutscene panel in place of the game panel while a cutscene plays.</summary>
-public sealed class CutscenePanel : Behaviour
+public sealed class CutscenePanel : Behaviour, IEngineService
 {
     public Animator? CutsceneAnimator;
     public Animator? mainAnimator;
     public MenuPanelManager? MenuManager;
 
     /// <summary>The scene's panel, found on first use; null when the scene has none.</summary>
-    public static CutscenePanel? Instance => GameServices.Current.FindCached<CutscenePanel>();
+    public static CutscenePanel? Instance => GameServices.Find<CutscenePanel>();
 
-    protected override void Awake() => GameServices.Of(Engine).Register(this);
 
     protected override void OnDestroy()
     {
-        var services = GameServices.Of(Engine);
-        if (services.Registered<CutscenePanel>() == this)
-        {
-            services.Register<CutscenePanel>(null);
-        }
     }
 
     public void Open()

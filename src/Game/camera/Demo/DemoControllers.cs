@@ -25,7 +25,7 @@ public class DemoMain : Behaviour
 
     protected virtual string ModesTitle => "Game modes";
 
-    public static readonly string[] EffectNames = ["Earthquake", "Yes", "No", "FireKick", "Stomp", "Fall", "Explosion", "Sprint"];
+    public static readonly IReadOnlyList<string> EffectNames = ["Earthquake", "Yes", "No", "FireKick", "Stomp", "Fall", "Explosion", "Sprint"];
 
     /// <summary>Selects the camera mode named <paramref name="name"/>; false when the rig has no such mode.</summary>
     public bool SelectMode(string name)
@@ -143,7 +143,7 @@ public class DemoMain : Behaviour
         y += 8f;
         GUI.Label(new Rect(10f, y, 200f, ButtonHeight), "Camera effects");
         y += ButtonHeight;
-        for (int i = 0; i < EffectNames.Length; i++)
+        for (int i = 0; i < EffectNames.Count; i++)
         {
             if (GUI.Button(new Rect(10f, y, ButtonWidth, ButtonHeight), EffectNames[i]))
             {
@@ -249,7 +249,7 @@ public sealed class HelpScreen : Behaviour
 {
     public const string ResurrectHint = "Press 'R' to resurect player.";
 
-    private static readonly GUIStyle Wrapped = new() { WordWrap = true };
+    private readonly GUIStyle Wrapped = new() { WordWrap = true };
 
     public bool Show = true;
     public HitEntity? Player;

@@ -8,7 +8,7 @@ using Overcity.Engine.Scene;
 namespace Game.Character.Demo;
 
 /// <summary>A vertical health bar in a screen corner, drawn with the immediate-mode interface.</summary>
-public sealed class HealthBar : Behaviour
+public sealed class HealthBar : Behaviour, IEngineService
 {
     public const float BarWidth = 50f;
     public const float BarHeight = 200f;
@@ -22,9 +22,8 @@ public sealed class HealthBar : Behaviour
     public Texture2D? HealthBarEmpty;
     public float health = 100f;
 
-    public static HealthBar? Instance => GameServices.Current.FindCached<HealthBar>();
+    public static HealthBar? Instance => GameServices.Find<HealthBar>();
 
-    protected override void Awake() => GameServices.Of(Engine).Register(this);
 
     public void SetHealth(float value) => health = value < 0f ? EmptyHealth : value;
 
@@ -66,7 +65,7 @@ public sealed class HealthBar : Behaviour
 }
 
 /// <summary>Counts the zombies and worms killed in the demo and shows both counts.</summary>
-public sealed class ZombieHUD : Behaviour
+public sealed class ZombieHUD : Behaviour, IEngineService
 {
     public Texture2D? Icon;
     public int zombies;
@@ -74,9 +73,8 @@ public sealed class ZombieHUD : Behaviour
     private string zombieText = "0";
     private string wormText = "0";
 
-    public static ZombieHUD? Instance => GameServices.Current.FindCached<ZombieHUD>();
+    public static ZombieHUD? Instance => GameServices.Find<ZombieHUD>();
 
-    protected override void Awake() => GameServices.Of(Engine).Register(this);
 
     // The texts change only on a kill, so drawing builds no strings.
     public void AddZombie() => zombieText = (++zombies).ToString(CultureInfo.InvariantCulture);
@@ -95,15 +93,14 @@ public sealed class ZombieHUD : Behaviour
 }
 
 /// <summary>Makes zombies and worms from its templates, at a point or at its own place.</summary>
-public sealed class ZombieSpawner : Behaviour
+public sealed class ZombieSpawner : Behaviour, IEngineService
 {
     public Template? ZombiePrefab;
     public Template? WormPrefab;
     private bool spawnedOnce;
 
-    public static ZombieSpawner? Instance => GameServices.Current.FindCached<ZombieSpawner>();
+    public static ZombieSpawner? Instance => GameServices.Find<ZombieSpawner>();
 
-    protected override void Awake() => GameServices.Of(Engine).Register(this);
 
     public SceneObject? SpawnZombie(System.Numerics.Vector3 at) => ZombiePrefab is null ? null : Engine.Instantiate(ZombiePrefab, at, Transform.Rotation);
 

@@ -8,7 +8,7 @@ namespace Game.Character.CharacterController;
 /// Moves and turns transforms over a given time, one physics step at a time: the hero's pull-up to the top of a
 /// wall and his turn to face an obstacle.
 /// </summary>
-public sealed class Tweener : Behaviour
+public sealed class Tweener : Behaviour, IEngineService
 {
     public delegate void OnFinish();
 
@@ -56,43 +56,16 @@ public sealed class Tweener : Behaviour
     private List<Tween> finishedTweens = [];
 
     /// <summary>The scene's tweener; made under the camera rig when there is none.</summary>
-    public static Tweener Instance
-    {
-        get
-        {
-            var services = GameServices.Current;
-            var registered = services.Registered<Tweener>();
-            if (registered is not null)
-            {
-                return registered;
-            }
-            var created = CameraInstance.CreateInstance<Tweener>("Tweener");
-            services.Register(created);
-            return created;
-        }
-    }
+    public static Tweener Instance =>
+        GameServices.FindOrCreate(static () => CameraInstance.CreateInstance<Tweener>("Tweener"));
 
     /// <summary>Number of tweens still running.</summary>
     public int RunningCount => tweens.Count;
 
     protected override void Awake()
     {
-        var services = GameServices.Of(Engine);
-        if (services.Registered<Tweener>() is null)
-        {
-            services.Register(this);
-        }
         tweens = [];
         finishedTweens = [];
-    }
-
-    protected override void OnDestroy()
-    {
-        var services = GameServices.Of(Engine);
-        if (services.Registered<Tweener>() == this)
-        {
-            services.Register<Tweener>(null);
-        }
     }
 
     /// <summary>Moves <paramref name="trans"/> from where it is to <paramref name="targetPos"/> in <paramref name="time"/> seconds.</summary>

@@ -1,7 +1,9 @@
+using Overcity.Engine.Scene;
+
 namespace Game.Character.CharacterController;
 
 // The current model's action controller, looked up again whenever the current model changes.
-public sealed partial class PlayerManager
+public sealed partial class PlayerManager : IEngineService
 {
     private PlayerActionController? currentActionController;
     private Player? actionControllerOwner;

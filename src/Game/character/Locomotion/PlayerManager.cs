@@ -71,7 +71,7 @@ public sealed partial class PlayerManager : Behaviour
 
     public Player? DefaulPlayer { get; set; }
 
-    public static PlayerManager? Instance => GameServices.Current.FindCached<PlayerManager>();
+    public static PlayerManager? Instance => GameServices.Find<PlayerManager>();
 
     public bool IsOriginalPlayer => currPlayerInstance == defaultPlayerInstance;
 
@@ -96,7 +96,6 @@ public sealed partial class PlayerManager : Behaviour
 
     protected override void Awake()
     {
-        GameServices.Current.Register(this);
         SetDefualtPlayer();
     }
 

@@ -10,7 +10,7 @@ namespace Game.Character.CharacterController;
 public sealed partial class PlayerSetuper : Component
 {
     /// <summary>The panels of the vehicles a transforming model may show its transformation button in; the mech twice.</summary>
-    public static readonly ControlsType[] allControlsPanels = [ControlsType.Moto, ControlsType.Car, ControlsType.Copter, ControlsType.Mech, ControlsType.Tank, ControlsType.Mech];
+    public static readonly IReadOnlyList<ControlsType> allControlsPanels = [ControlsType.Moto, ControlsType.Car, ControlsType.Copter, ControlsType.Mech, ControlsType.Tank, ControlsType.Mech];
 
     /// <summary>Points the camera at the record's hero.</summary>
     public static void SetUpManagers(PlayerSetuperHelper? record, SceneObject? uiRoot = null) => PlayerManager.SetUpManagers(record);

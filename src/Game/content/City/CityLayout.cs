@@ -146,7 +146,7 @@ public sealed class CityLayout
     public Place Place(string name) => places.TryGetValue(name, out var p) ? p : throw new KeyNotFoundException($"The city has no place named '{name}'");
 
     /// <summary>Names of the places every city has.</summary>
-    public static readonly string[] RequiredPlaces =
+    public static readonly IReadOnlyList<string> RequiredPlaces =
     [
         "PlayerSpawn", "Hospital", "PoliceStation", "Port1", "Port2", "MetroStation1", "MetroStation2", "MetroStation3",
         "Garage", "ClubDoor", "CasinoEntrance", "PropertyLot1", "PropertyLot2", "PropertyLot3", "PropertyLot4",

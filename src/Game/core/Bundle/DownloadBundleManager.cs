@@ -10,7 +10,7 @@ namespace Game.AssetBundle;
 /// puts its texture on a material of the scene and takes down the fence that closes the area until then.
 /// The bundle is data only: its one texture is decoded as an image and nothing else in it is read.
 /// </summary>
-public sealed class DownloadBundleManager : Behaviour
+public sealed class DownloadBundleManager : Behaviour, IEngineService
 {
     public int version = 1;
     public string bundleServerURL = "";
@@ -21,19 +21,10 @@ public sealed class DownloadBundleManager : Behaviour
     public bool alreadyLoad;
 
     /// <summary>The registered manager (the first one created), or null.</summary>
-    public static DownloadBundleManager? Instance => Game.Core.GameServices.Current.Registered<DownloadBundleManager>();
+    public static DownloadBundleManager? Instance => Game.Core.GameServices.Find<DownloadBundleManager>();
 
     /// <summary>Always true; kept for the remote configuration nothing reads.</summary>
     public bool RemoteConfigPermission => true;
-
-    protected override void Awake()
-    {
-        var services = Game.Core.GameServices.Current;
-        if (services.Registered<DownloadBundleManager>() is null)
-        {
-            services.Register(this);
-        }
-    }
 
     protected override void Start() => Invoke(InitiateDownload, 5f);
 

@@ -36,7 +36,7 @@ public enum MessageType
 /// <see cref="StartedShowTime"/> apart, each for <see cref="MessageLifeTime"/>, with the oldest pushed out
 /// once <see cref="MaxMessageCount"/> lines are up.
 /// </summary>
-public sealed class InGameLogManager : Behaviour
+public sealed class InGameLogManager : Behaviour, IEngineService
 {
     private readonly Dictionary<MessageType, string> messagePresets = new()
     {
@@ -105,7 +105,7 @@ public sealed class InGameLogManager : Behaviour
 
     /// <summary>The registered feed; fails with "InGameLogManager is not initialized" when there is none.</summary>
     public static InGameLogManager Instance =>
-        GameServices.Current.Registered<InGameLogManager>() ?? throw new InvalidOperationException("InGameLogManager is not initialized");
+        GameServices.Find<InGameLogManager>() ?? throw new InvalidOperationException("InGameLogManager is not initialized");
 
     /// <summary>True when a queued line could appear now.</summary>
     public bool LogFree => Time.Elapsed > lastMessageShowedTime + StartedShowTime;
@@ -116,7 +116,6 @@ public sealed class InGameLogManager : Behaviour
     /// <summary>Lines on screen, oldest first.</summary>
     public IReadOnlyList<Text> Shown => showedMessage;
 
-    protected override void Awake() => GameServices.Of(Engine).Register(this);
 
     /// <summary>Queues one notice of <paramref name="type"/> with its detail (an amount or a name, as text).</summary>
     public void RegisterNewMessage(MessageType type, string detail)

@@ -9,7 +9,7 @@ namespace Game.Core;
 /// texts and a font per language. Created with the first scene that holds one and kept across scene loads;
 /// later copies remove themselves.
 /// </summary>
-public sealed class LocalizationManager : Behaviour
+public sealed class LocalizationManager : Behaviour, IEngineService
 {
     public delegate void LocalizationIsReady();
 
@@ -17,7 +17,6 @@ public sealed class LocalizationManager : Behaviour
 
     private sealed class State
     {
-        public LocalizationManager? Instance;
         public LocalizationIsReady? OnLocalizationIsReady;
     }
 
@@ -55,15 +54,7 @@ public sealed class LocalizationManager : Behaviour
     private static State StateOf(Overcity.Engine.Engine engine) => GameServices.Of(engine).Get<State>();
 
     /// <summary>The live manager, or null.</summary>
-    public static LocalizationManager? Instance
-    {
-        get
-        {
-            var engine = Overcity.Engine.Engine.CurrentOrNull;
-            var instance = engine is null ? null : GameServices.TryOf(engine)?.Get<State>().Instance;
-            return instance is not null && instance ? instance : null;
-        }
-    }
+    public static LocalizationManager? Instance => GameServices.Find<LocalizationManager>();
 
     /// <summary>Raised after every table load, the first included (its handlers still see <see cref="IsReady"/> false).</summary>
     public static event LocalizationIsReady? OnLocalizationIsReady
@@ -86,13 +77,11 @@ public sealed class LocalizationManager : Behaviour
 
     protected override void Awake()
     {
-        var state = StateOf(Engine);
-        if (state.Instance is not null && state.Instance && state.Instance != this)
+        if (GameServices.Find<LocalizationManager>() != this)
         {
             Engine.Destroy(this);
             return;
         }
-        state.Instance = this;
         Transform.SetParent(null);
         Engine.DontDestroyOnLoad(SceneObject);
         foreach (var parameters in SpecificParameters)
@@ -108,15 +97,6 @@ public sealed class LocalizationManager : Behaviour
         standardFont = Engine.UI.DefaultFont;
         currentLanguage = LanguageType.None;
         ChangeLanguage(BaseProfile.ResolveValue(CurrentLanguageKey, LanguageType.None));
-    }
-
-    protected override void OnDestroy()
-    {
-        var state = StateOf(Engine);
-        if (state.Instance == this)
-        {
-            state.Instance = null;
-        }
     }
 
     /// <summary>

@@ -7,12 +7,12 @@ namespace Game.Core;
 /// The network clock: set from the time service's reply and advanced by unscaled frame time (pauses and slow
 /// motion do not slow it), and the remaining waiting time of a property measured against it.
 /// </summary>
-public sealed class DateMaster : Behaviour
+public sealed class DateMaster : Behaviour, IEngineService
 {
     /// <summary>The network clock as a local time; empty until the first reply arrives.</summary>
     public DateTime? DateTimeNow { get; set; }
 
-    public static DateMaster? Instance => GameServices.Current.FindCached<DateMaster>();
+    public static DateMaster? Instance => GameServices.Find<DateMaster>();
 
     /// <summary>Asks the time service for the time; the reply sets <see cref="DateTimeNow"/>.</summary>
     public void GetTimeNow() =>

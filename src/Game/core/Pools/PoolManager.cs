@@ -28,7 +28,7 @@ public readonly record struct PoolCount(string Name, int InUse, int Vacant)
 /// pool's wrapper until it is taken again. Pools are created ahead of use and refilled in the background so
 /// that instantiation cost is spread over time.
 /// </summary>
-public sealed class PoolManager : Behaviour
+public sealed class PoolManager : Behaviour, IEngineService
 {
     public const int DefaultInitialCount = 2;
     public const int DefaultMaximumCount = 100;
@@ -63,10 +63,10 @@ public sealed class PoolManager : Behaviour
 
     /// <summary>The registered manager; fails with "PoolManager is not initialized" when there is none.</summary>
     public static PoolManager Instance =>
-        GameServices.Current.Registered<PoolManager>() ?? throw new InvalidOperationException("PoolManager is not initialized");
+        GameServices.Find<PoolManager>() ?? throw new InvalidOperationException("PoolManager is not initialized");
 
     /// <summary>The registered manager, or null.</summary>
-    public static PoolManager? InstanceOrNull => GameServices.TryOf(Engine.CurrentOrNull)?.Registered<PoolManager>();
+    public static PoolManager? InstanceOrNull => GameServices.Find<PoolManager>();
 
     /// <summary>Configuration of one pool.</summary>
     public sealed class PoolConfig
@@ -96,12 +96,6 @@ public sealed class PoolManager : Behaviour
 
     protected override void Awake()
     {
-        var services = GameServices.Of(Engine);
-        // The first live manager wins; one destroyed with its scene gives way to the next.
-        if (services.Registered<PoolManager>() is null)
-        {
-            services.Register(this);
-        }
         slowUpdateProc = new SlowUpdateProc(DebugListing, 10f);
         autoFillUpdateProc = new SlowUpdateProc(ServeFillRequests, 0.6f);
     }

@@ -6,7 +6,7 @@ using Overcity.Engine.UI;
 namespace Game.Core;
 
 /// <summary>Covers the screen while a renderer preset change takes effect.</summary>
-public sealed class WaitingPanelController : Behaviour
+public sealed class WaitingPanelController : Behaviour, IEngineService
 {
     private const float WaitBefore = 2f;
     private const float WaitAfter = 1f;
@@ -16,16 +16,8 @@ public sealed class WaitingPanelController : Behaviour
     /// <summary>Not read; kept for scene data.</summary>
     public float timer;
 
-    public static WaitingPanelController? Instance
-    {
-        get
-        {
-            var services = GameServices.Current;
-            return services.Registered<WaitingPanelController>() ?? services.FindCached<WaitingPanelController>();
-        }
-    }
+    public static WaitingPanelController? Instance => GameServices.Find<WaitingPanelController>();
 
-    protected override void Awake() => GameServices.Of(Engine).Register(this);
 
     /// <summary>Shows the panel, runs <paramref name="callback"/> 2 s later and hides the panel 1 s after that (real time).</summary>
     public void StartWaiting(Action callback)

@@ -17,7 +17,7 @@ public enum QualityLvls
 /// pedestrian and vehicle counts and the camera sensitivity, all kept in the profile. Choosing a level sets the
 /// screen size, the shader detail cap, the traffic counts, the camera stack and the renderer's preset.
 /// </summary>
-public sealed class QualityManager : Behaviour
+public sealed class QualityManager : Behaviour, IEngineService
 {
     public delegate void UpdateQuality();
 
@@ -51,7 +51,6 @@ public sealed class QualityManager : Behaviour
         public bool resolutionSaved;
         public Resolution defaultResolution;
         public Resolution reducedResolution;
-        public QualityManager? instance;
         public UpdateQuality? updateQuality;
         public int m_ShaderLod = 900;
         public Action<int>? pedestriansCountChanged;
@@ -62,7 +61,7 @@ public sealed class QualityManager : Behaviour
 
     private bool started;
 
-    public static QualityManager Instance => Shared.instance is { } i && i ? i : throw new InvalidOperationException("QualityManager is not initialized");
+    public static QualityManager Instance => GameServices.Find<QualityManager>() ?? throw new InvalidOperationException("QualityManager is not initialized");
 
     /// <summary>Raised after every level change; interface components add and remove themselves.</summary>
     public static event UpdateQuality updateQuality
@@ -152,19 +151,10 @@ public sealed class QualityManager : Behaviour
     protected override void Awake()
     {
         var shared = Shared;
-        shared.instance = this;
         shared.customQualitySettings = BaseProfile.ResolveValue(CustomSettingsKey, false);
         if (!shared.resolutionSaved)
         {
             SaveCurrentResolutionAsDefault();
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Shared.instance == this)
-        {
-            Shared.instance = null;
         }
     }
 

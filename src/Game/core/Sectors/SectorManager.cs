@@ -11,7 +11,7 @@ namespace Game.GlobalComponent;
 /// to sectors being turned on and off. The set is refreshed by a slowed update whose period shrinks with the
 /// viewer's speed; at high speed it reaches one sector further in the direction of travel.
 /// </summary>
-public sealed class SectorManager : Behaviour
+public sealed class SectorManager : Behaviour, IEngineService
 {
     /// <summary>Receives the indices of sectors turned on or off.</summary>
     public delegate void SectorStatusChange(int[] sectors);
@@ -58,10 +58,10 @@ public sealed class SectorManager : Behaviour
 
     /// <summary>The registered grid; fails with "SectorManager is not initialized" when there is none.</summary>
     public static SectorManager Instance =>
-        GameServices.Current.Registered<SectorManager>() ?? throw new InvalidOperationException("SectorManager is not initialized");
+        GameServices.Find<SectorManager>() ?? throw new InvalidOperationException("SectorManager is not initialized");
 
     /// <summary>The registered grid, or null.</summary>
-    public static SectorManager? InstanceOrNull => GameServices.TryOf(Overcity.Engine.Engine.CurrentOrNull)?.Registered<SectorManager>();
+    public static SectorManager? InstanceOrNull => GameServices.Find<SectorManager>();
 
     /// <summary>
     /// The viewer's current position. The first read takes the main camera and starts the speed measure
@@ -119,13 +119,11 @@ public sealed class SectorManager : Behaviour
 
     protected override void Awake()
     {
-        var services = GameServices.Of(Engine);
-        if (services.Registered<SectorManager>() is not null)
+        if (GameServices.Find<SectorManager>() != this)
         {
             // A second grid in the scene stays out of the way.
             return;
         }
-        services.Register(this);
         registered = true;
         sectorUpdateProc = new SlowUpdateProc(SectorStatusUpdate, 1f);
         viewerSector = GetSector(DynamicWorldCenter);

@@ -9,7 +9,7 @@ namespace Game.GlobalComponent;
 /// The one music source of the run, kept across scene loads: random menu tracks in the menu, the radio's
 /// source in the city, and a looping clip while a timed quest runs.
 /// </summary>
-public sealed class BackgroundMusic : Behaviour
+public sealed class BackgroundMusic : Behaviour, IEngineService
 {
     public AudioClip[] Clips = [];
     public AudioClip? TimeQuestClip;
@@ -20,15 +20,14 @@ public sealed class BackgroundMusic : Behaviour
     private bool playClips;
     private bool isInstance;
 
-    public static BackgroundMusic? Instance => GameServices.Current.Registered<BackgroundMusic>();
+    public static BackgroundMusic? Instance => GameServices.Find<BackgroundMusic>();
 
     public bool PlayClips => playClips;
 
     protected override void Awake()
     {
         HasPlayClips();
-        var services = GameServices.Of(Engine);
-        if (services.Registered<BackgroundMusic>() is not null)
+        if (GameServices.Find<BackgroundMusic>() != this)
         {
             Engine.Destroy(SceneObject);
             return;
@@ -41,7 +40,6 @@ public sealed class BackgroundMusic : Behaviour
             _thisAudio.Volume = sound.GetMusicValue();
         }
         sound.MusicChanged += OnMusicChanged;
-        services.Register(this);
         isInstance = true;
     }
 

@@ -9,7 +9,7 @@ namespace Game.Core;
 /// The scene's player of short one-shot sounds at a point: each sound takes a sound object from the pool,
 /// plays on it and goes back after the clip's length. Its volume follows the in-game sound setting.
 /// </summary>
-public sealed class PointSoundManager : Behaviour
+public sealed class PointSoundManager : Behaviour, IEngineService
 {
     /// <summary>One configured sound: found by name or picked at random among those of its kind.</summary>
     public sealed class AudioClipConfig
@@ -39,7 +39,7 @@ public sealed class PointSoundManager : Behaviour
     {
         get
         {
-            var found = GameServices.Current.Registered<PointSoundManager>();
+            var found = GameServices.Find<PointSoundManager>();
             if (found is null)
             {
                 Overcity.Engine.Engine.Current.Log.Error("PointSoundManager is no initialized");
@@ -53,11 +53,6 @@ public sealed class PointSoundManager : Behaviour
 
     protected override void Awake()
     {
-        var services = GameServices.Of(Engine);
-        if (services.Registered<PointSoundManager>() is null)
-        {
-            services.Register(this);
-        }
         var sound = SoundManager.instance;
         currentVolume = sound.GetSoundValue() * Volume;
         sound.GameSoundChanged += OnGameSoundChanged;

@@ -34,7 +34,7 @@ public sealed class MusicList : BaseListScriptable<RadioStation>
 /// is released. A station left alone keeps running in imagined time: coming back before its track would have
 /// ended resumes that track where it would be now.
 /// </summary>
-public sealed class RadioManager : Behaviour
+public sealed class RadioManager : Behaviour, IEngineService
 {
     public const float ClipOffset = 1.5f;
 
@@ -50,7 +50,7 @@ public sealed class RadioManager : Behaviour
     private float prevRadioInput;
 
     /// <summary>The last created radio.</summary>
-    public static RadioManager? Instance => GameServices.Current.Registered<RadioManager>();
+    public static RadioManager? Instance => GameServices.Find<RadioManager>();
 
     public bool IsPlay => isPlay;
 
@@ -58,7 +58,6 @@ public sealed class RadioManager : Behaviour
 
     public AudioSource? Source => audioSource;
 
-    protected override void Awake() => GameServices.Of(Engine).Register(this);
 
     public void EnableRadio()
     {
@@ -116,7 +115,7 @@ public sealed class RadioManager : Behaviour
         {
             RadioNameText.Value = s.Name;
         }
-        GameServices.Of(Engine).Registered<InGameLogManager>()?.RegisterNewMessage(MessageType.RadioName, s.Name);
+        GameServices.Find<InGameLogManager>()?.RegisterNewMessage(MessageType.RadioName, s.Name);
         if (s.AudioClips.Length == 0)
         {
             if (audioSource is { IsPlaying: true })

@@ -7,7 +7,7 @@ namespace Game.GlobalComponent;
 /// Keeps only the city furniture around the viewer live: every managed object belongs to the sector it stood in
 /// when the scene started, and whole sectors are switched on and off from the sector grid's events.
 /// </summary>
-public sealed class StashManager : Behaviour
+public sealed class StashManager : Behaviour, IEngineService
 {
     /// <summary>The root below which city objects and props are gathered.</summary>
     public SceneObject? RootCity;
@@ -17,27 +17,11 @@ public sealed class StashManager : Behaviour
 
     private readonly Dictionary<int, List<SceneObject>> objectsMap = [];
 
-    /// <summary>The registered stash, else the first one in the scene.</summary>
-    public static StashManager? Instance
-    {
-        get
-        {
-            var services = GameServices.Current;
-            return services.Registered<StashManager>() ?? services.FindCached<StashManager>();
-        }
-    }
+    /// <summary>The live stash, or null.</summary>
+    public static StashManager? Instance => GameServices.Find<StashManager>();
 
     /// <summary>How many objects each sector holds (sector -1: outside the grid).</summary>
     public int CountIn(int sector) => objectsMap.TryGetValue(sector, out var list) ? list.Count : 0;
-
-    protected override void Awake()
-    {
-        var services = GameServices.Of(Engine);
-        if (services.Registered<StashManager>() is null)
-        {
-            services.Register(this);
-        }
-    }
 
     /// <summary>
     /// Gathers the city objects and props below <see cref="RootCity"/> and every spawn point, traffic light and
