@@ -93,6 +93,8 @@ public sealed partial class TrafficManager : Behaviour, IEngineService
         if (m_RoadMapCars is not null)
         {
             AddPoints(m_RoadMapCars, sectorToRoadPoints);
+            // The GPS routes along the same graph, through the same sector index.
+            GameServices.Find<Game.Navigation.GPSManager>()?.Init(sectorToRoadPoints, m_RoadMapCars);
         }
         else
         {
