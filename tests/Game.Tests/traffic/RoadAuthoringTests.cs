@@ -104,9 +104,9 @@ public sealed class RoadAuthoringTests : IDisposable
     [Fact]
     public void CheckedInRoadMaps_AreWhatTheToolWritesFromTodaysLayout()
     {
-        var layout = CityLayout.Generate(GameScenes.CitySeed);
-        Assert.Equal(RoadNetworkContent.CarsDocument(layout), engine.Resources.LoadText(TrafficManager.RoadMapCarsAsset));
-        Assert.Equal(RoadNetworkContent.PedestriansDocument(layout), engine.Resources.LoadText(TrafficManager.RoadMapPedestriansAsset));
+        var (cars, pedestrians) = RoadNetworkContent.Build(CityLayout.Generate(GameScenes.CitySeed));
+        Assert.Equal(cars, engine.Resources.LoadText(TrafficManager.RoadMapCarsAsset));
+        Assert.Equal(pedestrians, engine.Resources.LoadText(TrafficManager.RoadMapPedestriansAsset));
     }
 
     [Theory]
