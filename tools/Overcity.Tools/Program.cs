@@ -58,11 +58,8 @@ public static class Program
             LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
         });
         var layout = CityLayout.Generate(GameScenes.CitySeed);
-        var documents = new[]
-        {
-            (TrafficManager.RoadMapCarsAsset, RoadNetworkContent.CarsDocument(layout)),
-            (TrafficManager.RoadMapPedestriansAsset, RoadNetworkContent.PedestriansDocument(layout)),
-        };
+        var (cars, pedestrians) = RoadNetworkContent.Build(layout);
+        var documents = new[] { (TrafficManager.RoadMapCarsAsset, cars), (TrafficManager.RoadMapPedestriansAsset, pedestrians) };
         int stale = 0;
         foreach (var (name, text) in documents)
         {

@@ -77,7 +77,7 @@ public static class GameScenes
         HeroHudContent.Build(scene, hero.GetComponent<Player>()!);
         VehicleContent.Build(scene, layout);
         DeathContent.Build(scene, layout);
-        TrafficContent.Build(scene, layout);
+        TrafficContent.Build(layout);
         CityStreaming.Build(scene);
         MusicContent.AddRadio(scene);
         AmbientContent.Build(layout);

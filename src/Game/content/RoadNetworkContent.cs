@@ -24,30 +24,25 @@ public static class RoadNetworkContent
     /// </summary>
     public const float SidewalkSpacer = 8.7f;
 
-    /// <summary>The car network's document text for <paramref name="layout"/>.</summary>
-    public static string CarsDocument(CityLayout layout) => Document(layout, sidewalks: false);
-
-    /// <summary>The sidewalk network's document text for <paramref name="layout"/>.</summary>
-    public static string PedestriansDocument(CityLayout layout) => Document(layout, sidewalks: true);
-
     /// <summary>
-    /// Builds the nodes under a scratch object of the current engine, repairs and converts them, and removes
-    /// the scratch object again.
+    /// Both documents: the node sets are built under scratch objects of the current engine, repaired and
+    /// converted, and the scratch objects removed again.
     /// </summary>
-    public static string Document(CityLayout layout, bool sidewalks)
+    public static (string Cars, string Pedestrians) Build(CityLayout layout)
     {
         var engine = Overcity.Engine.Engine.Current;
-        var container = new SceneObject(sidewalks ? "PedestrianNodes" : "VehicleNodes");
+        var cars = new SceneObject("VehicleNodes");
+        var walks = new SceneObject("PedestrianNodes");
         try
         {
-            var nodes = BuildNodes(layout, container, sidewalks);
-            RoadMapPreprocessor.CureNodes(nodes);
-            var points = new RoadMapPreprocessor().PrebuildRoadPoints(nodes);
-            return RoadMapDocument.Write(points);
+            var preprocessor = new RoadMapPreprocessor();
+            preprocessor.Rebuild(BuildNodes(layout, cars, sidewalks: false), BuildNodes(layout, walks, sidewalks: true));
+            return (preprocessor.serializedMap, RoadMapDocument.Write(preprocessor.m_RoadMapPedestrians!.Points));
         }
         finally
         {
-            engine.DestroyImmediate(container);
+            engine.DestroyImmediate(cars);
+            engine.DestroyImmediate(walks);
         }
     }
 

@@ -32,7 +32,7 @@ public static class TrafficContent
     private static readonly Color HousingColor = Color.FromHex("#17191C");
     private static readonly Color DarkLens = Color.FromHex("#33302B");
 
-    public static TrafficManager Build(Scene scene, CityLayout layout)
+    public static TrafficManager Build(CityLayout layout)
     {
         var engine = Overcity.Engine.Engine.Current;
         using var construction = engine.BeginConstruction();
@@ -43,7 +43,6 @@ public static class TrafficContent
         manager.SideWalkLineSize = 0.3f;
         managerObject.AddComponent<RoadMapDebugView>();
         BuildLights(engine, layout);
-        _ = scene;
         return manager;
     }
 

@@ -123,6 +123,28 @@ public sealed class RoadMapPreprocessor
 
     public RoadMap? m_RoadMapPedestrians;
 
+    /// <summary>
+    /// Repairs and converts the car and the pedestrian node sets: fills <see cref="m_RoadMapCars"/> and
+    /// <see cref="m_RoadMapPedestrians"/>, and <see cref="serializedMap"/> with the car network's document.
+    /// </summary>
+    public void Rebuild(Node[]? carNodes, Node[]? pedestrianNodes)
+    {
+        m_RoadMapCars = Convert(carNodes);
+        m_RoadMapPedestrians = Convert(pedestrianNodes);
+        serializedMap = RoadMapDocument.Write(m_RoadMapCars.Points);
+    }
+
+    private RoadMap Convert(Node[]? nodes)
+    {
+        if (nodes is not null)
+        {
+            CureNodes(nodes);
+        }
+        var map = new RoadMap();
+        map.ReplaceDetails(PrebuildRoadPoints(nodes));
+        return map;
+    }
+
     /// <summary>Drops missing and self links and adds the missing way back of every other link (same spacer).</summary>
     public static void CureNodes(Node[] nodes)
     {

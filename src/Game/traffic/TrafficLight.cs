@@ -44,13 +44,6 @@ public partial class TrafficLight : Behaviour
     private bool redPhase;
     private float cycleTime;
 
-    private static readonly Dictionary<TrafficLightColor, Color> colorsByType = new()
-    {
-        [TrafficLightColor.Red] = Color.Red,
-        [TrafficLightColor.Yellow] = Color.Yellow,
-        [TrafficLightColor.Green] = Color.Green,
-    };
-
     /// <summary>The lit signal, <see cref="TrafficLightColor.None"/> before the first.</summary>
     public TrafficLightColor CurrentTrafficLight => currentTrafficLight;
 
@@ -66,7 +59,13 @@ public partial class TrafficLight : Behaviour
     public float CycleTime => cycleTime;
 
     /// <summary>The display colour of a signal, for debug drawing.</summary>
-    public static Color ColorOf(TrafficLightColor color) => colorsByType.TryGetValue(color, out var c) ? c : Color.White;
+    public static Color ColorOf(TrafficLightColor color) => color switch
+    {
+        TrafficLightColor.Red => Color.Red,
+        TrafficLightColor.Yellow => Color.Yellow,
+        TrafficLightColor.Green => Color.Green,
+        _ => Color.White,
+    };
 
     protected override void Awake()
     {

@@ -104,9 +104,9 @@ public sealed class RoadAuthoringTests : IDisposable
     [Fact]
     public void CheckedInRoadMaps_AreWhatTheToolWritesFromTodaysLayout()
     {
-        var layout = CityLayout.Generate(GameScenes.CitySeed);
-        Assert.Equal(RoadNetworkContent.CarsDocument(layout), engine.Resources.LoadText(TrafficManager.RoadMapCarsAsset));
-        Assert.Equal(RoadNetworkContent.PedestriansDocument(layout), engine.Resources.LoadText(TrafficManager.RoadMapPedestriansAsset));
+        var (cars, pedestrians) = RoadNetworkContent.Build(CityLayout.Generate(GameScenes.CitySeed));
+        Assert.Equal(cars, engine.Resources.LoadText(TrafficManager.RoadMapCarsAsset));
+        Assert.Equal(pedestrians, engine.Resources.LoadText(TrafficManager.RoadMapPedestriansAsset));
     }
 
     [Theory]
@@ -131,5 +131,67 @@ public sealed class RoadAuthoringTests : IDisposable
                 Assert.True(Vector3.Distance(p.Point, map[l.index].Point) <= TrafficManager.NodesMaxDistance);
             }
         }
+    }
+}
+
+public sealed class RoadClickToolTests : IDisposable
+{
+    private readonly Core.Support.RecordingLoggerFactory log = new();
+    private readonly Overcity.Engine.Engine engine;
+
+    public RoadClickToolTests() => engine = new Overcity.Engine.Engine(log.Options());
+
+    public void Dispose() => engine.Dispose();
+
+    [Fact]
+    public void NodeClick_LinksThePickedPair_AndDeletesTheSourcesLastLink()
+    {
+        var a = new SceneObject("A").AddComponent<Node>();
+        var b = new SceneObject("B").AddComponent<Node>();
+        var tool = new SceneObject("Tool").AddComponent<TrafficNodeClick>();
+        tool.sourceNode = a;
+        tool.sourceNodeIsSet = true;
+        tool.CreateLink();
+        Assert.Empty(a.NodeLinks);
+        tool.linkedNode = b;
+        tool.linkedNodeIsSet = true;
+        tool.newLink.SpacerLineWidth = 2f;
+        tool.CreateLink();
+        Assert.Same(b, Assert.Single(a.NodeLinks).Link);
+        Assert.Equal(2f, a.NodeLinks[0].SpacerLineWidth);
+        Assert.False(tool.sourceNodeIsSet);
+        Assert.Null(tool.sourceNode);
+
+        tool.sourceNode = a;
+        tool.sourceNodeIsSet = true;
+        tool.DeleteLink();
+        tool.DeleteLink();
+        Assert.Empty(a.NodeLinks);
+        var info = log.At(Microsoft.Extensions.Logging.LogLevel.Information);
+        Assert.Contains("New link added in: A to: B", info);
+        Assert.Contains("Last link in: Awas been deleted.", info);
+        Assert.Contains("A don't have links.", info);
+    }
+
+    [Fact]
+    public void PointClick_UndoTakesTheLastNodeBack_AndItsPredecessorBecomesTheLastOfItsNet()
+    {
+        Assert.Null(TrafficPointClick.Instance);
+        Assert.Contains("TrafficManagerBCKP/TrafficPointClick отсутствует на сцене", log.At(Microsoft.Extensions.Logging.LogLevel.Error));
+        var tool = new SceneObject("Tool").AddComponent<TrafficPointClick>();
+        Assert.Same(tool, TrafficPointClick.Instance);
+        var cars = new SceneObject("VehicleNodes");
+        var first = cars.CreateChild("Node 1");
+        var second = cars.CreateChild("Node 2");
+        second.AddComponent<Node>().NodeLinks.Add(new NodeLink { Link = first.AddComponent<Node>() });
+        tool.tmpArray.AddRange([first, second]);
+        tool.ClearLastLinks();
+        Assert.Empty(second.GetComponent<Node>()!.NodeLinks);
+        tool.CtrlZ();
+        Assert.False(second.IsAlive);
+        Assert.Same(first, tool.CarsNode);
+        tool.CtrlZ();
+        tool.CtrlZ();
+        Assert.Empty(tool.tmpArray);
     }
 }
