@@ -77,6 +77,7 @@ public static class GameScenes
         HeroHudContent.Build(scene, hero.GetComponent<Player>()!);
         VehicleContent.Build(scene, layout);
         DeathContent.Build(scene, layout);
+        GpsContent.Build();
         TrafficContent.Build(layout);
         CityStreaming.Build(scene);
         MusicContent.AddRadio(scene);

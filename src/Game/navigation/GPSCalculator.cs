@@ -92,11 +92,11 @@ public static class GPSCalculator
 
     public static void CalculatePath(GPSManager.GPSLine line, bool advanced, Vector3 playerPosition) =>
         line.PathArray = advanced
-            ? CalculateAdvancedPath(line.PathFinderForLine, playerPosition, line.TargetPos, line.PathArray)
-            : CalculateSimplePath(line.PathFinderForLine, playerPosition, line.TargetPos, line.PathArray);
+            ? CalculateAdvancedPath(line.PathFinderForLine, playerPosition, line.TargetPos, line.Buffers)
+            : CalculateSimplePath(line.PathFinderForLine, playerPosition, line.TargetPos, line.Buffers);
 
     /// <summary>Road point to road point, both ends doubled: the route runs from the goal point to the start point.</summary>
-    public static Vector3[]? CalculateSimplePath(PathFinderAlgorithm? finder, Vector3 player, Vector3 target, Vector3[]? reuse = null)
+    public static Vector3[]? CalculateSimplePath(PathFinderAlgorithm? finder, Vector3 player, Vector3 target, RouteBuffers? buffers = null)
     {
         if (finder is null)
         {
@@ -104,7 +104,7 @@ public static class GPSCalculator
         }
         var start = GetNearestNodeBySectors(player);
         var goal = GetNearestNodeBySectors(target);
-        var positions = ConvertPathToPositionsArray(finder.GetPath(start, goal), finder, reuse);
+        var positions = ConvertPathToPositionsArray(finder.GetPath(start, goal), finder, buffers);
         if (positions is null)
         {
             return null;
@@ -115,7 +115,7 @@ public static class GPSCalculator
     }
 
     /// <summary>The route with its ends projected onto the roads nearest the player and the target.</summary>
-    public static Vector3[]? CalculateAdvancedPath(PathFinderAlgorithm? finder, Vector3 player, Vector3 target, Vector3[]? reuse = null)
+    public static Vector3[]? CalculateAdvancedPath(PathFinderAlgorithm? finder, Vector3 player, Vector3 target, RouteBuffers? buffers = null)
     {
         if (finder is null)
         {
@@ -123,7 +123,7 @@ public static class GPSCalculator
         }
         var start = GetNearestNodeGivenRoads(player);
         var goal = GetNearestNodeGivenRoads(target);
-        var positions = ConvertPathToPositionsArray(finder.GetPath(start, goal), finder, reuse);
+        var positions = ConvertPathToPositionsArray(finder.GetPath(start, goal), finder, buffers);
         if (positions is null || start is null || goal is null)
         {
             return null;
@@ -152,16 +152,16 @@ public static class GPSCalculator
     }
 
     /// <summary>
-    /// The route's positions with a free slot at each end: target end first, player end last. An array of the
-    /// right length handed in as <paramref name="reuse"/> is filled instead of a new one.
+    /// The route's positions with a free slot at each end: target end first, player end last. With
+    /// <paramref name="buffers"/> the array is the line's own of that length, filled again.
     /// </summary>
-    public static Vector3[]? ConvertPathToPositionsArray(List<RoadMapPoint>? path, PathFinderAlgorithm finder, Vector3[]? reuse = null)
+    public static Vector3[]? ConvertPathToPositionsArray(List<RoadMapPoint>? path, PathFinderAlgorithm finder, RouteBuffers? buffers = null)
     {
         if (path is null)
         {
             return null;
         }
-        var positions = reuse is not null && reuse.Length == path.Count + 2 ? reuse : new Vector3[path.Count + 2];
+        var positions = buffers?.Get(path.Count + 2) ?? new Vector3[path.Count + 2];
         positions[0] = positions[^1] = Vector3.Zero;
         bool inverted = finder.PathIsInverted();
         for (int i = 0; i < path.Count; i++)
@@ -451,4 +451,23 @@ public static class GPSCalculator
     /// <summary>Points within <paramref name="radius"/> by a scan of the whole array (not used by the game).</summary>
     public static List<RoadMapPoint> GetNodesInRadiusByArrayTraversal(Vector3 position, float radius) =>
         [.. S.RoadMapPoints.Where(p => Vector3.Distance(p.Point, position) <= radius)];
+}
+
+/// <summary>
+/// A line's route arrays, one per length: a route is handed on as an array of exactly its length, and lengths come
+/// back as the player drives, so recalculating twice a second allocates only for a length not seen before.
+/// </summary>
+public sealed class RouteBuffers
+{
+    private readonly Dictionary<int, Vector3[]> byLength = [];
+
+    public Vector3[] Get(int length)
+    {
+        if (!byLength.TryGetValue(length, out var array))
+        {
+            array = new Vector3[length];
+            byLength.Add(length, array);
+        }
+        return array;
+    }
 }

@@ -31,6 +31,9 @@ public sealed class GPSManager : Behaviour, IEngineService
         public Vector3[]? PathArray;
         public bool FirstRender;
         public bool isQwestLine;
+
+        /// <summary>The line's route arrays by length, reused from one recalculation to the next.</summary>
+        public readonly RouteBuffers Buffers = new();
     }
 
     public bool UseAdvancedLogic = true;

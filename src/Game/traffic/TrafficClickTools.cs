@@ -69,7 +69,7 @@ public sealed class TrafficNodeClick : Component
 /// Places chains of road nodes where the designer clicks, and takes the last one back. The choices that the
 /// editor kept per session are fields of the one tool in the scene.
 /// </summary>
-public sealed class TrafficPointClick : Component
+public sealed class TrafficPointClick : Component, IEngineService
 {
     public bool SelectCarTraffic;
 
@@ -126,7 +126,7 @@ public sealed class TrafficPointClick : Component
     {
         get
         {
-            var found = GameServices.Current.FindCached<TrafficPointClick>();
+            var found = GameServices.Find<TrafficPointClick>();
             if (found is null)
             {
                 Overcity.Engine.Engine.Current.Log.Error("TrafficManagerBCKP/TrafficPointClick отсутствует на сцене");
