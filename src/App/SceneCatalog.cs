@@ -23,6 +23,7 @@ public static class SceneCatalog
         VehicleTourSandbox.Register(engine);
         UpgradesSandbox.Register(engine);
         DemoSandbox.Register(engine);
+        RoadsSandbox.Register(engine);
         CasinoSandbox.Register(engine);
     }
 }

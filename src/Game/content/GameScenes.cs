@@ -78,6 +78,8 @@ public static class GameScenes
         ProgressionContent.Build(scene, hero.GetComponent<Player>()!);
         VehicleContent.Build(scene, layout);
         DeathContent.Build(scene, layout);
+        GpsContent.Build();
+        TrafficContent.Build(layout);
         CityStreaming.Build(scene);
         MusicContent.AddRadio(scene);
         AmbientContent.Build(layout);

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Game.GlobalComponent;
+
+namespace Game.Traffic;
+
+/// <summary>
+/// The lane geometry of the road graph. Lanes are not stored: each is worked out from the two points of a
+/// segment, the lane number, the lane width and the points' neighbours, so that traffic keeps right, clears the
+/// median, bends along the bisector at a point with two neighbours and stops short of a crossing.
+/// </summary>
+public sealed partial class TrafficManager
+{
+    /// <summary>Car lanes float this far above the road points, so a car aims at its own height.</summary>
+    public const float LinePointUpShift = 0.5f;
+
+    /// <summary>Ends of car lane <paramref name="line"/> (1..LineCount) on the segment from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public void CalcTargetPoint(RoadMap map, RoadMapPoint from, RoadMapPoint to, int line, out Vector3 start, out Vector3 end) =>
+        CalcLine(map, from, to, line, RoadLineSize, RoadLineSize + OffsetFromCrossRoadPoint, LinePointUpShift, out start, out end);
+
+    /// <summary>Ends of sidewalk lane <paramref name="line"/> on the segment from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public void CalcTargetSidewalkPoint(RoadMap map, RoadMapPoint from, RoadMapPoint to, int line, out Vector3 start, out Vector3 end) =>
+        CalcLine(map, from, to, line, SideWalkLineSize, SideWalkLineSize, 0f, out start, out end);
+
+    private static void CalcLine(RoadMap map, RoadMapPoint from, RoadMapPoint to, int line, float width, float setBack, float up,
+        out Vector3 start, out Vector3 end)
+    {
+        var d = Vector3.Normalize(to.Point - from.Point);
+        LineNormal(map, to, from, out var nT, out float rT);
+        LineNormal(map, from, to, out var nF, out float rF);
+        float spacer = CalculateSpacerLineWidth(map, from, to);
+        var offT = nT * width * (line - 0.5f) * rT + nT * spacer;
+        var offF = nF * width * (line - 0.5f) * rF + nF * spacer;
+        start = from.Point + CrossingShift(from, d, setBack) + offF;
+        end = to.Point - CrossingShift(to, d, setBack) - offT;
+        start.Y += up;
+        end.Y += up;
+    }
+
+    /// <summary>At a crossing (more than two links) the lanes stop short by their set-back per lane.</summary>
+    private static Vector3 CrossingShift(RoadMapPoint p, Vector3 d, float setBack) =>
+        p.links.Length > 2 ? d * setBack * p.LineCount : Vector3.Zero;
+
+    /// <summary>
+    /// The side axis at <paramref name="p"/> of the segment between it and <paramref name="q"/>, and how much
+    /// the lane offsets grow there: at a point with two neighbours the bisector of both segments, grown so the
+    /// lanes of the two segments meet; elsewhere the segment's own normal.
+    /// </summary>
+    internal static void LineNormal(RoadMap map, RoadMapPoint p, RoadMapPoint q, out Vector3 n, out float r)
+    {
+        var a = Vector3.Normalize(p.Point - q.Point);
+        if (p.links.Length == 2)
+        {
+            var o = map[p.links[0]];
+            if (o == q)
+            {
+                o = map[p.links[1]];
+            }
+            var b = Vector3.Normalize(o.Point - p.Point);
+            r = MathF.Max(1f, (a - b).Length());
+            n = Vector3.Cross(Vector3.Normalize(a + b), Vector3.UnitY);
+            return;
+        }
+        n = Vector3.Cross(a, Vector3.UnitY);
+        r = 1f;
+    }
+
+    /// <summary>The median's half width of a segment: the mean of both directions' spacers, or the one that exists.</summary>
+    internal static float CalculateSpacerLineWidth(RoadMap map, RoadMapPoint from, RoadMapPoint to)
+    {
+        bool hasW1 = TryFirstLinkTo(map, from, to, out float w1);
+        bool hasW2 = TryFirstLinkTo(map, to, from, out float w2);
+        return hasW1 && hasW2 ? (w1 + w2) / 2f : hasW1 ? w1 : hasW2 ? w2 : 0f;
+    }
+
+    private static bool TryFirstLinkTo(RoadMap map, RoadMapPoint p, RoadMapPoint target, out float width)
+    {
+        foreach (var link in p.links)
+        {
+            if (map[link] == target)
+            {
+                width = link.SpacerLineWidth;
+                return true;
+            }
+        }
+        width = 0f;
+        return false;
+    }
+
+    /// <summary>
+    /// Moves on to the next segment at the end of the current one: a random link of <paramref name="to"/>, not
+    /// straight back unless it is a dead end. A lane is kept on a road that does not widen, else drawn anew.
+    /// </summary>
+    public void GetNextRoute(RoadMap map, ref RoadMapPoint from, ref RoadMapPoint to, ref int line)
+    {
+        var links = to.links;
+        int i = Random.Range(0, links.Length);
+        var next = map[links[i]];
+        if (next == from)
+        {
+            next = map[links[(i + 1) % links.Length]];
+        }
+        from = to;
+        to = next;
+        line = from.links.Length == 2 && from.LineCount >= next.LineCount
+            ? Math.Min(line, next.LineCount)
+            : Random.Range(1, next.LineCount + 1);
+    }
+
+    /// <summary>A uniformly random point among those <paramref name="point"/> links to.</summary>
+    public static RoadMapPoint BestDestinationPoint(RoadMap map, RoadMapPoint point) =>
+        map[point.links[Overcity.Engine.Engine.Current.Random.Range(0, point.links.Length)]];
+
+    /// <summary>The car point nearest to <paramref name="position"/>, the first in graph order on ties; for the map screen only.</summary>
+    public RoadMapPoint? FindClosestRoadPointFullSearch(Vector3 position) => Closest(m_RoadMapCars?.Points, position);
+
+    /// <summary>The pedestrian point nearest to <paramref name="position"/>; for the map screen only.</summary>
+    public RoadMapPoint? FindClosestPedestrianPointFullSearch(Vector3 position) => Closest(m_RoadMapPedestrian?.Points, position);
+
+    /// <summary>The nearest pedestrian point of the position's own sector; null when that sector has none.</summary>
+    public RoadMapPoint? FindClosestPedestrianPoint(Vector3 position)
+    {
+        int sector = SectorManager.Instance.GetSector(position);
+        return sectorToSidewalkPoints.TryGetValue(sector, out var points) ? Closest(points, position) : null;
+    }
+
+    private static RoadMapPoint? Closest(IReadOnlyList<RoadMapPoint>? points, Vector3 position)
+    {
+        if (points is null)
+        {
+            return null;
+        }
+        RoadMapPoint? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < points.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(points[i].Point, position);
+            if (best is null || d < bestDistance)
+            {
+                best = points[i];
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Appends every point of <paramref name="map"/>, in graph order, to the list of its sector (-1 outside the grid).</summary>
+    public static void AddPoints(RoadMap map, Dictionary<int, List<RoadMapPoint>> index)
+    {
+        var grid = SectorManager.Instance;
+        foreach (var point in map.Points)
+        {
+            int s = grid.GetSector(point.Point);
+            if (!index.TryGetValue(s, out var list))
+            {
+                list = [];
+                index[s] = list;
+            }
+            list.Add(point);
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Game.Content;
+using Game.Traffic;
+using Overcity.Game.Tests.Camera;
+
+namespace Overcity.Game.Tests.Content;
+
+public sealed class CityTrafficTests : IDisposable
+{
+    private readonly Engine.Engine engine = new(Engine.EngineOptions.ForTests());
+
+    public CityTrafficTests()
+    {
+        GameScenes.Register(engine);
+        engine.Scenes.LoadSceneNow(GameScenes.Game);
+    }
+
+    public void Dispose() => engine.Dispose();
+
+    [Fact]
+    public void City_ReadsBothRoadGraphs_AndIndexesThemBySectorTenSecondsLater()
+    {
+        engine.Frames(2);
+        var manager = TrafficManager.Instance;
+        Assert.Equal(369, manager.m_RoadMapCars!.Count);
+        Assert.Equal(369, manager.m_RoadMapPedestrian!.Count);
+        Assert.False(manager.Awaked);
+        engine.Frames(100, 0.1f);
+        Assert.True(manager.Awaked);
+        Assert.Equal(369, manager.SectorToRoadPoints.Values.Sum(l => l.Count));
+        Assert.DoesNotContain(-1, manager.SectorToRoadPoints.Keys);
+        Assert.Equal(369, manager.SectorToSidewalkPoints.Values.Sum(l => l.Count));
+        // The sidewalk lanes run along the middle of the sidewalks, 6 to 10 m from a street's centre line.
+        var walks = manager.m_RoadMapPedestrian;
+        var crossing = manager.FindClosestPedestrianPointFullSearch(Vector3.Zero)!;
+        var north = walks[crossing.links.First(l => walks[l].Point.Z > 1f)];
+        manager.CalcTargetSidewalkPoint(walks, crossing, north, 2, out var start, out var end);
+        Assert.InRange(start.X, 8f, 9.5f);
+        Assert.Equal(start.X, end.X, 3);
+    }
+
+    [Fact]
+    public void City_HasLightsAtEveryFourWayCrossing_TheTwoAxesNeverGreenTogether()
+    {
+        var lights = engine.FindObjectsOfType<TrafficLight>(includeInactive: true);
+        Assert.Equal(2 * 7 * 7, lights.Length);
+        var atSpawn = lights.Where(l => Vector3.Distance(l.Transform.Position, Vector3.Zero) < 1f).ToArray();
+        Assert.Equal(2, atSpawn.Length);
+        Assert.NotEqual(atSpawn[0].RedFirst, atSpawn[1].RedFirst);
+        var seen = new HashSet<(TrafficLightColor, TrafficLightColor)>();
+        for (int i = 0; i < 560; i++)
+        {
+            var pair = (atSpawn[0].CurrentTrafficLight, atSpawn[1].CurrentTrafficLight);
+            Assert.True(pair.Item1 == TrafficLightColor.Red || pair.Item2 == TrafficLightColor.Red, $"{pair} at {engine.Time.Elapsed}");
+            seen.Add(pair);
+            engine.Frame(0.05f);
+        }
+        Assert.Contains((TrafficLightColor.Green, TrafficLightColor.Red), seen);
+        Assert.Contains((TrafficLightColor.Red, TrafficLightColor.Green), seen);
+    }
+
+    [Fact]
+    public void RoadGraphKey_DrawsTheGraphAroundTheViewer_AndHidesItAgain()
+    {
+        engine.Frames(110, 0.1f);
+        var view = engine.FindObjectOfType<RoadMapDebugView>()!;
+        Assert.Equal(0, view.LineCount);
+        DebugKeysTests.Press(engine, view.ToggleKey);
+        Assert.True(view.LineCount > 100, $"{view.LineCount} lines");
+        DebugKeysTests.Press(engine, view.ToggleKey);
+        Assert.Equal(0, view.LineCount);
+    }
+}

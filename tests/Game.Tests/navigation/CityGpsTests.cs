@@ -1,0 +1,63 @@
+using System.Numerics;
+using Game.Content;
+using Game.Navigation;
+using Game.Traffic;
+
+namespace Overcity.Game.Tests.Navigation;
+
+public sealed class CityGpsTests : IDisposable
+{
+    private readonly Engine.Engine engine = new(Engine.EngineOptions.ForTests());
+
+    public CityGpsTests()
+    {
+        GameScenes.Register(engine);
+        engine.Scenes.LoadSceneNow(GameScenes.Game);
+    }
+
+    public void Dispose() => engine.Dispose();
+
+    [Fact]
+    public void City_TheGpsTakesTheRoadGraph_AndRoutesAcrossTheWholeCityAlongTheRoads()
+    {
+        var gps = GPSManager.Instance!;
+        Assert.False(gps.Inited);
+        engine.Frames(11 * 60);
+        Assert.True(gps.Inited);
+
+        var from = new Vector3(-440f, 0f, -440f);
+        var to = new Vector3(440f, 0f, 440f);
+        var line = gps.userMarkLine;
+        line.TargetPos = to;
+        GPSCalculator.CalculatePath(line, true, from);
+
+        var route = line.PathArray!;
+        Assert.True(route.Length > 10);
+        Assert.True(Vector3.Distance(route[0], to) < 60f);
+        Assert.True(Vector3.Distance(route[^1], from) < 60f);
+        // Every step between road points follows a link of the graph.
+        var points = TrafficManager.Instance.m_RoadMapCars!.Points;
+        for (int i = 2; i < route.Length - 2; i++)
+        {
+            var a = points.Single(p => p.Point == route[i]);
+            Assert.Contains(a.links, l => points[l.index].Point == route[i + 1]);
+        }
+    }
+
+    [Fact]
+    public void City_AMarkShowsItsRibbon_OnlyWhileTheGpsIsOn()
+    {
+        engine.Frames(11 * 60);
+        var gps = GPSManager.Instance!;
+        gps.SetUserMarkPointPosition(new Vector3(200f, 0f, 200f));
+        Assert.False(gps.userMarkLine.RendererObject!.ActiveSelf);
+
+        gps.EnableGPS(true);
+        engine.Frames(40);
+
+        var ribbon = gps.userMarkLine.RendererObject.GetComponent<AdvancedGPSRenderer>()!;
+        Assert.True(gps.userMarkLine.RendererObject.ActiveSelf);
+        Assert.True(ribbon.Visible);
+        Assert.All(ribbon.Vertices.Take(6), v => Assert.Equal(GpsContent.RibbonHeight, v.Y));
+    }
+}
