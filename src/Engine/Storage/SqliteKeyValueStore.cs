@@ -10,7 +10,7 @@ namespace Overcity.Engine.Storage;
 /// <remarks>
 /// The file is held with an exclusive lock for as long as the store is open, so a second copy of the game
 /// cannot interleave its writes with ours (it gets <see cref="SaveStoreLockedException"/>). A file that is not
-/// ours or is damaged is renamed aside (".corrupt-1", ".corrupt-2"…) and a fresh store starts in its place.
+/// ours (anything beyond our one table and its key index counts) or is damaged is renamed aside (".corrupt-1", ".corrupt-2"…) and a fresh store starts in its place.
 /// Dispose drops changes that were not saved. Use from one thread.
 /// </remarks>
 public sealed class SqliteKeyValueStore : MemoryKeyValueStore
@@ -243,11 +243,31 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
         {
             return "has a key-value table of another shape";
         }
+        var extra = ExtraObjects(connection);
+        if (extra is not null)
+        {
+            // A trigger, view or index of someone else's can change or refuse our writes: not our file.
+            return $"holds database objects of another program ({extra})";
+        }
         if (appId == 0)
         {
             Exec(connection, $"PRAGMA application_id={ApplicationId};");
         }
         return null;
+    }
+
+    /// <summary>Every schema object besides our table and the index of its key, or null when there is none.</summary>
+    private static string? ExtraObjects(SqliteConnection connection)
+    {
+        using var list = connection.CreateCommand();
+        list.CommandText = "SELECT type, name FROM sqlite_schema WHERE NOT ((type = 'table' AND name = 'kv') OR (type = 'index' AND name = 'sqlite_autoindex_kv_1' AND sql IS NULL)) ORDER BY type, name;";
+        using var reader = list.ExecuteReader();
+        List<string>? extra = null;
+        while (reader.Read())
+        {
+            (extra ??= []).Add($"{reader.GetString(0)} {reader.GetString(1)}");
+        }
+        return extra is null ? null : string.Join(", ", extra);
     }
 
     private static bool HasOurShape(SqliteConnection connection)
