@@ -28,6 +28,9 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
 
     private static ReadOnlySpan<byte> SqliteHeader => "SQLite format 3\0"u8;
 
+    // Our one table, as SQLite keeps its definition in the schema: the file check compares it word for word.
+    private const string TableSql = "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL)";
+
     private readonly SqliteConnection connection;
     private readonly EngineLog log;
     private readonly HashSet<string> dirty = new(StringComparer.Ordinal);
@@ -231,7 +234,7 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
         }
         if (tables.Count == 0)
         {
-            Exec(connection, "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);");
+            Exec(connection, TableSql + ";");
             Exec(connection, $"PRAGMA application_id={ApplicationId};");
             return null;
         }
@@ -239,8 +242,9 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
         {
             return $"holds tables of another program ({string.Join(", ", tables)})";
         }
-        if (!HasOurShape(connection))
+        if (!HasOurShape(connection) || !string.Equals(Scalar(connection, "SELECT sql FROM sqlite_schema WHERE type = 'table' AND name = 'kv';") as string, TableSql, StringComparison.Ordinal))
         {
+            // Column checks, defaults or another key order would let a foreign table refuse or bend our writes.
             return "has a key-value table of another shape";
         }
         var extra = ExtraObjects(connection);

@@ -253,6 +253,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         ExtraTrigger,
         ExtraView,
         ExtraIndex,
+        CheckThatRefusesWrites,
     }
 
     [Theory]
@@ -266,6 +267,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [InlineData(BadFile.ExtraTrigger, "objects of another program \\(trigger refuse\\)")]
     [InlineData(BadFile.ExtraView, "objects of another program \\(view everything\\)")]
     [InlineData(BadFile.ExtraIndex, "objects of another program \\(index by_value\\)")]
+    [InlineData(BadFile.CheckThatRefusesWrites, "another shape")]
     public void ABadFile_IsMovedAsideWithItsBytes_AndAFreshStoreWorks(BadFile kind, string reason)
     {
         WriteBadFile(DbPath, kind);
@@ -392,6 +394,9 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
                 break;
             case BadFile.ExtraIndex:
                 WithSqlite(path, OurTable + "CREATE INDEX by_value ON kv(value);");
+                break;
+            case BadFile.CheckThatRefusesWrites:
+                WithSqlite(path, "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL CHECK (length(value) < 0)); PRAGMA application_id = 1329812569;");
                 break;
             case BadFile.DamagedPages:
                 var rows = string.Concat(Enumerable.Range(0, 400).Select(i => $"INSERT INTO kv VALUES ('key{i}', '{new string('v', 60)}');"));

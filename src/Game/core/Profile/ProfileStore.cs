@@ -80,6 +80,7 @@ public sealed class ProfileStore
             case Outcome.Unreadable:
                 SetAside(key, reason!, typeof(T));
                 store.DeleteKey(Key(key));
+                store.Save();
                 break;
         }
         return default;
