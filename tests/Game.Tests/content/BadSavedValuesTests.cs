@@ -31,7 +31,10 @@ public sealed class BadSavedValuesTests
             keys.AddRange(first.Store.Keys.Where(k => k.StartsWith(BaseProfile.SerializationPrefix, StringComparison.Ordinal)).Order(StringComparer.Ordinal));
         }
         Assert.Contains("v1_3_SoundVolume", keys);
-        Assert.Contains("v1_3_LocalizationCurrentLanguage", keys);
+        foreach (var reader in new[] { "LocalizationCurrentLanguage", "QualityLevel", "AutoAim", "MoneyPlayerInfo", "CustomSettings", "Loadout" })
+        {
+            Assert.Contains(BaseProfile.SerializationPrefix + reader, keys);
+        }
 
         var store = new MemoryKeyValueStore();
         for (int i = 0; i < keys.Count; i++)
