@@ -64,8 +64,11 @@ public sealed class LocalizationTableTests
     public void ShippedTables_ParseAndHoldTheSameKeys()
     {
         using var engine = new Engine.Engine(Engine.EngineOptions.ForTests());
-        var en = LocalizationFileManager.ParseCSVToDict(engine.Resources.LoadText("EnLocalizationFile"));
-        var ru = LocalizationFileManager.ParseCSVToDict(engine.Resources.LoadText("RuLocalizationFile"));
+        // A repeated key only warns in play; in the shipped tables it is a slip.
+        var repeated = new List<string>();
+        var en = LocalizationFileManager.ParseCSVToDict(engine.Resources.LoadText("EnLocalizationFile"), repeated.Add);
+        var ru = LocalizationFileManager.ParseCSVToDict(engine.Resources.LoadText("RuLocalizationFile"), repeated.Add);
+        Assert.Empty(repeated);
         Assert.NotEmpty(en);
         Assert.Equal(en.Keys.Order(), ru.Keys.Order());
         Assert.All(ru.Values, v => Assert.DoesNotContain(';', v));
