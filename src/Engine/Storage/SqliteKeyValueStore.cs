@@ -79,6 +79,7 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
         ArgumentNullException.ThrowIfNull(log);
         var full = System.IO.Path.GetFullPath(path);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+        RefuseReadOnly(full, log);
         string? lastProblem = null;
         // A second attempt only follows moving a bad file aside, and then opens a new file.
         for (int attempt = 0; attempt < 2; attempt++)
@@ -102,6 +103,26 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
             log.Error($"The save store {full} {problem}; it was moved to {aside} and a fresh store was started");
         }
         throw new IOException($"The save store {full} could not be started fresh: {lastProblem}");
+    }
+
+    // A save file we may read but not write would open and then fail at the first save with a bare library
+    // message; say what to do instead, and leave the file as it is.
+    private static void RefuseReadOnly(string path, EngineLog log)
+    {
+        if (!File.Exists(path))
+        {
+            return;
+        }
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            var message = $"The save store {path} cannot be written ({e.Message}): make it writable or pass --data-dir another folder";
+            log.Error(message);
+            throw new IOException(message, e);
+        }
     }
 
     /// <summary>Opens and checks the file; returns why it is unusable (and no store) when it is damaged or foreign.</summary>
