@@ -285,7 +285,8 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
     private static string? ExtraObjects(SqliteConnection connection)
     {
         using var list = connection.CreateCommand();
-        list.CommandText = "SELECT type, name FROM sqlite_schema WHERE NOT ((type = 'table' AND name = 'kv') OR (type = 'index' AND name = 'sqlite_autoindex_kv_1' AND sql IS NULL)) ORDER BY type, name;";
+        // SQLite's own statistics tables (left by ANALYZE) change nothing of what we read or write.
+        list.CommandText = "SELECT type, name FROM sqlite_schema WHERE NOT ((type = 'table' AND name = 'kv') OR (type = 'index' AND name = 'sqlite_autoindex_kv_1' AND sql IS NULL) OR (type = 'table' AND name LIKE 'sqlite\\_stat%' ESCAPE '\\')) ORDER BY type, name;";
         using var reader = list.ExecuteReader();
         List<string>? extra = null;
         while (reader.Read())

@@ -313,6 +313,15 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void OurFile_AfterAnAnalyze_IsStillOurs()
+    {
+        WithSqlite(DbPath, OurTable + "ANALYZE;");
+        using var store = Open();
+        Assert.Equal("5", store.GetString("v1_3_Coins"));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*"));
+    }
+
+    [Fact]
     public void AnEmptyFile_StartsAStoreInPlace()
     {
         File.WriteAllBytes(DbPath, []);
