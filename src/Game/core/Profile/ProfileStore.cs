@@ -47,7 +47,7 @@ public sealed class ProfileStore
     /// <summary>
     /// The value under <paramref name="key"/>; when it is missing or null, the default is stored and returned.
     /// A value that cannot be read as <typeparamref name="T"/> (malformed text, another type, a failed
-    /// conversion) is logged, kept aside under <see cref="BackupKey"/>, and the default stored in its place.
+    /// conversion) is logged, kept aside under <see cref="BaseProfile.UnreadablePrefix"/> + its key, and the default stored in its place.
     /// </summary>
     public T ResolveValue<T>(string key, T defaultValue)
     {
@@ -66,7 +66,7 @@ public sealed class ProfileStore
     /// <summary>
     /// The value under <paramref name="key"/>, or null (the type's default for numbers, bools and
     /// enumerations) when it is missing, null or unreadable. A missing key is logged; an unreadable value is
-    /// logged and moved aside under <see cref="BackupKey"/>. Nothing is stored under the key itself.
+    /// logged and moved aside under <see cref="BaseProfile.UnreadablePrefix"/> + its key. Nothing is stored under the key itself.
     /// </summary>
     public T? ResolveValueWitoutDefault<T>(string key)
     {
@@ -109,7 +109,7 @@ public sealed class ProfileStore
     /// Where the text of an unreadable value under <paramref name="key"/> is kept: the prefixed key after
     /// <see cref="BaseProfile.UnreadablePrefix"/>, with "_2", "_3"… when an earlier one is kept already.
     /// </summary>
-    public string BackupKey(string key)
+    private string BackupKey(string key)
     {
         string first = BaseProfile.UnreadablePrefix + Key(key);
         if (!store.HasKey(first))
