@@ -382,7 +382,7 @@ public abstract partial class Config : Behaviour
                     Engine.Log.Warning($"{GetType().Name}: {modeName}/{key} holds a number that is not finite; the default stays");
                     continue;
                 }
-                if (ReadParam(data) is not { } param || !HeldToRange(param, modeName, key))
+                if (ReadParam(data) is not { } param || !HeldToRange(param, Declared(modeName, key), modeName, key))
                 {
                     continue;
                 }
@@ -419,8 +419,21 @@ public abstract partial class Config : Behaviour
         return false;
     }
 
-    /// <summary>A range whose bounds are the wrong way round is refused; a value outside its bounds is held to them.</summary>
-    private bool HeldToRange(Param param, string mode, string key)
+    /// <summary>The range the set's own tables give a parameter (its mode's entry, else the first mode's), or null.</summary>
+    private RangeParam? Declared(string mode, string key)
+    {
+        if (Params.TryGetValue(mode, out var table) && table.TryGetValue(key, out var own))
+        {
+            return own as RangeParam;
+        }
+        return Params.Count > 0 && Params.ValueAt(0).TryGetValue(key, out var first) ? first as RangeParam : null;
+    }
+
+    /// <summary>
+    /// A range whose bounds are the wrong way round is refused; bounds wider than the set declares are held to
+    /// the declared ones, and a value outside its bounds is held to them.
+    /// </summary>
+    private bool HeldToRange(Param param, RangeParam? declared, string mode, string key)
     {
         if (param is not RangeParam range)
         {
@@ -430,6 +443,12 @@ public abstract partial class Config : Behaviour
         {
             Engine.Log.Warning($"{GetType().Name}: {mode}/{key} has its minimum {range.min} above its maximum {range.max}; the default stays");
             return false;
+        }
+        if (declared is not null && (range.min < declared.min || range.max > declared.max))
+        {
+            float min = Math.Clamp(range.min, declared.min, declared.max), max = Math.Clamp(range.max, declared.min, declared.max);
+            Engine.Log.Warning($"{GetType().Name}: {mode}/{key} reaches {range.min} to {range.max}, beyond the declared {declared.min} to {declared.max}; {min} to {max} is used");
+            (range.min, range.max) = (min, max);
         }
         if (range.value < range.min || range.value > range.max)
         {

@@ -169,6 +169,19 @@ public sealed class ConfigTests : IDisposable
         Assert.True(float.IsFinite(set.GetFloat("FOV")));
     }
 
+    [Fact]
+    public void Text_BoundsWiderThanTheSetDeclares_AreHeldToTheDeclaredOnes()
+    {
+        var set = Make<BareThirdPerson>();
+        set.DeserializeText("""{"Default":{"FOV":["Range",170,0,180]},"Swim":{"FOV":["Range",150,10,200]}}""");
+        Assert.Equal(100f, set.GetFloat("Default", "FOV"));
+        Assert.Equal(20f, set.GetFloatMin("Default", "FOV"));
+        Assert.Equal(100f, set.GetFloatMax("Default", "FOV"));
+        // A mode of the text's own is held to the first mode's declaration.
+        Assert.Equal(100f, set.GetFloat("Swim", "FOV"));
+        Assert.Equal(4, engine.Log.WarningCount);
+    }
+
     [Theory]
     [InlineData(500f, 100f)]
     [InlineData(-3f, 20f)]
