@@ -56,7 +56,7 @@ public sealed record AppOptions
             o = a switch
             {
                 "--headless" => o with { Headless = true },
-                "--frames" => o with { Frames = Math.Max(0, Number()) },
+                "--frames" => o with { Frames = Number() is int n and >= 0 ? n : throw new ArgumentException($"{a} needs a whole number of 0 or more, not '{args[i]}'") },
                 "--seed" => o with { Seed = Number() },
                 "--data-dir" => o with { DataDir = Value() },
                 "--screenshot" => o with { Screenshot = Value() },

@@ -30,18 +30,26 @@ public static class Program
             Console.Error.WriteLine("--screenshot needs a window; it is ignored with --headless");
         }
 
+        string scene = options.Scene ?? SceneCatalog.DefaultScene;
+        if (SceneCatalog.Problem(scene) is { } unknown)
+        {
+            // Refused before the engine opens (and perhaps creates) the save file.
+            Console.Error.WriteLine(unknown);
+            return 2;
+        }
+
         Engine.Engine created;
         try
         {
             created = new Engine.Engine(new EngineOptions
             {
                 Seed = options.Seed,
-                DataDirectory = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
+                DataDirectory = options.DataDir,
                 Headless = options.Headless,
                 IsDebugBuild = options.Debug || IsDebugBuild,
             });
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or InvalidOperationException)
         {
             // The save file is held by another copy of the game, or the data folder cannot be used: say so
             // rather than play on a profile that would not be kept.
@@ -52,12 +60,6 @@ public static class Program
         using var localTime = options.LocalServices ? StartLocalTimeService(engine) : null;
         using var localBundle = options.LocalServices ? StartLocalBundleService(engine) : null;
         SceneCatalog.Register(engine);
-        string scene = options.Scene ?? SceneCatalog.DefaultScene;
-        if (!engine.Scenes.IsRegistered(scene))
-        {
-            Console.Error.WriteLine($"No scene named '{scene}'. Scenes: {string.Join(", ", engine.Scenes.RegisteredScenes)}");
-            return 2;
-        }
         engine.Scenes.LoadSceneNow(scene);
 
         int frames = options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);

@@ -7,6 +7,25 @@ public static class SceneCatalog
 {
     public static string DefaultScene => Game.Content.GameScenes.Menu;
 
+    /// <summary>
+    /// Why <paramref name="scene"/> cannot be opened (no scene has that name), or null. Asked of an engine
+    /// that keeps nothing, so a refused name leaves no save file behind.
+    /// </summary>
+    public static string? Problem(string scene)
+    {
+        using var probe = new Engine.Engine(new Engine.EngineOptions
+        {
+            Headless = true,
+            Store = new Engine.Storage.MemoryKeyValueStore(),
+            DataDirectory = Path.GetTempPath(),
+            LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
+        });
+        Register(probe);
+        return probe.Scenes.IsRegistered(scene)
+            ? null
+            : $"No scene named '{scene}'. Scenes: {string.Join(", ", probe.Scenes.RegisteredScenes)}";
+    }
+
     public static void Register(Engine.Engine engine)
     {
         Game.Content.GameScenes.Register(engine);

@@ -22,8 +22,53 @@ public sealed class DeviceInfo
     {
         this.engine = engine;
         Clock = engine.Options.WallClock ?? new SystemWallClock();
-        DataFolder = Path.GetFullPath(engine.Options.DataDirectory ?? DefaultDataFolder());
-        Directory.CreateDirectory(DataFolder);
+        DataFolder = PrepareDataFolder(engine.Options.DataDirectory ?? DefaultDataFolder());
+    }
+
+    /// <summary>
+    /// Makes <paramref name="folder"/> when it is missing and makes sure the game can write there; returns
+    /// its full path.
+    /// </summary>
+    /// <exception cref="IOException">The folder cannot be used; the message says why and what to do.</exception>
+    public static string PrepareDataFolder(string folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder))
+        {
+            throw new IOException("No data folder was given: pass --data-dir the folder to keep saves in");
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(folder);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new IOException($"The data folder '{folder}' is not a usable path ({e.Message}): pass --data-dir another folder", e);
+        }
+        if (File.Exists(full))
+        {
+            throw new IOException($"The data folder {full} is a file, not a folder: move the file away or pass --data-dir another folder");
+        }
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The data folder {full} cannot be made ({e.Message}): check that its parent folder exists and can be read and written, or pass --data-dir another folder", e);
+        }
+        try
+        {
+            // A probe that vanishes on close: the save store would otherwise fail later with a bare library message.
+            // Named afresh each time: engines side by side (tests, several copies) share a folder.
+            using var probe = new FileStream(Path.Combine(full, ".write-probe-" + Guid.NewGuid().ToString("N")),
+                FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The data folder {full} cannot be written ({e.Message}): make it writable or pass --data-dir another folder", e);
+        }
+        return full;
     }
 
     /// <summary>The device's calendar clock (days and hours of the real world).</summary>

@@ -10,7 +10,7 @@ namespace Overcity.Engine.Storage;
 /// <remarks>
 /// The file is held with an exclusive lock for as long as the store is open, so a second copy of the game
 /// cannot interleave its writes with ours (it gets <see cref="SaveStoreLockedException"/>). A file that is not
-/// ours or is damaged is renamed aside (".corrupt-1", ".corrupt-2"…) and a fresh store starts in its place.
+/// ours (anything beyond our one table and its key index counts) or is damaged is renamed aside (".corrupt-1", ".corrupt-2"…) and a fresh store starts in its place.
 /// Dispose drops changes that were not saved. Use from one thread.
 /// </remarks>
 public sealed class SqliteKeyValueStore : MemoryKeyValueStore
@@ -27,6 +27,9 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
     private const int SqliteNotADatabase = 26;
 
     private static ReadOnlySpan<byte> SqliteHeader => "SQLite format 3\0"u8;
+
+    // Our one table, as SQLite keeps its definition in the schema: the file check compares it word for word.
+    private const string TableSql = "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL)";
 
     private readonly SqliteConnection connection;
     private readonly EngineLog log;
@@ -76,6 +79,7 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
         ArgumentNullException.ThrowIfNull(log);
         var full = System.IO.Path.GetFullPath(path);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+        RefuseReadOnly(full, log);
         string? lastProblem = null;
         // A second attempt only follows moving a bad file aside, and then opens a new file.
         for (int attempt = 0; attempt < 2; attempt++)
@@ -99,6 +103,26 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
             log.Error($"The save store {full} {problem}; it was moved to {aside} and a fresh store was started");
         }
         throw new IOException($"The save store {full} could not be started fresh: {lastProblem}");
+    }
+
+    // A save file we may read but not write would open and then fail at the first save with a bare library
+    // message; say what to do instead, and leave the file as it is.
+    private static void RefuseReadOnly(string path, EngineLog log)
+    {
+        if (!File.Exists(path))
+        {
+            return;
+        }
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            var message = $"The save store {path} cannot be written ({e.Message}): make it writable or pass --data-dir another folder";
+            log.Error(message);
+            throw new IOException(message, e);
+        }
     }
 
     /// <summary>Opens and checks the file; returns why it is unusable (and no store) when it is damaged or foreign.</summary>
@@ -231,7 +255,7 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
         }
         if (tables.Count == 0)
         {
-            Exec(connection, "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);");
+            Exec(connection, TableSql + ";");
             Exec(connection, $"PRAGMA application_id={ApplicationId};");
             return null;
         }
@@ -239,15 +263,37 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
         {
             return $"holds tables of another program ({string.Join(", ", tables)})";
         }
-        if (!HasOurShape(connection))
+        if (!HasOurShape(connection) || !string.Equals(Scalar(connection, "SELECT sql FROM sqlite_schema WHERE type = 'table' AND name = 'kv';") as string, TableSql, StringComparison.Ordinal))
         {
+            // Column checks, defaults or another key order would let a foreign table refuse or bend our writes.
             return "has a key-value table of another shape";
+        }
+        var extra = ExtraObjects(connection);
+        if (extra is not null)
+        {
+            // A trigger, view or index of someone else's can change or refuse our writes: not our file.
+            return $"holds database objects of another program ({extra})";
         }
         if (appId == 0)
         {
             Exec(connection, $"PRAGMA application_id={ApplicationId};");
         }
         return null;
+    }
+
+    /// <summary>Every schema object besides our table and the index of its key, or null when there is none.</summary>
+    private static string? ExtraObjects(SqliteConnection connection)
+    {
+        using var list = connection.CreateCommand();
+        // SQLite's own statistics tables (left by ANALYZE) change nothing of what we read or write.
+        list.CommandText = "SELECT type, name FROM sqlite_schema WHERE NOT ((type = 'table' AND name = 'kv') OR (type = 'index' AND name = 'sqlite_autoindex_kv_1' AND sql IS NULL) OR (type = 'table' AND name LIKE 'sqlite\\_stat%' ESCAPE '\\')) ORDER BY type, name;";
+        using var reader = list.ExecuteReader();
+        List<string>? extra = null;
+        while (reader.Read())
+        {
+            (extra ??= []).Add($"{reader.GetString(0)} {reader.GetString(1)}");
+        }
+        return extra is null ? null : string.Join(", ", extra);
     }
 
     private static bool HasOurShape(SqliteConnection connection)

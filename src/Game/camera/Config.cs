@@ -373,7 +373,16 @@ public abstract partial class Config : Behaviour
             }
             foreach (DictionaryEntry item in inner)
             {
-                if (item.Key is not string key || item.Value is not IList data || ReadParam(data) is not { } param)
+                if (item.Key is not string key || item.Value is not IList data)
+                {
+                    continue;
+                }
+                if (HasNonFinite(data))
+                {
+                    Engine.Log.Warning($"{GetType().Name}: {modeName}/{key} holds a number that is not finite; the default stays");
+                    continue;
+                }
+                if (ReadParam(data) is not { } param || !HeldToRange(param, Declared(modeName, key), modeName, key))
                 {
                     continue;
                 }
@@ -391,6 +400,63 @@ public abstract partial class Config : Behaviour
             }
         }
         Repair();
+    }
+
+    // An infinity or NaN anywhere in a parameter would reach the camera's position and stay there.
+    private static bool HasNonFinite(IList data)
+    {
+        if (data.Count == 0 || data[0] is not (nameof(ConfigValue.Range) or nameof(ConfigValue.Vector3) or nameof(ConfigValue.Vector2)))
+        {
+            return false;
+        }
+        for (int i = 1; i < data.Count; i++)
+        {
+            if (ParamReading.TryNumber(data[i], out float f, acceptNonFinite: true) && !float.IsFinite(f))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The range the set's own tables give a parameter (its mode's entry, else the first mode's), or null.</summary>
+    private RangeParam? Declared(string mode, string key)
+    {
+        if (Params.TryGetValue(mode, out var table) && table.TryGetValue(key, out var own))
+        {
+            return own as RangeParam;
+        }
+        return Params.Count > 0 && Params.ValueAt(0).TryGetValue(key, out var first) ? first as RangeParam : null;
+    }
+
+    /// <summary>
+    /// A range whose bounds are the wrong way round is refused; bounds wider than the set declares are held to
+    /// the declared ones, and a value outside its bounds is held to them.
+    /// </summary>
+    private bool HeldToRange(Param param, RangeParam? declared, string mode, string key)
+    {
+        if (param is not RangeParam range)
+        {
+            return true;
+        }
+        if (range.min > range.max)
+        {
+            Engine.Log.Warning($"{GetType().Name}: {mode}/{key} has its minimum {range.min} above its maximum {range.max}; the default stays");
+            return false;
+        }
+        if (declared is not null && (range.min < declared.min || range.max > declared.max))
+        {
+            float min = Math.Clamp(range.min, declared.min, declared.max), max = Math.Clamp(range.max, declared.min, declared.max);
+            Engine.Log.Warning($"{GetType().Name}: {mode}/{key} reaches {range.min} to {range.max}, beyond the declared {declared.min} to {declared.max}; {min} to {max} is used");
+            (range.min, range.max) = (min, max);
+        }
+        if (range.value < range.min || range.value > range.max)
+        {
+            float held = Math.Clamp(range.value, range.min, range.max);
+            Engine.Log.Warning($"{GetType().Name}: {mode}/{key} is {range.value}, outside {range.min} to {range.max}; {held} is used");
+            range.value = held;
+        }
+        return true;
     }
 
     private void ReadTransitions(IDictionary map)
@@ -512,7 +578,14 @@ public abstract partial class Config : Behaviour
 
 internal static class ParamReading
 {
-    public static bool TryNumber(object? value, out float number)
+    /// <summary>
+    /// A number of a parameter text as a float: integers, doubles and numeric texts; an infinity or NaN (also
+    /// a double beyond the float's range) is refused unless <paramref name="acceptNonFinite"/>.
+    /// </summary>
+    public static bool TryNumber(object? value, out float number, bool acceptNonFinite = false) =>
+        TryAnyNumber(value, out number) && (acceptNonFinite || float.IsFinite(number));
+
+    private static bool TryAnyNumber(object? value, out float number)
     {
         switch (value)
         {

@@ -368,9 +368,10 @@ public sealed class CoreDebugKeys : Behaviour
             }
             PausePanel?.SetActive(GameplayUtils.OnPause);
         }
-        if (Input.GetKeyDown(Key.F9) && LocalizationManager.Instance is { } localization)
+        if (Input.GetKeyDown(Key.F9) && LocalizationManager.Instance is { } localization
+            && (localization.GetCurrentLanguageType() == LanguageType.Ru ? LanguageType.En : LanguageType.Ru) is var next
+            && Array.IndexOf(localization.GetAvailableLanguages(), next) >= 0)
         {
-            var next = localization.GetCurrentLanguageType() == LanguageType.Ru ? LanguageType.En : LanguageType.Ru;
             localization.ChangeLanguage(next);
             InGameLogManager.Instance.RegisterNewMessage(MessageType.Item, localization.GetLanguageName(next));
         }

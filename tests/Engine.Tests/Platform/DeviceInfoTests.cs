@@ -47,6 +47,21 @@ public sealed class DeviceInfoTests
     }
 
     [Theory]
+    [InlineData("", "No data folder was given")]
+    [InlineData("   ", "No data folder was given")]
+    [InlineData("a-file", "is a file, not a folder: move the file away or pass --data-dir")]
+    [InlineData("a-file/below", "cannot be made")]
+    public void AnUnusableDataFolder_IsRefusedWithWhatToDo(string name, string message)
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(Path.Combine(temp.Path, "a-file"), "x");
+        string folder = string.IsNullOrWhiteSpace(name) ? name : Path.Combine(temp.Path, name);
+        var e = Assert.Throws<IOException>(() => new Engine(Options(dataDirectory: folder)));
+        Assert.Contains(message, e.Message);
+        Assert.Equal(["a-file"], Directory.GetFileSystemEntries(temp.Path).Select(Path.GetFileName));
+    }
+
+    [Theory]
     [InlineData("https://example.com/a b?q=1", "https://example.com/a%20b?q=1")]
     [InlineData("http://example.com", "http://example.com/")]
     [InlineData("  https://example.com/page  ", "https://example.com/page")]

@@ -250,6 +250,10 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         KeyValueTableOfAnotherShape,
         ForeignApplicationId,
         DamagedPages,
+        ExtraTrigger,
+        ExtraView,
+        ExtraIndex,
+        CheckThatRefusesWrites,
     }
 
     [Theory]
@@ -260,6 +264,10 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [InlineData(BadFile.KeyValueTableOfAnotherShape, "another shape")]
     [InlineData(BadFile.ForeignApplicationId, "another program \\(application id 12345\\)")]
     [InlineData(BadFile.DamagedPages, "integrity check|is damaged")]
+    [InlineData(BadFile.ExtraTrigger, "objects of another program \\(trigger refuse\\)")]
+    [InlineData(BadFile.ExtraView, "objects of another program \\(view everything\\)")]
+    [InlineData(BadFile.ExtraIndex, "objects of another program \\(index by_value\\)")]
+    [InlineData(BadFile.CheckThatRefusesWrites, "another shape")]
     public void ABadFile_IsMovedAsideWithItsBytes_AndAFreshStoreWorks(BadFile kind, string reason)
     {
         WriteBadFile(DbPath, kind);
@@ -302,6 +310,15 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal([1, 2, 3, 4], File.ReadAllBytes(DbPath + ".corrupt-2-wal"));
         using var reopened = Open();
         Assert.Equal("v", reopened.GetString("k"));
+    }
+
+    [Fact]
+    public void OurFile_AfterAnAnalyze_IsStillOurs()
+    {
+        WithSqlite(DbPath, OurTable + "ANALYZE;");
+        using var store = Open();
+        Assert.Equal("5", store.GetString("v1_3_Coins"));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*"));
     }
 
     [Fact]
@@ -378,6 +395,18 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             case BadFile.ForeignApplicationId:
                 WithSqlite(path, "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL); PRAGMA application_id = 12345;");
                 break;
+            case BadFile.ExtraTrigger:
+                WithSqlite(path, OurTable + "CREATE TRIGGER refuse BEFORE INSERT ON kv BEGIN SELECT RAISE(ABORT, 'no'); END;");
+                break;
+            case BadFile.ExtraView:
+                WithSqlite(path, OurTable + "CREATE VIEW everything AS SELECT * FROM kv;");
+                break;
+            case BadFile.ExtraIndex:
+                WithSqlite(path, OurTable + "CREATE INDEX by_value ON kv(value);");
+                break;
+            case BadFile.CheckThatRefusesWrites:
+                WithSqlite(path, "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL CHECK (length(value) < 0)); PRAGMA application_id = 1329812569;");
+                break;
             case BadFile.DamagedPages:
                 var rows = string.Concat(Enumerable.Range(0, 400).Select(i => $"INSERT INTO kv VALUES ('key{i}', '{new string('v', 60)}');"));
                 WithSqlite(path, "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);" + rows);
@@ -394,6 +423,9 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
                 break;
         }
     }
+
+    // The game's own file as it makes it: the table and the application id.
+    private const string OurTable = "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL); PRAGMA application_id = 1329812569; INSERT INTO kv VALUES ('v1_3_Coins', '5');";
 
     private static void WithSqlite(string path, string sql)
     {

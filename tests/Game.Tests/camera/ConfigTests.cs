@@ -150,6 +150,58 @@ public sealed class ConfigTests : IDisposable
         Assert.Equal(60f, set.GetFloat("FOV"));
     }
 
+    [Theory]
+    [InlineData("""{"Default":{"FOV":["Range",1e39,20,100]}}""")]
+    [InlineData("""{"Default":{"FOV":["Range",70,20,Infinity]}}""")]
+    [InlineData("""{"Default":{"FOV":["Range",NaN,20,100]}}""")]
+    [InlineData("""{"Default":{"FOV":["Range",70,100,20]}}""")]
+    [InlineData("""{"Default":{"TargetOffset":["Vector3",0,"NaN",0]}}""")]
+    [InlineData("""{"Default":{"TargetOffset":["Vector3",-Infinity,1,0]}}""")]
+    public void Text_WithANonFiniteNumberOrBackwardBounds_IsRefusedWithAWarning(string text)
+    {
+        var set = Make<BareThirdPerson>();
+        var offset = set.GetVector3("Default", "TargetOffset");
+        set.DeserializeText(text);
+        Assert.Equal(1, engine.Log.WarningCount);
+        Assert.Equal(60f, set.GetFloat("Default", "FOV"));
+        Assert.Equal(offset, set.GetVector3("Default", "TargetOffset"));
+        engine.Frame();
+        Assert.True(float.IsFinite(set.GetFloat("FOV")));
+    }
+
+    [Fact]
+    public void Text_BoundsWiderThanTheSetDeclares_AreHeldToTheDeclaredOnes()
+    {
+        var set = Make<BareThirdPerson>();
+        set.DeserializeText("""{"Default":{"FOV":["Range",170,0,180]},"Swim":{"FOV":["Range",150,10,200]}}""");
+        Assert.Equal(100f, set.GetFloat("Default", "FOV"));
+        Assert.Equal(20f, set.GetFloatMin("Default", "FOV"));
+        Assert.Equal(100f, set.GetFloatMax("Default", "FOV"));
+        // A mode of the text's own is held to the first mode's declaration.
+        Assert.Equal(100f, set.GetFloat("Swim", "FOV"));
+        Assert.Equal(4, engine.Log.WarningCount);
+    }
+
+    [Theory]
+    [InlineData(500f, 100f)]
+    [InlineData(-3f, 20f)]
+    public void Text_AValueOutsideItsBounds_IsHeldToThem_AlsoFromTheUserCopy(float fov, float held)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "overcity-config-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            File.WriteAllText(path, "{\"Default\":{\"FOV\":[\"Range\"," + fov.ToString(System.Globalization.CultureInfo.InvariantCulture) + ",20,100]}}");
+            var set = Make<BareThirdPerson>();
+            set.Deserialize(path);
+            Assert.Equal(held, set.GetFloat("Default", "FOV"));
+            Assert.Equal(1, engine.Log.WarningCount);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void Text_AModeItAddsIsMadeWhole_SoTheBlendCanReachIt()
     {

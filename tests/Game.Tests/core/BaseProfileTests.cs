@@ -98,12 +98,59 @@ public sealed class BaseProfileTests : IDisposable
         Assert.False(BaseProfile.SkipTraining);
     }
 
+    public static TheoryData<string> Foreign =>
+    [
+        """{"a":1}""",
+        "not json",
+        """{"$content":"abc","$type":"System.Double"}""",
+        "1e400",
+        """{"$content":1e400,"$type":"System.Double"}""",
+        "[1,2]",
+        """{"Level":4,"$type":"Overcity.Game.Tests.Core.Settings"}""",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Foreign))]
+    public void AnUnreadableValue_IsLoggedOnce_KeptAside_AndTheDefaultUsed(string text)
+    {
+        Store.SetString("v1_3_SoundVolume", text);
+        Assert.Equal(1f, BaseProfile.SoundVolume);
+        Assert.Equal(1, engine.Log.WarningCount);
+        Assert.Equal(text, Store.GetString("unreadable_v1_3_SoundVolume"));
+        Assert.Equal("""{"$content":1.0,"$type":"System.Double"}""", Raw("SoundVolume"));
+        Assert.Equal(1f, BaseProfile.SoundVolume);
+        Assert.Equal(1, engine.Log.WarningCount);
+    }
+
     [Fact]
-    public void AStoredValueOfAnIncompatibleType_IsATypeErrorForTheCaller()
+    public void AStoredValueOfAnIncompatibleType_IsKeptAside_AndNeverReachesTheCallerAsAnError()
     {
         BaseProfile.StoreValue(new Settings(), "S");
-        Assert.Throws<InvalidCastException>(() => BaseProfile.ResolveValue("S", new List<int>()));
-        Assert.Throws<InvalidCastException>(() => BaseProfile.GetValue<List<int>>("S"));
+        string settings = Raw("S");
+        var fallback = new List<int> { 1 };
+        Assert.Same(fallback, BaseProfile.ResolveValue("S", fallback));
+        Assert.Equal(settings, Store.GetString("unreadable_v1_3_S"));
+
+        // A second bad text under the same key does not overwrite the first one kept.
+        BaseProfile.StoreValue(new Settings(), "S");
+        Assert.Throws<BaseProfile.NullValueStoredExeption>(() => BaseProfile.GetValue<List<int>>("S"));
+        Assert.Equal(settings, Store.GetString("unreadable_v1_3_S_2"));
+        Assert.False(BaseProfile.HasKey("S"));
+
+        Store.SetString("v1_3_R", "[1,2]");
+        Assert.Null(BaseProfile.ResolveValueWitoutDefault<Settings>("R"));
+        Assert.Equal("[1,2]", Store.GetString("unreadable_v1_3_R"));
+        Assert.Equal(3, engine.Log.WarningCount);
+    }
+
+    [Fact]
+    public void OneBadValue_LeavesTheOthersReadable()
+    {
+        BaseProfile.StoreValue(5, "A");
+        Store.SetString("v1_3_B", """{"a":1}""");
+        BaseProfile.StoreValue(7, "C");
+        int[] read = [BaseProfile.ResolveValue("A", 0), BaseProfile.ResolveValue("B", 0), BaseProfile.ResolveValue("C", 0)];
+        Assert.Equal([5, 0, 7], read);
     }
 
     [Fact]

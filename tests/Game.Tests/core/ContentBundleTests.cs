@@ -127,6 +127,20 @@ public sealed class ContentBundleTests : IDisposable
     }
 
     [Fact]
+    public void APlainHttpAddress_IsRefusedWithAWarning_AndNothingIsFetched()
+    {
+        var area = Build(url: service.Url.Replace("127.0.0.1", "content.example.com", StringComparison.Ordinal));
+        using (area.Engine)
+        {
+            Run(area.Engine, 6f, () => area.Engine.Log.WarningCount > 0);
+            Assert.Equal(1, area.Engine.Log.WarningCount);
+            Assert.Equal(0, area.Engine.Log.ErrorCount);
+            Assert.Equal(0, service.Requests);
+            Assert.True(area.Fence.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void AFailedDownloadWithThePanelOpen_ShowsTheFailWindow_AndClosingResumesTheGame()
     {
         var area = Build(url: "http://127.0.0.1:1/none.zip");

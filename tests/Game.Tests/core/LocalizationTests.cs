@@ -30,10 +30,12 @@ public sealed class LocalizationTableTests
     }
 
     [Fact]
-    public void ParseCSVToDict_FailsOnADuplicateKey()
+    public void ParseCSVToDict_ARepeatedKey_IsReported_AndItsLaterLineWins()
     {
-        var e = Assert.Throws<InvalidOperationException>(() => LocalizationFileManager.ParseCSVToDict("a;1\r\nb;2\r\na;3"));
-        Assert.Equal("Found duplicate key: 'a.'", e.Message);
+        var repeated = new List<string>();
+        var table = LocalizationFileManager.ParseCSVToDict("a;1\r\nb;2\r\na;3", repeated.Add);
+        Assert.Equal(["a=3", "b=2"], table.Select(e => e.Key + "=" + e.Value));
+        Assert.Equal(["a"], repeated);
     }
 
     [Fact]
@@ -62,8 +64,11 @@ public sealed class LocalizationTableTests
     public void ShippedTables_ParseAndHoldTheSameKeys()
     {
         using var engine = new Engine.Engine(Engine.EngineOptions.ForTests());
-        var en = LocalizationFileManager.ParseCSVToDict(engine.Resources.LoadText("EnLocalizationFile"));
-        var ru = LocalizationFileManager.ParseCSVToDict(engine.Resources.LoadText("RuLocalizationFile"));
+        // A repeated key only warns in play; in the shipped tables it is a slip.
+        var repeated = new List<string>();
+        var en = LocalizationFileManager.ParseCSVToDict(engine.Resources.LoadText("EnLocalizationFile"), repeated.Add);
+        var ru = LocalizationFileManager.ParseCSVToDict(engine.Resources.LoadText("RuLocalizationFile"), repeated.Add);
+        Assert.Empty(repeated);
         Assert.NotEmpty(en);
         Assert.Equal(en.Keys.Order(), ru.Keys.Order());
         Assert.All(ru.Values, v => Assert.DoesNotContain(';', v));
@@ -163,6 +168,25 @@ public sealed class LocalizationManagerTests : IDisposable
         m = Manager();
         m.ChangeLanguage(LanguageType.Ru);
         Assert.Equal([false, true], seen);
+    }
+
+    [Theory]
+    [InlineData("Play;Играть\nPlay;Играй!\n", LanguageType.Ru, "Играй!")]
+    [InlineData("", LanguageType.En, "Play!")]
+    [InlineData(" \r\n", LanguageType.En, "Play!")]
+    [InlineData("\0\u0001PK\u0003\u0004binary", LanguageType.En, "Play!")]
+    [InlineData("Play;\uFFFD\uFFFD", LanguageType.En, "Play!")]
+    public void ADamagedRussianTable_IsAWarning_AndTheGameStartsWithAWorkingLanguage(string ru, LanguageType shown, string play)
+    {
+        File.WriteAllText(Path.Combine(assets, "RuLocalizationFile.csv"), ru);
+        StartEngine();
+        BaseProfile.StoreValue(LanguageType.Ru, LocalizationManager.CurrentLanguageKey);
+        var m = Manager();
+        Assert.Equal(shown, m.GetCurrentLanguageType());
+        Assert.Equal(play, m.Translate("Play"));
+        Assert.True(m.IsReady);
+        Assert.Contains(log.At(LogLevel.Warning), w => w.Contains("table of Ru"));
+        Assert.Empty(log.At(LogLevel.Error));
     }
 
     [Fact]

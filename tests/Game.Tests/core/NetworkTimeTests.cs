@@ -224,10 +224,64 @@ public class NetworkTimeTests
         Assert.Null(BaseProfile.ResolveArray<string>(DataMaster.key_array));
     }
 
+    [Theory]
+    [InlineData("https://time.example.com", Token, true)]
+    [InlineData("http://localhost:9000", Token, true)]
+    [InlineData("http://time.example.com", Token, false)]
+    [InlineData("ftp://time.example.com", Token, false)]
+    [InlineData("time.example.com", Token, false)]
+    [InlineData("https://time.example.com", "", false)]
+    [InlineData("https://time.example.com", "abc\r\nX-Other: 1", false)]
+    [InlineData("https://time.example.com", "abc\n", false)]
+    public void TheServiceIsUsed_OnlyOverHttps_WithATokenOfOneLine(string address, string token, bool acceptable) =>
+        Assert.Equal(acceptable, new TimeServiceSettings { BaseAddress = address, AuthToken = token }.IsAcceptable(out _));
+
+    [Theory]
+    [InlineData($$"""{"BaseAddress":"https://time.example.com","AuthToken":"{{Token}}","TimeoutSeconds":1e9}""", 60f, true, 1)]
+    [InlineData($$"""{"BaseAddress":"https://time.example.com","AuthToken":"{{Token}}","TimeoutSeconds":0}""", 1f, true, 1)]
+    [InlineData($$"""{"BaseAddress":"https://time.example.com","AuthToken":"{{Token}}","TimeoutSeconds":"soon"}""", 10f, true, 1)]
+    [InlineData($$"""{"BaseAddress":"https://time.example.com","AuthToken":"{{Token}}","TimeoutSeconds":15}""", 15f, true, 0)]
+    [InlineData($$"""{"BaseAddress":"http://time.example.com","AuthToken":"{{Token}}"}""", 10f, false, 1)]
+    [InlineData("""{"BaseAddress":"https://time.example.com","AuthToken":"a\r\nX-Other: 1"}""", 10f, false, 1)]
+    [InlineData("""{"BaseAddress":"https://time.example.com"}""", 10f, false, 1)]
+    public void TheSettingsFile_IsCheckedWhenLoaded(string json, float seconds, bool acceptable, int warnings)
+    {
+        var assets = Directory.CreateTempSubdirectory("overcity-time-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(assets, "Config"));
+            File.WriteAllText(Path.Combine(assets, "Config", "TimeService.json"), json);
+            using var engine = new Engine.Engine(new EngineOptions
+            {
+                Store = new MemoryKeyValueStore(),
+                Headless = true,
+                AssetsDirectory = assets,
+                DataDirectory = Path.Combine(Path.GetTempPath(), "overcity-tests"),
+                LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
+            });
+            var settings = TimeServiceSettings.Load(engine);
+            Assert.Equal(seconds, settings.TimeoutSeconds);
+            Assert.Equal(acceptable, settings.IsAcceptable(out _));
+            Assert.Equal(warnings, engine.Log.WarningCount);
+        }
+        finally
+        {
+            Directory.Delete(assets, true);
+        }
+    }
+
+    [Fact]
+    public void TheToken_ComesFromTheSettingsFile_NotFromTheCode()
+    {
+        Assert.Equal("", new TimeServiceSettings().AuthToken);
+        using var engine = new Engine.Engine(EngineOptions.ForTests());
+        Assert.Matches("^[0-9a-f]{40}$", TimeServiceSettings.Load(engine).AuthToken);
+    }
+
     [Fact]
     public void OnlyHttpsOrTheLoopbackStandIn_IsAcceptedAsTheService()
     {
-        var s = new TimeServiceSettings { BaseAddress = "http://time.example.com" };
+        var s = new TimeServiceSettings { BaseAddress = "http://time.example.com", AuthToken = Token };
         Assert.False(s.IsAcceptable(out _));
         s.BaseAddress = "https://time.example.com";
         Assert.True(s.IsAcceptable(out _));

@@ -124,10 +124,48 @@ public sealed class SorrelSerializierTests : IDisposable
     [InlineData("tru", "Unknown word")]
     [InlineData("\"\\x\"", "Unknown escape")]
     [InlineData("1 2", "Unexpected text after the value")]
+    [InlineData("01", "Bad number")]
+    [InlineData("-01", "Bad number")]
+    [InlineData("2.", "Bad number")]
+    [InlineData("2.e3", "Bad number")]
+    [InlineData("2e", "Bad number")]
+    [InlineData("-", "Bad number")]
+    [InlineData(".5", "Unexpected character")]
+    [InlineData("-.5", "Bad number")]
+    [InlineData("[00]", "Bad number")]
+    [InlineData("1e400", "Number out of range")]
+    [InlineData("-1e400", "Number out of range")]
+    [InlineData("\"a\tb\"", "Unescaped control character")]
+    [InlineData("\"a\nb\"", "Unescaped control character")]
+    [InlineData("\"\\n\u0001\"", "Unescaped control character")]
+    [InlineData("{\"a\rb\":1}", "Unescaped control character")]
     public void MalformedTexts_FailWithTheParseError(string text, string message)
     {
         var e = Assert.Throws<JsonParseException>(() => SorrelSerializier.JSONDeserialize(text));
         Assert.StartsWith(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("0", 0L)]
+    [InlineData("-0", 0L)]
+    [InlineData("10", 10L)]
+    [InlineData("0.5", 0.5)]
+    [InlineData("-0.5e-3", -0.0005)]
+    [InlineData("1E+20", 1e20)]
+    [InlineData("2e3", 2000.0)]
+    [InlineData("NaN", double.NaN)]
+    [InlineData("Infinity", double.PositiveInfinity)]
+    [InlineData("-Infinity", double.NegativeInfinity)]
+    public void JsonNumbersAndTheThreeBareWords_AreRead(string text, object expected) =>
+        Assert.Equal(expected, SorrelSerializier.JSONDeserialize(text));
+
+    [Fact]
+    public void ControlCharactersInAString_AreWrittenEscaped_AndReadBack()
+    {
+        string odd = "a\u0001b\u001fc\td";
+        string text = SorrelSerializier.JSONSerialize(odd);
+        Assert.Equal("""{"$content":"a\u0001b\u001fc\td","$type":"System.String"}""", text);
+        Assert.Equal(odd, SorrelSerializier.JSONDeserialize(text));
     }
 
     [Fact]

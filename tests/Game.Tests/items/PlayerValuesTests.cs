@@ -35,6 +35,25 @@ public sealed class PlayerValuesTests : IDisposable
 
     private static LevelManager LevelsManager() => new SceneObject("Levels").AddComponent<LevelManager>();
 
+    [Fact]
+    public void OneUnreadableSavedValue_LeavesTheValuesAfterItLoaded()
+    {
+        BaseProfile.StoreValue(500, "MoneyPlayerInfo");
+        engine.Store.SetString("v1_3_GemsPlayerInfo", """{"a":1}""");
+        engine.Store.SetString("v1_3_ExperiencePlayerInfo", "not json");
+        BaseProfile.StoreValue(7, "UpgradePointsPlayerInfo");
+        BaseProfile.StoreValue(3, "VipLvLPlayerInfo");
+
+        var values = Values();
+
+        Assert.Equal(500, values.GetInfoValue(PlayerInfoType.Money));
+        Assert.Equal(0, values.GetInfoValue(PlayerInfoType.Gems));
+        Assert.Equal(7, values.GetInfoValue(PlayerInfoType.UpgradePoints));
+        Assert.Equal(3, values.GetInfoValue(PlayerInfoType.VipLvL));
+        Assert.Equal("""{"a":1}""", engine.Store.GetString("unreadable_v1_3_GemsPlayerInfo"));
+        Assert.Equal(0, engine.Log.ErrorCount);
+    }
+
     [Theory]
     [InlineData(3, PlayerInfoType.Money, 1000, 1300)]
     [InlineData(5, PlayerInfoType.Experience, 100, 200)]

@@ -63,6 +63,7 @@ public sealed class CityBuilder
         AddBlocks(statics);
         AddStreetMarkings();
         AddGround();
+        AddEdge(root.CreateChild("Edge"));
         foreach (var w in layout.Water)
         {
             AddWater(w, waterRoot, engine);
@@ -150,13 +151,42 @@ public sealed class CityBuilder
         GroundQuad(outside, -h, h, h, h + 400f, 0f, Asphalt * 0.9f);
     }
 
-    /// <summary>A metre-thick slab of ground whose top is at <paramref name="top"/>.</summary>
+    /// <summary>
+    /// Unseen walls along the edge of the sector grid, a floor under the world and a lid over it: the hero and
+    /// every vehicle stay where the sectors reach, and nothing that slips through the ground falls for ever.
+    /// </summary>
+    private static void AddEdge(SceneObject edge)
+    {
+        float h = CityLayout.HalfExtent, t = CityLayout.EdgeThickness;
+        float bottom = CityLayout.FloorY - t, top = CityLayout.CeilingY + t;
+        float height = top - bottom, middle = (top + bottom) / 2f, across = 2f * (h + t);
+        EdgeBox(edge, "Wall North", new Vector3(0f, middle, h + t / 2f), new Vector3(across, height, t));
+        EdgeBox(edge, "Wall South", new Vector3(0f, middle, -h - t / 2f), new Vector3(across, height, t));
+        EdgeBox(edge, "Wall East", new Vector3(h + t / 2f, middle, 0f), new Vector3(t, height, across));
+        EdgeBox(edge, "Wall West", new Vector3(-h - t / 2f, middle, 0f), new Vector3(t, height, across));
+        EdgeBox(edge, "Floor", new Vector3(0f, CityLayout.FloorY - t / 2f, 0f), new Vector3(across, t, across));
+        EdgeBox(edge, "Ceiling", new Vector3(0f, CityLayout.CeilingY + t / 2f, 0f), new Vector3(across, t, across));
+    }
+
+    private static void EdgeBox(SceneObject edge, string name, Vector3 centre, Vector3 size)
+    {
+        // The default layer: every body meets it, and it is neither ground to stand on nor a wall to climb.
+        var box = edge.CreateChild(name, centre);
+        box.Layer = GameLayers.Default;
+        Solid(box, size);
+    }
+
+    /// <summary>
+    /// A slab of ground whose top is at <paramref name="top"/>, reaching down to the floor under the world (at
+    /// least a metre): a fast fall cannot slip through it and end up under the streets.
+    /// </summary>
     private void GroundSlab(float minX, float minZ, float maxX, float maxZ, float top)
     {
-        var centre = new Vector3((minX + maxX) / 2f, top - 0.5f, (minZ + maxZ) / 2f);
+        float thickness = MathF.Max(1f, top - CityLayout.FloorY);
+        var centre = new Vector3((minX + maxX) / 2f, top - thickness / 2f, (minZ + maxZ) / 2f);
         var ground = groundRoot!.CreateChild("Ground", centre);
         ground.Layer = GameLayers.Terrain;
-        Solid(ground, new Vector3(maxX - minX, 1f, maxZ - minZ));
+        Solid(ground, new Vector3(maxX - minX, thickness, maxZ - minZ));
     }
 
     /// <summary>Splits a land rectangle around the canal.</summary>

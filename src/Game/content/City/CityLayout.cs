@@ -108,6 +108,15 @@ public sealed class CityLayout
     public const float WaterBedY = -7f;
 
     /// <summary>The canal runs north from the harbour between these x values.</summary>
+    /// <summary>The top of the floor under the whole world: the underside of the deepest ground, the harbour's bed.</summary>
+    public const float FloorY = WaterBedY - 1f;
+
+    /// <summary>The height of the lid over the city: far above every roof, low enough to keep a flight in the grid.</summary>
+    public const float CeilingY = 1000f;
+
+    /// <summary>How thick the walls at the grid's edge, the floor and the lid are: no body crosses them in one step.</summary>
+    public const float EdgeThickness = 50f;
+
     public const float CanalMinX = 230f;
     public const float CanalMaxX = 270f;
     public const float CanalEndZ = -310f;

@@ -5,7 +5,8 @@ namespace Game.AssetBundle;
 /// <summary>
 /// Where the downloadable bundle lives, its version for the cache, the texture it holds and the SHA-256 the
 /// file must have. Read from "Config/ContentBundle", then OVERCITY_BUNDLE_URL and OVERCITY_BUNDLE_SHA256. A
-/// bundle with no published checksum is never used.
+/// bundle with no published checksum, or at an address that is not https (the loopback stand-in aside), is
+/// never used.
 /// </summary>
 public sealed class ContentBundleSettings
 {
@@ -37,7 +38,7 @@ public sealed class ContentBundleSettings
                 {
                     settings.Url = u.GetString()!;
                 }
-                if (root.TryGetProperty("Version", out var v) && v.TryGetInt32(out int version))
+                if (root.TryGetProperty("Version", out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int version))
                 {
                     settings.Version = version;
                 }
@@ -49,7 +50,7 @@ public sealed class ContentBundleSettings
                 {
                     settings.Sha256 = h.GetString()!;
                 }
-                if (root.TryGetProperty("MaxBytes", out var m) && m.TryGetInt64(out long max) && max > 0)
+                if (root.TryGetProperty("MaxBytes", out var m) && m.ValueKind == JsonValueKind.Number && m.TryGetInt64(out long max) && max > 0)
                 {
                     settings.MaxBytes = max;
                 }

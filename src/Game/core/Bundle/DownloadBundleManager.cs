@@ -57,6 +57,13 @@ public sealed class DownloadBundleManager : Behaviour, IEngineService
             panelViewController?.LoadingFailed();
             yield break;
         }
+        if (!Game.Core.ServiceAddress.IsAcceptable(bundleServerURL, out string why))
+        {
+            Engine.Log.Warning($"The content bundle address {bundleServerURL} is refused: {why}; it is not downloaded");
+            alreadyLoad = false;
+            panelViewController?.LoadingFailed();
+            yield break;
+        }
         var download = cache.Load(bundleServerURL, version, new DownloadCheck(settings.MaxBytes, settings.Sha256));
         yield return download;
         if (download.Bytes is null)

@@ -32,24 +32,50 @@ public sealed class LocalizationFileManager
                 continue;
             }
             var asset = LoadLocalizationFile(language);
-            if (asset is not null)
+            if (asset is null)
             {
-                files.Add(language, asset);
+                continue;
             }
+            if (Unusable(asset) is { } why)
+            {
+                // Left out like a missing table: the other languages still load.
+                engine.Log.Warning($"LocalizationFileManager: the table of {language} is {why}; it is left out");
+                continue;
+            }
+            files.Add(language, asset);
         }
     }
 
-    /// <summary>Adds every entry of the language's table to <paramref name="dictionary"/>.</summary>
-    /// <exception cref="InvalidOperationException">The language has no table, or the table repeats a key.</exception>
+    /// <summary>Why a table's text cannot be a table (nothing in it, or bytes that are no text), or null.</summary>
+    internal static string? Unusable(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return "empty";
+        }
+        foreach (char c in text)
+        {
+            // NUL and other control characters, or bytes that did not decode as text, mean a binary file.
+            if ((c < ' ' && c is not ('\n' or '\r' or '\t')) || c == '\uFFFD')
+            {
+                return "not text";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Adds every entry of the language's table to <paramref name="dictionary"/>; a repeated key is a warning and its later line wins.</summary>
+    /// <exception cref="InvalidOperationException">The language has no table.</exception>
     public void FillLanguageDictionary(LanguageType language, Dictionary<string, string> dictionary)
     {
         if (!files.TryGetValue(language, out var text))
         {
             throw new InvalidOperationException("Localization file for '" + language + "' not find");
         }
-        foreach (var (key, value) in ParseCSVToDict(text))
+        foreach (var (key, value) in ParseCSVToDict(text, repeated => engine.Log.Warning(
+            $"LocalizationFileManager: the table of {language} repeats the key '{repeated}'; its later line is used")))
         {
-            dictionary.Add(key, value);
+            dictionary[key] = value;
         }
     }
 
@@ -92,9 +118,10 @@ public sealed class LocalizationFileManager
     /// Reads a table. Lines end at a line feed; a carriage return before it (a table saved with Windows line
     /// ends) belongs to the line end, not to the text, and lines holding nothing but blanks are skipped, so
     /// neither can turn into a stray key. Nothing else is trimmed.
+    /// A key that occurs again replaces the earlier entry and is handed to <paramref name="repeated"/>: one slip
+    /// in a translator's file must not cost the whole language.
     /// </summary>
-    /// <exception cref="InvalidOperationException">A key occurs twice.</exception>
-    public static Dictionary<string, string> ParseCSVToDict(string text)
+    public static Dictionary<string, string> ParseCSVToDict(string text, Action<string>? repeated = null)
     {
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var rawLine in text.Split('\n'))
@@ -110,7 +137,8 @@ public sealed class LocalizationFileManager
             string value = pieces.Length > 1 ? pieces[1] : "";
             if (!result.TryAdd(key, value))
             {
-                throw new InvalidOperationException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Found duplicate key: '{0}.'", key));
+                result[key] = value;
+                repeated?.Invoke(key);
             }
         }
         return result;

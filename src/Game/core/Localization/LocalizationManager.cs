@@ -96,23 +96,43 @@ public sealed class LocalizationManager : Behaviour, IEngineService
         fileManager.InitLocalizationFiles();
         standardFont = Engine.UI.DefaultFont;
         currentLanguage = LanguageType.None;
-        ChangeLanguage(BaseProfile.ResolveValue(CurrentLanguageKey, LanguageType.None));
+        var chosen = BaseProfile.ResolveValue(CurrentLanguageKey, LanguageType.None);
+        var wanted = chosen == LanguageType.None ? GetAutoLanguage() : chosen;
+        var available = fileManager.AvailableLanguages;
+        if (available.Length == 0)
+        {
+            Engine.Log.Warning("LocalizationManager: no language has a usable table; texts are shown as their keys");
+            return;
+        }
+        if (Array.IndexOf(available, wanted) < 0)
+        {
+            // A damaged or missing table of the chosen language: start in another rather than without any.
+            var other = Array.IndexOf(available, LanguageType.En) >= 0 ? LanguageType.En : available[0];
+            Engine.Log.Warning($"LocalizationManager: {wanted} has no usable table; {other} is shown");
+            LoadTable(other);
+            return;
+        }
+        ChangeLanguage(chosen);
     }
 
     /// <summary>
     /// Loads <paramref name="newLanguage"/> (the device's language for <see cref="LanguageType.None"/>),
     /// raises <see cref="OnLocalizationIsReady"/> and stores the choice itself, so that following the device persists.
     /// </summary>
-    /// <exception cref="InvalidOperationException">The language has no table or its table repeats a key.</exception>
+    /// <exception cref="InvalidOperationException">The language has no table.</exception>
     public void ChangeLanguage(LanguageType newLanguage)
     {
-        var language = newLanguage == LanguageType.None ? GetAutoLanguage() : newLanguage;
+        LoadTable(newLanguage == LanguageType.None ? GetAutoLanguage() : newLanguage);
+        BaseProfile.StoreValue(newLanguage, CurrentLanguageKey);
+    }
+
+    private void LoadTable(LanguageType language)
+    {
         currentLanguage = language;
         translations.Clear();
         fileManager.FillLanguageDictionary(language, translations);
         StateOf(Engine).OnLocalizationIsReady?.Invoke();
         isReady = true;
-        BaseProfile.StoreValue(newLanguage, CurrentLanguageKey);
     }
 
     public LanguageType GetCurrentLanguageType() => currentLanguage;

@@ -12,7 +12,7 @@ internal static class TimeRequests
         var settings = TimeServiceSettings.Current;
         if (!settings.IsAcceptable(out string why))
         {
-            engine.Log.Error($"Network time not requested: {why}");
+            engine.Log.Debug($"Network time not requested: {why}");
             yield break;
         }
         using var request = WebRequest.Get(settings.Url);

@@ -5,16 +5,21 @@ namespace Game.Core;
 /// <summary>
 /// Where the network-time service lives and the token it asks for. Read from the packaged "Config/TimeService"
 /// text, then from the environment (OVERCITY_TIME_SERVICE_URL, OVERCITY_TIME_SERVICE_TOKEN), so a deployment can
-/// point elsewhere without a rebuild. The token is never logged or shown.
+/// point elsewhere without a rebuild; the token lives only there. The token is never logged or shown.
 /// </summary>
 public sealed class TimeServiceSettings
 {
     public const string AssetName = "Config/TimeService";
     public const string RequestPath = "/getTime_1_0";
 
+    /// <summary>The bounds of <see cref="TimeoutSeconds"/>: a request neither gives up at once nor hangs on.</summary>
+    public const float MinTimeoutSeconds = 1f;
+    public const float MaxTimeoutSeconds = 60f;
+
     public string BaseAddress { get; set; } = "https://time.overcity.app";
 
-    public string AuthToken { get; set; } = "3f6c1e9a0b7d4c2e8f15a6b9d0c3e7f2a4b8c1d5";
+    /// <summary>Empty until the settings file or the environment gives one; no request goes out without it.</summary>
+    public string AuthToken { get; set; } = "";
 
     public float TimeoutSeconds { get; set; } = 10f;
 
@@ -22,25 +27,29 @@ public sealed class TimeServiceSettings
     public string Url => BaseAddress.TrimEnd('/') + RequestPath;
 
     /// <summary>
-    /// Only https is accepted, except on the loopback interface, where the local stand-in service answers
-    /// plain http for development and tests.
+    /// Whether requests may go out: an https address (plain http only on the loopback interface, where the
+    /// local stand-in answers) and a token that is not empty and holds no line break or other control
+    /// character, which would let it write headers of its own.
     /// </summary>
     public bool IsAcceptable(out string why)
     {
-        if (!Uri.TryCreate(BaseAddress, UriKind.Absolute, out var uri))
+        if (!ServiceAddress.IsAcceptable(BaseAddress, out string addressWhy))
         {
-            why = "the time service address is not an address";
-            return false;
-        }
-        if (uri.Scheme != Uri.UriSchemeHttps && !(uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback))
-        {
-            why = "the time service must be reached over https";
+            why = "the time service address is refused: " + addressWhy;
             return false;
         }
         if (string.IsNullOrWhiteSpace(AuthToken))
         {
             why = "the time service token is empty";
             return false;
+        }
+        foreach (char c in AuthToken)
+        {
+            if (char.IsControl(c))
+            {
+                why = "the time service token holds a line break or another control character";
+                return false;
+            }
         }
         why = "";
         return true;
@@ -67,9 +76,21 @@ public sealed class TimeServiceSettings
                 {
                     settings.AuthToken = t.GetString()!;
                 }
-                if (root.TryGetProperty("TimeoutSeconds", out var s) && s.TryGetSingle(out float seconds) && seconds > 0)
+                if (root.TryGetProperty("TimeoutSeconds", out var s))
                 {
-                    settings.TimeoutSeconds = seconds;
+                    if (s.ValueKind == JsonValueKind.Number && s.TryGetDouble(out double seconds) && double.IsFinite(seconds))
+                    {
+                        float held = (float)Math.Clamp(seconds, MinTimeoutSeconds, MaxTimeoutSeconds);
+                        if (held != seconds)
+                        {
+                            engine.Log.Warning($"{AssetName}: a time-out of {seconds} s is held to {held} s");
+                        }
+                        settings.TimeoutSeconds = held;
+                    }
+                    else
+                    {
+                        engine.Log.Warning($"{AssetName}: the time-out is not a number; {settings.TimeoutSeconds} s is used");
+                    }
                 }
             }
             catch (JsonException e)
@@ -86,6 +107,11 @@ public sealed class TimeServiceSettings
         if (!string.IsNullOrWhiteSpace(token))
         {
             settings.AuthToken = token;
+        }
+        if (!settings.IsAcceptable(out string why))
+        {
+            // Said once here; the requests then stay at home quietly.
+            engine.Log.Warning($"Network time is not requested: {why}");
         }
         return settings;
     }

@@ -15,6 +15,12 @@ public static class BaseProfile
 
     public const string SkipTrainingKey = "SkipTraining";
 
+    /// <summary>
+    /// Put before the full key of a value that could not be read, under which its text is kept so that a
+    /// damaged or foreign value is never lost when the default replaces it.
+    /// </summary>
+    public const string UnreadablePrefix = "unreadable_";
+
     /// <summary>Raised by <see cref="GetValue{T}"/> when a key holds no readable value.</summary>
     public sealed class NullValueStoredExeption : Exception
     {

@@ -57,8 +57,9 @@ internal sealed class JsonNode
 }
 
 /// <summary>
-/// Reads the value text: standard JSON plus what the writer produces beyond it (the bare words Infinity,
-/// -Infinity and NaN, the escapes \a and \0, raw control characters in strings). A number with ".", "e" or
+/// Reads the value text: strict JSON plus what the writer produces beyond it (the bare words Infinity,
+/// -Infinity and NaN, the escapes \a and \0). Anything else that is not JSON (leading zeros, a point without
+/// a digit on both sides, unknown escapes, raw control characters in strings) fails with <see cref="JsonParseException"/>. A number with ".", "e" or
 /// "E" (or a bare word) is a double, any other a 64-bit integer. Nesting is limited so that no text can
 /// exhaust the stack; everything allocated is proportional to the text's length.
 /// </summary>
@@ -244,6 +245,10 @@ internal ref struct JsonText
         // Fast path: no escapes.
         while (pos < text.Length && text[pos] != '"' && text[pos] != '\\')
         {
+            if (text[pos] < ' ')
+            {
+                throw Fail("Unescaped control character in a string");
+            }
             pos++;
         }
         if (pos >= text.Length)
@@ -270,6 +275,11 @@ internal ref struct JsonText
             }
             if (c != '\\')
             {
+                if (c < ' ')
+                {
+                    pos--;
+                    throw Fail("Unescaped control character in a string");
+                }
                 sb.Append(c);
                 continue;
             }
@@ -319,6 +329,8 @@ internal ref struct JsonText
         }
     }
 
+    // The JSON number grammar: -? (0 | [1-9][0-9]*) (. [0-9]+)? ([eE] [+-]? [0-9]+)?; the writer's bare words
+    // are read before this. A number too large for a double is refused rather than read as an infinity.
     private JsonNode ReadNumber()
     {
         int start = pos;
@@ -331,35 +343,51 @@ internal ref struct JsonText
                 return new JsonNode(JsonKind.Double) { Double = double.NegativeInfinity };
             }
         }
-        bool isDouble = false;
-        int digits = 0;
-        while (pos < text.Length)
-        {
-            char c = text[pos];
-            if (char.IsAsciiDigit(c))
-            {
-                digits++;
-            }
-            else if (c is '.' or 'e' or 'E')
-            {
-                isDouble = true;
-            }
-            else if (!(c is '+' or '-' && pos > start && text[pos - 1] is 'e' or 'E'))
-            {
-                break;
-            }
-            pos++;
-        }
-        var number = text[start..pos];
-        if (digits == 0)
+        if (pos >= text.Length || !char.IsAsciiDigit(text[pos]))
         {
             throw Fail("Bad number");
         }
+        if (text[pos] == '0')
+        {
+            pos++;
+            if (pos < text.Length && char.IsAsciiDigit(text[pos]))
+            {
+                throw Fail("Bad number: leading zero");
+            }
+        }
+        else
+        {
+            SkipDigits();
+        }
+        bool isDouble = false;
+        if (pos < text.Length && text[pos] == '.')
+        {
+            isDouble = true;
+            pos++;
+            if (SkipDigits() == 0)
+            {
+                throw Fail("Bad number: no digit after the point");
+            }
+        }
+        if (pos < text.Length && text[pos] is 'e' or 'E')
+        {
+            isDouble = true;
+            pos++;
+            if (pos < text.Length && text[pos] is '+' or '-')
+            {
+                pos++;
+            }
+            if (SkipDigits() == 0)
+            {
+                throw Fail("Bad number: no digit in the exponent");
+            }
+        }
+        var number = text[start..pos];
         if (isDouble)
         {
-            if (!double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out double d))
+            if (!double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !double.IsFinite(d))
             {
-                throw Fail("Bad number");
+                throw Fail("Number out of range");
             }
             return new JsonNode(JsonKind.Double) { Double = d };
         }
@@ -368,5 +396,15 @@ internal ref struct JsonText
             throw Fail("Integer out of range");
         }
         return new JsonNode(JsonKind.Integer) { Integer = l };
+    }
+
+    private int SkipDigits()
+    {
+        int from = pos;
+        while (pos < text.Length && char.IsAsciiDigit(text[pos]))
+        {
+            pos++;
+        }
+        return pos - from;
     }
 }

@@ -45,110 +45,185 @@ public sealed class ProfileStore
     }
 
     /// <summary>
-    /// The value under <paramref name="key"/>; when it is missing, unreadable, null or not convertible to
-    /// <typeparamref name="T"/>, the default is stored and returned. A stored value of another, non-convertible
-    /// type is a type error (<see cref="InvalidCastException"/>) that goes to the caller.
+    /// The value under <paramref name="key"/>; when it is missing or null, the default is stored and returned.
+    /// A value that cannot be read as <typeparamref name="T"/> (malformed text, another type, a failed
+    /// conversion) is logged, kept aside under <see cref="BaseProfile.UnreadablePrefix"/> + its key, and the default stored in its place.
     /// </summary>
     public T ResolveValue<T>(string key, T defaultValue)
     {
-        object? value;
-        try
+        switch (TryRead(key, out T value, out string? reason))
         {
-            value = Rebuild<T>(key, out _);
+            case Outcome.Value:
+                return value;
+            case Outcome.Unreadable:
+                SetAside(key, reason!, typeof(T));
+                break;
         }
-        catch (JsonParseException)
-        {
-            StoreValue(defaultValue, key);
-            return defaultValue;
-        }
-        if (value is null)
-        {
-            StoreValue(defaultValue, key);
-            return defaultValue;
-        }
-        if (IsConvertible(value))
-        {
-            try
-            {
-                return To<T>(value);
-            }
-            catch (Exception e) when (IsConversionFailure(e))
-            {
-                StoreValue(defaultValue, key);
-                return defaultValue;
-            }
-        }
-        return (T)value;
+        StoreValue(defaultValue, key);
+        return defaultValue;
     }
 
     /// <summary>
     /// The value under <paramref name="key"/>, or null (the type's default for numbers, bools and
-    /// enumerations) when it is missing or unreadable, which is logged. Nothing is stored.
+    /// enumerations) when it is missing, null or unreadable. A missing key is logged; an unreadable value is
+    /// logged and moved aside under <see cref="BaseProfile.UnreadablePrefix"/> + its key. Nothing is stored under the key itself.
     /// </summary>
     public T? ResolveValueWitoutDefault<T>(string key)
     {
-        object? value = null;
-        try
+        switch (TryRead(key, out T value, out string? reason))
         {
-            value = Rebuild<T>(key, out bool failed);
-            if (failed)
-            {
+            case Outcome.Value:
+                return value;
+            case Outcome.Missing:
                 LogLoadError(key);
-            }
+                break;
+            case Outcome.Unreadable:
+                SetAside(key, reason!, typeof(T));
+                store.DeleteKey(Key(key));
+                store.Save();
+                break;
         }
-        catch (JsonParseException)
-        {
-            LogLoadError(key);
-        }
-        if (value is null)
-        {
-            return default;
-        }
-        return IsConvertible(value) ? To<T>(value) : (T)value;
+        return default;
     }
 
-    /// <summary>The value under <paramref name="key"/>; a missing, unreadable or null value raises <see cref="BaseProfile.NullValueStoredExeption"/>.</summary>
+    /// <summary>
+    /// The value under <paramref name="key"/>; a missing, null or unreadable value raises
+    /// <see cref="BaseProfile.NullValueStoredExeption"/> (an unreadable one is first logged and moved aside).
+    /// </summary>
     public T GetValue<T>(string key)
     {
-        object? value;
+        switch (TryRead(key, out T value, out string? reason))
+        {
+            case Outcome.Value:
+                return value;
+            case Outcome.Unreadable:
+                SetAside(key, reason!, typeof(T));
+                store.DeleteKey(Key(key));
+                store.Save();
+                break;
+        }
+        throw new BaseProfile.NullValueStoredExeption();
+    }
+
+    /// <summary>
+    /// Where the text of an unreadable value under <paramref name="key"/> is kept: the prefixed key after
+    /// <see cref="BaseProfile.UnreadablePrefix"/>, with "_2", "_3"… when an earlier one is kept already.
+    /// </summary>
+    private string BackupKey(string key)
+    {
+        string first = BaseProfile.UnreadablePrefix + Key(key);
+        if (!store.HasKey(first))
+        {
+            return first;
+        }
+        for (int n = 2; ; n++)
+        {
+            string next = first + "_" + n.ToString(CultureInfo.InvariantCulture);
+            if (!store.HasKey(next))
+            {
+                return next;
+            }
+        }
+    }
+
+    private enum Outcome
+    {
+        Missing,
+        Null,
+        Value,
+        Unreadable,
+    }
+
+    // Every read goes through here, so no stored text, however damaged or foreign, reaches a caller as an
+    // exception: a manager that reads several values keeps reading the rest after a bad one.
+    private Outcome TryRead<T>(string key, out T value, out string? reason)
+    {
+        value = default!;
+        reason = null;
+        string prefixed = Key(key);
+        if (!store.HasKey(prefixed))
+        {
+            return Outcome.Missing;
+        }
+        string text = store.GetString(prefixed, "");
+        object? rebuilt;
         try
         {
-            value = Rebuild<T>(key, out _);
+            rebuilt = Rebuild<T>(text, out reason);
         }
-        catch (JsonParseException)
+        catch (JsonParseException e)
         {
-            throw new BaseProfile.NullValueStoredExeption();
+            reason = e.Message;
+            return Outcome.Unreadable;
         }
-        if (value is null)
+        if (reason is not null)
         {
-            throw new BaseProfile.NullValueStoredExeption();
+            return Outcome.Unreadable;
         }
-        return IsConvertible(value) ? To<T>(value) : (T)value;
+        if (rebuilt is null)
+        {
+            return Outcome.Null;
+        }
+        if (rebuilt is T same)
+        {
+            value = same;
+            return Outcome.Value;
+        }
+        if (!IsConvertible(rebuilt))
+        {
+            reason = $"it holds a {rebuilt.GetType().FullName}";
+            return Outcome.Unreadable;
+        }
+        try
+        {
+            value = To<T>(rebuilt);
+            return Outcome.Value;
+        }
+        catch (Exception e) when (IsConversionFailure(e))
+        {
+            reason = e.Message;
+            return Outcome.Unreadable;
+        }
+    }
+
+    private void SetAside(string key, string reason, Type declared)
+    {
+        string backup = BackupKey(key);
+        store.SetString(backup, store.GetString(Key(key), ""));
+        store.Save();
+        engine.Log.Warning(string.Format(CultureInfo.InvariantCulture,
+            "BaseProfile: Error loading value with key = {0} as {1}: {2}; its text is kept under {3} and the default is used",
+            Key(key), declared.FullName, reason, backup));
     }
 
     private void LogLoadError(string key) =>
         engine.Log.Warning(string.Format(CultureInfo.InvariantCulture, "BaseProfile: Error loading value with key = {0}", Key(key)));
 
     // Convertible targets are rebuilt as plain objects and converted afterwards, so that a double read as a
-    // float or a number read as an enumeration works; other targets are rebuilt as themselves.
-    private object? Rebuild<T>(string key, out bool failed)
+    // float or a number read as an enumeration works; other targets are rebuilt as themselves. The reason is
+    // set when the text names another type or cannot be rebuilt at all.
+    private object? Rebuild<T>(string text, out string? reason)
     {
-        string text = store.GetString(Key(key), "");
+        reason = null;
         var declared = typeof(T);
+        bool failed;
+        object? value;
         if (declared == typeof(object) || IsConvertibleType(Nullable.GetUnderlyingType(declared) ?? declared))
         {
-            return Serializer.Deserialize(text, typeof(object), out _, out failed);
+            value = Serializer.Deserialize(text, typeof(object), out _, out failed);
         }
-        var value = Serializer.Deserialize(text, declared, out var mismatched, out failed);
-        if (mismatched is not null)
+        else
         {
-            if (IsConvertibleType(mismatched))
+            value = Serializer.Deserialize(text, declared, out var mismatched, out failed);
+            if (mismatched is not null)
             {
-                // A number or text where a record is asked for: rebuilt as itself, it fails conversion like any
-                // unreadable value.
-                return Serializer.Deserialize(text, typeof(object), out _, out failed);
+                reason = $"it is a {mismatched.FullName}";
+                return null;
             }
-            throw new InvalidCastException($"The profile value '{key}' is a {mismatched.FullName}, not a {declared.FullName}");
+        }
+        if (failed)
+        {
+            reason = "it cannot be rebuilt";
         }
         return value;
     }

@@ -347,7 +347,8 @@ internal sealed class SorrelWriter(ValueContracts contracts)
 
     /// <summary>
     /// A JSON string: quotation mark, backslash, BEL, backspace, form feed, line feed, carriage return, tab and
-    /// NUL are escaped by letter; every character above code 127 as "\u" and four lowercase hex digits.
+    /// NUL are escaped by letter; every other control character and every character above code 127 as "\u" and
+    /// four lowercase hex digits.
     /// </summary>
     private void AppendString(string s)
     {
@@ -384,7 +385,8 @@ internal sealed class SorrelWriter(ValueContracts contracts)
                     sb.Append("\\0");
                     break;
                 default:
-                    if (ch > 127)
+                    // Other control characters are escaped too, so that the strict reader takes every text back.
+                    if (ch > 127 || ch < ' ')
                     {
                         sb.Append("\\u").Append(((int)ch).ToString("x4", CultureInfo.InvariantCulture));
                     }
