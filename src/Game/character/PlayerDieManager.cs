@@ -380,6 +380,7 @@ public sealed class PlayerDieManager : Behaviour
         }
         if (point is not null)
         {
+            hero.GetComponent<DontGoThroughThings>()?.SetPrevPostion(point.Position);
             hero.Transform.SetPositionAndRotation(point.Position, point.Rotation);
         }
         currentRessurectInfo.RessurectTransform = null;

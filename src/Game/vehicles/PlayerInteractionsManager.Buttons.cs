@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Character.CharacterController;
+using Game.GlobalComponent;
 using Overcity.Engine.Scene;
 using Overcity.Engine.Timing;
 
@@ -201,6 +202,8 @@ public partial class PlayerInteractionsManager
                 t.SetPositionAndRotation(position, rotation);
                 continue;
             }
+            // Back on within the tunnelling guard's memory: it must not take the jump for a flight.
+            player.GetComponent<DontGoThroughThings>()?.SetPrevPostion();
             player.SceneObject.SetActive(true);
             yield return null;
             break;

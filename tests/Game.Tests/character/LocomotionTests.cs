@@ -307,4 +307,19 @@ public sealed class LocomotionTests : IDisposable
         Assert.True(hero.Health.Current < hero.Health.Max);
         Assert.Equal(DamageType.Water, hero.LastDamageType);
     }
+
+    [Fact]
+    public void AHeroTeleportedInTheAir_LandsWhereHeWasPut_NotAtTheWallBetween()
+    {
+        Box("Wall", new Vector3(10f, 10f, 0f), new Vector3(0.4f, 20f, 20f));
+        var hero = Hero(new Vector3(0f, 0f, 0f));
+        hero.Transform.Position = new Vector3(0f, 6f, 0f);
+        Run(0.1f);
+        Assert.False(hero.AnimationController!.AnimOnGround);
+
+        CheatManager.TeleportPlayerToPosition(hero, new Vector3(20f, 6f, 0f), Quaternion.Identity);
+        Run(0.1f);
+
+        Assert.InRange(hero.Transform.Position.X, 19.5f, 20.5f);
+    }
 }
