@@ -113,6 +113,16 @@ public partial class PlayerInteractionsManager
         }
         if (wait || outFromCar)
         {
+            // Only showing waits: a button the hero can no longer use (get in, once seated) goes at once,
+            // in the same frame as his state changes.
+            if (!vehicleIn)
+            {
+                SetActive(GetInVehicleButton, false);
+            }
+            if (!vehicleOut)
+            {
+                SetActive(GetOutVehicleButton, false);
+            }
             StartCoroutine(DelayedGetInButton());
             StartCoroutine(DelayedGetOutButton(vehicleOut));
             return;
