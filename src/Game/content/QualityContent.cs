@@ -22,6 +22,7 @@ public static class QualityContent
         waiting.SceneObject.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.05f, 0.85f);
         var text = CoreServices.Label(waiting, "Loading", 30, TextAnchor.MiddleCenter);
         text.SceneObject.AddComponent<LocalizedText>();
+        waiting.SceneObject.AddComponent<Game.UI.ScreenOverlay>();
         waiting.SceneObject.SetActive(false);
         new SceneObject("WaitingPanelController").AddComponent<WaitingPanelController>().PanelWaiting = waiting.SceneObject;
         new SceneObject("QualityManager").AddComponent<QualityManager>();

@@ -114,7 +114,7 @@ public sealed class RadioManager : Behaviour
         }
         if (RadioNameText is not null)
         {
-            RadioNameText.Value = s.Name;
+            RadioNameText.Value = LocalizationManager.Instance?.Translate(s.Name) ?? s.Name;
         }
         GameServices.Of(Engine).Registered<InGameLogManager>()?.RegisterNewMessage(MessageType.RadioName, s.Name);
         if (s.AudioClips.Length == 0)
