@@ -43,10 +43,12 @@ public static class CoreServices
         var canvas = Canvas("UI");
         var title = Label(canvas, "Overcity", 64, TextAnchor.MiddleCenter);
         Place(title.RectTransform, new Vector2(0.5f, 0.62f), new Vector2(800f, 90f));
+        title.SceneObject.AddComponent<LocalizedText>();
         var play = MenuButton(canvas, "Resume", "Play", new Vector2(0.5f, 0.46f));
         var quit = MenuButton(canvas, "Quit", "Quit", new Vector2(0.5f, 0.34f));
         quit.OnClick.AddListener(() => Overcity.Engine.Engine.Current.Device.Quit());
-        var hint = Label(canvas, "Enter / Space", 18, TextAnchor.MiddleCenter);
+        var hint = Label(canvas, "MenuHint", 18, TextAnchor.MiddleCenter);
+        hint.SceneObject.AddComponent<LocalizedText>();
         Place(hint.RectTransform, new Vector2(0.5f, 0.25f), new Vector2(800f, 30f));
         hint.Color = new Color(1f, 1f, 1f, 0.6f);
 

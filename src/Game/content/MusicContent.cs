@@ -11,12 +11,12 @@ namespace Game.Content;
 public static class MusicContent
 {
     // (name, tempo, seed) of each station; every station plays a few generated loops.
-    internal static readonly (string Name, float Bpm, int Seed, string Logo)[] Stations =
+    internal static readonly (string Name, float Bpm, int Seed, string Logo, string[] Tracks)[] Stations =
     [
-        ("Overcity FM", 118f, 3, "Star"),
-        ("Harbour Beats", 96f, 17, "Marker"),
-        ("Night Drive", 128f, 29, "Bolt"),
-        ("Park Lounge", 84f, 41, "Heart"),
+        ("Overcity FM", 118f, 3, "Star", ["City Lights", "Rooftop Run"]),
+        ("Harbour Beats", 96f, 17, "Marker", ["Low Tide", "Dockside"]),
+        ("Night Drive", 128f, 29, "Bolt", ["Neon Avenue", "Midnight Loop"]),
+        ("Park Lounge", 84f, 41, "Heart", ["Green Bench", "Fountain Drift"]),
     ];
 
     /// <summary>The one music source; a copy made by a later scene removes itself.</summary>
@@ -62,7 +62,7 @@ public static class MusicContent
         radio.RadioLogoImage = logoImage;
         radio.RadioNameText = name;
         var list = new List<RadioStation>();
-        foreach (var (stationName, _, _, logoName) in Stations)
+        foreach (var (stationName, _, _, logoName, _) in Stations)
         {
             list.Add(new RadioStation
             {
@@ -181,11 +181,11 @@ public sealed class GeneratedMusic : Behaviour
             if (station.AudioClips.Length == 0)
             {
                 int index = Radio.CurrentRadioIndex % MusicContent.Stations.Length;
-                var (name, bpm, seed, _) = MusicContent.Stations[index];
+                var (_, bpm, seed, _, tracks) = MusicContent.Stations[index];
                 station.AudioClips =
                 [
-                    AudioClips.MusicLoop(name + " 1", bpm, 8, seed),
-                    AudioClips.MusicLoop(name + " 2", bpm * 1.05f, 8, seed + 1),
+                    AudioClips.MusicLoop(tracks[0], bpm, 8, seed),
+                    AudioClips.MusicLoop(tracks[1], bpm * 1.05f, 8, seed + 1),
                 ];
             }
         }
