@@ -15,6 +15,8 @@ public sealed record AppOptions
     public bool Debug { get; init; }
     public bool LocalServices { get; init; }
     public bool Help { get; init; }
+    public string? Language { get; init; }
+    public string? Tap { get; init; }
 
     public const string Usage = """
         Usage: Overcity [options]
@@ -27,6 +29,8 @@ public sealed record AppOptions
           --scene NAME       open this scene instead of the default one
           --debug            enable the developer tools
           --local-services   answer the network-time requests from a stand-in on this machine
+          --language NAME    play in this language (en, ru) and keep it as the choice
+          --tap KEY[@N]      press KEY (a key name, e.g. V) at frame N (default 0), as a keyboard player would
           --help             show this text
         """;
 
@@ -62,6 +66,8 @@ public sealed record AppOptions
                 "--scene" => o with { Scene = Value() },
                 "--debug" => o with { Debug = true },
                 "--local-services" => o with { LocalServices = true },
+                "--language" => o with { Language = Value() },
+                "--tap" => o with { Tap = Value() },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{a}'"),
             };

@@ -40,6 +40,11 @@ public sealed class KeyHints : Behaviour
             built = false;
         }
         var open = ControlsPanelManager.Instance?.ActivePanel?.ControlsType;
+        // In the air the flight's keys count, whichever panel is open.
+        if (open is ControlsType.Character && CharacterController.PlayerManager.Instance?.Player?.AnimationController is { IsSuperFlying: true })
+        {
+            open = ControlsType.OnFly;
+        }
         bool locked = CursorLocking.IsLocked;
         bool strip = !hidden && OnScreenControlsFader.Instance is { Shown: false };
         var language = LocalizationManager.Instance?.GetCurrentLanguageType() ?? LanguageType.None;
@@ -63,6 +68,11 @@ public sealed class KeyHints : Behaviour
             string text = strip ? PanelKeys(open) : "";
             (StripBacking ?? Strip.SceneObject).SetActive(text.Length > 0);
             Strip.Value = text;
+            // The dark strip hugs its line.
+            if (text.Length > 0 && StripBacking?.Transform is Overcity.Engine.UI.RectTransform backing)
+            {
+                backing.SizeDelta = backing.SizeDelta with { X = Strip.PreferredWidth + 48f };
+            }
         }
     }
 
@@ -97,8 +107,8 @@ public sealed class KeyHints : Behaviour
         switch (open)
         {
             case ControlsType.Car:
-                Add(Hint(Pair(keys, "Vertical"), "drive"));
-                Add(Hint(Pair(keys, "Horizontal"), "steer"));
+                Add(Hint(Pair(keys, "Vertical", positiveFirst: true), "drive"));
+                Add(Hint(Pair(keys, "Horizontal", positiveFirst: false), "steer"));
                 Add(Hint(keys, "Action", "get out"));
                 Add(Hint(KeyName(Key.M), "radio"));
                 break;
@@ -146,8 +156,11 @@ public sealed class KeyHints : Behaviour
             ? $"{KeyName(up)} {KeyName(left)} {KeyName(down)} {KeyName(right)}"
             : "";
 
-    private static string Pair(DesktopControls keys, string axis) =>
-        keys.KeysOf(axis) is var (positive, negative) ? $"{KeyName(positive)} {KeyName(negative)}" : "";
+    // Forward before back, left before right, as the keys lie under the hand.
+    private static string Pair(DesktopControls keys, string axis, bool positiveFirst) =>
+        keys.KeysOf(axis) is var (positive, negative)
+            ? positiveFirst ? $"{KeyName(positive)} {KeyName(negative)}" : $"{KeyName(negative)} {KeyName(positive)}"
+            : "";
 
     /// <summary>A key as the player reads it: letters and function keys as they are, named keys in the current language.</summary>
     public static string KeyName(Key key) => key switch
