@@ -74,21 +74,29 @@ public static class ControlsUiContent
     private static void AddKeyHints(SceneObject game)
     {
         var hints = game.AddComponent<KeyHints>();
-        var line = Label(Place(Rect(game, "HintLine"), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(560f, 28f)), "", 16, TextAnchor.MiddleCenter);
-        line.Color = new Color(1f, 1f, 1f, 0.85f);
+        // Both lines stand on a dark strip, so they read on the sky and on a bright wall alike.
+        var top = Backing(Place(Rect(game, "HintLine"), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(560f, 30f)));
+        var line = Label(Stretch(Rect(top, "Text")), "", 16, TextAnchor.MiddleCenter);
+        line.Color = new Color(1f, 1f, 1f, 0.9f);
         line.RaycastTarget = false;
         hints.HintLine = line;
-        var backing = Place(Rect(game, "KeyStrip"), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1240f, 38f));
-        var back = backing.AddComponent<Image>();
-        back.Sprite = backing.Engine.UI.Sprites["RoundedRect"];
+        hints.HintLineBacking = top;
+        var bottom = Backing(Place(Rect(game, "KeyStrip"), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1240f, 38f)));
+        var strip = Label(Stretch(Rect(bottom, "Text")), "", 16, TextAnchor.MiddleCenter);
+        strip.RaycastTarget = false;
+        hints.Strip = strip;
+        hints.StripBacking = bottom;
+        bottom.SetActive(false);
+    }
+
+    private static SceneObject Backing(SceneObject o)
+    {
+        var back = o.AddComponent<Image>();
+        back.Sprite = o.Engine.UI.Sprites["RoundedRect"];
         back.Type = ImageType.Sliced;
         back.Color = new Color(0.02f, 0.03f, 0.05f, 0.55f);
         back.RaycastTarget = false;
-        var strip = Label(Stretch(Rect(backing, "Text")), "", 16, TextAnchor.MiddleCenter);
-        strip.RaycastTarget = false;
-        hints.Strip = strip;
-        hints.StripBacking = backing;
-        backing.SetActive(false);
+        return o;
     }
 
     private static Text Localized(Text text)

@@ -17,6 +17,7 @@ public sealed class KeyHints : Behaviour
     public const string Separator = "   ·   ";
 
     public Text? HintLine;
+    public SceneObject? HintLineBacking;
     public Text? Strip;
     public SceneObject? StripBacking;
     public Key HideKey = Key.H;
@@ -60,19 +61,26 @@ public sealed class KeyHints : Behaviour
         shownLanguage = language;
         if (HintLine is not null)
         {
-            HintLine.SceneObject.SetActive(!hidden);
-            HintLine.Value = hidden ? "" : Line(open, locked);
+            Show(HintLine, HintLineBacking, hidden ? "" : Line(open, locked));
         }
         if (Strip is not null)
         {
-            string text = strip ? PanelKeys(open) : "";
-            (StripBacking ?? Strip.SceneObject).SetActive(text.Length > 0);
-            Strip.Value = text;
-            // The dark strip hugs its line.
-            if (text.Length > 0 && StripBacking?.Transform is Overcity.Engine.UI.RectTransform backing)
-            {
-                backing.SizeDelta = backing.SizeDelta with { X = Strip.PreferredWidth + 48f };
-            }
+            Show(Strip, StripBacking, strip ? PanelKeys(open) : "");
+        }
+    }
+
+    private static void Show(Text text, SceneObject? backing, string value)
+    {
+        var shown = backing ?? text.SceneObject;
+        if (shown.ActiveSelf != value.Length > 0)
+        {
+            shown.SetActive(value.Length > 0);
+        }
+        text.Value = value;
+        // The dark strip hugs its line.
+        if (value.Length > 0 && backing?.Transform is RectTransform rect)
+        {
+            rect.SizeDelta = rect.SizeDelta with { X = text.PreferredWidth + 48f };
         }
     }
 
