@@ -75,7 +75,9 @@ public static class ControlsUiContent
     {
         var hints = game.AddComponent<KeyHints>();
         // Both lines stand on a dark strip, so they read on the sky and on a bright wall alike.
-        var top = Backing(Place(Rect(game, "HintLine"), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(560f, 30f)));
+        var top = Backing(Place(Rect(game, "HintLine"), new Vector2(0.5f, 1f), new Vector2(0f, -7f), new Vector2(560f, 30f)));
+        // Hung from the top edge, so a second (developer's) line grows downwards.
+        ((RectTransform)top.Transform).Pivot = new Vector2(0.5f, 1f);
         var line = Label(Stretch(Rect(top, "Text")), "", 16, TextAnchor.MiddleCenter);
         line.Color = new Color(1f, 1f, 1f, 0.9f);
         line.RaycastTarget = false;

@@ -41,7 +41,7 @@ public static class MusicContent
         var panel = CoreServices.Element("RadioPanel", game);
         // Under the hint line at the top, between the bars and the vehicle button.
         CoreServices.Place(panel, new Vector2(0.5f, 1f), new Vector2(360f, 52f));
-        panel.AnchoredPosition = new Vector2(0f, -74f);
+        panel.AnchoredPosition = new Vector2(0f, -80f);
         var back = panel.SceneObject.AddComponent<Image>();
         back.Sprite = engine.UI.Sprites["RoundedRect"];
         back.Type = ImageType.Sliced;

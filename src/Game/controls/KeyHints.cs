@@ -77,32 +77,33 @@ public sealed class KeyHints : Behaviour
             shown.SetActive(value.Length > 0);
         }
         text.Value = value;
-        // The dark strip hugs its line.
+        // The dark strip hugs its lines.
         if (value.Length > 0 && backing?.Transform is RectTransform rect)
         {
-            rect.SizeDelta = rect.SizeDelta with { X = text.PreferredWidth + 48f };
+            rect.SizeDelta = new System.Numerics.Vector2(text.PreferredWidth + 48f, MathF.Max(rect.SizeDelta.Y, text.PreferredHeight + 10f));
         }
     }
 
     private string Line(ControlsType? open, bool locked)
     {
         builder.Clear();
-        if (Engine.Options.IsDebugBuild)
-        {
-            Add(T("controls: {0}").Replace("{0}", open?.ToString() ?? "none", StringComparison.Ordinal));
-        }
         Add(Hint(KeyName(Key.Tab), locked ? "free the mouse" : "mouse look"));
         Add(Hint(KeyName(Key.Escape), "pause"));
         Add(Hint(KeyName(HideKey), "hide hints"));
+        // The developer's keys on a line of their own (F1 is on the window's own developer line).
         if (Engine.Options.IsDebugBuild)
         {
-            Add(Hint("F8", "next panel"));
-            Add(Hint("F5", "overview"));
-            Add(Hint("F2", "free camera"));
-            Add(Hint("F1", "stats"));
+            builder.Append('\n');
+            builder.Append(T("controls: {0}").Replace("{0}", open?.ToString() ?? "none", StringComparison.Ordinal));
+            foreach (var (key, action) in DeveloperKeys)
+            {
+                builder.Append(Separator).Append(Hint(key, action));
+            }
         }
         return builder.ToString();
     }
+
+    private static readonly (string Key, string Action)[] DeveloperKeys = [("F8", "next panel"), ("F5", "overview"), ("F2", "free camera")];
 
     private string PanelKeys(ControlsType? open)
     {
