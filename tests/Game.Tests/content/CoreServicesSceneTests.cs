@@ -141,5 +141,15 @@ public sealed class CoreServicesSceneTests : IDisposable
         engine.Frames(1);
         Assert.NotSame(engine.UI.Sprites.White, radio.RadioLogoImage!.Sprite);
         Assert.NotSame(engine.UI.Sprites["RoundedRect"], radio.RadioLogoImage.Sprite);
+        var banner = ScreenRect("UI/Canvas/Game/RadioPanel");
+        Assert.False(banner.Overlaps(ScreenRect("UI/Canvas/Game/HintLine")), "the radio banner covers the hint line");
+        Assert.False(banner.Overlaps(ScreenRect("UI/Canvas/Game/GetInButton")), "the radio banner covers the get-in button");
+    }
+
+    private Engine.Maths.Rect ScreenRect(string path)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        ((RectTransform)engine.Find(path)!.Transform).GetWorldCorners(corners);
+        return Engine.Maths.Rect.MinMaxRect(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
     }
 }
