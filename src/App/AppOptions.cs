@@ -16,6 +16,8 @@ public sealed record AppOptions
     public bool LocalServices { get; init; }
     public bool StateHash { get; init; }
     public bool Help { get; init; }
+    public string? Language { get; init; }
+    public string? Tap { get; init; }
 
     public const string Usage = """
         Usage: Overcity [options]
@@ -29,6 +31,8 @@ public sealed record AppOptions
           --debug            enable the developer tools
           --local-services   answer the network-time requests from a stand-in on this machine
           --state-hash       print a hash of the simulated state after the last frame
+          --language NAME    play in this language (en, ru) and keep it as the choice
+          --tap KEY[@N]      press KEY (a key name, e.g. V) at frame N (default 0), as a keyboard player would
           --help             show this text
         """;
 
@@ -65,6 +69,8 @@ public sealed record AppOptions
                 "--debug" => o with { Debug = true },
                 "--local-services" => o with { LocalServices = true },
                 "--state-hash" => o with { StateHash = true },
+                "--language" => o with { Language = Value() },
+                "--tap" => o with { Tap = Value() },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{a}'"),
             };

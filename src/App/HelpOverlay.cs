@@ -4,11 +4,15 @@ using Raylib_cs;
 
 namespace Overcity.App;
 
-/// <summary>The scene name and the keys, in the window's corner; H hides it.</summary>
+/// <summary>
+/// The developer's line in the window's corner: the scene name and the stats key, in debug builds (or with
+/// --debug) only; H hides it together with the game's own hints.
+/// </summary>
 internal sealed class HelpOverlay(RaylibBackend backend) : IRaylibLayer
 {
     private bool visible = true;
     private string? shownScene;
+    private Game.Core.LanguageType shownLanguage;
     private string text = "";
     private Vector2 size;
 
@@ -20,6 +24,10 @@ internal sealed class HelpOverlay(RaylibBackend backend) : IRaylibLayer
 
     public void Draw2D(Engine.Engine engine)
     {
+        if (!engine.Options.IsDebugBuild)
+        {
+            return;
+        }
         if (engine.Input.GetKeyDown(Engine.Input.Key.H))
         {
             visible = !visible;
@@ -28,16 +36,23 @@ internal sealed class HelpOverlay(RaylibBackend backend) : IRaylibLayer
         {
             return;
         }
-        // The line changes only with the scene, so it is built and measured then, not every frame.
+        // The line changes only with the scene or the language, so it is built and measured then, not every frame.
         string scene = engine.Scenes.ActiveScene.Name;
-        if (!ReferenceEquals(scene, shownScene))
+        engine.MakeCurrent();
+        var localization = Game.Core.LocalizationManager.Instance;
+        var language = localization?.GetCurrentLanguageType() ?? Game.Core.LanguageType.None;
+        if (!ReferenceEquals(scene, shownScene) || language != shownLanguage)
         {
             shownScene = scene;
-            text = $"Overcity — {scene}    F1: stats   H: hide this line";
+            shownLanguage = language;
+            string stats = localization?.Translate("stats") ?? "stats";
+            string hide = localization?.Translate("hide hints") ?? "hide hints";
+            text = $"Overcity — {scene}    F1: {stats}   H: {hide}";
             size = Raylib_cs.Raylib.MeasureTextEx(backend.Font, text, 18, 0);
         }
         int height = Raylib_cs.Raylib.GetScreenHeight();
-        Raylib_cs.Raylib.DrawRectangle(6, height - 34, (int)size.X + 16, 28, new Color(0, 0, 0, 150));
-        Raylib_cs.Raylib.DrawTextEx(backend.Font, text, new Vector2(14, height - 29), 18, 0, Color.White);
+        // Above the game's key strip at the bottom edge.
+        Raylib_cs.Raylib.DrawRectangle(6, height - 84, (int)size.X + 16, 28, new Color(0, 0, 0, 150));
+        Raylib_cs.Raylib.DrawTextEx(backend.Font, text, new Vector2(14, height - 79), 18, 0, Color.White);
     }
 }

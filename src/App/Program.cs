@@ -60,9 +60,32 @@ public static class Program
         using var localTime = options.LocalServices ? StartLocalTimeService(engine) : null;
         using var localBundle = options.LocalServices ? StartLocalBundleService(engine) : null;
         SceneCatalog.Register(engine);
+        if (options.Language is { } language)
+        {
+            if (!Enum.TryParse<Game.Core.LanguageType>(language, true, out var chosen) || chosen == Game.Core.LanguageType.None)
+            {
+                Console.Error.WriteLine($"No language '{language}'; there are en and ru");
+                return 2;
+            }
+            engine.MakeCurrent();
+            Game.Core.BaseProfile.StoreValue(chosen, Game.Core.LocalizationManager.CurrentLanguageKey);
+        }
+        (Engine.Input.Key Key, int Frame)? tap = null;
+        if (options.Tap is { } tapText)
+        {
+            string[] parts = tapText.Split('@');
+            int at = 0;
+            if (!Enum.TryParse<Engine.Input.Key>(parts[0], true, out var key)
+                || (parts.Length > 1 && !int.TryParse(parts[1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out at)))
+            {
+                Console.Error.WriteLine($"--tap needs a key name and an optional frame, as V or V@200, not '{tapText}'");
+                return 2;
+            }
+            tap = (key, at);
+        }
         engine.Scenes.LoadSceneNow(scene);
 
-        int frames = options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
+        int frames = options.Headless ? RunHeadless(engine, options, tap) : RunWindow(engine, options, tap);
         if (options.StateHash)
         {
             // Before the quit callbacks, which may change what the game holds.
@@ -110,8 +133,12 @@ public static class Program
     }
 
 
-    private static int RunHeadless(Engine.Engine engine, AppOptions options)
+    private static int RunHeadless(Engine.Engine engine, AppOptions options, (Engine.Input.Key Key, int Frame)? tap)
     {
+        if (tap is { } press)
+        {
+            engine.InputSource = new TapAt(engine.InputSource, press.Key, press.Frame);
+        }
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int frame = 0;
         while (!engine.QuitRequested && (options.Frames is not int limit || frame < limit))
@@ -124,10 +151,14 @@ public static class Program
         return frame;
     }
 
-    private static int RunWindow(Engine.Engine engine, AppOptions options)
+    private static int RunWindow(Engine.Engine engine, AppOptions options, (Engine.Input.Key Key, int Frame)? tap)
     {
         using var backend = new RaylibBackend(new BackendOptions { LimitFrameRate = !options.FixedTime });
         backend.Open(engine);
+        if (tap is { } press)
+        {
+            engine.InputSource = new TapAt(engine.InputSource, press.Key, press.Frame);
+        }
         WindowLayers.AddTo(backend, engine);
         int frame = 0;
         while (!backend.ShouldClose(engine) && (options.Frames is not int limit || frame < limit))
@@ -144,5 +175,21 @@ public static class Program
             frame++;
         }
         return frame;
+    }
+
+    /// <summary>Holds one key down through frame <paramref name="at"/> and lets it go in the next, over the real input.</summary>
+    private sealed class TapAt(Engine.Input.IInputSource? inner, Engine.Input.Key key, int at) : Engine.Input.IInputSource
+    {
+        private int frame;
+
+        public void Poll(Engine.Input.InputState input)
+        {
+            inner?.Poll(input);
+            if (frame == at || frame == at + 1)
+            {
+                input.SetKey(key, frame == at);
+            }
+            frame++;
+        }
     }
 }

@@ -247,7 +247,8 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
                 EnableCursor();
             }
         }
-        if (IsKeyPressed(KeyboardKey.F1))
+        // The frame statistics are a developer's tool.
+        if (engine.Options.IsDebugBuild && IsKeyPressed(KeyboardKey.F1))
         {
             ShowStats = !ShowStats;
         }

@@ -75,7 +75,7 @@ public static class RopeSandbox
                     aimPoint = wall.Point;
                     hero.RDCollInvul = true;
                     var stand = wall.Point + wall.Normal * 25f;
-                    hero.Transform.SetPositionAndRotation(new Vector3(stand.X, hero.Transform.Position.Y + 0.2f, stand.Z), Quat.LookRotation(-wall.Normal));
+                    CheatManager.TeleportPlayerToPosition(hero, new Vector3(stand.X, hero.Transform.Position.Y + 0.2f, stand.Z), Quat.LookRotation(-wall.Normal));
                     stage++;
                     break;
                 case 1 when clock >= FlyAt:
@@ -88,7 +88,8 @@ public static class RopeSandbox
                     // Stand where the camera, which keeps its heading, sees the crate straight ahead.
                     var ahead = CameraManager.Instance?.ViewCamera?.Transform.Forward ?? Vector3.UnitZ;
                     ahead = Vector3.Normalize(ahead with { Y = 0f });
-                    hero.Transform.SetPositionAndRotation(found.Position - ahead * CrateDistance + Vector3.UnitY * 0.2f, Quat.LookRotation(ahead));
+                    // Off the wall, in the air: the teleport tells the hero's tunnelling guard, or it would stop him at the tower.
+                    CheatManager.TeleportPlayerToPosition(hero, found.Position - ahead * CrateDistance + Vector3.UnitY * 0.2f, Quat.LookRotation(ahead));
                     stage++;
                     break;
                 case 3 when clock >= DragAt && crate is { } target && target.SceneObject.ActiveInHierarchy:

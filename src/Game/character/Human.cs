@@ -169,7 +169,8 @@ public partial class Human : HitEntity, IInitable
         InitializationWithoutHPAndAnimator();
         AudioSource = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
         FindSensors();
-        if (waterSensor is CharacterWaterSensor characterSensor)
+        // The people's water sensor drowns whoever it is given; the player keeps afloat by his own step.
+        if (this is not Player && waterSensor is CharacterWaterSensor characterSensor)
         {
             characterSensor.Init(this);
         }

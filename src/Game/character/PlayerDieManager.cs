@@ -375,6 +375,7 @@ public sealed class PlayerDieManager : Behaviour, IEngineService
         }
         if (point is not null)
         {
+            hero.GetComponent<DontGoThroughThings>()?.SetPrevPostion(point.Position);
             hero.Transform.SetPositionAndRotation(point.Position, point.Rotation);
         }
         currentRessurectInfo.RessurectTransform = null;

@@ -50,7 +50,8 @@ public sealed class DebugFlyCamera : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.F2))
+        // A developer's tool: the free camera answers only in a debug build.
+        if (Engine.Options.IsDebugBuild && Input.GetKeyDown(Key.F2))
         {
             Flying = !Flying;
             var e = Transform.EulerAngles;

@@ -55,14 +55,56 @@ public static class ControlsUiContent
         switcher.FirstOpen = walking.GetPanelAnimator();
 
         var manager = controls.AddComponent<ControlsPanelManager>();
+        controls.AddComponent<CanvasGroup>();
+        controls.AddComponent<OnScreenControlsFader>();
         var cycler = controls.AddComponent<ControlsTypeCycler>();
-        cycler.Label = Label(Place(Rect(game, "PanelName"), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(900f, 30f)),
-            "", 16, TextAnchor.MiddleCenter);
-        var next = Place(Rect(game, "NextPanel"), new Vector2(1f, 1f), new Vector2(-90f, -30f), new Vector2(150f, 40f));
-        next.AddComponent<Image>().Color = ButtonColor;
-        Label(Stretch(Rect(next, "Text")), "PANEL >", 16, TextAnchor.MiddleCenter).RaycastTarget = false;
-        next.AddComponent<Button>().OnClick.AddListener(cycler.Next);
+        // Stepping through the panels by hand is a developer's tool.
+        if (engine.Options.IsDebugBuild)
+        {
+            var next = Place(Rect(game, "NextPanel"), new Vector2(1f, 1f), new Vector2(-90f, -30f), new Vector2(150f, 40f));
+            next.AddComponent<Image>().Color = ButtonColor;
+            Localized(Label(Stretch(Rect(next, "Text")), "PANEL >", 16, TextAnchor.MiddleCenter)).RaycastTarget = false;
+            next.AddComponent<Button>().OnClick.AddListener(cycler.Next);
+        }
+        AddKeyHints(game);
         return manager;
+    }
+
+    /// <summary>The hint line at the top and, in place of the hidden controls, the key strip at the bottom.</summary>
+    private static void AddKeyHints(SceneObject game)
+    {
+        var hints = game.AddComponent<KeyHints>();
+        // Both lines stand on a dark strip, so they read on the sky and on a bright wall alike.
+        var top = Backing(Place(Rect(game, "HintLine"), new Vector2(0.5f, 1f), new Vector2(0f, -7f), new Vector2(560f, 30f)));
+        // Hung from the top edge, so a second (developer's) line grows downwards.
+        ((RectTransform)top.Transform).Pivot = new Vector2(0.5f, 1f);
+        var line = Label(Stretch(Rect(top, "Text")), "", 16, TextAnchor.MiddleCenter);
+        line.Color = new Color(1f, 1f, 1f, 0.9f);
+        line.RaycastTarget = false;
+        hints.HintLine = line;
+        hints.HintLineBacking = top;
+        var bottom = Backing(Place(Rect(game, "KeyStrip"), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(1240f, 38f)));
+        var strip = Label(Stretch(Rect(bottom, "Text")), "", 16, TextAnchor.MiddleCenter);
+        strip.RaycastTarget = false;
+        hints.Strip = strip;
+        hints.StripBacking = bottom;
+        bottom.SetActive(false);
+    }
+
+    private static SceneObject Backing(SceneObject o)
+    {
+        var back = o.AddComponent<Image>();
+        back.Sprite = o.Engine.UI.Sprites["RoundedRect"];
+        back.Type = ImageType.Sliced;
+        back.Color = new Color(0.02f, 0.03f, 0.05f, 0.55f);
+        back.RaycastTarget = false;
+        return o;
+    }
+
+    private static Text Localized(Text text)
+    {
+        text.SceneObject.AddComponent<Game.Core.LocalizedText>();
+        return text;
     }
 
     private static T BuildCharacterPanel<T>(SceneObject controls, string name, ControlsType type, (string Label, string Button, Vector2 At)[] buttons)
@@ -108,7 +150,7 @@ public static class ControlsUiContent
 
         var fire = Place(Rect(panelObject, "FireArea"), new Vector2(1f, 0f), new Vector2(-150f, 150f), new Vector2(170f, 170f));
         Sprite(fire, "Circle", FireColor).RaycastTarget = true;
-        Label(Stretch(Rect(fire, "Text")), "FIRE", 18, TextAnchor.MiddleCenter).RaycastTarget = false;
+        Localized(Label(Stretch(Rect(fire, "Text")), "FIRE", 18, TextAnchor.MiddleCenter)).RaycastTarget = false;
         var aim = fire.AddComponent<JoyPad>();
         aim.Thumb = aimThumb;
         aim.Base = aimBase;
@@ -129,7 +171,7 @@ public static class ControlsUiContent
         {
             var o = Place(Rect(panelObject, label), new Vector2(1f, 0f), at, new Vector2(104f, 104f));
             Sprite(o, "Circle", ButtonColor).RaycastTarget = true;
-            Label(Stretch(Rect(o, "Text")), label, 15, TextAnchor.MiddleCenter).RaycastTarget = false;
+            Localized(Label(Stretch(Rect(o, "Text")), label, 15, TextAnchor.MiddleCenter)).RaycastTarget = false;
             o.AddComponent<ButtonHandler>().ButtonName = button;
         }
         return panel;
@@ -165,7 +207,7 @@ public static class ControlsUiContent
 
         var getOut = Place(Rect(panelObject, "GetOut"), new Vector2(1f, 1f), new Vector2(-90f, -90f), new Vector2(110f, 60f));
         Sprite(getOut, "RoundedRect", ButtonColor).RaycastTarget = true;
-        Label(Stretch(Rect(getOut, "Text")), "EXIT", 15, TextAnchor.MiddleCenter).RaycastTarget = false;
+        Localized(Label(Stretch(Rect(getOut, "Text")), "EXIT", 15, TextAnchor.MiddleCenter)).RaycastTarget = false;
         getOut.AddComponent<ButtonHandler>().ButtonName = "Action";
         return panel;
     }
@@ -190,18 +232,10 @@ public static class ControlsUiContent
     }
 }
 
-/// <summary>
-/// Steps through the control panels (F8 or the on-screen button) and names the open one, whoever opened it (the
-/// car opens its own panel as the hero gets in).
-/// </summary>
+/// <summary>Steps through the control panels (F8 or the on-screen button); a developer's tool, in debug builds only.</summary>
 public sealed class ControlsTypeCycler : Behaviour
 {
     private static readonly ControlsType[] Order = [ControlsType.Character, ControlsType.OnFly, ControlsType.Car];
-
-    public Text? Label;
-
-    private ControlsType? shownType;
-    private bool shownLocked;
 
     public void Next()
     {
@@ -211,20 +245,9 @@ public sealed class ControlsTypeCycler : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.F8))
+        if (Engine.Options.IsDebugBuild && Input.GetKeyDown(Key.F8))
         {
             Next();
-        }
-        bool locked = CursorLocking.IsLocked;
-        var open = OpenType();
-        if (Label is not null && (open != shownType || locked != shownLocked))
-        {
-            // Written only when it changes, so the line costs nothing per frame.
-            shownType = open;
-            shownLocked = locked;
-            string mouse = locked ? "mouse look on (Tab to free the mouse)" : "Tab: mouse look";
-            string name = open?.ToString() ?? "none";
-            Label.Value = $"controls: {name}   ·   F8: next panel   ·   {mouse}   ·   F5: overview   ·   F2: fly";
         }
     }
 

@@ -43,10 +43,12 @@ public static class CoreServices
         var canvas = Canvas("UI");
         var title = Label(canvas, "Overcity", 64, TextAnchor.MiddleCenter);
         Place(title.RectTransform, new Vector2(0.5f, 0.62f), new Vector2(800f, 90f));
+        title.SceneObject.AddComponent<LocalizedText>();
         var play = MenuButton(canvas, "Resume", "Play", new Vector2(0.5f, 0.46f));
         var quit = MenuButton(canvas, "Quit", "Quit", new Vector2(0.5f, 0.34f));
         quit.OnClick.AddListener(() => Overcity.Engine.Engine.Current.Device.Quit());
-        var hint = Label(canvas, "Enter / Space", 18, TextAnchor.MiddleCenter);
+        var hint = Label(canvas, "MenuHint", 18, TextAnchor.MiddleCenter);
+        hint.SceneObject.AddComponent<LocalizedText>();
         Place(hint.RectTransform, new Vector2(0.5f, 0.25f), new Vector2(800f, 30f));
         hint.Color = new Color(1f, 1f, 1f, 0.6f);
 
@@ -119,19 +121,33 @@ public static class CoreServices
         }
 
         var game = GameInterface(scene);
-        AddFeed(game);
+        var feedStart = AddFeed(game);
         var pause = AddPausePanel(game);
         // The city has the camera rig, so level changes from the pause screen apply at once.
         QualityContent.AddSettings((RectTransform)pause.Transform, new Vector2(0.5f, 0.22f), applyNow: true);
         QualityContent.AddManager(game);
+        // Notices wait behind the loading cover and appear once it has gone.
+        if (game.Find("WaitingPanel")?.GetComponent<Game.UI.ScreenOverlay>() is { } loading)
+        {
+            loading.HideWhileShown = [feedStart];
+        }
         var keys = new SceneObject("CoreDebugKeys").AddComponent<CoreDebugKeys>();
         keys.PausePanel = pause;
     }
 
-    private static void AddFeed(RectTransform game)
+    private static SceneObject AddFeed(RectTransform game)
     {
         var panel = Element("InGameLog", game);
         panel.Stretch();
+        // First under the panel, so it is drawn behind the lines.
+        var backing = Element("Backing", panel);
+        backing.AnchorMin = backing.AnchorMax = new Vector2(0.5f, 0.72f);
+        var backingImage = backing.SceneObject.AddComponent<Image>();
+        backingImage.Sprite = Overcity.Engine.Engine.Current.UI.Sprites["RoundedRect"];
+        backingImage.Type = ImageType.Sliced;
+        backingImage.Color = new Color(0.02f, 0.03f, 0.05f, 0f);
+        backingImage.RaycastTarget = false;
+        backingImage.Enabled = false;
         var start = Element("StartTextPosition", panel);
         start.AnchorMin = start.AnchorMax = new Vector2(0.5f, 0.72f);
         start.SizeDelta = new Vector2(600f, 36f);
@@ -152,6 +168,10 @@ public static class CoreServices
         feed.StartTextPosition = start;
         feed.StartedShowTime = 0.6f;
         feed.MessageLifeTime = 3.5f;
+        var strip = panel.SceneObject.AddComponent<Game.UI.FeedBacking>();
+        strip.Feed = feed;
+        strip.Backing = backingImage;
+        return start.SceneObject;
     }
 
     private static SceneObject AddPausePanel(RectTransform game)
@@ -159,6 +179,7 @@ public static class CoreServices
         var pause = Element("Pause", game);
         pause.Stretch();
         pause.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
+        pause.SceneObject.AddComponent<Game.UI.ScreenOverlay>();
         var title = Label(pause, "Pause", 56, TextAnchor.MiddleCenter);
         Place(title.RectTransform, new Vector2(0.5f, 0.55f), new Vector2(800f, 80f));
         title.SceneObject.AddComponent<LocalizedText>();
@@ -292,14 +313,23 @@ public static class CoreServices
     }
 }
 
-/// <summary>A shown feed line rises and fades over its life, so that newer lines read below older ones.</summary>
+/// <summary>
+/// A shown feed line moves up one place for every newer line below it, so lines stack and never overlap, and
+/// fades at the end of its life.
+/// </summary>
 public sealed class FeedLineMotion : Behaviour
 {
-    public float RiseSpeed = 34f;
+    /// <summary>Distance between two stacked lines, in reference pixels.</summary>
+    public float Spacing = 38f;
+
+    /// <summary>How fast a line slides to its place, reference pixels per second.</summary>
+    public float RiseSpeed = 160f;
+
     public float FadeAfter = 2.5f;
     public float FadeTime = 1f;
 
     private float shownFor;
+    private float rise;
     private Vector2 origin;
     private Text? text;
 
@@ -308,6 +338,7 @@ public sealed class FeedLineMotion : Behaviour
     protected override void OnEnable()
     {
         shownFor = 0f;
+        rise = 0f;
         origin = ((RectTransform)Transform).AnchoredPosition;
     }
 
@@ -319,11 +350,29 @@ public sealed class FeedLineMotion : Behaviour
             origin = ((RectTransform)Transform).AnchoredPosition;
         }
         shownFor += Time.DeltaTime;
-        ((RectTransform)Transform).AnchoredPosition = origin + new Vector2(0f, RiseSpeed * shownFor);
+        rise = MathF.Min(rise + RiseSpeed * Time.DeltaTime, Spacing * NewerLines());
+        ((RectTransform)Transform).AnchoredPosition = origin + new Vector2(0f, rise);
         if (text is not null)
         {
             text.Color = text.Color.WithAlpha(Math.Clamp(1f - (shownFor - FadeAfter) / FadeTime, 0f, 1f));
         }
+    }
+
+    private int NewerLines()
+    {
+        var shown = GameServices.Find<InGameLogManager>()?.Shown;
+        if (shown is null || text is null)
+        {
+            return 0;
+        }
+        for (int i = 0; i < shown.Count; i++)
+        {
+            if (shown[i] == text)
+            {
+                return shown.Count - 1 - i;
+            }
+        }
+        return 0;
     }
 }
 

@@ -115,7 +115,9 @@ public sealed class HeroTemplates
         var sphere = water.AddComponent<SphereCollider>();
         sphere.Radius = 0.2f;
         sphere.IsTrigger = true;
-        water.AddComponent<CharacterWaterSensor>();
+        // A plain sensor: the hero drowns only by his own rules (out of stamina, at the wheel, as the robot),
+        // never by the people's four-times-a-second check.
+        water.AddComponent<WaterSensor>();
 
         // The feet count as on the ground within a hand's breadth of it.
         var ground = root.CreateChild("GroundSensor", new Vector3(0f, 0.3f, 0f));

@@ -11,12 +11,12 @@ namespace Game.Content;
 public static class MusicContent
 {
     // (name, tempo, seed) of each station; every station plays a few generated loops.
-    internal static readonly (string Name, float Bpm, int Seed)[] Stations =
+    internal static readonly (string Name, float Bpm, int Seed, string Logo, string[] Tracks)[] Stations =
     [
-        ("Overcity FM", 118f, 3),
-        ("Harbour Beats", 96f, 17),
-        ("Night Drive", 128f, 29),
-        ("Park Lounge", 84f, 41),
+        ("Overcity FM", 118f, 3, "Star", ["City Lights", "Rooftop Run"]),
+        ("Harbour Beats", 96f, 17, "Marker", ["Low Tide", "Dockside"]),
+        ("Night Drive", 128f, 29, "Bolt", ["Neon Avenue", "Midnight Loop"]),
+        ("Park Lounge", 84f, 41, "Heart", ["Green Bench", "Fountain Drift"]),
     ];
 
     /// <summary>The one music source; a copy made by a later scene removes itself.</summary>
@@ -39,7 +39,9 @@ public static class MusicContent
         var engine = Overcity.Engine.Engine.Current;
         var game = CoreServices.GameInterface(scene);
         var panel = CoreServices.Element("RadioPanel", game);
-        CoreServices.Place(panel, new Vector2(0.5f, 0.93f), new Vector2(360f, 56f));
+        // Under the hint line at the top, between the bars and the vehicle button.
+        CoreServices.Place(panel, new Vector2(0.5f, 1f), new Vector2(360f, 52f));
+        panel.AnchoredPosition = new Vector2(0f, -80f);
         var back = panel.SceneObject.AddComponent<Image>();
         back.Sprite = engine.UI.Sprites["RoundedRect"];
         back.Type = ImageType.Sliced;
@@ -49,6 +51,8 @@ public static class MusicContent
         logo.SizeDelta = new Vector2(44f, 44f);
         logo.AnchoredPosition = new Vector2(32f, 0f);
         var logoImage = logo.SceneObject.AddComponent<Image>();
+        logoImage.Color = Overcity.Engine.Maths.Color.FromHex("#5BC0EB");
+        logoImage.RaycastTarget = false;
         var name = CoreServices.Label(panel, "", 26, TextAnchor.MiddleCenter);
         name.Color = Overcity.Engine.Maths.Color.White;
         panel.SceneObject.SetActive(false);
@@ -58,12 +62,12 @@ public static class MusicContent
         radio.RadioLogoImage = logoImage;
         radio.RadioNameText = name;
         var list = new List<RadioStation>();
-        foreach (var (stationName, bpm, seed) in Stations)
+        foreach (var (stationName, _, _, logoName, _) in Stations)
         {
             list.Add(new RadioStation
             {
                 Name = stationName,
-                LogoSprite = engine.UI.Sprites["RoundedRect"],
+                LogoSprite = engine.UI.Sprites[logoName],
             });
         }
         radio.m_Stations = new MusicList(list);
@@ -177,11 +181,11 @@ public sealed class GeneratedMusic : Behaviour
             if (station.AudioClips.Length == 0)
             {
                 int index = Radio.CurrentRadioIndex % MusicContent.Stations.Length;
-                var (name, bpm, seed) = MusicContent.Stations[index];
+                var (_, bpm, seed, _, tracks) = MusicContent.Stations[index];
                 station.AudioClips =
                 [
-                    AudioClips.MusicLoop(name + " 1", bpm, 8, seed),
-                    AudioClips.MusicLoop(name + " 2", bpm * 1.05f, 8, seed + 1),
+                    AudioClips.MusicLoop(tracks[0], bpm, 8, seed),
+                    AudioClips.MusicLoop(tracks[1], bpm * 1.05f, 8, seed + 1),
                 ];
             }
         }

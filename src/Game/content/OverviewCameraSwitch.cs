@@ -7,14 +7,15 @@ using Overcity.Engine.Scene;
 
 namespace Game.Content;
 
-/// <summary>F5 shows the circling overview of the city in place of the rig's camera, and back.</summary>
+/// <summary>F5 (debug builds) shows the circling overview of the city in place of the rig's camera, and back.</summary>
 public sealed class OverviewCameraSwitch : Behaviour
 {
     public SceneObject? Overview;
 
     protected override void Update()
     {
-        if (Overview is null || !Input.GetKeyDown(Key.F5))
+        // A developer's tool: the overview answers only in a debug build.
+        if (Overview is null || !Engine.Options.IsDebugBuild || !Input.GetKeyDown(Key.F5))
         {
             return;
         }

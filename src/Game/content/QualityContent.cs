@@ -22,6 +22,7 @@ public static class QualityContent
         waiting.SceneObject.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.05f, 0.85f);
         var text = CoreServices.Label(waiting, "Loading", 30, TextAnchor.MiddleCenter);
         text.SceneObject.AddComponent<LocalizedText>();
+        waiting.SceneObject.AddComponent<Game.UI.ScreenOverlay>();
         waiting.SceneObject.SetActive(false);
         new SceneObject("WaitingPanelController").AddComponent<WaitingPanelController>().PanelWaiting = waiting.SceneObject;
         new SceneObject("QualityManager").AddComponent<QualityManager>();
@@ -47,6 +48,7 @@ public static class QualityContent
             marker.SceneObject.AddComponent<Image>().Color = Accent;
             var label = CoreServices.Label(rt, levels[i].ToString(), 24, TextAnchor.MiddleCenter);
             label.Color = Color.White;
+            label.SceneObject.AddComponent<LocalizedText>();
             var button = rt.SceneObject.AddComponent<Button>();
             var quality = rt.SceneObject.AddComponent<QualityButton>();
             quality.QualityLvl = levels[i];
@@ -88,6 +90,7 @@ public static class QualityContent
         var canvas = CoreServices.Canvas("UI");
         var title = CoreServices.Label(canvas, "Overcity", 56, TextAnchor.MiddleCenter);
         CoreServices.Place(title.RectTransform, new Vector2(0.5f, 0.64f), new Vector2(800f, 80f));
+        title.SceneObject.AddComponent<LocalizedText>();
 
         var bar = CoreServices.Element("ProgressBar", canvas);
         CoreServices.Place(bar, new Vector2(0.5f, 0.45f), new Vector2(640f, 18f));
@@ -100,9 +103,16 @@ public static class QualityContent
         slider.Interactable = false;
         var percent = CoreServices.Label(canvas, "0%", 26, TextAnchor.MiddleCenter);
         CoreServices.Place(percent.RectTransform, new Vector2(0.5f, 0.38f), new Vector2(300f, 40f));
-        var memory = CoreServices.Label(canvas, "", 16, TextAnchor.MiddleCenter);
+        // The memory size, after its label: the number alone says nothing.
+        var memory = CoreServices.Label(canvas, "", 16, TextAnchor.MiddleLeft);
         CoreServices.Place(memory.RectTransform, new Vector2(0.5f, 0.08f), new Vector2(300f, 24f));
+        memory.RectTransform.AnchoredPosition = new Vector2(155f, 0f);
         memory.Color = new Color(1f, 1f, 1f, 0.5f);
+        var memoryLabel = CoreServices.Label(canvas, "Device memory, MB:", 16, TextAnchor.MiddleRight);
+        CoreServices.Place(memoryLabel.RectTransform, new Vector2(0.5f, 0.08f), new Vector2(300f, 24f));
+        memoryLabel.RectTransform.AnchoredPosition = new Vector2(-155f, 0f);
+        memoryLabel.Color = memory.Color;
+        memoryLabel.SceneObject.AddComponent<LocalizedText>();
 
         var panel = CoreServices.Element("ResultPanel", canvas);
         panel.Stretch();

@@ -55,8 +55,8 @@ public sealed class VehicleContent
 
         var manager = new SceneObject("PlayerInteractionsManager").AddComponent<PlayerInteractionsManager>();
         var game = CoreServices.GameInterface(scene);
-        manager.GetInVehicleButton = VehicleButton(game, "GetInButton", "GET IN (E)", manager.GetIntoVehicle);
-        manager.GetOutVehicleButton = VehicleButton(game, "GetOutButton", "GET OUT (E)", () => manager.GetOutFromVehicle(false));
+        manager.GetInVehicleButton = VehicleButton(game, "GetInButton", "GET IN", manager.GetIntoVehicle);
+        manager.GetOutVehicleButton = VehicleButton(game, "GetOutButton", "GET OUT", () => manager.GetOutFromVehicle(false));
         manager.m_EnterButtonIcon = manager.GetInVehicleButton.GetComponent<Image>();
         return manager;
     }
@@ -75,6 +75,10 @@ public sealed class VehicleContent
         var label = CoreServices.Label(rt, caption, 20, TextAnchor.MiddleCenter);
         label.Color = new Color(0.08f, 0.08f, 0.1f);
         label.RaycastTarget = false;
+        // The caption names the player's own key for the button.
+        var keyed = label.SceneObject.AddComponent<Game.Character.KeyCaption>();
+        keyed.Caption = caption;
+        keyed.ButtonName = "Action";
         rt.SceneObject.SetActive(false);
         return rt.SceneObject;
     }

@@ -55,6 +55,51 @@ public sealed class DesktopControls : Behaviour
         new("SuperKick", [Key.G], null, false),
     ];
 
+    /// <summary>A bound key went down in the last poll: the player is on the keyboard.</summary>
+    public bool KeyPressedThisFrame { get; private set; }
+
+    /// <summary>The live bindings (the scene's component); none without one.</summary>
+    public static DesktopControls? Current => Overcity.Engine.Engine.Current.GetModule<DesktopControlsModule>()?.Current;
+
+    /// <summary>The first key bound to <paramref name="button"/>, for the hints; none when only the mouse is.</summary>
+    public Key? KeyOf(string button)
+    {
+        foreach (var b in buttons)
+        {
+            if (b.Button == button)
+            {
+                return b.Keys.Length > 0 ? b.Keys[0] : null;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The mouse button bound to <paramref name="button"/>, if any.</summary>
+    public MouseButton? MouseOf(string button)
+    {
+        foreach (var b in buttons)
+        {
+            if (b.Button == button)
+            {
+                return b.Mouse;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first keys of <paramref name="axis"/>: (positive, negative).</summary>
+    public (Key Positive, Key Negative)? KeysOf(string axis)
+    {
+        foreach (var a in axes)
+        {
+            if (a.Axis == axis && a.Positive.Length > 0 && a.Negative.Length > 0)
+            {
+                return (a.Positive[0], a.Negative[0]);
+            }
+        }
+        return null;
+    }
+
     protected override void OnEnable() => Engine.GetOrAddModule<DesktopControlsModule>().Current = this;
 
     protected override void OnDisable()
@@ -81,8 +126,10 @@ public sealed class DesktopControls : Behaviour
         var input = Engine.Input;
         var virtualInput = input.Virtual;
         float dt = Time.UnscaledDeltaTime;
+        bool pressed = false;
         foreach (var a in axes)
         {
+            pressed |= AnyDown(input, a.Positive) || AnyDown(input, a.Negative);
             float value = 0f;
             bool held = false;
             foreach (var k in a.Positive)
@@ -124,6 +171,7 @@ public sealed class DesktopControls : Behaviour
             {
                 down |= input.GetKey(k);
             }
+            pressed |= AnyDown(input, b.Keys);
             if (b.Mouse is { } m && (locked || !b.MouseOnlyWhenLocked))
             {
                 down |= input.GetMouseButton(m);
@@ -134,6 +182,19 @@ public sealed class DesktopControls : Behaviour
                 virtualInput.SetButton(b.Button, down);
             }
         }
+        KeyPressedThisFrame = pressed;
+    }
+
+    private static bool AnyDown(InputState input, Key[] keys)
+    {
+        foreach (var k in keys)
+        {
+            if (input.GetKeyDown(k))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Character.CharacterController;
+using Game.GlobalComponent;
 using Overcity.Engine.Scene;
 using Overcity.Engine.Timing;
 
@@ -112,6 +113,16 @@ public partial class PlayerInteractionsManager : IEngineService
         }
         if (wait || outFromCar)
         {
+            // Only showing waits: a button the hero can no longer use (get in, once seated) goes at once,
+            // in the same frame as his state changes.
+            if (!vehicleIn)
+            {
+                SetActive(GetInVehicleButton, false);
+            }
+            if (!vehicleOut)
+            {
+                SetActive(GetOutVehicleButton, false);
+            }
             StartCoroutine(DelayedGetInButton());
             StartCoroutine(DelayedGetOutButton(vehicleOut));
             return;
@@ -201,6 +212,8 @@ public partial class PlayerInteractionsManager : IEngineService
                 t.SetPositionAndRotation(position, rotation);
                 continue;
             }
+            // Back on within the tunnelling guard's memory: it must not take the jump for a flight.
+            player.GetComponent<DontGoThroughThings>()?.SetPrevPostion();
             player.SceneObject.SetActive(true);
             yield return null;
             break;

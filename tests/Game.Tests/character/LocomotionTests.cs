@@ -282,4 +282,44 @@ public sealed class LocomotionTests : IDisposable
         Assert.True(first.SceneObject.ActiveSelf);
         Assert.Equal(0, engine.Log.ErrorCount);
     }
+
+    [Fact]
+    public void ASwimmingHero_KeepsHisHealthWhileHeHasStamina_AndDrownsOnlyOnceItIsGone()
+    {
+        var water = new SceneObject("Water") { Layer = GameLayers.Water };
+        water.Transform.Position = new Vector3(30f, 0f, 0f);
+        var volume = water.AddComponent<BoxCollider>();
+        volume.Size = new Vector3(20f, 6f, 20f);
+        volume.Center = new Vector3(0f, -3f, 0f);
+        volume.IsTrigger = true;
+        Box("Seabed", new Vector3(30f, -6.5f, 0f), new Vector3(20f, 1f, 20f));
+        var hero = Hero(new Vector3(30f, -2f, 0f));
+
+        Run(3f);
+
+        Assert.True(hero.IsSwiming);
+        Assert.InRange(hero.stamina.Current, 1f, hero.stamina.Max);
+        Assert.Equal(hero.Health.Max, hero.Health.Current);
+
+        hero.stamina.SetAmount(-hero.stamina.Max);
+        Run(1f);
+        Assert.True(hero.IsDrowning);
+        Assert.True(hero.Health.Current < hero.Health.Max);
+        Assert.Equal(DamageType.Water, hero.LastDamageType);
+    }
+
+    [Fact]
+    public void AHeroTeleportedInTheAir_LandsWhereHeWasPut_NotAtTheWallBetween()
+    {
+        Box("Wall", new Vector3(10f, 10f, 0f), new Vector3(0.4f, 20f, 20f));
+        var hero = Hero(new Vector3(0f, 0f, 0f));
+        hero.Transform.Position = new Vector3(0f, 6f, 0f);
+        Run(0.1f);
+        Assert.False(hero.AnimationController!.AnimOnGround);
+
+        CheatManager.TeleportPlayerToPosition(hero, new Vector3(20f, 6f, 0f), Quaternion.Identity);
+        Run(0.1f);
+
+        Assert.InRange(hero.Transform.Position.X, 19.5f, 20.5f);
+    }
 }

@@ -20,6 +20,11 @@ public sealed class CityVehicleTests : IDisposable
 
     public void Dispose() => engine.Dispose();
 
+    private sealed class OnePoll(Action<Overcity.Engine.Input.InputState> apply) : Overcity.Engine.Input.IInputSource
+    {
+        public void Poll(Overcity.Engine.Input.InputState input) => apply(input);
+    }
+
     private void Press(string button)
     {
         engine.Input.Virtual.SetButton(button, true);
@@ -46,9 +51,15 @@ public sealed class CityVehicleTests : IDisposable
         Assert.True(FramesUntil(() => interactions.sitInVehicle, 600), $"hero at {hero.Transform.Position}");
         var car = interactions.LastDrivableVehicle!;
         Assert.Equal(ControlsType.Car, ControlsPanelManager.Instance!.ActivePanel!.ControlsType);
+        // Once the player is on the keyboard, the key strip in place of the controls names the car's keys.
+        engine.InputSource = new OnePoll(i => i.SetKey(Overcity.Engine.Input.Key.V, true));
         engine.Frames(1);
-        // The help line names the panel the car opened, not the last one stepped to with F8.
-        Assert.StartsWith("controls: Car", engine.FindObjectOfType<ControlsTypeCycler>()!.Label!.Value);
+        engine.InputSource = new OnePoll(i => i.SetKey(Overcity.Engine.Input.Key.V, false));
+        engine.Frames(1);
+        engine.InputSource = null;
+        var strip = engine.FindObjectOfType<KeyHints>()!.Strip!;
+        Assert.True(strip.SceneObject.ActiveInHierarchy);
+        Assert.Contains("E: get out", strip.Value);
         Assert.Equal(Modes.Type.ThirdPersonVehicle, CameraManager.Instance!.GetCurrentCameraMode()!.Type);
         engine.Frames(240);
         var start = car.Transform.Position;

@@ -50,7 +50,8 @@ public sealed class CoreServicesSceneTests : IDisposable
     public void Game_HasItsGridFeedAndSounds_PausesOnEscape_AndSwitchesLanguage()
     {
         engine.Scenes.LoadSceneNow(GameScenes.Game);
-        engine.Frames(60);
+        // The notices wait for the loading cover, which goes after three seconds.
+        engine.Frames(200);
         var grid = SectorManager.Instance;
         Assert.InRange(grid.ActiveSectors.Length, 9, 16);
         Assert.Equal(grid.GetSector(engine.Rendering.Main!.Transform.Position), grid.ViewerSector);
@@ -85,5 +86,70 @@ public sealed class CoreServicesSceneTests : IDisposable
         Assert.Equal(grid.ActiveSectors.Length + grid.DebugDeactiveSectors.Length, Outlines());
         Press(Key.F4);
         Assert.Equal(0, Outlines());
+    }
+
+    [Fact]
+    public void Game_TheLoadingAndPauseCoversHideTheHud_AndNoticesWaitForTheLoadingToEnd()
+    {
+        engine.Scenes.LoadSceneNow(GameScenes.Game);
+        engine.Frames(2);
+        var drawn = engine.UI.DrawnGraphics;
+        int IndexOf(string path) => drawn.ToList().FindIndex(g => g.SceneObject == engine.Find(path));
+        var loading = engine.Find("UI/Canvas/Game/WaitingPanel")!;
+        Assert.True(loading.ActiveSelf);
+        int bar = IndexOf("UI/Canvas/Game/PlayerStats/HealthBar");
+        Assert.True(bar >= 0);
+        Assert.True(IndexOf("UI/Canvas/Game/WaitingPanel") > bar, "the loading cover is drawn under the health bar");
+        Assert.Empty(InGameLogManager.Instance.Shown);
+        Assert.Contains(InGameLogManager.Instance.Queued, t => t.Value == "Welcome to Overcity");
+
+        for (int i = 0; i < 400 && loading.ActiveSelf; i++)
+        {
+            engine.Frames(1);
+            Assert.True(!loading.ActiveSelf || InGameLogManager.Instance.Shown.Count == 0, "a notice showed behind the loading cover");
+        }
+        engine.Frames(5);
+        Assert.Contains(InGameLogManager.Instance.Shown, t => t.Value == "Welcome to Overcity");
+        var backing = engine.Find("UI/Canvas/Game/InGameLog/Backing")!.GetComponent<Image>()!;
+        Assert.True(backing.Enabled);
+        Assert.True(backing.Color.A > 0.3f);
+        Assert.True(IndexOf("UI/Canvas/Game/InGameLog/Backing") < drawn.ToList().IndexOf(InGameLogManager.Instance.Shown[0]));
+
+        Press(Key.Escape);
+        Assert.True(IndexOf("UI/Canvas/Game/Pause") > IndexOf("UI/Canvas/Game/PlayerStats/HealthBar"), "the pause cover is drawn under the health bar");
+        Press(Key.Escape);
+    }
+
+    [Fact]
+    public void Game_NoticesStackWithoutOverlapping_AndTheRadioBannerShowsTheStationsLogo()
+    {
+        engine.Scenes.LoadSceneNow(GameScenes.Game);
+        engine.Frames(200);
+        var feed = InGameLogManager.Instance;
+        feed.RegisterNewMessage(MessageType.RadioName, "Overcity FM");
+        feed.RegisterNewMessage(MessageType.SitInCar, "SportCar");
+        engine.Frames(120);
+        var lines = feed.Shown.Select(t => ((RectTransform)t.Transform).AnchoredPosition.Y).Order().ToList();
+        Assert.True(lines.Count >= 2);
+        for (int i = 1; i < lines.Count; i++)
+        {
+            Assert.True(lines[i] - lines[i - 1] >= 36f, $"lines at {string.Join(", ", lines)}");
+        }
+
+        var radio = RadioManager.Instance!;
+        radio.EnableRadio();
+        engine.Frames(1);
+        Assert.NotSame(engine.UI.Sprites.White, radio.RadioLogoImage!.Sprite);
+        Assert.NotSame(engine.UI.Sprites["RoundedRect"], radio.RadioLogoImage.Sprite);
+        var banner = ScreenRect("UI/Canvas/Game/RadioPanel");
+        Assert.False(banner.Overlaps(ScreenRect("UI/Canvas/Game/HintLine")), "the radio banner covers the hint line");
+        Assert.False(banner.Overlaps(ScreenRect("UI/Canvas/Game/GetInButton")), "the radio banner covers the get-in button");
+    }
+
+    private Engine.Maths.Rect ScreenRect(string path)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        ((RectTransform)engine.Find(path)!.Transform).GetWorldCorners(corners);
+        return Engine.Maths.Rect.MinMaxRect(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
     }
 }

@@ -84,4 +84,21 @@ public sealed class VehicleChoiceTests
         Assert.Equal(shown, f.Interactions.GetInVehicleButton.ActiveSelf);
         Assert.Null(f.Interactions.LastDrivableVehicle);
     }
+
+    [Fact]
+    public void TheGetInButton_GoesInTheFrameTheHeroTakesTheSeat_AndTheGetOutButtonComesAfterTheDelay()
+    {
+        using var f = new VehicleFixture(new Vector3(-4f, 0f, 0.1f));
+        f.Run(0.3f);
+        Assert.True(f.Interactions.GetInVehicleButton!.ActiveSelf);
+
+        f.Interactions.GetIntoVehicle();
+        Assert.True(f.RunUntil(() => f.Interactions.inVehicle, 15f));
+        Assert.False(f.Interactions.GetInVehicleButton.ActiveSelf);
+        Assert.False(f.Interactions.GetOutVehicleButton!.ActiveSelf);
+
+        f.Run(PlayerInteractionsManager.waitingTimeForVehicleButtons + 0.2f);
+        Assert.False(f.Interactions.GetInVehicleButton.ActiveSelf);
+        Assert.True(f.Interactions.GetOutVehicleButton.ActiveSelf);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Character.CharacterController;
 using Game.Core;
+using Game.GlobalComponent;
 using Game.Items;
 using Game.Navigation;
 using Game.Quests;
@@ -117,15 +118,21 @@ public sealed class CheatManager : Behaviour
     }
 
     /// <summary>Moves the hero to <paramref name="position"/> facing along world z, at rest.</summary>
-    public static void TeleportPlayerToPosition(Player hero, Vector3 position)
+    public static void TeleportPlayerToPosition(Player hero, Vector3 position) => TeleportPlayerToPosition(hero, position, Quaternion.Identity);
+
+    /// <summary>Moves the hero to <paramref name="position"/> turned to <paramref name="rotation"/>, at rest.</summary>
+    public static void TeleportPlayerToPosition(Player hero, Vector3 position, Quaternion rotation)
     {
-        hero.Transform.SetPositionAndRotation(position, Quaternion.Identity);
+        hero.Transform.SetPositionAndRotation(position, rotation);
         var body = hero.MainRigidbody();
         if (body is not null)
         {
             body.Position = position;
             body.Velocity = Vector3.Zero;
         }
+        // Otherwise the tunnelling guard takes the jump, in the air, for a flight through whatever stands
+        // between the two places and stops him at the first wall.
+        hero.GetComponent<DontGoThroughThings>()?.SetPrevPostion();
     }
 }
 

@@ -66,7 +66,7 @@ public sealed class PerformanceDetecting : Behaviour
         }
         if (MinRam > memory)
         {
-            Сonclude(0f);
+            Conclude(0f);
             return;
         }
         index = 0;
@@ -111,7 +111,7 @@ public sealed class PerformanceDetecting : Behaviour
         }
         else
         {
-            Сonclude(mean);
+            Conclude(mean);
         }
     }
 
@@ -156,7 +156,7 @@ public sealed class PerformanceDetecting : Behaviour
         : res > ResultToLowQuality ? QualityManager.LowQualityLevelIndex
         : null;
 
-    private void Сonclude(float res)
+    private void Conclude(float res)
     {
         testEnd = true;
         detectingTime = 0f;

@@ -1,3 +1,4 @@
+using Game.Core;
 using Game.UI;
 using Overcity.Engine.Scene;
 
@@ -31,10 +32,11 @@ public sealed class CreditsManager : Behaviour
             }
             var row = Row(m_StationViewObject);
             row?.SetIcon(station.LogoSprite);
-            row?.SetLabel(station.Name.ToUpperInvariant());
+            var localization = LocalizationManager.Instance;
+            row?.SetLabel((localization?.Translate(station.Name) ?? station.Name).ToUpperInvariant());
             foreach (var clip in station.AudioClips)
             {
-                Row(m_TrackViewObject)?.SetLabel(clip.Name);
+                Row(m_TrackViewObject)?.SetLabel(localization?.Translate(clip.Name) ?? clip.Name);
             }
         }
     }

@@ -113,7 +113,7 @@ public sealed class RadioManager : Behaviour, IEngineService
         }
         if (RadioNameText is not null)
         {
-            RadioNameText.Value = s.Name;
+            RadioNameText.Value = LocalizationManager.Instance?.Translate(s.Name) ?? s.Name;
         }
         GameServices.Find<InGameLogManager>()?.RegisterNewMessage(MessageType.RadioName, s.Name);
         if (s.AudioClips.Length == 0)
