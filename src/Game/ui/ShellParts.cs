@@ -1,7 +1,7 @@
 using Game.Character.CharacterController;
 using Game.Core;
-using Game.Vehicle;
 using Game.GlobalComponent;
+using Game.Vehicle;
 using Overcity.Engine.Animation;
 using Overcity.Engine.Input;
 using Overcity.Engine.Scene;

@@ -13,7 +13,7 @@ namespace Game.UI;
 public abstract class UISpriteColorBase : Behaviour
 {
     public Graphic? uispriteRenderer;
-    public Shader? m_Shader;
+    public NamedShader? m_Shader;
 
     private Material? material;
 

@@ -308,8 +308,7 @@ public sealed class PanelTips : Behaviour
             engine.Log.Warning("PanelTips: no toast template or no \"UI\" object in the scene.");
             return null;
         }
-        var parentTransform = parent.Transform.Find("Canvas") ?? parent.Transform;
-        var tip = engine.Instantiate(template, parentTransform).GetComponent<PanelTips>();
+        var tip = engine.Instantiate(template, parent.Transform).GetComponent<PanelTips>();
         tip?.InitView(message, false);
         return tip;
     }

@@ -60,7 +60,7 @@ public sealed class CoreServicesSceneTests : IDisposable
 
         Press(Key.Escape);
         Assert.True(GameplayUtils.OnPause);
-        var pause = engine.Find("UI/Canvas/Game/Pause")!;
+        var pause = engine.Find("UI/Shell/PausePanel")!;
         Assert.True(pause.ActiveSelf);
         var title = pause.GetComponentInChildren<Text>()!;
         LocalizationManager.Instance!.ChangeLanguage(LanguageType.En);

@@ -6,7 +6,7 @@ namespace Overcity.Engine.Rendering;
 /// draws a bright band placed by "_ShineLocation" (0..1 across the image), "_ShineWidth" wide, "_EmissionGain"
 /// bright.
 /// </summary>
-public sealed class Shader(string name)
+public sealed class NamedShader(string name)
 {
     public const string BlackWhite = "UI/BlackWhite";
     public const string Shine = "UI/Shine";
@@ -16,5 +16,5 @@ public sealed class Shader(string name)
     /// <summary>Whether the device can draw it (default true; a backend without the effect says false).</summary>
     public bool IsSupported { get; init; } = true;
 
-    public override string ToString() => $"Shader({Name})";
+    public override string ToString() => $"NamedShader({Name})";
 }
