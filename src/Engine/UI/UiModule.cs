@@ -27,6 +27,7 @@ public sealed class UiModule : EngineModule
     private readonly List<RaycastResult> hits = new(16);
     private SpriteAtlas? atlas;
     private int enableCounter;
+    private bool advanceTints;
 
     /// <summary>Runs after the other modules in each hook, so it sees their frame's work.</summary>
     public override int Order => 1000;
@@ -87,7 +88,10 @@ public sealed class UiModule : EngineModule
 
     protected override void AfterLateUpdate()
     {
+        // Cross-fades advance once a frame, here; the refresh before the updates only places and orders.
+        advanceTints = true;
         Refresh();
+        advanceTints = false;
         DrawList.Clear();
         for (int i = 0; i < elements.Count; i++)
         {
@@ -200,7 +204,10 @@ public sealed class UiModule : EngineModule
                     g.MaskSprite = maskSprite;
                     g.MaskArea = maskArea;
                     g.Hidden = false;
-                    g.AdvanceTint(dt, udt);
+                    if (advanceTints)
+                    {
+                        g.AdvanceTint(dt, udt);
+                    }
                     elements.Add(g);
                     elementRaycastable.Add(raycastable);
                     break;
