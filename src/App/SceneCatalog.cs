@@ -22,5 +22,6 @@ public static class SceneCatalog
         RopeSandbox.Register(engine);
         VehicleTourSandbox.Register(engine);
         DemoSandbox.Register(engine);
+        ShellSandbox.Register(engine);
     }
 }

@@ -24,7 +24,7 @@ public static class ShellContent
     {
         public readonly PaletteColor Master = new(Color.FromHex("#2D7FF9")) { Name = "Master" };
         public readonly PaletteColor Slave = new(Color.FromHex("#4A5568")) { Name = "Slave" };
-        public readonly PaletteColor Backdrop = new(new Color(0.02f, 0.03f, 0.06f, 0.72f)) { Name = "Backdrop" };
+        public readonly PaletteColor Backdrop = new(new Color(0.02f, 0.03f, 0.06f, 0.8f)) { Name = "Backdrop" };
         public readonly PaletteColor Box = new(new Color(0.09f, 0.11f, 0.16f, 0.96f)) { Name = "Box" };
         public readonly PaletteColor Text = new(Color.White) { Name = "Text" };
         public readonly PaletteColor Muted = new(new Color(1f, 1f, 1f, 0.7f)) { Name = "Muted" };
@@ -93,6 +93,11 @@ public static class ShellContent
         var actions = canvas.SceneObject.AddComponent<UIMenu>();
         actions.PanelManager = manager;
         manager.FirstOpen = main.GetComponent<Animator>();
+        // A game left from its pause screen arrives here with its time stopped; the menu runs it again.
+        using (Overcity.Engine.Engine.Current.BeginConstruction())
+        {
+            canvas.SceneObject.AddComponent<MenuPreSetter>().MenuPanelManager = manager;
+        }
         back.OnClick.AddListener(() => manager.OpenPanel(manager.FirstOpen!));
         settings.SceneObject.SetActive(false);
         return new MenuShellParts(manager, manager.FirstOpen!, settings.GetComponent<Animator>()!, actions, question);
@@ -192,7 +197,7 @@ public static class ShellContent
     private static RectTransform SettingsPanel(RectTransform parent, PresentationConfig present, Palette palette, bool applyNow, out Button back)
     {
         var panel = Panel(parent, "SettingsPanel", present, palette.Backdrop);
-        Title(panel, "Settings", 0.84f, palette);
+        Title(panel, "Settings", 0.89f, palette);
         var box = CoreServices.Element("Box", panel);
         CoreServices.Place(box, new Vector2(0.5f, 0.47f), new Vector2(900f, 360f));
         var boxImage = box.SceneObject.AddComponent<Image>();
@@ -206,7 +211,7 @@ public static class ShellContent
         _ = quality;
         var row = QualityContent.AddSettings(graphics, new Vector2(0.5f, 0.42f), applyNow);
         SmallLabel(graphics, "View distance", new Vector2(0.5f, 0.37f), palette);
-        var info = InfoButton(graphics, new Vector2(0.5f, 0.37f), new Vector2(130f, 0f), palette);
+        var info = InfoButton(graphics, new Vector2(0.5f, 0.37f), new Vector2(250f, 0f), palette);
         info.OnClick.AddListener(() =>
         {
             var text = LocalizationManager.Instance?.Translate("ViewDistanceInfo") ?? "ViewDistanceInfo";
@@ -232,9 +237,9 @@ public static class ShellContent
         tabs.transitor.Transition = ImageTransition.ColorTint | ImageTransition.Scale;
         tabs.transitor.colorTintData = new ColorTintData { activeColor = palette.Master, inactiveColor = palette.Slave };
         tabs.transitor.scaleData = new ScaleData { activeScale = new Vector3(1.08f, 1.08f, 1f), inactiveScale = Vector3.One };
-        var graphicsTab = TextButton(panel, "GraphicsTab", "Graphics", new Vector2(0.5f, 0.73f), palette.Slave, new Vector2(220f, 48f), 24);
+        var graphicsTab = TextButton(panel, "GraphicsTab", "Graphics", new Vector2(0.5f, 0.77f), palette.Slave, new Vector2(220f, 48f), 24);
         ((RectTransform)graphicsTab.Transform).AnchoredPosition = new Vector2(-120f, 0f);
-        var languageTab = TextButton(panel, "LanguageTab", "Language", new Vector2(0.5f, 0.73f), palette.Slave, new Vector2(220f, 48f), 24);
+        var languageTab = TextButton(panel, "LanguageTab", "Language", new Vector2(0.5f, 0.77f), palette.Slave, new Vector2(220f, 48f), 24);
         ((RectTransform)languageTab.Transform).AnchoredPosition = new Vector2(120f, 0f);
         tabs.AddTabObserver(graphicsTab.GetComponent<Image>(), graphicsTab.Transform, graphics.SceneObject);
         tabs.AddTabObserver(languageTab.GetComponent<Image>(), languageTab.Transform, language.SceneObject);
@@ -249,7 +254,7 @@ public static class ShellContent
             language.SceneObject.SetActive(true);
         });
 
-        back = TextButton(panel, "Back", "Back", new Vector2(0.5f, 0.13f), palette.Slave, new Vector2(260f, 56f));
+        back = TextButton(panel, "Back", "Back", new Vector2(0.5f, 0.1f), palette.Slave, new Vector2(260f, 56f));
         back.SceneObject.AddComponent<BackButton>();
         return panel;
     }
@@ -359,7 +364,7 @@ public static class ShellContent
             var bubble = new SceneObject("Bubble", new RectTransform());
             bubble.Transform.SetParent(root.Transform, false);
             var rt = (RectTransform)bubble.Transform;
-            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.2f);
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.24f);
             rt.SizeDelta = new Vector2(520f, 64f);
             var image = bubble.AddComponent<Image>();
             image.Sprite = Overcity.Engine.Engine.Current.UI.Sprites["RoundedRect"];

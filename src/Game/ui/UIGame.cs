@@ -22,6 +22,12 @@ public sealed class UIGame : Behaviour
         public bool IsCompleted;
     }
 
+    // Kept for the whole run, across scene loads.
+    private sealed class RunState
+    {
+        public bool ExitedToMenu;
+    }
+
     public MenuPanelManager? PanelManager;
     public Overcity.Engine.Animation.Animator? PausePanel;
     public Overcity.Engine.Animation.Animator? LoosePanel;
@@ -46,6 +52,12 @@ public sealed class UIGame : Behaviour
 
     /// <summary>The scene's root, set when it is created.</summary>
     public static UIGame? Instance => GameServices.Current.Registered<UIGame>();
+
+    /// <summary>
+    /// Whether the player has left a game for the menu in this run: the menu then stays, instead of going
+    /// straight on into the city as it does at the start of a run.
+    /// </summary>
+    public static bool ExitedToMenu => GameServices.Current.Get<RunState>().ExitedToMenu;
 
     /// <summary>Whether the level has been won or lost in this scene.</summary>
     public static bool IsCompleted => GameServices.Current.Get<State>().IsCompleted;
@@ -153,6 +165,7 @@ public sealed class UIGame : Behaviour
     private void ExitConfirmed()
     {
         OnExitInMenu?.Invoke();
+        GameServices.Of(Engine).Get<RunState>().ExitedToMenu = true;
         // A short real-time wait lets the answer's click be heard before the scene goes; the frame loop keeps
         // running meanwhile instead of the whole program standing still.
         StartCoroutine(LoadMenuAfter(ExitDelay));

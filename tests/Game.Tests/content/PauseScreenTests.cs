@@ -73,4 +73,18 @@ public sealed class PauseScreenTests : IDisposable
         localization.ChangeLanguage(LanguageType.Ru);
         Assert.Equal(["Продолжить", "Настройки", "Выход"], buttons.Select(b => Caption(Shell(b))));
     }
+
+    [Fact]
+    public void LeavingForTheMenu_KeepsThePlayerInTheMenu_ThoughTheFirstMenuOfARunGoesOnByItself()
+    {
+        BaseProfile.StoreValue(true, nameof(SystemSettingsList.PerformanceDetected));
+        OnePoll.Press(engine, Key.Escape);
+        Shell("PausePanel/Quit").GetComponent<Button>()!.OnClick.Invoke();
+        UniversalYesNoPanel.Instance!.YesClick();
+        engine.Frames(60);
+        Assert.Equal(GameScenes.Menu, engine.Scenes.ActiveScene.Name);
+        engine.Frames(120);
+        Assert.Equal(GameScenes.Menu, engine.Scenes.ActiveScene.Name);
+        Assert.False(GameplayUtils.OnPause);
+    }
 }
