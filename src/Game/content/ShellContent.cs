@@ -40,19 +40,19 @@ public static class ShellContent
         var ui = UiRoot(scene);
         var canvas = ShellCanvas(ui.Transform);
         var manager = AddSwitcher(canvas);
-        var present = new PresentationConfig();
+        var panelLook = PanelController();
 
-        var inGame = Panel(canvas, "InGamePanel", present, backdrop: null);
+        var inGame = Panel(canvas, "InGamePanel", panelLook, backdrop: null);
         var pauseButton = IconButton(inGame, "PauseButton", "Pause", new Vector2(1f, 1f), new Vector2(-34f, -92f), palette.Slave);
 
-        var pause = Panel(canvas, "PausePanel", present, palette.Backdrop);
+        var pause = Panel(canvas, "PausePanel", panelLook, palette.Backdrop);
         Title(pause, "Pause", 0.74f, palette);
         var resume = TextButton(pause, "Resume", "Resume", new Vector2(0.5f, 0.55f), palette.Master);
         var settingsButton = TextButton(pause, "Settings", "Settings", new Vector2(0.5f, 0.43f), palette.Slave);
         var quit = TextButton(pause, "Quit", "Quit", new Vector2(0.5f, 0.31f), palette.Slave);
         resume.SceneObject.AddComponent<BackButton>();
 
-        var settings = SettingsPanel(canvas, present, palette, applySettingsNow, out var back);
+        var settings = SettingsPanel(canvas, panelLook, palette, applySettingsNow, out var back);
 
         var question = AddQuestion(canvas, palette);
         AddTooltip(canvas, palette);
@@ -84,9 +84,9 @@ public static class ShellContent
     {
         var palette = new Palette();
         var manager = AddSwitcher(canvas);
-        var present = new PresentationConfig();
-        main = Panel(canvas, "MainPanel", present, backdrop: null);
-        var settings = SettingsPanel(canvas, present, palette, applyNow: false, out var back);
+        var panelLook = PanelController();
+        main = Panel(canvas, "MainPanel", panelLook, backdrop: null);
+        var settings = SettingsPanel(canvas, panelLook, palette, applyNow: false, out var back);
         var question = AddQuestion(canvas, palette);
         AddTooltip(canvas, palette);
         RegisterToast(palette);
@@ -132,8 +132,8 @@ public static class ShellContent
         return manager;
     }
 
-    /// <summary>A full-screen panel addressed by its animator, fading and sliding in as it opens.</summary>
-    private static RectTransform Panel(RectTransform parent, string name, PresentationConfig present, PaletteColor? backdrop)
+    /// <summary>A full-screen panel addressed by its animator, which fades and grows it in as "Open" turns on.</summary>
+    private static RectTransform Panel(RectTransform parent, string name, AnimatorController controller, PaletteColor? backdrop)
     {
         var panel = CoreServices.Element(name, parent);
         panel.Stretch();
@@ -141,12 +141,39 @@ public static class ShellContent
         {
             panel.SceneObject.AddComponent<Image>().Color = backdrop;
         }
-        panel.SceneObject.AddComponent<Animator>();
-        var group = panel.SceneObject.AddComponent<CanvasGroup>();
-        var presentation = panel.SceneObject.AddComponent<PresentationUIComponent>();
-        presentation.m_AnimationTarget = group;
-        presentation.m_Config = present;
+        panel.SceneObject.AddComponent<CanvasGroup>();
+        var animator = panel.SceneObject.AddComponent<Animator>();
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        animator.RuntimeAnimatorController = controller;
         return panel;
+    }
+
+    /// <summary>
+    /// The panels' look: "Opened" fades the panel in from a slightly smaller size over a quarter second (also
+    /// whenever a panel is shown again); "Closed" is its resting look, for a panel shown with "Open" off.
+    /// </summary>
+    public static AnimatorController PanelController()
+    {
+        const float seconds = 0.25f;
+        var controller = new AnimatorController("Panel");
+        controller.AddParameter(MenuPanelManager.AnimKey, AnimatorControllerParameterType.Bool);
+        var machine = controller.AddLayer("Base").StateMachine;
+        var fadeIn = new AnimationClip("PanelOpen", seconds, [], null, loop: false)
+            .AddCurve("", AnimatedProperty.CanvasGroupAlpha, AnimationCurve.EaseInOut(0f, 0f, seconds, 1f))
+            .AddCurve("", AnimatedProperty.LocalScaleX, AnimationCurve.EaseInOut(0f, 0.96f, seconds, 1f))
+            .AddCurve("", AnimatedProperty.LocalScaleY, AnimationCurve.EaseInOut(0f, 0.96f, seconds, 1f));
+        var rest = new AnimationClip("PanelRest", seconds, [], null, loop: false)
+            .AddCurve("", AnimatedProperty.CanvasGroupAlpha, AnimationCurve.Constant(0f, seconds, 1f))
+            .AddCurve("", AnimatedProperty.LocalScaleX, AnimationCurve.Constant(0f, seconds, 1f))
+            .AddCurve("", AnimatedProperty.LocalScaleY, AnimationCurve.Constant(0f, seconds, 1f));
+        var opened = machine.AddState("Opened", fadeIn);
+        var closed = machine.AddState("Closed", rest);
+        machine.DefaultState = opened;
+        var close = opened.AddTransition(closed).WhenNot(MenuPanelManager.AnimKey);
+        close.Duration = 0f;
+        var open = closed.AddTransition(opened).When(MenuPanelManager.AnimKey);
+        open.Duration = 0f;
+        return controller;
     }
 
     private static void Title(RectTransform parent, string key, float y, Palette palette)
@@ -194,9 +221,9 @@ public static class ShellContent
     }
 
     /// <summary>The settings: a tab for the picture (quality levels, view distance) and one for the language.</summary>
-    private static RectTransform SettingsPanel(RectTransform parent, PresentationConfig present, Palette palette, bool applyNow, out Button back)
+    private static RectTransform SettingsPanel(RectTransform parent, AnimatorController panelLook, Palette palette, bool applyNow, out Button back)
     {
-        var panel = Panel(parent, "SettingsPanel", present, palette.Backdrop);
+        var panel = Panel(parent, "SettingsPanel", panelLook, palette.Backdrop);
         Title(panel, "Settings", 0.89f, palette);
         var box = CoreServices.Element("Box", panel);
         CoreServices.Place(box, new Vector2(0.5f, 0.47f), new Vector2(900f, 360f));

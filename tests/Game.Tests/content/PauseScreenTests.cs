@@ -87,4 +87,16 @@ public sealed class PauseScreenTests : IDisposable
         Assert.Equal(GameScenes.Menu, engine.Scenes.ActiveScene.Name);
         Assert.False(GameplayUtils.OnPause);
     }
+
+    [Fact]
+    public void ThePausePanel_FadesInByItsOpenState_WhileTheGameStandsStill()
+    {
+        OnePoll.Press(engine, Key.Escape);
+        var group = Shell("PausePanel").GetComponent<CanvasGroup>()!;
+        Assert.InRange(group.Alpha, 0f, 0.4f);
+        Assert.True(Shell("PausePanel").GetComponent<Overcity.Engine.Animation.Animator>()!.GetBool(MenuPanelManager.AnimKey));
+        engine.Frames(20);
+        Assert.Equal(1f, group.Alpha);
+        Assert.True(GameplayUtils.OnPause);
+    }
 }
