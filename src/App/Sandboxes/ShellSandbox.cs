@@ -129,6 +129,13 @@ internal static class Gallery
         var slave = new PaletteColor(Color.FromHex("#4A5568"));
 
         Caption(canvas, "Overcity", new Vector2(0.5f, 0.9f), 44);
+        Caption(canvas, "<b>Bold</b>, <i>italic</i>, <b><i>both</i></b> and <size=34>big</size> <color=orange>text</color>", new Vector2(0.5f, 0.8f), 24);
+        var strip = Element(canvas, "TiledStrip", new Vector2(0.5f, 0.12f), new Vector2(900f, 40f));
+        var tiles = strip.SceneObject.AddComponent<Image>();
+        tiles.Sprite = sprites["Star"];
+        tiles.Type = ImageType.Tiled;
+        tiles.PixelsPerUnitMultiplier = 40f / sprites["Star"].Rect.Height;
+        tiles.Color = new Color(1f, 1f, 1f, 0.5f);
 
         // A row of day icons: the first greyed and easing back, the second greyed, the third shining.
         for (int i = 0; i < 3; i++)

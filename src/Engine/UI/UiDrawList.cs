@@ -51,6 +51,9 @@ public struct UiDrawCommand
     public int Start, Length;
     public float FontSize;
     public Font? Font;
+
+    /// <summary>Bold and italic of the run (drawn by widening and slanting the one shipped face).</summary>
+    public FontStyle Style;
 }
 
 /// <summary>
