@@ -64,6 +64,8 @@ public static class ShellContent
         manager.FirstOpen = inGame.GetComponent<Animator>();
         pauseButton.SceneObject.AddComponent<BackButton>();
         pauseButton.OnClick.AddListener(root.OpenPausePanel);
+        // Opening the pause screen is a moment to keep the player's values.
+        root.OnPausePanelOpen += static () => Game.Items.PlayerInfoManager.InstanceOrNull?.SaveAllInfoValues();
         resume.OnClick.AddListener(root.ClosePausePanel);
         settingsButton.OnClick.AddListener(() => manager.OpenPanel(settings.GetComponent<Animator>()!));
         back.OnClick.AddListener(() => manager.OpenPanel(root.PausePanel!));
@@ -129,6 +131,8 @@ public static class ShellContent
         var click = canvas.SceneObject.AddComponent<AudioSource>();
         click.Clip = AudioClips.Click("PanelClick");
         click.PlayOnAwake = false;
+        // The click is heard on the pause screen too.
+        click.IgnoreListenerPause = true;
         return manager;
     }
 

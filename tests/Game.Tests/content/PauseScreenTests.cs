@@ -99,4 +99,14 @@ public sealed class PauseScreenTests : IDisposable
         Assert.Equal(1f, group.Alpha);
         Assert.True(GameplayUtils.OnPause);
     }
+
+    [Fact]
+    public void OpeningThePause_KeepsThePlayersValues()
+    {
+        var values = global::Game.Items.PlayerInfoManager.Instance;
+        values.SetInfoValue(global::Game.Items.PlayerInfoType.Experience, 1234);
+        var key = global::Game.Items.PlayerInfoManager.KeyOf(global::Game.Items.PlayerInfoType.Experience);
+        OnePoll.Press(engine, Key.Escape);
+        Assert.Equal(1234, BaseProfile.ResolveValue(key, -1));
+    }
 }
