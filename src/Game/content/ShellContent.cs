@@ -285,6 +285,13 @@ public static class ShellContent
             language.SceneObject.SetActive(true);
         });
 
+        if (Overcity.Engine.Engine.Current.Device.IsDebugBuild)
+        {
+            // A development aid: every saved key goes, the system settings too, after a question.
+            var wipe = TextButton(panel, "WipeSaves", "Wipe saved data", new Vector2(0.12f, 0.1f), palette.Slave, new Vector2(240f, 44f), 20);
+            var clear = wipe.SceneObject.AddComponent<ClearPrefsButton>();
+            wipe.OnClick.AddListener(() => UniversalYesNoPanel.Instance?.DisplayOffer("Wipe saved data", "Are you sure?", clear.Click, true, null, false));
+        }
         back = TextButton(panel, "Back", "Back", new Vector2(0.5f, 0.1f), palette.Slave, new Vector2(260f, 56f));
         back.SceneObject.AddComponent<BackButton>();
         return panel;

@@ -178,3 +178,37 @@ public sealed class ShellTests : ShellFixture
         Assert.True(GameplayUtils.OnPause);
     }
 }
+
+public sealed class DevelopmentAidTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheSaveWipe_IsOfferedOnlyToDevelopers_AndAsksFirst(bool developer)
+    {
+        var tests = Engine.EngineOptions.ForTests();
+        using var engine = new Engine.Engine(new Engine.EngineOptions
+        {
+            Seed = tests.Seed,
+            Store = tests.Store,
+            Headless = true,
+            DataDirectory = tests.DataDirectory,
+            LoggerFactory = tests.LoggerFactory,
+            IsDebugBuild = developer,
+        });
+        global::Game.Content.GameScenes.Register(engine);
+        engine.Scenes.LoadSceneNow(global::Game.Content.GameScenes.Game);
+        engine.Frames(5);
+        var wipe = engine.Find("UI/Shell")!.Transform.Find("SettingsPanel/WipeSaves");
+        Assert.Equal(developer, wipe is not null);
+        if (!developer)
+        {
+            return;
+        }
+        engine.Store.SetString("v1_3_Money", "500");
+        wipe!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.True(engine.Store.HasKey("v1_3_Money"));
+        UniversalYesNoPanel.Instance!.YesClick();
+        Assert.False(engine.Store.HasKey("v1_3_Money"));
+    }
+}
