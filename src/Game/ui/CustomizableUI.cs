@@ -151,7 +151,7 @@ public sealed class GraphicsColorizer : Behaviour
                 }
                 if (related.IsEmpty)
                 {
-                    Engine.Log.Error("Graphic is empty. (" + Name + ")");
+                    Engine.Log.Error("Graphic is empty.");
                     continue;
                 }
                 related.Color = colour.Color;
