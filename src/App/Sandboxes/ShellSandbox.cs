@@ -168,6 +168,17 @@ internal static class Gallery
             }
         }
 
+        // Nested shaped masks: a square of colour seen through a rounded box that is itself inside a circle.
+        var round = Element(canvas, "RoundMask", new Vector2(0.9f, 0.62f), new Vector2(120f, 120f));
+        round.SceneObject.AddComponent<Image>().Sprite = sprites["Circle"];
+        round.SceneObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        var boxed = Element(round, "BoxMask", new Vector2(0.5f, 0.5f), new Vector2(100f, 100f));
+        boxed.AnchoredPosition = new Vector2(30f, 30f);
+        boxed.SceneObject.AddComponent<Image>().Sprite = sprites["RoundedRect"];
+        boxed.SceneObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        var fillColour = Element(boxed, "Colour", new Vector2(0.5f, 0.5f), new Vector2(300f, 300f));
+        fillColour.SceneObject.AddComponent<Image>().Color = Color.FromHex("#38B2AC");
+
         // A badge on a button, fading and sliding in once its counter has something to show.
         var quests = Element(canvas, "Quests", new Vector2(0.72f, 0.62f), new Vector2(220f, 64f));
         Background(quests, master);

@@ -64,6 +64,10 @@ public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
         uniform int useMask;
         uniform vec4 maskArea;
         uniform vec4 maskUv;
+        uniform sampler2D outerMaskTexture;
+        uniform int useOuterMask;
+        uniform vec4 outerMaskArea;
+        uniform vec4 outerMaskUv;
         out vec4 finalColor;
         void main()
         {
@@ -82,6 +86,12 @@ public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
                 vec2 uv = mix(maskUv.xy, maskUv.zw, clamp(m, 0.0, 1.0));
                 c.a *= texture(maskTexture, uv).a;
             }
+            if (useOuterMask == 1)
+            {
+                vec2 m = (gl_FragCoord.xy - outerMaskArea.xy) / max(outerMaskArea.zw - outerMaskArea.xy, vec2(1.0));
+                vec2 uv = mix(outerMaskUv.xy, outerMaskUv.zw, clamp(m, 0.0, 1.0));
+                c.a *= texture(outerMaskTexture, uv).a;
+            }
             finalColor = c;
         }
         """;
@@ -91,6 +101,7 @@ public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
     private Shader effect;
     private bool effectLoaded;
     private int locMix, locLocation, locWidth, locGain, locArea, locMaskTexture, locUseMask, locMaskArea, locMaskUv;
+    private int locOuterTexture, locUseOuter, locOuterArea, locOuterUv;
 
     private static bool HasEffect(in UiDrawCommand c) =>
         c.MaskSprite is not null || (c.Material is { } m && (m.HasProperty("_MixFactor") || m.HasProperty("_ShineLocation")));
@@ -110,6 +121,10 @@ public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
             locUseMask = GetShaderLocation(effect, "useMask");
             locMaskArea = GetShaderLocation(effect, "maskArea");
             locMaskUv = GetShaderLocation(effect, "maskUv");
+            locOuterTexture = GetShaderLocation(effect, "outerMaskTexture");
+            locUseOuter = GetShaderLocation(effect, "useOuterMask");
+            locOuterArea = GetShaderLocation(effect, "outerMaskArea");
+            locOuterUv = GetShaderLocation(effect, "outerMaskUv");
         }
         var m = c.Material ?? NoEffect;
         Rlgl.DrawRenderBatchActive();
@@ -131,6 +146,14 @@ public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
             SetShaderValue(effect, locMaskArea, new Vector4(a.XMin, a.YMin, a.XMax, a.YMax), ShaderUniformDataType.Vec4);
             SetShaderValue(effect, locMaskUv, mask.Uv, ShaderUniformDataType.Vec4);
             SetShaderValueTexture(effect, locMaskTexture, new Texture2D { Id = textures.Resolve(mask.Texture) });
+        }
+        SetShaderValue(effect, locUseOuter, c.OuterMaskSprite is null ? 0 : 1, ShaderUniformDataType.Int);
+        if (c.OuterMaskSprite is { } outer)
+        {
+            var a = c.OuterMaskArea;
+            SetShaderValue(effect, locOuterArea, new Vector4(a.XMin, a.YMin, a.XMax, a.YMax), ShaderUniformDataType.Vec4);
+            SetShaderValue(effect, locOuterUv, outer.Uv, ShaderUniformDataType.Vec4);
+            SetShaderValueTexture(effect, locOuterTexture, new Texture2D { Id = textures.Resolve(outer.Texture) });
         }
     }
 

@@ -26,6 +26,8 @@ public abstract class Graphic : Behaviour
     internal bool Hidden;
     internal Sprite? MaskSprite;
     internal Rect MaskArea;
+    internal Sprite? OuterMaskSprite;
+    internal Rect OuterMaskArea;
 
     /// <summary>The main colour; alpha fades it (0 invisible, still hit by pointers when a raycast target).</summary>
     public Color Color { get; set; } = Color.White;
@@ -162,6 +164,8 @@ public abstract class Graphic : Behaviour
         c.Material = material;
         c.MaskSprite = MaskSprite;
         c.MaskArea = MaskArea;
+        c.OuterMaskSprite = OuterMaskSprite;
+        c.OuterMaskArea = OuterMaskArea;
     }
 }
 

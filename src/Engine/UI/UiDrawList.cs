@@ -46,6 +46,10 @@ public struct UiDrawCommand
     public Rendering.Sprite? MaskSprite;
     public Rect MaskArea;
 
+    /// <summary>The shaped mask around <see cref="MaskSprite"/>'s, when masks nest: both cut the command.</summary>
+    public Rendering.Sprite? OuterMaskSprite;
+    public Rect OuterMaskArea;
+
     // Text runs.
     public string? Text;
     public int Start, Length;
