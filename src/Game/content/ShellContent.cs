@@ -318,6 +318,7 @@ public static class ShellContent
         image.Color = palette.Slave;
         var mark = CoreServices.Label(rt, "?", 20, TextAnchor.MiddleCenter);
         mark.RaycastTarget = false;
+        mark.SceneObject.AddComponent<LocalizedText>();
         return rt.SceneObject.AddComponent<Button>();
     }
 
