@@ -44,5 +44,6 @@ public static class SceneCatalog
         DemoSandbox.Register(engine);
         RoadsSandbox.Register(engine);
         CasinoSandbox.Register(engine);
+        ShellSandbox.Register(engine);
     }
 }

@@ -64,6 +64,10 @@ public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
         uniform int useMask;
         uniform vec4 maskArea;
         uniform vec4 maskUv;
+        uniform sampler2D outerMaskTexture;
+        uniform int useOuterMask;
+        uniform vec4 outerMaskArea;
+        uniform vec4 outerMaskUv;
         out vec4 finalColor;
         void main()
         {
@@ -82,6 +86,12 @@ public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
                 vec2 uv = mix(maskUv.xy, maskUv.zw, clamp(m, 0.0, 1.0));
                 c.a *= texture(maskTexture, uv).a;
             }
+            if (useOuterMask == 1)
+            {
+                vec2 m = (gl_FragCoord.xy - outerMaskArea.xy) / max(outerMaskArea.zw - outerMaskArea.xy, vec2(1.0));
+                vec2 uv = mix(outerMaskUv.xy, outerMaskUv.zw, clamp(m, 0.0, 1.0));
+                c.a *= texture(outerMaskTexture, uv).a;
+            }
             finalColor = c;
         }
         """;
@@ -91,6 +101,7 @@ public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
     private Shader effect;
     private bool effectLoaded;
     private int locMix, locLocation, locWidth, locGain, locArea, locMaskTexture, locUseMask, locMaskArea, locMaskUv;
+    private int locOuterTexture, locUseOuter, locOuterArea, locOuterUv;
 
     private static bool HasEffect(in UiDrawCommand c) =>
         c.MaskSprite is not null || (c.Material is { } m && (m.HasProperty("_MixFactor") || m.HasProperty("_ShineLocation")));
@@ -110,6 +121,10 @@ public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
             locUseMask = GetShaderLocation(effect, "useMask");
             locMaskArea = GetShaderLocation(effect, "maskArea");
             locMaskUv = GetShaderLocation(effect, "maskUv");
+            locOuterTexture = GetShaderLocation(effect, "outerMaskTexture");
+            locUseOuter = GetShaderLocation(effect, "useOuterMask");
+            locOuterArea = GetShaderLocation(effect, "outerMaskArea");
+            locOuterUv = GetShaderLocation(effect, "outerMaskUv");
         }
         var m = c.Material ?? NoEffect;
         Rlgl.DrawRenderBatchActive();
@@ -131,6 +146,14 @@ public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
             SetShaderValue(effect, locMaskArea, new Vector4(a.XMin, a.YMin, a.XMax, a.YMax), ShaderUniformDataType.Vec4);
             SetShaderValue(effect, locMaskUv, mask.Uv, ShaderUniformDataType.Vec4);
             SetShaderValueTexture(effect, locMaskTexture, new Texture2D { Id = textures.Resolve(mask.Texture) });
+        }
+        SetShaderValue(effect, locUseOuter, c.OuterMaskSprite is null ? 0 : 1, ShaderUniformDataType.Int);
+        if (c.OuterMaskSprite is { } outer)
+        {
+            var a = c.OuterMaskArea;
+            SetShaderValue(effect, locOuterArea, new Vector4(a.XMin, a.YMin, a.XMax, a.YMax), ShaderUniformDataType.Vec4);
+            SetShaderValue(effect, locOuterUv, outer.Uv, ShaderUniformDataType.Vec4);
+            SetShaderValueTexture(effect, locOuterTexture, new Texture2D { Id = textures.Resolve(outer.Texture) });
         }
     }
 
@@ -320,7 +343,63 @@ public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
         }
         // Runs give the top-left of the line; raylib draws from the top of the glyph box.
         var position = new Vector2(MathF.Round(c.P0.X), MathF.Round(screenHeight - c.P0.Y));
-        DrawTextCodepoints(font, codepoints, count, position, c.FontSize, 0f, GlSpace.ToRaylib(c.Color));
+        var color = GlSpace.ToRaylib(c.Color);
+        bool bold = c.Style is FontStyle.Bold or FontStyle.BoldAndItalic;
+        bool italic = c.Style is FontStyle.Italic or FontStyle.BoldAndItalic;
+        // One face ships: bold is the run drawn twice a little apart with the layout's wider spacing, italic
+        // the glyphs slanted.
+        float spacing = bold ? c.FontSize * Text.BoldWidening : 0f;
+        int passes = bold ? 2 : 1;
+        for (int pass = 0; pass < passes; pass++)
+        {
+            var at = position + new Vector2(pass * MathF.Max(1f, c.FontSize * 0.035f), 0f);
+            if (italic)
+            {
+                DrawSlanted(font, codepoints, count, at, c.FontSize, spacing, color);
+            }
+            else
+            {
+                DrawTextCodepoints(font, codepoints, count, at, c.FontSize, spacing, color);
+            }
+        }
+    }
+
+    private const float Slant = 0.2f;
+
+    private static unsafe void DrawSlanted(RlFont font, int* codepoints, int count, Vector2 at, float size, float spacing, Raylib_cs.Color color)
+    {
+        float scale = size / Math.Max(1, font.BaseSize);
+        float pad = font.GlyphPadding;
+        float x = at.X;
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        for (int k = 0; k < count; k++)
+        {
+            int i = GetGlyphIndex(font, codepoints[k]);
+            var rec = font.Recs[i];
+            var glyph = font.Glyphs[i];
+            if (codepoints[k] != ' ' && codepoints[k] != '\t')
+            {
+                float x0 = x + (glyph.OffsetX - pad) * scale, y0 = at.Y + (glyph.OffsetY - pad) * scale;
+                float w = (rec.Width + 2f * pad) * scale, h = (rec.Height + 2f * pad) * scale;
+                float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+                // Tops lean right, bottoms stay: counter-clockwise from the top-left.
+                float lean = h * Slant;
+                Rlgl.TexCoord2f(u0, v0);
+                Rlgl.Vertex2f(x0 + lean, y0);
+                Rlgl.TexCoord2f(u0, v1);
+                Rlgl.Vertex2f(x0, y0 + h);
+                Rlgl.TexCoord2f(u1, v1);
+                Rlgl.Vertex2f(x0 + w, y0 + h);
+                Rlgl.TexCoord2f(u1, v0);
+                Rlgl.Vertex2f(x0 + w + lean, y0);
+            }
+            x += (glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width) * scale + spacing;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 }
 

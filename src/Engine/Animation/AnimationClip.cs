@@ -52,6 +52,32 @@ public delegate RootPose RootMotionFunction(float time);
 /// <summary>A call of a method by name on the animator's object when a clip passes a normalised time.</summary>
 public sealed record AnimationEvent(float NormalizedTime, string FunctionName, object? Parameter = null);
 
+/// <summary>A value a clip can drive besides bones: interface alphas, colours, places and sizes, and scales.</summary>
+public enum AnimatedProperty
+{
+    /// <summary>The alpha of a <see cref="UI.CanvasGroup"/>.</summary>
+    CanvasGroupAlpha,
+    ColorR,
+    ColorG,
+    ColorB,
+
+    /// <summary>The alpha of a graphic's colour.</summary>
+    ColorA,
+    AnchoredPositionX,
+    AnchoredPositionY,
+    SizeDeltaX,
+    SizeDeltaY,
+    LocalScaleX,
+    LocalScaleY,
+    LocalScaleZ,
+}
+
+/// <summary>
+/// A curve of one property of an object under the animator (its path from the animator's object, "" for the
+/// object itself), sampled at the clip's time in seconds.
+/// </summary>
+public sealed record ClipCurve(string Path, AnimatedProperty Property, Maths.AnimationCurve Curve);
+
 /// <summary>
 /// A clip: a function of time giving local rotations (and offsets) of named bones, the root's motion and its events.
 /// Clips are shared: many animators play the same clip.
@@ -59,6 +85,7 @@ public sealed record AnimationEvent(float NormalizedTime, string FunctionName, o
 public sealed class AnimationClip : Motion
 {
     private readonly List<AnimationEvent> events = [];
+    private readonly List<ClipCurve> curves = [];
 
     /// <param name="name">Name, also the key of override controllers.</param>
     /// <param name="length">Length in seconds (at least a millisecond).</param>
@@ -84,6 +111,19 @@ public sealed class AnimationClip : Motion
 
     /// <summary>Where the root goes over the clip; null for a clip that plays in place.</summary>
     public RootMotionFunction? RootMotion { get; init; }
+
+    /// <summary>The curves of properties other than bones (interface panels fading, sliding, growing).</summary>
+    public IReadOnlyList<ClipCurve> Curves => curves;
+
+    /// <summary>
+    /// Drives <paramref name="property"/> of the object at <paramref name="path"/> (relative to the animator's
+    /// object) by <paramref name="curve"/> over the clip's seconds.
+    /// </summary>
+    public AnimationClip AddCurve(string path, AnimatedProperty property, Maths.AnimationCurve curve)
+    {
+        curves.Add(new ClipCurve(path, property, curve));
+        return this;
+    }
 
     /// <summary>Events in order of normalised time.</summary>
     public IReadOnlyList<AnimationEvent> Events => events;

@@ -29,6 +29,7 @@ public sealed partial class Animator
 
         CollectLeaves();
         Pose();
+        ApplyCurves();
         RootMotion(dt);
         if (HasIKPass())
         {

@@ -13,6 +13,7 @@ public sealed class Material
     private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> textures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> keywords = new(StringComparer.Ordinal);
 
     public Material(Color color, string shader = "Standard")
     {
@@ -45,6 +46,7 @@ public sealed class Material
         {
             textures[kv.Key] = kv.Value;
         }
+        keywords.UnionWith(source.keywords);
     }
 
     public string Name { get; set; } = "Material";
@@ -111,4 +113,11 @@ public sealed class Material
     }
 
     public object? GetTexture(string name) => name == "_MainTex" ? MainTexture : textures.GetValueOrDefault(name);
+
+    /// <summary>Turns on a shader variant switch such as "PIXELSNAP_ON".</summary>
+    public void EnableKeyword(string keyword) => keywords.Add(keyword);
+
+    public void DisableKeyword(string keyword) => keywords.Remove(keyword);
+
+    public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
 }

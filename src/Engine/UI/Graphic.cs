@@ -26,6 +26,8 @@ public abstract class Graphic : Behaviour
     internal bool Hidden;
     internal Sprite? MaskSprite;
     internal Rect MaskArea;
+    internal Sprite? OuterMaskSprite;
+    internal Rect OuterMaskArea;
 
     /// <summary>The main colour; alpha fades it (0 invisible, still hit by pointers when a raycast target).</summary>
     public Color Color { get; set; } = Color.White;
@@ -162,6 +164,8 @@ public abstract class Graphic : Behaviour
         c.Material = material;
         c.MaskSprite = MaskSprite;
         c.MaskArea = MaskArea;
+        c.OuterMaskSprite = OuterMaskSprite;
+        c.OuterMaskArea = OuterMaskArea;
     }
 }
 
@@ -258,6 +262,9 @@ public class Image : Graphic
             case ImageType.Filled:
                 AddFilled(list, r, uv, color, texture);
                 break;
+            case ImageType.Tiled when sprite is not null:
+                AddTiled(list, r, sprite, uv, color);
+                break;
             default:
                 AddQuad(list, r, uv, color, texture);
                 break;
@@ -301,6 +308,39 @@ public class Image : Graphic
                     continue;
                 }
                 AddQuad(list, Rect.MinMaxRect(xs[ix], ys[iy], xs[ix + 1], ys[iy + 1]), new Vector4(us[ix], vs[iy], us[ix + 1], vs[iy + 1]), color, t);
+            }
+        }
+    }
+
+    /// <summary>Most tiles one tiled image draws; a tiny tile over a large area is stretched to this many.</summary>
+    public const int MaxTiles = 1024;
+
+    /// <summary>Repeats the sprite at its pixel size (times the multiplier) from the bottom-left, the last row and column cut.</summary>
+    private void AddTiled(UiDrawList list, Rect r, Sprite sprite, Vector4 uv, Color color)
+    {
+        var tile = sprite.Rect.Size * PixelsPerUnitMultiplier;
+        if (tile.X <= 0f || tile.Y <= 0f || r.Width <= 0f || r.Height <= 0f)
+        {
+            return;
+        }
+        float across = MathF.Ceiling(r.Width / tile.X), up = MathF.Ceiling(r.Height / tile.Y);
+        if (across * up > MaxTiles)
+        {
+            float grow = MathF.Sqrt(across * up / MaxTiles);
+            tile *= grow;
+            across = MathF.Ceiling(r.Width / tile.X);
+            up = MathF.Ceiling(r.Height / tile.Y);
+        }
+        for (int iy = 0; iy < (int)up; iy++)
+        {
+            float y0 = r.YMin + iy * tile.Y, y1 = MathF.Min(y0 + tile.Y, r.YMax);
+            float fy = (y1 - y0) / tile.Y;
+            for (int ix = 0; ix < (int)across; ix++)
+            {
+                float x0 = r.XMin + ix * tile.X, x1 = MathF.Min(x0 + tile.X, r.XMax);
+                float fx = (x1 - x0) / tile.X;
+                var part = new Vector4(uv.X, uv.Y, uv.X + (uv.Z - uv.X) * fx, uv.Y + (uv.W - uv.Y) * fy);
+                AddQuad(list, Rect.MinMaxRect(x0, y0, x1, y1), part, color, sprite.Texture);
             }
         }
     }

@@ -113,7 +113,7 @@ public enum SelectionState
 public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
     private bool interactable = true;
-    private bool pointerInside, pointerDown;
+    private bool pointerInside, pointerDown, selected;
     private SelectionState shownState = (SelectionState)(-1);
 
     internal bool GroupsAllowInteraction = true;
@@ -144,6 +144,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         !IsInteractable() ? SelectionState.Disabled
         : pointerDown ? SelectionState.Pressed
         : pointerInside ? SelectionState.Highlighted
+        : selected ? SelectionState.Selected
         : SelectionState.Normal;
 
     protected bool IsPressed => pointerDown && pointerInside && IsInteractable();
@@ -157,7 +158,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected override void OnDisable()
     {
-        pointerDown = pointerInside = false;
+        pointerDown = pointerInside = selected = false;
         RefreshState(true);
     }
 
@@ -216,13 +217,17 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         RefreshState(false);
     }
 
-    // Selection is kept by the event system; a touch interface shows no separate selected look.
+    /// <summary>The event system's current selection (the last pressed widget) wears the selected tint.</summary>
     public virtual void OnSelect(BaseEventData eventData)
     {
+        selected = true;
+        RefreshState(false);
     }
 
     public virtual void OnDeselect(BaseEventData eventData)
     {
+        selected = false;
+        RefreshState(false);
     }
 }
 

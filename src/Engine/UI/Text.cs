@@ -83,9 +83,9 @@ public enum FontStyle
 
 /// <summary>
 /// Draws a string in its rectangle: font, size, colour, alignment, word wrapping and rich-text colour tags
-/// (<c>&lt;color=orange&gt;…&lt;/color&gt;</c> or <c>&lt;color=#rrggbb&gt;</c>; <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c> and
-/// <c>&lt;size&gt;</c> tags are accepted and left out of the drawing). The laid-out lines are kept until the
-/// text, size or width changes.
+/// (<c>&lt;color=orange&gt;…&lt;/color&gt;</c> or <c>&lt;color=#rrggbb&gt;</c>, <c>&lt;b&gt;</c> bold, <c>&lt;i&gt;</c>
+/// italic and <c>&lt;size=N&gt;</c> for N canvas units, all nestable). The laid-out lines are kept until the
+/// text, size or width changes; lines keep the height of the text's own size.
 /// </summary>
 public class Text : Graphic
 {
@@ -94,6 +94,8 @@ public class Text : Graphic
     private int[] visible = new int[32];
     private Color[] visibleColor = new Color[32];
     private Rendering.Sprite?[] visibleSprite = new Rendering.Sprite?[32];
+    private FontStyle[] visibleStyle = new FontStyle[32];
+    private float[] visibleSize = new float[32];
     private string text = "";
     private string? laidText;
     private float laidWidth = -1f, laidSize = -1f;
@@ -102,6 +104,7 @@ public class Text : Graphic
     private bool laidRich;
     private Color laidColor;
     private ITextMeasurer? laidMeasurer;
+    private FontStyle laidStyle;
     private float unwrappedWidth = -1f;
 
     /// <summary>The string shown (never null).</summary>
@@ -224,20 +227,24 @@ public class Text : Graphic
             for (int ri = line.FirstRun; ri < line.FirstRun + line.RunCount; ri++)
             {
                 var run = runs[ri];
+                float runSize = run.Size > 0f ? run.Size * (size / FontSize) : size;
                 if (run.Sprite is { } icon)
                 {
-                    float bottom = y - lineHeight + (lineHeight - size) * 0.5f;
-                    AddQuad(list, new Rect(x + run.X, bottom, size, size), icon.Uv, Color.White.WithAlpha(color.A), icon.Texture);
+                    float bottom = y - lineHeight + (lineHeight - runSize) * 0.5f;
+                    AddQuad(list, new Rect(x + run.X, bottom, runSize, runSize), icon.Uv, Color.White.WithAlpha(color.A), icon.Texture);
                     continue;
                 }
                 ref var c = ref list.Add();
                 c.Kind = UiDrawKind.Text;
-                c.P0 = Vector3.Transform(new Vector3(x + run.X, y, 0f), m);
+                // A larger or smaller run shares the line's baseline.
+                float lift = (lineHeight - LineHeight(runSize)) * 0.8f;
+                c.P0 = Vector3.Transform(new Vector3(x + run.X, y - lift, 0f), m);
                 c.Text = text;
                 c.Start = run.Start;
                 c.Length = run.Length;
-                c.FontSize = size * pixelScale;
+                c.FontSize = runSize * pixelScale;
                 c.Font = Font;
+                c.Style = run.Style;
                 // A colour tag replaces the text's colour; fades (alpha, groups, tint) still apply.
                 var runColor = color;
                 if (run.HasColor)
@@ -254,7 +261,8 @@ public class Text : Graphic
     {
         float w = HorizontalOverflow == HorizontalWrapMode.Wrap ? width : float.PositiveInfinity;
         if (ReferenceEquals(laidText, text) && laidWidth == w && laidSize == FontSize && laidWrap == HorizontalOverflow
-            && laidFont == Font && laidRich == SupportRichText && laidColor == Color && ReferenceEquals(laidMeasurer, Measurer))
+            && laidFont == Font && laidRich == SupportRichText && laidColor == Color && ReferenceEquals(laidMeasurer, Measurer)
+            && laidStyle == FontStyle)
         {
             return;
         }
@@ -266,6 +274,7 @@ public class Text : Graphic
         laidRich = SupportRichText;
         laidColor = Color;
         laidMeasurer = Measurer;
+        laidStyle = FontStyle;
         Parse();
         Layout(float.PositiveInfinity, FontSize);
         unwrappedWidth = 0f;
@@ -289,10 +298,16 @@ public class Text : Graphic
             visible = new int[text.Length];
             visibleColor = new Color[text.Length];
             visibleSprite = new Rendering.Sprite?[text.Length];
+            visibleStyle = new FontStyle[text.Length];
+            visibleSize = new float[text.Length];
         }
         visibleCount = 0;
         Span<Color> stack = stackalloc Color[8];
         int depth = 0;
+        int bold = FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic ? 1 : 0;
+        int italic = FontStyle is FontStyle.Italic or FontStyle.BoldAndItalic ? 1 : 0;
+        Span<float> sizes = stackalloc float[8];
+        int sizeDepth = 0;
         for (int i = 0; i < text.Length; i++)
         {
             char ch = text[i];
@@ -302,22 +317,34 @@ public class Text : Graphic
                 visible[visibleCount] = i;
                 visibleColor[visibleCount] = default;
                 visibleSprite[visibleCount] = sprite;
+                visibleStyle[visibleCount] = FontStyle.Normal;
+                visibleSize[visibleCount] = sizeDepth > 0 ? sizes[sizeDepth - 1] : 0f;
                 visibleCount++;
                 i = spriteEnd;
                 continue;
             }
-            if (ch == '<' && SupportRichText && TryTag(i, out int end, out bool closing, out bool isColor, out Color tagColor))
+            if (ch == '<' && SupportRichText && TryTag(i, out int end, out bool closing, out var richTag, out Color tagColor, out float tagSize))
             {
-                if (isColor)
+                switch (richTag)
                 {
-                    if (closing)
-                    {
+                    case RichTag.Color when closing:
                         depth = Math.Max(0, depth - 1);
-                    }
-                    else if (depth < stack.Length)
-                    {
+                        break;
+                    case RichTag.Color when depth < stack.Length:
                         stack[depth++] = tagColor;
-                    }
+                        break;
+                    case RichTag.Bold:
+                        bold = Math.Max(0, bold + (closing ? -1 : 1));
+                        break;
+                    case RichTag.Italic:
+                        italic = Math.Max(0, italic + (closing ? -1 : 1));
+                        break;
+                    case RichTag.Size when closing:
+                        sizeDepth = Math.Max(0, sizeDepth - 1);
+                        break;
+                    case RichTag.Size when sizeDepth < sizes.Length:
+                        sizes[sizeDepth++] = tagSize;
+                        break;
                 }
                 i = end;
                 continue;
@@ -326,6 +353,15 @@ public class Text : Graphic
             // Alpha 0 marks "no colour tag": the text's own colour.
             visibleColor[visibleCount] = depth > 0 ? stack[depth - 1] : default;
             visibleSprite[visibleCount] = null;
+            visibleStyle[visibleCount] = (bold > 0, italic > 0) switch
+            {
+                (true, true) => FontStyle.BoldAndItalic,
+                (true, false) => FontStyle.Bold,
+                (false, true) => FontStyle.Italic,
+                _ => FontStyle.Normal,
+            };
+            // 0 marks "no size tag": the text's own size.
+            visibleSize[visibleCount] = sizeDepth > 0 ? sizes[sizeDepth - 1] : 0f;
             visibleCount++;
         }
     }
@@ -359,15 +395,38 @@ public class Text : Graphic
         return sprite is not null;
     }
 
-    private float Advance(ITextMeasurer measurer, int i, float size) =>
-        visibleSprite[i] is not null ? size : measurer.Advance(Font, text[visible[i]], size);
+    private float Advance(ITextMeasurer measurer, int i, float size)
+    {
+        // A size tag is in canvas units at the text's own size; a best-fit shrink scales it alike.
+        float s = visibleSize[i] > 0f ? visibleSize[i] * (size / FontSize) : size;
+        if (visibleSprite[i] is not null)
+        {
+            return s;
+        }
+        float advance = measurer.Advance(Font, text[visible[i]], s);
+        // Bold is drawn a little wider.
+        return visibleStyle[i] is FontStyle.Bold or FontStyle.BoldAndItalic ? advance + s * BoldWidening : advance;
+    }
 
-    private bool TryTag(int at, out int end, out bool closing, out bool isColor, out Color color)
+    /// <summary>How much wider a bold glyph is drawn, as a fraction of the size.</summary>
+    public const float BoldWidening = 0.06f;
+
+    private enum RichTag
+    {
+        Other,
+        Color,
+        Bold,
+        Italic,
+        Size,
+    }
+
+    private bool TryTag(int at, out int end, out bool closing, out RichTag tag, out Color color, out float size)
     {
         end = text.IndexOf('>', at);
         closing = false;
-        isColor = false;
+        tag = RichTag.Other;
         color = default;
+        size = 0f;
         if (end < 0)
         {
             return false;
@@ -380,9 +439,24 @@ public class Text : Graphic
         }
         int eq = body.IndexOf('=');
         var name = eq >= 0 ? body[..eq] : body;
+        if (name.SequenceEqual("size"))
+        {
+            tag = RichTag.Size;
+            if (!closing && (eq < 0 || !float.TryParse(body[(eq + 1)..].Trim('"'), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out size) || size <= 0f))
+            {
+                // An unreadable size keeps the text's own.
+                size = FontSize;
+            }
+            return true;
+        }
+        if (name.SequenceEqual("b") || name.SequenceEqual("i"))
+        {
+            tag = name[0] == 'b' ? RichTag.Bold : RichTag.Italic;
+            return true;
+        }
         if (name.SequenceEqual("color"))
         {
-            isColor = true;
+            tag = RichTag.Color;
             if (!closing)
             {
                 if (eq < 0 || !TryColor(body[(eq + 1)..].Trim('"'), out color))
@@ -393,7 +467,7 @@ public class Text : Graphic
             }
             return true;
         }
-        return name.SequenceEqual("b") || name.SequenceEqual("i") || name.SequenceEqual("size") || name.SequenceEqual("material");
+        return name.SequenceEqual("material");
     }
 
     /// <summary>A colour by name ("orange", "red"…) or as #rrggbb / #rrggbbaa.</summary>
@@ -507,10 +581,13 @@ public class Text : Graphic
             int start = i;
             var col = visibleColor[i];
             var sprite = visibleSprite[i];
+            var style = visibleStyle[i];
+            float runSize = visibleSize[i];
             float runX = x;
             x += Advance(measurer, i, size);
             i++;
-            while (sprite is null && i < to && visibleSprite[i] is null && visible[i] == visible[i - 1] + 1 && visibleColor[i] == col)
+            while (sprite is null && i < to && visibleSprite[i] is null && visible[i] == visible[i - 1] + 1 && visibleColor[i] == col
+                && visibleStyle[i] == style && visibleSize[i] == runSize)
             {
                 x += Advance(measurer, i, size);
                 i++;
@@ -523,6 +600,8 @@ public class Text : Graphic
                 Color = col,
                 HasColor = col.A > 0f,
                 Sprite = sprite,
+                Style = style,
+                Size = runSize,
             });
         }
         line.RunCount = runs.Count - line.FirstRun;
@@ -537,6 +616,10 @@ public class Text : Graphic
         public Color Color;
         public bool HasColor;
         public Rendering.Sprite? Sprite;
+        public FontStyle Style;
+
+        /// <summary>The size tag's canvas units, or 0 for the text's own size.</summary>
+        public float Size;
     }
 
     private struct TextLine

@@ -46,11 +46,18 @@ public struct UiDrawCommand
     public Rendering.Sprite? MaskSprite;
     public Rect MaskArea;
 
+    /// <summary>The shaped mask around <see cref="MaskSprite"/>'s, when masks nest: both cut the command.</summary>
+    public Rendering.Sprite? OuterMaskSprite;
+    public Rect OuterMaskArea;
+
     // Text runs.
     public string? Text;
     public int Start, Length;
     public float FontSize;
     public Font? Font;
+
+    /// <summary>Bold and italic of the run (drawn by widening and slanting the one shipped face).</summary>
+    public FontStyle Style;
 }
 
 /// <summary>

@@ -27,6 +27,7 @@ public sealed class UiModule : EngineModule
     private readonly List<RaycastResult> hits = new(16);
     private SpriteAtlas? atlas;
     private int enableCounter;
+    private bool advanceTints;
 
     /// <summary>Runs after the other modules in each hook, so it sees their frame's work.</summary>
     public override int Order => 1000;
@@ -87,7 +88,10 @@ public sealed class UiModule : EngineModule
 
     protected override void AfterLateUpdate()
     {
+        // Cross-fades advance once a frame, here; the refresh before the updates only places and orders.
+        advanceTints = true;
         Refresh();
+        advanceTints = false;
         DrawList.Clear();
         for (int i = 0; i < elements.Count; i++)
         {
@@ -141,7 +145,7 @@ public sealed class UiModule : EngineModule
             var c = roots[i];
             var raycaster = c.GetComponent<GraphicRaycaster>();
             bool raycastable = raycaster is null || raycaster.Enabled;
-            Walk(c.Transform, c, 1f, true, true, default, false, raycastable, dt, udt, null, default);
+            Walk(c.Transform, c, 1f, true, true, default, false, raycastable, dt, udt, null, default, null, default);
         }
     }
 
@@ -159,7 +163,7 @@ public sealed class UiModule : EngineModule
         return a.EnableOrder.CompareTo(b.EnableOrder);
     }
 
-    private void Walk(Transform t, Canvas canvas, float alpha, bool blocks, bool interactable, Rect clip, bool clipped, bool raycastable, float dt, float udt, Sprite? maskSprite, Rect maskArea)
+    private void Walk(Transform t, Canvas canvas, float alpha, bool blocks, bool interactable, Rect clip, bool clipped, bool raycastable, float dt, float udt, Sprite? maskSprite, Rect maskArea, Sprite? outerSprite, Rect outerArea)
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf)
@@ -186,6 +190,8 @@ public sealed class UiModule : EngineModule
         bool childClipped = clipped;
         var childMask = maskSprite;
         var childMaskArea = maskArea;
+        var childOuter = outerSprite;
+        var childOuterArea = outerArea;
         for (int i = 0; i < list.Count; i++)
         {
             switch (list[i])
@@ -199,8 +205,13 @@ public sealed class UiModule : EngineModule
                     g.Depth = elements.Count;
                     g.MaskSprite = maskSprite;
                     g.MaskArea = maskArea;
+                    g.OuterMaskSprite = outerSprite;
+                    g.OuterMaskArea = outerArea;
                     g.Hidden = false;
-                    g.AdvanceTint(dt, udt);
+                    if (advanceTints)
+                    {
+                        g.AdvanceTint(dt, udt);
+                    }
                     elements.Add(g);
                     elementRaycastable.Add(raycastable);
                     break;
@@ -215,6 +226,12 @@ public sealed class UiModule : EngineModule
                         // A mask with a sprite (a round map) also cuts its children to the sprite's shape.
                         if (mask is Mask && o.GetComponent<Image>() is { Enabled: true, ActiveSprite: { } shape })
                         {
+                            // Nested shapes both cut (the two innermost, when more nest).
+                            if (childMask is not null)
+                            {
+                                childOuter = childMask;
+                                childOuterArea = childMaskArea;
+                            }
                             childMask = shape;
                             childMaskArea = r;
                         }
@@ -225,7 +242,7 @@ public sealed class UiModule : EngineModule
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            Walk(children[i], canvas, alpha, blocks, interactable, childClip, childClipped, raycastable, dt, udt, childMask, childMaskArea);
+            Walk(children[i], canvas, alpha, blocks, interactable, childClip, childClipped, raycastable, dt, udt, childMask, childMaskArea, childOuter, childOuterArea);
         }
     }
 

@@ -82,9 +82,6 @@ public sealed class CameraCollision : Behaviour, ICameraCollision, IEngineServic
 
     protected override void Update() => config?.Blend();
 
-    protected override void OnDestroy()
-    {
-    }
 
     private MultiCamera? ViewCamera => viewCamera ??= CameraManager.Instance?.ViewCamera;
 

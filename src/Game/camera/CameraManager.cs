@@ -79,9 +79,6 @@ public sealed class CameraManager : Behaviour, IEngineService
 
     protected override void OnDisable() => Engine.GetModule<CameraLateModule>()?.Remove(this);
 
-    protected override void OnDestroy()
-    {
-    }
 
     public void RegisterMode(CameraMode mode)
     {

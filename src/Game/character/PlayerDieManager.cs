@@ -103,9 +103,6 @@ public sealed class PlayerDieManager : Behaviour, IEngineService
     /// <summary>True from a death until the announcement at the end of its sequence.</summary>
     public bool SequenceRunning => sequenceRunning;
 
-    protected override void Awake()
-    {
-    }
 
     /// <summary>Starts the death sequence; ignored while one has not yet settled the cost.</summary>
     public void OnPlayerDie()

@@ -13,7 +13,7 @@ namespace Game.Content;
 
 /// <summary>
 /// Places the core services in the scenes: the managers that outlive scene loads, the menu's loading bar, the
-/// city's sector grid, point sounds, message feed and pause screen.
+/// city's sector grid, point sounds, message feed and interface shell.
 /// </summary>
 public static class CoreServices
 {
@@ -41,15 +41,18 @@ public static class CoreServices
     {
         AddPersistentManagers();
         var canvas = Canvas("UI");
-        var title = Label(canvas, "Overcity", 64, TextAnchor.MiddleCenter);
-        Place(title.RectTransform, new Vector2(0.5f, 0.62f), new Vector2(800f, 90f));
+        var shell = ShellContent.AddToMenu(canvas, out var main);
+        var title = Label(main, "Overcity", 64, TextAnchor.MiddleCenter);
+        Place(title.RectTransform, new Vector2(0.5f, 0.66f), new Vector2(800f, 90f));
         title.SceneObject.AddComponent<LocalizedText>();
-        var play = MenuButton(canvas, "Resume", "Play", new Vector2(0.5f, 0.46f));
-        var quit = MenuButton(canvas, "Quit", "Quit", new Vector2(0.5f, 0.34f));
-        quit.OnClick.AddListener(() => Overcity.Engine.Engine.Current.Device.Quit());
-        var hint = Label(canvas, "MenuHint", 18, TextAnchor.MiddleCenter);
+        var play = MenuButton(main, "Resume", "Play", new Vector2(0.5f, 0.5f));
+        var settings = MenuButton(main, "Settings", "Settings", new Vector2(0.5f, 0.39f));
+        settings.OnClick.AddListener(() => shell.Panels.OpenPanel(shell.Settings));
+        var quit = MenuButton(main, "Quit", "Quit", new Vector2(0.5f, 0.28f));
+        quit.OnClick.AddListener(shell.Actions.CloseApplication);
+        var hint = Label(main, "MenuHint", 18, TextAnchor.MiddleCenter);
         hint.SceneObject.AddComponent<LocalizedText>();
-        Place(hint.RectTransform, new Vector2(0.5f, 0.25f), new Vector2(800f, 30f));
+        Place(hint.RectTransform, new Vector2(0.5f, 0.19f), new Vector2(800f, 30f));
         hint.Color = new Color(1f, 1f, 1f, 0.6f);
 
         var panel = Element("LoadingPanel", canvas);
@@ -78,7 +81,7 @@ public static class CoreServices
         controller.Loader = loader;
         play.OnClick.AddListener(controller.Load);
 
-        QualityContent.AddSettings(canvas, new Vector2(0.5f, 0.11f), applyNow: false);
+        shell.Actions.SceneController = controller;
         QualityContent.AddManager(canvas);
         QualityContent.AddFirstStart();
         return controller;
@@ -122,17 +125,15 @@ public static class CoreServices
 
         var game = GameInterface(scene);
         var feedStart = AddFeed(game);
-        var pause = AddPausePanel(game);
-        // The city has the camera rig, so level changes from the pause screen apply at once.
-        QualityContent.AddSettings((RectTransform)pause.Transform, new Vector2(0.5f, 0.22f), applyNow: true);
         QualityContent.AddManager(game);
+        // The city has the camera rig, so level changes from the pause screen apply at once.
+        ShellContent.AddToGame(scene, applySettingsNow: true);
         // Notices wait behind the loading cover and appear once it has gone.
         if (game.Find("WaitingPanel")?.GetComponent<Game.UI.ScreenOverlay>() is { } loading)
         {
             loading.HideWhileShown = [feedStart];
         }
-        var keys = new SceneObject("CoreDebugKeys").AddComponent<CoreDebugKeys>();
-        keys.PausePanel = pause;
+        new SceneObject("CoreDebugKeys").AddComponent<CoreDebugKeys>();
     }
 
     private static SceneObject AddFeed(RectTransform game)
@@ -172,22 +173,6 @@ public static class CoreServices
         strip.Feed = feed;
         strip.Backing = backingImage;
         return start.SceneObject;
-    }
-
-    private static SceneObject AddPausePanel(RectTransform game)
-    {
-        var pause = Element("Pause", game);
-        pause.Stretch();
-        pause.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
-        pause.SceneObject.AddComponent<Game.UI.ScreenOverlay>();
-        var title = Label(pause, "Pause", 56, TextAnchor.MiddleCenter);
-        Place(title.RectTransform, new Vector2(0.5f, 0.55f), new Vector2(800f, 80f));
-        title.SceneObject.AddComponent<LocalizedText>();
-        var hint = Label(pause, "PauseHint", 24, TextAnchor.MiddleCenter);
-        Place(hint.RectTransform, new Vector2(0.5f, 0.45f), new Vector2(800f, 40f));
-        hint.SceneObject.AddComponent<LocalizedText>();
-        pause.SceneObject.SetActive(false);
-        return pause.SceneObject;
     }
 
     /// <summary>A generated clip for every kind of point sound, named after the kind.</summary>
@@ -377,13 +362,11 @@ public sealed class FeedLineMotion : Behaviour
 }
 
 /// <summary>
-/// Keys of the game screen until its interface lands: Escape pauses and resumes, F9 switches the language,
-/// F10 shows a sample notice in the feed.
+/// Keys of the game screen: F9 switches the language, F10 shows a sample notice in the feed (Escape belongs
+/// to the interface shell's back buttons).
 /// </summary>
 public sealed class CoreDebugKeys : Behaviour
 {
-    public SceneObject? PausePanel;
-
     private static readonly (MessageType Type, string Detail)[] Samples =
     [
         (MessageType.Money, "250"),
@@ -403,20 +386,6 @@ public sealed class CoreDebugKeys : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            if (GameplayUtils.OnPause)
-            {
-                GameplayUtils.ResumeGame();
-            }
-            else
-            {
-                GameplayUtils.PauseGame();
-                // The pause screen is where a player may quit; the values are written before it shows.
-                Game.Items.PlayerInfoManager.InstanceOrNull?.SaveAllInfoValues();
-            }
-            PausePanel?.SetActive(GameplayUtils.OnPause);
-        }
         if (Input.GetKeyDown(Key.F9) && LocalizationManager.Instance is { } localization
             && (localization.GetCurrentLanguageType() == LanguageType.Ru ? LanguageType.En : LanguageType.Ru) is var next
             && Array.IndexOf(localization.GetAvailableLanguages(), next) >= 0)

@@ -80,7 +80,8 @@ public static class MusicContent
     /// <summary>The music credits on the pause screen: the stations heard so far, each with its tracks.</summary>
     private static void AddCredits(RectTransform game, MusicList stations)
     {
-        if (game.Find("Pause") is not RectTransform pause)
+        var pausePanel = game.Find("Pause") ?? Overcity.Engine.Engine.Current.Find("UI/Shell/PausePanel")?.Transform;
+        if (pausePanel is not RectTransform pause)
         {
             return;
         }

@@ -13,7 +13,4 @@ public sealed class GameManager : Behaviour, IEngineService
     /// <summary>The cached manager; when none is cached, the first one found in the scene.</summary>
     public static GameManager? Instance => GameServices.Find<GameManager>();
 
-    protected override void Awake()
-    {
-    }
 }

@@ -76,7 +76,4 @@ public partial class GameEventManager : Behaviour, IEngineService
 
     public void RemoveReceiver(IEvent receiver) => receivers.Remove(receiver);
 
-    protected override void Awake()
-    {
-    }
 }

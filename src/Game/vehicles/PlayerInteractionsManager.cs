@@ -107,9 +107,6 @@ public partial class PlayerInteractionsManager : Behaviour
     /// <summary>The candidates reported near the hero, in the order they came.</summary>
     public IReadOnlyList<DrivableVehicle> NearestVehicles => nearestVehicles;
 
-    protected override void Awake()
-    {
-    }
 
     protected override void Start() => slowUpdateProc = new SlowUpdateProc(ChooseNearestVehicle, 0.1f);
 

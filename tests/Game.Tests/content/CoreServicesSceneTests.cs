@@ -61,7 +61,7 @@ public sealed class CoreServicesSceneTests : IDisposable
 
         Press(Key.Escape);
         Assert.True(GameplayUtils.OnPause);
-        var pause = engine.Find("UI/Canvas/Game/Pause")!;
+        var pause = engine.Find("UI/Shell/PausePanel")!;
         Assert.True(pause.ActiveSelf);
         var title = pause.GetComponentInChildren<Text>()!;
         LocalizationManager.Instance!.ChangeLanguage(LanguageType.En);
@@ -116,7 +116,10 @@ public sealed class CoreServicesSceneTests : IDisposable
         Assert.True(IndexOf("UI/Canvas/Game/InGameLog/Backing") < drawn.ToList().IndexOf(InGameLogManager.Instance.Shown[0]));
 
         Press(Key.Escape);
-        Assert.True(IndexOf("UI/Canvas/Game/Pause") > IndexOf("UI/Canvas/Game/PlayerStats/HealthBar"), "the pause cover is drawn under the health bar");
+        engine.Frames(30);
+        var pause = global::Game.UI.UIGame.Instance!.PausePanel!.SceneObject;
+        drawn = engine.UI.DrawnGraphics;
+        Assert.True(drawn.ToList().FindIndex(g => g.SceneObject == pause) > IndexOf("UI/Canvas/Game/PlayerStats/HealthBar"), "the pause cover is drawn under the health bar");
         Press(Key.Escape);
     }
 

@@ -51,23 +51,52 @@ public sealed class MenuTests : IDisposable
         engine.Screen.Width = 1280;
         engine.Screen.Height = 720;
         OpenMenuWithoutFirstStart();
-        Assert.NotNull(engine.Find("UI/Resume"));
+        Assert.NotNull(engine.Find("UI/MainPanel/Resume"));
         Click(new Vector2(100, 100));
         engine.Frames(30);
         Assert.Equal(GameScenes.Menu, engine.Scenes.ActiveScene.Name);
 
-        Click(new Vector2(640, 720 * 0.46f));
+        Click(new Vector2(640, 720 * 0.5f));
         engine.Frames(40);
         Assert.Equal(GameScenes.Game, engine.Scenes.ActiveScene.Name);
     }
 
-    [Fact]
-    public void Quit_AsksTheProgramToEnd()
+    // The question's box is 620 × 320 at the centre; Yes sits at 28 % across it and No at 72 %, both 18 % up.
+    private static readonly Vector2 Yes = new(640 - 310 + 0.28f * 620, 360 - 160 + 0.18f * 320);
+    private static readonly Vector2 No = new(640 - 310 + 0.72f * 620, 360 - 160 + 0.18f * 320);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Quit_AsksFirst_AndEndsTheProgramOnlyOnYes(bool yes)
     {
         engine.Screen.Width = 1280;
         engine.Screen.Height = 720;
         OpenMenuWithoutFirstStart();
-        Click(new Vector2(640, 720 * 0.34f));
-        Assert.True(engine.QuitRequested);
+        Click(new Vector2(640, 720 * 0.28f));
+        Assert.False(engine.QuitRequested);
+        var question = engine.Find("UI/UniversalYesNoPanel")!.Transform.Find("Content")!.SceneObject;
+        Assert.True(question.ActiveSelf);
+        Click(yes ? Yes : No);
+        Assert.Equal(yes, engine.QuitRequested);
+        Assert.False(question.ActiveSelf);
+        // The menu's time runs again whatever the answer.
+        Assert.Equal(1f, engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Settings_OpensOverTheMenu_AndEscapeGoesBack()
+    {
+        engine.Screen.Width = 1280;
+        engine.Screen.Height = 720;
+        OpenMenuWithoutFirstStart();
+        var main = engine.Find("UI/MainPanel")!;
+        var settings = engine.Find("UI")!.Transform.Find("SettingsPanel")!.SceneObject;
+        Click(new Vector2(640, 720 * 0.39f));
+        Assert.True(settings.ActiveSelf);
+        Assert.False(main.ActiveSelf);
+        OnePoll.Press(engine, Key.Escape);
+        Assert.True(main.ActiveSelf);
+        Assert.False(settings.ActiveSelf);
     }
 }

@@ -68,11 +68,11 @@ public sealed partial class ShownTextsTests : IDisposable
             engine.Frames(40);
             AssertAllShownTranslated(language, type.ToString());
         }
-        GameplayUtils.PauseGame();
-        engine.FindObjectsOfType<global::Game.UI.ScreenOverlay>(true).Single(o => o.SceneObject.Name == "Pause").SceneObject.SetActive(true);
-        engine.Frames(2);
+        var shell = global::Game.UI.UIGame.Instance!;
+        shell.OpenPausePanel();
+        engine.Frames(40);
         AssertAllShownTranslated(language, "pause");
-        GameplayUtils.ResumeGame();
+        shell.ClosePausePanel();
     }
 
     [Theory]

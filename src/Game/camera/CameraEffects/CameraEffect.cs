@@ -190,9 +190,6 @@ public sealed class EffectManager : Overcity.Engine.Scene.Behaviour, IEngineServ
     public IReadOnlyList<CameraEffect> Effects => effects;
 
 
-    protected override void OnDestroy()
-    {
-    }
 
     // Listing an effect twice would play it twice a frame.
     public void Register(CameraEffect? effect)

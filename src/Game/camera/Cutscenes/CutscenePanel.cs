@@ -19,9 +19,6 @@ public sealed class CutscenePanel : Behaviour, IEngineService
     public static CutscenePanel? Instance => GameServices.Find<CutscenePanel>();
 
 
-    protected override void OnDestroy()
-    {
-    }
 
     public void Open()
     {

@@ -267,7 +267,11 @@ public sealed class PerformanceDetectingManager : Behaviour
         started = true;
         if (PerformanceDetected)
         {
-            Invoke(ClickResume, ResumeDelay);
+            // Only a run's first menu goes on by itself; a player who left the city for the menu stays there.
+            if (!Game.UI.UIGame.ExitedToMenu)
+            {
+                Invoke(ClickResume, ResumeDelay);
+            }
             return;
         }
         if (MenuPanelManager?.FirstOpen is { } first)
