@@ -248,6 +248,13 @@ public static class ShellContent
             var text = LocalizationManager.Instance?.Translate("ViewDistanceInfo") ?? "ViewDistanceInfo";
             UIDescriptor.Instance?.ShowInfo((RectTransform)info.Transform, text, 3f);
         });
+        // A touch-screen player on a desktop keeps the on-screen controls on here.
+        var controls = TextButton(graphics, "ControlsSetting", OnScreenControlsSettingLabel, new Vector2(0.5f, 0.12f), palette.Slave, new Vector2(620f, 48f), 20);
+        var controlsLabel = controls.GetComponentInChildren<Text>()!;
+        Overcity.Engine.Engine.Current.DestroyImmediate(controlsLabel.SceneObject.GetComponent<LocalizedText>());
+        var controlsToggle = controls.SceneObject.AddComponent<AlwaysShowControlsToggle>();
+        controlsToggle.Label = controlsLabel;
+        controls.OnClick.AddListener(controlsToggle.Switch);
         foreach (var button in row.SceneObject.GetComponentsInChildren<QualityButton>(true))
         {
             button.GetComponent<Button>()!.OnClick.AddListener(() =>
@@ -296,6 +303,8 @@ public static class ShellContent
         back.SceneObject.AddComponent<BackButton>();
         return panel;
     }
+
+    private const string OnScreenControlsSettingLabel = AlwaysShowControlsToggle.AutoKey;
 
     private static Text SmallLabel(RectTransform parent, string key, Vector2 anchor, Palette palette)
     {
