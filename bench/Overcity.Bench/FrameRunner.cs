@@ -14,6 +14,8 @@ public static class FrameRunner
     {
         string scene = SceneCatalog.DefaultScene;
         int frames = 1200, warmup = 300;
+        int crowd = 0, cars = 0;
+        Game.Core.QualityLvls? quality = null;
         bool window = false;
         string? screenshot = null;
         bool localServices = false;
@@ -30,6 +32,15 @@ public static class FrameRunner
                     break;
                 case "--warmup":
                     warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--crowd":
+                    crowd = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--cars":
+                    cars = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--quality":
+                    quality = Enum.Parse<Game.Core.QualityLvls>(args[++i], ignoreCase: true);
                     break;
                 case "--window":
                     window = true;
@@ -86,11 +97,29 @@ public static class FrameRunner
             lens.FarClipPlane = 800f;
             photo.Transform.SetPositionAndRotation(new System.Numerics.Vector3(pose[0], pose[1], pose[2]), Engine.Maths.Quat.Euler(pose[3], pose[4], 0f));
         }
-        var ticks = new long[frames];
-        for (int i = 0; i < warmup; i++)
+        if (quality is { } level)
         {
-            OneFrame(engine, backend);
+            Game.Core.QualityManager.ChangeQuality(level, true);
         }
+        if (crowd > 0 || cars > 0)
+        {
+            CrowdScenario.PlaceHero(engine);
+        }
+        if (crowd > 0 || cars > 0 || quality is not null)
+        {
+            // A few frames first, so the quality level is applied and the camera rig has taken its place behind
+            // the hero before the crowd is placed in its view.
+            for (int i = 0; i < 30; i++)
+            {
+                OneFrame(engine, backend);
+            }
+        }
+        if (crowd > 0 || cars > 0)
+        {
+            CrowdScenario.Populate(engine, crowd, cars);
+        }
+        var ticks = new long[frames];
+        var (warmupFrames, warmupP50, warmupP99) = WarmUp(engine, backend, warmup);
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
@@ -110,11 +139,54 @@ public static class FrameRunner
         backend?.Dispose();
 
         Array.Sort(ticks);
-        double Micro(long t) => t * 1e6 / Stopwatch.Frequency;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"scene {scene}  frames {frames}  {(window ? "drawn" : "headless")}  p50 {Micro(ticks[frames / 2]):0.0} µs  p99 {Micro(ticks[(int)(frames * 0.99)]):0.0} µs  max {Micro(ticks[^1]):0.0} µs  allocated {bytes / (double)frames:0.0} B/frame  gen0 collections {gcs}"));
+            $"scene {scene}{(crowd > 0 || cars > 0 ? $"  crowd {crowd} cars {cars}" : "")}  quality {engine.Quality.Current.Name}  warm-up {warmupFrames} frames (p50 {warmupP50:0.0} µs  p99 {warmupP99:0.0} µs)  frames {frames}  {(window ? "drawn" : "headless")}  p50 {Micro(ticks[frames / 2]):0.0} µs  p99 {Micro(ticks[(int)(frames * 0.99)]):0.0} µs  max {Micro(ticks[^1]):0.0} µs  allocated {bytes / (double)frames:0.0} B/frame  gen0 collections {gcs}"));
         return 0;
     }
+
+    // Frames in a row with no method compiled that end the warm-up, and the wall time they must span: tiered
+    // compilation waits 100 ms of quiet before it recompiles hot methods, so a shorter lull is not yet steady.
+    private const int SteadyFrames = 240;
+    private const double SteadySeconds = 1.0;
+    private const int MaxWarmupFrames = 30000;
+
+    /// <summary>
+    /// Plays at least <paramref name="minimum"/> frames, then on until the just-in-time compiler has been idle for a
+    /// while, so the measured frames run the code the program settles on; returns how long that took.
+    /// </summary>
+    private static (int Frames, double P50, double P99) WarmUp(Engine.Engine engine, RaylibBackend? backend, int minimum)
+    {
+        var ticks = new List<long>(minimum * 4);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        int quietFrames = 0;
+        long quietSince = Stopwatch.GetTimestamp();
+        while (ticks.Count < MaxWarmupFrames)
+        {
+            long start = Stopwatch.GetTimestamp();
+            OneFrame(engine, backend);
+            long end = Stopwatch.GetTimestamp();
+            ticks.Add(end - start);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled)
+            {
+                compiled = now;
+                quietFrames = 0;
+                quietSince = end;
+            }
+            else
+            {
+                quietFrames++;
+            }
+            if (ticks.Count >= minimum && quietFrames >= SteadyFrames && Stopwatch.GetElapsedTime(quietSince, end).TotalSeconds >= SteadySeconds)
+            {
+                break;
+            }
+        }
+        ticks.Sort();
+        return (ticks.Count, Micro(ticks[ticks.Count / 2]), Micro(ticks[(int)(ticks.Count * 0.99)]));
+    }
+
+    private static double Micro(long t) => t * 1e6 / Stopwatch.Frequency;
 
     private static void OneFrame(Engine.Engine engine, RaylibBackend? backend)
     {
