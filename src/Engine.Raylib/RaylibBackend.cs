@@ -487,7 +487,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
             {
                 Rlgl.DisableDepthMask();
             }
-            DrawMeshInstanced(gpu, litMaterial, batch.Transforms, batch.Count);
+            batch.Instances.Draw(gpu, litMaterial, batch.Transforms, batch.Count);
             if (batch.Transparent)
             {
                 Rlgl.EnableDepthMask();
@@ -507,6 +507,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
             {
                 batches.Remove(batch.Key);
                 drawOrder.RemoveAt(i);
+                batch.Instances.Dispose();
             }
         }
     }
@@ -553,6 +554,10 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         }
         open = false;
         meshCache?.Dispose();
+        foreach (var batch in drawOrder)
+        {
+            batch.Instances.Dispose();
+        }
         Textures.Dispose();
         PostProcessor.Dispose();
         UnloadShader(lit);
@@ -580,6 +585,9 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         public readonly bool Transparent = color.A < 0.999f;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
+
+        /// <summary>The GPU copy of <see cref="Transforms"/>, kept between frames.</summary>
+        public readonly Rendering.InstanceBuffer Instances = new();
 
         /// <summary>Draws in a row in which the batch had nothing to draw.</summary>
         public int Idle;
