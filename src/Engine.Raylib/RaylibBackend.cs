@@ -47,6 +47,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     private readonly List<Batch> drawOrder = [];
     private readonly Key[] keys = Enum.GetValues<Key>();
     private readonly Plane[] planes = new Plane[6];
+    private readonly List<VisibleRenderer> visible = [];
     private readonly Stopwatch frameClock = new();
     private MeshCache? meshCache;
     private Shader lit;
@@ -421,41 +422,23 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         {
             batch.Count = 0;
         }
-        var renderers = engine.Rendering.Renderers;
-        var eye = camera.Transform.Position;
-        var cullDistances = camera.LayerCullDistances;
-        for (int i = 0; i < renderers.Count; i++)
+        // The grid pass finds what the camera sees (one pass for the cameras of a stack that share a view) and
+        // picks each body's level of detail.
+        engine.Rendering.Culling.Cull(camera, planes, engine.Quality.FarClip, visible);
+        foreach (var item in visible)
         {
-            if (renderers[i] is not MeshRenderer renderer)
-            {
-                continue;
-            }
-            var mesh = renderer.Mesh;
-            var material = renderer.SharedMaterial;
-            if (mesh is null || material is null || (camera.CullingMask & (1 << renderer.SceneObject.Layer)) == 0)
-            {
-                continue;
-            }
-            var bounds = renderer.Bounds;
-            float cull = cullDistances[renderer.SceneObject.Layer];
-            if (cull > 0f && bounds.SqrDistance(eye) > cull * cull)
-            {
-                continue;
-            }
-            if (!EngineCamera.TestPlanesAabb(planes, bounds))
-            {
-                continue;
-            }
+            var renderer = item.Renderer;
+            var material = renderer.SharedMaterial!;
             renderer.IsVisible = true;
             var color = renderer.ColorOverride is { } tint ? material.Color * tint : material.Color;
-            var key = new BatchKey(mesh, color, material.Unlit, material.MainTexture, material.MainTextureScale, material.MainTextureOffset);
+            var key = new BatchKey(item.Mesh, color, material.Unlit, material.MainTexture, material.MainTextureScale, material.MainTextureOffset);
             if (!batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch(key, mesh, color, material.Unlit, material.MainTexture, material.MainTextureScale, material.MainTextureOffset);
+                batch = new Batch(key, item.Mesh, color, material.Unlit, material.MainTexture, material.MainTextureScale, material.MainTextureOffset);
                 batches.Add(key, batch);
                 drawOrder.Add(batch);
             }
-            batch.Add(GlSpace.ModelToGl(renderer.Transform.LocalToWorldMatrix), bounds.SqrDistance(eye));
+            batch.Add(GlSpace.ModelToGl(renderer.Transform.LocalToWorldMatrix), item.SqrDistance);
         }
         DropIdleBatches();
         // Opaque batches front to back so the depth test spares the pixels they hide; transparent ones last.
