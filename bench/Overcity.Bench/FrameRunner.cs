@@ -119,6 +119,8 @@ public static class FrameRunner
             CrowdScenario.Populate(engine, crowd, cars);
         }
         var ticks = new long[frames];
+        var drawTicks = new double[frames];
+        long triangles = 0, draws = 0;
         var (warmupFrames, warmupP50, warmupP99) = WarmUp(engine, backend, warmup);
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
@@ -127,6 +129,12 @@ public static class FrameRunner
             long start = Stopwatch.GetTimestamp();
             OneFrame(engine, backend);
             ticks[i] = Stopwatch.GetTimestamp() - start;
+            if (backend is not null)
+            {
+                drawTicks[i] = backend.LastDrawMs;
+                triangles += backend.Triangles;
+                draws += backend.DrawCalls;
+            }
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         if (backend is not null && screenshot is not null)
@@ -139,8 +147,11 @@ public static class FrameRunner
         backend?.Dispose();
 
         Array.Sort(ticks);
+        Array.Sort(drawTicks);
+        string drawn = backend is null ? "" : string.Create(CultureInfo.InvariantCulture,
+            $"  drawing p50 {drawTicks[frames / 2] * 1000:0.0} µs  {draws / frames} draws  {triangles / frames} triangles");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"scene {scene}{(crowd > 0 || cars > 0 ? $"  crowd {crowd} cars {cars}" : "")}  quality {engine.Quality.Current.Name}  warm-up {warmupFrames} frames (p50 {warmupP50:0.0} µs  p99 {warmupP99:0.0} µs)  frames {frames}  {(window ? "drawn" : "headless")}  p50 {Micro(ticks[frames / 2]):0.0} µs  p99 {Micro(ticks[(int)(frames * 0.99)]):0.0} µs  max {Micro(ticks[^1]):0.0} µs  allocated {bytes / (double)frames:0.0} B/frame  gen0 collections {gcs}"));
+            $"scene {scene}{(crowd > 0 || cars > 0 ? $"  crowd {crowd} cars {cars}" : "")}  quality {engine.Quality.Current.Name}  warm-up {warmupFrames} frames (p50 {warmupP50:0.0} µs  p99 {warmupP99:0.0} µs)  frames {frames}  {(window ? "drawn" : "headless")}  p50 {Micro(ticks[frames / 2]):0.0} µs  p99 {Micro(ticks[(int)(frames * 0.99)]):0.0} µs  max {Micro(ticks[^1]):0.0} µs  allocated {bytes / (double)frames:0.0} B/frame  gen0 collections {gcs}  renderers {engine.Rendering.Renderers.Count}{drawn}"));
         return 0;
     }
 

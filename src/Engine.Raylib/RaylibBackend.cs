@@ -69,6 +69,12 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     /// <summary>Milliseconds the last frame's drawing took.</summary>
     public double LastDrawMs => lastFrameMs;
 
+    /// <summary>Instanced mesh draws of the last frame, over all cameras.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Mesh triangles of the last frame, over all cameras.</summary>
+    public long Triangles { get; private set; }
+
     public bool IsOpen => open;
 
     /// <summary>GPU copies of the engine's textures, shared by every layer that draws them.</summary>
@@ -263,6 +269,8 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         BeginDrawing();
         ClearBackground(RlColor.Black);
         engine.Rendering.SortedCameras(cameras);
+        DrawCalls = 0;
+        Triangles = 0;
         foreach (var camera in cameras)
         {
             DrawCamera(engine, camera);
@@ -303,7 +311,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
 
     private void DrawStats(Engine engine)
     {
-        string text = $"{GetFPS()} fps  draw {lastFrameMs:0.0} ms  behaviours {engine.ActiveBehaviourCount}  renderers {engine.Rendering.Renderers.Count}";
+        string text = $"{GetFPS()} fps  draw {lastFrameMs:0.0} ms  behaviours {engine.ActiveBehaviourCount}  renderers {engine.Rendering.Renderers.Count}  draws {DrawCalls}  triangles {Triangles}";
         DrawRectangle(6, 6, (int)MeasureTextEx(Font, text, 18, 0).X + 12, 26, new RlColor(0, 0, 0, 160));
         DrawTextEx(Font, text, new Vector2(12, 10), 18, 0, RlColor.White);
     }
@@ -471,6 +479,8 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
                 Rlgl.DisableDepthMask();
             }
             batch.Instances.Draw(gpu, litMaterial, batch.Transforms, batch.Count);
+            DrawCalls++;
+            Triangles += (long)gpu.TriangleCount * batch.Count;
             if (batch.Transparent)
             {
                 Rlgl.EnableDepthMask();
