@@ -95,10 +95,15 @@ public sealed class CullGrid
         float far = MathF.Min(camera.FarClipPlane, farClip);
         if (frame != lastQueryFrame || far != lastFar || !planes[..6].SequenceEqual(lastPlanes))
         {
-            Query(camera, planes, far);
             planes[..6].CopyTo(lastPlanes);
             lastQueryFrame = frame;
             lastFar = far;
+            // The far plane where drawing stops: a quality level may see less far than the camera.
+            var t = camera.Transform;
+            Span<Plane> capped = stackalloc Plane[6];
+            planes[..6].CopyTo(capped);
+            capped[5] = new Plane(-t.Forward, Vector3.Dot(t.Forward, t.Position + t.Forward * far));
+            Query(camera, capped, far);
         }
 
         var eye = camera.Transform.Position;

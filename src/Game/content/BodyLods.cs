@@ -24,7 +24,7 @@ public static class BodyLods
 
     // Sides of the near level's round parts: the head keeps enough to read as round, the limbs become prisms.
     private const int HeadSegments = 8;
-    private const int LimbSegments = 6;
+    private const int LimbSegments = 5;
 
     /// <summary>
     /// Gives a humanoid built by <see cref="HumanoidRig.Build"/> under <paramref name="model"/> its levels: the
