@@ -18,6 +18,7 @@ public static class FrameRunner
         Game.Core.QualityLvls? quality = null;
         bool window = false;
         string? screenshot = null;
+        bool lodPair = false;
         bool localServices = false;
         float[]? pose = null;
         for (int i = 0; i < args.Length; i++)
@@ -50,6 +51,9 @@ public static class FrameRunner
                     break;
                 case "--screenshot":
                     screenshot = args[++i];
+                    break;
+                case "--lod-pair":
+                    lodPair = true;
                     break;
                 case "--camera":
                     // x,y,z,pitch,yaw: holds the main camera still at this pose (for pictures).
@@ -141,6 +145,14 @@ public static class FrameRunner
         {
             engine.Update(1f / 60f);
             backend.Draw(engine, screenshot);
+            if (lodPair)
+            {
+                // The same moment again with every body at its most detailed level: the pair shows what the
+                // levels of detail change on screen.
+                engine.Quality.LodBias = 1000f;
+                backend.Draw(engine, Path.ChangeExtension(screenshot, null) + "-detailed.png");
+                engine.Quality.LodBias = 1f;
+            }
             engine.EndFrame();
         }
         int gcs = GC.CollectionCount(0) - gcBefore;

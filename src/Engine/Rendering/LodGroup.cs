@@ -88,12 +88,12 @@ public sealed class LodGroup : Behaviour
         return -1;
     }
 
-    /// <summary>The level <paramref name="camera"/> sees the group at, by the size of its box at its distance.</summary>
+    /// <summary>The level <paramref name="camera"/> sees the group at, by the size of its box at its distance and the quality's bias.</summary>
     public int SelectLevel(Camera camera, Bounds worldBounds)
     {
         var size = worldBounds.Size;
         float distance = Vector3.Distance(camera.Transform.Position, worldBounds.Center);
-        return SelectLevel(RelativeHeight(camera, MathF.Max(size.Y, MathF.Max(size.X, size.Z)), distance));
+        return SelectLevel(RelativeHeight(camera, MathF.Max(size.Y, MathF.Max(size.X, size.Z)), distance) * camera.Engine.Quality.LodBias);
     }
 
     protected override void OnEnable() => Engine.Rendering.AddGroup(this);
