@@ -10,7 +10,7 @@ public readonly record struct VisibleRenderer(MeshRenderer Renderer, Mesh Mesh, 
 /// Finds what a camera sees through a grid of 100 m cells over the ground (the city's sector grid): only the
 /// cells under the view are opened, a cell whose box is outside the view is passed over whole, and a body with
 /// levels of detail is one test. World boxes are kept per entry and refreshed only when a pose or a mesh
-/// changed. Cameras of one stack that share a view (same planes, same frame) share one pass.
+/// changed. The cameras of a stack (one pose, the distance split between them) share one pass a frame.
 /// </summary>
 public sealed class CullGrid
 {
@@ -29,7 +29,7 @@ public sealed class CullGrid
     // Entries too big for a cell are tested on every query.
     private readonly List<Entry> oversize = [];
     private readonly List<Entry> candidates = [];
-    private readonly Plane[] lastPlanes = new Plane[6];
+    private readonly Plane[] lastPlanes = new Plane[4];
     private int lastSyncFrame = -1;
     private int lastQueryFrame = -1;
     private float lastFar;
@@ -92,25 +92,36 @@ public sealed class CullGrid
             lastSyncFrame = frame;
             lastQueryFrame = -1;
         }
-        float far = MathF.Min(camera.FarClipPlane, farClip);
-        if (frame != lastQueryFrame || far != lastFar || !planes[..6].SequenceEqual(lastPlanes))
+        // The cameras of a stack share a pose and split the distance between them (near and far planes of
+        // their own), so the pass is made once with the side planes out to the quality's reach, and each
+        // camera keeps what lies between its own near plane and its far plane, capped at that reach.
+        var t = camera.Transform;
+        var p = t.Position;
+        var f = t.Forward;
+        if (frame != lastQueryFrame || farClip != lastFar || !planes[..4].SequenceEqual(lastPlanes.AsSpan(0, 4)))
         {
-            planes[..6].CopyTo(lastPlanes);
+            planes[..4].CopyTo(lastPlanes);
             lastQueryFrame = frame;
-            lastFar = far;
-            // The far plane where drawing stops: a quality level may see less far than the camera.
-            var t = camera.Transform;
-            Span<Plane> capped = stackalloc Plane[6];
-            planes[..6].CopyTo(capped);
-            capped[5] = new Plane(-t.Forward, Vector3.Dot(t.Forward, t.Position + t.Forward * far));
-            Query(camera, capped, far);
+            lastFar = farClip;
+            Span<Plane> reach = stackalloc Plane[6];
+            planes[..4].CopyTo(reach);
+            reach[4] = new Plane(f, -Vector3.Dot(f, p));
+            reach[5] = new Plane(-f, Vector3.Dot(f, p + f * farClip));
+            Query(camera, reach, farClip);
         }
+        float far = MathF.Min(camera.FarClipPlane, farClip);
+        var nearPlane = planes[4];
+        var farPlane = new Plane(-f, Vector3.Dot(f, p + f * far));
 
         var eye = camera.Transform.Position;
         var cullDistances = camera.LayerCullDistances;
         int mask = camera.CullingMask;
         foreach (var e in candidates)
         {
+            if (!InFront(nearPlane, e.Bounds) || !InFront(farPlane, e.Bounds))
+            {
+                continue;
+            }
             float sqr = e.Bounds.SqrDistance(eye);
             if (e.Group is { } group)
             {
@@ -138,6 +149,15 @@ public sealed class CullGrid
                 TryAdd(e.Renderer!, e.Mesh, sqr, mask, cullDistances, into);
             }
         }
+    }
+
+    // Whether a box is at least partly on the inner side of a plane.
+    private static bool InFront(Plane plane, Bounds bounds)
+    {
+        var n = plane.Normal;
+        var e = bounds.Extents;
+        float reach = MathF.Abs(n.X) * e.X + MathF.Abs(n.Y) * e.Y + MathF.Abs(n.Z) * e.Z;
+        return Vector3.Dot(n, bounds.Center) + plane.D + reach >= 0f;
     }
 
     private static void TryAdd(MeshRenderer r, Mesh mesh, float sqrDistance, int mask, float[] cullDistances, List<VisibleRenderer> into)

@@ -154,25 +154,30 @@ public class CullGridTests
     }
 
     [Fact]
-    public void CamerasOfAStackThatSeeAlike_ShareOnePass_ButKeepTheirOwnLayers()
+    public void TheCamerasOfAStack_ShareOnePass_EachKeepingItsOwnDistancesAndLayers()
     {
         using var engine = TestEngine.Create();
         var (camera, renderers) = Field(engine);
+        // The near camera draws to 120 m, the one behind it from 115 m on, as the two-camera stack does.
         camera.Transform.SetPositionAndRotation(new Vector3(10f, 3f, 10f), Quat.Euler(5f, 30f, 0f));
-        var overlay = new SceneObject("overlay").AddComponent<Camera>();
-        overlay.FarClipPlane = camera.FarClipPlane;
-        overlay.CullingMask = 1 << 4;
-        overlay.Transform.SetPositionAndRotation(camera.Transform.Position, camera.Transform.Rotation);
+        camera.FarClipPlane = 120f;
+        var behind = new SceneObject("behind").AddComponent<Camera>();
+        behind.NearClipPlane = 115f;
+        behind.FarClipPlane = 1000f;
+        behind.CullingMask = LayerMasks.Everything & ~(1 << 4);
+        behind.Transform.SetPositionAndRotation(camera.Transform.Position, camera.Transform.Rotation);
         engine.Frame();
 
-        GridSees(engine, camera);
+        var nearSees = GridSees(engine, camera);
         int tested = engine.Rendering.Culling.LastTested;
-        var overlaySees = GridSees(engine, overlay);
+        var behindSees = GridSees(engine, behind);
 
         Assert.Equal(tested, engine.Rendering.Culling.LastTested);
-        Assert.NotEmpty(overlaySees);
-        Assert.All(overlaySees, r => Assert.Equal(4, r.SceneObject.Layer));
-        Assert.Equal(EveryRendererTested(overlay, renderers).Count, overlaySees.Count);
+        Assert.Equal(EveryRendererTested(camera, renderers).ToHashSet(), nearSees);
+        Assert.Equal(EveryRendererTested(behind, renderers).ToHashSet(), behindSees);
+        Assert.Contains(nearSees, r => r.Transform.Position.Length() < 60f);
+        Assert.DoesNotContain(behindSees, r => r.SceneObject.Name == "cube" && Vector3.Distance(r.Transform.Position, behind.Transform.Position) < 80f);
+        Assert.DoesNotContain(behindSees, r => r.SceneObject.Layer == 4);
     }
 
     private static LodGroup Body(Engine engine, Vector3 at, out MeshRenderer[] parts, out MeshRenderer box)
