@@ -167,20 +167,25 @@ public static class FrameRunner
         return 0;
     }
 
-    // Frames in a row with no method compiled that end the warm-up, and the wall time they must span: tiered
-    // compilation waits 100 ms of quiet before it recompiles hot methods, so a shorter lull is not yet steady.
+    // Frames in a row with no method compiled and nothing allocated that end the warm-up, and the wall time they
+    // must span: tiered compilation waits 100 ms of quiet before it recompiles hot methods, so a shorter lull is
+    // not yet steady. Caches that fill as the scene plays (a batch for each new colour a body shows at a new level
+    // of detail) count as warming up too; what allocates every frame never lets the warm-up end before the cap.
     private const int SteadyFrames = 240;
     private const double SteadySeconds = 1.0;
-    private const int MaxWarmupFrames = 30000;
+    private const int MaxWarmupFrames = 6000;
 
     /// <summary>
-    /// Plays at least <paramref name="minimum"/> frames, then on until the just-in-time compiler has been idle for a
-    /// while, so the measured frames run the code the program settles on; returns how long that took.
+    /// Plays at least <paramref name="minimum"/> frames, then on until the just-in-time compiler has been idle and
+    /// nothing was allocated for a while, so the measured frames run the code the program settles on; returns
+    /// how long that took.
     /// </summary>
     private static (int Frames, double P50, double P99) WarmUp(Engine.Engine engine, RaylibBackend? backend, int minimum)
     {
-        var ticks = new List<long>(minimum * 4);
+        // Sized up front, so the warm-up's own list never counts as the scene allocating.
+        var ticks = new List<long>(MaxWarmupFrames);
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         int quietFrames = 0;
         long quietSince = Stopwatch.GetTimestamp();
         while (ticks.Count < MaxWarmupFrames)
@@ -189,10 +194,12 @@ public static class FrameRunner
             OneFrame(engine, backend);
             long end = Stopwatch.GetTimestamp();
             ticks.Add(end - start);
-            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
-            if (now != compiled)
+            long nowCompiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            long nowAllocated = GC.GetAllocatedBytesForCurrentThread();
+            if (nowCompiled != compiled || nowAllocated != allocated)
             {
-                compiled = now;
+                compiled = nowCompiled;
+                allocated = nowAllocated;
                 quietFrames = 0;
                 quietSince = end;
             }
