@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Overcity.Engine.Raylib.Rendering;
@@ -8,8 +9,11 @@ namespace Overcity.Engine.Raylib.Rendering;
 /// Raylib's own instanced draw creates and frees such a buffer on every call, which costs an allocation and a
 /// driver round trip per batch per camera.
 /// </summary>
-internal sealed class InstanceBuffer : IDisposable
+internal sealed partial class InstanceBuffer : IDisposable
 {
+    private const uint GlArrayBuffer = 0x8892;
+    private const uint GlDynamicDraw = 0x88E8;
+
     private const int RlFloat = 0x1406;
     private const int ShaderUniformInt = 4;
 
@@ -143,9 +147,16 @@ internal sealed class InstanceBuffer : IDisposable
                 capacity = Math.Max(count, Math.Max(16, capacity * 2));
                 vbo = Rlgl.LoadVertexBuffer(null, capacity * sizeof(Matrix4x4), true);
             }
-            Rlgl.UpdateVertexBuffer(vbo, data, floats * sizeof(float), 0);
+            // Fresh storage for each fill: a draw still reading the last contents (the camera before, in a
+            // stack) keeps them, and the driver need not wait for it before the new ones are written.
+            Rlgl.EnableVertexBuffer(vbo);
+            GlBufferData(GlArrayBuffer, floats * sizeof(float), data, GlDynamicDraw);
+            Rlgl.DisableVertexBuffer();
         }
     }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBufferData")]
+    private static unsafe partial void GlBufferData(uint target, nint size, void* data, uint usage);
 
     public void Dispose()
     {
