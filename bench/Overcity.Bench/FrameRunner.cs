@@ -14,8 +14,11 @@ public static class FrameRunner
     {
         string scene = SceneCatalog.DefaultScene;
         int frames = 1200, warmup = 300;
+        int crowd = 0, cars = 0;
+        Game.Core.QualityLvls? quality = null;
         bool window = false;
         string? screenshot = null;
+        bool lodPair = false;
         bool localServices = false;
         float[]? pose = null;
         for (int i = 0; i < args.Length; i++)
@@ -31,6 +34,15 @@ public static class FrameRunner
                 case "--warmup":
                     warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
+                case "--crowd":
+                    crowd = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--cars":
+                    cars = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--quality":
+                    quality = Enum.Parse<Game.Core.QualityLvls>(args[++i], ignoreCase: true);
+                    break;
                 case "--window":
                     window = true;
                     break;
@@ -39,6 +51,9 @@ public static class FrameRunner
                     break;
                 case "--screenshot":
                     screenshot = args[++i];
+                    break;
+                case "--lod-pair":
+                    lodPair = true;
                     break;
                 case "--camera":
                     // x,y,z,pitch,yaw: holds the main camera still at this pose (for pictures).
@@ -86,11 +101,31 @@ public static class FrameRunner
             lens.FarClipPlane = 800f;
             photo.Transform.SetPositionAndRotation(new System.Numerics.Vector3(pose[0], pose[1], pose[2]), Engine.Maths.Quat.Euler(pose[3], pose[4], 0f));
         }
-        var ticks = new long[frames];
-        for (int i = 0; i < warmup; i++)
+        if (quality is { } level)
         {
-            OneFrame(engine, backend);
+            Game.Core.QualityManager.ChangeQuality(level, true);
         }
+        if (crowd > 0 || cars > 0)
+        {
+            CrowdScenario.PlaceHero(engine);
+        }
+        if (crowd > 0 || cars > 0 || quality is not null)
+        {
+            // A few frames first, so the quality level is applied and the camera rig has taken its place behind
+            // the hero before the crowd is placed in its view.
+            for (int i = 0; i < 30; i++)
+            {
+                OneFrame(engine, backend);
+            }
+        }
+        if (crowd > 0 || cars > 0)
+        {
+            CrowdScenario.Populate(engine, crowd, cars);
+        }
+        var ticks = new long[frames];
+        var drawTicks = new double[frames];
+        long triangles = 0, draws = 0;
+        var (warmupFrames, warmupP50, warmupP99) = WarmUp(engine, backend, warmup);
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
@@ -98,23 +133,90 @@ public static class FrameRunner
             long start = Stopwatch.GetTimestamp();
             OneFrame(engine, backend);
             ticks[i] = Stopwatch.GetTimestamp() - start;
+            if (backend is not null)
+            {
+                drawTicks[i] = backend.LastDrawMs;
+                triangles += backend.Triangles;
+                draws += backend.DrawCalls;
+            }
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         if (backend is not null && screenshot is not null)
         {
             engine.Update(1f / 60f);
             backend.Draw(engine, screenshot);
+            if (lodPair)
+            {
+                // The same moment again with every body at its most detailed level: the pair shows what the
+                // levels of detail change on screen.
+                engine.Quality.LodBias = 1000f;
+                backend.Draw(engine, Path.ChangeExtension(screenshot, null) + "-detailed.png");
+                engine.Quality.LodBias = 1f;
+            }
             engine.EndFrame();
         }
         int gcs = GC.CollectionCount(0) - gcBefore;
         backend?.Dispose();
 
         Array.Sort(ticks);
-        double Micro(long t) => t * 1e6 / Stopwatch.Frequency;
+        Array.Sort(drawTicks);
+        string drawn = backend is null ? "" : string.Create(CultureInfo.InvariantCulture,
+            $"  drawing p50 {drawTicks[frames / 2] * 1000:0.0} µs  {draws / frames} draws  {triangles / frames} triangles");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"scene {scene}  frames {frames}  {(window ? "drawn" : "headless")}  p50 {Micro(ticks[frames / 2]):0.0} µs  p99 {Micro(ticks[(int)(frames * 0.99)]):0.0} µs  max {Micro(ticks[^1]):0.0} µs  allocated {bytes / (double)frames:0.0} B/frame  gen0 collections {gcs}"));
+            $"scene {scene}{(crowd > 0 || cars > 0 ? $"  crowd {crowd} cars {cars}" : "")}  quality {engine.Quality.Current.Name}  warm-up {warmupFrames} frames (p50 {warmupP50:0.0} µs  p99 {warmupP99:0.0} µs)  frames {frames}  {(window ? "drawn" : "headless")}  p50 {Micro(ticks[frames / 2]):0.0} µs  p99 {Micro(ticks[(int)(frames * 0.99)]):0.0} µs  max {Micro(ticks[^1]):0.0} µs  allocated {bytes / (double)frames:0.0} B/frame  gen0 collections {gcs}  renderers {engine.Rendering.Renderers.Count}{drawn}"));
         return 0;
     }
+
+    // Frames in a row with no method compiled and nothing allocated that end the warm-up, and the wall time they
+    // must span: tiered compilation waits 100 ms of quiet before it recompiles hot methods, so a shorter lull is
+    // not yet steady. Caches that fill as the scene plays (a batch for each new colour a body shows at a new level
+    // of detail) count as warming up too; what allocates every frame never lets the warm-up end before the cap.
+    private const int SteadyFrames = 240;
+    private const double SteadySeconds = 1.0;
+    private const int MaxWarmupFrames = 6000;
+
+    /// <summary>
+    /// Plays at least <paramref name="minimum"/> frames, then on until the just-in-time compiler has been idle and
+    /// nothing was allocated for a while, so the measured frames run the code the program settles on; returns
+    /// how long that took.
+    /// </summary>
+    private static (int Frames, double P50, double P99) WarmUp(Engine.Engine engine, RaylibBackend? backend, int minimum)
+    {
+        // Sized up front, so the warm-up's own list never counts as the scene allocating.
+        var ticks = new List<long>(MaxWarmupFrames);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        int quietFrames = 0;
+        long quietSince = Stopwatch.GetTimestamp();
+        while (ticks.Count < MaxWarmupFrames)
+        {
+            long start = Stopwatch.GetTimestamp();
+            OneFrame(engine, backend);
+            long end = Stopwatch.GetTimestamp();
+            ticks.Add(end - start);
+            long nowCompiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            long nowAllocated = GC.GetAllocatedBytesForCurrentThread();
+            if (nowCompiled != compiled || nowAllocated != allocated)
+            {
+                compiled = nowCompiled;
+                allocated = nowAllocated;
+                quietFrames = 0;
+                quietSince = end;
+            }
+            else
+            {
+                quietFrames++;
+            }
+            if (ticks.Count >= minimum && quietFrames >= SteadyFrames && Stopwatch.GetElapsedTime(quietSince, end).TotalSeconds >= SteadySeconds)
+            {
+                break;
+            }
+        }
+        ticks.Sort();
+        return (ticks.Count, Micro(ticks[ticks.Count / 2]), Micro(ticks[(int)(ticks.Count * 0.99)]));
+    }
+
+    private static double Micro(long t) => t * 1e6 / Stopwatch.Frequency;
 
     private static void OneFrame(Engine.Engine engine, RaylibBackend? backend)
     {

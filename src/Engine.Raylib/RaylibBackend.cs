@@ -47,6 +47,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     private readonly List<Batch> drawOrder = [];
     private readonly Key[] keys = Enum.GetValues<Key>();
     private readonly Plane[] planes = new Plane[6];
+    private readonly List<VisibleRenderer> visible = [];
     private readonly Stopwatch frameClock = new();
     private MeshCache? meshCache;
     private Shader lit;
@@ -67,6 +68,12 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
 
     /// <summary>Milliseconds the last frame's drawing took.</summary>
     public double LastDrawMs => lastFrameMs;
+
+    /// <summary>Instanced mesh draws of the last frame, over all cameras.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Mesh triangles of the last frame, over all cameras.</summary>
+    public long Triangles { get; private set; }
 
     public bool IsOpen => open;
 
@@ -265,6 +272,8 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         BeginDrawing();
         ClearBackground(RlColor.Black);
         engine.Rendering.SortedCameras(cameras);
+        DrawCalls = 0;
+        Triangles = 0;
         foreach (var camera in cameras)
         {
             DrawCamera(engine, camera);
@@ -305,7 +314,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
 
     private void DrawStats(Engine engine)
     {
-        string text = $"{GetFPS()} fps  draw {lastFrameMs:0.0} ms  behaviours {engine.ActiveBehaviourCount}  renderers {engine.Rendering.Renderers.Count}";
+        string text = $"{GetFPS()} fps  draw {lastFrameMs:0.0} ms  behaviours {engine.ActiveBehaviourCount}  renderers {engine.Rendering.Renderers.Count}  draws {DrawCalls}  triangles {Triangles}";
         DrawRectangle(6, 6, (int)MeasureTextEx(Font, text, 18, 0).X + 12, 26, new RlColor(0, 0, 0, 160));
         DrawTextEx(Font, text, new Vector2(12, 10), 18, 0, RlColor.White);
     }
@@ -424,41 +433,23 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         {
             batch.Count = 0;
         }
-        var renderers = engine.Rendering.Renderers;
-        var eye = camera.Transform.Position;
-        var cullDistances = camera.LayerCullDistances;
-        for (int i = 0; i < renderers.Count; i++)
+        // The grid pass finds what the camera sees (one pass for the cameras of a stack that share a view) and
+        // picks each body's level of detail.
+        engine.Rendering.Culling.Cull(camera, planes, engine.Quality.FarClip, visible);
+        foreach (var item in visible)
         {
-            if (renderers[i] is not MeshRenderer renderer)
-            {
-                continue;
-            }
-            var mesh = renderer.Mesh;
-            var material = renderer.SharedMaterial;
-            if (mesh is null || material is null || (camera.CullingMask & (1 << renderer.SceneObject.Layer)) == 0)
-            {
-                continue;
-            }
-            var bounds = renderer.Bounds;
-            float cull = cullDistances[renderer.SceneObject.Layer];
-            if (cull > 0f && bounds.SqrDistance(eye) > cull * cull)
-            {
-                continue;
-            }
-            if (!EngineCamera.TestPlanesAabb(planes, bounds))
-            {
-                continue;
-            }
+            var renderer = item.Renderer;
+            var material = renderer.SharedMaterial!;
             renderer.IsVisible = true;
             var color = renderer.ColorOverride is { } tint ? material.Color * tint : material.Color;
-            var key = new BatchKey(mesh, color, material.Unlit, material.MainTexture, material.MainTextureScale, material.MainTextureOffset);
+            var key = new BatchKey(item.Mesh, color, material.Unlit, material.MainTexture, material.MainTextureScale, material.MainTextureOffset);
             if (!batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch(key, mesh, color, material.Unlit, material.MainTexture, material.MainTextureScale, material.MainTextureOffset);
+                batch = new Batch(key, item.Mesh, color, material.Unlit, material.MainTexture, material.MainTextureScale, material.MainTextureOffset);
                 batches.Add(key, batch);
                 drawOrder.Add(batch);
             }
-            batch.Add(GlSpace.ModelToGl(renderer.Transform.LocalToWorldMatrix), bounds.SqrDistance(eye));
+            batch.Add(GlSpace.ModelToGl(renderer.Transform.LocalToWorldMatrix), item.SqrDistance);
         }
         DropIdleBatches();
         // Opaque batches front to back so the depth test spares the pixels they hide; transparent ones last.
@@ -490,7 +481,9 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
             {
                 Rlgl.DisableDepthMask();
             }
-            DrawMeshInstanced(gpu, litMaterial, batch.Transforms, batch.Count);
+            batch.Instances.Draw(gpu, litMaterial, batch.Transforms, batch.Count);
+            DrawCalls++;
+            Triangles += (long)gpu.TriangleCount * batch.Count;
             if (batch.Transparent)
             {
                 Rlgl.EnableDepthMask();
@@ -510,6 +503,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
             {
                 batches.Remove(batch.Key);
                 drawOrder.RemoveAt(i);
+                batch.Instances.Dispose();
             }
         }
     }
@@ -556,6 +550,10 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         }
         open = false;
         meshCache?.Dispose();
+        foreach (var batch in drawOrder)
+        {
+            batch.Instances.Dispose();
+        }
         Textures.Dispose();
         PostProcessor.Dispose();
         UnloadShader(lit);
@@ -583,6 +581,9 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         public readonly bool Transparent = color.A < 0.999f;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
+
+        /// <summary>The GPU copy of <see cref="Transforms"/>, kept between frames.</summary>
+        public readonly Rendering.InstanceBuffer Instances = new();
 
         /// <summary>Draws in a row in which the batch had nothing to draw.</summary>
         public int Idle;

@@ -422,4 +422,10 @@ public sealed class QualitySettings
 
     /// <summary>The shader detail cap ("maximum LOD") shaders above which fall back to simpler ones.</summary>
     public int GlobalMaximumLod { get; set; } = 900;
+
+    /// <summary>
+    /// Multiplies how tall a body appears when its level of detail is chosen (default 1): above 1 keeps the
+    /// detailed levels further out, below 1 gives them up sooner.
+    /// </summary>
+    public float LodBias { get; set; } = 1f;
 }

@@ -10,7 +10,20 @@ public sealed class Primitives
 {
     private readonly Mesh?[] meshes = new Mesh?[6];
 
+    private readonly Dictionary<(PrimitiveType, int), Mesh> detailed = [];
+
     public Mesh Get(PrimitiveType type) => meshes[(int)type] ??= Build(type);
+
+    /// <summary>The shared copy of a primitive with <paramref name="segments"/> sides (see <see cref="Build"/>).</summary>
+    public Mesh Get(PrimitiveType type, int segments)
+    {
+        if (!detailed.TryGetValue((type, segments), out var mesh))
+        {
+            mesh = Build(type, segments);
+            detailed.Add((type, segments), mesh);
+        }
+        return mesh;
+    }
 
     /// <summary>
     /// Builds a primitive. <paramref name="segments"/> sets how many sides round shapes have (rings follow in

@@ -17,6 +17,32 @@ public sealed class RenderWorld
 
     public Primitives Primitives { get; } = new();
 
+    /// <summary>The grid the backend finds what a camera sees through.</summary>
+    public CullGrid Culling { get; } = new();
+
+    private readonly List<LodGroup> lodGroups = [];
+
+    /// <summary>Enabled groups of levels of detail.</summary>
+    public IReadOnlyList<LodGroup> LodGroups => lodGroups;
+
+    internal void AddGroup(LodGroup group)
+    {
+        if (!lodGroups.Contains(group))
+        {
+            lodGroups.Add(group);
+            Culling.Add(group);
+        }
+    }
+
+    internal void RemoveGroup(LodGroup group)
+    {
+        if (lodGroups.Remove(group))
+        {
+            Culling.Remove(group);
+            group.CurrentLevel = -1;
+        }
+    }
+
     /// <summary>Enabled ground projectors.</summary>
     public List<Projector> Projectors { get; } = [];
 
@@ -66,6 +92,8 @@ public sealed class RenderWorld
         }
         rendererIndex[r] = renderers.Count;
         renderers.Add(r);
+        r.InWorld = true;
+        Culling.Add(r);
         Version++;
     }
 
@@ -75,6 +103,8 @@ public sealed class RenderWorld
         {
             return;
         }
+        r.InWorld = false;
+        Culling.Remove(r);
         // Swap with the last so removal stays cheap; draw order comes from the batches, not this list.
         int last = renderers.Count - 1;
         if (i != last)

@@ -57,6 +57,12 @@ public abstract class Renderer : Behaviour
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>The group whose levels of detail draw this renderer, or null when it is drawn on its own.</summary>
+    public LodGroup? LodGroup { get; internal set; }
+
+    /// <summary>Whether the renderer is enabled in the render world (drawn when seen).</summary>
+    internal bool InWorld { get; set; }
+
     /// <summary>World bounds of what is drawn.</summary>
     public abstract Bounds Bounds { get; }
 

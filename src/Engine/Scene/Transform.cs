@@ -54,11 +54,34 @@ public class Transform : Component
 
     public Transform GetChild(int index) => children[index];
 
-    /// <summary>Set whenever the pose changes; whoever watches it clears it.</summary>
-    public bool HasChanged { get; set; } = true;
+    // Changes of this transform's own pose. The pose version adds up the chain of them, so a change high in a
+    // hierarchy (a body's root, its hips) shows in every descendant without visiting each one: a posed rig
+    // would otherwise walk its subtree once per bone.
+    private int localVersion;
 
-    /// <summary>Counts every pose change of this transform or an ancestor; renderers and bodies compare it.</summary>
-    public int PoseVersion { get; private set; }
+    // The pose version at which HasChanged was last cleared; MinValue while it is set.
+    private int clearedAt = int.MinValue;
+
+    /// <summary>Set whenever the pose changes; whoever watches it clears it.</summary>
+    public bool HasChanged
+    {
+        get => clearedAt == int.MinValue || clearedAt != PoseVersion;
+        set => clearedAt = value ? int.MinValue : PoseVersion;
+    }
+
+    /// <summary>Changes with every pose change of this transform or an ancestor; renderers and bodies compare it.</summary>
+    public int PoseVersion
+    {
+        get
+        {
+            int version = 0;
+            for (var t = this; t is not null; t = t.parent)
+            {
+                version += t.localVersion;
+            }
+            return version;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -292,6 +315,7 @@ public class Transform : Component
             keepRotation = Rotation;
             keepScale = LossyScale;
         }
+        int version = PoseVersion;
         var owner = SceneObject;
         if (parent is null)
         {
@@ -324,6 +348,8 @@ public class Transform : Component
                 SafeDivide(keepScale.Y, parentScale.Y),
                 SafeDivide(keepScale.Z, parentScale.Z));
         }
+        // Under a new parent the version goes on from where it was, so it never returns to a value seen before.
+        localVersion = version - (newParent?.PoseVersion ?? 0);
         Invalidate();
         owner.RefreshActive();
     }
@@ -341,6 +367,7 @@ public class Transform : Component
 
     internal void DetachForDestroy()
     {
+        int version = PoseVersion;
         var owner = SceneObject;
         if (parent is null)
         {
@@ -455,12 +482,22 @@ public class Transform : Component
 
     private void Invalidate()
     {
-        HasChanged = true;
-        PoseVersion++;
+        localVersion++;
+        MarkDirty();
+    }
+
+    // A transform whose world pose is stale has every descendant stale too (refreshing one refreshes its
+    // ancestors first), so the walk stops at the first one already marked.
+    private void MarkDirty()
+    {
+        if (worldDirty)
+        {
+            return;
+        }
         worldDirty = true;
         for (int i = 0; i < children.Count; i++)
         {
-            children[i].Invalidate();
+            children[i].MarkDirty();
         }
     }
 

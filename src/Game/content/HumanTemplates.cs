@@ -80,6 +80,7 @@ public sealed class HumanTemplates
         var model = root.CreateChild("Model");
         model.Layer = GameLayers.Character;
         HumanoidRig.BuildAnimated(model, Look, null);
+        BodyLods.AddToPerson(model, Look);
 
         var human = root.AddComponent<Human>();
         human.MainCollider = capsule;

@@ -145,6 +145,7 @@ public sealed class VehicleContent
             tyreLook.AddComponent<WheelVisual>().Wheel = wheel;
         }
         car.Wheels = wheels;
+        BodyLods.AddToCar(look, paintMaterial, new Vector3(0f, 0.35f, 0f), new Vector3(1.8f, 0.55f, 4.2f));
 
         // Doors: 0 the driver's (left), 1 the right, 2 a pulled-out driver, 3 where the puller stands, 4 a dead driver.
         var points = root.CreateChild("VehiclePoints");

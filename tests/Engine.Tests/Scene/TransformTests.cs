@@ -99,4 +99,55 @@ public class TransformTests
         Assert.True(o.ActiveSelf);
         Assert.False(o.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void EveryChangeAboveABone_ShowsInItsVersionAndWorldPose_EvenWhenItWasAlreadyStale()
+    {
+        using var engine = TestEngine.Create();
+        var root = new SceneObject("root").Transform;
+        var hips = root.SceneObject.CreateChild("hips", new Vector3(0, 1, 0)).Transform;
+        var hand = hips.SceneObject.CreateChild("spine").CreateChild("hand", new Vector3(0, 0.5f, 0)).Transform;
+        Near(new Vector3(0, 1.5f, 0), hand.Position);
+        hand.HasChanged = false;
+        int seen = hand.PoseVersion;
+
+        // Two changes above before anyone looks: the second finds the hand already stale.
+        hips.LocalPosition = new Vector3(0, 2, 0);
+        int afterFirst = hand.PoseVersion;
+        root.Position = new Vector3(3, 0, 0);
+        Assert.NotEqual(seen, afterFirst);
+        Assert.NotEqual(afterFirst, hand.PoseVersion);
+        Assert.True(hand.HasChanged);
+        Near(new Vector3(3, 2.5f, 0), hand.Position);
+
+        // Looked at, then the root turns: the hand is stale again and says so.
+        hand.HasChanged = false;
+        seen = hand.PoseVersion;
+        root.Rotation = Quat.Euler(0, 0, 90);
+        Assert.NotEqual(seen, hand.PoseVersion);
+        Assert.True(hand.HasChanged);
+        Near(new Vector3(3 - 2.5f, 0, 0), hand.Position);
+    }
+
+    [Fact]
+    public void AReparentedTransform_NeverReturnsToAVersionSeenBefore()
+    {
+        using var engine = TestEngine.Create();
+        var busy = new SceneObject("busy").Transform;
+        for (int i = 0; i < 50; i++)
+        {
+            busy.Position = new Vector3(i, 0, 0);
+        }
+        var quiet = new SceneObject("quiet").Transform;
+        var child = busy.SceneObject.CreateChild("child").Transform;
+        var seen = new HashSet<int> { child.PoseVersion };
+        child.SetParent(quiet);
+        Assert.True(seen.Add(child.PoseVersion));
+        quiet.Position = Vector3.One;
+        Assert.True(seen.Add(child.PoseVersion));
+        var stays = child.Position;
+        child.SetParent(busy);
+        Assert.True(seen.Add(child.PoseVersion));
+        Near(stays, child.Position);
+    }
 }

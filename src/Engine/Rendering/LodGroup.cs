@@ -1,0 +1,102 @@
+using System.Numerics;
+using Overcity.Engine.Maths;
+using Overcity.Engine.Scene;
+
+namespace Overcity.Engine.Rendering;
+
+/// <summary>
+/// One level of detail: the renderers drawn while the group covers at least <see cref="ScreenRelativeHeight"/>
+/// of the view's height, and, per renderer, a mesh to draw in place of its own (null keeps its own).
+/// </summary>
+public sealed record LodLevel(float ScreenRelativeHeight, Renderer[] Renderers, Mesh?[]? Meshes = null);
+
+/// <summary>
+/// Draws one of several versions of an object by how tall it appears: level 0 while it covers at least its
+/// threshold of the view's height, the next level below that, and nothing below the last one. The renderers
+/// named in the levels are culled with the group's box (<see cref="LocalBounds"/>, in the object's space), one
+/// test for the whole body, and are not drawn on their own.
+/// </summary>
+public sealed class LodGroup : Behaviour
+{
+    private LodLevel[] levels = [];
+
+    /// <summary>The levels, most detailed first; thresholds fall from level to level.</summary>
+    public LodLevel[] Levels
+    {
+        get => levels;
+        set
+        {
+            foreach (var level in levels)
+            {
+                foreach (var r in level.Renderers)
+                {
+                    r.LodGroup = null;
+                }
+            }
+            for (int i = 0; i < value.Length; i++)
+            {
+                if (value[i].Meshes is { } meshes && meshes.Length != value[i].Renderers.Length)
+                {
+                    throw new ArgumentException($"Level {i} names {value[i].Renderers.Length} renderers but {meshes.Length} meshes", nameof(value));
+                }
+                if (i > 0 && value[i].ScreenRelativeHeight > value[i - 1].ScreenRelativeHeight)
+                {
+                    throw new ArgumentException($"Level {i}'s threshold is above level {i - 1}'s", nameof(value));
+                }
+            }
+            levels = value;
+            foreach (var level in levels)
+            {
+                foreach (var r in level.Renderers)
+                {
+                    r.LodGroup = this;
+                }
+            }
+        }
+    }
+
+    /// <summary>The box everything the group draws stays within, in the object's own space (metres).</summary>
+    public Bounds LocalBounds { get; set; } = new(new Vector3(0f, 1f, 0f), new Vector3(1f, 2f, 1f));
+
+    /// <summary>The world box of <see cref="LocalBounds"/>.</summary>
+    public Bounds Bounds => LocalBounds.Transformed(Transform.LocalToWorldMatrix);
+
+    /// <summary>The level drawn for the last camera that saw the group, −1 when it drew nothing.</summary>
+    public int CurrentLevel { get; internal set; } = -1;
+
+    /// <summary>How much of <paramref name="camera"/>'s view height a box of height <paramref name="size"/> at <paramref name="distance"/> metres covers.</summary>
+    public static float RelativeHeight(Camera camera, float size, float distance)
+    {
+        if (camera.Orthographic)
+        {
+            return size / (2f * MathF.Max(camera.OrthographicSize, 1e-4f));
+        }
+        float halfTan = MathF.Tan(camera.FieldOfView * 0.5f * Quat.Deg2Rad);
+        return size / (2f * MathF.Max(distance, 1e-3f) * halfTan);
+    }
+
+    /// <summary>The level to draw at a relative screen height, or −1 for none.</summary>
+    public int SelectLevel(float relativeHeight)
+    {
+        for (int i = 0; i < levels.Length; i++)
+        {
+            if (relativeHeight >= levels[i].ScreenRelativeHeight)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>The level <paramref name="camera"/> sees the group at, by the size of its box at its distance and the quality's bias.</summary>
+    public int SelectLevel(Camera camera, Bounds worldBounds)
+    {
+        var size = worldBounds.Size;
+        float distance = Vector3.Distance(camera.Transform.Position, worldBounds.Center);
+        return SelectLevel(RelativeHeight(camera, MathF.Max(size.Y, MathF.Max(size.X, size.Z)), distance) * camera.Engine.Quality.LodBias);
+    }
+
+    protected override void OnEnable() => Engine.Rendering.AddGroup(this);
+
+    protected override void OnDisable() => Engine.Rendering.RemoveGroup(this);
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Overcity.Engine.Animation;
+using Overcity.Engine.Maths;
+using Overcity.Engine.Rendering;
+using Overcity.Engine.Scene;
+
+namespace Game.Content;
+
+/// <summary>
+/// Levels of detail for the city's people and cars, chosen by how much of the view's height the body covers.
+/// A person near: the rig's parts with few sides (a few hundred triangles); at mid range: a box per part, still
+/// carried by its bone so the walk reads; far: three boxes standing for legs, body and head; then nothing.
+/// </summary>
+public static class BodyLods
+{
+    /// <summary>
+    /// Thresholds of a person's levels, as fractions of the view's height: near, mid and far, below the last
+    /// nothing (for his 2.1 m box in a 60° view: out to 16, 82 and 290 m, where he is 4 pixels of 720 tall).
+    /// </summary>
+    public const float PersonNear = 0.1f, PersonMid = 0.02f, PersonFar = 0.006f;
+
+    /// <summary>Thresholds of a car's levels (its 4.6 m box in a 60° view: out to 80 and 660 m).</summary>
+    public const float CarNear = 0.05f, CarFar = 0.006f;
+
+    // Sides of the near level's round parts: the head keeps enough to read as round, the limbs become prisms.
+    private const int HeadSegments = 8;
+    private const int LimbSegments = 5;
+
+    /// <summary>
+    /// Gives a humanoid built by <see cref="HumanoidRig.Build"/> under <paramref name="model"/> its levels: the
+    /// group sits on <paramref name="model"/>, which stands at the feet.
+    /// </summary>
+    public static LodGroup AddToPerson(SceneObject model, HumanoidLook look)
+    {
+        var primitives = model.Engine.Rendering.Primitives;
+        var cube = primitives.Get(PrimitiveType.Cube);
+        var sphere = primitives.Get(PrimitiveType.Sphere);
+        var capsule = primitives.Get(PrimitiveType.Capsule);
+        var near = new List<Renderer>();
+        var nearMeshes = new List<Mesh?>();
+        var mid = new List<Renderer>();
+        var midMeshes = new List<Mesh?>();
+        foreach (var renderer in model.GetComponentsInChildren<MeshRenderer>())
+        {
+            var mesh = renderer.Mesh;
+            if (mesh is null || !renderer.SceneObject.Name.EndsWith("_mesh", StringComparison.Ordinal))
+            {
+                continue;
+            }
+            bool eye = renderer.SceneObject.Name.StartsWith("eye.", StringComparison.Ordinal);
+            near.Add(renderer);
+            nearMeshes.Add(ReferenceEquals(mesh, sphere) ? (eye ? cube : primitives.Get(PrimitiveType.Sphere, HeadSegments))
+                : ReferenceEquals(mesh, capsule) ? primitives.Get(PrimitiveType.Capsule, LimbSegments)
+                : null);
+            // Eyes and nose are below a pixel at mid range.
+            bool feature = eye || (ReferenceEquals(mesh, cube) && renderer.SceneObject.Name == "head_mesh");
+            if (!feature)
+            {
+                mid.Add(renderer);
+                // A box inside the round part's outline, so the silhouette does not grow at the switch.
+                midMeshes.Add(ReferenceEquals(mesh, cube) ? null : primitives.Get(PrimitiveType.Cube));
+            }
+        }
+        var far = model.CreateChild("LodFar");
+        // The same layer as the parts, so every camera culls the boxes as it culls the body.
+        far.Layer = near.Count > 0 ? near[0].SceneObject.Layer : model.Layer;
+        Renderer[] boxes =
+        [
+            Box(far, "Legs", new Vector3(0f, 0.47f, 0f), new Vector3(0.3f, 0.94f, 0.16f), look.Trousers),
+            Box(far, "Body", new Vector3(0f, 1.22f, 0f), new Vector3(0.38f, 0.58f, 0.2f), look.Shirt),
+            Box(far, "Head", new Vector3(0f, 1.62f, 0f), new Vector3(0.2f, 0.24f, 0.2f), look.Skin),
+        ];
+        var group = model.AddComponent<LodGroup>();
+        group.LocalBounds = new Bounds(new Vector3(0f, 0.95f, 0f), new Vector3(1.4f, 2.1f, 1.4f));
+        group.Levels =
+        [
+            new LodLevel(PersonNear, [.. near], [.. nearMeshes]),
+            new LodLevel(PersonMid, [.. mid], [.. midMeshes]),
+            new LodLevel(PersonFar, boxes),
+        ];
+        return group;
+    }
+
+    /// <summary>
+    /// Gives a car whose parts are under <paramref name="model"/> its levels: all its parts near, then three
+    /// boxes: the body in its paint (<paramref name="size"/> at <paramref name="center"/>), the cabin and the
+    /// dark band of the wheels under it. Call it once the car's parts, wheels included, are built.
+    /// </summary>
+    public static LodGroup AddToCar(SceneObject model, Material paint, Vector3 center, Vector3 size)
+    {
+        var parts = model.GetComponentsInChildren<MeshRenderer>();
+        var far = model.CreateChild("LodFar");
+        far.Layer = parts.Length > 0 ? parts[0].SceneObject.Layer : model.Layer;
+        Renderer[] boxes =
+        [
+            FarPart(far, "Hull", center, size, paint),
+            FarPart(far, "Cabin", new Vector3(0f, 1.03f, -0.25f), new Vector3(1.6f, 0.78f, 2.1f), new Material(new Color(0.45f, 0.55f, 0.62f)) { Name = "CabinFar" }),
+            FarPart(far, "Wheels", new Vector3(0f, -0.05f, 0f), new Vector3(1.7f, 0.5f, 3.2f), new Material(new Color(0.08f, 0.08f, 0.08f)) { Name = "WheelsFar" }),
+        ];
+        var group = model.AddComponent<LodGroup>();
+        group.LocalBounds = new Bounds(new Vector3(0f, 0.55f, 0f), new Vector3(2.2f, 2.1f, 4.6f));
+        group.Levels =
+        [
+            new LodLevel(CarNear, [.. parts]),
+            new LodLevel(CarFar, boxes),
+        ];
+        return group;
+    }
+
+    private static MeshRenderer Box(SceneObject parent, string name, Vector3 center, Vector3 size, Color color) =>
+        FarPart(parent, name, center, size, new Material(color) { Name = name + "Far" });
+
+    private static MeshRenderer FarPart(SceneObject parent, string name, Vector3 center, Vector3 size, Material material)
+    {
+        var o = parent.CreateChild(name, center);
+        o.Layer = parent.Layer;
+        o.Transform.LocalScale = size;
+        o.AddComponent<MeshFilter>().Mesh = parent.Engine.Rendering.Primitives.Get(PrimitiveType.Cube);
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material;
+        return renderer;
+    }
+}

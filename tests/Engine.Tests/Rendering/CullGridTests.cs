@@ -1,0 +1,274 @@
+using System.Numerics;
+using Overcity.Engine.Maths;
+using Overcity.Engine.Rendering;
+using Overcity.Engine.Scene;
+
+namespace Overcity.Engine.Tests.Rendering;
+
+public class CullGridTests
+{
+    private const float FarClip = 500f;
+
+    /// <summary>
+    /// A fixed field: small cubes on a 20 m lattice over 2 km (beyond the grid's edge), tall towers, one slab
+    /// wider than a cell, a layer the camera leaves out and one it stops drawing at 60 m.
+    /// </summary>
+    private static (Camera Camera, List<MeshRenderer> Renderers) Field(Engine engine)
+    {
+        engine.Screen.Width = 1280;
+        engine.Screen.Height = 720;
+        var cube = engine.Rendering.Primitives.Get(PrimitiveType.Cube);
+        var material = new Material(Color.White);
+        var renderers = new List<MeshRenderer>();
+        MeshRenderer Add(string name, Vector3 at, Vector3 scale, int layer = 0)
+        {
+            var o = new SceneObject(name) { Layer = layer };
+            o.Transform.Position = at;
+            o.Transform.LocalScale = scale;
+            o.AddComponent<MeshFilter>().Mesh = cube;
+            var r = o.AddComponent<MeshRenderer>();
+            r.SharedMaterial = material;
+            renderers.Add(r);
+            return r;
+        }
+        int i = 0;
+        for (float x = -1000f; x <= 1000f; x += 20f)
+        {
+            for (float z = -1000f; z <= 1000f; z += 20f)
+            {
+                Add("cube", new Vector3(x, 1f, z), new Vector3(2f, 2f + i % 5, 2f), i % 17 == 0 ? 3 : i % 13 == 0 ? 4 : 0);
+                i++;
+            }
+        }
+        Add("tower", new Vector3(120f, 75f, 260f), new Vector3(40f, 150f, 40f));
+        Add("slab", new Vector3(0f, -0.5f, 0f), new Vector3(900f, 1f, 900f));
+        Add("far away", new Vector3(2600f, 5f, 2600f), new Vector3(10f, 10f, 10f));
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.CullingMask = LayerMasks.Everything & ~(1 << 3);
+        camera.LayerCullDistances[4] = 60f;
+        camera.FarClipPlane = 1000f;
+        return (camera, renderers);
+    }
+
+    // What the backend drew before the grid: every renderer tested against the view on its own, out to where
+    // drawing stops (the quality level's far clip, nearer than the camera's own).
+    private static HashSet<MeshRenderer> EveryRendererTested(Camera camera, List<MeshRenderer> renderers)
+    {
+        Span<Plane> planes = stackalloc Plane[6];
+        float far = camera.FarClipPlane;
+        camera.FarClipPlane = MathF.Min(far, FarClip);
+        camera.CalculateFrustumPlanes(planes);
+        camera.FarClipPlane = far;
+        var eye = camera.Transform.Position;
+        var seen = new HashSet<MeshRenderer>();
+        foreach (var r in renderers)
+        {
+            if (!r.IsActiveAndEnabled || (camera.CullingMask & (1 << r.SceneObject.Layer)) == 0)
+            {
+                continue;
+            }
+            var b = r.Bounds;
+            float cull = camera.LayerCullDistances[r.SceneObject.Layer];
+            if (cull > 0f && b.SqrDistance(eye) > cull * cull)
+            {
+                continue;
+            }
+            if (Camera.TestPlanesAabb(planes, b))
+            {
+                seen.Add(r);
+            }
+        }
+        return seen;
+    }
+
+    private static HashSet<MeshRenderer> GridSees(Engine engine, Camera camera)
+    {
+        var planes = new Plane[6];
+        camera.CalculateFrustumPlanes(planes);
+        var visible = new List<VisibleRenderer>();
+        engine.Rendering.Culling.Cull(camera, planes, FarClip, visible);
+        return [.. visible.Select(v => v.Renderer)];
+    }
+
+    public static TheoryData<float, float, float, float, float> Poses => new()
+    {
+        { 0f, 2f, 0f, 0f, 0f },
+        { 300f, 40f, -200f, 25f, 135f },
+        { -950f, 1.7f, -950f, 0f, 45f },
+        { 0f, 600f, 0f, 90f, 0f },
+        { 1300f, 10f, 1300f, 5f, 225f },
+        { 2560f, 5f, 2560f, 0f, 45f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void TheGrid_SeesWhatTestingEveryRendererSaw(float x, float y, float z, float pitch, float yaw)
+    {
+        using var engine = TestEngine.Create();
+        var (camera, renderers) = Field(engine);
+        camera.Transform.SetPositionAndRotation(new Vector3(x, y, z), Quat.Euler(pitch, yaw, 0f));
+        engine.Frame();
+
+        var expected = EveryRendererTested(camera, renderers);
+        var seen = GridSees(engine, camera);
+
+        Assert.NotEmpty(expected);
+        Assert.Empty(expected.Except(seen).Select(r => r.SceneObject.Name + " at " + r.Transform.Position));
+        Assert.Empty(seen.Except(expected).Select(r => r.SceneObject.Name + " at " + r.Transform.Position));
+        // The grid opens only the cells under the view, not the whole field.
+        Assert.True(engine.Rendering.Culling.LastTested < renderers.Count / 2, $"tested {engine.Rendering.Culling.LastTested} of {renderers.Count}");
+    }
+
+    [Fact]
+    public void WhatMoves_ChangesMeshOrIsSwitchedOff_IsSeenWhereItIsNow()
+    {
+        using var engine = TestEngine.Create();
+        var (camera, renderers) = Field(engine);
+        camera.Transform.SetPositionAndRotation(new Vector3(0f, 2f, 0f), Quat.Identity);
+        engine.Frame();
+        GridSees(engine, camera);
+
+        // One from far behind into view (across cells), one out of view, one grown into view, one switched off.
+        var behind = renderers.First(r => r.Transform.Position is { X: 0f, Z: -600f });
+        behind.Transform.Position = new Vector3(0f, 1f, 30f);
+        var ahead = renderers.First(r => r.Transform.Position is { X: 0f, Z: 40f });
+        ahead.Transform.Position = new Vector3(0f, 1f, -40f);
+        var grown = renderers.First(r => r.Transform.Position is { X: 60f, Z: -20f });
+        var own = Primitives.Build(PrimitiveType.Cube);
+        grown.GetComponent<MeshFilter>()!.Mesh = own;
+        engine.Frame();
+        Assert.DoesNotContain(grown, GridSees(engine, camera));
+        // Edited in place: the same mesh, a new version, a box that now reaches into the view.
+        own.Vertices = [.. own.Vertices.Select(v => v * 100f)];
+        own.RecalculateBounds();
+        var off = renderers.First(r => r.Transform.Position is { X: 0f, Z: 60f });
+        off.Enabled = false;
+        engine.Frame();
+
+        var seen = GridSees(engine, camera);
+        Assert.Contains(behind, seen);
+        Assert.DoesNotContain(ahead, seen);
+        Assert.Contains(grown, seen);
+        Assert.DoesNotContain(off, seen);
+        Assert.Equal(EveryRendererTested(camera, renderers).OrderBy(r => r.GetHashCode()), seen.OrderBy(r => r.GetHashCode()));
+    }
+
+    [Fact]
+    public void TheCamerasOfAStack_ShareOnePass_EachKeepingItsOwnDistancesAndLayers()
+    {
+        using var engine = TestEngine.Create();
+        var (camera, renderers) = Field(engine);
+        // The near camera draws to 120 m, the one behind it from 115 m on, as the two-camera stack does.
+        camera.Transform.SetPositionAndRotation(new Vector3(10f, 3f, 10f), Quat.Euler(5f, 30f, 0f));
+        camera.FarClipPlane = 120f;
+        var behind = new SceneObject("behind").AddComponent<Camera>();
+        behind.NearClipPlane = 115f;
+        behind.FarClipPlane = 1000f;
+        behind.CullingMask = LayerMasks.Everything & ~(1 << 4);
+        behind.Transform.SetPositionAndRotation(camera.Transform.Position, camera.Transform.Rotation);
+        engine.Frame();
+
+        var nearSees = GridSees(engine, camera);
+        int tested = engine.Rendering.Culling.LastTested;
+        var behindSees = GridSees(engine, behind);
+
+        Assert.Equal(tested, engine.Rendering.Culling.LastTested);
+        Assert.Equal(EveryRendererTested(camera, renderers).ToHashSet(), nearSees);
+        Assert.Equal(EveryRendererTested(behind, renderers).ToHashSet(), behindSees);
+        Assert.Contains(nearSees, r => r.Transform.Position.Length() < 60f);
+        Assert.DoesNotContain(behindSees, r => r.SceneObject.Name == "cube" && Vector3.Distance(r.Transform.Position, behind.Transform.Position) < 80f);
+        Assert.DoesNotContain(behindSees, r => r.SceneObject.Layer == 4);
+    }
+
+    private static LodGroup Body(Engine engine, Vector3 at, out MeshRenderer[] parts, out MeshRenderer box)
+    {
+        var root = new SceneObject("body");
+        root.Transform.Position = at;
+        var cube = engine.Rendering.Primitives.Get(PrimitiveType.Cube);
+        var material = new Material(Color.White);
+        MeshRenderer Part(string name, Vector3 local, Vector3 scale)
+        {
+            var o = root.CreateChild(name, local);
+            o.Transform.LocalScale = scale;
+            o.AddComponent<MeshFilter>().Mesh = engine.Rendering.Primitives.Get(PrimitiveType.Sphere);
+            var r = o.AddComponent<MeshRenderer>();
+            r.SharedMaterial = material;
+            return r;
+        }
+        parts = [Part("head", new Vector3(0f, 1.7f, 0f), new Vector3(0.25f)), Part("body", new Vector3(0f, 1f, 0f), new Vector3(0.4f, 1.2f, 0.3f))];
+        box = Part("box", new Vector3(0f, 0.9f, 0f), new Vector3(0.4f, 1.8f, 0.3f));
+        box.GetComponent<MeshFilter>()!.Mesh = cube;
+        var group = root.AddComponent<LodGroup>();
+        group.LocalBounds = new Bounds(new Vector3(0f, 1f, 0f), new Vector3(1f, 2f, 1f));
+        group.Levels =
+        [
+            new LodLevel(0.1f, parts),
+            new LodLevel(0.03f, parts, [cube, cube]),
+            new LodLevel(0.01f, [box]),
+        ];
+        return group;
+    }
+
+    [Theory]
+    [InlineData(5f, 0)]
+    [InlineData(30f, 1)]
+    [InlineData(100f, 2)]
+    [InlineData(400f, -1)]
+    public void ABodyIsDrawnAtTheLevelItsSizeOnScreenCallsFor_AndNeverAlsoPartByPart(float distance, int level)
+    {
+        using var engine = TestEngine.Create();
+        engine.Screen.Width = 1280;
+        engine.Screen.Height = 720;
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        var group = Body(engine, new Vector3(0f, 0f, distance), out var parts, out var box);
+        engine.Frame();
+
+        var planes = new Plane[6];
+        camera.CalculateFrustumPlanes(planes);
+        var visible = new List<VisibleRenderer>();
+        engine.Rendering.Culling.Cull(camera, planes, FarClip, visible);
+
+        Assert.Equal(level, group.CurrentLevel);
+        MeshRenderer[] drawn = level switch { 0 or 1 => parts, 2 => [box], _ => [] };
+        Assert.Equal(drawn, visible.Select(v => v.Renderer));
+        var cube = engine.Rendering.Primitives.Get(PrimitiveType.Cube);
+        Assert.All(visible, v => Assert.Equal(level == 0 ? v.Renderer.Mesh : cube, v.Mesh));
+    }
+
+    [Fact]
+    public void EveryBodyInView_IsDrawnAtSomeLevel_UntilItIsSmallerThanTheLastThreshold()
+    {
+        using var engine = TestEngine.Create();
+        engine.Screen.Width = 1280;
+        engine.Screen.Height = 720;
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.Transform.SetPositionAndRotation(new Vector3(0f, 1.7f, 0f), Quat.Euler(3f, 10f, 0f));
+        var bodies = new List<LodGroup>();
+        for (int i = 0; i < 200; i++)
+        {
+            float angle = i * 2.4f, distance = 2f + i * 1.5f;
+            bodies.Add(Body(engine, new Vector3(MathF.Sin(angle) * distance, 0f, MathF.Cos(angle) * distance), out _, out _));
+        }
+        engine.Frame();
+
+        var planes = new Plane[6];
+        camera.CalculateFrustumPlanes(planes);
+        var visible = new List<VisibleRenderer>();
+        engine.Rendering.Culling.Cull(camera, planes, FarClip, visible);
+        var drawnBodies = visible.Select(v => v.Renderer.LodGroup).ToHashSet();
+
+        int inView = 0;
+        foreach (var body in bodies)
+        {
+            bool partsInView = body.GetComponentsInChildren<MeshRenderer>().Any(r => Camera.TestPlanesAabb(planes, r.Bounds));
+            if (!partsInView)
+            {
+                continue;
+            }
+            inView++;
+            float height = LodGroup.RelativeHeight(camera, 2f, Vector3.Distance(camera.Transform.Position, body.Bounds.Center));
+            Assert.True(drawnBodies.Contains(body) || height < 0.0101f, $"a body {height:0.000} of the view tall is not drawn");
+        }
+        Assert.True(inView > 20);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Game.Content;
+using Game.Vehicle;
+using Overcity.Engine.Animation;
+using Overcity.Engine.Maths;
+using Overcity.Engine.Rendering;
+using Overcity.Engine.Scene;
+
+namespace Overcity.Game.Tests.Content;
+
+/// <summary>The levels of detail of the city's people and cars: how much each level draws, and that the body keeps moving with its rig.</summary>
+public sealed class BodyLodsTests : IDisposable
+{
+    private readonly Engine.Engine engine = new(Engine.EngineOptions.ForTests());
+
+    public BodyLodsTests() => GameLayers.Apply(engine);
+
+    public void Dispose() => engine.Dispose();
+
+    private static int Triangles(LodLevel level)
+    {
+        int total = 0;
+        for (int i = 0; i < level.Renderers.Length; i++)
+        {
+            var mesh = level.Meshes?[i] ?? ((MeshRenderer)level.Renderers[i]).Mesh!;
+            total += mesh.Triangles.Length / 3;
+        }
+        return total;
+    }
+
+    [Fact]
+    public void APerson_IsAFewHundredTrianglesNear_APartBoxPerBoneAtMidRange_AndThreeBoxesFar()
+    {
+        var human = HumanTemplates.Place(engine, new HumanTemplates(HumanoidLook.Default).Human, Vector3.Zero, 0f);
+        var group = human.GetComponentInChildren<LodGroup>()!;
+        var parts = human.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.Name.EndsWith("_mesh", StringComparison.Ordinal)).ToArray();
+        int full = parts.Sum(r => r.Mesh!.Triangles.Length / 3);
+
+        Assert.Equal(3, group.Levels.Length);
+        Assert.Equal(parts.Length, group.Levels[0].Renderers.Length);
+        Assert.InRange(Triangles(group.Levels[0]), 200, 700);
+        Assert.True(Triangles(group.Levels[0]) * 6 < full, $"near {Triangles(group.Levels[0])} of {full}");
+        Assert.InRange(Triangles(group.Levels[1]), 100, 300);
+        Assert.Equal(36, Triangles(group.Levels[2]));
+        // Every renderer of the body is drawn through the group, none on its own as well.
+        Assert.All(group.Levels.SelectMany(l => l.Renderers), r => Assert.Same(group, r.LodGroup));
+    }
+
+    [Fact]
+    public void AtMidRange_TheBoxesFollowTheirBones()
+    {
+        var human = HumanTemplates.Place(engine, new HumanTemplates(HumanoidLook.Default).Human, Vector3.Zero, 0f);
+        var group = human.GetComponentInChildren<LodGroup>()!;
+        var forearm = group.Levels[1].Renderers.First(r => r.SceneObject.Name == "forearm.L_mesh");
+        var before = forearm.Bounds.Center;
+        var shoulder = human.Transform.Find("Model/metarig/hips/spine/chest/shoulder.L/upper_arm.L")!;
+        shoulder.LocalRotation = Quat.Euler(0f, 0f, -90f);
+        Assert.True(Vector3.Distance(before, forearm.Bounds.Center) > 0.2f);
+    }
+
+    [Fact]
+    public void ACar_DrawsAllItsPartsNear_AndThreeBoxesFar_InItsLayer()
+    {
+        var template = new VehicleContent().Car("Test Car", Color.FromHex("#E63946"), VehicleList.Sedan);
+        var car = engine.Instantiate(template, Vector3.Zero, Quat.Identity);
+        var group = car.GetComponentInChildren<LodGroup>()!;
+        var model = car.Transform.Find("Model")!;
+        var parts = model.GetComponentsInChildren<MeshRenderer>().Where(r => !r.Transform.IsChildOf(model.Find("LodFar")!)).ToArray();
+
+        Assert.Equal(parts.Length, group.Levels[0].Renderers.Length);
+        Assert.Equal(3, group.Levels[1].Renderers.Length);
+        Assert.All(group.Levels[1].Renderers, r => Assert.Equal(GameLayers.BigDynamic, r.SceneObject.Layer));
+        // The far boxes stay within the car's group box.
+        foreach (var r in group.Levels[1].Renderers)
+        {
+            var b = r.Bounds;
+            Assert.True(group.Bounds.Contains(b.Min) && group.Bounds.Contains(b.Max), $"{r.SceneObject.Name} reaches out of the group's box");
+        }
+    }
+}
