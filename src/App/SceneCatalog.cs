@@ -22,6 +22,7 @@ public static class SceneCatalog
         RopeSandbox.Register(engine);
         VehicleTourSandbox.Register(engine);
         UpgradesSandbox.Register(engine);
+        OutfitSandbox.Register(engine);
         DemoSandbox.Register(engine);
         CasinoSandbox.Register(engine);
     }

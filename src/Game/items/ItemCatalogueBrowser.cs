@@ -101,6 +101,14 @@ public sealed class ItemCatalogueBrowser : Behaviour
         category = Math.Clamp(category, 0, Math.Max(categories.Count - 1, 0));
     }
 
+    /// <summary>Opens the category at <paramref name="index"/> of <see cref="Categories"/>, with nothing chosen.</summary>
+    public void ShowCategory(int index)
+    {
+        category = Math.Clamp(index, 0, Math.Max(categories.Count - 1, 0));
+        scroll = Vector2.Zero;
+        Select(-1);
+    }
+
     /// <summary>Chooses the item at <paramref name="index"/> of the open category and shows it in the preview.</summary>
     public void Select(int index)
     {
@@ -209,9 +217,7 @@ public sealed class ItemCatalogueBrowser : Behaviour
             }
             if (GUI.Button(new Rect(rect.X + 32f, rect.Y, rect.Width - 32f, rect.Height), head.DisplayName) && category != i)
             {
-                category = i;
-                scroll = Vector2.Zero;
-                Select(-1);
+                ShowCategory(i);
             }
         }
         if (category >= categories.Count)
