@@ -84,6 +84,7 @@ public static class ItemCatalogueContent
         (AmmoTypes.mm762, "7.62 mm rounds", IconShape.Bullets, "#D4A373", 30, 140),
         (AmmoTypes.cal12, "12-gauge shells", IconShape.Bullets, "#C1121F", 10, 100),
         (AmmoTypes.Rocket, "Rockets", IconShape.Rocket, "#606C38", 3, 400),
+        (AmmoTypes.HomingRocket, "Homing rockets", IconShape.Rocket, "#9B2226", 2, 600),
         (AmmoTypes.Grenade, "Grenades", IconShape.Rocket, "#283618", 5, 300),
         (AmmoTypes.Battery, "Battery", IconShape.Battery, "#4CC9F0", 50, 250),
         (AmmoTypes.HVBattery, "High-voltage battery", IconShape.Battery, "#7209B7", 20, 500),
