@@ -51,6 +51,14 @@ public sealed class OutfitTour : Behaviour
                 Wear(stuff, catalogue, ItemCatalogueContent.JeansId, ItemCatalogueContent.ClothesIdBase + 5, ItemCatalogueContent.SunglassesId);
                 step++;
                 break;
+            case 2 when t > 4.7f && !OpenCatalogue:
+                // Turned to face the camera for a moment before it swings round behind him again.
+                if (Game.Character.CharacterController.PlayerManager.Instance?.Player is { } hero)
+                {
+                    hero.Transform.Rotation *= Overcity.Engine.Maths.Quat.Euler(0f, 160f, 0f);
+                }
+                step++;
+                break;
             case 2 when t > 3f && OpenCatalogue:
                 var browser = Engine.FindObjectOfType<ItemCatalogueBrowser>();
                 if (browser is not null)

@@ -207,8 +207,8 @@ public static class OutfitContent
         stand.AddComponent<MeshFilter>().Mesh = engine.Rendering.Primitives.Get(PrimitiveType.Cube);
         stand.AddComponent<MeshRenderer>().SharedMaterial = new Material(new Color(0.45f, 0.4f, 0.34f)) { Name = "PreviewCounter" };
 
-        var eye = stage.CreateChild("PreviewCamera", new Vector3(-0.15f, 1.15f, -3f));
-        eye.Transform.LocalRotation = Quat.Euler(8f, 0f, 0f);
+        var eye = stage.CreateChild("PreviewCamera", new Vector3(-0.3f, 1.05f, -3.4f));
+        eye.Transform.LocalRotation = Quat.Euler(3f, 0f, 0f);
         var camera = eye.AddComponent<Camera>();
         camera.FieldOfView = 40f;
         camera.NearClipPlane = 0.1f;
