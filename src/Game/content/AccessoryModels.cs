@@ -131,6 +131,14 @@ public static class PreviewModels
         }
     });
 
+    /// <summary>A figurine of a hero model: its plain body a third of its size, without any of its workings.</summary>
+    public static Template Figure(string name, Overcity.Engine.Animation.HumanoidLook look) => new(name + "Preview", root =>
+    {
+        Overcity.Engine.Animation.HumanoidRig.Build(root, look);
+        root.Transform.LocalScale = new Vector3(0.35f, 0.35f, 0.35f);
+        root.Transform.LocalRotation = Quat.Euler(0f, 180f, 0f);
+    });
+
     private static void Piece(SceneObject root, PrimitiveType shape, Vector3 center, Vector3 size, Color color, Quaternion? rotation = null, bool unlit = false)
     {
         var o = root.CreateChild(root.Name + "_" + shape, center);

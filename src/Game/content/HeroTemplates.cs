@@ -33,6 +33,9 @@ public sealed class HeroTemplates
 
     private HumanTemplates Second { get; }
 
+    /// <summary>The colours of the second hero model.</summary>
+    public HumanoidLook SecondLook => Second.Look;
+
     /// <summary>The hero the city starts with.</summary>
     public Template Hero { get; }
 

@@ -163,7 +163,7 @@ public static class ItemCatalogueContent
         changer.NewPlayerPrefab = heroes.SecondHero;
         changer.Duration = 120;
         changer.ShopVariables.MaxAmount = 99;
-        changer.PreviewVariables.PreviewModel = heroes.SecondHero;
+        changer.PreviewVariables.PreviewModel = PreviewModels.Figure("Red hero", heroes.SecondLook);
         changer.PreviewVariables.ItemPosition = PreviewItemPositions.Counter;
 
         var bonuses = Division(root, division++, "Bonuses", ItemsTypes.Bonus, IconShape.Crown);
@@ -234,9 +234,11 @@ public static class ItemCatalogueContent
 
         // The developer's catalogue window, with the preview room's mannequin and counter drawn into it.
         var texture = new RenderTexture(272, 272);
-        var (mannequin, counter, camera) = OutfitContent.BuildPreviewStage(texture);
+        var (room, mannequin, counter, camera, spots) = OutfitContent.BuildPreviewStage(texture);
         var browser = root.AddComponent<ItemCatalogueBrowser>();
+        browser.PreviewRoom = room;
         browser.PreviewCamera = camera;
+        browser.CameraSpots = spots;
         browser.PreviewTexture = texture;
         browser.Mannequin = mannequin;
         browser.Counter = counter;

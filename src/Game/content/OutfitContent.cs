@@ -177,10 +177,11 @@ public static class OutfitContent
     }
 
     /// <summary>
-    /// The preview mannequin: a dressable figure in the hero's plain clothes, standing idle, with the camera that
-    /// draws it into <paramref name="target"/>. Stands far below the city, where nothing else is seen.
+    /// The preview room: a dressable mannequin in the hero's plain clothes, standing idle, a counter for the
+    /// models of other items and the camera that draws them into <paramref name="target"/>. It stands far below
+    /// the city, where nothing else is seen, and stays switched off (no animation, no drawing) until shown.
     /// </summary>
-    public static (StuffHelper Mannequin, Transform Counter, Camera Camera) BuildPreviewStage(RenderTexture target)
+    public static (SceneObject Room, StuffHelper Mannequin, Transform Counter, Camera Camera, Transform[] CameraSpots) BuildPreviewStage(RenderTexture target)
     {
         var engine = Overcity.Engine.Engine.Current;
         var stage = new SceneObject("PreviewRoom");
@@ -202,13 +203,35 @@ public static class OutfitContent
         MakeDressable(dummy, dummy.Transform.Find(HumanoidRig.RootName)!, helper, HumanoidLook.Default);
 
         var counter = stage.CreateChild("Counter", new Vector3(0.9f, 0.6f, 0f));
+        // Long things (guns, cars) lie across the view, turned a little towards it.
+        counter.Transform.LocalRotation = Quat.Euler(0f, -65f, 0f);
         var stand = stage.CreateChild("CounterStand", new Vector3(0.9f, 0.28f, 0f));
         stand.Transform.LocalScale = new Vector3(0.7f, 0.56f, 0.7f);
         stand.AddComponent<MeshFilter>().Mesh = engine.Rendering.Primitives.Get(PrimitiveType.Cube);
         stand.AddComponent<MeshRenderer>().SharedMaterial = new Material(new Color(0.45f, 0.4f, 0.34f)) { Name = "PreviewCounter" };
 
-        var eye = stage.CreateChild("PreviewCamera", new Vector3(-0.3f, 1.05f, -3.4f));
-        eye.Transform.LocalRotation = Quat.Euler(3f, 0f, 0f);
+        // The camera's named spots, in the order of the preview positions: the counter, the wardrobe (the whole
+        // mannequin, its head, its legs), the weaponry (both), the garage.
+        (string Name, Vector3 At, float Pitch)[] spots =
+        [
+            ("Counter", new Vector3(0.9f, 0.98f, -1.5f), 14f),
+            ("Wardrobe", new Vector3(-0.7f, 1.0f, -3.3f), 3f),
+            ("Weaponry", new Vector3(0.1f, 1.0f, -3.8f), 4f),
+            ("Garage", new Vector3(0.9f, 1.15f, -1.9f), 16f),
+            ("WardrobeHead", new Vector3(-0.7f, 1.62f, -1.3f), 3f),
+            ("WardrobeLegs", new Vector3(-0.7f, 0.55f, -1.9f), 4f),
+            ("GarageRobot", new Vector3(0.9f, 1.4f, -2.6f), 16f),
+            ("CounterHigh", new Vector3(0.9f, 1.35f, -1.5f), 24f),
+        ];
+        var cameraSpots = new Transform[spots.Length];
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var spot = stage.CreateChild("Camera" + spots[i].Name, spots[i].At);
+            spot.Transform.LocalRotation = Quat.Euler(spots[i].Pitch, 0f, 0f);
+            cameraSpots[i] = spot.Transform;
+        }
+        var eye = stage.CreateChild("PreviewCamera", spots[1].At);
+        eye.Transform.LocalRotation = Quat.Euler(spots[1].Pitch, 0f, 0f);
         var camera = eye.AddComponent<Camera>();
         camera.FieldOfView = 40f;
         camera.NearClipPlane = 0.1f;
@@ -217,7 +240,7 @@ public static class OutfitContent
         camera.BackgroundColor = new Color(0.16f, 0.18f, 0.24f);
         camera.TargetTexture = target;
         camera.Depth = -10f;
-        eye.SetActive(false);
-        return (helper, counter.Transform, camera);
+        stage.SetActive(false);
+        return (stage, helper, counter.Transform, camera, cameraSpots);
     }
 }

@@ -21,8 +21,12 @@ public sealed class ItemCatalogueBrowser : Behaviour
     private const int WindowId = 24_101;
     private const float RowHeight = 30f;
 
-    /// <summary>The preview room's camera, switched on while the window is open.</summary>
+    /// <summary>The preview room, switched on while the window is open.</summary>
+    public SceneObject? PreviewRoom;
     public Camera? PreviewCamera;
+
+    /// <summary>The preview camera's spots, indexed by <see cref="PreviewCameraPositions"/>.</summary>
+    public Transform[] CameraSpots = [];
     public RenderTexture? PreviewTexture;
     public StuffHelper? Mannequin;
 
@@ -60,7 +64,7 @@ public sealed class ItemCatalogueBrowser : Behaviour
             Collect();
             Select(selected);
         }
-        PreviewCamera?.SceneObject.SetActive(on);
+        PreviewRoom?.SetActive(on);
     }
 
     /// <summary>Reads the catalogue tree again: every division and the items beneath it.</summary>
@@ -138,7 +142,20 @@ public sealed class ItemCatalogueBrowser : Behaviour
             StuffManager.UpdateAllAccesories(Mannequin, previewLoadout);
             StuffManager.UpdateClothes(Mannequin, previewLoadout);
         }
+        PlaceCamera(item?.PreviewVariables ?? new PreviewVariables { CameraPosition = PreviewCameraPositions.Wardrobe });
         details = item is null ? string.Empty : Describe(item);
+    }
+
+    // The camera goes to the item's named spot, backed off by its extra distance.
+    private void PlaceCamera(PreviewVariables preview)
+    {
+        int spot = (int)preview.CameraPosition;
+        if (PreviewCamera is null || spot < 0 || spot >= CameraSpots.Length)
+        {
+            return;
+        }
+        var at = CameraSpots[spot];
+        PreviewCamera.Transform.SetPositionAndRotation(at.Position - (at.Forward * preview.AdditionalCameraDistance), at.Rotation);
     }
 
     public GameItem? SelectedItem =>
