@@ -42,11 +42,18 @@ public sealed class StuffManager : Behaviour, IEngineService
     /// <summary>The worn-item component of the default hero's ragdoll.</summary>
     public static StuffHelper? CurrentHelperRagdoll => PlayerManager.Instance?.DefaultRagdollStuffHelper;
 
-    /// <summary>Reads the saved loadout and dresses the hero and his ragdoll in it, with the stat bonuses of what he wears.</summary>
+    /// <summary>
+    /// Reads the saved loadout and dresses the hero and his ragdoll in it, with the stat bonuses of what he wears.
+    /// The scene's hero starts whole: health and stamina are filled to the maxima the worn bonuses give.
+    /// </summary>
     public void Init()
     {
         PlayerStoreProfile.LoadLoadout();
         EquipAll();
+        if (PlayerManager.Instance?.Player is { } player)
+        {
+            player.UpdateStats(true);
+        }
     }
 
     /// <summary>Dresses both hero models from the live loadout and sums the outfit's stat bonuses again.</summary>
