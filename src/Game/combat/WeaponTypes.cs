@@ -11,8 +11,8 @@ public enum AmmoTypes
 {
     None = -1,
     mm9 = 0,
-    Magnum357 = 1,
-    NATO556mm = 2,
+    Cal357 = 1,
+    Mm556 = 2,
     mm762 = 3,
     cal12 = 4,
     Rocket = 5,

@@ -59,7 +59,7 @@ public static class GameScenes
         TargetingContent.Build();
         HeroRopeContent.WireButtons(hero);
         new SceneObject("PlayerManager").AddComponent<PlayerManager>();
-        SuperpowersContent.Build();
+        SuperpowersContent.Build(heroes);
         DebugToolsContent.Build(heroes);
 
         // The circling overview stays one key away (F5).

@@ -22,7 +22,7 @@ public sealed class HeroTemplates
 
     public HeroTemplates()
     {
-        Default = new HumanTemplates(HumanoidLook.Default, "Hero");
+        Default = new HumanTemplates(HumanoidLook.Default, "Hero") { Dressable = true };
         var second = HumanoidLook.Default with { Shirt = new Color(0.75f, 0.15f, 0.15f), Trousers = new Color(0.1f, 0.1f, 0.35f) };
         Second = new HumanTemplates(second, "HeroRed");
         Hero = new Template("Hero", root => Build(root, Default));
@@ -32,6 +32,9 @@ public sealed class HeroTemplates
     private HumanTemplates Default { get; }
 
     private HumanTemplates Second { get; }
+
+    /// <summary>The colours of the second hero model.</summary>
+    public HumanoidLook SecondLook => Second.Look;
 
     /// <summary>The hero the city starts with.</summary>
     public Template Hero { get; }
@@ -136,8 +139,13 @@ public sealed class HeroTemplates
 
         var model = root.CreateChild("Model");
         model.Layer = GameLayers.Character;
-        HumanoidRig.BuildAnimated(model, look.Look, null);
-        root.AddComponent<StuffHelper>().BindToRig(model.Transform);
+        HumanoidRig.BuildAnimated(model, look.Look, null, withBody: !look.Dressable);
+        var stuff = root.AddComponent<StuffHelper>();
+        stuff.BindToRig(model.Transform);
+        if (look.Dressable)
+        {
+            OutfitContent.MakeDressable(model, model.Transform.Find(HumanoidRig.RootName)!, stuff, look.Look);
+        }
 
         var animator = root.AddComponent<Animator>();
         animator.UpdateMode = AnimatorUpdateMode.AnimatePhysics;

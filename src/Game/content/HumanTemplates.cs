@@ -33,6 +33,9 @@ public sealed class HumanTemplates
 
     public HumanoidLook Look { get; }
 
+    /// <summary>The ragdoll is drawn by outfit slots with the look as its default clothes, so it wears what the hero wears.</summary>
+    public bool Dressable { get; init; }
+
     private static Material SplashMaterial => new(new Color(0.92f, 0.96f, 1f, 0.6f)) { Name = "Splash" };
 
     public Template Human { get; }
@@ -126,10 +129,15 @@ public sealed class HumanTemplates
     private void BuildRagdoll(SceneObject root)
     {
         root.Layer = GameLayers.SmallDynamic;
-        var rig = HumanoidRig.Build(root, Look);
+        var rig = HumanoidRig.Build(root, Look, withBody: !Dressable);
         RagdollBuilder.Build(rig, 70f, GameLayers.SmallDynamic);
         root.AddComponent<RagdollMark>();
-        root.AddComponent<StuffHelper>().BindToRig(root.Transform);
+        var stuff = root.AddComponent<StuffHelper>();
+        stuff.BindToRig(root.Transform);
+        if (Dressable)
+        {
+            OutfitContent.MakeDressable(root, rig, stuff, Look);
+        }
         // Switched on only while the body gets up; the wake-up rig hands it the get-up graph.
         var animator = root.AddComponent<Animator>();
         animator.Avatar = HumanoidRig.CreateAvatar();

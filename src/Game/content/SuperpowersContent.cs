@@ -92,19 +92,14 @@ public static class SuperpowersContent
         return false;
     }
 
-    /// <summary>The powers' catalogue entries and the slot set-up of the city.</summary>
-    public static void Build()
+    /// <summary>The city's catalogue (with the powers' entries), its outfit manager and the slot set-up of the city.</summary>
+    public static void Build(HeroTemplates heroes)
     {
-        var o = new SceneObject("ItemsManager");
-        var catalogue = o.AddComponent<ItemsManager>();
         var kickButton = FindPath(KickButtonPath);
         kickButton?.SetActive(false);
-        var kick = new GameItemSuperKick { ID = SuperKickId, Name = "Super kick", IsActive = true, KickButton = kickButton };
-        var landing = new GameItemSuperLanding { ID = SuperLandingId, Name = "Super landing" };
-        var blast = new GameItemSuperLanding { ID = SuperLandingExplosionId, Name = "Landing blast", SuperLandingExplosion = true };
-        catalogue.Add(kick);
-        catalogue.Add(landing);
-        catalogue.Add(blast);
+        var catalogue = ItemCatalogueContent.Build(heroes);
+        var o = catalogue.SceneObject;
+        var kick = o.GetComponentInChildren<GameItemSuperKick>()!;
         var setup = o.AddComponent<SuperpowersSetup>();
         // The landing waits in the catalogue: with it on, falls neither hurt nor kill, and a first game should
         // still teach that a fall from a tower does.
@@ -139,6 +134,9 @@ public sealed class SuperpowersSetup : Behaviour
     protected override void Start()
     {
         bool firstGame = !BaseProfile.HasKey(PlayerStoreProfile.LoadoutKey);
+        // The catalogue first, then the outfit from the saved loadout, then the power slots from it.
+        ItemsManager.Instance?.Init();
+        StuffManager.Instance?.Init();
         var kick = Character.CharacterController.PlayerManager.Instance?.Player?.GetComponentInChildren<SuperKick>(true);
         if (kick is not null)
         {

@@ -32,33 +32,47 @@ public enum SkinSlot
 }
 
 /// <summary>An outfit item: the slots it fills, its main slot first.</summary>
-public partial class GameItemSkin : GameItem
+public class GameItemSkin : GameItem
 {
     public SkinSlot[] OccupiedSlots = [];
+
+    /// <summary>Superpowers taken off when this item is taken off.</summary>
+    public GameItemAbility[] RelatedAbilitys = [];
+
+    /// <summary>Stat bonuses granted while the item is worn.</summary>
+    public StatAttribute[] StatAttributes = [];
 }
 
-/// <summary>Clothes: an outfit item worn on the body slots.</summary>
-public partial class GameItemClothes : GameItemSkin
+/// <summary>Clothes: an outfit item that gives the renderer of its main body slot a mesh and materials.</summary>
+public class GameItemClothes : GameItemSkin
 {
+    public Material[] SkinMaterials = [];
+    public SkinnedMesh? SkinMesh;
+
+    /// <summary>Accessories put on and taken off with these clothes.</summary>
+    public GameItemAccessory[] RelatedAccesories = [];
+
+    /// <summary>As a model's default clothes: hide the slot instead of showing this when nothing is worn there.</summary>
+    public bool HideByDefault;
 }
 
 /// <summary>The renderers of a model's body slots.</summary>
 public sealed class SlotRenderer
 {
-    public Renderer? HeadRenderer;
-    public Renderer? FaceRenderer;
-    public Renderer? BodyRenderer;
-    public Renderer? ArmsRenderer;
-    public Renderer? ForearmsRenderer;
-    public Renderer? HandsRenderer;
-    public Renderer? ThighsRenderer;
-    public Renderer? ShinsRenderer;
-    public Renderer? FootsRenderer;
-    public Renderer? ExternalBodyRenderer;
-    public Renderer? ExternalFootsRenderer;
+    public SkinnedMeshRenderer? HeadRenderer;
+    public SkinnedMeshRenderer? FaceRenderer;
+    public SkinnedMeshRenderer? BodyRenderer;
+    public SkinnedMeshRenderer? ArmsRenderer;
+    public SkinnedMeshRenderer? ForearmsRenderer;
+    public SkinnedMeshRenderer? HandsRenderer;
+    public SkinnedMeshRenderer? ThighsRenderer;
+    public SkinnedMeshRenderer? ShinsRenderer;
+    public SkinnedMeshRenderer? FootsRenderer;
+    public SkinnedMeshRenderer? ExternalBodyRenderer;
+    public SkinnedMeshRenderer? ExternalFootsRenderer;
 
     /// <summary>The renderer of a body slot; null for the accessory slots and for the outer forearms, which have none.</summary>
-    public Renderer? GetRenderer(SkinSlot slot) => slot switch
+    public SkinnedMeshRenderer? GetRenderer(SkinSlot slot) => slot switch
     {
         SkinSlot.Head => HeadRenderer,
         SkinSlot.Face => FaceRenderer,

@@ -11,6 +11,8 @@ using Overcity.Engine.Physics;
 using Overcity.Engine.Scene;
 using Overcity.Game.Tests.Core.Support;
 
+using Overcity.Game.Tests.Items;
+
 namespace Overcity.Game.Tests.Character;
 
 public sealed class CheatToolsTests : IDisposable
@@ -102,8 +104,8 @@ public sealed class CheatToolsTests : IDisposable
     public void ItemList_PrintsEveryItem_AndClearingEmptiesTheCatalogue()
     {
         var items = new SceneObject("Items").AddComponent<ItemsManager>();
-        items.Add(new GameItem { ID = 3, Name = "Pistol" });
-        items.Add(new GameItem { ID = 7, Name = "Bat" });
+        TestItems.Listed<GameItem>(items, 3, "Pistol");
+        TestItems.Listed<GameItem>(items, 7, "Bat");
         var tool = new SceneObject("Test").AddComponent<TestItemSystem>();
 
         tool.ShowAllItems();

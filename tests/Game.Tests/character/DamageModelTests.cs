@@ -8,6 +8,8 @@ using Game.Shop;
 using Game.Vehicle;
 using Overcity.Engine.Scene;
 
+using Overcity.Game.Tests.Items;
+
 namespace Overcity.Game.Tests.Character;
 
 public sealed class DamageModelTests : IDisposable
@@ -295,8 +297,8 @@ public sealed class DamageModelTests : IDisposable
         public readonly Player Player;
         public readonly BodyArmorManager Armour;
         public readonly ShopManager Shop;
-        public readonly GameItem HealthKit = new() { ID = 301, Name = "HealthKit" };
-        public readonly GameItem BodyArmorItem = new() { ID = 302, Name = "BodyArmor", ShopVariables = new ShopVariables { gemPrice = true } };
+        public readonly GameItem HealthKit = TestItems.Add<GameItem>(null, 301, "HealthKit");
+        public readonly GameItem BodyArmorItem = TestItems.Add<GameItem>(null, 302, "BodyArmor", i => i.ShopVariables.gemPrice = true);
         public readonly List<(int Id, int Amount)> Announced = [];
 
         public PlayerFixture(Engine.Engine engine)

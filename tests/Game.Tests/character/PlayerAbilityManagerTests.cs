@@ -3,6 +3,7 @@ using Game.Core;
 using Game.Items;
 using Overcity.Engine.Scene;
 using Overcity.Engine.Storage;
+using Overcity.Game.Tests.Items;
 
 namespace Overcity.Game.Tests.Character;
 
@@ -18,11 +19,13 @@ public sealed class PlayerAbilityManagerTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     // A power that records when it is switched.
-    private sealed class Power(List<string> log) : GameItemAbility
+    private sealed class Power : GameItemAbility
     {
-        public override void Enable() => log.Add("+" + ID);
+        public List<string> Log = [];
 
-        public override void Disable() => log.Add("-" + ID);
+        public override void Enable() => Log.Add("+" + ID);
+
+        public override void Disable() => Log.Add("-" + ID);
     }
 
     private Engine.Engine Start()
@@ -34,9 +37,11 @@ public sealed class PlayerAbilityManagerTests : IDisposable
 
     private Power Item(int id, bool active)
     {
-        var power = new Power(switches) { ID = id, IsActive = active, Name = "Power" + id };
-        catalogue.Add(power);
-        return power;
+        return TestItems.Listed<Power>(catalogue, id, "Power" + id, p =>
+        {
+            p.Log = switches;
+            p.IsActive = active;
+        });
     }
 
     private static int[] Ids(GameItemAbility?[] slots) => [.. slots.Select(s => s?.ID ?? 0)];
@@ -139,7 +144,7 @@ public sealed class PlayerAbilityManagerTests : IDisposable
     [InlineData(false, true)]
     public void SkinCanBeRemoved_OnlyWhenNoOtherSlottedPowerWearsIt(bool otherWearsIt, bool expected)
     {
-        var cape = new GameItemSkin { ID = 40 };
+        var cape = TestItems.Add<GameItemSkin>(null, 40);
         var kick = Item(1, active: true);
         var landing = Item(2, active: false);
         kick.RelatedSkins = [cape];

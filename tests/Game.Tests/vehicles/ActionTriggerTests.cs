@@ -4,6 +4,7 @@ using Game.Items;
 using Game.Vehicle;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Scene;
+using Overcity.Game.Tests.Items;
 
 namespace Overcity.Game.Tests.Vehicles;
 
@@ -14,19 +15,29 @@ public sealed class ActionTriggerTests
         public override VehicleType GetVehicleType() => VehicleType.Motorbike;
     }
 
-    private static GameItemAccessory Hat(params VehicleList[] except) => new()
+    private static GameItemAccessory Hat(params VehicleList[] except) => TestItems.Add<GameItemAccessory>(null, 7, "Hat", hat =>
     {
-        ID = 7,
-        OccupiedSlots = [SkinSlot.Hat],
-        HideInVehicles = true,
-        ExceptVehicles = [.. except],
-    };
+        hat.OccupiedSlots = [SkinSlot.Hat];
+        hat.HideInVehicles = true;
+        hat.ExceptVehicles = [.. except];
+    });
+
+    // Worn the way the loadout says it: the catalogue knows the item and the loadout holds its ID in its slots.
+    private static void Wear(GameItemSkin item)
+    {
+        var catalogue = ItemsManager.Instance ?? new SceneObject("ItemsManager").AddComponent<ItemsManager>();
+        catalogue.AddItem(item);
+        foreach (var slot in item.OccupiedSlots)
+        {
+            PlayerStoreProfile.CurrentLoadout.Skin[Loadout.KeyFromSkinSlot[slot]] = item.ID;
+        }
+    }
 
     [Fact]
     public void AHat_IsHiddenWhileTheHeroSitsInTheCarAndShownWhenHeGetsOut()
     {
         using var f = new VehicleFixture();
-        StuffManager.Current.Wear(Hat());
+        Wear(Hat());
         var hat = f.Hero.GetComponent<StuffHelper>()!.GetPlaceholder(SkinSlot.Hat)!;
         Assert.True(f.GetIn());
         Assert.False(hat.SceneObject.ActiveSelf);
@@ -63,15 +74,15 @@ public sealed class ActionTriggerTests
         switch (kind)
         {
             case "excepted car":
-                StuffManager.Current.Wear(Hat(VehicleList.SportCar));
+                Wear(Hat(VehicleList.SportCar));
                 break;
             case "not an accessory":
-                StuffManager.Current.Wear(new GameItemSkin { ID = 8, OccupiedSlots = [SkinSlot.Hat] });
+                Wear(TestItems.Add<GameItemSkin>(null, 8, "Skin", skin => skin.OccupiedSlots = [SkinSlot.Hat]));
                 break;
             case "nothing worn":
                 break;
             default:
-                StuffManager.Current.Wear(Hat());
+                Wear(Hat());
                 break;
         }
         var body = new SceneObject("Vehicle");

@@ -17,7 +17,7 @@ public sealed class TestItemSystem : Behaviour
         Engine.Log.Info(items.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         foreach (var item in items.Values)
         {
-            Engine.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "name {0} ID {1}", item.Name, item.ID));
+            Engine.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "name {0} ID {1}", item.DisplayName, item.ID));
         }
     }
 
