@@ -43,7 +43,7 @@ public static class ShellContent
         var panelLook = PanelController();
 
         var inGame = Panel(canvas, "InGamePanel", panelLook, backdrop: null);
-        var pauseButton = IconButton(inGame, "PauseButton", "Pause", new Vector2(1f, 1f), new Vector2(-34f, -92f), palette.Slave);
+        var pauseButton = IconButton(inGame, "PauseButton", "Pause", new Vector2(1f, 1f), new Vector2(-34f, -30f), palette.Slave);
 
         var pause = Panel(canvas, "PausePanel", panelLook, palette.Backdrop);
         Title(pause, "Pause", 0.74f, palette);
