@@ -18,6 +18,7 @@ public static class FrameRunner
         string? screenshot = null;
         bool localServices = false;
         float[]? pose = null;
+        int? quality = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -37,6 +38,10 @@ public static class FrameRunner
                 case "--local-services":
                     localServices = true;
                     break;
+                case "--quality":
+                    // 6 to 9: the quality level the profile holds, as if the player had chosen it.
+                    quality = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
                 case "--screenshot":
                     screenshot = args[++i];
                     break;
@@ -50,10 +55,17 @@ public static class FrameRunner
             }
         }
 
+        var store = new MemoryKeyValueStore();
+        if (quality is { } level)
+        {
+            int farClip = level switch { 7 => 250, 8 => 450, 9 => 650, _ => 180 };
+            store.SetString(Game.Core.BaseProfile.SerializationPrefix + "QualityLevel", level.ToString(CultureInfo.InvariantCulture));
+            store.SetString(Game.Core.BaseProfile.SerializationPrefix + "FarClipPlane", farClip.ToString(CultureInfo.InvariantCulture));
+        }
         using var engine = new Engine.Engine(new EngineOptions
         {
             Seed = 1,
-            Store = new MemoryKeyValueStore(),
+            Store = store,
             Headless = !window,
             LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
         });

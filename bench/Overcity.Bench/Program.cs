@@ -5,7 +5,7 @@ namespace Overcity.Bench;
 public static class Program
 {
     /// <summary>
-    /// "frames [--scene NAME] [--frames N] [--warmup N] [--window]" plays a scene and prints frame-cost
+    /// "frames [--scene NAME] [--frames N] [--warmup N] [--window] [--quality 6-9]" plays a scene and prints frame-cost
     /// percentiles and bytes allocated per frame; anything else goes to BenchmarkDotNet.
     /// </summary>
     public static int Main(string[] args)

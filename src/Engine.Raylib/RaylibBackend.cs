@@ -76,6 +76,12 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     /// <summary>Draws cameras with full-screen passes or a lowered resolution through an offscreen image.</summary>
     public Rendering.PostProcessor PostProcessor { get; } = new();
 
+    /// <summary>The sun's shadows: a shadow map or contact shadows, as the quality level says.</summary>
+    public Rendering.ShadowPass Shadows { get; } = new();
+
+    /// <summary>Several samples per pixel for the 3D view at the levels that ask for them.</summary>
+    public Rendering.Multisampler Multisampler { get; } = new();
+
     public void AddLayer(IRaylibLayer layer)
     {
         layers.Add(layer);
@@ -158,6 +164,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         locTexOffset = GetShaderLocation(lit, "texOffset");
         litMaterial = LoadMaterialDefault();
         litMaterial.Shader = lit;
+        Shadows.Attach(lit, ref litMaterial);
     }
 
     /// <summary>True once the user closed the window or the game asked to quit.</summary>
@@ -322,12 +329,16 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     {
         var target = camera.TargetTexture;
         RenderTexture2D rt = default;
-        // Full-screen passes and a lowered resolution draw the camera offscreen first.
+        Shadows.Prepare(engine, camera, meshCache!);
+        // Full-screen passes and a lowered resolution draw the camera offscreen first; so does multisampling,
+        // which draws into an image of its own and resolves into the offscreen one.
         bool offscreen = PostProcessor.Wants(engine, camera, out float scale);
         if (!offscreen)
         {
             scale = 1f;
         }
+        int samples = Multisampler.Samples(engine.Quality.AntiAliasingSamples);
+        offscreen |= samples > 1 && target is null;
         if (target is not null)
         {
             if (target.BackendHandle is not RenderTexture2D existing)
@@ -336,12 +347,15 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
                 target.BackendHandle = existing;
             }
             rt = existing;
-            BeginTextureMode(rt);
         }
         else if (offscreen)
         {
             rt = PostProcessor.Target(GetScreenWidth(), GetScreenHeight(), scale);
-            BeginTextureMode(rt);
+        }
+        var drawn = samples > 1 && rt.Id != 0 ? Multisampler.Target(rt.Texture.Width, rt.Texture.Height, samples) : rt;
+        if (rt.Id != 0)
+        {
+            BeginTextureMode(drawn);
         }
         var rect = camera.PixelRect;
         int x = (int)(rect.X * scale), y = (int)(rect.Y * scale), w = (int)(rect.Width * scale), h = (int)(rect.Height * scale);
@@ -373,6 +387,10 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         if (target is not null || offscreen)
         {
             EndTextureMode();
+            if (drawn.Id != rt.Id)
+            {
+                Rendering.Multisampler.Resolve(drawn, rt);
+            }
         }
         if (offscreen)
         {
@@ -535,6 +553,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         SetShaderValue(lit, locFogColor, new Vector4(fog.R, fog.G, fog.B, fog.A), ShaderUniformDataType.Vec4);
         SetShaderValue(lit, locFogRange, new Vector2(settings.FogStartDistance, settings.FogEndDistance), ShaderUniformDataType.Vec2);
         SetShaderValue(lit, locFogOn, settings.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        Shadows.Apply(lit, ref litMaterial);
     }
 
     /// <summary>Real seconds since the last call (the frame delta of a live run).</summary>
@@ -555,6 +574,8 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         meshCache?.Dispose();
         Textures.Dispose();
         PostProcessor.Dispose();
+        Shadows.Dispose();
+        Multisampler.Dispose();
         UnloadShader(lit);
         if (Font.Texture.Id != GetFontDefault().Texture.Id)
         {
