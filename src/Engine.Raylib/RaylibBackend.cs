@@ -50,6 +50,8 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     private readonly Stopwatch frameClock = new();
     private MeshCache? meshCache;
     private Shader lit;
+    private ShadowTechnique litShadows;
+    private bool litMaterialLoaded;
     private Raylib_cs.Material litMaterial;
     private int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogRange, locFogOn, locUnlit, locTexScale, locTexOffset;
     private bool open;
@@ -145,7 +147,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
 
     private void LoadShader()
     {
-        lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        lit = LoadShaderFromMemory(Shaders.LitVertex, Rendering.ShadowPass.LitFragmentFor(Shaders.LitFragment, litShadows));
         unsafe
         {
             lit.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(lit, "mvp");
@@ -162,7 +164,11 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         locUnlit = GetShaderLocation(lit, "unlit");
         locTexScale = GetShaderLocation(lit, "texScale");
         locTexOffset = GetShaderLocation(lit, "texOffset");
-        litMaterial = LoadMaterialDefault();
+        if (!litMaterialLoaded)
+        {
+            litMaterial = LoadMaterialDefault();
+            litMaterialLoaded = true;
+        }
         litMaterial.Shader = lit;
         Shadows.Attach(lit, ref litMaterial);
     }
@@ -266,6 +272,14 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         long start = Stopwatch.GetTimestamp();
         SyncWindow(engine);
         FreeReleasedTextures(engine);
+        // The lit shader carries the code of one shadow technique; it is built again when the level changes it.
+        var shadows = Rendering.ShadowPass.Wanted(engine);
+        if (shadows != litShadows)
+        {
+            litShadows = shadows;
+            UnloadShader(lit);
+            LoadShader();
+        }
         BeginDrawing();
         ClearBackground(RlColor.Black);
         engine.Rendering.SortedCameras(cameras);
@@ -378,6 +392,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         }
         BeginCamera(camera, x, y, w, h, engine.Quality.FarClip);
         DrawRenderers(engine, camera);
+        Shadows.DrawContacts();
         foreach (var layer in layers)
         {
             layer.Draw3D(engine, camera);

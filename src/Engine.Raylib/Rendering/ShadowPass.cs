@@ -11,31 +11,30 @@ namespace Overcity.Engine.Raylib.Rendering;
 /// <summary>
 /// The sun's shadows for the lit shader. At the levels with a shadow map it draws the casters round each
 /// camera's near view into a depth image seen from the sun before the camera draws; at the levels with
-/// contact shadows it hands the shader the boxes of the bodies nearest the camera, whose shadows the shader
-/// works out per pixel. Either way nothing that stands on the ground seems to float above it.
+/// contact shadows it lays soft dark patches on the ground under the bodies nearest the camera and where the
+/// sun throws their outline. Either way nothing that stands on the ground seems to float above it.
 /// </summary>
 public sealed partial class ShadowPass : IDisposable
 {
-    /// <summary>Rows of the contact table in the shader; the same as the engine's set.</summary>
-    public const int ContactCapacity = ContactShadowSet.Capacity;
-
     // Metres beyond the covered view, towards the sun, whose casters still throw into it: the tallest towers.
     private const float CasterReach = 220f;
 
     // How far the shadows fade out before the shadow distance ends, as a share of it.
     private const float FadeShare = 0.2f;
 
-    /// <summary>The part of the lit fragment shader that reads the shadows: <c>vec2 shadowVisibility(vec3 n, float diffuse)</c>.</summary>
+    /// <summary>
+    /// The part of the lit fragment shader that reads the shadows: <c>vec2 shadowVisibility(vec3 n, float diffuse)</c>.
+    /// SHADOWS is 2 in the shader built for the shadow map and 0 in the other: a software rasteriser runs both
+    /// sides of a branch, so the map's sampling is left out of the shader where no map is drawn.
+    /// </summary>
     internal const string FragmentChunk = """
         uniform int shadowMode;
         uniform float shadowStrength;
+        #if SHADOWS == 2
         uniform sampler2DShadow shadowMap;
         uniform mat4 lightVP;
         uniform vec4 shadowParams;
         uniform vec2 shadowFade;
-        uniform int contactCount;
-        uniform vec3 contactCentre[16];
-        uniform vec3 contactExtents[16];
 
         float mapVisibility(vec3 n)
         {
@@ -59,48 +58,21 @@ public sealed partial class ShadowPass : IDisposable
             float fade = clamp((length(fragWorldPos - viewPos) - shadowFade.x) / max(shadowFade.y - shadowFade.x, 0.001), 0.0, 1.0);
             return mix(lit, 1.0, fade);
         }
-
-        vec2 contactVisibility()
-        {
-            vec3 toLight = -lightDir;
-            float shade = 0.0;
-            float cover = 0.0;
-            for (int i = 0; i < contactCount; i++)
-            {
-                vec3 e = contactExtents[i];
-                // The body as the sphere inscribed in its box, in the space where that sphere is a unit one.
-                vec3 q = (contactCentre[i] - fragWorldPos) / e;
-                if (all(lessThan(abs(q), vec3(0.98)))) continue;
-                vec3 l = toLight / e;
-                float ll = dot(l, l);
-                float t = dot(q, l) / ll;
-                if (t > 0.0)
-                {
-                    float miss = dot(q, q) - t * t * ll;
-                    // A soft edge, and the long shadows of bodies high above fade out.
-                    shade = max(shade, (1.0 - smoothstep(0.35, 1.0, miss)) * (1.0 - smoothstep(12.0, 40.0, t)));
-                }
-                // Right under a body the sky is hidden too: a dark patch where it stands.
-                float gap = (q.y - 1.0) * e.y;
-                if (gap > -0.05)
-                {
-                    cover = max(cover, (1.0 - smoothstep(0.5, 1.25, length(q.xz))) * (1.0 - smoothstep(0.0, 0.6, gap)));
-                }
-            }
-            return vec2(1.0 - shade, 1.0 - 0.55 * cover);
-        }
-
+        #endif
         vec2 shadowVisibility(vec3 n, float diffuse)
         {
-            if (shadowMode == 1) return mix(vec2(1.0), contactVisibility(), shadowStrength);
+        #if SHADOWS == 2
             if (shadowMode == 2 && diffuse > 0.0) return vec2(mix(1.0, mapVisibility(n), shadowStrength), 1.0);
+        #endif
             return vec2(1.0);
         }
 
         """;
 
-    // The instance matrices sit where the lit shader has them: a mesh keeps its attribute layout (and which
-    // attributes step per instance) between draws, so both shaders must read the same slots.
+    /// <summary>The lit fragment shader built for <paramref name="technique"/>.</summary>
+    internal static string LitFragmentFor(string source, ShadowTechnique technique) =>
+        source.Replace("#version 330", technique == ShadowTechnique.Map ? "#version 330\n#define SHADOWS 2" : "#version 330\n#define SHADOWS 0", StringComparison.Ordinal);
+
     private const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -130,8 +102,7 @@ public sealed partial class ShadowPass : IDisposable
     private const uint GlDepthBufferBit = 0x00000100;
 
     private readonly ContactShadowSet contacts = new();
-    private readonly Vector3[] contactCentres = new Vector3[ContactCapacity];
-    private readonly Vector3[] contactExtents = new Vector3[ContactCapacity];
+    private Raylib_cs.Texture2D patch;
     private readonly Dictionary<EngineMesh, Casters> casters = new(ReferenceEqualityComparer.Instance);
     private readonly List<Casters> casterOrder = [];
     private Shader depth;
@@ -139,13 +110,15 @@ public sealed partial class ShadowPass : IDisposable
     private uint fallbackTexture;
     private uint mapFbo, mapTexture;
     private int mapSize;
+    private int instanceSlot = -1;
     private bool loaded;
-    private int locMode, locStrength, locLightVp, locParams, locFade, locContactCount, locContactCentre, locContactExtents;
+    private int locMode, locStrength, locLightVp, locParams, locFade;
     private int mode;
     private float strength;
     private Matrix4x4 lightViewProjection;
     private Vector4 parameters;
     private Vector2 fade;
+    private Vector3 lightDirection;
 
     /// <summary>What the last prepared camera draws: none, contact or map.</summary>
     public ShadowTechnique Technique => (ShadowTechnique)mode;
@@ -159,20 +132,28 @@ public sealed partial class ShadowPass : IDisposable
     /// <summary>Finds the lit shader's shadow inputs and binds a stand-in map, so the shader is valid before any map exists.</summary>
     internal void Attach(Shader lit, ref Raylib_cs.Material litMaterial)
     {
+        int slot = GetShaderLocationAttrib(lit, "instanceTransform");
         if (!loaded)
         {
             loaded = true;
-            int instanceSlot = GetShaderLocationAttrib(lit, "instanceTransform");
-            depth = LoadShaderFromMemory(DepthVertex.Replace("INSTANCE", instanceSlot.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal), DepthFragment);
+            depthMaterial = LoadMaterialDefault();
+            fallbackTexture = Rlgl.LoadTextureDepth(1, 1, false);
+            CompareMode(fallbackTexture);
+        }
+        if (depth.Id == 0 || slot != instanceSlot)
+        {
+            if (depth.Id != 0)
+            {
+                UnloadShader(depth);
+            }
+            instanceSlot = slot;
+            depth = LoadShaderFromMemory(DepthVertex.Replace("INSTANCE", slot.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal), DepthFragment);
             unsafe
             {
                 depth.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(depth, "mvp");
                 depth.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(depth, "instanceTransform");
             }
-            depthMaterial = LoadMaterialDefault();
             depthMaterial.Shader = depth;
-            fallbackTexture = Rlgl.LoadTextureDepth(1, 1, false);
-            CompareMode(fallbackTexture);
         }
         unsafe
         {
@@ -183,9 +164,6 @@ public sealed partial class ShadowPass : IDisposable
         locLightVp = GetShaderLocation(lit, "lightVP");
         locParams = GetShaderLocation(lit, "shadowParams");
         locFade = GetShaderLocation(lit, "shadowFade");
-        locContactCount = GetShaderLocation(lit, "contactCount");
-        locContactCentre = GetShaderLocation(lit, "contactCentre");
-        locContactExtents = GetShaderLocation(lit, "contactExtents");
         BindMap(ref litMaterial, fallbackTexture);
     }
 
@@ -208,13 +186,8 @@ public sealed partial class ShadowPass : IDisposable
         var eye = camera.Transform.Position;
         if (technique == ShadowTechnique.Contact)
         {
-            contacts.Gather(engine.Rendering.Renderers, eye, distance, camera.CullingMask);
-            var set = contacts.Shadows;
-            for (int i = 0; i < set.Length; i++)
-            {
-                contactCentres[i] = GlSpace.ToGl(set[i].Centre);
-                contactExtents[i] = set[i].Extents;
-            }
+            contacts.Gather(engine.Rendering.Renderers, eye, distance, camera.CullingMask, engine.Physics);
+            lightDirection = sun.Transform.Forward;
             mode = 1;
             return;
         }
@@ -242,20 +215,75 @@ public sealed partial class ShadowPass : IDisposable
             SetShaderValue(lit, locParams, parameters, ShaderUniformDataType.Vec4);
             SetShaderValue(lit, locFade, fade, ShaderUniformDataType.Vec2);
         }
-        int count = mode == 1 ? contacts.Count : 0;
-        SetShaderValue(lit, locContactCount, count, ShaderUniformDataType.Int);
-        if (count > 0)
+    }
+
+    /// <summary>
+    /// Lays the contact shadows of the prepared camera on the ground; call inside the camera, after the opaque
+    /// world is drawn, so what stands in front of a patch hides it.
+    /// </summary>
+    internal void DrawContacts()
+    {
+        if (mode != 1 || contacts.Count == 0)
         {
-            unsafe
+            return;
+        }
+        if (patch.Id == 0)
+        {
+            // White fading to clear from the middle: tinted black, a soft round shadow.
+            var image = GenImageGradientRadial(64, 64, 0.25f, Color.White, new Color(255, 255, 255, 0));
+            patch = LoadTextureFromImage(image);
+            UnloadImage(image);
+            SetTextureFilter(patch, TextureFilter.Bilinear);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(patch.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var shadow in contacts.Shadows)
+        {
+            // Lifted a little off the ground, so the patch wins the depth test against the surface it lies on.
+            float y = shadow.Ground + 0.03f;
+            float cover = shadow.Cover * strength * 0.5f;
+            if (cover > 0.01f)
             {
-                fixed (Vector3* centres = contactCentres, extents = contactExtents)
-                {
-                    SetShaderValueV(lit, locContactCentre, centres, ShaderUniformDataType.Vec3, count);
-                    SetShaderValueV(lit, locContactExtents, extents, ShaderUniformDataType.Vec3, count);
-                }
+                float r = shadow.BaseRadius * 1.3f + 0.1f;
+                Patch(new Vector3(shadow.Centre.X, y, shadow.Centre.Z), Vector2.UnitX, r, r, cover);
+            }
+            var centre = shadow.SunPatch(lightDirection, out var along, out float halfLength, out float halfWidth, out float sun);
+            if (sun * strength > 0.01f)
+            {
+                Patch(centre with { Y = y }, along, halfLength, halfWidth, sun * strength * 0.75f);
             }
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
+
+    // One soft ellipse on the ground: its half-length along the way given, its half-width across it.
+    private static void Patch(Vector3 centre, Vector2 along, float halfLength, float halfWidth, float alpha)
+    {
+        var a = new Vector3(along.X, 0f, along.Y) * halfLength;
+        var b = new Vector3(-along.Y, 0f, along.X) * halfWidth;
+        Rlgl.Color4ub(0, 0, 0, (byte)Math.Clamp((int)(alpha * 255f), 0, 255));
+        Corner(centre - a - b, 0f, 0f);
+        Corner(centre + a - b, 1f, 0f);
+        Corner(centre + a + b, 1f, 1f);
+        Corner(centre - a + b, 0f, 1f);
+
+        static void Corner(Vector3 world, float u, float v)
+        {
+            var p = GlSpace.ToGl(world);
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+    }
+
+    /// <summary>The technique the scene's sun and the quality level ask for: the one the lit shader is built for.</summary>
+    public static ShadowTechnique Wanted(Engine engine) => engine.Quality.ShadowsOf(Sun(engine));
 
     private static Light? Sun(Engine engine)
     {
@@ -391,6 +419,10 @@ public sealed partial class ShadowPass : IDisposable
     public void Dispose()
     {
         FreeMap();
+        if (patch.Id != 0)
+        {
+            UnloadTexture(patch);
+        }
         if (loaded)
         {
             Rlgl.UnloadTexture(fallbackTexture);

@@ -169,6 +169,9 @@ public class ShadowTests
         Assert.Equal(0f, body.Centre.X, 3);
         Assert.Equal(0.925f, body.Centre.Y, 3);
         Assert.Equal(0.925f, body.Extents.Y, 3);
+        // It stands on its legs, not on its head; with no world to look in, the ground is its own base.
+        Assert.Equal(0.2f, body.BaseRadius, 3);
+        Assert.Equal(0f, body.Ground, 3);
         Assert.Equal(4f, set.Shadows[1].Centre.X, 3);
         // Nothing in reach, nothing cast.
         set.Gather(engine.Rendering.Renderers, new Vector3(0f, 0f, -500f), 30f);
@@ -198,5 +201,76 @@ public class ShadowTests
         }
         long allocated = TestEngine.LeastAllocated(() => set.Gather(engine.Rendering.Renderers, Vector3.Zero, 100f));
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void ContactShadows_LieOnTheGroundUnderTheBody_NotOnTheBodysOwnColliders()
+    {
+        using var engine = TestEngine.Create();
+        var paint = new Material(Color.White);
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        // A tree whose trunk and crown are both solid: the crown must not be taken for the ground.
+        var tree = new SceneObject("Tree");
+        tree.Transform.Position = new Vector3(0f, 0f, 6f);
+        tree.AddComponent<BoxCollider>().Center = new Vector3(0f, 1.5f, 0f);
+        Part(engine, tree, new Vector3(0f, 1.5f, 0f), new Vector3(0.35f, 3f, 0.35f), paint);
+        var crown = Part(engine, tree, new Vector3(0f, 4.2f, 0f), new Vector3(3.6f, 3.2f, 3.6f), paint);
+        crown.SceneObject.AddComponent<BoxCollider>();
+        // A hero hovering 5 m up.
+        var hero = new SceneObject("Hero");
+        hero.Transform.Position = new Vector3(3f, 5f, 6f);
+        hero.AddComponent<Rigidbody>().IsKinematic = true;
+        hero.AddComponent<BoxCollider>().Center = new Vector3(0f, 0.9f, 0f);
+        Part(engine, hero, new Vector3(0f, 0.9f, 0f), new Vector3(0.5f, 1.8f, 0.3f), paint);
+        engine.Frames(2, 1f / 60f);
+
+        var set = new ContactShadowSet();
+        set.Gather(engine.Rendering.Renderers, Vector3.Zero, 30f, physics: engine.Physics);
+
+        Assert.Equal(2, set.Count);
+        var treeShadow = set.Shadows[0];
+        Assert.Equal(0f, treeShadow.Ground, 2);
+        Assert.Equal(0.175f, treeShadow.BaseRadius, 3);
+        Assert.Equal(1f, treeShadow.Cover, 3);
+        var heroShadow = set.Shadows[1];
+        Assert.Equal(0f, heroShadow.Ground, 2);
+        Assert.Equal(5f, heroShadow.Gap, 2);
+        // Five metres up: no dark patch right under him, his outline still thrown by the sun.
+        Assert.Equal(0f, heroShadow.Cover, 3);
+        heroShadow.SunPatch(new Vector3(0f, -1f, 0f), out _, out _, out _, out float strength);
+        Assert.Equal(1f, strength, 3);
+        // Looking for the ground every frame costs no garbage.
+        Assert.Equal(0, TestEngine.LeastAllocated(() => set.Gather(engine.Rendering.Renderers, Vector3.Zero, 30f, physics: engine.Physics)));
+    }
+
+    [Fact]
+    public void SunPatch_ThrowsTheOutlineAwayFromTheSun_LongerAsTheSunSinks_AndFadesHighUp()
+    {
+        // A 2 m tall, 1 m wide body standing on the ground at the origin.
+        var standing = new ContactShadow(new Vector3(0f, 1f, 0f), new Vector3(0.5f, 1f, 0.5f), Ground: 0f, BaseRadius: 0.5f);
+        // The sun 45° up, shining along +z.
+        var centre = standing.SunPatch(Vector3.Normalize(new Vector3(0f, -1f, 1f)), out var along, out float halfLength, out float halfWidth, out float strength);
+        Assert.Equal(new Vector2(0f, 1f), along);
+        Assert.Equal(0f, centre.Y, 4);
+        Assert.Equal(1f, centre.Z, 4);
+        Assert.Equal(1.5f, halfLength, 4);
+        Assert.Equal(0.5f, halfWidth, 4);
+        Assert.Equal(1f, strength, 4);
+        // The patch starts under the body and runs away from the sun.
+        Assert.Equal(-0.5f, centre.Z - halfLength, 4);
+        // Overhead, the patch lies right under it, as wide as it is.
+        centre = standing.SunPatch(-Vector3.UnitY, out _, out halfLength, out _, out _);
+        Assert.Equal(0f, centre.Z, 4);
+        Assert.Equal(0.5f, halfLength, 4);
+        // A low sun stretches it; one at the horizon is held at ten degrees, not thrown to infinity.
+        standing.SunPatch(Vector3.Normalize(new Vector3(0f, -0.3f, 1f)), out _, out float lowLength, out _, out _);
+        standing.SunPatch(new Vector3(0f, 0f, 1f), out _, out float flatLength, out _, out _);
+        Assert.True(lowLength > 3f && float.IsFinite(flatLength) && flatLength < 7f);
+        // Twenty metres up, nothing is thrown.
+        var high = standing with { Centre = new Vector3(0f, 21f, 0f) };
+        high.SunPatch(-Vector3.UnitY, out _, out _, out _, out strength);
+        Assert.Equal(0f, strength, 4);
     }
 }
