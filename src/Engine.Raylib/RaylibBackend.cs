@@ -81,9 +81,6 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     /// <summary>The sun's shadows: a shadow map or contact shadows, as the quality level says.</summary>
     public Rendering.ShadowPass Shadows { get; } = new();
 
-    /// <summary>Several samples per pixel for the 3D view at the levels that ask for them.</summary>
-    public Rendering.Multisampler Multisampler { get; } = new();
-
     public void AddLayer(IRaylibLayer layer)
     {
         layers.Add(layer);
@@ -344,32 +341,28 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         var target = camera.TargetTexture;
         RenderTexture2D rt = default;
         Shadows.Prepare(engine, camera, meshCache!);
-        // Full-screen passes and a lowered resolution draw the camera offscreen first; so does multisampling,
-        // which draws into an image of its own and resolves into the offscreen one.
+        // Full-screen passes, edge smoothing and a lowered resolution draw the camera offscreen first.
         bool offscreen = PostProcessor.Wants(engine, camera, out float scale);
         if (!offscreen)
         {
             scale = 1f;
         }
-        int samples = Multisampler.Samples(engine.Quality.AntiAliasingSamples);
-        offscreen |= samples > 1 && target is null;
         if (target is not null)
         {
             if (target.BackendHandle is not RenderTexture2D existing)
             {
                 existing = LoadRenderTexture(target.Width, target.Height);
+                // Shown scaled (the far part of the camera stack is drawn smaller): filtered, not blocky.
+                SetTextureFilter(existing.Texture, TextureFilter.Bilinear);
                 target.BackendHandle = existing;
             }
             rt = existing;
+            BeginTextureMode(rt);
         }
         else if (offscreen)
         {
             rt = PostProcessor.Target(GetScreenWidth(), GetScreenHeight(), scale);
-        }
-        var drawn = samples > 1 && rt.Id != 0 ? Multisampler.Target(rt.Texture.Width, rt.Texture.Height, samples) : rt;
-        if (rt.Id != 0)
-        {
-            BeginTextureMode(drawn);
+            BeginTextureMode(rt);
         }
         var rect = camera.PixelRect;
         int x = (int)(rect.X * scale), y = (int)(rect.Y * scale), w = (int)(rect.Width * scale), h = (int)(rect.Height * scale);
@@ -402,10 +395,6 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         if (target is not null || offscreen)
         {
             EndTextureMode();
-            if (drawn.Id != rt.Id)
-            {
-                Rendering.Multisampler.Resolve(drawn, rt);
-            }
         }
         if (offscreen)
         {
@@ -590,7 +579,6 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         Textures.Dispose();
         PostProcessor.Dispose();
         Shadows.Dispose();
-        Multisampler.Dispose();
         UnloadShader(lit);
         if (Font.Texture.Id != GetFontDefault().Texture.Id)
         {

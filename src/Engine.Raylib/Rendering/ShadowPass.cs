@@ -42,29 +42,30 @@ public sealed partial class ShadowPass : IDisposable
             vec4 s = lightVP * vec4(fragWorldPos + n * shadowParams.y, 1.0);
             vec3 c = s.xyz / s.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            // One filtered tap: the compare runs on the four nearest texels and blends the answers, so the
+            // edge is a texel soft; a soft light blends a second tap a texel off along the diagonal.
             float d = c.z - shadowParams.z;
-            float lit;
-            if (shadowParams.w > 0.5)
-            {
-                // Four filtered taps half a texel apart: an edge about two texels soft.
-                float t = shadowParams.x * 0.5;
-                lit = 0.25 * (texture(shadowMap, vec3(c.xy + vec2(-t, -t), d)) + texture(shadowMap, vec3(c.xy + vec2(t, -t), d))
-                    + texture(shadowMap, vec3(c.xy + vec2(-t, t), d)) + texture(shadowMap, vec3(c.xy + vec2(t, t), d)));
-            }
-            else
-            {
-                lit = texture(shadowMap, vec3(c.xy, d));
-            }
+            float lit = texture(shadowMap, vec3(c.xy, d));
+            lit = mix(lit, texture(shadowMap, vec3(c.xy + shadowParams.x, d)), 0.5 * shadowParams.w);
             float fade = clamp((length(fragWorldPos - viewPos) - shadowFade.x) / max(shadowFade.y - shadowFade.x, 0.001), 0.0, 1.0);
             return mix(lit, 1.0, fade);
         }
         #endif
         vec2 shadowVisibility(vec3 n, float diffuse)
         {
+            float sun = 1.0;
         #if SHADOWS == 2
-            if (shadowMode == 2 && diffuse > 0.0) return vec2(mix(1.0, mapVisibility(n), shadowStrength), 1.0);
+            // A loop run once or not at all: a software rasteriser skips a loop that no pixel of a block enters,
+            // where it would work through both sides of a branch. Pixels past the shadow distance, turned from
+            // the sun or drawn by a camera without shadows stay out.
+            vec3 fromEye = fragWorldPos - viewPos;
+            int taps = shadowMode == 2 && diffuse > 0.0 && dot(fromEye, fromEye) < shadowFade.y * shadowFade.y ? 1 : 0;
+            for (int i = 0; i < taps; i++)
+            {
+                sun = mix(1.0, mapVisibility(n), shadowStrength);
+            }
         #endif
-            return vec2(1.0);
+            return vec2(sun, 1.0);
         }
 
         """;
@@ -178,7 +179,9 @@ public sealed partial class ShadowPass : IDisposable
         var quality = engine.Quality;
         var technique = quality.ShadowsOf(sun);
         float distance = MathF.Min(quality.Current.ShadowDistance, MathF.Min(camera.FarClipPlane, quality.FarClip));
-        if (technique == ShadowTechnique.None || sun is null || camera.Orthographic || camera.NearClipPlane >= distance)
+        // Only cameras that draw to the screen: the far part of the camera stack (drawn into an image) starts
+        // where the near part's shadows have faded, and a second map a frame would double the cost.
+        if (technique == ShadowTechnique.None || sun is null || camera.Orthographic || camera.TargetTexture is not null || camera.NearClipPlane >= distance)
         {
             return;
         }

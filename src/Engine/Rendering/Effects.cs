@@ -430,7 +430,10 @@ public sealed class QualitySettings
     public ShadowTechnique ShadowsOf(Light? light) =>
         light is null || light.Shadows == LightShadows.None || Current.ShadowDistance <= 0f ? ShadowTechnique.None : Current.Shadows;
 
-    /// <summary>Samples per pixel the current level draws the 3D view with; 1 is none.</summary>
+    /// <summary>
+    /// The current level's anti-aliasing, as samples per pixel (1: none); the desktop backend smooths the edges of
+    /// the 3D view in one pass whenever it is above 1.
+    /// </summary>
     public int AntiAliasingSamples => Math.Clamp(Current.AntiAliasing, 1, 8);
 
     /// <summary>The shader detail cap ("maximum LOD") shaders above which fall back to simpler ones.</summary>
