@@ -112,6 +112,7 @@ public sealed partial class ShadowPass : IDisposable
     private uint mapFbo, mapTexture;
     private int mapSize;
     private int instanceSlot = -1;
+    private int mapFrame = -1;
     private bool loaded;
     private int locMode, locStrength, locLightVp, locParams, locFade;
     private int mode;
@@ -178,10 +179,9 @@ public sealed partial class ShadowPass : IDisposable
         var sun = Sun(engine);
         var quality = engine.Quality;
         var technique = quality.ShadowsOf(sun);
-        float distance = MathF.Min(quality.Current.ShadowDistance, MathF.Min(camera.FarClipPlane, quality.FarClip));
-        // Only cameras that draw to the screen: the far part of the camera stack (drawn into an image) starts
-        // where the near part's shadows have faded, and a second map a frame would double the cost.
-        if (technique == ShadowTechnique.None || sun is null || camera.Orthographic || camera.TargetTexture is not null || camera.NearClipPlane >= distance)
+        float distance = MathF.Min(quality.Current.ShadowDistance, quality.FarClip);
+        if (technique == ShadowTechnique.None || sun is null || camera.Orthographic || camera.NearClipPlane >= distance
+            || camera.NearClipPlane >= camera.FarClipPlane)
         {
             return;
         }
@@ -196,10 +196,18 @@ public sealed partial class ShadowPass : IDisposable
         }
         int size = Math.Clamp(quality.Current.ShadowMapSize, 256, 4096);
         var t = camera.Transform;
-        Frustum = ShadowFrustum.Fit(t.Position, t.Rotation, camera.FieldOfView, camera.Aspect, camera.NearClipPlane, distance,
+        // Fitted from the eye out, whatever the camera's own planes: the cameras of a stack share their pose and
+        // split the depth between them, so one map a frame serves them all.
+        var fitted = ShadowFrustum.Fit(t.Position, t.Rotation, camera.FieldOfView, camera.Aspect, 0.05f, distance,
             sun.Transform.Forward, size, CasterReach);
-        EnsureMap(size);
-        DrawMap(engine, camera, meshes);
+        int frame = engine.Time.FrameCount;
+        if (frame != mapFrame || !SameBox(fitted, Frustum) || mapFbo == 0 || mapSize != size)
+        {
+            Frustum = fitted;
+            EnsureMap(size);
+            DrawMap(engine, camera, meshes);
+            mapFrame = frame;
+        }
         var f = Frustum;
         parameters = new Vector4(1f / size, f.TexelSize * 1.5f, 0.08f / f.Depth, sun.Shadows == LightShadows.Soft ? 1f : 0f);
         fade = new Vector2(distance * (1f - FadeShare), distance);
@@ -287,6 +295,9 @@ public sealed partial class ShadowPass : IDisposable
 
     /// <summary>The technique the scene's sun and the quality level ask for: the one the lit shader is built for.</summary>
     public static ShadowTechnique Wanted(Engine engine) => engine.Quality.ShadowsOf(Sun(engine));
+
+    private static bool SameBox(ShadowFrustum a, ShadowFrustum b) =>
+        a.Centre == b.Centre && a.Forward == b.Forward && a.HalfSize == b.HalfSize && a.Reach == b.Reach && a.MapSize == b.MapSize;
 
     private static Light? Sun(Engine engine)
     {
