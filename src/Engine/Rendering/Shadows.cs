@@ -9,7 +9,7 @@ public enum ShadowTechnique
     /// <summary>No shadows at all.</summary>
     None,
 
-    /// <summary>A soft shadow worked out per pixel from the bounds of the few bodies nearest the camera.</summary>
+    /// <summary>Soft dark patches on the ground under the few bodies nearest the camera and where the sun throws their outline.</summary>
     Contact,
 
     /// <summary>A depth image of the scene seen from the sun, covering the view up to the shadow distance.</summary>
