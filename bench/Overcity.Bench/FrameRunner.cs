@@ -41,7 +41,11 @@ public static class FrameRunner
                     cars = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 case "--quality":
-                    quality = Enum.Parse<Game.Core.QualityLvls>(args[++i], ignoreCase: true);
+                    // A name (Low, Mid, High, Ultra) or the profile's number for it (6 to 9).
+                    string q = args[++i];
+                    quality = int.TryParse(q, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number)
+                        ? (Game.Core.QualityLvls)(number - 6)
+                        : Enum.Parse<Game.Core.QualityLvls>(q, ignoreCase: true);
                     break;
                 case "--window":
                     window = true;
@@ -65,10 +69,19 @@ public static class FrameRunner
             }
         }
 
+        var store = new MemoryKeyValueStore();
+        if (quality is { } chosen)
+        {
+            // The profile holds the level as if the player had chosen it, so the scene starts at it.
+            int profileLevel = 6 + (int)chosen;
+            int farClip = profileLevel switch { 7 => 250, 8 => 450, 9 => 650, _ => 180 };
+            store.SetString(Game.Core.BaseProfile.SerializationPrefix + "QualityLevel", profileLevel.ToString(CultureInfo.InvariantCulture));
+            store.SetString(Game.Core.BaseProfile.SerializationPrefix + "FarClipPlane", farClip.ToString(CultureInfo.InvariantCulture));
+        }
         using var engine = new Engine.Engine(new EngineOptions
         {
             Seed = 1,
-            Store = new MemoryKeyValueStore(),
+            Store = store,
             Headless = !window,
             LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
         });

@@ -51,6 +51,8 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     private readonly Stopwatch frameClock = new();
     private MeshCache? meshCache;
     private Shader lit;
+    private ShadowTechnique litShadows;
+    private bool litMaterialLoaded;
     private Raylib_cs.Material litMaterial;
     private int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogRange, locFogOn, locUnlit, locTexScale, locTexOffset;
     private bool open;
@@ -82,6 +84,9 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
 
     /// <summary>Draws cameras with full-screen passes or a lowered resolution through an offscreen image.</summary>
     public Rendering.PostProcessor PostProcessor { get; } = new();
+
+    /// <summary>The sun's shadows: a shadow map or contact shadows, as the quality level says.</summary>
+    public Rendering.ShadowPass Shadows { get; } = new();
 
     public void AddLayer(IRaylibLayer layer)
     {
@@ -148,7 +153,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
 
     private void LoadShader()
     {
-        lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        lit = LoadShaderFromMemory(Shaders.LitVertex, Rendering.ShadowPass.LitFragmentFor(Shaders.LitFragment, litShadows));
         unsafe
         {
             lit.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(lit, "mvp");
@@ -165,8 +170,13 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         locUnlit = GetShaderLocation(lit, "unlit");
         locTexScale = GetShaderLocation(lit, "texScale");
         locTexOffset = GetShaderLocation(lit, "texOffset");
-        litMaterial = LoadMaterialDefault();
+        if (!litMaterialLoaded)
+        {
+            litMaterial = LoadMaterialDefault();
+            litMaterialLoaded = true;
+        }
         litMaterial.Shader = lit;
+        Shadows.Attach(lit, ref litMaterial);
     }
 
     /// <summary>True once the user closed the window or the game asked to quit.</summary>
@@ -269,6 +279,14 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         long start = Stopwatch.GetTimestamp();
         SyncWindow(engine);
         FreeReleasedTextures(engine);
+        // The lit shader carries the code of one shadow technique; it is built again when the level changes it.
+        var shadows = Rendering.ShadowPass.Wanted(engine);
+        if (shadows != litShadows)
+        {
+            litShadows = shadows;
+            UnloadShader(lit);
+            LoadShader();
+        }
         BeginDrawing();
         ClearBackground(RlColor.Black);
         engine.Rendering.SortedCameras(cameras);
@@ -334,7 +352,8 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     {
         var target = camera.TargetTexture;
         RenderTexture2D rt = default;
-        // Full-screen passes and a lowered resolution draw the camera offscreen first.
+        Shadows.Prepare(engine, camera, meshCache!);
+        // Full-screen passes, edge smoothing and a lowered resolution draw the camera offscreen first.
         bool offscreen = PostProcessor.Wants(engine, camera, out float scale);
         if (!offscreen)
         {
@@ -345,6 +364,8 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
             if (target.BackendHandle is not RenderTexture2D existing)
             {
                 existing = LoadRenderTexture(target.Width, target.Height);
+                // Shown scaled (the far part of the camera stack is drawn smaller): filtered, not blocky.
+                SetTextureFilter(existing.Texture, TextureFilter.Bilinear);
                 target.BackendHandle = existing;
             }
             rt = existing;
@@ -376,6 +397,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         }
         BeginCamera(camera, x, y, w, h, engine.Quality.FarClip);
         DrawRenderers(engine, camera);
+        Shadows.DrawContacts();
         foreach (var layer in layers)
         {
             layer.Draw3D(engine, camera);
@@ -532,6 +554,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         SetShaderValue(lit, locFogColor, new Vector4(fog.R, fog.G, fog.B, fog.A), ShaderUniformDataType.Vec4);
         SetShaderValue(lit, locFogRange, new Vector2(settings.FogStartDistance, settings.FogEndDistance), ShaderUniformDataType.Vec2);
         SetShaderValue(lit, locFogOn, settings.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        Shadows.Apply(lit, ref litMaterial);
     }
 
     /// <summary>Real seconds since the last call (the frame delta of a live run).</summary>
@@ -556,6 +579,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         }
         Textures.Dispose();
         PostProcessor.Dispose();
+        Shadows.Dispose();
         UnloadShader(lit);
         if (Font.Texture.Id != GetFontDefault().Texture.Id)
         {

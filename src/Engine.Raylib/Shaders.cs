@@ -45,6 +45,8 @@ internal static class Shaders
         uniform int fogOn;
         uniform int unlit;
         out vec4 finalColor;
+
+        """ + Rendering.ShadowPass.FragmentChunk + """
         void main()
         {
             vec3 n = normalize(fragNormal);
@@ -55,9 +57,11 @@ internal static class Shaders
             if (unlit == 0)
             {
                 float diffuse = max(dot(n, -lightDir), 0.0);
+                // x: how much sun reaches the pixel, y: how much sky.
+                vec2 shade = shadowVisibility(n, diffuse);
                 // A little light from the sky side keeps faces turned from the sun readable.
                 float sky = 0.5 + 0.5 * n.y;
-                color = base * (ambient * (0.6 + 0.4 * sky) + lightColor * diffuse);
+                color = base * (ambient * (0.6 + 0.4 * sky) * shade.y + lightColor * diffuse * shade.x);
             }
             if (fogOn == 1)
             {

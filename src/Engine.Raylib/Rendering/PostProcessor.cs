@@ -37,8 +37,46 @@ public sealed class PostProcessor : IDisposable
         }
         """;
 
+    // Edge smoothing: where the picture steps sharply from light to dark, blend along the edge, not across it,
+    // so long thin edges (window bands, kerbs, roof lines) stop stair-stepping. One pass over the picture.
+    private const string SmoothFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
+            float lm = luma(m);
+            float a = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
+            float b = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
+            float c = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
+            float d = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            float lo = min(lm, min(min(a, b), min(c, d)));
+            float hi = max(lm, max(max(a, b), max(c, d)));
+            // The edge runs across the steepest change of brightness; blend along it.
+            vec2 along = vec2(-((a + b) - (c + d)), (a + c) - (b + d));
+            float damp = max((a + b + c + d) * 0.03125, 1.0 / 128.0);
+            along = clamp(along / (min(abs(along.x), abs(along.y)) + damp), vec2(-8.0), vec2(8.0)) * texel;
+            vec3 near = 0.5 * (texture(texture0, uv - along / 6.0).rgb + texture(texture0, uv + along / 6.0).rgb);
+            vec3 wide = 0.5 * near + 0.25 * (texture(texture0, uv - along * 0.5).rgb + texture(texture0, uv + along * 0.5).rgb);
+            float lw = luma(wide);
+            vec3 smoothed = (lw < lo || lw > hi) ? near : wide;
+            // Flat parts of the picture stay as they are.
+            vec3 result = hi - lo < max(0.0312, hi * 0.125) ? m : smoothed;
+            finalColor = vec4(result, 1.0) * fragColor * colDiffuse;
+        }
+        """;
+
     private Shader crosshatch;
+    private Shader smooth;
     private int strengthLoc = -1;
+    private int texelLoc = -1;
     private RenderTexture2D target;
     private bool loaded;
 
@@ -50,7 +88,7 @@ public sealed class PostProcessor : IDisposable
         {
             return false;
         }
-        return scale < 0.999f || camera.PostPasses.Count > 0;
+        return scale < 0.999f || camera.PostPasses.Count > 0 || engine.Quality.AntiAliasingSamples > 1;
     }
 
     /// <summary>The offscreen image for this frame's camera, at least the scaled screen size.</summary>
@@ -84,8 +122,15 @@ public sealed class PostProcessor : IDisposable
             SetShaderValue(crosshatch, strengthLoc, strength, ShaderUniformDataType.Float);
             BeginShaderMode(crosshatch);
         }
+        // The pen-and-ink look draws its own strokes; smoothing is for the plain picture.
+        bool smoothEdges = !hatch && engine.Quality.AntiAliasingSamples > 1;
+        if (smoothEdges)
+        {
+            SetShaderValue(smooth, texelLoc, new Vector2(1f / image.Texture.Width, 1f / image.Texture.Height), ShaderUniformDataType.Vec2);
+            BeginShaderMode(smooth);
+        }
         DrawTexturePro(image.Texture, source, dest, Vector2.Zero, 0f, Color.White);
-        if (hatch)
+        if (hatch || smoothEdges)
         {
             EndShaderMode();
         }
@@ -109,6 +154,8 @@ public sealed class PostProcessor : IDisposable
         loaded = true;
         crosshatch = LoadShaderFromMemory(null, CrosshatchFragment);
         strengthLoc = GetShaderLocation(crosshatch, "strength");
+        smooth = LoadShaderFromMemory(null, SmoothFragment);
+        texelLoc = GetShaderLocation(smooth, "texel");
     }
 
     public void Dispose()
@@ -120,6 +167,7 @@ public sealed class PostProcessor : IDisposable
         if (loaded)
         {
             UnloadShader(crosshatch);
+            UnloadShader(smooth);
         }
     }
 }

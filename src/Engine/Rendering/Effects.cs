@@ -360,8 +360,13 @@ public static class PostPasses
     public const string Fade = "Fade";
 }
 
-/// <summary>One quality level: how much the renderer draws.</summary>
-public sealed record QualityLevel(string Name, float ResolutionScale, float FarClip, float ShadowDistance, int MaximumShaderLod, int AntiAliasing);
+/// <summary>
+/// One quality level: how much the renderer draws. <paramref name="ShadowDistance"/> is how far from the camera
+/// shadows are drawn, in metres; <paramref name="AntiAliasing"/> the samples per pixel (0 or 1: none);
+/// <paramref name="ShadowMapSize"/> the texels along a side of the shadow map when <paramref name="Shadows"/> is a map.
+/// </summary>
+public sealed record QualityLevel(string Name, float ResolutionScale, float FarClip, float ShadowDistance, int MaximumShaderLod, int AntiAliasing,
+    ShadowTechnique Shadows = ShadowTechnique.None, int ShadowMapSize = 0);
 
 /// <summary>
 /// Quality levels, lowest first; the backend draws the 3D view at the current level's resolution scale and
@@ -375,16 +380,17 @@ public sealed class QualitySettings
     {
         Levels =
         [
+            // The lowest levels ground bodies with contact shadows alone; from "Medium" up the sun draws a map.
             new("Fastest", 0.5f, 150f, 0f, 100, 0),
             new("Fast", 0.55f, 200f, 0f, 150, 0),
-            new("Simple", 0.6f, 250f, 20f, 200, 0),
-            new("Good", 0.65f, 300f, 30f, 300, 0),
-            new("Beautiful", 0.7f, 350f, 40f, 400, 0),
-            new("Fantastic", 0.75f, 400f, 50f, 500, 0),
-            new("Low", 0.7f, 300f, 30f, 600, 0),
-            new("Medium", 0.8f, 500f, 50f, 700, 0),
-            new("High", 0.9f, 800f, 80f, 800, 2),
-            new("Ultra", 1f, 1200f, 120f, 900, 4),
+            new("Simple", 0.6f, 250f, 20f, 200, 0, ShadowTechnique.Contact),
+            new("Good", 0.65f, 300f, 30f, 300, 0, ShadowTechnique.Contact),
+            new("Beautiful", 0.7f, 350f, 40f, 400, 0, ShadowTechnique.Map, 1024),
+            new("Fantastic", 0.75f, 400f, 50f, 500, 0, ShadowTechnique.Map, 1024),
+            new("Low", 0.7f, 300f, 30f, 600, 0, ShadowTechnique.Contact),
+            new("Medium", 0.8f, 500f, 50f, 700, 0, ShadowTechnique.Map, 1024),
+            new("High", 0.9f, 800f, 80f, 800, 2, ShadowTechnique.Map, 2048),
+            new("Ultra", 1f, 1200f, 120f, 900, 4, ShadowTechnique.Map, 2048),
         ];
     }
 
@@ -419,6 +425,16 @@ public sealed class QualitySettings
     public float ResolutionScale => RenderScaleOverride ?? Current.ResolutionScale;
 
     public float FarClip => Current.FarClip;
+
+    /// <summary>How the current level draws the shadows of <paramref name="light"/>: none for a light that casts none.</summary>
+    public ShadowTechnique ShadowsOf(Light? light) =>
+        light is null || light.Shadows == LightShadows.None || Current.ShadowDistance <= 0f ? ShadowTechnique.None : Current.Shadows;
+
+    /// <summary>
+    /// The current level's anti-aliasing, as samples per pixel (1: none); the desktop backend smooths the edges of
+    /// the 3D view in one pass whenever it is above 1.
+    /// </summary>
+    public int AntiAliasingSamples => Math.Clamp(Current.AntiAliasing, 1, 8);
 
     /// <summary>The shader detail cap ("maximum LOD") shaders above which fall back to simpler ones.</summary>
     public int GlobalMaximumLod { get; set; } = 900;

@@ -143,6 +143,12 @@ public sealed class Light : Behaviour
     public float Range { get; set; } = 10f;
     public float SpotAngle { get; set; } = 30f;
 
+    /// <summary>Whether the light casts shadows (default none); the quality level decides how they are drawn.</summary>
+    public LightShadows Shadows { get; set; } = LightShadows.None;
+
+    /// <summary>How much of the light a shadow takes away, 0 to 1 (default 1).</summary>
+    public float ShadowStrength { get; set; } = 1f;
+
     protected override void OnEnable() => Engine.Rendering.Lights.Add(this);
 
     protected override void OnDisable() => Engine.Rendering.Lights.Remove(this);

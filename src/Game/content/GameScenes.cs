@@ -102,6 +102,9 @@ public static class GameScenes
         var light = sun.AddComponent<Light>();
         light.Intensity = 1.0f;
         light.Color = new Color(1f, 0.96f, 0.88f);
+        // Soft-edged, and not black: the sky still lights what the sun does not reach.
+        light.Shadows = LightShadows.Soft;
+        light.ShadowStrength = 0.7f;
         sun.Transform.Rotation = Quat.Euler(48f, -35f, 0f);
         var settings = engine.RenderSettings;
         settings.Fog = true;
