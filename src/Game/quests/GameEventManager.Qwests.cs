@@ -196,6 +196,7 @@ public partial class GameEventManager
 
     protected override void Update()
     {
+        WatchSpiedCar();
         // The GPS follows the tracked quest's target; with none the quest route goes.
         if (GPSManager.Instance is not { } gps)
         {

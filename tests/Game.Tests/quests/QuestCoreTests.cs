@@ -76,6 +76,29 @@ public sealed class QuestDispatchTests : IDisposable
     }
 
     [Fact]
+    public void ASpiedCar_RaisesTheTimerEventEveryDuration_AndItsReturnTellsTheTaskTheTargetIsLost()
+    {
+        var task = new RecordingTask();
+        f.Start(QuestFixture.Quest("Spy", task));
+        var car = new SceneObject("Car").AddComponent<global::Game.Vehicle.DrivableVehicle>();
+        f.Hub.SpyingQuestDuration = 2;
+        f.Hub.AddQuestCar(car);
+        Assert.True(car.QuestTarget);
+        Assert.Same(car.SceneObject, f.Hub.GetSpyingQuestTarget());
+
+        f.Run(1.9f);
+        Assert.Empty(task.Heard);
+        f.Run(0.2f);
+        Assert.Equal(["Timer"], task.Heard);
+
+        f.Hub.SpyingQuestFailed();
+        Assert.Equal(["Timer", "TooFar"], task.Heard);
+        Assert.False(car.QuestTarget);
+        Assert.Null(f.Hub.GetSpyingQuestTarget());
+        Assert.Equal(0f, f.Hub.SpyingQuestTimer);
+    }
+
+    [Fact]
     public void DeliveringAnEventInSteadyState_AllocatesNothing()
     {
         f.Start(QuestFixture.Quest("A", new BaseTask()));
