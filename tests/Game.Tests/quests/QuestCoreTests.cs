@@ -366,6 +366,8 @@ public sealed class QuestDataTests : IDisposable
             Assert.Contains(spots, s => Vector3.Distance(s, quest.StartPosition) < 20f);
             Assert.All(quest.QwestTree, child => Assert.Same(quest, child.ParentQwest));
         }
+        f.Hub.LoadQwests(text);
+        Assert.Equal(quests.Where(q => q.ParentQwest is null).Select(q => q.Name), f.Hub.availableQwests.Select(q => q.Name));
         foreach (var table in new[] { "EnLocalizationFile.csv", "RuLocalizationFile.csv" })
         {
             var keys = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "assets", table)).Select(l => l.Split(';')[0]).ToHashSet();
