@@ -139,7 +139,14 @@ public partial class GameEventManager
         {
             return;
         }
-        quest.GetCurrentTask()?.Finished(false);
+        var task = quest.GetCurrentTask();
+        // The spying task is the one whose target is the spied car; the car goes when its quest fails.
+        bool spying = task?.TaskTarget() is { } target && target == GetSpyingQuestTarget();
+        task?.Finished(false);
+        if (spying)
+        {
+            SpyingQuestFailed();
+        }
         ActiveQwests.Remove(quest);
         UntrackIfMarked(quest);
         if (!availableQwests.Contains(quest))

@@ -76,7 +76,7 @@ public sealed class QuestDispatchTests : IDisposable
     }
 
     [Fact]
-    public void ASpiedCar_RaisesTheTimerEventEveryDuration_AndItsReturnTellsTheTaskTheTargetIsLost()
+    public void ASpiedCar_RaisesTheTimerEventEveryDuration_AndGoesWhenItsQuestFails()
     {
         var task = new RecordingTask();
         f.Start(QuestFixture.Quest("Spy", task));
@@ -91,7 +91,8 @@ public sealed class QuestDispatchTests : IDisposable
         f.Run(0.2f);
         Assert.Equal(["Timer"], task.Heard);
 
-        f.Hub.SpyingQuestFailed();
+        task.PointAt(car.SceneObject);
+        f.Hub.QwestFailed(f.Hub.ActiveQwests.Single());
         Assert.Equal(["Timer", "TooFar"], task.Heard);
         Assert.False(car.QuestTarget);
         Assert.Null(f.Hub.GetSpyingQuestTarget());

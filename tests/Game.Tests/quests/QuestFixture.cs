@@ -126,6 +126,8 @@ public sealed class RecordingTask : BaseTask
 
     public void Advance() => GoToNextTask();
 
+    public void PointAt(SceneObject? target) => Target = target;
+
     public override void PlayerDeadEvent(SuicideAchievment.DethType i) => Heard.Add("Dead:" + i);
 
     public override void NpcKilledEvent(Vector3 position, Faction npcFaction, HitEntity victim, HitEntity? killer)
