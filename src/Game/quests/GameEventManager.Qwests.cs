@@ -159,6 +159,8 @@ public partial class GameEventManager
         {
             EndTimeQwest();
         }
+        // A time quest failed by one of its tasks must not leave its countdown on screen.
+        QwestTimerManager.InstanceOrNull?.QwestCanceled(quest);
     }
 
     /// <summary>Withdraws a running quest without offering it again (<see cref="ResetQwestCancel"/> does that).</summary>
@@ -176,6 +178,7 @@ public partial class GameEventManager
         {
             EndTimeQwest();
         }
+        QwestTimerManager.InstanceOrNull?.QwestCanceled(quest);
     }
 
     public void ResetQwestCancel(Qwest quest) => PlaceQuestOnMap(quest);

@@ -533,6 +533,18 @@ public sealed class QuestTimerTests : IDisposable
         Assert.False(f.Timer.Counting);
     }
 
+    [Fact]
+    public void ATimeQuestFailedByItsTask_TakesItsCountdownOffTheScreen()
+    {
+        var quest = QuestFixture.Quest("Timed", new RecordingTask());
+        quest.TimerValue = 30f;
+        f.Start(quest);
+        f.Hub.QwestFailed(quest);
+        Assert.False(f.Timer.Counting);
+        Assert.False(f.TimerText.SceneObject.ActiveSelf);
+        Assert.Null(f.Hub.CurrentTimeQwest);
+    }
+
     [Theory]
     [InlineData(307.4f, "05:07")]
     [InlineData(59.99f, "00:59")]
