@@ -42,6 +42,7 @@ public static class SceneCatalog
         VehicleTourSandbox.Register(engine);
         UpgradesSandbox.Register(engine);
         OutfitSandbox.Register(engine);
+        QuestsSandbox.Register(engine);
         DemoSandbox.Register(engine);
         RoadsSandbox.Register(engine);
         CasinoSandbox.Register(engine);

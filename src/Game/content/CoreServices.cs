@@ -205,6 +205,8 @@ public static class CoreServices
             };
             list.Add(new PointSoundManager.AudioClipConfig { name = name, clip = clip, volume = 1f, type = type });
         }
+        // A failed quest plays this one by name: a falling pair of low notes.
+        list.Add(new PointSoundManager.AudioClipConfig { name = "QwestFailed", clip = AudioClips.Tone("QwestFailed", 196f, 0.7f, 0.45f, Waveform.Triangle, 0.02f, 0.5f), volume = 1f });
         return list;
     }
 

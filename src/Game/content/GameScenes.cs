@@ -77,6 +77,7 @@ public static class GameScenes
         HeroHudContent.Build(scene, hero.GetComponent<Player>()!);
         ProgressionContent.Build(scene, hero.GetComponent<Player>()!);
         VehicleContent.Build(scene, layout);
+        QuestsContent.Build();
         DeathContent.Build(scene, layout);
         GpsContent.Build();
         TrafficContent.Build(layout);

@@ -65,8 +65,8 @@ public sealed class CheatToolsTests : IDisposable
         engine.Frame(1f / 60f);
         cheats.CompleteTask();
 
-        var second = new BaseTask();
-        var first = new BaseTask { NextTask = second };
+        var second = new FinishWatch();
+        var first = new FinishWatch { NextTask = second };
         var quest = new Qwest(first);
         hub.MarkedQwest = quest;
         cheats.CompleteTask();
@@ -75,6 +75,17 @@ public sealed class CheatToolsTests : IDisposable
         // The last task has nothing after it to move to.
         cheats.CompleteTask();
         Assert.Same(second, quest.GetCurrentTask());
+    }
+
+    private sealed class FinishWatch : BaseTask
+    {
+        public bool Completed;
+
+        public override void Finished(bool onSucces)
+        {
+            Completed = onSucces;
+            base.Finished(onSucces);
+        }
     }
 
     [Theory]

@@ -21,18 +21,18 @@ public sealed class DamageModelTests : IDisposable
 
     public void Dispose() => engine.Dispose();
 
-    private sealed class Journal : IEvent
+    private sealed class Journal : BaseTask
     {
         public readonly List<(Vector3 Position, Faction Faction, HitEntity Victim, HitEntity? Killer)> Killed = [];
 
-        public void PlayerDeadEvent(SuicideAchievment.DethType i)
+        public override void PlayerDeadEvent(SuicideAchievment.DethType i)
         {
         }
 
-        public void NpcKilledEvent(Vector3 position, Faction npcFaction, HitEntity victim, HitEntity? killer) =>
+        public override void NpcKilledEvent(Vector3 position, Faction npcFaction, HitEntity victim, HitEntity? killer) =>
             Killed.Add((position, npcFaction, victim, killer));
 
-        public void GetLevelEvent(int level)
+        public override void GetLevelEvent(int level)
         {
         }
     }

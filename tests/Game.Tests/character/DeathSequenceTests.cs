@@ -25,17 +25,17 @@ public sealed class DeathSequenceTests : IDisposable
     private readonly List<string> typed = [];
 
     /// <summary>What the quest hub heard.</summary>
-    private sealed class Journal : IEvent
+    private sealed class Journal : BaseTask
     {
         public readonly List<SuicideAchievment.DethType> Deaths = [];
 
-        public void PlayerDeadEvent(SuicideAchievment.DethType i) => Deaths.Add(i);
+        public override void PlayerDeadEvent(SuicideAchievment.DethType i) => Deaths.Add(i);
 
-        public void NpcKilledEvent(Vector3 position, Faction npcFaction, HitEntity victim, HitEntity? killer)
+        public override void NpcKilledEvent(Vector3 position, Faction npcFaction, HitEntity victim, HitEntity? killer)
         {
         }
 
-        public void GetLevelEvent(int level)
+        public override void GetLevelEvent(int level)
         {
         }
     }

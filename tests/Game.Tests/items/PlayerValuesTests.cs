@@ -16,19 +16,19 @@ public sealed class PlayerValuesTests : IDisposable
 
     public void Dispose() => engine.Dispose();
 
-    private sealed class Levels : IEvent
+    private sealed class Levels : BaseTask
     {
         public readonly List<int> Reached = [];
 
-        public void PlayerDeadEvent(SuicideAchievment.DethType i)
+        public override void PlayerDeadEvent(SuicideAchievment.DethType i)
         {
         }
 
-        public void NpcKilledEvent(Vector3 position, Faction npcFaction, HitEntity victim, HitEntity? killer)
+        public override void NpcKilledEvent(Vector3 position, Faction npcFaction, HitEntity victim, HitEntity? killer)
         {
         }
 
-        public void GetLevelEvent(int level) => Reached.Add(level);
+        public override void GetLevelEvent(int level) => Reached.Add(level);
     }
 
     private static PlayerInfoManager Values() => new SceneObject("Values").AddComponent<PlayerInfoManager>();

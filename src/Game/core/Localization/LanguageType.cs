@@ -3,7 +3,8 @@ using Overcity.Engine.UI;
 namespace Game.Core;
 
 /// <summary>The interface languages; <see cref="None"/> follows the device's language. Stored by constant name.</summary>
-[Storable]
+// Saves before the name was settled say "Game.Core.LanguageType"; they still read.
+[Storable("Managers.Localization.LanguageType", FormerNames = ["Game.Core.LanguageType"])]
 public enum LanguageType
 {
     None = 0,

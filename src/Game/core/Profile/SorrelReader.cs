@@ -16,6 +16,10 @@ internal sealed class SorrelReader(ValueContracts contracts, StorableTypes types
 {
     private Dictionary<string, object>? ids;
 
+    // Objects written with "$id" anywhere in the text, so a "$ref" met before its object's place (a quest's
+    // child further down the list, a task's next task) builds that object there and then.
+    private readonly Dictionary<string, JsonNode> defined = new(StringComparer.Ordinal);
+
     /// <summary>The type the top-level "$type" named when that type could not stand where the value was declared.</summary>
     public Type? MismatchedTopType { get; private set; }
 
@@ -25,6 +29,8 @@ internal sealed class SorrelReader(ValueContracts contracts, StorableTypes types
     public object? Read(JsonNode node, Type declared)
     {
         ids?.Clear();
+        defined.Clear();
+        CollectDefined(node, 0);
         MismatchedTopType = null;
         Failed = false;
         if (node.Kind == JsonKind.Object && node["$type"] is { Kind: JsonKind.String } typeName
@@ -63,8 +69,18 @@ internal sealed class SorrelReader(ValueContracts contracts, StorableTypes types
         {
             if (node["$ref"] is { } reference)
             {
-                return reference.Kind == JsonKind.String && ids is not null && ids.TryGetValue(reference.String!, out value)
-                    && target.IsInstanceOfType(value);
+                if (reference.Kind != JsonKind.String)
+                {
+                    return false;
+                }
+                if (ids is null || !ids.TryGetValue(reference.String!, out value))
+                {
+                    if (!defined.Remove(reference.String!, out var ahead) || !TryBuild(ahead, declared, out value))
+                    {
+                        return false;
+                    }
+                }
+                return target.IsInstanceOfType(value);
             }
             if (node["$type"] is { Kind: JsonKind.String } typeName && types.TryResolve(typeName.String!, target, out var named)
                 && target.IsAssignableFrom(named))
@@ -263,6 +279,12 @@ internal sealed class SorrelReader(ValueContracts contracts, StorableTypes types
         {
             return false;
         }
+        if (node["$id"] is { Kind: JsonKind.String } built && ids is not null && ids.TryGetValue(built.String!, out var existing))
+        {
+            // Already built where an earlier "$ref" needed it: this place holds the same object.
+            value = existing;
+            return c.Type.IsInstanceOfType(existing);
+        }
         var record = Activator.CreateInstance(c.Type)!;
         if (node["$id"] is { Kind: JsonKind.String } id)
         {
@@ -279,6 +301,32 @@ internal sealed class SorrelReader(ValueContracts contracts, StorableTypes types
         }
         value = record;
         return true;
+    }
+
+    private void CollectDefined(JsonNode node, int depth)
+    {
+        if (depth > 512)
+        {
+            return;
+        }
+        if (node.Kind == JsonKind.Object)
+        {
+            if (node["$id"] is { Kind: JsonKind.String } id)
+            {
+                defined.TryAdd(id.String!, node);
+            }
+            foreach (var (_, member) in node.Members!)
+            {
+                CollectDefined(member, depth + 1);
+            }
+        }
+        else if (node.Kind == JsonKind.Array)
+        {
+            foreach (var item in node.Items!)
+            {
+                CollectDefined(item, depth + 1);
+            }
+        }
     }
 
     /// <summary>A value declared as a plain object and carrying no type: the JSON's own shape.</summary>

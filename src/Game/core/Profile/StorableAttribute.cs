@@ -8,6 +8,18 @@ namespace Game.Core;
 [AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct | AttributeTargets.Enum, Inherited = false)]
 public sealed class StorableAttribute : Attribute
 {
+    public StorableAttribute()
+    {
+    }
+
+    /// <summary>Writes and reads the type as <paramref name="name"/> instead of its full name.</summary>
+    public StorableAttribute(string name) => Name = name;
+
+    /// <summary>The "$type" text of the type, or null for its full name.</summary>
+    public string? Name { get; }
+
+    /// <summary>Names older texts gave the type; still read, never written.</summary>
+    public string[] FormerNames { get; init; } = [];
 }
 
 /// <summary>Saves a non-public field of a stored record under its own name.</summary>

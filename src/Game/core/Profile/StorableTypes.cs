@@ -50,13 +50,20 @@ public sealed class StorableTypes
         var found = new Dictionary<string, Type>(StringComparer.Ordinal);
         foreach (var type in assembly.GetTypes())
         {
-            if (type.IsDefined(typeof(StorableAttribute), false) && !type.IsGenericTypeDefinition)
+            if (type.GetCustomAttribute<StorableAttribute>(false) is { } mark && !type.IsGenericTypeDefinition)
             {
                 found[ValueContracts.NameOf(type)] = type;
+                foreach (var former in mark.FormerNames)
+                {
+                    found.TryAdd(former, type);
+                }
             }
         }
         return found.ToFrozenDictionary(StringComparer.Ordinal);
     }
+
+    /// <summary>Whether <paramref name="name"/> names a type a text may select here, wherever it stands.</summary>
+    public bool IsKnown(string name) => TryResolve(name, typeof(object), out _);
 
     /// <summary>The allowed type named <paramref name="name"/>; <paramref name="declared"/> is always allowed.</summary>
     public bool TryResolve(string name, Type declared, out Type type)

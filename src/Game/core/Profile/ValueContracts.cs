@@ -200,7 +200,8 @@ internal sealed class ValueContracts
         }
         if (!type.IsGenericType)
         {
-            return type.FullName ?? type.Name;
+            // Types whose stored name differs from where the code keeps them carry it in their mark.
+            return type.GetCustomAttribute<StorableAttribute>(false)?.Name ?? type.FullName ?? type.Name;
         }
         var sb = new StringBuilder(type.GetGenericTypeDefinition().FullName);
         sb.Append('[');
@@ -258,7 +259,9 @@ internal sealed class ValueContracts
                 {
                     if (!field.IsInitOnly || field.IsPublic)
                     {
-                        members.Add(new RecordMember(field.Name, field));
+                        // Vectors and rotations are written {"x","y","z"(,"w")}, as authored texts give them.
+                        bool lowerCase = t == typeof(System.Numerics.Vector3) || t == typeof(System.Numerics.Quaternion);
+                        members.Add(new RecordMember(lowerCase ? field.Name.ToLowerInvariant() : field.Name, field));
                     }
                 }
             }
