@@ -79,6 +79,7 @@ public static class GameScenes
         VehicleContent.Build(scene, layout);
         DeathContent.Build(scene, layout);
         GpsContent.Build();
+        MapContent.Build(scene, layout, hero);
         TrafficContent.Build(layout);
         CityStreaming.Build(scene);
         MusicContent.AddRadio(scene);
