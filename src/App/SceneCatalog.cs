@@ -43,6 +43,7 @@ public static class SceneCatalog
         UpgradesSandbox.Register(engine);
         DemoSandbox.Register(engine);
         RoadsSandbox.Register(engine);
+        MapSandbox.Register(engine);
         CasinoSandbox.Register(engine);
     }
 }
