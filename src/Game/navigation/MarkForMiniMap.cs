@@ -232,7 +232,12 @@ public class MarkForMiniMap : Behaviour
         if (drawing && drawedIcon is not null)
         {
             var p = Transform.Position;
-            drawedIcon.Transform.Position = new Vector3(p.X, iconY, p.Z);
+            var at = new Vector3(p.X, iconY, p.Z);
+            // Written only on a change: a tappable icon's box is re-posed in the physics world on every write.
+            if (drawedIcon.Transform.Position != at)
+            {
+                drawedIcon.Transform.Position = at;
+            }
         }
         ScaleControll();
     }
@@ -249,7 +254,10 @@ public class MarkForMiniMap : Behaviour
         {
             scale += camera.OrthographicSize / ScaleCounterReduction;
         }
-        drawedIcon.Transform.LocalScale = new Vector3(scale);
+        if (drawedIcon.Transform.LocalScale.X != scale)
+        {
+            drawedIcon.Transform.LocalScale = new Vector3(scale);
+        }
     }
 
     private IEnumerator ArrowCheck()

@@ -280,6 +280,24 @@ public sealed class MarkForMiniMapTests : IDisposable
     }
 
     [Fact]
+    public void TheMapAndItsMarks_AllocateNothingInTheSteadyState()
+    {
+        var far = f.Mark<MarkForMiniMap>(new Vector3(400f, 0f, 0f));
+        var near = f.Mark<MarkForMiniMap>(new Vector3(30f, 0f, 30f));
+        EndOfFrames(30);
+        Assert.Equal(0, Allocations.LeastOf3(() => f.Engine.Frames(20)));
+
+        f.Map.ChangeMapSize(true);
+        EndOfFrames(30);
+        Assert.Equal(0, Allocations.LeastOf3(() =>
+        {
+            f.Engine.Input.Virtual.SetAxis(MiniMap.ZoomAxis, 1f);
+            f.Engine.Frames(20);
+        }));
+        Assert.True(far.Drawing && near.Drawing);
+    }
+
+    [Fact]
     public void DestroyingAMark_RemovesItsIconAndItsArrowFromTheMap()
     {
         var mark = f.Mark<MarkForMiniMap>(new Vector3(400f, 0f, 0f));
