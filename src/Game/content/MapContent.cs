@@ -164,14 +164,14 @@ public static class MapContent
         var cone = CoreServices.Element("VisibleArea", round);
         cone.SizeDelta = Vector2.Zero;
         var wedge = CoreServices.Element("Cone", cone);
+        // The triangle stands on its point at the hero, widening the way the camera looks.
         wedge.SizeDelta = new Vector2(70f, 56f);
-        wedge.Pivot = new Vector2(0.5f, 0f);
+        wedge.Pivot = new Vector2(0.5f, 1f);
         wedge.AnchoredPosition = Vector2.Zero;
         wedge.LocalRotation = Quat.Euler(0f, 0f, 180f);
-        wedge.Pivot = new Vector2(0.5f, 1f);
         var wedgeImage = wedge.SceneObject.AddComponent<Image>();
         wedgeImage.Sprite = sprites["Triangle"];
-        wedgeImage.Color = new Color(1f, 1f, 1f, 0.28f);
+        wedgeImage.Color = new Color(1f, 0.85f, 0.3f, 0.45f);
         wedgeImage.RaycastTarget = false;
         map.VisibleAreaImage = cone;
 

@@ -366,6 +366,64 @@ public sealed class CityMapTests : IDisposable
 
     public void Dispose() => engine.Dispose();
 
+    private sealed class Mouse : Overcity.Engine.Input.IInputSource
+    {
+        public Vector2 Position;
+        public bool Down;
+
+        public void Poll(Overcity.Engine.Input.InputState input)
+        {
+            input.SetMousePosition(Position);
+            input.SetMouseButton(Overcity.Engine.Input.MouseButton.Left, Down);
+        }
+    }
+
+    /// <summary>A click at a screen point given from the top-left, as the window shows it.</summary>
+    private void Click(float x, float yFromTop)
+    {
+        var mouse = new Mouse { Position = new Vector2(x, engine.Screen.Height - yFromTop) };
+        engine.InputSource = mouse;
+        engine.Frame();
+        mouse.Down = true;
+        engine.Frame();
+        mouse.Down = false;
+        engine.Frame();
+        engine.InputSource = null;
+    }
+
+    [Fact]
+    public void City_AClickOnTheMinimapOpensTheFullMap_AndAClickOnItSetsTheMarkWhereItLands()
+    {
+        engine.Screen.Width = 1280;
+        engine.Screen.Height = 720;
+        engine.Frames(11 * 60);
+        var map = MiniMap.Instance!;
+
+        Click(114f, 164f);
+        Assert.True(map.IsFullScreen);
+        Assert.True(map.FullMapView!.ActiveInHierarchy);
+        Assert.False(map.MiniMapView!.ActiveInHierarchy);
+
+        // 100 pixels right of the full map's centre is 100 × 1100 / 600 metres east of the map's centre.
+        var centre = map.MiniMapCamera!.Transform.Position;
+        Click(640f + 100f, 360f + 34f);
+        var mark = map.UserMark!.Transform.Position;
+        Assert.True(map.UserMark.ActiveSelf);
+        Assert.True(Vector2.Distance(new Vector2(mark.X, mark.Z), new Vector2(centre.X + 100f * 1100f / 600f, centre.Z)) < 40f);
+
+        // The map's key closes it again.
+        engine.InputSource = new KeyDown();
+        engine.Frame();
+        engine.InputSource = null;
+        engine.Frame();
+        Assert.False(map.IsFullScreen);
+    }
+
+    private sealed class KeyDown : Overcity.Engine.Input.IInputSource
+    {
+        public void Poll(Overcity.Engine.Input.InputState input) => input.SetKey(Overcity.Engine.Input.Key.B, true);
+    }
+
     [Fact]
     public void City_TheMinimapFollowsTheHero_AndATapOnTheFullMapDrawsARouteAlongTheRoadsOnTheMap()
     {
