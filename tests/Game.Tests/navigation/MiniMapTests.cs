@@ -419,6 +419,33 @@ public sealed class CityMapTests : IDisposable
         Assert.False(map.IsFullScreen);
     }
 
+    private void PressAction()
+    {
+        engine.Input.Virtual.SetButton("Action", true);
+        engine.Frame();
+        engine.Input.Virtual.SetButton("Action", false);
+    }
+
+    [Fact]
+    public void City_TheMapFollowsTheCarWhileTheHeroDrivesIt_AndHimAgainOnceHeGetsOut()
+    {
+        engine.Frames(60);
+        var map = MiniMap.Instance!;
+        var interactions = global::Game.Vehicle.PlayerInteractionsManager.Instance!;
+        PressAction();
+        engine.Frames(6 * 60);
+        Assert.True(interactions.inVehicle);
+        var car = interactions.LastDrivableVehicle!.SceneObject;
+        Assert.Same(car, map.Target);
+        engine.Frame();
+        Assert.Equal(car.Transform.Position.X, map.Transform.Position.X, 3);
+
+        PressAction();
+        engine.Frames(6 * 60);
+        Assert.False(interactions.inVehicle);
+        Assert.Same(interactions.Player!.SceneObject, map.Target);
+    }
+
     private sealed class KeyDown : Overcity.Engine.Input.IInputSource
     {
         public void Poll(Overcity.Engine.Input.InputState input) => input.SetKey(Overcity.Engine.Input.Key.B, true);
