@@ -254,6 +254,11 @@ public class MiniMap : Behaviour, IEngineService
         }
         PlayerMark?.SetActive(fullScreen);
         MiniMapView?.SetActive(!fullScreen);
+        if (fullScreen)
+        {
+            // Over whatever the game screen shows meanwhile (the radio's banner, notices).
+            FullMapView?.Transform.SetAsLastSibling();
+        }
         FullMapView?.SetActive(fullScreen);
     }
 
