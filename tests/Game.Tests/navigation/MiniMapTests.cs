@@ -330,6 +330,37 @@ public sealed class MarkForMiniMapTests : IDisposable
     }
 
     [Fact]
+    public void ADragThenRelease_ScrollsTheMap_SetsNoMark_ButStillReachesTheMarkUnderTheFinger()
+    {
+        var property = f.Mark<MarkForProperty>(new Vector3(0f, 0f, 0f), arrow: false);
+        var canvas = new SceneObject("Canvas", new RectTransform());
+        canvas.AddComponent<Canvas>();
+        var area = new SceneObject("Area", new RectTransform());
+        var rect = (RectTransform)area.Transform;
+        rect.SetParent(canvas.Transform, false);
+        rect.SizeDelta = new Vector2(400f, 400f);
+        var touch = area.AddComponent<TouchPadForUserMark>();
+        touch.MainRect = rect;
+        touch.miniMap = f.Map;
+        f.Map.ChangeMapSize(true);
+        f.Engine.Frame();
+        var centre = new Vector2(rect.Position.X, rect.Position.Y);
+        var start = f.Map.Transform.Position;
+
+        var press = new PointerEventData { Position = centre };
+        touch.OnPointerDown(press);
+        touch.OnDrag(new PointerEventData { Position = centre, Delta = new Vector2(40f, 0f) });
+        touch.OnPointerUp(press);
+
+        Assert.False(f.Map.UserMark!.ActiveSelf);
+        Assert.Equal(1, property.Opened);
+        // The drag reaches the map through the scroll axis by the next frame.
+        f.Engine.Frames(2);
+        // A drag of a tenth of the map's width moves the view a tenth of its width the other way.
+        Assert.True(f.Map.Transform.Position.X < start.X - 100f);
+    }
+
+    [Fact]
     public void AStationsMark_ChoosesOnTheFirstTapAndRidesOnTheSecond_OnlyInTheMetro()
     {
         var manager = new SceneObject("MetroManager").AddComponent<MetroManager>();
