@@ -45,6 +45,7 @@ public static class SceneCatalog
         QuestsSandbox.Register(engine);
         DemoSandbox.Register(engine);
         RoadsSandbox.Register(engine);
+        MapSandbox.Register(engine);
         CasinoSandbox.Register(engine);
         ShellSandbox.Register(engine);
     }

@@ -80,6 +80,7 @@ public static class GameScenes
         QuestsContent.Build();
         DeathContent.Build(scene, layout);
         GpsContent.Build();
+        MapContent.Build(scene, layout, hero);
         TrafficContent.Build(layout);
         CityStreaming.Build(scene);
         MusicContent.AddRadio(scene);

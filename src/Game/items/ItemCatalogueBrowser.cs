@@ -17,7 +17,7 @@ namespace Game.Items;
 /// </summary>
 public sealed class ItemCatalogueBrowser : Behaviour
 {
-    public const Key ToggleKey = Key.B;
+    public const Key ToggleKey = Key.Home;
     private const int WindowId = 24_101;
     private const float RowHeight = 30f;
 
@@ -215,7 +215,7 @@ public sealed class ItemCatalogueBrowser : Behaviour
         {
             return;
         }
-        GUI.Window(WindowId, new Rect(new Vector2(10f, 60f), new Vector2(820f, 600f)), DrawWindow, "Item catalogue (B)");
+        GUI.Window(WindowId, new Rect(new Vector2(10f, 60f), new Vector2(820f, 600f)), DrawWindow, "Item catalogue (Home)");
     }
 
     private void DrawWindow(int id)

@@ -486,6 +486,7 @@ public partial class PlayerInteractionsManager : Behaviour
     {
         outFromCar = true;
         inVehicle = false;
+        Game.Navigation.MiniMap.Instance?.ResetTarget();
         PullActionTrigger(PlayerActionTriggerTypes.OnVehicleExitStart, vehicle);
         sitInVehicle = false;
         PullActionTrigger(PlayerActionTriggerTypes.OnVehicleExitEnd, vehicle);
@@ -628,6 +629,7 @@ public partial class PlayerInteractionsManager : Behaviour
         outFromCar = true;
         inVehicle = false;
         sitInVehicle = false;
+        Game.Navigation.MiniMap.Instance?.ResetTarget();
         if (LastDrivableVehicle is { } vehicle)
         {
             PullActionTrigger(PlayerActionTriggerTypes.OnVehicleExitStart, vehicle);
@@ -692,5 +694,7 @@ public partial class PlayerInteractionsManager : Behaviour
     {
         var feed = GameServices.Find<InGameLogManager>();
         feed?.RegisterNewMessage(MessageType.SitInCar, (vehicle.VehicleSpecificPrefab?.Name ?? VehicleList.None).ToString());
+        // The map follows the vehicle while the hero drives it.
+        Game.Navigation.MiniMap.Instance?.SetTarget(vehicle.SceneObject);
     }
 }

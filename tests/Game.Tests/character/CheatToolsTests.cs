@@ -112,6 +112,24 @@ public sealed class CheatToolsTests : IDisposable
     }
 
     [Fact]
+    public void Teleport_WithTheMapsMarkHidden_LeavesTheHero()
+    {
+        var block = new SceneObject("Ground") { Layer = GameLayers.Terrain };
+        block.Transform.Position = new Vector3(40f, 2f, 40f);
+        block.AddComponent<BoxCollider>().Size = new Vector3(10f, 4f, 10f);
+        var map = new SceneObject("MiniMap").AddComponent<MiniMap>();
+        map.UserMark = new SceneObject("Mark");
+        map.UserMark.Transform.Position = new Vector3(40f, 0f, 40f);
+        map.UserMark.SetActive(false);
+        engine.Frame(1f / 60f);
+        var start = hero.Transform.Position;
+
+        cheats.Teleport();
+
+        Assert.Equal(start, hero.Transform.Position);
+    }
+
+    [Fact]
     public void ItemList_PrintsEveryItem_AndClearingEmptiesTheCatalogue()
     {
         var items = new SceneObject("Items").AddComponent<ItemsManager>();

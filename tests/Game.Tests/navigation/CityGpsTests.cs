@@ -55,9 +55,14 @@ public sealed class CityGpsTests : IDisposable
         gps.EnableGPS(true);
         engine.Frames(40);
 
-        var ribbon = gps.userMarkLine.RendererObject.GetComponent<AdvancedGPSRenderer>()!;
+        var ribbons = gps.userMarkLine.RendererObject.GetComponentsInChildren<AdvancedGPSRenderer>();
         Assert.True(gps.userMarkLine.RendererObject.ActiveSelf);
-        Assert.True(ribbon.Visible);
-        Assert.All(ribbon.Vertices.Take(6), v => Assert.Equal(GpsContent.RibbonHeight, v.Y));
+        var road = Assert.Single(ribbons, r => r.SceneObject.Layer != GameLayers.MiniMap);
+        var map = Assert.Single(ribbons, r => r.SceneObject.Layer == GameLayers.MiniMap);
+        Assert.True(road.Visible);
+        Assert.True(map.Visible);
+        Assert.All(road.Vertices.Take(6), v => Assert.Equal(GpsContent.RibbonHeight, v.Y));
+        // The map's drawing of the same route lies just over the map's plane, where only the map camera sees it.
+        Assert.All(map.Vertices.Take(6), v => Assert.Equal(MapContent.MapY + 0.5f, v.Y));
     }
 }

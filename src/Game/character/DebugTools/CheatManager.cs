@@ -101,7 +101,8 @@ public sealed class CheatManager : Behaviour
     {
         var mark = miniMap?.UserMark ?? MiniMap.Instance?.UserMark;
         var hero = Hero;
-        if (mark is null || hero is null)
+        // The map keeps its mark object and hides it while no mark is set.
+        if (mark is null || !mark.ActiveSelf || hero is null)
         {
             return;
         }

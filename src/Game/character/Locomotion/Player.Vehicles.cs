@@ -432,6 +432,8 @@ public partial class Player
         MoveToCar = false;
         SceneObject.SetActive(true);
         Transform.SetParent(null, true);
+        // Back on his feet, he is what the map follows again.
+        Game.Navigation.MiniMap.Instance?.SetTarget(SceneObject);
         collider ??= GetComponent<Collider>();
         rigidbody ??= GetComponent<Rigidbody>();
         if (collider is not null)
