@@ -41,6 +41,7 @@ public static class SceneCatalog
         RopeSandbox.Register(engine);
         VehicleTourSandbox.Register(engine);
         UpgradesSandbox.Register(engine);
+        GunsSandbox.Register(engine);
         DemoSandbox.Register(engine);
         RoadsSandbox.Register(engine);
         CasinoSandbox.Register(engine);

@@ -168,14 +168,15 @@ public static class GunsContent
     {
         var game = CoreServices.GameInterface(scene);
         var box = CoreServices.Element("AmmoText", game);
-        box.AnchorMin = box.AnchorMax = new Vector2(1f, 0f);
-        box.Pivot = new Vector2(1f, 0f);
+        // Under the values at the top right, clear of the touch buttons.
+        box.AnchorMin = box.AnchorMax = new Vector2(1f, 1f);
+        box.Pivot = new Vector2(1f, 1f);
         box.SizeDelta = new Vector2(220f, 44f);
-        box.AnchoredPosition = new Vector2(-30f, 110f);
+        box.AnchoredPosition = new Vector2(-24f, -200f);
         var text = CoreServices.Label(box, "", 34, TextAnchor.MiddleRight);
         text.Color = Color.White;
         box.SceneObject.SetActive(false);
-        if (hero.WeaponController is { } weapons)
+        if (hero.GetComponent<WeaponController>() is { } weapons)
         {
             weapons.AmmoText = text;
             // The text's box is what shows and hides with the gun in hand.
@@ -183,19 +184,22 @@ public static class GunsContent
         }
     }
 
-    /// <summary>Who stands on the range: a dummy of each of several factions, in a row ahead of the spawn.</summary>
+    /// <summary>Who stands on the range: a dummy of each of several factions, in a row ahead of the spawn, the second straight ahead.</summary>
     public static readonly (Faction Faction, Color Shirt)[] RangeDummies =
     [
-        (Faction.Gang, new Color(0.8f, 0.15f, 0.15f)),
         (Faction.Police, new Color(0.15f, 0.25f, 0.75f)),
+        (Faction.Gang, new Color(0.8f, 0.15f, 0.15f)),
         (Faction.Ranchers, new Color(0.2f, 0.65f, 0.25f)),
         (Faction.Mafia, new Color(0.15f, 0.15f, 0.15f)),
     ];
 
     /// <summary>Metres from the spawn to the row of dummies, and between two of them.</summary>
-    public const float RangeDistance = 20f;
+    public const float RangeDistance = 7f;
 
-    public const float RangeSpacing = 3f;
+    public const float RangeSpacing = 1.4f;
+
+    /// <summary>The camera looks over the hero's shoulder: the row stands this far right, so the crosshair starts on its second dummy.</summary>
+    public const float RangeShoulderOffset = 0.5f;
 
     public static IReadOnlyList<Human> ShootingRange(Overcity.Engine.Engine engine, Vector3 spawn, float spawnYaw)
     {
@@ -209,7 +213,7 @@ public static class GunsContent
             var (faction, shirt) = RangeDummies[i];
             var look = HumanoidLook.Default with { Shirt = shirt };
             var templates = new HumanTemplates(look, "RangeDummy" + faction);
-            var at = spawn + forward * RangeDistance + right * ((i - (RangeDummies.Length - 1) * 0.5f) * RangeSpacing);
+            var at = spawn + forward * RangeDistance + right * ((i - 1) * RangeSpacing + RangeShoulderOffset);
             var human = HumanTemplates.Place(engine, templates.Human, at, spawnYaw + 180f, root.Transform);
             human.SceneObject.Name = "Range " + faction;
             human.Faction = faction;
