@@ -121,6 +121,20 @@ public sealed class RangedWeaponTests : IDisposable
     }
 
     [Fact]
+    public void AStaminaPaidGun_HasAsManyShotsAsTheStaminaPays_AndEachShotTakesItsCost()
+    {
+        Targeting();
+        var hero = Body<Player>(Faction.Player, new Vector3(0f, 0f, 50f));
+        hero.stats.stamina.Setup(35f, 100f);
+        var gun = Gun(hero, GunsContent.Laser with { Capacity = 1 });
+        gun.EnergyCost = 10f;
+        Assert.Equal(3, gun.AmmoInCartridgeCount);
+        gun.Attack(hero, Vector3.UnitZ);
+        Assert.Equal(25f, hero.stats.stamina.Current);
+        Assert.Equal(2, gun.AmmoInCartridgeCount);
+    }
+
+    [Fact]
     public void AnNpcAimingThroughAFriend_GetsShootInFriendly_AndDoesNotFire()
     {
         Targeting();
