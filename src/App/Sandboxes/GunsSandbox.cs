@@ -22,7 +22,7 @@ public static class GunsSandbox
     }
 }
 
-/// <summary>Takes a gun, holds and lets go of "Fire" at fixed times of game time.</summary>
+/// <summary>Takes a gun, holds and lets go of "Fire" at fixed times of game time (a blast at 2.5 s and at 6 s).</summary>
 public sealed class GunsTour : Behaviour
 {
     /// <summary>The hero's list entry taken in hand (0 the fists, then the pistol, rifle, shotgun, laser).</summary>
@@ -40,11 +40,19 @@ public sealed class GunsTour : Behaviour
                 weapons.InitWeapon(WeaponIndex);
                 step++;
                 break;
-            case 1 when t > 1.5f:
+            case 1 when t > 2.5f:
                 Engine.Input.Virtual.SetButtonDown("Fire");
                 step++;
                 break;
-            case 2 when t > 1.7f:
+            case 2 when t > 2.7f:
+                Engine.Input.Virtual.SetButtonUp("Fire");
+                step++;
+                break;
+            case 3 when t > 6f:
+                Engine.Input.Virtual.SetButtonDown("Fire");
+                step++;
+                break;
+            case 4 when t > 6.2f:
                 Engine.Input.Virtual.SetButtonUp("Fire");
                 step++;
                 break;
