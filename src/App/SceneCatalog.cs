@@ -43,6 +43,7 @@ public static class SceneCatalog
         UpgradesSandbox.Register(engine);
         OutfitSandbox.Register(engine);
         QuestsSandbox.Register(engine);
+        GunsSandbox.Register(engine);
         DemoSandbox.Register(engine);
         RoadsSandbox.Register(engine);
         MapSandbox.Register(engine);

@@ -167,22 +167,7 @@ public sealed class PlayerDieManager : Behaviour, IEngineService
         {
             return;
         }
-        factions.ChangePlayerRelations(Faction.Police, Relations.Neutral);
-        foreach (var r in factions.NpcRelationsList)
-        {
-            if (r.TheirRelations != Relations.Friendly)
-            {
-                continue;
-            }
-            if (r.FirstFaction == Faction.Police && r.SecondFaction != Faction.Player)
-            {
-                factions.ChangePlayerRelations(r.SecondFaction, Relations.Neutral);
-            }
-            else if (r.SecondFaction == Faction.Police && r.FirstFaction != Faction.Player)
-            {
-                factions.ChangePlayerRelations(r.FirstFaction, Relations.Neutral);
-            }
-        }
+        factions.ResetPoliceRelations();
     }
 
     private IEnumerator<object?> DeathRoutine()

@@ -48,6 +48,8 @@ public sealed class TargetManager : Behaviour, IAutoAimTargeting, IEngineService
     private Vector3 ropeAimPosition;
     private Player? player;
     private Vector3 autoAimOffset;
+    private HitEntity? autoAimEntity;
+    private CastResult castResult = new();
     private int characterLayer;
     private SlowUpdateProc? slowUpdateProc;
 
@@ -58,7 +60,11 @@ public sealed class TargetManager : Behaviour, IAutoAimTargeting, IEngineService
 
     Transform? IAutoAimTargeting.AutoAimTarget => AutoAimTarget;
 
-    /// <summary>The aim point relative to the target's position, in world space; zero without a target.</summary>
+    /// <summary>
+    /// The aim point relative to the target's position, in world space; zero without a target. The entity's
+    /// offset is already in world axes, so it is used as it is (turning it by the target's axes again would aim
+    /// beside a turned target); it is read again each time, so it follows the target as it turns.
+    /// </summary>
     public Vector3 TargetLocalOffset
     {
         get
@@ -67,10 +73,12 @@ public sealed class TargetManager : Behaviour, IAutoAimTargeting, IEngineService
             {
                 return Vector3.Zero;
             }
-            var t = AutoAimTarget;
-            return t.Right * autoAimOffset.X + t.Up * autoAimOffset.Y + t.Forward * autoAimOffset.Z;
+            return autoAimEntity is not null && autoAimEntity ? autoAimEntity.NPCShootVectorOffset : autoAimOffset;
         }
     }
+
+    /// <summary>The result of the last shooting cast; overwritten by the next.</summary>
+    public CastResult LastCast => castResult;
 
     /// <summary>The smoothed crosshair position on the screen, in pixels; the rope is shot through it.</summary>
     public Vector3 RopeAimPosition => ropeAimPosition;
@@ -93,6 +101,7 @@ public sealed class TargetManager : Behaviour, IAutoAimTargeting, IEngineService
     protected override void Start()
     {
         player = PlayerInteractionsManager.Instance?.Player;
+        castResult = new CastResult();
         Camera ??= CameraManager.Instance?.ViewCamera;
         if (CrosshairImage is null)
         {
@@ -161,6 +170,7 @@ public sealed class TargetManager : Behaviour, IAutoAimTargeting, IEngineService
     public void SlowUpdate()
     {
         AutoAimTarget = null;
+        autoAimEntity = null;
         if (!Enabled || Camera is null)
         {
             return;
@@ -187,6 +197,7 @@ public sealed class TargetManager : Behaviour, IAutoAimTargeting, IEngineService
             if (entity is not null && !entity.IsDead)
             {
                 AutoAimTarget = entity.Transform;
+                autoAimEntity = entity;
                 autoAimOffset = entity.NPCShootVectorOffset;
             }
             return;
@@ -214,6 +225,125 @@ public sealed class TargetManager : Behaviour, IAutoAimTargeting, IEngineService
         // The registry answers without searching the scene, which matters where the scene has no interactions manager.
         var own = player is not null && player ? (HitEntity)player : EntityManager.Instance.Player;
         return own is not null && body.IsChildOf(own.Transform);
+    }
+
+    private float FarClip => Camera?.farClipPlane ?? 1000f;
+
+    /// <summary>The short form: the weapon's reach (0, the camera's, without a weapon), not a humanoid shot.</summary>
+    public CastResult ShootFromCamera(HitEntity owner, Vector3 scatter, RangedWeapon? customWeapon) =>
+        ShootFromCamera(owner, scatter, out _, customWeapon?.AttackDistance ?? 0f, customWeapon, false);
+
+    /// <summary>
+    /// A shot through the crosshair: the camera ray through the crosshair's current position picks the aim point,
+    /// and the ray goes there from the muzzle (for a humanoid, the muzzle's side offset at gun height over the
+    /// owner's feet); a direction behind the muzzle becomes the camera's forward axis; the scatter is added.
+    /// </summary>
+    public CastResult ShootFromCamera(HitEntity owner, Vector3 scatter, out Vector3 shotDirection, float maxShotDistance, RangedWeapon? customWeapon, bool humanoidShot)
+    {
+        if (maxShotDistance <= 0f)
+        {
+            maxShotDistance = FarClip;
+        }
+        var weapon = customWeapon ?? (player?.WeaponController?.CurrentWeapon as RangedWeapon);
+        var camera = Camera ?? throw new InvalidOperationException("TargetManager has no camera");
+        var aimRay = camera.ScreenPointToRay(CurrCrosshairPosition);
+        var aimPoint = AimPoint(aimRay.Origin, aimRay.Direction, FarClip, owner);
+        var muzzle = weapon?.Muzzle;
+        Vector3 origin;
+        if (humanoidShot)
+        {
+            float side = muzzle is not null ? owner.Transform.InverseTransformPoint(muzzle.Position).X : 0f;
+            origin = owner.Transform.TransformPoint(new Vector3(side, HumanoidWeaponHoldPosition.Y, 0f));
+        }
+        else
+        {
+            origin = muzzle?.Position ?? owner.Transform.Position + HumanoidWeaponHoldPosition;
+        }
+        var direction = Vec3.Normalize(aimPoint - origin);
+        if (muzzle is not null && weapon is { IgnoreMuzzleDirection: false } && Vector3.Dot(direction, muzzle.Forward) < 0f)
+        {
+            direction = camera.MainCamera.Transform.Forward;
+        }
+        shotDirection = direction + scatter;
+        return CastWithRay(owner, new EngineRay(origin, shotDirection), maxShotDistance);
+    }
+
+    // The aim point is where the camera ray meets the world, looking past the shooter's own body, which stands
+    // between the camera and the crosshair now and then.
+    private Vector3 AimPoint(Vector3 origin, Vector3 direction, float distance, HitEntity owner)
+    {
+        var start = origin;
+        float left = distance;
+        for (int i = 0; i < SearchHits && left > 0f; i++)
+        {
+            if (!Engine.Physics.Raycast(origin, direction, out var hit, left, ShootingLayerMask, QueryTriggerInteraction.Ignore))
+            {
+                break;
+            }
+            if (hit.Transform == owner.Transform || hit.Transform.IsChildOf(owner.Transform))
+            {
+                float step = hit.Distance + PastBodyStep;
+                origin += direction * step;
+                left -= step;
+                continue;
+            }
+            return hit.Point;
+        }
+        return start + direction * distance;
+    }
+
+    /// <summary>A shot from the owner's gun height along <paramref name="direction"/>.</summary>
+    public CastResult ShootAt(HitEntity owner, Vector3 direction, float maxDistance) =>
+        CastWithRay(owner, new EngineRay(owner.Transform.Position + HumanoidWeaponHoldPosition, direction), maxDistance);
+
+    public CastResult ShootFromAt(HitEntity owner, Vector3 from, Vector3 direction, float maxDistance) =>
+        CastWithRay(owner, new EngineRay(from, direction), maxDistance);
+
+    /// <summary>
+    /// Casts a shooting ray and fills the shared result: nothing, something, or an enemy of the owner (alive and
+    /// not friendly). The owner's own collider gives no entity, so nobody shoots himself; a hostile car is
+    /// pierced to the driver behind its glass.
+    /// </summary>
+    public CastResult CastWithRay(HitEntity owner, EngineRay ray, float maxDistance)
+    {
+        if (maxDistance <= 0f)
+        {
+            maxDistance = FarClip;
+        }
+        var r = castResult;
+        var direction = Vec3.Normalize(ray.Direction);
+        r.TargetObject = null;
+        r.HitEntity = null;
+        r.TargetType = TargetType.None;
+        r.HitVector = direction;
+        r.RayLength = maxDistance;
+        r.HitPosition = ray.Origin + direction * maxDistance;
+        if (!Engine.Physics.Raycast(ray.Origin, direction, out var hit, maxDistance, ShootingLayerMask, QueryTriggerInteraction.Ignore))
+        {
+            return r;
+        }
+        r.TargetObject = hit.SceneObject;
+        r.TargetType = TargetType.Default;
+        r.HitPosition = hit.Point;
+        r.RayLength = hit.Distance;
+        var entity = RangedWeapon.EntityOf(hit);
+        if (entity == owner)
+        {
+            return r;
+        }
+        r.HitEntity = entity;
+        if (entity is not null && !entity.IsDead && GameServices.Find<Game.Npc.FactionsManager>() is var factions
+            && (factions is null || factions.GetRelations(owner.Faction, entity.Faction) != Game.Npc.Relations.Friendly))
+        {
+            r.TargetType = TargetType.Enemy;
+            if (entity is VehicleStatus && Engine.Physics.Raycast(hit.Point, direction, out var behind, VehiclePierceRange, characterLayer >= 0 ? 1 << characterLayer : 0, QueryTriggerInteraction.Ignore)
+                && RangedWeapon.EntityOf(behind) is { } driver)
+            {
+                r.HitEntity = driver;
+                r.HitPosition = behind.Point;
+            }
+        }
+        return r;
     }
 
     protected override void FixedUpdate() => slowUpdateProc?.ProceedOnFixedUpdate();

@@ -31,6 +31,9 @@ public abstract partial class Weapon : Behaviour
 
     public bool DebugLog;
     public WeaponArchetype Archetype;
+
+    /// <summary>Decides the weapon's slot.</summary>
+    public WeaponTypes Type = WeaponTypes.None;
     public AmmoTypes AmmoType = AmmoTypes.None;
     public WeaponNameList WeaponNameInList = WeaponNameList.None;
 
@@ -54,6 +57,12 @@ public abstract partial class Weapon : Behaviour
     public AudioClip? SoundAttack;
     public AudioClip? SoundHit;
     public SceneObject[] WeaponObjects = [];
+
+    /// <summary>The icon of the HUD and the slot buttons.</summary>
+    public Sprite? image;
+
+    /// <summary>Aiming offset read by the character's animation.</summary>
+    public Vector2 AimOffset;
 
     /// <summary>Game time of the last performed attack, in seconds.</summary>
     public float lastAttackTime;
@@ -130,18 +139,6 @@ public enum RangedWeaponType
     RocketLauncher = 7,
     Minigun = 8,
     FireEyes = 9,
-}
-
-/// <summary>The base of the guns: their kind and the ammunition they hold.</summary>
-public abstract partial class RangedWeapon : Weapon
-{
-    public RangedWeaponType RangedWeaponType = RangedWeaponType.None;
-
-    /// <summary>Rounds in the cartridge and in reserve.</summary>
-    public abstract int AmmoCount { get; }
-
-    /// <summary>What the gun can do now for an owner that wants to shoot.</summary>
-    public abstract RangedAttackState GetRangedAttackState();
 }
 
 public enum RangedAttackState

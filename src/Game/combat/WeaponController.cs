@@ -22,6 +22,9 @@ public partial class WeaponController : Behaviour
     /// <summary>The on-screen ammunition text (the player's only).</summary>
     public Text? AmmoText;
 
+    /// <summary>What shows and hides with a gun in hand: the text's panel, else the text itself.</summary>
+    public SceneObject? AmmoTextRoot;
+
     /// <summary>The on-screen image of the weapon in hand.</summary>
     public Image? WeaponImage;
 
@@ -108,10 +111,91 @@ public partial class WeaponController : Behaviour
         {
             return;
         }
+        if (WeaponImage is not null && currentWeapon.image is not null)
+        {
+            WeaponImage.Sprite = currentWeapon.image;
+        }
         currentWeapon.SceneObject.SetActive(true);
         currentWeapon.Init();
         currentWeapon.PerformAttackEvent = PerformAttackEvent;
         currentWeapon.InflictDamageEvent = InflictDamageEvent;
+        if (currentWeapon is RangedWeapon { EnergyCost: 0f } gun)
+        {
+            gun.AmmoChangedEvent = AmmoChanged;
+            gun.RechargeStartedEvent = RechargeStarted;
+            SetAmmoTextShown(true);
+            UpdateAmmoText(gun);
+        }
+        else
+        {
+            SetAmmoTextShown(false);
+        }
+    }
+
+    private void SetAmmoTextShown(bool shown)
+    {
+        var shownPart = AmmoTextRoot ?? AmmoText?.SceneObject;
+        if (shownPart is not null && shownPart.ActiveSelf != shown)
+        {
+            shownPart.SetActive(shown);
+        }
+    }
+
+    /// <summary>The player's ammunition text shows what <paramref name="weapon"/> holds.</summary>
+    public void UpdateAmmoText(RangedWeapon weapon)
+    {
+        if (Owner is Player && AmmoText is not null)
+        {
+            AmmoText.Value = weapon.AmmoCountText;
+        }
+    }
+
+    public void UpdateAmmoText()
+    {
+        if (currentWeapon is RangedWeapon gun)
+        {
+            UpdateAmmoText(gun);
+        }
+    }
+
+    /// <summary>The next (or previous) weapon of the list in hand.</summary>
+    public void SwitchWeapon(bool right)
+    {
+        if (Weapons.Count <= 1)
+        {
+            return;
+        }
+        int index = currentWeaponIndex + (right ? 1 : -1);
+        while (index < 0)
+        {
+            index += Weapons.Count;
+        }
+        InitWeapon(index);
+    }
+
+    /// <summary>A gun taken up again after a fall or a ride, with an empty cartridge, is ready at once.</summary>
+    public void CheckReloadOnWakeUp()
+    {
+        if (currentWeapon is RangedWeapon { IsCartridgeEmpty: true } gun)
+        {
+            gun.RechargeFinish();
+        }
+    }
+
+    private void AmmoChanged(Weapon weapon)
+    {
+        if (weapon is RangedWeapon gun)
+        {
+            UpdateAmmoText(gun);
+        }
+    }
+
+    private void RechargeStarted(Weapon weapon)
+    {
+        if (weapon is RangedWeapon gun)
+        {
+            gun.PlayRechargeSound(AudioSource);
+        }
     }
 
     public void DeInitWeapon(Weapon? weapon)
@@ -123,6 +207,7 @@ public partial class WeaponController : Behaviour
         weapon.PerformAttackEvent = null;
         weapon.InflictDamageEvent = null;
         weapon.DeInit();
+        SetAmmoTextShown(false);
         weapon.SceneObject.SetActive(false);
     }
 
@@ -241,7 +326,14 @@ public partial class WeaponController : Behaviour
         }
     }
 
-    private void PerformAttackEvent(Weapon weapon) => weapon.PlayAttackSound(AudioSource);
+    private void PerformAttackEvent(Weapon weapon)
+    {
+        weapon.PlayAttackSound(AudioSource);
+        if (weapon is RangedWeapon gun)
+        {
+            MakeShotFireKick(gun.FireKickPower);
+        }
+    }
 
     /// <summary>A hit reported by the weapon reaches the victim with the weapon's kind and damage.</summary>
     private void InflictDamageEvent(Weapon weapon, HitEntity owner, HitEntity victim, Vector3 hitPos, Vector3 hitVector, float defenceReduction)

@@ -70,7 +70,7 @@ public static class DeathContent
         }
         if (Game.Core.GameServices.Find<FactionsManager>() is null)
         {
-            new SceneObject("FactionsManager").AddComponent<FactionsManager>();
+            new SceneObject("FactionsManager").AddComponent<FactionsManager>().m_RelationManager = RelationManager.Shipped;
         }
         if (Game.Core.GameServices.Find<GameEventManager>() is null)
         {

@@ -76,6 +76,7 @@ public static class GameScenes
         CoreServices.AddToGame(scene);
         HeroHudContent.Build(scene, hero.GetComponent<Player>()!);
         ProgressionContent.Build(scene, hero.GetComponent<Player>()!);
+        GunsContent.Build(scene, engine, spawn.Position, spawn.Yaw, hero.GetComponent<Player>()!);
         VehicleContent.Build(scene, layout);
         QuestsContent.Build();
         DeathContent.Build(scene, layout);

@@ -88,6 +88,7 @@ public sealed class HeroTemplates
         crouch.AddTransition(air).WhenNot("OnGround").Duration = 0.1f;
         air.AddTransition(grounded).When("OnGround").Duration = 0.1f;
         FistsContent.AddMeleeStates(m, grounded, clips);
+        GunsContent.AddShootingStates(c, m, grounded, clips);
         m.AddAnyStateTransition(death).When("Die").Duration = 0.15f;
         death.AddTransition(grounded).When("Reset").Duration = 0.2f;
         HeroAbilities.AddStates(m, grounded, air, clips);
@@ -152,6 +153,7 @@ public sealed class HeroTemplates
         animator.RuntimeAnimatorController = Controller(engine.Animation.HumanoidClips);
 
         root.AddComponent<WeaponController>().Weapons.Add(FistsContent.Build(root, model.Transform, engine.Animation.HumanoidClips));
+        GunsContent.AddToHero(root, model.Transform);
         var motor = root.AddComponent<AnimationController>();
         motor.SurfaceSensor = surface;
         motor.CharacterModel = model.Transform;

@@ -137,6 +137,7 @@ public sealed class KeyHints : Behaviour
                 Add(Hint(keys, "Action", "use"));
                 Add(Hint(keys, "SuperKick", "kick"));
                 Add(Hint(keys, "Jab", "punch"));
+                Add(Hint(KeyName(Key.Q), "weapon"));
                 break;
         }
         return builder.ToString();

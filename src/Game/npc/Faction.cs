@@ -10,7 +10,8 @@ public enum Faction
     Gang = 3,
     Police = 4,
     Military = 5,
-    Rednecks = 6,
+    // The country gang; its number stays whatever it is called.
+    Ranchers = 6,
     Mafia = 7,
     Yakuza = 8,
     Transformer = 9,

@@ -72,16 +72,14 @@ public sealed class TargetManagerTests : IDisposable
     }
 
     [Fact]
-    public void AimPoint_TurnsTheEntitysOffsetByTheTargetsAxes_AndTheCrosshairSlidesOntoItInRed()
+    public void AimPoint_IsTheEntitysOffsetInWorldAxesTurnedOnce_AndTheCrosshairSlidesOntoItInRed()
     {
         var enemy = Enemy(20f);
         enemy.NpcShootVectorOffset = new Vector3(0f, 1f, 0f);
         enemy.Transform.Rotation = Quat.Euler(0f, 0f, 90f);
         engine.Frames(40);
-        // The search reads the offset in world axes; the aim point turns it by the target's axes once more.
-        var world = enemy.NPCShootVectorOffset;
-        var t = enemy.Transform;
-        Assert.True(Vector3.Distance(t.Right * world.X + t.Up * world.Y + t.Forward * world.Z, targeting.TargetLocalOffset) < 1e-4f);
+        // Rolled 90 degrees, the target's own up points to the world's left: the aim point lies there, not turned twice.
+        Assert.True(Vector3.Distance(new Vector3(-1f, 0f, 0f), targeting.TargetLocalOffset) < 1e-4f);
         engine.Frames(240);
         var onScreen = rig.ViewCamera!.WorldToScreenPoint(enemy.Transform.Position + targeting.TargetLocalOffset);
         Assert.True(Vector2.Distance(new Vector2(onScreen.X, onScreen.Y), new Vector2(targeting.RopeAimPosition.X, targeting.RopeAimPosition.Y)) < 2f);

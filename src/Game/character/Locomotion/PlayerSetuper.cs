@@ -31,6 +31,7 @@ public sealed partial class PlayerSetuper : Component
         if (record.WeaponController is { } weapons && defaultRecord.WeaponController is { } defaultWeapons)
         {
             weapons.AmmoText = defaultWeapons.AmmoText;
+            weapons.AmmoTextRoot = defaultWeapons.AmmoTextRoot;
             weapons.WeaponImage = defaultWeapons.WeaponImage;
         }
         if (record.AnimationController is { } motor && defaultRecord.AnimationController is { } defaultMotor)
