@@ -145,11 +145,16 @@ public static class GunsContent
         // The scene wakes as a whole once built, so the shop is held here rather than found.
         var shop = Game.Core.GameServices.Find<Game.Shop.ShopManager>() ?? new SceneObject("ShopManager").AddComponent<Game.Shop.ShopManager>();
         var ammo = new SceneObject("AmmoManager").AddComponent<AmmoManager>();
+        // The catalogue's ammunition items are the guns' stock; a kind the catalogue lacks gets a stand-in.
+        var catalogued = engine.FindObjectsOfType<Game.Items.GameItemAmmo>(true);
         foreach (var type in Enum.GetValues<AmmoTypes>())
         {
             if (Array.Exists(All, g => g.Ammo == type))
             {
-                ammo.CreateContainer(new AmmoItem(AmmoItemIdBase + (int)type, type, StackOf(type)));
+                IAmmoItem item = Array.Find(catalogued, a => a.AmmoType == type) is { } entry
+                    ? entry
+                    : new AmmoItem(AmmoItemIdBase + (int)type, type, StackOf(type));
+                ammo.CreateContainer(item);
             }
         }
         foreach (var c in ammo.Containers)

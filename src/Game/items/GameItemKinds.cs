@@ -83,9 +83,16 @@ public class GameItemWeapon : GameItem
 }
 
 /// <summary>A box of ammunition of one type.</summary>
-public class GameItemAmmo : GameItem
+public class GameItemAmmo : GameItem, Game.Combat.IAmmoItem
 {
     public AmmoTypes AmmoType = AmmoTypes.None;
+
+    // The weapons' reserves take their stock through these: the item's ID, kind and purchase stack.
+    int Game.Combat.IAmmoItem.ID => ID;
+
+    AmmoTypes Game.Combat.IAmmoItem.AmmoType => AmmoType;
+
+    int Game.Combat.IAmmoItem.PerStackAmount => ShopVariables.PerStackAmount;
 
     public override bool SameParametrWithOther(object?[] parametrs) => First(parametrs) is AmmoTypes type && type == AmmoType;
 }

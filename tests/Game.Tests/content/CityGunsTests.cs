@@ -31,6 +31,9 @@ public sealed class CityGunsTests
         Assert.True(weapons.AmmoText!.SceneObject.ActiveInHierarchy);
         Assert.Equal(gun.AmmoCountText, weapons.AmmoText.Value);
         Assert.NotNull(gun.AmmoContainer);
+        // The gun's stock is the catalogue's ammunition item of its cartridge, the one the shop sells.
+        var stock = Assert.IsType<global::Game.Items.GameItemAmmo>(gun.AmmoContainer!.GameItemAmmo);
+        Assert.Equal(AmmoTypes.mm9, stock.AmmoType);
         var range = engine.Find("ShootingRange")!;
         var factions = range.GetComponentsInChildren<Human>(true).Select(h => h.Faction).Distinct().ToList();
         Assert.Contains(Faction.Ranchers, factions);
