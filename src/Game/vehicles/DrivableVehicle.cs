@@ -1,4 +1,5 @@
 using System.Numerics;
+using Code.Game.Character.CharacterController.Abilities;
 using Game.Character.CharacterController;
 using Game.Core;
 using Game.GlobalComponent;
@@ -48,7 +49,7 @@ public sealed class VehicleSource : Component
 /// player walks to it. It carries no driving logic: <see cref="Drive"/> attaches a pooled driving controller and
 /// <see cref="GetOut"/> gives it back.
 /// </summary>
-public class DrivableVehicle : Behaviour, IInitable
+public class DrivableVehicle : Behaviour, IInitable, IDraggable
 {
     /// <summary>Fastest speed (m/s) at which the vehicle may be entered.</summary>
     public const float MaxSpeedToEnter = 20f;
@@ -60,6 +61,11 @@ public class DrivableVehicle : Behaviour, IInitable
     public SceneObject? Wheels;
     public Template? VehicleControllerPrefab;
     public VehicleSpecific? VehicleSpecificPrefab;
+    public VehicleSound? SoundsPrefab;
+
+    /// <summary>The low-detail model, hidden while a controller or a door part brings its own.</summary>
+    public SceneObject? SimpleModel;
+
     public MaterialPropertyBlock? m_PropertyBlock;
     public int m_ColorIndex;
     public Renderer[] m_Renderers = [];
@@ -221,10 +227,12 @@ public class DrivableVehicle : Behaviour, IInitable
         var o = pools is not null ? pools.GetFromPool(VehicleControllerPrefab) : Engine.Instantiate(VehicleControllerPrefab);
         controller = o.GetComponent<VehicleController>()
             ?? throw new InvalidOperationException($"{VehicleControllerPrefab.Name} holds no VehicleController");
+        VehiclePool.BeforeReturn(o, () => SimpleModel?.SetActive(true));
         o.Transform.SetParent(Transform, false);
         o.Transform.LocalPosition = Vector3.Zero;
         o.Transform.LocalRotation = Quaternion.Identity;
         controller.Init(this);
+        SimpleModel?.SetActive(false);
         AnimateGetInOut = true;
     }
 
@@ -248,6 +256,7 @@ public class DrivableVehicle : Behaviour, IInitable
                     ReturnController(oldController);
                     oldController = null;
                 }
+                SimpleModel?.SetActive(true);
             });
         }
         var status = GetVehicleStatus();
@@ -255,6 +264,15 @@ public class DrivableVehicle : Behaviour, IInitable
         {
             status.RemoveCameraIgnoreCollision();
             status.Faction = Game.Npc.Faction.NoneFaction;
+        }
+    }
+
+    /// <summary>The rope's pull on the body.</summary>
+    public virtual void Drag(RaycastHit hit, Rigidbody source)
+    {
+        if (MainRigidbody() is { } body)
+        {
+            RopeDragAbility.Push(body, 1.5f, 1f, RopeDragAbility.MovingTargetOffset(hit), hit, source);
         }
     }
 
