@@ -90,13 +90,20 @@ public sealed class VehicleContent
     public Smoke[] Smokes { get; }
 
     /// <summary>A car template in <paramref name="paint"/>, of model <paramref name="model"/>.</summary>
-    public Template Car(string name, Color paint, VehicleList model) => new(name, root => BuildCar(root, paint, model, CarLook.Plain));
+    public Template Car(string name, Color paint, VehicleList model) => CarTemplate(name, paint, model, CarLook.Plain);
 
     /// <summary>A police car: black and white with a light bar.</summary>
-    public Template PoliceCar(string name) => new(name, root => BuildCar(root, Color.FromHex("#F4F4F4"), VehicleList.PoliceCar, CarLook.Police));
+    public Template PoliceCar(string name) => CarTemplate(name, Color.FromHex("#F4F4F4"), VehicleList.PoliceCar, CarLook.Police);
 
     /// <summary>The robot's car form, painted in <paramref name="paint"/> with racing stripes.</summary>
-    public Template RobotCar(string name, Color paint) => new(name, root => BuildCar(root, paint, VehicleList.SportCar, CarLook.Robot));
+    public Template RobotCar(string name, Color paint) => CarTemplate(name, paint, VehicleList.SportCar, CarLook.Robot);
+
+    // Every car of one template shares one specific part's pool.
+    private Template CarTemplate(string name, Color paint, VehicleList model, CarLook kind)
+    {
+        var specific = new Template(name + "Specific", r => BuildSpecific(r, model));
+        return new Template(name, root => BuildCar(root, paint, model, kind, specific));
+    }
 
     private enum CarLook
     {
@@ -156,18 +163,20 @@ public sealed class VehicleContent
     /// <summary>The paints a car body may be given besides its own.</summary>
     public static readonly IReadOnlyList<Color> Paints = [Color.FromHex("#E63946"), Color.FromHex("#1D3557"), Color.FromHex("#F4A261"), Color.FromHex("#2A9D8F"), Color.FromHex("#E9ECEF")];
 
-    private void BuildCar(SceneObject root, Color paint, VehicleList model, CarLook kind)
+    private void BuildCar(SceneObject root, Color paint, VehicleList model, CarLook kind, Template specific)
     {
         var engine = root.Engine;
         root.Layer = GameLayers.BigDynamic;
         var body = root.AddComponent<Rigidbody>();
         body.Mass = CarMass;
         body.CenterOfMass = new Vector3(0f, -0.1f, 0f);
+        // The wheels keep their last torque above the top speed; the air's drag is what holds the car there.
+        body.Drag = 0.08f;
         DrivableCar car = kind == CarLook.Robot ? root.AddComponent<DrivableCarForTransformer>() : root.AddComponent<DrivableCar>();
         car.VehicleControllerPrefab = CarController;
         car.MaxSpeed = kind == CarLook.Police ? 150f : 140f;
-        // The pull is tuned for this body's mass: about six metres a second squared in first gear.
-        car.Acceleration = 0.45f;
+        // The pull is tuned for this body's mass: about eight metres a second squared once a gear has taken.
+        car.Acceleration = 0.65f;
         car.ExitLeftMinDistance = 1.6f;
         car.ExitRightMinDistance = 1.6f;
         var sounds = root.AddComponent<VehicleSound>();
@@ -287,7 +296,6 @@ public sealed class VehicleContent
         ];
         car.VehiclePoints.JumpOutPosition = Point(points, "JumpOut", new Vector3(-1.9f, -0.3f, 0f), 270f);
 
-        var specific = new Template(root.Name + "Specific", r => BuildSpecific(r, model));
         car.VehicleSpecificPrefab = specific.Prototype.GetComponent<CarSpecific>();
 
         var water = root.CreateChild("WaterSensor", new Vector3(0f, 0.6f, 0f));
