@@ -60,7 +60,7 @@ public class Explosion : Behaviour
                 Engine.Destroy(flash, FlashTime);
             }
         }
-        PointSoundManager.Instance?.PlaySoundAtPoint(centre, TypeOfSound.Explosion);
+        GameServices.Find<PointSoundManager>()?.PlaySoundAtPoint(centre, TypeOfSound.Explosion);
         int count = Engine.Physics.OverlapSphereNonAlloc(centre, ExplosionRange, hits, AffectedLayerMask, QueryTriggerInteraction.Ignore);
         for (int i = 0; i < count; i++)
         {

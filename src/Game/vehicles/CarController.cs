@@ -331,7 +331,7 @@ public class CarController : VehicleController
         var clip = engineSounds[Math.Clamp(gear, 0, engineSounds.Length - 1)];
         if (source.Clip != clip)
         {
-            PointSoundManager.Instance?.PlaySoundAtPoint(Transform.Position, gearShiftSound, 1f);
+            GameServices.Find<PointSoundManager>()?.PlaySoundAtPoint(Transform.Position, gearShiftSound, 1f);
             source.Clip = clip;
         }
         if (!source.IsPlaying)
