@@ -121,10 +121,11 @@ public sealed class VehicleContent
         var sports = content.Car("Sports Car", Color.FromHex("#E63946"), VehicleList.SportCar);
         var police = content.PoliceCar("Police Car");
         var robot = content.RobotCar("Robot Car", Color.FromHex("#3A86FF"));
-        // One parked on the pavement within the hero's reach, two in the near lane of the street beside the park.
+        // The hero's nearest car on the pavement within his reach, the police car in the near lane of the street
+        // beside the park, the robot's car farther back on the pavement.
         engine.Instantiate(sports, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z + 4f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
         engine.Instantiate(police, new Vector3(spawn.X + 7.5f, 0.45f, spawn.Z + 16f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
-        engine.Instantiate(robot, new Vector3(spawn.X + 7.5f, 0.45f, spawn.Z + 24f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
+        engine.Instantiate(robot, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z - 9f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
 
         // The hero's walk to a car goes round what stands in the way on the walkable grid of the streets nearby.
         var walkable = new SceneObject("WalkableAroundSpawn").AddComponent<WalkableAreaBaker>();
