@@ -104,6 +104,8 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
     private VehicleStatus? vehStatus;
     private Rigidbody? mainRigidbody;
     private float hitTimer = 1f;
+    private SlowUpdateProc? verySlowUpdateProc;
+    private bool firstStepDone;
     private int terrainLayerNumber;
     private int chatacterLayerNumber;
     private int staticObjectLayerNumber;
@@ -147,6 +149,7 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
         bigDynamicLayerNumber = layers.NameToLayer("BigDynamic");
         defaultLayerNumber = layers.NameToLayer("Default");
         AnimateGetInOut = true;
+        verySlowUpdateProc = new SlowUpdateProc(VerySlowUpdate, 10f);
         vehicleSource = GetComponentInChildren<VehicleSource>(true);
         boxSource = vehicleSource?.SourceCollider;
         if (vehicleSource is not null)
@@ -466,6 +469,12 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
 
     protected override void FixedUpdate()
     {
+        if (!firstStepDone)
+        {
+            firstStepDone = true;
+            VerySlowUpdate();
+        }
+        verySlowUpdateProc?.ProceedOnFixedUpdate();
         if (hitTimer > -1f)
         {
             hitTimer -= 2f * Time.DeltaTime;
@@ -477,6 +486,33 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
             CurrentDriver.Drowning(waterDepth, 1f);
         }
         CheckLocationOnGround();
+    }
+
+    /// <summary>A vehicle left outside the active sectors leaves the city, unless a quest needs it.</summary>
+    public void VerySlowUpdate()
+    {
+        // Before the sector grid knows where the viewer is, every sector would count as inactive.
+        if (QuestTarget || SectorManager.InstanceOrNull is not { ViewerSector: >= 0 } sectors)
+        {
+            return;
+        }
+        if (!sectors.IsInActiveSector(Transform.Position))
+        {
+            DestroyVehicle();
+        }
+    }
+
+    public void DestroyVehicle()
+    {
+        if (PoolManager.InstanceOrNull is { } pools && pools.ReturnToPool(SceneObject))
+        {
+            return;
+        }
+        if (GameManager.ShowDebugs)
+        {
+            Engine.Log.Info("Shouldn't happen: Vehicle Destroy on DrivableVehicle");
+        }
+        Engine.Destroy(SceneObject);
     }
 
     private IEnumerator<object?> WaterCheck()
