@@ -118,6 +118,47 @@ public sealed class CarDrivingTests(ITestOutputHelper output)
         f.Run(2f);
         Assert.True(Vector3.Distance(before, f.Car.Transform.Position) < 0.5f, $"moved to {f.Car.Transform.Position}");
         Assert.False(car.EnabledToExit());
+        // Wheels in the air grow to catch the ground early, but never past 1.4 times their size.
+        Assert.All(f.Car.GetComponentsInChildren<SimpleWheelController>(), w =>
+            Assert.InRange(w.Wheel!.Radius, w.StartWheelRadius * 1.3f, w.StartWheelRadius * 1.4f + 1e-4f));
+    }
+
+    [Fact]
+    public void TheEnginePitch_RisesWithTheThrottle_AndGlidesToTheLowEndWhenItIsReleased()
+    {
+        using var f = new VehicleFixture(new Vector3(-30f, 0f, 0f));
+        var car = Drive(f);
+        var engine = car.EngineAudioSource!;
+        // Idling, the pitch has glided from its start to the low end of the first gears' band.
+        Assert.InRange(engine.Pitch, 0.4f, CarController.StartPitch);
+        f.Engine.Input.Virtual.SetAxis("Vertical", 1f);
+        f.Run(4f);
+        float driving = engine.Pitch;
+        Assert.True(car.currGear >= 2);
+        Assert.InRange(driving, 0.45f, 2f);
+        Assert.NotNull(engine.Clip);
+        f.Engine.Input.Virtual.SetAxis("Vertical", 0f);
+        f.Run(1.5f);
+        Assert.InRange(engine.Pitch, 0.44f, 0.5f);
+        Assert.True(engine.Pitch < driving);
+    }
+
+    [Fact]
+    public void ADoorAnimation_LocksEntryForHalfItsLength_AndItsPartGoesBackAtTheEnd()
+    {
+        using var f = new VehicleFixture(new Vector3(-30f, 0f, 0f));
+        var car = Assert.IsType<DrivableCar>(f.Car);
+        car.OpenVehicleDoor(VehicleDoor.LeftDoor, true);
+        var part = car.DoorPart;
+        Assert.NotNull(part);
+        car.OpenVehicleDoor(VehicleDoor.RightDoor, true);
+        Assert.Same(part, car.DoorPart);
+        Assert.False(car.IsAbleToEnter());
+        f.Run(1.6f);
+        Assert.True(car.IsAbleToEnter());
+        Assert.NotNull(car.DoorPart);
+        f.Run(1.5f);
+        Assert.Null(car.DoorPart);
     }
 
     [Fact]
