@@ -80,6 +80,28 @@ public sealed class VehicleDamageTests
     }
 
     [Fact]
+    public void ACarThatBlowsUpUnderTheHero_KillsHimBesideTheWreck()
+    {
+        using var f = new VehicleFixture();
+        var status = HundredHealth(f);
+        Assert.True(f.GetIn());
+        f.Run(1f);
+        int deaths = 0;
+        f.Hero.DiedEvent += () => deaths++;
+        // Shots at the car the hero drives set it on fire like any other.
+        status.OnHit(DamageType.Bullet, null, 85f, Vector3.Zero, Vector3.UnitZ);
+        Assert.True(status.Burned);
+        Assert.True(f.RunUntil(() => status.Dead, 3f));
+        f.Run(0.5f);
+        Assert.Equal(1, deaths);
+        Assert.False(f.Interactions.inVehicle);
+        Assert.Null(f.Hero.Transform.Parent);
+        Assert.NotNull(status.DestroyedObject);
+        Assert.True(f.RunUntil(() => f.Hero.CurrentRagdoll is not null, 2f));
+        Assert.True(f.Engine.Log.ErrorCount == 0, f.Engine.Log.LastError);
+    }
+
+    [Fact]
     public void RepairingABurningCar_PutsOutTheFireAndGivesTheEngineBack()
     {
         using var f = new VehicleFixture(new Vector3(-30f, 0f, 0f));
