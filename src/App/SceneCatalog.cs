@@ -40,6 +40,7 @@ public static class SceneCatalog
         ClimbFlySandbox.Register(engine);
         RopeSandbox.Register(engine);
         VehicleTourSandbox.Register(engine);
+        CarCrashSandbox.Register(engine);
         UpgradesSandbox.Register(engine);
         OutfitSandbox.Register(engine);
         QuestsSandbox.Register(engine);

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Game.Character.CharacterController;
+using Game.Combat;
 using Game.Content.City;
 using Game.Items;
 using Game.Vehicle;
 using Overcity.Engine.Animation;
+using Overcity.Engine.Audio;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
@@ -29,13 +31,86 @@ public sealed class VehicleContent
     private readonly Material lamp = new(Color.FromHex("#FFF3C4")) { Unlit = true };
     private readonly Material rearLamp = new(Color.FromHex("#D62828")) { Unlit = true };
 
-    public VehicleContent() => CarController = new Template("CarController", root => root.AddComponent<CarController>());
+    private readonly Material charred = new(new Color(0.12f, 0.11f, 0.1f));
+    private readonly Material sirenRed = new(Color.FromHex("#FF2D2D")) { Unlit = true };
+    private readonly Material sirenBlue = new(Color.FromHex("#2D6BFF")) { Unlit = true };
+    private readonly Material brakeLamp = new(Color.FromHex("#FF1A1A")) { Unlit = true };
+    private readonly Material stripe = new(Color.FromHex("#FFC300"));
+    private readonly Material chrome = new(new Color(0.7f, 0.72f, 0.76f));
+    private readonly AudioClip[] engineLoops;
+    private readonly AudioClip gearShift;
+    private readonly AudioClip brakeSqueal;
+
+    public VehicleContent()
+    {
+        engineLoops =
+        [
+            AudioClips.EngineHum("EngineLow", 45f, 1),
+            AudioClips.EngineHum("EngineMid", 58f, 2),
+            AudioClips.EngineHum("EngineHigh", 72f, 3),
+        ];
+        gearShift = AudioClips.Click("GearShift");
+        brakeSqueal = AudioClips.Tone("BrakeSqueal", 1900f, 1f, 0.15f, Waveform.Triangle, 0.05f, 0.05f);
+        Sparks = new Template("ScratchSparks", BuildSparks);
+        CarController = new Template("CarController", BuildController);
+        Flash = new Template("ExplosionFlash", BuildFlash);
+        Explosion = new Template("CarExplosion", root =>
+        {
+            var blast = root.AddComponent<Explosion>();
+            blast.ExplosionFxPrefab = Flash;
+            blast.ExplosionRange = 8f;
+            blast.MaxDamage = 150f;
+            blast.MaxForce = 12f;
+        });
+        Wreck = new Template("CarWreck", BuildWreck);
+        Smokes =
+        [
+            new Smoke { SmokeState = SmokeState.Low, SmokeParticle = new Template("SmokeLow", r => BuildSmoke(r, new Color(0.85f, 0.85f, 0.85f, 0.45f), 6f, false)) },
+            new Smoke { SmokeState = SmokeState.Medium, SmokeParticle = new Template("SmokeMedium", r => BuildSmoke(r, new Color(0.45f, 0.45f, 0.47f, 0.6f), 12f, false)) },
+            new Smoke { SmokeState = SmokeState.Critical, SmokeParticle = new Template("SmokeCritical", r => BuildSmoke(r, new Color(0.12f, 0.12f, 0.12f, 0.75f), 18f, true)) },
+        ];
+    }
 
     /// <summary>The pooled driving logic every car shares.</summary>
     public Template CarController { get; }
 
+    /// <summary>Sparks of a body sliding along a wall.</summary>
+    public Template Sparks { get; }
+
+    /// <summary>The blast of a car that dies.</summary>
+    public Template Explosion { get; }
+
+    /// <summary>The blast's flash.</summary>
+    public Template Flash { get; }
+
+    /// <summary>The burnt-out shell a dead car leaves.</summary>
+    public Template Wreck { get; }
+
+    /// <summary>The smoke of each stage of damage.</summary>
+    public Smoke[] Smokes { get; }
+
     /// <summary>A car template in <paramref name="paint"/>, of model <paramref name="model"/>.</summary>
-    public Template Car(string name, Color paint, VehicleList model) => new(name, root => BuildCar(root, paint, model));
+    public Template Car(string name, Color paint, VehicleList model) => CarTemplate(name, paint, model, CarLook.Plain);
+
+    /// <summary>A police car: black and white with a light bar.</summary>
+    public Template PoliceCar(string name) => CarTemplate(name, Color.FromHex("#F4F4F4"), VehicleList.PoliceCar, CarLook.Police);
+
+    /// <summary>The robot's car form, painted in <paramref name="paint"/> with racing stripes.</summary>
+    public Template RobotCar(string name, Color paint) => CarTemplate(name, paint, VehicleList.SportCar, CarLook.Robot);
+
+    // Every car of one template shares one specific part's pool.
+    private Template CarTemplate(string name, Color paint, VehicleList model, CarLook kind)
+    {
+        var specific = new Template(name + "Specific", r => BuildSpecific(r, model));
+        return new Template(name, root => BuildCar(root, paint, model, kind, specific));
+    }
+
+    private enum CarLook
+    {
+        Plain,
+        Police,
+        Robot,
+    }
 
     /// <summary>Parks cars by the hero's spawn and adds the vehicle manager and its buttons to the city.</summary>
     public static PlayerInteractionsManager Build(Scene scene, CityLayout layout)
@@ -44,10 +119,13 @@ public sealed class VehicleContent
         var content = new VehicleContent();
         var spawn = layout.Place("PlayerSpawn").Position;
         var sports = content.Car("Sports Car", Color.FromHex("#E63946"), VehicleList.SportCar);
-        var sedan = content.Car("Sedan", Color.FromHex("#F4A261"), VehicleList.Sedan);
-        // One parked on the pavement within the hero's reach, one in the near lane of the street beside the park.
+        var police = content.PoliceCar("Police Car");
+        var robot = content.RobotCar("Robot Car", Color.FromHex("#3A86FF"));
+        // The hero's nearest car on the pavement within his reach, the police car in the near lane of the street
+        // beside the park, the robot's car farther back on the pavement.
         engine.Instantiate(sports, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z + 4f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
-        engine.Instantiate(sedan, new Vector3(spawn.X + 7.5f, 0.45f, spawn.Z + 16f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
+        engine.Instantiate(police, new Vector3(spawn.X + 7.5f, 0.45f, spawn.Z + 16f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
+        engine.Instantiate(robot, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z - 9f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
 
         // The hero's walk to a car goes round what stands in the way on the walkable grid of the streets nearby.
         var walkable = new SceneObject("WalkableAroundSpawn").AddComponent<WalkableAreaBaker>();
@@ -86,18 +164,26 @@ public sealed class VehicleContent
     /// <summary>The paints a car body may be given besides its own.</summary>
     public static readonly IReadOnlyList<Color> Paints = [Color.FromHex("#E63946"), Color.FromHex("#1D3557"), Color.FromHex("#F4A261"), Color.FromHex("#2A9D8F"), Color.FromHex("#E9ECEF")];
 
-    private void BuildCar(SceneObject root, Color paint, VehicleList model)
+    private void BuildCar(SceneObject root, Color paint, VehicleList model, CarLook kind, Template specific)
     {
         var engine = root.Engine;
         root.Layer = GameLayers.BigDynamic;
         var body = root.AddComponent<Rigidbody>();
         body.Mass = CarMass;
         body.CenterOfMass = new Vector3(0f, -0.1f, 0f);
-        var car = root.AddComponent<DrivableCar>();
+        // The wheels keep their last torque above the top speed; the air's drag is what holds the car there.
+        body.Drag = 0.08f;
+        DrivableCar car = kind == CarLook.Robot ? root.AddComponent<DrivableCarForTransformer>() : root.AddComponent<DrivableCar>();
         car.VehicleControllerPrefab = CarController;
-        car.MaxSpeed = 140f;
+        car.MaxSpeed = kind == CarLook.Police ? 150f : 140f;
+        // The pull is tuned for this body's mass: about eight metres a second squared once a gear has taken.
+        car.Acceleration = 0.65f;
         car.ExitLeftMinDistance = 1.6f;
         car.ExitRightMinDistance = 1.6f;
+        var sounds = root.AddComponent<VehicleSound>();
+        sounds.EngineSounds = engineLoops;
+        sounds.GearShiftSound = gearShift;
+        car.SoundsPrefab = sounds;
 
         // The hull: its box is the car's collider, its status the car's health, its source names the car.
         var hull = root.CreateChild("Hull");
@@ -109,11 +195,21 @@ public sealed class VehicleContent
         var status = hull.AddComponent<VehicleStatus>();
         status.Health.Max = 1000f;
         status.HitEffect = HitEffectType.Sparks;
+        status.SmokePoint = hull.CreateChild("SmokePoint", new Vector3(0f, 0.7f, 1.6f));
+        status.CarSmokes = Smokes;
+        status.DestroyReplace = Wreck;
+        status.Explosion = Explosion;
+        status.DestroyOffset = Vector3.Zero;
 
+        // Every primitive of the body hangs under one root, so the renderer can swap it for a simpler one far off.
         var paintMaterial = new Material(paint);
         var look = root.CreateChild("Model");
         var painted = new List<Renderer>();
+        var trim = kind == CarLook.Police ? new Material(Color.FromHex("#15171C")) : paintMaterial;
         painted.Add(Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 0.35f, 0f), new Vector3(1.8f, 0.55f, 4.2f), paintMaterial));
+        // Bonnet and boot sit a little lower than the waist, so the cabin reads from any side.
+        Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 0.64f, 1.55f), new Vector3(1.7f, 0.06f, 1.0f), trim);
+        Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 0.64f, -1.75f), new Vector3(1.7f, 0.06f, 0.6f), trim);
         // The cabin: a roof on pillars, with glass all round, high enough for a seated driver's head.
         painted.Add(Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 1.42f, -0.25f), new Vector3(1.6f, 0.08f, 2.1f), paintMaterial));
         foreach (var (x, z) in new[] { (-0.76f, 0.78f), (0.76f, 0.78f), (-0.76f, -1.28f), (0.76f, -1.28f) })
@@ -122,35 +218,76 @@ public sealed class VehicleContent
         }
         Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 1.03f, 0.8f), new Vector3(1.5f, 0.76f, 0.04f), glass);
         Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 1.03f, -1.3f), new Vector3(1.5f, 0.76f, 0.04f), glass);
-        Part(engine, look, PrimitiveType.Cube, new Vector3(-0.6f, 0.4f, 2.11f), new Vector3(0.35f, 0.14f, 0.02f), lamp);
-        Part(engine, look, PrimitiveType.Cube, new Vector3(0.6f, 0.4f, 2.11f), new Vector3(0.35f, 0.14f, 0.02f), lamp);
+        Part(engine, look, PrimitiveType.Cube, new Vector3(-0.77f, 1.03f, -0.25f), new Vector3(0.02f, 0.7f, 2.0f), glass);
+        Part(engine, look, PrimitiveType.Cube, new Vector3(0.77f, 1.03f, -0.25f), new Vector3(0.02f, 0.7f, 2.0f), glass);
+        Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 0.22f, 2.12f), new Vector3(1.7f, 0.16f, 0.06f), chrome);
+        Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 0.22f, -2.12f), new Vector3(1.7f, 0.16f, 0.06f), chrome);
+        Part(engine, look, PrimitiveType.Cube, new Vector3(-0.6f, 0.45f, 2.11f), new Vector3(0.35f, 0.14f, 0.02f), lamp);
+        Part(engine, look, PrimitiveType.Cube, new Vector3(0.6f, 0.45f, 2.11f), new Vector3(0.35f, 0.14f, 0.02f), lamp);
         Part(engine, look, PrimitiveType.Cube, new Vector3(-0.6f, 0.45f, -2.11f), new Vector3(0.35f, 0.12f, 0.02f), rearLamp);
         Part(engine, look, PrimitiveType.Cube, new Vector3(0.6f, 0.45f, -2.11f), new Vector3(0.35f, 0.12f, 0.02f), rearLamp);
+        if (kind == CarLook.Police)
+        {
+            // Black doors under the white roof, and the light bar on top.
+            Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 0.33f, -0.2f), new Vector3(1.82f, 0.4f, 1.9f), trim);
+            Part(engine, look, PrimitiveType.Cube, new Vector3(-0.3f, 1.52f, -0.1f), new Vector3(0.5f, 0.12f, 0.25f), sirenRed);
+            Part(engine, look, PrimitiveType.Cube, new Vector3(0.3f, 1.52f, -0.1f), new Vector3(0.5f, 0.12f, 0.25f), sirenBlue);
+        }
+        else if (kind == CarLook.Robot)
+        {
+            // Twin stripes nose to tail and a spoiler: the robot's car form stands out from the traffic.
+            foreach (float x in new[] { -0.25f, 0.25f })
+            {
+                Part(engine, look, PrimitiveType.Cube, new Vector3(x, 0.68f, 1.55f), new Vector3(0.18f, 0.02f, 1.0f), stripe);
+                Part(engine, look, PrimitiveType.Cube, new Vector3(x, 1.47f, -0.25f), new Vector3(0.18f, 0.02f, 2.1f), stripe);
+            }
+            Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 0.95f, -2.0f), new Vector3(1.7f, 0.06f, 0.35f), stripe);
+            Part(engine, look, PrimitiveType.Cube, new Vector3(-0.7f, 0.8f, -2.0f), new Vector3(0.06f, 0.3f, 0.2f), chrome);
+            Part(engine, look, PrimitiveType.Cube, new Vector3(0.7f, 0.8f, -2.0f), new Vector3(0.06f, 0.3f, 0.2f), chrome);
+        }
 
-        // The body's own paint first among those a tuned body may be given.
-        car.Tuning = true;
+        // The body's own paint first among those a tuned body may be given; the police keep their livery.
+        car.Tuning = kind != CarLook.Police;
         car.m_Colors = [paint, .. Paints];
         car.m_Renderers = [.. painted];
 
         var wheels = root.CreateChild("Wheels");
+        var steering = new List<WheelCollider>();
         foreach (var (x, z) in new[] { (-0.8f, 1.35f), (0.8f, 1.35f), (-0.8f, -1.35f), (0.8f, -1.35f) })
         {
             var mount = wheels.CreateChild(z > 0f ? "FrontWheel" : "RearWheel", new Vector3(x, 0.1f, z));
             var wheel = mount.AddComponent<WheelCollider>();
             wheel.Radius = WheelRadius;
             wheel.SuspensionDistance = 0.25f;
-            var tyreLook = look.CreateChild("Tyre");
+            if (z > 0f)
+            {
+                steering.Add(wheel);
+            }
+            // The tyre's holder takes the wheel's pose; the cylinder inside it lies along the axle.
+            var holder = look.CreateChild("Tyre");
+            var tyreLook = holder.CreateChild("TyreMesh");
+            tyreLook.Transform.LocalRotation = Quat.Euler(0f, 0f, 90f);
+            tyreLook.Transform.LocalScale = new Vector3(WheelRadius * 2f, 0.125f, WheelRadius * 2f);
             tyreLook.AddComponent<MeshFilter>().Mesh = engine.Rendering.Primitives.Get(PrimitiveType.Cylinder);
             tyreLook.AddComponent<MeshRenderer>().SharedMaterial = tyre;
-            tyreLook.AddComponent<WheelVisual>().Wheel = wheel;
+            // A hub cap shows the wheel turning.
+            var hub = holder.CreateChild("Hub", new Vector3(x < 0f ? -0.07f : 0.07f, 0f, 0f));
+            hub.Transform.LocalScale = new Vector3(0.02f, 0.16f, 0.4f);
+            hub.AddComponent<MeshFilter>().Mesh = engine.Rendering.Primitives.Get(PrimitiveType.Cube);
+            hub.AddComponent<MeshRenderer>().SharedMaterial = chrome;
+            var turning = mount.AddComponent<SimpleWheelController>();
+            turning.Wheel = wheel;
+            turning.WheelModel = holder.Transform;
         }
         car.Wheels = wheels;
+        root.AddComponent<SteeringWheels>().Wheels = [.. steering];
         BodyLods.AddToCar(look, paintMaterial, new Vector3(0f, 0.35f, 0f), new Vector3(1.8f, 0.55f, 4.2f));
 
         // Doors: 0 the driver's (left), 1 the right, 2 a pulled-out driver, 3 where the puller stands, 4 a dead driver.
         var points = root.CreateChild("VehiclePoints");
         car.VehiclePoints.CenterOfMass = points.CreateChild("CenterOfMass", new Vector3(0f, 0.2f, 0f)).Transform;
         car.VehiclePoints.DriverPosition = points.CreateChild("DriverPosition", new Vector3(-0.4f, SeatHipsHeight, -0.2f)).Transform;
+        car.VehiclePoints.TrafficDriverPosition = points.CreateChild("TrafficDriverPosition", new Vector3(-0.4f, SeatHipsHeight, -0.2f)).Transform;
         car.VehiclePoints.EnterFromPositions =
         [
             Point(points, "EnterLeft", new Vector3(-1.35f, -0.3f, 0.1f), 90f),
@@ -161,14 +298,7 @@ public sealed class VehicleContent
         ];
         car.VehiclePoints.JumpOutPosition = Point(points, "JumpOut", new Vector3(-1.9f, -0.3f, 0f), 270f);
 
-        var specific = root.CreateChild("Specific").AddComponent<VehicleSpecific>();
-        specific.Name = model;
-        specific.MaxHeight = 1.5f;
-        specific.MaxLength = 4.2f;
-        specific.MaxWidth = 1.8f;
-        specific.PlayerDriverStatusPosition = new Vector3(-0.4f, 0.8f, -0.2f);
-        specific.Skeleton = SeatedSkeleton(specific.SceneObject, new Vector3(-0.4f, SeatHipsHeight - HumanoidRig.HipsHeight, -0.2f));
-        car.VehicleSpecificPrefab = specific;
+        car.VehicleSpecificPrefab = specific.Prototype.GetComponent<CarSpecific>();
 
         var water = root.CreateChild("WaterSensor", new Vector3(0f, 0.6f, 0f));
         water.Layer = GameLayers.CollisionSensor;
@@ -176,6 +306,154 @@ public sealed class VehicleContent
         sphere.Radius = 0.3f;
         sphere.IsTrigger = true;
         car.WaterSensor = water.AddComponent<WaterSensor>();
+    }
+
+    // The part that rides under the driving controller: the seated skeleton, the sizes, the sounds and the
+    // brake lights, which sit just outside the tail lamps so they light over them.
+    private void BuildSpecific(SceneObject root, VehicleList model)
+    {
+        var engine = root.Engine;
+        var specific = root.AddComponent<CarSpecific>();
+        specific.Name = model;
+        specific.MaxHeight = 1.5f;
+        specific.MaxLength = 4.2f;
+        specific.MaxWidth = 1.8f;
+        specific.PlayerDriverStatusPosition = new Vector3(-0.4f, 0.8f, -0.2f);
+        specific.Skeleton = SeatedSkeleton(root, new Vector3(-0.4f, SeatHipsHeight - HumanoidRig.HipsHeight, -0.2f));
+        specific.EngineSounds = engineLoops;
+        specific.GearShiftSound = gearShift;
+        specific.BrakeSound = brakeSqueal;
+        specific.PitchOffset = model == VehicleList.PoliceCar ? 0.1f : 0f;
+        var lights = new List<SceneObject>();
+        foreach (float x in new[] { -0.6f, 0.6f })
+        {
+            var light = Part(engine, root, PrimitiveType.Cube, new Vector3(x, 0.45f, -2.13f), new Vector3(0.4f, 0.16f, 0.03f), brakeLamp).SceneObject;
+            light.Name = "BrakeLight";
+            light.SetActive(false);
+            lights.Add(light);
+        }
+        specific.Taillights = [.. lights];
+    }
+
+    private void BuildController(SceneObject root)
+    {
+        var controller = root.AddComponent<CarController>();
+        var engineSource = root.CreateChild("Engine").AddComponent<Overcity.Engine.Audio.AudioSource>();
+        engineSource.Loop = true;
+        engineSource.Volume = 0.35f;
+        engineSource.SpatialBlend = 1f;
+        var brakeSource = root.CreateChild("Brake").AddComponent<Overcity.Engine.Audio.AudioSource>();
+        brakeSource.Loop = true;
+        brakeSource.Volume = 0.25f;
+        brakeSource.SpatialBlend = 1f;
+        controller.EngineAudioSource = engineSource;
+        controller.BrakeAudioSource = brakeSource;
+        controller.ScratchParticles = Sparks;
+    }
+
+    private static void BuildSparks(SceneObject root)
+    {
+        var p = root.AddComponent<ParticleSystem>();
+        p.Loop = false;
+        p.Duration = 0.3f;
+        p.StartLifetime = new Vector2(0.2f, 0.45f);
+        p.StartSpeed = new Vector2(3f, 7f);
+        p.StartSize = new Vector2(0.05f, 0.1f);
+        p.StartColor = Color.FromHex("#FFD166");
+        p.StartColorMax = Color.FromHex("#FF8C1A");
+        p.GravityModifier = 1f;
+        p.SimulationSpace = ParticleSystemSimulationSpace.World;
+        p.ConeAngle = 35f;
+        p.RateOverTime = 80f;
+        p.MaxParticles = 40;
+    }
+
+    private void BuildSmoke(SceneObject root, Color colour, float rate, bool fire)
+    {
+        var plume = root.CreateChild("Plume");
+        plume.Transform.LocalRotation = Quat.Euler(-90f, 0f, 0f);
+        var p = plume.AddComponent<ParticleSystem>();
+        p.StartLifetime = new Vector2(1.4f, 2.4f);
+        p.StartSpeed = new Vector2(1f, 2.2f);
+        p.StartSize = new Vector2(0.35f, 0.7f);
+        p.StartColor = colour;
+        p.StartColorMax = colour;
+        p.ColorOverLifetime = ParticleSystem.Fade(colour, new Color(colour.R, colour.G, colour.B, 0f));
+        p.SizeOverLifetime = ParticleSystem.Grow(1f, 3f);
+        p.SimulationSpace = ParticleSystemSimulationSpace.World;
+        p.ConeAngle = 15f;
+        p.RateOverTime = rate;
+        p.MaxParticles = 80;
+        if (fire)
+        {
+            var flames = root.CreateChild("Flames");
+            flames.Transform.LocalRotation = Quat.Euler(-90f, 0f, 0f);
+            var f = flames.AddComponent<ParticleSystem>();
+            f.StartLifetime = new Vector2(0.3f, 0.6f);
+            f.StartSpeed = new Vector2(1.5f, 3f);
+            f.StartSize = new Vector2(0.3f, 0.6f);
+            f.StartColor = Color.FromHex("#FFB703");
+            f.StartColorMax = Color.FromHex("#FB5607");
+            f.ColorOverLifetime = ParticleSystem.Fade(Color.FromHex("#FFB703"), new Color(0.9f, 0.2f, 0.05f, 0f));
+            f.SizeOverLifetime = ParticleSystem.Grow(1f, 0.3f);
+            f.SimulationSpace = ParticleSystemSimulationSpace.World;
+            f.ConeAngle = 20f;
+            f.Radius = 0.3f;
+            f.RateOverTime = 30f;
+            f.MaxParticles = 40;
+        }
+    }
+
+    private static void BuildFlash(SceneObject root)
+    {
+        var p = root.AddComponent<ParticleSystem>();
+        p.Loop = false;
+        p.Duration = 0.15f;
+        p.Shape = ParticleShape.Sphere;
+        p.StartLifetime = new Vector2(0.5f, 1.1f);
+        p.StartSpeed = new Vector2(3f, 9f);
+        p.StartSize = new Vector2(0.8f, 1.6f);
+        p.StartColor = Color.FromHex("#FFE066");
+        p.StartColorMax = Color.FromHex("#FF5400");
+        p.ColorOverLifetime = ParticleSystem.Fade(Color.FromHex("#FFD000"), new Color(0.2f, 0.2f, 0.2f, 0f));
+        p.SizeOverLifetime = ParticleSystem.Grow(1f, 2.5f);
+        p.SimulationSpace = ParticleSystemSimulationSpace.World;
+        p.RateOverTime = 400f;
+        p.MaxParticles = 80;
+    }
+
+    // A charred shell on its own body, with four loose wheels that fly off when it appears.
+    private void BuildWreck(SceneObject root)
+    {
+        var engine = root.Engine;
+        root.Layer = GameLayers.BigDynamic;
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = CarMass;
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.8f, 1.2f, 4.2f);
+        box.Center = new Vector3(0f, 0.6f, 0f);
+        Part(engine, root, PrimitiveType.Cube, new Vector3(0f, 0.45f, 0f), new Vector3(1.8f, 0.55f, 4.2f), charred);
+        Part(engine, root, PrimitiveType.Cube, new Vector3(0f, 1.2f, -0.25f), new Vector3(1.5f, 0.5f, 2.0f), charred);
+        var destroyed = root.AddComponent<DestroyedCar>();
+        var left = new List<Rigidbody>();
+        var right = new List<Rigidbody>();
+        foreach (var (x, z) in new[] { (-0.85f, 1.35f), (0.85f, 1.35f), (-0.85f, -1.35f), (0.85f, -1.35f) })
+        {
+            var wheel = root.CreateChild("LooseWheel", new Vector3(x, 0.1f, z));
+            wheel.Layer = GameLayers.SmallDynamic;
+            var wheelBody = wheel.AddComponent<Rigidbody>();
+            wheelBody.Mass = 20f;
+            var collider = wheel.AddComponent<SphereCollider>();
+            collider.Radius = WheelRadius;
+            var mesh = wheel.CreateChild("TyreMesh");
+            mesh.Transform.LocalRotation = Quat.Euler(0f, 0f, 90f);
+            mesh.Transform.LocalScale = new Vector3(WheelRadius * 2f, 0.125f, WheelRadius * 2f);
+            mesh.AddComponent<MeshFilter>().Mesh = engine.Rendering.Primitives.Get(PrimitiveType.Cylinder);
+            mesh.AddComponent<MeshRenderer>().SharedMaterial = tyre;
+            (x < 0f ? left : right).Add(wheelBody);
+        }
+        destroyed.LeftWheels = [.. left];
+        destroyed.RightWheels = [.. right];
     }
 
     /// <summary>A bare skeleton posed on the driver's seat: thighs forward, knees bent, hands on the wheel.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Code.Game.Character.CharacterController.Abilities;
 using Game.Character.CharacterController;
 using Game.Core;
 using Game.GlobalComponent;
@@ -48,7 +49,7 @@ public sealed class VehicleSource : Component
 /// player walks to it. It carries no driving logic: <see cref="Drive"/> attaches a pooled driving controller and
 /// <see cref="GetOut"/> gives it back.
 /// </summary>
-public class DrivableVehicle : Behaviour, IInitable
+public class DrivableVehicle : Behaviour, IInitable, IDraggable
 {
     /// <summary>Fastest speed (m/s) at which the vehicle may be entered.</summary>
     public const float MaxSpeedToEnter = 20f;
@@ -60,6 +61,11 @@ public class DrivableVehicle : Behaviour, IInitable
     public SceneObject? Wheels;
     public Template? VehicleControllerPrefab;
     public VehicleSpecific? VehicleSpecificPrefab;
+    public VehicleSound? SoundsPrefab;
+
+    /// <summary>The low-detail model, hidden while a controller or a door part brings its own.</summary>
+    public SceneObject? SimpleModel;
+
     public MaterialPropertyBlock? m_PropertyBlock;
     public int m_ColorIndex;
     public Renderer[] m_Renderers = [];
@@ -98,6 +104,8 @@ public class DrivableVehicle : Behaviour, IInitable
     private VehicleStatus? vehStatus;
     private Rigidbody? mainRigidbody;
     private float hitTimer = 1f;
+    private SlowUpdateProc? verySlowUpdateProc;
+    private bool firstStepDone;
     private int terrainLayerNumber;
     private int chatacterLayerNumber;
     private int staticObjectLayerNumber;
@@ -141,6 +149,7 @@ public class DrivableVehicle : Behaviour, IInitable
         bigDynamicLayerNumber = layers.NameToLayer("BigDynamic");
         defaultLayerNumber = layers.NameToLayer("Default");
         AnimateGetInOut = true;
+        verySlowUpdateProc = new SlowUpdateProc(VerySlowUpdate, 10f);
         vehicleSource = GetComponentInChildren<VehicleSource>(true);
         boxSource = vehicleSource?.SourceCollider;
         if (vehicleSource is not null)
@@ -221,10 +230,12 @@ public class DrivableVehicle : Behaviour, IInitable
         var o = pools is not null ? pools.GetFromPool(VehicleControllerPrefab) : Engine.Instantiate(VehicleControllerPrefab);
         controller = o.GetComponent<VehicleController>()
             ?? throw new InvalidOperationException($"{VehicleControllerPrefab.Name} holds no VehicleController");
+        VehiclePool.BeforeReturn(o, () => SimpleModel?.SetActive(true));
         o.Transform.SetParent(Transform, false);
         o.Transform.LocalPosition = Vector3.Zero;
         o.Transform.LocalRotation = Quaternion.Identity;
         controller.Init(this);
+        SimpleModel?.SetActive(false);
         AnimateGetInOut = true;
     }
 
@@ -248,6 +259,7 @@ public class DrivableVehicle : Behaviour, IInitable
                     ReturnController(oldController);
                     oldController = null;
                 }
+                SimpleModel?.SetActive(true);
             });
         }
         var status = GetVehicleStatus();
@@ -255,6 +267,15 @@ public class DrivableVehicle : Behaviour, IInitable
         {
             status.RemoveCameraIgnoreCollision();
             status.Faction = Game.Npc.Faction.NoneFaction;
+        }
+    }
+
+    /// <summary>The rope's pull on the body.</summary>
+    public virtual void Drag(RaycastHit hit, Rigidbody source)
+    {
+        if (MainRigidbody() is { } body)
+        {
+            RopeDragAbility.Push(body, 1.5f, 1f, RopeDragAbility.MovingTargetOffset(hit), hit, source);
         }
     }
 
@@ -448,6 +469,12 @@ public class DrivableVehicle : Behaviour, IInitable
 
     protected override void FixedUpdate()
     {
+        if (!firstStepDone)
+        {
+            firstStepDone = true;
+            VerySlowUpdate();
+        }
+        verySlowUpdateProc?.ProceedOnFixedUpdate();
         if (hitTimer > -1f)
         {
             hitTimer -= 2f * Time.DeltaTime;
@@ -459,6 +486,33 @@ public class DrivableVehicle : Behaviour, IInitable
             CurrentDriver.Drowning(waterDepth, 1f);
         }
         CheckLocationOnGround();
+    }
+
+    /// <summary>A vehicle left outside the active sectors leaves the city, unless a quest needs it.</summary>
+    public void VerySlowUpdate()
+    {
+        // Before the sector grid knows where the viewer is, every sector would count as inactive.
+        if (QuestTarget || SectorManager.InstanceOrNull is not { ViewerSector: >= 0 } sectors)
+        {
+            return;
+        }
+        if (!sectors.IsInActiveSector(Transform.Position))
+        {
+            DestroyVehicle();
+        }
+    }
+
+    public void DestroyVehicle()
+    {
+        if (PoolManager.InstanceOrNull is { } pools && pools.ReturnToPool(SceneObject))
+        {
+            return;
+        }
+        if (GameManager.ShowDebugs)
+        {
+            Engine.Log.Info("Shouldn't happen: Vehicle Destroy on DrivableVehicle");
+        }
+        Engine.Destroy(SceneObject);
     }
 
     private IEnumerator<object?> WaterCheck()

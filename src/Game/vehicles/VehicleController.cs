@@ -3,6 +3,7 @@ using Game.Character;
 using Game.Character.CharacterController;
 using Game.Core;
 using Game.GlobalComponent;
+using Game.UI;
 using Overcity.Engine.Audio;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Scene;
@@ -33,10 +34,20 @@ public class VehicleController : Behaviour
 
     public virtual VehicleType GetVehicleType() => VehicleType;
 
-    /// <summary>Attaches the controller to <paramref name="vehicle"/>: controls, camera and the driving player.</summary>
+    /// <summary>
+    /// Attaches the controller to <paramref name="vehicle"/>: its specific part from the pool, the controls, the
+    /// camera, the driving player and the first engine sound of a car's specific part.
+    /// </summary>
     public virtual void Init(DrivableVehicle vehicle)
     {
-        VehicleSpecific = vehicle.VehicleSpecificPrefab;
+        if (vehicle.VehicleSpecificPrefab is { } specificPrefab && specificPrefab.SceneObject.SourceTemplate is { } specificTemplate)
+        {
+            var part = VehiclePool.Take(Engine, specificTemplate, Transform.Position, Transform.Rotation);
+            part.Transform.SetParent(Transform, false);
+            part.Transform.LocalPosition = Vector3.Zero;
+            part.Transform.LocalRotation = Quaternion.Identity;
+            VehicleSpecific = part.GetComponent<VehicleSpecific>();
+        }
         MainRigidbody = vehicle.MainRigidbody();
         primordialCenterOfMass = MainRigidbody?.CenterOfMass ?? Vector3.Zero;
         DrivableVehicle = vehicle;
@@ -47,8 +58,12 @@ public class VehicleController : Behaviour
         SetCameraFollowTarget(vehicle);
         player = PlayerInteractionsManager.Instance?.Player;
         vehicle.ApplyCenterOfMass(vehicle.VehiclePoints.CenterOfMass);
-        if (EngineAudioSource is not null && EngineAudioSource.Clip is not null)
+        // Only a car's specific part carries engine loops; any other kind's part leaves the engine to its own
+        // controller instead of failing on the wrong kind.
+        if (EngineAudioSource is not null && vehicle.SoundsPrefab is { EngineSounds.Length: > 0 }
+            && vehicle.VehicleSpecificPrefab is CarSpecific { EngineSounds.Length: > 0 } carPart)
         {
+            EngineAudioSource.Clip = carPart.EngineSounds[0];
             EngineAudioSource.Play();
         }
         IsInitialized = true;
@@ -65,10 +80,18 @@ public class VehicleController : Behaviour
     public virtual void DeInit(Action? callbackAfterDeInit)
     {
         IsInitialized = false;
-        EngineAudioSource?.Stop();
+        if (EngineAudioSource is not null)
+        {
+            EngineAudioSource.Stop();
+            EngineAudioSource.Clip = null;
+        }
         MainRigidbody = null;
         DrivableVehicle = null;
-        VehicleSpecific = null;
+        if (VehicleSpecific is not null)
+        {
+            VehiclePool.Give(VehicleSpecific.SceneObject);
+            VehicleSpecific = null;
+        }
         player = null;
         callbackAfterDeInit?.Invoke();
     }
@@ -84,10 +107,18 @@ public class VehicleController : Behaviour
         if (vehicle?.WaterSensor is { InWater: true } && vehicle.DeepInWater)
         {
             Drowning();
+            if (player is not null)
+            {
+                DangerIndicator.Instance?.Activate();
+            }
         }
         else
         {
             EnableEngine();
+            if (player is not null)
+            {
+                DangerIndicator.Instance?.Deactivate();
+            }
         }
     }
 
@@ -132,87 +163,47 @@ public class VehicleController : Behaviour
     }
 }
 
-/// <summary>
-/// Drives a car on its wheel colliders from the "Vertical" axis (throttle, brake then reverse) and the
-/// "Horizontal" axis (steering), within the vehicle's top speed.
-/// </summary>
-public class CarController : VehicleController
+/// <summary>The engine loops (one per gear range) and the gear change sound shared by every car of one body.</summary>
+public sealed class VehicleSound : Component
 {
-    /// <summary>Torque on each driven wheel at full throttle, in newton-metres.</summary>
-    public float MotorTorque = 1400f;
+    public AudioClip? GearShiftSound;
+    public AudioClip[] EngineSounds = [];
+}
 
-    /// <summary>Brake torque on each wheel, in newton-metres.</summary>
-    public float BrakeTorque = 3500f;
-
-    /// <summary>Steering lock of the front wheels, in degrees.</summary>
-    public float MaxSteer = 32f;
-
-    /// <summary>Forward speed (m/s) under which the brake pedal reverses instead.</summary>
-    public float ReverseBelowSpeed = 1f;
-
-    private WheelCollider[] wheels = [];
-    private float throttle;
-    private float steer;
-
-    public override void Init(DrivableVehicle vehicle)
+/// <summary>Takes pooled vehicle parts, or makes and destroys them where no pool runs (bare test scenes).</summary>
+internal static class VehiclePool
+{
+    public static SceneObject Take(Overcity.Engine.Engine engine, Template template, Vector3 position, Quaternion rotation)
     {
-        base.Init(vehicle);
-        wheels = vehicle.GetComponentsInChildren<WheelCollider>(true);
-    }
-
-    public override void DeInit(Action? callbackAfterDeInit)
-    {
-        StopVehicle(true);
-        wheels = [];
-        base.DeInit(callbackAfterDeInit);
-    }
-
-    /// <summary>Brakes every wheel; the car coasts to a stop.</summary>
-    public override void StopVehicle(bool inMoment)
-    {
-        throttle = 0f;
-        steer = 0f;
-        foreach (var w in wheels)
+        if (PoolManager.InstanceOrNull is { } pools)
         {
-            w.MotorTorque = 0f;
-            w.BrakeTorque = BrakeTorque;
-            w.SteerAngle = 0f;
+            return pools.GetFromPool(template, position, rotation);
         }
+        var o = engine.Instantiate(template, position, rotation);
+        foreach (var initable in o.GetComponents<IInitable>())
+        {
+            initable.Init();
+        }
+        return o;
     }
 
-    protected override void Update()
+    public static void Give(SceneObject? o)
     {
-        if (!IsInitialized)
+        if (!o)
         {
             return;
         }
-        throttle = Math.Clamp(Controls.GetAxis("Vertical"), -1f, 1f);
-        steer = Math.Clamp(Controls.GetAxis("Horizontal"), -1f, 1f);
-    }
-
-    protected override void FixedUpdate()
-    {
-        base.FixedUpdate();
-        var vehicle = DrivableVehicle;
-        var body = MainRigidbody;
-        if (!IsInitialized || vehicle is null || body is null)
+        if (PoolManager.InstanceOrNull is not { } pools || !pools.ReturnToPool(o))
         {
-            return;
-        }
-        float forwardSpeed = Vector3.Dot(body.Velocity, vehicle.Transform.Forward);
-        bool braking = (throttle < 0f && forwardSpeed > ReverseBelowSpeed) || (throttle > 0f && forwardSpeed < -ReverseBelowSpeed);
-        bool overTop = MathF.Abs(forwardSpeed) * 3.6f >= vehicle.MaxSpeed;
-        float drive = !engineEnabled || braking || overTop ? 0f : throttle * MotorTorque * vehicle.Acceleration;
-        for (int i = 0; i < wheels.Length; i++)
-        {
-            var w = wheels[i];
-            bool front = w.Transform.LocalPosition.Z > 0f;
-            w.MotorTorque = front ? 0f : drive;
-            w.BrakeTorque = braking ? BrakeTorque : throttle == 0f ? 40f : 0f;
-            if (front)
+            foreach (var initable in o!.GetComponents<IInitable>())
             {
-                w.SteerAngle = steer * MaxSteer;
+                initable.DeInit();
             }
+            o.Engine.Destroy(o);
         }
     }
+
+    /// <summary>Runs <paramref name="action"/> just before <paramref name="o"/> goes back; false without a pool.</summary>
+    public static bool BeforeReturn(SceneObject o, Action action) =>
+        PoolManager.InstanceOrNull is { } pools && pools.AddBeforeReturnEvent(o, _ => action());
 }

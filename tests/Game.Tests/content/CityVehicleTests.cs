@@ -91,3 +91,36 @@ public sealed class CityVehicleTests : IDisposable
         Assert.True(engine.Log.ErrorCount == 0, engine.Log.LastError);
     }
 }
+
+public sealed class CityCarSectorTests : IDisposable
+{
+    private readonly Engine.Engine engine = new(Engine.EngineOptions.ForTests());
+
+    public CityCarSectorTests()
+    {
+        GameScenes.Register(engine);
+        engine.Scenes.LoadSceneNow(GameScenes.Game);
+        engine.Frames(70);
+    }
+
+    public void Dispose() => engine.Dispose();
+
+    [Fact]
+    public void AParkedCarFarOutsideTheActiveSectors_LeavesTheCity_UnlessAQuestNeedsIt()
+    {
+        var cars = engine.FindObjectsOfType<DrivableVehicle>();
+        Assert.True(cars.Length >= 3);
+        var hero = PlayerManager.Instance!.Player!;
+        var far = hero.Transform.Position + new Vector3(0f, 0f, -450f);
+        var left = cars[0];
+        var kept = cars[1];
+        kept.QuestTarget = true;
+        left.Transform.Position = far;
+        kept.Transform.Position = far + new Vector3(8f, 0f, 0f);
+        engine.Frames(11 * 60);
+        Assert.False(left);
+        Assert.True(kept);
+        Assert.True(cars[2], "a car by the hero left too");
+        Assert.True(engine.Log.ErrorCount == 0, engine.Log.LastError);
+    }
+}
