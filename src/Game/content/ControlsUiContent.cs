@@ -205,7 +205,8 @@ public static class ControlsUiContent
         stick.axesToUse = AxisOption.OnlyVertical;
         stick.MovementRange = 130;
 
-        var getOut = Place(Rect(panelObject, "GetOut"), new Vector2(1f, 1f), new Vector2(-90f, -90f), new Vector2(110f, 60f));
+        // Above the pedal, clear of the player's values in the top corner.
+        var getOut = Place(Rect(panelObject, "GetOut"), new Vector2(1f, 0f), new Vector2(-160f, 420f), new Vector2(110f, 60f));
         Sprite(getOut, "RoundedRect", ButtonColor).RaycastTarget = true;
         Localized(Label(Stretch(Rect(getOut, "Text")), "EXIT", 15, TextAnchor.MiddleCenter)).RaycastTarget = false;
         getOut.AddComponent<ButtonHandler>().ButtonName = "Action";

@@ -170,7 +170,7 @@ public static class DebugToolsContent
 
 }
 
-/// <summary>Starts its cutscene when the hero steps in, unless it is already playing.</summary>
+/// <summary>Starts its cutscene when the hero steps in on foot, unless it is already playing.</summary>
 public sealed class CutsceneTrigger : Behaviour
 {
     public CutsceneManager? Cutscene;
@@ -178,6 +178,11 @@ public sealed class CutsceneTrigger : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (Cutscene is null || Cutscene.Inited || other.SceneObject.GetComponentInParent<Player>() is null)
+        {
+            return;
+        }
+        // Driving through, the hero is not where the cutscene's walk and camera expect him.
+        if (Game.Vehicle.PlayerInteractionsManager.Instance is { inVehicle: true })
         {
             return;
         }
