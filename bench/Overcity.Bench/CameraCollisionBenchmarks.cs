@@ -25,12 +25,7 @@ public class CameraCollisionBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        engine = new Engine.Engine(new EngineOptions
-        {
-            Store = new MemoryKeyValueStore(),
-            Headless = true,
-            LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
-        });
+        engine = BenchEngine.Headless();
         CameraRigContent.Build(new SceneObject("Target").Transform);
         collision = CameraCollision.Instance!;
         collision.Config.SetSelection("Default", "CollisionAlgorithm", Algorithm);

@@ -21,12 +21,7 @@ public class CameraRigBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        engine = new Engine.Engine(new EngineOptions
-        {
-            Store = new MemoryKeyValueStore(),
-            Headless = true,
-            LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
-        });
+        engine = BenchEngine.Headless();
         target = new SceneObject("Target");
         CameraRigContent.Build(target.Transform);
         ControlsUiContent.Build();

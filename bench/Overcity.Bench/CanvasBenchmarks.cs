@@ -34,12 +34,7 @@ public class CanvasBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        engine = new Engine.Engine(new EngineOptions
-        {
-            Store = new MemoryKeyValueStore(),
-            Headless = true,
-            LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
-        });
+        engine = BenchEngine.Headless();
         engine.Screen.Width = 1920;
         engine.Screen.Height = 1080;
         var atlas = engine.UI.Sprites;

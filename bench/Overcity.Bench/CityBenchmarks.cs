@@ -12,12 +12,7 @@ public class CityBenchmarks
     [Benchmark]
     public int BuildCityScene()
     {
-        using var engine = new Engine.Engine(new EngineOptions
-        {
-            Store = new MemoryKeyValueStore(),
-            Headless = true,
-            LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
-        });
+        using var engine = BenchEngine.Headless();
         GameScenes.Register(engine);
         var scene = engine.Scenes.LoadSceneNow(GameScenes.Game);
         return scene.RootCount;

@@ -24,12 +24,7 @@ public class DispatchBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        engine = new Engine.Engine(new EngineOptions
-        {
-            Store = new MemoryKeyValueStore(),
-            Headless = true,
-            LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
-        });
+        engine = BenchEngine.Headless();
         for (int i = 0; i < Behaviours; i++)
         {
             new SceneObject("t" + i).AddComponent<Ticker>();

@@ -25,14 +25,7 @@ public class GpsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        engine = new Engine.Engine(new EngineOptions
-        {
-            Store = new MemoryKeyValueStore(),
-            Headless = true,
-            LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
-        });
-        GameScenes.Register(engine);
-        engine.Scenes.LoadSceneNow(GameScenes.Game);
+        engine = BenchEngine.City();
         engine.Frames(11 * 60);
         var points = TrafficManager.Instance.m_RoadMapCars!.Points.ToArray();
         var search = new AlgorithmDijkstra();

@@ -20,12 +20,7 @@ public class HeroBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        engine = new Engine.Engine(new EngineOptions
-        {
-            Store = new MemoryKeyValueStore(),
-            Headless = true,
-            LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
-        });
+        engine = BenchEngine.Headless();
         GameLayers.Apply(engine);
         engine.Time.FixedDeltaTime = 0.02f;
         var ground = new SceneObject("Ground") { Layer = GameLayers.Terrain };

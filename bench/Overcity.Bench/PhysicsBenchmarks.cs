@@ -29,12 +29,7 @@ public class PhysicsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        engine = new Engine.Engine(new EngineOptions
-        {
-            Store = new MemoryKeyValueStore(),
-            Headless = true,
-            LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
-        });
+        engine = BenchEngine.Headless();
         physics = engine.Physics;
         BuildCity(engine);
         var random = new Random(7);
@@ -154,12 +149,7 @@ public class PhysicsPathBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        engine = new Engine.Engine(new EngineOptions
-        {
-            Store = new MemoryKeyValueStore(),
-            Headless = true,
-            LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
-        });
+        engine = BenchEngine.Headless();
         navigation = engine.Navigation;
         var grid = new NavGrid(Vector3.Zero, 1000, 1000, 1f);
         for (int z = 0; z < 1000; z++)
@@ -217,12 +207,7 @@ public class CityRayBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        engine = new Engine.Engine(new EngineOptions
-        {
-            Store = new MemoryKeyValueStore(),
-            Headless = true,
-            LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
-        });
+        engine = BenchEngine.Headless();
         Game.Content.GameScenes.Register(engine);
         engine.Scenes.LoadSceneNow(Game.Content.GameScenes.Game);
         engine.Frames(10);

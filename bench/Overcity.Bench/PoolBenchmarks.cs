@@ -29,12 +29,7 @@ public class PoolBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        engine = new Engine.Engine(new EngineOptions
-        {
-            Store = new MemoryKeyValueStore(),
-            Headless = true,
-            LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
-        });
+        engine = BenchEngine.Headless();
         pools = new SceneObject("Pools").AddComponent<PoolManager>();
         template = new Template("Shot", root =>
         {

@@ -23,12 +23,7 @@ public class ProfileBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        engine = new Engine.Engine(new EngineOptions
-        {
-            Store = new MemoryKeyValueStore(),
-            Headless = true,
-            LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
-        });
+        engine = BenchEngine.Headless();
         BaseProfile.StoreValue(42, "Int");
         BaseProfile.StoreValue(record, "Record");
     }

@@ -23,12 +23,7 @@ public class RoadMapBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        engine = new Engine.Engine(new EngineOptions
-        {
-            Store = new MemoryKeyValueStore(),
-            Headless = true,
-            LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
-        });
+        engine = BenchEngine.Headless();
         manager = new SceneObject("TrafficManager").AddComponent<TrafficManager>();
         map = manager.m_RoadMapCars!;
         from = map[0];

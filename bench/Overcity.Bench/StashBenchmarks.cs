@@ -21,14 +21,7 @@ public class StashBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        engine = new Engine.Engine(new EngineOptions
-        {
-            Store = new MemoryKeyValueStore(),
-            Headless = true,
-            LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
-        });
-        GameScenes.Register(engine);
-        engine.Scenes.LoadSceneNow(GameScenes.Game);
+        engine = BenchEngine.City();
         engine.Frames(2);
         stash = StashManager.Instance!;
     }
