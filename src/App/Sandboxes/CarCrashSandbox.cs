@@ -14,13 +14,7 @@ public static class CarCrashSandbox
 {
     public const string SceneName = "Sandbox.CarCrash";
 
-    public static void Register(Engine.Engine engine) => engine.Scenes.Register(SceneName, Build);
-
-    private static void Build(Scene scene)
-    {
-        GameScenes.BuildGame(scene);
-        new SceneObject("CarCrash").AddComponent<CarCrash>();
-    }
+    public static void Register(Engine.Engine engine) => CityTour.Register<CarCrash>(engine, SceneName);
 }
 
 /// <summary>Presses the keys of the drive at fixed times of game time and sets the police car on fire.</summary>

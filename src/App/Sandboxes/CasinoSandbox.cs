@@ -22,15 +22,9 @@ public static class CasinoSandbox
 
     public static void Register(Engine.Engine engine)
     {
-        engine.Scenes.Register(SceneName + ".Slot", scene => Build(scene, 0));
-        engine.Scenes.Register(SceneName + ".Poker", scene => Build(scene, 1));
-        engine.Scenes.Register(SceneName + ".Menu", scene => Build(scene, 2));
-    }
-
-    private static void Build(Scene scene, int game)
-    {
-        GameScenes.BuildGame(scene);
-        new SceneObject("CasinoTour").AddComponent<CasinoTour>().Game = game;
+        CityTour.Register<CasinoTour>(engine, SceneName + ".Slot", t => t.Game = 0);
+        CityTour.Register<CasinoTour>(engine, SceneName + ".Poker", t => t.Game = 1);
+        CityTour.Register<CasinoTour>(engine, SceneName + ".Menu", t => t.Game = 2);
     }
 }
 

@@ -13,13 +13,7 @@ public static class GunsSandbox
 {
     public const string SceneName = "Sandbox.Guns";
 
-    public static void Register(Engine.Engine engine) => engine.Scenes.Register(SceneName, Build);
-
-    private static void Build(Scene scene)
-    {
-        GameScenes.BuildGame(scene);
-        new SceneObject("GunsTour").AddComponent<GunsTour>();
-    }
+    public static void Register(Engine.Engine engine) => CityTour.Register<GunsTour>(engine, SceneName);
 }
 
 /// <summary>Takes a gun, holds and lets go of "Fire" at fixed times of game time (a blast at 2.5 s and at 6 s).</summary>

@@ -17,14 +17,8 @@ public static class MapSandbox
 
     public static void Register(Engine.Engine engine)
     {
-        engine.Scenes.Register(SceneName, scene => Build(scene, false));
-        engine.Scenes.Register(FullSceneName, scene => Build(scene, true));
-    }
-
-    private static void Build(Scene scene, bool full)
-    {
-        GameScenes.BuildGame(scene);
-        new SceneObject("MapTour").AddComponent<MapTour>().OpenFullMap = full;
+        CityTour.Register<MapTour>(engine, SceneName);
+        CityTour.Register<MapTour>(engine, FullSceneName, t => t.OpenFullMap = true);
     }
 }
 

@@ -15,14 +15,8 @@ public static class OutfitSandbox
 
     public static void Register(Engine.Engine engine)
     {
-        engine.Scenes.Register(SceneName, scene => Build(scene, false));
-        engine.Scenes.Register(CatalogueSceneName, scene => Build(scene, true));
-    }
-
-    private static void Build(Scene scene, bool catalogue)
-    {
-        GameScenes.BuildGame(scene);
-        new SceneObject("OutfitTour").AddComponent<OutfitTour>().OpenCatalogue = catalogue;
+        CityTour.Register<OutfitTour>(engine, SceneName);
+        CityTour.Register<OutfitTour>(engine, CatalogueSceneName, t => t.OpenCatalogue = true);
     }
 }
 

@@ -12,13 +12,7 @@ public static class QuestsSandbox
 {
     public const string SceneName = "Sandbox.Quests";
 
-    public static void Register(Engine.Engine engine) => engine.Scenes.Register(SceneName, Build);
-
-    private static void Build(Scene scene)
-    {
-        GameScenes.BuildGame(scene);
-        new SceneObject("QuestsTour").AddComponent<QuestsTour>();
-    }
+    public static void Register(Engine.Engine engine) => CityTour.Register<QuestsTour>(engine, SceneName);
 }
 
 /// <summary>Presses the quest key at fixed times of game time.</summary>

@@ -13,13 +13,7 @@ public static class UpgradesSandbox
 {
     public const string SceneName = "Sandbox.Upgrades";
 
-    public static void Register(Engine.Engine engine) => engine.Scenes.Register(SceneName, Build);
-
-    private static void Build(Scene scene)
-    {
-        GameScenes.BuildGame(scene);
-        new SceneObject("UpgradesTour").AddComponent<UpgradesTour>();
-    }
+    public static void Register(Engine.Engine engine) => CityTour.Register<UpgradesTour>(engine, SceneName);
 }
 
 /// <summary>Gives the experience, opens the screen and raises the stats at fixed times of game time.</summary>

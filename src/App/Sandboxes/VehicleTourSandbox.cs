@@ -15,13 +15,7 @@ public static class VehicleTourSandbox
 {
     public const string SceneName = "Sandbox.VehicleTour";
 
-    public static void Register(Engine.Engine engine) => engine.Scenes.Register(SceneName, Build);
-
-    private static void Build(Scene scene)
-    {
-        GameScenes.BuildGame(scene);
-        new SceneObject("VehicleTour").AddComponent<VehicleTour>();
-    }
+    public static void Register(Engine.Engine engine) => CityTour.Register<VehicleTour>(engine, SceneName);
 }
 
 /// <summary>Presses the keys of the tour at fixed times of game time.</summary>
