@@ -102,6 +102,9 @@ public sealed class TestAdNetwork : Behaviour, IEngineService, IPrimaryAdNetwork
     private int shownSecond = -1;
     private Action<AdsResult>? pendingCallback;
     private ChannelClient? pendingClient;
+    private readonly List<(AdFormat Format, Action<bool> Loaded)> pendingLoads = [];
+    private readonly List<(AdFormat Format, Action<bool> Loaded)> answeringLoads = [];
+    private int inFlight;
 
     /// <summary>The running placeholder, or null.</summary>
     public static TestAdNetwork? Instance => GameServices.Find<TestAdNetwork>();
@@ -111,6 +114,9 @@ public sealed class TestAdNetwork : Behaviour, IEngineService, IPrimaryAdNetwork
 
     /// <summary>Ads shown so far (each placeholder once).</summary>
     public int ShownCount { get; private set; }
+
+    /// <summary>Whether a close is on its way from the worker thread to the main-thread queue.</summary>
+    public bool IsDelivering => Volatile.Read(ref inFlight) > 0;
 
     public bool ServesBanners => false;
 
@@ -124,12 +130,8 @@ public sealed class TestAdNetwork : Behaviour, IEngineService, IPrimaryAdNetwork
         Seconds = settings.Seconds;
     }
 
-    public void Load(AdFormat format, Action<bool> onLoaded)
-    {
-        bool ok = !FailLoads && format != AdFormat.Banner;
-        loaded[(int)format] = ok;
-        onLoaded(ok);
-    }
+    /// <summary>A load answers in the next frame, as a network's reply would come later.</summary>
+    public void Load(AdFormat format, Action<bool> onLoaded) => pendingLoads.Add((format, onLoaded));
 
     public bool IsLoaded(AdFormat format) => loaded[(int)format] && !FailLoads && !showing;
 
@@ -181,6 +183,7 @@ public sealed class TestAdNetwork : Behaviour, IEngineService, IPrimaryAdNetwork
 
     protected override void Update()
     {
+        AnswerLoads();
         if (!showing)
         {
             return;
@@ -199,6 +202,23 @@ public sealed class TestAdNetwork : Behaviour, IEngineService, IPrimaryAdNetwork
         pendingCallback = null;
         pendingClient = null;
         Deliver(callback, client, Result);
+    }
+
+    private void AnswerLoads()
+    {
+        if (pendingLoads.Count == 0)
+        {
+            return;
+        }
+        answeringLoads.AddRange(pendingLoads);
+        pendingLoads.Clear();
+        foreach (var (format, onLoaded) in answeringLoads)
+        {
+            bool ok = !FailLoads && format != AdFormat.Banner;
+            loaded[(int)format] = ok;
+            onLoaded(ok);
+        }
+        answeringLoads.Clear();
     }
 
     private void ShowCountdown()
@@ -222,12 +242,20 @@ public sealed class TestAdNetwork : Behaviour, IEngineService, IPrimaryAdNetwork
             callback?.Invoke(result);
             return;
         }
+        Interlocked.Increment(ref inFlight);
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
-            client?.RaiseClosed(result);
-            if (callback is not null)
+            try
             {
-                queue.Run(() => callback(result));
+                client?.RaiseClosed(result);
+                if (callback is not null)
+                {
+                    queue.Run(() => callback(result));
+                }
+            }
+            finally
+            {
+                Interlocked.Decrement(ref inFlight);
             }
         }, null);
     }
