@@ -101,7 +101,16 @@ public sealed class AdsTour : Behaviour
                     Click("GiftHealthKit");
                     step++;
                 }
-                else if (step == 1 && t > 8f)
+                else if (step == 1 && t > 7f)
+                {
+                    // Away from the parked car, whose sensors would leave the gift no room.
+                    if (Game.Vehicle.PlayerInteractionsManager.Instance is { Player: { } hero } interactions)
+                    {
+                        interactions.TeleportPlayerToPosition(hero.Transform.Position + new System.Numerics.Vector3(-8f, 0f, -6f));
+                    }
+                    step++;
+                }
+                else if (step == 2 && t > 8f)
                 {
                     Click("GiftCar");
                     step++;

@@ -195,7 +195,8 @@ public static class AdsContent
         var row = CoreServices.Element("GiftButtons", game);
         row.AnchorMin = row.AnchorMax = new Vector2(0f, 1f);
         row.SizeDelta = new Vector2(10f, 10f);
-        row.AnchoredPosition = new Vector2(110f, -404f);
+        // Beside the two buttons, two by two, clear of the joystick below.
+        row.AnchoredPosition = new Vector2(285f, -300f);
         var view = row.SceneObject.AddComponent<AdLiPinView>();
         open.OnClick.AddListener(() => row.SceneObject.SetActive(!row.SceneObject.ActiveSelf));
 
@@ -231,7 +232,7 @@ public static class AdsContent
     private static void GiftButton(RectTransform row, string name, string key, int index, ShellContent.Palette palette, Action click)
     {
         var button = ShellContent.TextButton(row, name, key, new Vector2(0.5f, 0.5f), palette.Slave, new Vector2(150f, 40f), 18);
-        ((RectTransform)button.Transform).AnchoredPosition = new Vector2(0f, -46f * index);
+        ((RectTransform)button.Transform).AnchoredPosition = new Vector2(160f * (index % 2), -52f * (index / 2));
         button.OnClick.AddListener(click);
     }
 
