@@ -184,4 +184,37 @@ public sealed class AdsSchedulerTests : ShellFixture
         Assert.False(second.SceneObject.IsAlive);
         Assert.Same(controller, AdsController.Instance);
     }
+
+    [Fact]
+    public void TheHouseBanner_FollowsTheSwitch_AndTheScreensShape()
+    {
+        var panel = Rect("BannerPanel");
+        facade.BannerPanel = panel;
+        var root = Rect("Banner", panel).SceneObject;
+        var banner = root.AddComponent<OfflineAdsBanner>();
+        banner.Land = Rect("Land", root.Transform).SceneObject;
+        banner.Port = Rect("Port", root.Transform).SceneObject;
+        root.SetActive(false);
+
+        facade.ToggleBanner(true);
+        Run(0.5f);
+        Assert.False(controller.PrimaryBannerIsOk);
+        Assert.True(root.ActiveSelf);
+        Assert.True(banner.Land.ActiveSelf && !banner.Port.ActiveSelf);
+
+        engine.Screen.Width = 720;
+        engine.Screen.Height = 1280;
+        Run(0.5f);
+        Assert.Equal(ScreenOrientation.Portrait, facade.currentOrientation);
+        Assert.True(banner.Port.ActiveSelf && !banner.Land.ActiveSelf);
+
+        facade.ToggleBanner(false);
+        Run(0.25f);
+        Assert.False(root.ActiveSelf);
+        AdsProfiler.AdsEnabled = false;
+        facade.ToggleBanner(true);
+        Run(0.25f);
+        Assert.False(AdsManager.BannerEnabled);
+        Assert.False(root.ActiveSelf);
+    }
 }
