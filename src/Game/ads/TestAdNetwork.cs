@@ -94,6 +94,12 @@ public sealed class TestAdNetwork : Behaviour, IEngineService, IPrimaryAdNetwork
     public bool FailLoads;
     public float Seconds = 3f;
 
+    /// <summary>
+    /// Whether a close comes from a worker thread, as a real library's does. Headless runs (CI, bots) answer on
+    /// the main thread instead, so that a seed replays the same frames with an ad in them.
+    /// </summary>
+    public bool CloseOnWorkerThread = true;
+
     private readonly bool[] loaded = new bool[3];
     private SceneObject? screen;
     private Text? countdownText;
@@ -128,6 +134,7 @@ public sealed class TestAdNetwork : Behaviour, IEngineService, IPrimaryAdNetwork
         Result = settings.Result;
         FailLoads = settings.FailLoads;
         Seconds = settings.Seconds;
+        CloseOnWorkerThread = !Engine.Options.Headless;
     }
 
     /// <summary>A load answers in the next frame, as a network's reply would come later.</summary>
@@ -236,6 +243,15 @@ public sealed class TestAdNetwork : Behaviour, IEngineService, IPrimaryAdNetwork
     private void Deliver(Action<AdsResult>? callback, ChannelClient? client, AdsResult result)
     {
         var queue = MainThreadExecuter.Instance;
+        if (queue is not null && !CloseOnWorkerThread)
+        {
+            client?.RaiseClosed(result);
+            if (callback is not null)
+            {
+                queue.Run(() => callback(result));
+            }
+            return;
+        }
         if (queue is null)
         {
             client?.RaiseClosed(result);

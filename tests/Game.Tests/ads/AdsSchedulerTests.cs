@@ -39,6 +39,7 @@ public sealed class AdsSchedulerTests : ShellFixture
         network.Result = AdsResult.Finished;
         network.FailLoads = false;
         network.Seconds = 3f;
+        network.CloseOnWorkerThread = true;
         engine.Frame();
     }
 

@@ -95,6 +95,7 @@ public sealed class ChannelAdsTests : IDisposable
         var network = ads.GetComponent<TestAdNetwork>()!;
         network.Result = AdsResult.Finished;
         network.Seconds = 1f;
+        network.CloseOnWorkerThread = true;
         var video = network.CreateChannelClient();
         int closedOn = -1;
         video.Closed += _ => closedOn = Environment.CurrentManagedThreadId;
