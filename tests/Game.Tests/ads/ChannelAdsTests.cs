@@ -169,6 +169,38 @@ public sealed class ChannelAdsTests : IDisposable
         Assert.True(question.IsShown);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFreeMoneyButton_RestsAfterAClick_UntilAnOfferCanComeAgain(bool hideOnDeactivate)
+    {
+        var (help, question, _) = HelpOffers();
+        var free = help.GetAdsByType(HelpfullAdsType.Money) as MoneyAds;
+        free!.AdsType = HelpfullAdsType.FreeMoney;
+        // The manager sits above its button: a hidden button's own object would no longer step.
+        var holder = new SceneObject("FreeMoney");
+        var o = new SceneObject("Button");
+        o.Transform.SetParent(holder.Transform, false);
+        var button = o.AddComponent<Button>();
+        var manager = holder.AddComponent<FreeMoneyManagerImproved>();
+        manager.MoneyButton = o;
+        manager.HideOnDeactivate = hideOnDeactivate;
+        engine.Frames(70);
+        bool Usable() => o.ActiveSelf && button.Interactable;
+        Assert.True(Usable());
+
+        manager.ButtonClick();
+        Assert.True(question.IsShown);
+        Assert.False(Usable());
+        Assert.Equal(hideOnDeactivate, !o.ActiveSelf);
+        question.NoClick();
+        engine.Frames(120);
+        Assert.False(Usable());
+        // Past 3 s of game time since the answer, the next second's check gives it back.
+        engine.Frames(130);
+        Assert.True(Usable());
+    }
+
     [Fact]
     public void AKindNotConfigured_OrOnAnInactiveChild_IsAnError()
     {
