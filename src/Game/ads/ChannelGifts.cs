@@ -37,6 +37,9 @@ public sealed class AdLiPinView : Behaviour
     /// <summary>The weapon the weapon gift gives.</summary>
     public GameItem? Minigun;
 
+    /// <summary>The gift weapon as it is held (its template).</summary>
+    public Template? MinigunWeapon;
+
     public Button? shopButton;
     public GameItem? shopItemBtn;
     public int shopCategory;
@@ -194,13 +197,32 @@ public sealed class AdLiPinView : Behaviour
     /// <summary>The weapon gift.</summary>
     public void WeaponGet() => ShowVideo(WeaponRewardSucceedActionCallBack);
 
+    /// <summary>
+    /// The heavy weapon goes into the hero's hand for this run only (it is not added to what he owns): a copy
+    /// of <see cref="MinigunWeapon"/> joins his weapons after the others and is taken up at once.
+    /// </summary>
     public void WeaponRewardSucceedActionCallBack()
     {
-        shopItem = Minigun;
-        if (GetRewardBuySelectedItem())
+        var controller = (PlayerInteractionsManager.Instance?.Player ?? PlayerManager.Instance?.Player)?.WeaponController;
+        if (controller is null || MinigunWeapon is null || controller.Weapons.Count < 2)
         {
-            Tip(GotItTip);
+            Tip(FailedTip);
+            return;
         }
+        int index = controller.Weapons.FindIndex(w => w is not null && w.SceneObject.Name == MinigunWeapon.Name);
+        if (index < 0)
+        {
+            // Beside the guns he already carries, in the same hand.
+            var hand = controller.Weapons[^1].Transform.Parent;
+            var gun = Engine.Instantiate(MinigunWeapon, hand);
+            gun.Name = MinigunWeapon.Name;
+            gun.Transform.LocalPosition = controller.Weapons[^1].Transform.LocalPosition;
+            gun.SetActive(false);
+            controller.Weapons.Add(gun.GetComponent<Game.Combat.Weapon>()!);
+            index = controller.Weapons.Count - 1;
+        }
+        controller.InitWeapon(index);
+        Tip(GotItTip);
     }
 
     /// <summary>Opens the shop at the gift weapon's tile.</summary>

@@ -198,6 +198,7 @@ public static class AdsContent
         // Beside the two buttons, two by two, clear of the joystick below.
         row.AnchoredPosition = new Vector2(285f, -300f);
         var view = row.SceneObject.AddComponent<AdLiPinView>();
+        view.MinigunWeapon = GunsContent.Template(GunsContent.Minigun);
         open.OnClick.AddListener(() => row.SceneObject.SetActive(!row.SceneObject.ActiveSelf));
 
         var engine = Overcity.Engine.Engine.Current;

@@ -133,4 +133,24 @@ public sealed class CityAdsTests : IDisposable
         Assert.Equal([false], heard);
         Assert.True(hero.stamina.Current < hero.stamina.Max * 0.2f);
     }
+
+    [Fact]
+    public void TheWeaponGift_PutsTheMinigunInTheHerosHand_AfterTheTestAd_AndOnlyOnceAmongHisWeapons()
+    {
+        var hero = PlayerInteractionsManager.Instance!.Player!;
+        var weapons = hero.WeaponController!.Weapons;
+        int carried = weapons.Count;
+        int money = global::Game.Items.PlayerInfoManager.Money;
+        var gifts = engine.FindObjectOfType<AdLiPinView>(true)!;
+        for (int i = 0; i < 2; i++)
+        {
+            gifts.WeaponGet();
+            Assert.True(network.IsShowing);
+            Run(4.5f);
+            var gun = Assert.IsAssignableFrom<RangedWeapon>(hero.WeaponController.CurrentWeapon);
+            Assert.Equal(RangedWeaponType.Minigun, gun.RangedWeaponType);
+        }
+        Assert.Equal(carried + 1, weapons.Count);
+        Assert.Equal(money, global::Game.Items.PlayerInfoManager.Money);
+    }
 }
