@@ -88,6 +88,7 @@ public static class GameScenes
         AmbientContent.Build(layout);
         DlcContent.Build(scene, layout);
         CasinoContent.Build(scene, layout);
+        AdsContent.Build(scene, layout);
     }
 
     private static void BuildPerformanceDetecting(Scene scene)

@@ -111,33 +111,23 @@ public sealed class UpgradeScreenTests : IDisposable
         Assert.Equal(5, screen.Tabs.Count);
     }
 
-    private sealed class ReadyAds : AdsController
-    {
-        public bool Watched = true;
-
-        public override bool RewardedReady => true;
-
-        public override void ShowFullscreen()
-        {
-        }
-
-        public override void ShowRewarded(Action<bool> finished) => finished(Watched);
-    }
-
     [Fact]
     public void RewardedPoints_ComeOnlyFromAWatchedAd()
     {
         Open();
         screen.UpdateSP();
+        engine.Frames(2);
         Assert.Equal(0, PlayerInfoManager.UpgradePoints);
 
-        var ads = new SceneObject("Ads").AddComponent<ReadyAds>();
-        ads.Watched = false;
+        var client = new Overcity.Game.Tests.Ads.FakeChannelClient { Answer = AdsResult.Skipped };
+        new SceneObject("Ads").AddComponent<TarnelAdsManager>().UseClients(null, client);
         screen.UpdateSP();
+        engine.Frames(2);
         Assert.Equal(0, PlayerInfoManager.UpgradePoints);
 
-        ads.Watched = true;
+        client.Answer = AdsResult.Finished;
         screen.UpdateSP();
+        engine.Frames(2);
         Assert.Equal(5, PlayerInfoManager.UpgradePoints);
     }
 
