@@ -51,7 +51,31 @@ public static class ShopContent
         shop.BuyVipPanel = progress;
         shop.BuyGemsPanel = gems;
         var list = shop.SceneObject.AddComponent<ShopDebugList>();
+        AddToPause(engine, shop);
         return new Built(shop, exchange, progress, list);
+    }
+
+    // Below the pause screen's own buttons: each resumes the game and opens its panel over the city.
+    private static void AddToPause(Overcity.Engine.Engine engine, ShopManager shop)
+    {
+        if (engine.FindObjectOfType<UIGame>(true) is not { PausePanel: { } animator } root)
+        {
+            return;
+        }
+        var pause = (RectTransform)animator.Transform;
+        var color = new ShellContent.Palette().Slave;
+        var exchange = ShellContent.TextButton(pause, "ExchangeButton", "EXCHANGE", new Vector2(0.4f, 0.19f), color, new Vector2(220f, 56f), 22);
+        var levels = ShellContent.TextButton(pause, "LevelVipButton", "LEVEL AND VIP", new Vector2(0.6f, 0.19f), color, new Vector2(220f, 56f), 22);
+        exchange.OnClick.AddListener(() =>
+        {
+            root.ClosePausePanel();
+            shop.ActivateMoneyPanel(true, null);
+        });
+        levels.OnClick.AddListener(() =>
+        {
+            root.ClosePausePanel();
+            shop.ActivateLevelPanel(true);
+        });
     }
 
     private static ExtendedExchangeController ExchangePanel(Overcity.Engine.Engine engine, RectTransform game, ShopManager shop)
