@@ -76,6 +76,15 @@ public static class ProgressionContent
         // Money, gems and experience follow their values in the short number form.
         Follow(IconValue(panel, "Money", "Coin", MoneyColor, 0f, width), PlayerInfoType.Money);
         Follow(IconValue(panel, "Gems", "Gem", GemColor, -28f, width), PlayerInfoType.Gems);
+        // The VIP level at the left of the gems row.
+        var vipBox = CoreServices.Element("Vip", panel);
+        Anchor(vipBox, new Vector2(1f, 1f), new Vector2(-120f, -28f), new Vector2(86f, 24f));
+        var vip = Text(vipBox, "VIP 0", 16, TextAnchor.MiddleLeft);
+        vip.Color = Color.FromHex("#FFD60A");
+        var vipDisplay = vip.SceneObject.AddComponent<PlayerIntInfoDisplay>();
+        vipDisplay.InfoType = PlayerInfoType.VipLvL;
+        vipDisplay.m_Prefix = "VIP ";
+        vipDisplay.TextLink = vip;
 
         var level = CoreServices.Element("Level", panel);
         Anchor(level, new Vector2(1f, 1f), new Vector2(0f, -58f), new Vector2(width, 20f));
