@@ -149,7 +149,7 @@ public sealed class ShopDebugList : Behaviour
             string was = badge.Length > 0 ? " (" + v.price.ToString(c) + ")" : string.Empty;
             string held = shop.BoughtAlredy(item) ? "  x" + shop.GetBIValue(item.ID, v.gemPrice).ToString(c) : string.Empty;
             string needs = v.playerLvl > 1 || v.VipLvl > 0 ? string.Format(c, "  [L{0} V{1}]", v.playerLvl, v.VipLvl) : string.Empty;
-            rows.Add(string.Format(c, "{0}  {1}{2} {3}{4}{5}", item.DisplayName, price, was, badge, held, needs));
+            rows.Add(string.Format(c, "{0}  {1}{2}{3}{4}{5}", item.DisplayName, price, was, badge.Length > 0 ? " " + badge : badge, held, needs));
         }
     }
 
@@ -169,12 +169,15 @@ public sealed class ShopDebugList : Behaviour
             return;
         }
         GUI.Label(new Rect(6f, 30f, 520f, 26f), header);
+        // The list steps aside for the panels it opens, which sit where it is drawn.
         if (GUI.Button(new Rect(530f, 30f, 150f, 28f), "Exchange"))
         {
+            SetOpen(false);
             shop.ActivateMoneyPanel(true, null);
         }
         if (GUI.Button(new Rect(690f, 30f, 160f, 28f), "Level and VIP"))
         {
+            SetOpen(false);
             shop.ActivateLevelPanel(true);
         }
         for (int i = 0; i < categories.Count; i++)
@@ -210,6 +213,11 @@ public sealed class ShopDebugList : Behaviour
             if (GUI.Button(new Rect(row.Width - 160f, row.Y, 76f, row.Height), "Buy") && available)
             {
                 shop.Buy(item, 0);
+                // Short of the price, the gems notice or the exchange opens in its place.
+                if (shop.BuyMoneyPanel is { SceneObject.ActiveSelf: true } || shop.BuyGemsPanel is { ActiveSelf: true })
+                {
+                    SetOpen(false);
+                }
             }
             GUI.Color = Color.White;
             if (GUI.Button(new Rect(row.Width - 78f, row.Y, 76f, row.Height), "Give"))
