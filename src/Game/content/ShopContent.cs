@@ -131,8 +131,8 @@ public static class ShopContent
         var exchangeButton = WideButton(engine, panel, "ExchangeButton", "EXCHANGE", new Vector2(0f, 0f), new Vector2(28f, 26f), ButtonColor, 180f);
         var buyButton = WideButton(engine, panel, "BuyButton", "EXCHANGE AND BUY", new Vector2(0.5f, 0f), new Vector2(0f, 26f), BuyColor, 220f);
         var close = WideButton(engine, panel, "CloseButton", "CLOSE", new Vector2(1f, 0f), new Vector2(-28f, 26f), CloseColor, 150f);
-        var getVip = WideButton(engine, panel, "GetVipButton", "GET VIP", new Vector2(1f, 0f), new Vector2(-28f, 86f), Color.FromHex("#B08D00"), 150f);
-        var getGems = WideButton(engine, panel, "GetGemsButton", "GET GEMS", new Vector2(0f, 0f), new Vector2(28f, 86f), Color.FromHex("#1F8A80"), 150f);
+        var getVip = WideButton(engine, panel, "GetVipButton", "GET VIP", new Vector2(1f, 0f), new Vector2(-28f, 86f), Color.FromHex("#B08D00"), 220f);
+        var getGems = WideButton(engine, panel, "GetGemsButton", "GET GEMS", new Vector2(0f, 0f), new Vector2(28f, 86f), Color.FromHex("#1F8A80"), 220f);
 
         var view = panel.SceneObject.AddComponent<ExtendedExchangeController>();
         view.m_Processor = new ExchangeCurrency { m_Config = config };
