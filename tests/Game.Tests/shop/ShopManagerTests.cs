@@ -244,4 +244,28 @@ public sealed class ShopManagerTests : IDisposable
         Assert.Equal(12, f.Shop.GetShopItemByType<GameItemAmmo>(ItemsTypes.Weapon, [AmmoTypes.cal12])?.ID);
         Assert.Null(f.Shop.GetShopItemByType<GameItemAmmo>(ItemsTypes.PatronContainer, [AmmoTypes.cal12]));
     }
+
+    [Fact]
+    public void TappingOneOutfitTileAgainAndAgain_SwitchesBetweenTheItemAndTheCurrentLook()
+    {
+        StartWith(goods =>
+        {
+            ShopFixture.Sell<GameItem>(goods, 10, 100);
+            ShopFixture.Sell<GameItemClothes>(goods, 11, 100);
+        });
+        f.Shop.GetShopItem(10, out var other, out _);
+        f.Shop.GetShopItem(11, out var clothes, out _);
+        var shown = new List<bool>();
+
+        f.Shop.SelectItem(other!);
+        for (int tap = 0; tap < 3; tap++)
+        {
+            f.Shop.SelectItem(clothes!);
+            shown.Add(f.Shop.PreviewShowsOrigin);
+        }
+
+        Assert.Equal([false, true, false], shown);
+        Assert.True(clothes!.Activated);
+        Assert.False(other!.Activated);
+    }
 }
