@@ -51,7 +51,10 @@ public abstract class PlayerInfoDisplayBase : Behaviour
     }
 }
 
-/// <summary>A whole value (money, gems, level, points) through the short number form, after an optional prefix.</summary>
+/// <summary>
+/// A whole value (money, gems, level, points) through the short number form, after an optional prefix. The prefix
+/// is a text of the localization tables, shown in the current language.
+/// </summary>
 public sealed class PlayerIntInfoDisplay : PlayerInfoDisplayBase
 {
     public PlayerInfoType InfoType = PlayerInfoType.Money;
@@ -61,19 +64,41 @@ public sealed class PlayerIntInfoDisplay : PlayerInfoDisplayBase
     /// <summary>Raised on each display of the value's maximum.</summary>
     public Action? OnMax;
 
+    private LocalizationManager.LocalizationIsReady? onLanguage;
+
     public override PlayerInfoType GetInfoType() => InfoType;
+
+    protected override void OnEnable()
+    {
+        onLanguage ??= ShowText;
+        LocalizationManager.OnLocalizationIsReady += onLanguage;
+    }
+
+    protected override void OnDisable() => LocalizationManager.OnLocalizationIsReady -= onLanguage;
 
     public override void Display()
     {
-        if (TextLink is not null)
-        {
-            string number = StringsUtility.FormatNumber(InfoValue);
-            TextLink.Value = string.IsNullOrEmpty(m_Prefix) ? number : m_Prefix + number;
-        }
+        ShowText();
         if (OnMax is not null && PlayerInfoManager.InstanceOrNull is { } values && InfoValue == values.GetMaxValue(InfoType))
         {
             OnMax();
         }
+    }
+
+    private void ShowText()
+    {
+        if (TextLink is null)
+        {
+            return;
+        }
+        string number = StringsUtility.FormatNumber(InfoValue);
+        if (string.IsNullOrEmpty(m_Prefix))
+        {
+            TextLink.Value = number;
+            return;
+        }
+        string prefix = LocalizationManager.Instance is { } l && l.HasTranslation(m_Prefix) ? l.Translate(m_Prefix) : m_Prefix;
+        TextLink.Value = prefix + number;
     }
 }
 
