@@ -1,4 +1,6 @@
+using System.Text.RegularExpressions;
 using Game.Content;
+using Game.Core;
 using Game.Exchange;
 using Game.Items;
 using Game.Shop;
@@ -84,5 +86,26 @@ public sealed class CityShopTests : IDisposable
         Assert.Equal("1234", money.TextLink!.Value);
         PlayerInfoManager.Money = 20000;
         Assert.Equal("20k", money.TextLink.Value);
+    }
+
+    [Fact]
+    public void TheShopPanels_SpeakRussian_AfterTheSwitch()
+    {
+        var shop = ShopManager.Instance!;
+        PlayerInfoManager.VipLevel = 1;
+        LocalizationManager.Instance!.ChangeLanguage(LanguageType.Ru);
+        shop.ActivateMoneyPanel(true, null);
+        shop.ActivateLevelPanel(true);
+        shop.ActivateGemsPanel(true);
+        engine.Frames(2);
+
+        var shown = new[] { shop.BuyMoneyPanel!.SceneObject, shop.BuyLevelPanel!, shop.BuyGemsPanel! }
+            .SelectMany(p => p.GetComponentsInChildren<Text>())
+            .Select(t => t.Value)
+            // Rich-text tags (colours, inline icons) and the VIP name are not words of the player's language.
+            .Where(v => Regex.IsMatch(Regex.Replace(v, "<[^>]*>", "").Replace("VIP", ""), "[A-Za-z]{2,}"))
+            .ToList();
+
+        Assert.Empty(shown);
     }
 }

@@ -145,7 +145,8 @@ public abstract class ProgressPurchaseView : Behaviour
 /// <summary>The level screen: the next experience level for money or gems at a fixed price per experience point.</summary>
 public sealed class LevelViewController : ProgressPurchaseView
 {
-    public const string SkillPointBonus = "SP: <color=orange>+1</color>";
+    public const string SkillPointKey = "SP: ";
+    public const string SkillPointBonus = SkillPointKey + "<color=orange>+1</color>";
 
     /// <summary>The price is in gems when set, else in money.</summary>
     public bool m_InGemCost;
@@ -195,7 +196,10 @@ public sealed class LevelViewController : ProgressPurchaseView
         if (m_NextVipView is not null)
         {
             FillVipView(m_NextVipView, level + 1);
-            m_NextVipView.SetMoneyBonus(SkillPointBonus);
+            // The caption in the player's language, the point as it is.
+            m_NextVipView.SetMoneyBonus(LocalizationManager.Instance is { } l && l.HasTranslation(SkillPointKey)
+                ? l.Translate(SkillPointKey) + "<color=orange>+1</color>"
+                : SkillPointBonus);
         }
         ShowUnlocked(m_ShopManager!, level + 1, false);
         ShowAfterNext(level, max, FillVipView);
