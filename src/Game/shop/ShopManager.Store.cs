@@ -10,6 +10,10 @@ public partial class ShopManager : Behaviour, IEngineService
     public const string BIValuesArrayName = "BoughtItemsValues";
     public const string GemsPrefix = "Gems";
 
+    /// <summary>The stored key arrays of the money and the gems records, as the progress reset names them.</summary>
+    public const string BoughtItemsKeys = BIKeysArrayName;
+    public const string GemsBoughtItemsKeys = GemsPrefix + BIKeysArrayName;
+
     // The store is one per run, shared by every shop component of that run.
     private sealed class BoughtItemsStore
     {
