@@ -43,6 +43,7 @@ public static class SceneCatalog
         CarCrashSandbox.Register(engine);
         UpgradesSandbox.Register(engine);
         AdsSandbox.Register(engine);
+        ShopSandbox.Register(engine);
         OutfitSandbox.Register(engine);
         QuestsSandbox.Register(engine);
         GunsSandbox.Register(engine);

@@ -177,11 +177,13 @@ public sealed class UpgradeScreenTests : IDisposable
         PlayerInfoManager.Gems = 7;
         LevelManager.Instance!.AddExperience(1190, false);
 
-        Assert.Equal("12,500", view.MoneyText!.Value);
-        Assert.Equal("7", view.GemsText!.Value);
+        var shown = engine.FindObjectsOfType<PlayerIntInfoDisplay>().ToDictionary(d => d.InfoType, d => d.TextLink!.Value);
+        var experience = engine.FindObjectOfType<PlayerExperienceDisplay>()!;
+        Assert.Equal("12.5k", shown[PlayerInfoType.Money]);
+        Assert.Equal("7", shown[PlayerInfoType.Gems]);
         Assert.Equal("LVL 2", view.LevelText!.Value);
-        Assert.Equal("90 / 1210", view.ExperienceText!.Value);
-        Assert.Equal(90f / 1210f, view.ExperienceBar!.Value, 4);
+        Assert.Equal("90/1210", experience.TextLink!.Value);
+        Assert.Equal((90f, 1210f), (experience.SliderLink!.Value, experience.SliderLink.MaxValue));
         Assert.Equal("+1", view.PointsText!.Value);
     }
 }
