@@ -23,6 +23,9 @@ public sealed class EngineOptions
     /// <summary>The calendar clock; null uses the system clock in the device's time zone.</summary>
     public Platform.IWallClock? WallClock { get; init; }
 
+    /// <summary>What opens web links; null uses the browser, or records only when headless.</summary>
+    public Platform.ILinkOpener? LinkOpener { get; init; }
+
     /// <summary>No window, no sound: tests, bots and benchmarks.</summary>
     public bool Headless { get; init; }
 

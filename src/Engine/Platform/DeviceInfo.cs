@@ -22,6 +22,7 @@ public sealed class DeviceInfo
     {
         this.engine = engine;
         Clock = engine.Options.WallClock ?? new SystemWallClock();
+        LinkOpener = engine.Options.LinkOpener ?? (engine.Options.Headless ? new RecordingLinkOpener() : new SystemLinkOpener());
         DataFolder = PrepareDataFolder(engine.Options.DataDirectory ?? DefaultDataFolder());
     }
 
@@ -210,14 +211,18 @@ public sealed class DeviceInfo
         }
     }
 
+    /// <summary>What hands links to the desktop (one that only records when headless).</summary>
+    public ILinkOpener LinkOpener { get; }
+
     /// <summary>Links opened so far (headless runs open nothing but record them).</summary>
     public IReadOnlyList<string> OpenedLinks => openedLinks;
 
     private readonly List<string> openedLinks = [];
 
     /// <summary>
-    /// Opens a web link in the user's browser through xdg-open, passing it as one argument (never through a
-    /// shell). Only absolute http and https links are opened; anything else is refused and logged.
+    /// Opens a web link in the user's browser through the <see cref="LinkOpener"/> (xdg-open, the link passed as
+    /// one argument, never through a shell). Only absolute http and https links are opened; anything else is
+    /// refused and logged.
     /// </summary>
     /// <returns>Whether the link was handed to the desktop (always, when headless, for a link it accepts).</returns>
     public bool OpenUrl(string url)
@@ -228,14 +233,9 @@ public sealed class DeviceInfo
             return false;
         }
         openedLinks.Add(link);
-        if (engine.Options.Headless)
-        {
-            return true;
-        }
         try
         {
-            using var process = Process.Start(OpenLinkCommand(link));
-            return process is not null;
+            return LinkOpener.Open(link);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

@@ -79,6 +79,7 @@ public static class GameScenes
         GunsContent.Build(scene, engine, spawn.Position, spawn.Yaw, hero.GetComponent<Player>()!);
         VehicleContent.Build(scene, layout);
         QuestsContent.Build();
+        GoalsContent.Build(scene);
         DeathContent.Build(scene, layout);
         GpsContent.Build();
         MapContent.Build(scene, layout, hero);
