@@ -425,6 +425,8 @@ public static class GoalsContent
 
         var manager = holder.SceneObject.AddComponent<DailyBonusesManager>();
         manager.Bonuses = Cycle(engine);
+        // A run without a window has no one to claim it: the panel would only hold the game paused.
+        manager.ShowOnStart = !engine.Options.Headless;
         manager.m_ViewPanel = view.SceneObject;
         manager.m_ButtonBonusContainer = days;
         manager.m_BonusButtonObject = DayButton();

@@ -468,8 +468,13 @@ public abstract class CollectionTypeAchievement(CollectionPickUpsManager.Collect
         Follow(CollectionPickUpsManager.Instance);
     }
 
-    private void Follow(CollectionPickUpsManager? manager)
+    /// <summary>Listens to <paramref name="manager"/> (and no longer to any earlier one); a manager set up after the hub calls it.</summary>
+    public void Follow(CollectionPickUpsManager? manager)
     {
+        if (followed == manager && manager is not null)
+        {
+            return;
+        }
         if (followed is not null)
         {
             followed.OnManagerInitAction -= OnManagerInit;

@@ -168,6 +168,14 @@ public sealed class CollectionPickUpsManager : Behaviour, IEngineService
         AddCompletionReward(CollectionTypes.Marvello);
         AddCompletionReward(CollectionTypes.Quobar);
         AddCompletionReward(CollectionTypes.Vantor);
+        // The hub's collection goals woke before this manager: they listen from now on.
+        if (GameEventManager.Instance is { } hub)
+        {
+            foreach (var achievement in hub.allAchievements)
+            {
+                (achievement as CollectionTypeAchievement)?.Follow(this);
+            }
+        }
         OnManagerInitAction?.Invoke();
     }
 

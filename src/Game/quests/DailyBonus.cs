@@ -53,6 +53,9 @@ public sealed class DailyBonusesManager : Behaviour, IEngineService
     public PaletteColor? m_UnSelectColor;
     public PaletteColor? m_SelectColor;
 
+    /// <summary>Open the panel on its own after the start (off where no one could claim it).</summary>
+    public bool ShowOnStart = true;
+
     private int currentBonusIndex;
     private int todayBonusIndex;
     private long bonusReceivingTime;
@@ -94,7 +97,7 @@ public sealed class DailyBonusesManager : Behaviour, IEngineService
 
     protected override void Start()
     {
-        if (inited)
+        if (inited && ShowOnStart)
         {
             StartCoroutine(ShowWhenDue());
         }
