@@ -44,6 +44,7 @@ public static class SceneCatalog
         UpgradesSandbox.Register(engine);
         OutfitSandbox.Register(engine);
         QuestsSandbox.Register(engine);
+        GoalsSandbox.Register(engine);
         GunsSandbox.Register(engine);
         DemoSandbox.Register(engine);
         RoadsSandbox.Register(engine);

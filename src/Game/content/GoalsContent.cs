@@ -348,7 +348,7 @@ public static class GoalsContent
         item.m_CompliteIcon = done.SceneObject;
         var title = At(rt, "Title", new Vector2(0f, 1f), new Vector2(232f, -20f), new Vector2(300f, 28f));
         item.m_Title = Label(title, "", 19, TextAnchor.MiddleLeft, Color.White, false);
-        var info = At(rt, "Info", new Vector2(0f, 1f), new Vector2(232f, -44f), new Vector2(300f, 20f));
+        var info = At(rt, "Info", new Vector2(0f, 1f), new Vector2(232f, -47f), new Vector2(300f, 30f));
         item.m_Info = Label(info, "", 12, TextAnchor.MiddleLeft, new Color(1f, 1f, 1f, 0.7f), false);
         item.m_Info.HorizontalOverflow = HorizontalWrapMode.Wrap;
 

@@ -154,6 +154,11 @@ public sealed class CollectionPickUpsManager : Behaviour, IEngineService
         for (int i = 0; i < collectionRespauners.Length; i++)
         {
             var place = collectionRespauners[i];
+            // A place woken before this manager has put out its pickup without telling anyone.
+            if (place.SpawnedObject is { } spawned && !respawnerPickUpDict.ContainsKey(place))
+            {
+                OnPickupCreate(place, spawned);
+            }
             place.SetCollectionRespawner();
             place.SetIsTaken(collectinBools[i]);
             if (collectinBools[i] && respawnerPickUpDict.TryGetValue(place, out var pickup))

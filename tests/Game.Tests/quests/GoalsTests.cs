@@ -604,6 +604,8 @@ public sealed class CollectionTests : IDisposable
             place.Transform.Position = new Vector3(i * 10f, 0f, 0f);
             place.AddComponent<ObjectRespawner>().ObjectPrefab = i == marvelloPlaces ? gun : egg;
         }
+        // The places wake (and put out their items) before the manager, as in the city.
+        f.Engine.Frame(1f / 60f);
         var root = new SceneObject("Manager");
         root.SetActive(false);
         manager = root.AddComponent<CollectionPickUpsManager>();
@@ -646,7 +648,7 @@ public sealed class CollectionTests : IDisposable
         Assert.Equal(10, manager.TotalOf(Marvello));
         Assert.Equal(3, manager.CountOf(Marvello));
         Assert.Equal(new Achievement.SaveLoadAchievmentStruct(false, 3, 10), achievement.achiveParams);
-        Assert.Null(manager.PickupOf(manager.collectionRespauners[0]));
+        Assert.False(manager.PickupOf(manager.collectionRespauners[0]) is { ActiveInHierarchy: true });
         int money = PlayerInfoManager.Money;
 
         Take(5);
@@ -671,7 +673,7 @@ public sealed class CollectionTests : IDisposable
         Build();
         Assert.Equal(10, manager.CountOf(Marvello));
         Assert.True(achievement.IsDone);
-        Assert.All(manager.collectionRespauners.Take(10), p => Assert.Null(manager.PickupOf(p)));
+        Assert.All(manager.collectionRespauners.Take(10), p => Assert.False(manager.PickupOf(p) is { ActiveInHierarchy: true }));
     }
 
     [Fact]
@@ -696,7 +698,7 @@ public sealed class CollectionTests : IDisposable
         StoreCollected(3, storedLength);
         Build(restart);
         Assert.Equal(0, manager.CountOf(Marvello));
-        Assert.All(manager.collectionRespauners, p => Assert.NotNull(manager.PickupOf(p)));
+        Assert.All(manager.collectionRespauners, p => Assert.True(manager.PickupOf(p) is { ActiveInHierarchy: true }));
         Assert.Equal(new bool[11], BaseProfile.ResolveArray<bool>(CollectionPickUpsManager.CollectionsKey));
     }
 
