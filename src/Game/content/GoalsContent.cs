@@ -383,8 +383,8 @@ public static class GoalsContent
     private static void AddFollowUs(RectTransform canvas, ShellContent.Palette palette)
     {
         var pause = (RectTransform)canvas.Find("PausePanel")!;
-        var strip = At(pause, "FollowUs", new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(700f, 96f));
-        var label = Label(At(strip, "Label", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(700f, 28f)), "", 20, TextAnchor.MiddleCenter, palette.Muted, false);
+        var strip = At(pause, "FollowUs", new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(700f, 96f));
+        var label = Label(At(strip, "Label", new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(700f, 26f)), "", 19, TextAnchor.MiddleCenter, palette.Muted, false);
         var follow = strip.SceneObject.AddComponent<FollowUs>();
         follow.bonusText = label;
         (string Key, float X, Action Open)[] pages =
@@ -395,8 +395,8 @@ public static class GoalsContent
         ];
         foreach (var (key, x, open) in pages)
         {
-            var button = ShellContent.TextButton(strip, key, key, new Vector2(0.5f, 0f), palette.Slave, new Vector2(160f, 44f), 20);
-            ((RectTransform)button.Transform).AnchoredPosition = new Vector2(x, 26f);
+            var button = ShellContent.TextButton(strip, key, key, new Vector2(0.5f, 0f), palette.Slave, new Vector2(160f, 40f), 19);
+            ((RectTransform)button.Transform).AnchoredPosition = new Vector2(x, 22f);
             button.OnClick.AddListener(() => open());
         }
     }
@@ -409,6 +409,10 @@ public static class GoalsContent
         var view = CoreServices.Element("View", holder);
         view.Stretch();
         view.SceneObject.AddComponent<Image>().Color = palette.Backdrop;
+        // The back key answers here, by doing nothing: the pause screen must not open under the bonus, whose
+        // claim gives time back.
+        view.SceneObject.AddComponent<Button>();
+        view.SceneObject.AddComponent<BackButton>();
         var box = Box(view, "Box", new Vector2(1000f, 480f));
         Label(At(box, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 50f)), "Daily bonus", 38, TextAnchor.MiddleCenter, GoldColor, true);
         Label(At(box, "Hint", new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(900f, 30f)), "Come back every day for the next reward", 20, TextAnchor.MiddleCenter, palette.Muted, true);

@@ -75,6 +75,9 @@ public sealed class CityGoalsTests : IDisposable
         engine.Frames(60);
         Assert.True(GameplayUtils.OnPause);
         Assert.Equal(7, bonus.Buttons.Count);
+        // The back key does not open the pause screen under it.
+        OnePoll.Press(engine, Overcity.Engine.Input.Key.Escape);
+        Assert.False(Shell("PausePanel").ActiveSelf);
         int money = PlayerInfoManager.Money;
         Shell("DailyBonus/View/Box/Claim").GetComponent<Button>()!.OnClick.Invoke();
         Assert.False(bonus.IsShown);
