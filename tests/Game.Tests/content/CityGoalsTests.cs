@@ -65,6 +65,17 @@ public sealed class CityGoalsTests : IDisposable
     }
 
     [Fact]
+    public void City_TakingTheWheelOfTheSportsCar_CountsForTheCarThief()
+    {
+        var thief = GameEventManager.Instance!.allAchievements.OfType<CarThiefAchievement>().Single();
+        var car = engine.FindObjectsOfType<global::Game.Vehicle.DrivableVehicle>()
+            .First(v => v.VehicleSpecificPrefab?.Name == global::Game.Vehicle.VehicleList.SportCar);
+        car.Drive(PlayerManager.Instance!.Player!);
+        Assert.Equal(1, thief.achiveParams.achiveCounter);
+        Assert.DoesNotContain(global::Game.Vehicle.VehicleList.SportCar, thief.carsYouNeed);
+    }
+
+    [Fact]
     public void City_TheDailyBonusPausesWhileShown_AndTheClaimPaysAndGivesTheCityBack()
     {
         var bonus = Shell("DailyBonus").GetComponent<DailyBonusesManager>()!;
