@@ -63,7 +63,7 @@ public sealed class CollectionPickup : PickUp
         }
         if (collectionPickupSound is not null && PointSoundManager.Instance is { } sounds)
         {
-            sounds.PlaySoundAtPoint(Transform.Position, TypeOfSound.GetCollectionItem);
+            sounds.PlaySoundAtPoint(PlayerManager.Instance?.Player?.Transform.Position ?? Transform.Position, TypeOfSound.GetCollectionItem);
         }
         if (PoolManager.InstanceOrNull is not { } pools || !pools.ReturnToPool(SceneObject))
         {

@@ -100,7 +100,10 @@ public sealed class CityGoalsTests : IDisposable
     public void City_TheAchievementList_OpensFromThePauseScreen_WithARowEach_AndTheBadgeCountsTheOpenOnes()
     {
         var root = UIGame.Instance!;
+        GameEventManager.Instance!.Event.PlayerDeadEvent(SuicideAchievment.DethType.Falling);
         root.OpenPausePanel();
+        // Opening the pause screen keeps the achievements' progress.
+        Assert.Equal(1, BaseProfile.ResolveValue("Never give up", default(Achievement.SaveLoadAchievmentStruct)).achiveCounter);
         engine.Frames(70);
         Assert.Equal("11", Shell("PausePanel/Achievements/Badge/Holder/Text").GetComponent<Text>()!.Value);
         Shell("PausePanel/Achievements").GetComponent<Button>()!.OnClick.Invoke();
