@@ -130,9 +130,9 @@ public static class GoalsContent
         var container = new SceneObject("Collections");
         var templates = new Dictionary<CollectionPickUpsManager.CollectionTypes, Template>
         {
-            [CollectionPickUpsManager.CollectionTypes.Quobar] = CollectibleTemplate(CollectionPickUpsManager.CollectionTypes.Quobar, PrimitiveType.Cube, new Vector3(0.5f, 0.18f, 0.26f), GoldColor),
-            [CollectionPickUpsManager.CollectionTypes.Vantor] = CollectibleTemplate(CollectionPickUpsManager.CollectionTypes.Vantor, PrimitiveType.Cylinder, new Vector3(0.45f, 0.05f, 0.45f), Color.FromHex("#C9D1D9")),
-            [CollectionPickUpsManager.CollectionTypes.Marvello] = CollectibleTemplate(CollectionPickUpsManager.CollectionTypes.Marvello, PrimitiveType.Sphere, new Vector3(0.32f, 0.42f, 0.32f), Color.FromHex("#E0559B")),
+            [CollectionPickUpsManager.CollectionTypes.Quobar] = CollectibleTemplate(CollectionPickUpsManager.CollectionTypes.Quobar, PrimitiveType.Cube, new Vector3(0.7f, 0.25f, 0.36f), GoldColor),
+            [CollectionPickUpsManager.CollectionTypes.Vantor] = CollectibleTemplate(CollectionPickUpsManager.CollectionTypes.Vantor, PrimitiveType.Cylinder, new Vector3(0.6f, 0.07f, 0.6f), Color.FromHex("#C9D1D9")),
+            [CollectionPickUpsManager.CollectionTypes.Marvello] = CollectibleTemplate(CollectionPickUpsManager.CollectionTypes.Marvello, PrimitiveType.Sphere, new Vector3(0.42f, 0.56f, 0.42f), Color.FromHex("#E0559B")),
         };
         int n = 0;
         foreach (var (type, position) in Places)
@@ -157,14 +157,14 @@ public static class GoalsContent
             pickup.CollectionType = type;
             pickup.collectionPickupSound = AudioClips.Tone("Collectible", 1320f, 0.2f, 0.35f);
             var primitives = root.Engine.Rendering.Primitives;
-            var look = root.CreateChild("Look", new Vector3(0f, 0.9f, 0f));
+            var look = root.CreateChild("Look", new Vector3(0f, 1.1f, 0f));
             look.Transform.LocalScale = size;
             look.Transform.Rotation = Quat.Euler(type == CollectionPickUpsManager.CollectionTypes.Vantor ? 90f : 0f, 30f, 0f);
             look.AddComponent<MeshFilter>().Mesh = primitives.Get(shape);
             look.AddComponent<MeshRenderer>().SharedMaterial = new Material(color) { Name = "Collectible" + type, Unlit = true };
             // A slim post under it, so it stands out on the sidewalk.
-            var post = root.CreateChild("Post", new Vector3(0f, 0.3f, 0f));
-            post.Transform.LocalScale = new Vector3(0.08f, 0.6f, 0.08f);
+            var post = root.CreateChild("Post", new Vector3(0f, 0.4f, 0f));
+            post.Transform.LocalScale = new Vector3(0.08f, 0.8f, 0.08f);
             post.AddComponent<MeshFilter>().Mesh = primitives.Get(PrimitiveType.Cylinder);
             post.AddComponent<MeshRenderer>().SharedMaterial = new Material(color * 0.7f) { Name = "CollectiblePost" };
             pickup.RotateCenter = look;

@@ -27,9 +27,32 @@ public sealed class CollectionPickup : PickUp
     /// <summary>The name shown in the find's message (a localization key); empty shows the collection's name.</summary>
     public string m_ShowedName = "";
 
+    /// <summary>Degrees a second the look turns, so it catches the eye.</summary>
+    public const float SpinSpeed = 90f;
+
     private bool taken;
+    private Quaternion restRotation = Quaternion.Identity;
+    private float spin;
+
+    protected override void Awake()
+    {
+        if (RotateCenter is not null)
+        {
+            restRotation = RotateCenter.Transform.LocalRotation;
+        }
+    }
 
     protected override void OnEnable() => taken = false;
+
+    protected override void Update()
+    {
+        if (RotateCenter is null)
+        {
+            return;
+        }
+        spin = (spin + SpinSpeed * Time.DeltaTime) % 360f;
+        RotateCenter.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, spin * (MathF.PI / 180f)) * restRotation;
+    }
 
     protected override void FixedUpdate()
     {
