@@ -61,6 +61,7 @@ public sealed class DailyBonusesManager : Behaviour, IEngineService
     private long bonusReceivingTime;
     private DailyBonusUIButton? currentSelected;
     private bool inited;
+    private bool timeWasFrozen;
     private readonly List<DailyBonusUIButton> buttons = [];
 
     public static DailyBonusesManager? Instance => GameServices.Find<DailyBonusesManager>();
@@ -114,6 +115,8 @@ public sealed class DailyBonusesManager : Behaviour, IEngineService
 
     public void ShowBonusesPanel()
     {
+        // Shown over a game paused already (the pause screen), the claim must leave it paused.
+        timeWasFrozen = !GameplayUtils.OnPause;
         UIGame.Instance?.Pause();
         GenerateBonusList();
         m_ViewPanel?.SetActive(true);
@@ -121,7 +124,11 @@ public sealed class DailyBonusesManager : Behaviour, IEngineService
 
     public void HideBonusesPanel()
     {
-        UIGame.Instance?.Resume();
+        if (timeWasFrozen)
+        {
+            UIGame.Instance?.Resume();
+        }
+        timeWasFrozen = false;
         m_ViewPanel?.SetActive(false);
         ClearButtons();
         m_InfoRewardContainer?.DestroyChildrens();

@@ -97,6 +97,17 @@ public sealed class CityGoalsTests : IDisposable
     }
 
     [Fact]
+    public void City_TheDailyBonusOverThePauseScreen_LeavesTheGamePausedWhenClaimed()
+    {
+        var bonus = Shell("DailyBonus").GetComponent<DailyBonusesManager>()!;
+        UIGame.Instance!.OpenPausePanel();
+        bonus.ShowBonusesPanel();
+        bonus.ProceedCurrentBonus();
+        Assert.True(GameplayUtils.OnPause);
+        Assert.True(Shell("PausePanel").ActiveSelf);
+    }
+
+    [Fact]
     public void City_TheAchievementList_OpensFromThePauseScreen_WithARowEach_AndTheBadgeCountsTheOpenOnes()
     {
         var root = UIGame.Instance!;
