@@ -361,6 +361,24 @@ public sealed class AchievementTests : IDisposable
     }
 
     [Fact]
+    public void QuittingTheGame_KeepsTheProgress_AndWhatCameAfterTheLastSaveIsLost()
+    {
+        var hero = new SceneObject("Hero").AddComponent<Player>();
+        Goals.Achievement<KillAchievement>(f.Hub, "Kills");
+        SetUp();
+        f.Run(0.1f);
+        Kill(hero);
+        Kill(hero);
+        f.Engine.NotifyApplicationQuit();
+        Kill(hero);
+
+        f.Restart();
+        var kills = Goals.Achievement<KillAchievement>(f.Hub, "Kills");
+        SetUp();
+        Assert.Equal(2, kills.achiveParams.achiveCounter);
+    }
+
+    [Fact]
     public void TheLevelAchievement_ShowsTheLastLevelUp_AndCompletesOnlyOnALevelUpAtOrAbove20()
     {
         var level = Goals.Achievement<GetLevellAchievement>(f.Hub, "Level");
