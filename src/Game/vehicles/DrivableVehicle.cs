@@ -486,6 +486,7 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
         if (sensor is not null && sensor.InWater && DeepInWater && CurrentDriver is not null)
         {
             CurrentDriver.Drowning(waterDepth, 1f);
+            Game.Quests.GameEventManager.Instance?.Event.VehicleDrawingEvent(this);
         }
         CheckLocationOnGround();
     }
