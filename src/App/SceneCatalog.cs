@@ -46,6 +46,7 @@ public static class SceneCatalog
         ShopSandbox.Register(engine);
         OutfitSandbox.Register(engine);
         QuestsSandbox.Register(engine);
+        GoalsSandbox.Register(engine);
         GunsSandbox.Register(engine);
         DemoSandbox.Register(engine);
         RoadsSandbox.Register(engine);

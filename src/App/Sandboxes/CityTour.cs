@@ -11,6 +11,11 @@ public static class CityTour
         engine.Scenes.Register(name, scene =>
         {
             GameScenes.BuildGame(scene);
+            // A scripted tour plays on its own: the daily bonus would stop it, so it opens only when asked.
+            if (Engine.Engine.Current.Find("UI/Shell/DailyBonus")?.GetComponent<Game.Quests.DailyBonusesManager>() is { } bonus)
+            {
+                bonus.ShowOnStart = false;
+            }
             var tour = new SceneObject(typeof(T).Name).AddComponent<T>();
             setUp?.Invoke(tour);
         });

@@ -80,6 +80,7 @@ public static class GameScenes
         ShopContent.Build(scene);
         VehicleContent.Build(scene, layout);
         QuestsContent.Build();
+        GoalsContent.Build(scene);
         DeathContent.Build(scene, layout);
         GpsContent.Build();
         MapContent.Build(scene, layout, hero);

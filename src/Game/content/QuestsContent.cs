@@ -31,6 +31,8 @@ public static class QuestsContent
 
         var keys = root.AddComponent<QwestDebugKeys>();
         keys.StatusText = Line(game, "QwestStatus", new Vector2(0f, -104f), 20, Color.White);
+        // The achievements sit under the hub, which takes them as it wakes.
+        GoalsContent.AddAchievements(root);
         root.SetActive(true);
         return hub;
     }

@@ -49,7 +49,7 @@ public static class ShellContent
         Title(pause, "Pause", 0.74f, palette);
         var resume = TextButton(pause, "Resume", "Resume", new Vector2(0.5f, 0.55f), palette.Master);
         var settingsButton = TextButton(pause, "Settings", "Settings", new Vector2(0.5f, 0.43f), palette.Slave);
-        var quit = TextButton(pause, "Quit", "Quit", new Vector2(0.5f, 0.31f), palette.Slave);
+        var quit = TextButton(pause, "Quit", "Quit", new Vector2(0.5f, 0.19f), palette.Slave);
         resume.SceneObject.AddComponent<BackButton>();
 
         var settings = SettingsPanel(canvas, panelLook, palette, applySettingsNow, out var back);

@@ -38,10 +38,12 @@ public partial class GameEventManager
 
     protected override void Awake()
     {
+        SubscribeToShell();
         if (SerializedQwests is not null && Engine.Resources.TryLoadText(SerializedQwests) is { } text)
         {
             LoadQwests(text);
         }
+        SetUpAchievements();
     }
 
     /// <summary>Reads the quest list and offers every quest that is not done and whose parent is.</summary>

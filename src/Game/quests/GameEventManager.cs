@@ -9,20 +9,6 @@ using Overcity.Engine.Scene;
 
 namespace Game.Quests;
 
-/// <summary>How the player died, as quests and achievements count it.</summary>
-public static class SuicideAchievment
-{
-    public enum DethType
-    {
-        None = 0,
-        Drowing = 1,
-        Falling = 2,
-        Explosion = 3,
-        CarAccident = 4,
-        Shooting = 5,
-    }
-}
-
 /// <summary>The things a quest pickup can be.</summary>
 public enum QwestPickupType
 {

@@ -237,6 +237,7 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
         controller.Init(this);
         SimpleModel?.SetActive(false);
         AnimateGetInOut = true;
+        Game.Quests.GameEventManager.Instance?.Event.GetIntoVehicleEvent(this);
     }
 
     public virtual void SteerStabilization(float steer)
@@ -260,6 +261,7 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
                     oldController = null;
                 }
                 SimpleModel?.SetActive(true);
+                Game.Quests.GameEventManager.Instance?.Event.GetOutVehicleEvent(this);
             });
         }
         var status = GetVehicleStatus();
@@ -484,6 +486,7 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
         if (sensor is not null && sensor.InWater && DeepInWater && CurrentDriver is not null)
         {
             CurrentDriver.Drowning(waterDepth, 1f);
+            Game.Quests.GameEventManager.Instance?.Event.VehicleDrawingEvent(this);
         }
         CheckLocationOnGround();
     }

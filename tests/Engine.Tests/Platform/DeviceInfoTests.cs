@@ -72,6 +72,20 @@ public sealed class DeviceInfoTests
         Assert.Equal([recorded], engine.Device.OpenedLinks);
     }
 
+    [Fact]
+    public void OpenUrl_HandsTheCheckedLinkToTheRunsOpener_AndHeadlessRunsOnlyRecord()
+    {
+        var opener = new RecordingLinkOpener();
+        using (var engine = new Engine(new EngineOptions { Store = new Overcity.Engine.Storage.MemoryKeyValueStore(), Headless = true, DataDirectory = Path.GetTempPath(), LinkOpener = opener }))
+        {
+            Assert.True(engine.Device.OpenUrl(" https://example.com/a b "));
+            Assert.False(engine.Device.OpenUrl("file:///etc/passwd"));
+        }
+        Assert.Equal(["https://example.com/a%20b"], opener.Links);
+        using var headless = new Engine(EngineOptions.ForTests());
+        Assert.IsType<RecordingLinkOpener>(headless.Device.LinkOpener);
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]

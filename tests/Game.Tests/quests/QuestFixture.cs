@@ -19,6 +19,12 @@ public sealed class QuestFixture : IDisposable
 {
     private readonly MemoryKeyValueStore store = new();
 
+    /// <summary>The device's calendar clock, kept across restarts as the real one would be.</summary>
+    public Overcity.Engine.Platform.ManualWallClock Clock { get; } = new(new DateTime(2026, 3, 10, 9, 0, 0, DateTimeKind.Utc));
+
+    /// <summary>Everything logged, across restarts.</summary>
+    public Core.Support.RecordingLoggerFactory Logs { get; } = new();
+
     public QuestFixture() => Start();
 
     public Engine.Engine Engine { get; private set; } = null!;
@@ -36,7 +42,8 @@ public sealed class QuestFixture : IDisposable
         {
             Store = store,
             Headless = true,
-            LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
+            WallClock = Clock,
+            LoggerFactory = Logs,
         });
         // The test task may stand in quest texts read here, as the game's own kinds do.
         SorrelContext.ForCurrent().Types.Register(typeof(RecordingTask));

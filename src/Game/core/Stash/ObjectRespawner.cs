@@ -34,6 +34,9 @@ public class ObjectRespawner : Behaviour
     private HitEntity? controlledEntity;
     private PickUp? controlledPickup;
 
+    /// <summary>The object the point keeps out now; null when none.</summary>
+    public SceneObject? SpawnedObject => controlledObject;
+
     public void SetCollectionRespawner() => ObjectType = RespawnedObjectType.CollectionItem;
 
     public void SetIsTaken(bool taken) => isTaken = taken;
