@@ -10,13 +10,21 @@ public static class CityTour
     public static void Register<T>(Engine.Engine engine, string name, Action<T>? setUp = null) where T : Behaviour, new() =>
         engine.Scenes.Register(name, scene =>
         {
-            GameScenes.BuildGame(scene);
-            // A scripted tour plays on its own: the daily bonus would stop it, so it opens only when asked.
-            if (Engine.Engine.Current.Find("UI/Shell/DailyBonus")?.GetComponent<Game.Quests.DailyBonusesManager>() is { } bonus)
-            {
-                bonus.ShowOnStart = false;
-            }
+            BuildCity(scene);
             var tour = new SceneObject(typeof(T).Name).AddComponent<T>();
             setUp?.Invoke(tour);
         });
+
+    /// <summary>
+    /// The city for a scripted tour: a tour plays on its own, and the daily bonus would stop it, so the bonus opens
+    /// only when the tour asks for it.
+    /// </summary>
+    public static void BuildCity(Scene scene)
+    {
+        GameScenes.BuildGame(scene);
+        if (Engine.Engine.Current.Find("UI/Shell/DailyBonus")?.GetComponent<Game.Quests.DailyBonusesManager>() is { } bonus)
+        {
+            bonus.ShowOnStart = false;
+        }
+    }
 }

@@ -26,7 +26,7 @@ public static class RoadsSandbox
 
     private static void Build(Scene scene, Vector3? hero, Vector3 eye, Quaternion look)
     {
-        GameScenes.BuildGame(scene);
+        CityTour.BuildCity(scene);
         foreach (var root in scene.Roots)
         {
             if (root.GetComponent<RoadMapDebugView>() is { } view)

@@ -51,7 +51,7 @@ public static class ShellSandbox
         }
         else
         {
-            GameScenes.BuildGame(scene);
+            CityTour.BuildCity(scene);
         }
         var script = new SceneObject("ShellTour").AddComponent<ShellTour>();
         script.Step = step;
