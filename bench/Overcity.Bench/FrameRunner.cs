@@ -13,7 +13,7 @@ public static class FrameRunner
     public static int Run(string[] args)
     {
         string scene = SceneCatalog.DefaultScene;
-        int frames = 1200, warmup = 300;
+        int frames = 1200, warmup = 300, maxWarmup = DefaultMaxWarmupFrames;
         int crowd = 0, cars = 0;
         Game.Core.QualityLvls? quality = null;
         bool window = false;
@@ -33,6 +33,10 @@ public static class FrameRunner
                     break;
                 case "--warmup":
                     warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--max-warmup":
+                    // Drawn frames under a loaded software renderer take long enough that the default cap is minutes.
+                    maxWarmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 case "--crowd":
                     crowd = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -138,7 +142,7 @@ public static class FrameRunner
         var ticks = new long[frames];
         var drawTicks = new double[frames];
         long triangles = 0, draws = 0;
-        var (warmupFrames, warmupP50, warmupP99) = WarmUp(engine, backend, warmup);
+        var (warmupFrames, warmupP50, warmupP99) = WarmUp(engine, backend, warmup, Math.Max(warmup, maxWarmup));
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
@@ -186,22 +190,22 @@ public static class FrameRunner
     // of detail) count as warming up too; what allocates every frame never lets the warm-up end before the cap.
     private const int SteadyFrames = 240;
     private const double SteadySeconds = 1.0;
-    private const int MaxWarmupFrames = 6000;
+    private const int DefaultMaxWarmupFrames = 6000;
 
     /// <summary>
-    /// Plays at least <paramref name="minimum"/> frames, then on until the just-in-time compiler has been idle and
+    /// Plays at least <paramref name="minimum"/> frames, then on (to <paramref name="maximum"/> at most) until the just-in-time compiler has been idle and
     /// nothing was allocated for a while, so the measured frames run the code the program settles on; returns
     /// how long that took.
     /// </summary>
-    private static (int Frames, double P50, double P99) WarmUp(Engine.Engine engine, RaylibBackend? backend, int minimum)
+    private static (int Frames, double P50, double P99) WarmUp(Engine.Engine engine, RaylibBackend? backend, int minimum, int maximum)
     {
         // Sized up front, so the warm-up's own list never counts as the scene allocating.
-        var ticks = new List<long>(MaxWarmupFrames);
+        var ticks = new List<long>(maximum);
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         int quietFrames = 0;
         long quietSince = Stopwatch.GetTimestamp();
-        while (ticks.Count < MaxWarmupFrames)
+        while (ticks.Count < maximum)
         {
             long start = Stopwatch.GetTimestamp();
             OneFrame(engine, backend);

@@ -30,7 +30,7 @@ public sealed class EffectsLayer(RaylibBackend backend, TextureCache textures) :
         var settings = engine.RenderSettings;
         var eye = camera.Transform.Position;
         var fog = new Fog(settings.Fog, settings.FogColor, settings.FogStartDistance, settings.FogEndDistance, eye);
-        var renderers = engine.Rendering.Renderers;
+        var renderers = engine.Rendering.EffectRenderers;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -82,7 +82,7 @@ public sealed class EffectsLayer(RaylibBackend backend, TextureCache textures) :
         {
             return;
         }
-        var renderers = engine.Rendering.Renderers;
+        var renderers = engine.Rendering.EffectRenderers;
         int screenHeight = Raylib_cs.Raylib.GetScreenHeight();
         for (int i = 0; i < renderers.Count; i++)
         {

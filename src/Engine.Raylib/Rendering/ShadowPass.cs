@@ -379,28 +379,34 @@ public sealed partial class ShadowPass : IDisposable
         var renderers = engine.Rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer renderer || !renderer.CastShadows || renderer.Mesh is not { } mesh)
+            // A body with levels of detail casts the level the camera draws it at (below), not every level at once.
+            if (renderers[i] is MeshRenderer { LodGroup: null } renderer && renderer.Mesh is { } mesh)
+            {
+                AddCaster(renderer, mesh, camera, f, checkBounds: true);
+            }
+        }
+        var groups = engine.Rendering.LodGroups;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            var bounds = group.Bounds;
+            if (!group.IsActiveAndEnabled || !f.Intersects(bounds))
             {
                 continue;
             }
-            var material = renderer.SharedMaterial;
-            if (material is null || material.Unlit || (camera.CullingMask & (1 << renderer.SceneObject.Layer)) == 0)
+            int level = group.SelectLevel(camera, bounds);
+            if (level < 0)
             {
                 continue;
             }
-            float alpha = renderer.ColorOverride is { } tint ? material.Color.A * tint.A : material.Color.A;
-            if (alpha < 0.999f || !f.Intersects(renderer.Bounds))
+            var lod = group.Levels[level];
+            for (int i = 0; i < lod.Renderers.Length; i++)
             {
-                continue;
+                if (lod.Renderers[i] is MeshRenderer { InWorld: true } r && (lod.Meshes?[i] ?? r.Mesh) is { } mesh)
+                {
+                    AddCaster(r, mesh, camera, f, checkBounds: false);
+                }
             }
-            if (!casters.TryGetValue(mesh, out var batch))
-            {
-                batch = new Casters(mesh);
-                casters.Add(mesh, batch);
-                casterOrder.Add(batch);
-            }
-            batch.Add(GlSpace.ModelToGl(renderer.Transform.LocalToWorldMatrix));
-            CasterCount++;
         }
         foreach (var batch in casterOrder)
         {
@@ -417,6 +423,28 @@ public sealed partial class ShadowPass : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+    }
+
+    private void AddCaster(MeshRenderer renderer, EngineMesh mesh, EngineCamera camera, in ShadowFrustum f, bool checkBounds)
+    {
+        var material = renderer.SharedMaterial;
+        if (!renderer.CastShadows || material is null || material.Unlit || (camera.CullingMask & (1 << renderer.SceneObject.Layer)) == 0)
+        {
+            return;
+        }
+        float alpha = renderer.ColorOverride is { } tint ? material.Color.A * tint.A : material.Color.A;
+        if (alpha < 0.999f || (checkBounds && !f.Intersects(renderer.Bounds)))
+        {
+            return;
+        }
+        if (!casters.TryGetValue(mesh, out var batch))
+        {
+            batch = new Casters(mesh);
+            casters.Add(mesh, batch);
+            casterOrder.Add(batch);
+        }
+        batch.Add(GlSpace.ModelToGl(renderer.Transform.LocalToWorldMatrix));
+        CasterCount++;
     }
 
     private void FreeMap()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using Overcity.Engine.Scene;
 
@@ -18,6 +19,15 @@ public sealed class AnimationModule : EngineModule
     private bool playerHoles;
     private int passDepth;
     private HumanoidClips? humanoidClips;
+    private int registered;
+
+    // Bones are posed every frame near the main camera and every few frames further off, where a body is a few
+    // dozen pixels tall and a pose held for a frame or five cannot be told apart; the graph itself (states,
+    // transitions, curves, root motion, events) runs every frame at any distance, so play stays the same. The
+    // distances, in metres, are divided by the quality's level-of-detail bias.
+    private const float FullRateDistance = 30f;
+    private const int MaxPoseInterval = 6;
+    private static readonly (float Distance, int Interval)[] PoseRates = [(60f, 2), (100f, 3), (float.PositiveInfinity, MaxPoseInterval)];
 
     public override int Order => -100;
 
@@ -53,6 +63,8 @@ public sealed class AnimationModule : EngineModule
             return;
         }
         slots[animator] = animators.Count;
+        // Spread over the frames, so animators that pose every few frames do not all pose on the same one.
+        animator.PoseCountdown = registered++ % MaxPoseInterval;
         animators.Add(animator);
     }
 
@@ -140,11 +152,33 @@ public sealed class AnimationModule : EngineModule
         }
     }
 
+    /// <summary>Frames between two poses of an animator <paramref name="distance"/> metres from the main camera.</summary>
+    internal static int PoseInterval(float distance, float lodBias)
+    {
+        float d = distance / MathF.Max(lodBias, 1e-3f);
+        if (d < FullRateDistance)
+        {
+            return 1;
+        }
+        foreach (var (reach, interval) in PoseRates)
+        {
+            if (d < reach)
+            {
+                return interval;
+            }
+        }
+        return MaxPoseInterval;
+    }
+
     private void Run(AnimatorUpdateMode mode, float dt)
     {
         passDepth++;
         try
         {
+            var camera = Engine.Rendering.Main;
+            bool reduce = camera is not null && camera.IsActiveAndEnabled;
+            var eye = reduce ? camera!.Transform.Position : default;
+            float bias = Engine.Quality.LodBias;
             int count = animators.Count;
             for (int i = 0; i < count; i++)
             {
@@ -153,9 +187,18 @@ public sealed class AnimationModule : EngineModule
                 {
                     continue;
                 }
+                bool pose = true;
+                if (reduce && --a.PoseCountdown > 0)
+                {
+                    pose = false;
+                }
+                else if (reduce)
+                {
+                    a.PoseCountdown = PoseInterval(Vector3.Distance(a.Transform.Position, eye), bias);
+                }
                 try
                 {
-                    a.Evaluate(dt);
+                    a.Evaluate(dt, pose);
                 }
                 catch (Exception e)
                 {

@@ -6,7 +6,7 @@ namespace Overcity.Engine.Animation;
 
 public sealed partial class Animator
 {
-    private void EvaluateCore(float dt)
+    private void EvaluateCore(float dt, bool pose = true)
     {
         LastDeltaTime = dt;
         float step = dt * speed;
@@ -28,10 +28,14 @@ public sealed partial class Animator
         }
 
         CollectLeaves();
-        Pose();
+        if (pose || !posed)
+        {
+            Pose();
+            posed = true;
+        }
         ApplyCurves();
         RootMotion(dt);
-        if (HasIKPass())
+        if (pose && HasIKPass())
         {
             InverseKinematics();
         }

@@ -420,15 +420,27 @@ public sealed partial class Animator : Behaviour
         return boneIndex.TryGetValue(boneName, out int i) ? bones[i] : null;
     }
 
-    /// <summary>Evaluates the graph now by <paramref name="deltaSeconds"/> (also used by the engine each frame).</summary>
-    public void Evaluate(float deltaSeconds)
+    /// <summary>Evaluates the graph now by <paramref name="deltaSeconds"/>, posing the bones.</summary>
+    public void Evaluate(float deltaSeconds) => Evaluate(deltaSeconds, true);
+
+    // Whether the bones have been posed since the graph was bound; frames between poses start from it.
+    private bool posed;
+
+    /// <summary>Frames left until the engine's pass poses the bones again (see <see cref="AnimationModule"/>).</summary>
+    internal int PoseCountdown;
+
+    /// <summary>
+    /// Evaluates the graph: states, transitions, curves, root motion and events always; the bones' pose (and the
+    /// IK pass on it) only when <paramref name="pose"/> is set or they were never posed.
+    /// </summary>
+    internal void Evaluate(float deltaSeconds, bool pose)
     {
         EnsureBound();
         if (!bound)
         {
             return;
         }
-        EvaluateCore(deltaSeconds);
+        EvaluateCore(deltaSeconds, pose);
     }
 
     internal static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)

@@ -49,6 +49,10 @@ public abstract class Collider : Component
 
     internal Rigidbody? Body;
     internal JBody? StaticBody;
+
+    // A static collider switched off keeps its body and shapes here, out of the world's tree, so switching it on
+    // again (a traffic light's stop box, every change of the light) builds and allocates nothing.
+    internal JBody? ParkedBody;
     internal readonly List<RigidBodyShape> Shapes = new(1);
     internal bool Registered;
     internal bool Attached;
@@ -239,6 +243,10 @@ public abstract class Collider : Component
         {
             Engine.Physics.RebuildCollider(this);
         }
+        else if (ParkedBody is not null)
+        {
+            Engine.Physics.ReleaseParked(this);
+        }
     }
 
     private void Refresh()
@@ -254,7 +262,7 @@ public abstract class Collider : Component
         }
         else if (!want && Registered)
         {
-            Engine.Physics.UnregisterCollider(this);
+            Engine.Physics.UnregisterCollider(this, park: true);
         }
     }
 
@@ -264,7 +272,7 @@ public abstract class Collider : Component
     {
         if (Registered)
         {
-            Engine.Physics.UnregisterCollider(this);
+            Engine.Physics.UnregisterCollider(this, park: true);
         }
     }
 
@@ -272,7 +280,11 @@ public abstract class Collider : Component
     {
         if (Registered)
         {
-            Engine.Physics.UnregisterCollider(this);
+            Engine.Physics.UnregisterCollider(this, park: false);
+        }
+        if (ParkedBody is not null)
+        {
+            Engine.Physics.ReleaseParked(this);
         }
     }
 

@@ -306,14 +306,25 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         Attach(c);
     }
 
-    internal void UnregisterCollider(Collider c)
+    internal void UnregisterCollider(Collider c, bool park = false)
     {
         c.Registered = false;
         if (c.Attached)
         {
-            Detach(c, updateMass: true);
+            Detach(c, updateMass: true, park);
         }
         ForgetTriggerPairsLater(c);
+    }
+
+    /// <summary>Lets go of the body a switched-off static collider kept (it is destroyed, or its shape changed).</summary>
+    internal void ReleaseParked(Collider c)
+    {
+        if (c.ParkedBody is { } body)
+        {
+            c.ParkedBody = null;
+            c.Shapes.Clear();
+            world.Remove(body);
+        }
     }
 
     internal void RebuildCollider(Collider c)
@@ -346,10 +357,17 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
     private void Attach(Collider c, bool updateMass = true)
     {
         var t = c.Transform;
+        var rb = FindBody(c);
+        if (c.ParkedBody is { } parked && rb is null && t.LossyScale == c.BuiltScale)
+        {
+            c.ParkedBody = null;
+            Unpark(c, parked);
+            return;
+        }
+        ReleaseParked(c);
         c.Shapes.Clear();
         c.BuiltScale = t.LossyScale;
         c.CreateShapes(c.Shapes, c.BuiltScale);
-        var rb = FindBody(c);
         if (rb is not null)
         {
             c.Body = rb;
@@ -380,6 +398,27 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             c.StaticIndex = statics.Count;
             statics.Add(c);
         }
+        FinishAttach(c);
+    }
+
+    // A static collider switched on again: its kept body takes its shapes back at the object's pose now.
+    private void Unpark(Collider c, JBody body)
+    {
+        SetStaticPose(c, body);
+        for (int i = 0; i < c.Shapes.Count; i++)
+        {
+            body.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+        c.Body = null;
+        c.StaticBody = body;
+        c.StaticIndex = statics.Count;
+        statics.Add(c);
+        FinishAttach(c);
+    }
+
+    private void FinishAttach(Collider c)
+    {
+        var t = c.Transform;
         for (int i = 0; i < c.Shapes.Count; i++)
         {
             shapeOwners[c.Shapes[i].ShapeId] = c;
@@ -415,15 +454,29 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         body.Restitution = m.Bounciness;
     }
 
-    private void Detach(Collider c, bool updateMass)
+    private void Detach(Collider c, bool updateMass, bool park = false)
     {
         for (int i = 0; i < c.Shapes.Count; i++)
         {
             shapeOwners.Remove(c.Shapes[i].ShapeId);
         }
+        bool parked = false;
         if (c.StaticBody is not null)
         {
-            world.Remove(c.StaticBody);
+            if (park)
+            {
+                // Out of the tree, so no query or contact meets it, but kept with its shapes for switching on.
+                for (int i = 0; i < c.Shapes.Count; i++)
+                {
+                    c.StaticBody.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+                }
+                c.ParkedBody = c.StaticBody;
+                parked = true;
+            }
+            else
+            {
+                world.Remove(c.StaticBody);
+            }
             c.StaticBody = null;
             SwapRemove(statics, c, c.StaticIndex, static (x, i) => x.StaticIndex = i);
             c.StaticIndex = -1;
@@ -450,7 +503,10 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             SwapRemove(triggers, c, c.TriggerIndex, static (x, i) => x.TriggerIndex = i);
             c.TriggerIndex = -1;
         }
-        c.Shapes.Clear();
+        if (!parked)
+        {
+            c.Shapes.Clear();
+        }
         c.Body = null;
         c.Attached = false;
     }
@@ -791,6 +847,8 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
                 }
                 else if (rb.KinematicMoving)
                 {
+                    var rotation = rb.MoveTargetRotation;
+                    SnapKinematic(handle, rb.MoveTargetPosition + Vector3.Transform(rb.BuiltCenterOfMass, rotation), rotation, exact: true);
                     handle.Velocity = JVector.Zero;
                     handle.AngularVelocity = JVector.Zero;
                     rb.KinematicMoving = false;
@@ -931,10 +989,13 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             {
                 if (rb.KinematicMoving)
                 {
-                    // Land exactly where the game asked, free of integration error.
+                    // Land where the game asked, free of integration error. Setting the pose re-inserts the
+                    // body's shapes in the broadphase and drops its contacts, which costs more than the whole
+                    // step for a crowd of walkers, so it is set only when the step strayed visibly from the
+                    // target; the next step's velocity aims at the next target from wherever this one ended,
+                    // so the error never adds up, and a body that stops is put exactly in place.
                     var rotation = rb.MoveTargetRotation;
-                    handle.Position = (rb.MoveTargetPosition + Vector3.Transform(rb.BuiltCenterOfMass, rotation)).J();
-                    handle.Orientation = rotation.J();
+                    SnapKinematic(handle, rb.MoveTargetPosition + Vector3.Transform(rb.BuiltCenterOfMass, rotation), rotation, exact: false);
                     if (rb.HasMoveTarget)
                     {
                         rb.HasMoveTarget = false;
@@ -951,6 +1012,25 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             }
             rb.SeenPoseVersion = t.PoseVersion;
             RecordCollidersSeen(rb);
+        }
+    }
+
+    // How far a moving kinematic body's integrated pose may lie from its target before it is set outright: 1 mm,
+    // and the rotation of about 1.3 mrad (1 - |dot| of the two quaternions), a few float steps at the city's edge.
+    private const float KinematicSlack = 1e-3f;
+    private const float KinematicTurnSlack = 2e-7f;
+
+    private static void SnapKinematic(JBody handle, Vector3 position, Quaternion rotation, bool exact)
+    {
+        var current = handle.Position.V();
+        if (exact ? current != position : Vector3.DistanceSquared(current, position) > KinematicSlack * KinematicSlack)
+        {
+            handle.Position = position.J();
+        }
+        float dot = MathF.Abs(Quaternion.Dot(handle.Orientation.Q(), rotation));
+        if (exact ? handle.Orientation.Q() != rotation : 1f - dot > KinematicTurnSlack)
+        {
+            handle.Orientation = rotation.J();
         }
     }
 

@@ -49,9 +49,9 @@ public sealed class CullGrid
     {
         if (renderer is MeshRenderer mesh && !entries.ContainsKey(mesh))
         {
-            var e = new Entry { Renderer = mesh, PoseVersion = -1, Index = all.Count };
-            entries.Add(mesh, e);
-            all.Add(e);
+            var e = Reuse(mesh.GridEntry) ?? new Entry { Renderer = mesh };
+            mesh.GridEntry = e;
+            Enter(mesh, e);
         }
     }
 
@@ -59,10 +59,32 @@ public sealed class CullGrid
     {
         if (!entries.ContainsKey(group))
         {
-            var e = new Entry { Group = group, PoseVersion = -1, Index = all.Count };
-            entries.Add(group, e);
-            all.Add(e);
+            var e = Reuse(group.GridEntry) ?? new Entry { Group = group };
+            group.GridEntry = e;
+            Enter(group, e);
         }
+    }
+
+    // A record kept from before the item was switched off starts over as if new: no cell, box to be measured.
+    private static Entry? Reuse(object? kept)
+    {
+        if (kept is not Entry e)
+        {
+            return null;
+        }
+        e.Mesh = null;
+        e.MeshVersion = 0;
+        e.Cell = -1;
+        e.Oversize = false;
+        return e;
+    }
+
+    private void Enter(object item, Entry e)
+    {
+        e.PoseVersion = -1;
+        e.Index = all.Count;
+        entries.Add(item, e);
+        all.Add(e);
     }
 
     internal void Remove(object item)

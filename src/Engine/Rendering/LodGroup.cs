@@ -64,6 +64,9 @@ public sealed class LodGroup : Behaviour
     /// <summary>The level drawn for the last camera that saw the group, −1 when it drew nothing.</summary>
     public int CurrentLevel { get; internal set; } = -1;
 
+    // The culling grid's record of the group, kept while it is switched off (see Renderer's).
+    internal object? GridEntry;
+
     /// <summary>How much of <paramref name="camera"/>'s view height a box of height <paramref name="size"/> at <paramref name="distance"/> metres covers.</summary>
     public static float RelativeHeight(Camera camera, float size, float distance)
     {

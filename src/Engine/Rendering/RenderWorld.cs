@@ -12,6 +12,15 @@ public sealed class RenderWorld
 
     public IReadOnlyList<Renderer> Renderers => renderers;
 
+    private readonly List<Renderer> effects = [];
+    private readonly Dictionary<Renderer, int> effectIndex = [];
+
+    /// <summary>
+    /// The enabled renderers that are not meshes (lines, trails, particles, sprites, world texts): a few among
+    /// thousands of meshes, so the passes that draw them walk this list and not <see cref="Renderers"/>.
+    /// </summary>
+    public IReadOnlyList<Renderer> EffectRenderers => effects;
+
     /// <summary>Changes whenever a renderer is added or removed, so backends can rebuild their batches.</summary>
     public int Version { get; private set; }
 
@@ -92,6 +101,11 @@ public sealed class RenderWorld
         }
         rendererIndex[r] = renderers.Count;
         renderers.Add(r);
+        if (r is not MeshRenderer)
+        {
+            effectIndex[r] = effects.Count;
+            effects.Add(r);
+        }
         r.InWorld = true;
         Culling.Add(r);
         Version++;
@@ -114,6 +128,17 @@ public sealed class RenderWorld
             rendererIndex[moved] = i;
         }
         renderers.RemoveAt(last);
+        if (effectIndex.Remove(r, out int e))
+        {
+            int lastEffect = effects.Count - 1;
+            if (e != lastEffect)
+            {
+                var moved = effects[lastEffect];
+                effects[e] = moved;
+                effectIndex[moved] = e;
+            }
+            effects.RemoveAt(lastEffect);
+        }
         Version++;
     }
 

@@ -63,6 +63,10 @@ public abstract class Renderer : Behaviour
     /// <summary>Whether the renderer is enabled in the render world (drawn when seen).</summary>
     internal bool InWorld { get; set; }
 
+    // The culling grid's record of this renderer, kept while it is switched off so switching it on again (a
+    // traffic light's lamps, each change of the light) allocates nothing.
+    internal object? GridEntry;
+
     /// <summary>World bounds of what is drawn.</summary>
     public abstract Bounds Bounds { get; }
 

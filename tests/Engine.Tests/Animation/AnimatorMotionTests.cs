@@ -7,6 +7,47 @@ namespace Overcity.Engine.Tests.Animation;
 
 public sealed class AnimatorMotionTests
 {
+    // A body this far from the main camera, at this level-of-detail bias, over 12 frames: how many of them pose
+    // its bones. The graph runs every frame whatever the distance, so its clock and what a pose shows stay exact.
+    [Theory]
+    [InlineData(10f, 1f, 12)]
+    [InlineData(45f, 1f, 6)]
+    [InlineData(80f, 1f, 4)]
+    [InlineData(300f, 1f, 2)]
+    [InlineData(300f, 1000f, 12)]
+    public void BonesFarFromTheCamera_ArePosedEveryFewFrames_WhileTheGraphRunsEveryFrame(float distance, float lodBias, int posedFrames)
+    {
+        using var f = new AnimatorFixture();
+        var eye = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
+        eye.AddComponent<Overcity.Engine.Rendering.Camera>();
+        eye.Transform.Position = new Vector3(0f, 0f, -distance);
+        f.Engine.Quality.LodBias = lodBias;
+        // A turn of 360° a second: every frame's pose differs from the last.
+        f.Machine.DefaultState = f.Machine.AddState("Turn", new AnimationClip("Turn", 1f, ["bone"], (t, pose) => pose.Euler(0, 0f, t * 360f, 0f), true));
+        var animator = f.Start();
+        f.Run(AnimatorFixture.Dt * 10);
+
+        int posed = 0;
+        for (int frame = 0; frame < 12; frame++)
+        {
+            var before = f.Bone.LocalRotation;
+            f.Engine.Frame(AnimatorFixture.Dt);
+            if (f.Bone.LocalRotation != before)
+            {
+                posed++;
+                float time = animator.GetCurrentAnimatorStateInfo(0).NormalizedTime;
+                Assert.Equal(time * 360f % 360f, (AnimatorFixture.Yaw(f.Bone.LocalRotation) + 360f) % 360f, 0.5f);
+            }
+        }
+
+        Assert.Equal(posedFrames, posed);
+        Assert.Equal(22 * AnimatorFixture.Dt, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
+        // Asked for outright, an evaluation always poses.
+        var held = f.Bone.LocalRotation;
+        animator.Evaluate(AnimatorFixture.Dt);
+        Assert.NotEqual(held, f.Bone.LocalRotation);
+    }
+
     [Fact]
     public void ClipEvents_FireOncePerPassAtTheirTime()
     {

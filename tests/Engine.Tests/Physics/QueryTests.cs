@@ -192,6 +192,77 @@ public class QueryTests
     }
 
     [Fact]
+    public void AStaticColliderSwitchedOffAndOnAgain_IsMetWhereAndAsItIsNow_AndTheSwitchAllocatesNothing()
+    {
+        using var engine = TestEngine.Create();
+        var wall = StaticBox(new Vector3(3f, 0f, 0f), Vector3.One);
+        bool Hit(out RaycastHit hit) => engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out hit, 100f, LayerMasks.Everything, QueryTriggerInteraction.Collide);
+        engine.Frame(0.02f);
+
+        wall.SceneObject.SetActive(false);
+        engine.Frame(0.02f);
+        Assert.False(Hit(out _));
+        // Each change made while it is off shows once it is on: moved, resized, scaled.
+        wall.Transform.Position = new Vector3(5f, 0f, 0f);
+        wall.SceneObject.SetActive(true);
+        engine.Frame(0.02f);
+        Assert.True(Hit(out var hit));
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.Same(wall, hit.Collider);
+        wall.SceneObject.SetActive(false);
+        wall.Size = new Vector3(3f, 4f, 4f);
+        wall.SceneObject.SetActive(true);
+        engine.Frame(0.02f);
+        Assert.True(Hit(out hit));
+        Assert.Equal(3.5f, hit.Distance, 3);
+        wall.SceneObject.SetActive(false);
+        wall.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        wall.SceneObject.SetActive(true);
+        engine.Frame(0.02f);
+        Assert.True(Hit(out hit));
+        Assert.Equal(2f, hit.Distance, 3);
+
+        // A traffic light's stop box goes on and off all through the game.
+        Assert.Equal(0, TestEngine.LeastAllocated(() =>
+        {
+            wall.SceneObject.SetActive(false);
+            engine.Frame(0.02f);
+            wall.SceneObject.SetActive(true);
+            engine.Frame(0.02f);
+        }));
+
+        wall.SceneObject.SetActive(false);
+        engine.Destroy(wall.SceneObject);
+        engine.Frame(0.02f);
+        Assert.False(Hit(out _));
+    }
+
+    [Fact]
+    public void AKinematicBodyCarriedByItsTransform_IsMetWhereItIs_WhileMovingAndExactlyOnceStopped()
+    {
+        using var engine = TestEngine.Create();
+        var walker = Box(new Vector3(-10f, 0f, 0f), name: "Walker");
+        walker.IsKinematic = true;
+        bool Hit(out RaycastHit hit) => engine.Physics.Raycast(new Vector3(-20f, 0f, 0f), Vector3.UnitX, out hit, 100f);
+        engine.Frame(0.02f);
+        for (int i = 0; i < 200; i++)
+        {
+            walker.Transform.Position += new Vector3(0.037f, 0f, 0f);
+            walker.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.003f * i);
+            engine.Frame(0.02f);
+            Assert.True(Hit(out var moving));
+            // The ray meets its turned face 0.5 / cos(turn) before its centre, to within a millimetre or two.
+            float face = walker.Transform.Position.X - (-20f) - moving.Distance;
+            Assert.Equal(0.5f / MathF.Cos(0.003f * i), face, 0.002f);
+        }
+        walker.Transform.Rotation = Quaternion.Identity;
+        engine.Frame(0.02f);
+        engine.Frame(0.02f);
+        Assert.True(Hit(out var still));
+        Assert.Equal(walker.Transform.Position.X - 0.5f, still.Point.X, 5);
+    }
+
+    [Fact]
     public void ScalingAnObject_ResizesItsCollidersAtTheNextStep()
     {
         using var engine = new Engine(EngineOptions.ForTests());

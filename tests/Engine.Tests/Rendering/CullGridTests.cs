@@ -154,6 +154,45 @@ public class CullGridTests
     }
 
     [Fact]
+    public void ARendererSwitchedOffMovedAndOnAgain_IsSeenWhereItIsNow_AndTheSwitchAllocatesNothing()
+    {
+        using var engine = TestEngine.Create();
+        var (camera, renderers) = Field(engine);
+        camera.Transform.SetPositionAndRotation(new Vector3(0f, 2f, 0f), Quat.Identity);
+        engine.Frame();
+        var lamp = renderers.First(r => r.Transform.Position is { X: 0f, Z: 40f });
+        Assert.Contains(lamp, GridSees(engine, camera));
+
+        // Off, carried behind the camera into another cell, on again: seen there, not where it was.
+        lamp.SceneObject.SetActive(false);
+        engine.Frame();
+        Assert.DoesNotContain(lamp, GridSees(engine, camera));
+        lamp.Transform.Position = new Vector3(0f, 1f, -400f);
+        lamp.SceneObject.SetActive(true);
+        engine.Frame();
+        Assert.DoesNotContain(lamp, GridSees(engine, camera));
+        lamp.SceneObject.SetActive(false);
+        lamp.Transform.Position = new Vector3(0f, 1f, 40f);
+        lamp.SceneObject.SetActive(true);
+        engine.Frame();
+        Assert.Contains(lamp, GridSees(engine, camera));
+        Assert.Equal(EveryRendererTested(camera, renderers).ToHashSet(), GridSees(engine, camera));
+
+        // A light's lamps go on and off all through the game.
+        var planes = new Plane[6];
+        var visible = new List<VisibleRenderer>(renderers.Count);
+        Assert.Equal(0, TestEngine.LeastAllocated(() =>
+        {
+            lamp.SceneObject.SetActive(false);
+            engine.Frame();
+            lamp.SceneObject.SetActive(true);
+            engine.Frame();
+            camera.CalculateFrustumPlanes(planes);
+            engine.Rendering.Culling.Cull(camera, planes, FarClip, visible);
+        }));
+    }
+
+    [Fact]
     public void TheCamerasOfAStack_ShareOnePass_EachKeepingItsOwnDistancesAndLayers()
     {
         using var engine = TestEngine.Create();

@@ -28,6 +28,37 @@ public class EffectsTests
         Assert.Throws<ArgumentOutOfRangeException>(() => line.SetPosition(202, Vector3.One));
     }
 
+    [Fact]
+    public void TheEffectList_HoldsEveryEnabledRendererThatIsNotAMesh_ThroughSwitchesAndDestroys()
+    {
+        using var engine = TestEngine.Create();
+        var cube = engine.Rendering.Primitives.Get(PrimitiveType.Cube);
+        var all = new List<Renderer>();
+        for (int i = 0; i < 6; i++)
+        {
+            var o = new SceneObject("Thing" + i);
+            o.AddComponent<MeshFilter>().Mesh = cube;
+            all.Add(o.AddComponent<MeshRenderer>());
+            all.Add(i % 3 == 0 ? o.AddComponent<LineRenderer>() : i % 3 == 1 ? o.AddComponent<TrailRenderer>() : o.AddComponent<TextMesh>());
+        }
+        void Check() => Assert.Equal(
+            engine.Rendering.Renderers.Where(r => r is not MeshRenderer).ToHashSet(),
+            engine.Rendering.EffectRenderers.ToHashSet());
+
+        Check();
+        Assert.Equal(6, engine.Rendering.EffectRenderers.Count);
+        all[1].Enabled = false;
+        all[4].SceneObject.SetActive(false);
+        engine.Destroy(all[7].SceneObject);
+        engine.Frame();
+        Check();
+        Assert.Equal(3, engine.Rendering.EffectRenderers.Count);
+        all[1].Enabled = true;
+        all[4].SceneObject.SetActive(true);
+        Check();
+        Assert.Equal(5, engine.Rendering.EffectRenderers.Count);
+    }
+
     private static ParticleSystem Emitter(Engine engine)
     {
         var ps = new SceneObject("Sparks").AddComponent<ParticleSystem>();
