@@ -45,6 +45,7 @@ public static class SceneCatalog
         OutfitSandbox.Register(engine);
         QuestsSandbox.Register(engine);
         GunsSandbox.Register(engine);
+        CombatSandbox.Register(engine);
         DemoSandbox.Register(engine);
         RoadsSandbox.Register(engine);
         MapSandbox.Register(engine);

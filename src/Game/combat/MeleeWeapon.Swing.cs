@@ -45,9 +45,10 @@ public partial class MeleeWeapon
         }
         baseDelay = AttackDelay;
         upgradesReady = true;
-        if (player is not null)
+        if (player is not null && player.stats.TryGetPlayerStat(Game.Items.StatsList.MeleeWeaponAttackSpeed, out float speed) && speed > 0f)
         {
-            UpdateDelay(meleeWeaponPlayerAttackSpeed);
+            meleeWeaponPlayerAttackSpeed = speed;
+            UpdateDelay(speed);
         }
     }
 

@@ -473,9 +473,9 @@ public partial class RangedWeapon : Weapon
 
     public void MakeShootTrace(Vector3 direction, float length)
     {
-        if (Tracer is not null && Tracer.GetComponent<ShotTrace>() is { } trace)
+        if (Tracer is not null && WeaponManager.Instance is { } effects)
         {
-            trace.Show(Muzzle?.Position ?? Transform.Position, direction, length);
+            effects.StartTraceSfx(Muzzle ?? Transform, direction, length);
         }
     }
 

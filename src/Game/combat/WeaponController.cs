@@ -79,7 +79,7 @@ public partial class WeaponController : Behaviour
         {
             meleeWeaponDamageMultipler = damage;
         }
-        if (Weapons.Count > 1 && Weapons[1] is MeleeWeapon melee && player.stats.TryGetPlayerStat(Game.Items.StatsList.MeleeWeaponAttackSpeed, out float speed))
+        if (MeleeSlotWeapon is MeleeWeapon melee && player.stats.TryGetPlayerStat(Game.Items.StatsList.MeleeWeaponAttackSpeed, out float speed))
         {
             melee.UpdateStats(speed);
         }
@@ -230,9 +230,17 @@ public partial class WeaponController : Behaviour
         return false;
     }
 
-    /// <summary>The fists (the weapon whose object is named "Fists") become the weapon in hand.</summary>
+    /// <summary>
+    /// The fists become the weapon in hand: the instance of the fists' slot for a slot-based holder, else the
+    /// list's weapon whose object is named "Fists".
+    /// </summary>
     public void ActivateFists()
     {
+        if (SlotBased)
+        {
+            ActivateSlotFists();
+            return;
+        }
         for (int i = 0; i < Weapons.Count; i++)
         {
             var w = Weapons[i];
@@ -262,6 +270,15 @@ public partial class WeaponController : Behaviour
         if (Owner is Player)
         {
             HeroCameraEffects.PlayFireKick(kickPower);
+        }
+    }
+
+    /// <summary>The shared muzzle flash of <paramref name="type"/> at <paramref name="muzzle"/>.</summary>
+    public static void MakeShotFlash(Overcity.Engine.Scene.Transform? muzzle, ShotSFXType type)
+    {
+        if (muzzle is not null && WeaponManager.Instance is { } effects)
+        {
+            effects.StartShootSFX(muzzle, type);
         }
     }
 
@@ -331,6 +348,7 @@ public partial class WeaponController : Behaviour
         weapon.PlayAttackSound(AudioSource);
         if (weapon is RangedWeapon gun)
         {
+            MakeShotFlash(gun.Muzzle, gun.ShotSfx);
             MakeShotFireKick(gun.FireKickPower);
         }
     }

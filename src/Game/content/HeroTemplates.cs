@@ -152,8 +152,19 @@ public sealed class HeroTemplates
         animator.UpdateMode = AnimatorUpdateMode.AnimatePhysics;
         animator.RuntimeAnimatorController = Controller(engine.Animation.HumanoidClips);
 
-        root.AddComponent<WeaponController>().Weapons.Add(FistsContent.Build(root, model.Transform, engine.Animation.HumanoidClips));
-        GunsContent.AddToHero(root, model.Transform);
+        var weapons = root.AddComponent<WeaponController>();
+        var fists = FistsContent.Build(root, model.Transform, engine.Animation.HumanoidClips);
+        // The fists stay in the list too: climbing and swimming look them up there by name.
+        weapons.Weapons.Add(fists);
+        var hand = model.Transform.Find(GunsContent.HandPath) ?? root.Transform;
+        var slots = new List<WeaponSlot>
+        {
+            new() { WeaponSlotType = WeaponSlotTypes.None, WeaponTemplate = null, WeaponInstance = fists, Placeholder = root },
+            Slot(WeaponSlotTypes.Melee, MeleeContent.InHand(hand, MeleeContent.Bat, engine.Animation.HumanoidClips), hand.SceneObject),
+        };
+        GunsContent.AddToHero(root, model.Transform, slots);
+        slots.Add(Slot(WeaponSlotTypes.Universal, MeleeContent.InHand(hand, MeleeContent.Axe, engine.Animation.HumanoidClips), hand.SceneObject));
+        weapons.WeaponSet.Slots = [.. slots];
         var motor = root.AddComponent<AnimationController>();
         motor.SurfaceSensor = surface;
         motor.CharacterModel = model.Transform;
@@ -196,6 +207,10 @@ public sealed class HeroTemplates
         record.SuperFly = true;
         VehicleContent.AddHeroParts(root, player);
     }
+
+    // A slot that comes filled with a weapon built with the hero: that weapon is its own template.
+    internal static WeaponSlot Slot(WeaponSlotTypes type, Weapon weapon, SceneObject placeholder) =>
+        new() { WeaponSlotType = type, WeaponTemplate = weapon, WeaponInstance = weapon, Placeholder = placeholder };
 
     /// <summary>Places the hero from <paramref name="template"/> and sets it up the way the player manager does.</summary>
     public static Player Place(Overcity.Engine.Engine engine, Template template, Vector3 position, float yaw)
