@@ -42,7 +42,7 @@ public static class WeaponPanelContent
         var shade = panel.SceneObject.AddComponent<Image>();
         shade.Color = new Color(0f, 0f, 0f, 0.55f);
         var box = CoreServices.Element("Box", panel);
-        var slots = hero.WeaponController?.WeaponSet.Slots ?? [];
+        var slots = hero.GetComponent<WeaponController>()?.WeaponSet.Slots ?? [];
         int rows = Math.Max(1, (slots.Length + Columns - 1) / Columns);
         CoreServices.Place(box, new Vector2(0.5f, 0.5f), new Vector2((Columns * 170f) + 40f, (rows * 110f) + 120f));
         var boxImage = box.SceneObject.AddComponent<Image>();
