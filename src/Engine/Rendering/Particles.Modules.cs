@@ -71,6 +71,9 @@ public sealed partial class ParticleSystem
     /// <summary>Share of its lifetime a particle loses at each collision (1 kills it; default 0).</summary>
     public float LifetimeLoss { get; set; }
 
+    /// <summary>Speed into a surface below which a particle is taken as resting on it, not hitting it, in m/s.</summary>
+    public const float RestingSpeed = 0.5f;
+
     /// <summary>Collisions since the system was made, for tests and tuning.</summary>
     public int CollisionCount { get; private set; }
 
@@ -141,6 +144,11 @@ public sealed partial class ParticleSystem
         var rest = point + (normal * 0.002f);
         p.Position = world ? rest : Transform.InverseTransformPoint(rest);
         p.Velocity = world ? velocity : Transform.InverseTransformDirection(velocity);
+        // A particle lying on the surface meets it again every step as gravity pulls it in: that is rest, not a hit.
+        if (-into < RestingSpeed)
+        {
+            return;
+        }
         p.Age += LifetimeLoss * p.Lifetime;
         CollisionCount++;
         FireSubEmitters(ParticleSubEmitterType.Collision, rest);
