@@ -1,6 +1,9 @@
+using System.Numerics;
 using Game.Character.CharacterController;
 using Game.Combat;
 using Game.Content;
+using Game.Npc;
+using Overcity.Engine.Maths;
 using Overcity.Engine.Scene;
 
 namespace Overcity.App.Sandboxes;
@@ -14,11 +17,13 @@ public static class CombatSandbox
 {
     public const string Melee = "Sandbox.Melee";
     public const string Effects = "Sandbox.Effects";
+    public const string Range = "Sandbox.Range";
 
     public static void Register(Engine.Engine engine)
     {
         CityTour.Register<MeleeTour>(engine, Melee);
         CityTour.Register<EffectsTour>(engine, Effects);
+        CityTour.Register<RangeShooters>(engine, Range);
     }
 }
 
@@ -77,6 +82,64 @@ public sealed class EffectsTour : Behaviour
                 input.SetButtonDown("Fire");
                 step++;
                 break;
+        }
+    }
+}
+
+/// <summary>
+/// Ten gunmen in a row ahead of the hero, each firing his gun at the range's dummies (made unkillable) as fast as
+/// it will shoot: flashes, traces, laser lines and blood every frame, for measuring a busy fight.
+/// </summary>
+public sealed class RangeShooters : Behaviour
+{
+    public const int Count = 10;
+
+    private readonly WeaponController[] shooters = new WeaponController[Count];
+    private readonly Vector3[] aims = new Vector3[Count];
+
+    protected override void Start()
+    {
+        var range = Engine.Find("ShootingRange");
+        var dummies = range?.GetComponentsInChildren<Human>(true) ?? [];
+        foreach (var d in dummies)
+        {
+            d.Immortal = true;
+        }
+        var spawn = Engine.Find("PlayerSpawnPoint")!.Transform;
+        GunsContent.GunValues[] kinds = [GunsContent.Pistol, GunsContent.Rifle, GunsContent.Shotgun, GunsContent.Laser, GunsContent.Minigun];
+        for (int i = 0; i < Count; i++)
+        {
+            // Between the hero and the dummies, facing them, so no shot crosses the hero.
+            var at = spawn.Position + (spawn.Forward * 3f) + (spawn.Right * ((i - (Count / 2)) * 0.8f));
+            var o = new SceneObject("Gunman " + i);
+            o.Transform.SetPositionAndRotation(at, spawn.Rotation);
+            var body = o.AddComponent<HitEntity>();
+            body.Faction = Faction.Military;
+            var holder = o.AddComponent<WeaponController>();
+            var gunObject = o.CreateChild("Gun", new Vector3(0f, 1.4f, 0.3f));
+            var v = kinds[i % kinds.Length];
+            var gun = GunsContent.BuildGun(gunObject, v);
+            gun.IsFiniteAmmo = false;
+            if (v == GunsContent.Laser)
+            {
+                CombatEffectsContent.AddLaserTracer(gun);
+            }
+            holder.Weapons.Add(gun);
+            body.Initialization(true, true);
+            holder.Initialization();
+            holder.InitWeapon(0);
+            var target = dummies.Length > 0 ? dummies[i % dummies.Length].Transform.Position + new Vector3(0f, 1.2f, 0f) : at + spawn.Forward * 10f;
+            aims[i] = Vec3.Normalize(target - gunObject.Transform.Position);
+            holder.Attack(aims[i]);
+            shooters[i] = holder;
+        }
+    }
+
+    protected override void Update()
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            shooters[i]?.AttackWithWeapon();
         }
     }
 }
