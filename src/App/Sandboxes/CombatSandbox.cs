@@ -56,7 +56,7 @@ public sealed class MeleeTour : Behaviour
     }
 }
 
-/// <summary>Takes the laser and fires at the dummies from 4.4 s on.</summary>
+/// <summary>Takes the laser and fires at the dummies from 4.4 s on; from 6 s turns right to the car and fires the rifle at it from 7 s.</summary>
 public sealed class EffectsTour : Behaviour
 {
     private int step;
@@ -79,6 +79,21 @@ public sealed class EffectsTour : Behaviour
                 step++;
                 break;
             case 1 when t > 4.4f:
+                input.SetButtonDown("Fire");
+                step++;
+                break;
+            case 2 when t > 6f && weapons is not null:
+                // Then the rifle at the car parked on the right: sparks off its body.
+                input.SetButtonUp("Fire");
+                weapons.ChooseSlot(weapons.WeaponSet.FirstSlotOfType(WeaponSlotTypes.Main));
+                input.SetAxis("Horizontal_R", 1f);
+                step++;
+                break;
+            case 3 when t > 6.5f:
+                input.SetAxis("Horizontal_R", 0f);
+                step++;
+                break;
+            case 4 when t > 7f:
                 input.SetButtonDown("Fire");
                 step++;
                 break;
