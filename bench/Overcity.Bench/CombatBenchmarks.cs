@@ -23,6 +23,10 @@ public class CombatBenchmarks
     private Engine.Engine engine = null!;
     private readonly WeaponController[] shooters = new WeaponController[10];
 
+    /// <summary>How many of the ten guns fire (0 measures the range standing idle).</summary>
+    [Params(0, 10)]
+    public int Firing { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -47,7 +51,9 @@ public class CombatBenchmarks
         new SceneObject("Factions").AddComponent<FactionsManager>();
         var camera = new SceneObject("Main Camera") { Tag = Tags.MainCamera }.AddComponent<Engine.Rendering.Camera>();
         camera.Transform.Position = new Vector3(0f, 2f, -4f);
-        TargetingContent.Build();
+        // The casts of the guns; no crosshair, since nobody aims through the screen here.
+        var targeting = new SceneObject("TargetManager").AddComponent<TargetManager>();
+        targeting.ShootingLayerMask = LayerMasks.Of(GameLayers.Terrain) | LayerMasks.Of(GameLayers.Character);
         CombatEffectsContent.BuildShotEffects();
         CombatEffectsContent.BuildHitEffects(new SceneObject("Effects").Transform);
         var templates = new HumanTemplates(HumanoidLook.Default);
@@ -87,9 +93,9 @@ public class CombatBenchmarks
     [Benchmark]
     public void OneFrame()
     {
-        foreach (var s in shooters)
+        for (int i = 0; i < Firing; i++)
         {
-            s.AttackWithWeapon();
+            shooters[i].AttackWithWeapon();
         }
         engine.Frame(1f / 60f);
     }

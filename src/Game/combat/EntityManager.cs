@@ -63,6 +63,20 @@ public sealed partial class EntityManager
 
     public bool IsRegistered(HitEntity entity) => enemies.Contains(entity);
 
+    // Kept apart from the alarm itself: the forgetting callback captures the disturber, and a capture in the
+    // alarm would cost an allocation on every call, not only on a disturber's first.
+    private void AddCaller(HitEntity disturber, float last)
+    {
+        overallCallers.Add(disturber, last);
+        // A pooled disturber leaves the list when it goes back to its pool, any other one when it is
+        // destroyed, so the list never holds the dead.
+        if (PoolManager.InstanceOrNull?.AddBeforeReturnEvent(disturber.SceneObject, _ => overallCallers.Remove(disturber)) != true)
+        {
+            var watch = disturber.GetComponent<AlarmCallerWatch>() ?? disturber.SceneObject.AddComponent<AlarmCallerWatch>();
+            watch.Registry = this;
+        }
+    }
+
     /// <summary>Whether <paramref name="disturber"/> is on the list of area-alarm callers.</summary>
     public bool IsAlarmCaller(HitEntity disturber) => overallCallers.ContainsKey(disturber);
 
@@ -139,14 +153,7 @@ public sealed partial class EntityManager
         if (!overallCallers.TryGetValue(disturber, out float last))
         {
             last = now - CallOverallReloadTime;
-            overallCallers.Add(disturber, last);
-            // A pooled disturber leaves the list when it goes back to its pool, any other one when it is
-            // destroyed, so the list never holds the dead.
-            if (PoolManager.InstanceOrNull?.AddBeforeReturnEvent(disturber.SceneObject, _ => overallCallers.Remove(disturber)) != true)
-            {
-                var watch = disturber.GetComponent<AlarmCallerWatch>() ?? disturber.SceneObject.AddComponent<AlarmCallerWatch>();
-                watch.Registry = this;
-            }
+            AddCaller(disturber, last);
         }
         if (now < last + CallOverallReloadTime)
         {
