@@ -290,3 +290,104 @@ public sealed class FadeOutParticles : Behaviour
         }
     }
 }
+
+/// <summary>
+/// The look of an area: its particle systems scaled to the area's radius, following a sphere collider (a growing
+/// area's trigger) or growing by itself between two radii.
+/// </summary>
+public sealed class AreaVFX : BaseFX
+{
+    public bool DebugLog_AreaVFX;
+
+    /// <summary>The objects whose particle systems are scaled.</summary>
+    public SceneObject[] GameObjects = [];
+
+    /// <summary>Which axes follow the radius, and by how much; an axis of 0 stays at scale 1.</summary>
+    public Vector3 ScaleMultiplier = Vector3.One;
+
+    /// <summary>The collider whose radius the effect follows; none to grow by itself.</summary>
+    public Overcity.Engine.Physics.SphereCollider? SampleCollider;
+
+    public float MinRadius = 1f;
+    public float MaxRadius = 1f;
+
+    /// <summary>Metres the radius grows each second while between the two bounds.</summary>
+    public float GrowPerSecond;
+
+    public bool StartFromMin = true;
+
+    private readonly List<ParticleSystem> particleSystems = new(10);
+    private float defaultRadius;
+    private float currRadius;
+
+    public float CurrentRadius => currRadius;
+
+    protected override void Start()
+    {
+        defaultRadius = SampleCollider is not null ? SampleCollider.Radius : StartFromMin ? MinRadius : MaxRadius;
+        currRadius = defaultRadius;
+        foreach (var o in GameObjects)
+        {
+            if (o.GetComponent<ParticleSystem>() is { } ps)
+            {
+                particleSystems.Add(ps);
+            }
+        }
+        if (DebugLog_AreaVFX && GameManager.ShowDebugs)
+        {
+            Engine.Log.Debug("AreaVFX " + SceneObject.Name + " started");
+        }
+        ApplySize(currRadius);
+        // Active from the start, with no stop scheduled until it is started.
+        effectIsActive = true;
+    }
+
+    // Starting and stopping change only the timing: the particles play on until the object is switched off.
+    public override void StartEffect() => StartTiming();
+
+    public override void StopEffect() => StopTiming();
+
+    public override void ActivateFX() => currRadius = defaultRadius;
+
+    public override void DeactivateFX()
+    {
+        foreach (var ps in particleSystems)
+        {
+            ps.Stop();
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!effectIsActive)
+        {
+            return;
+        }
+        AutomaticStop();
+        if (!effectIsActive)
+        {
+            return;
+        }
+        if (SampleCollider is not null)
+        {
+            currRadius = SampleCollider.Radius;
+        }
+        else if (GrowPerSecond != 0f && MinRadius <= currRadius && currRadius <= MaxRadius)
+        {
+            currRadius += GrowPerSecond * Time.FixedDeltaTime;
+        }
+        ApplySize(currRadius);
+    }
+
+    private void ApplySize(float r)
+    {
+        var scale = new Vector3(
+            ScaleMultiplier.X == 0f ? 1f : ScaleMultiplier.X * r,
+            ScaleMultiplier.Y == 0f ? 1f : ScaleMultiplier.Y * r,
+            ScaleMultiplier.Z == 0f ? 1f : ScaleMultiplier.Z * r);
+        foreach (var ps in particleSystems)
+        {
+            ps.Transform.LocalScale = scale;
+        }
+    }
+}

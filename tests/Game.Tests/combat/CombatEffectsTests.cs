@@ -151,4 +151,31 @@ public sealed class CombatEffectsTests : IDisposable
         o.SetActive(true);
         Assert.Equal((100f, true), (ps.MaxEmission, ps.Emitting));
     }
+
+    [Fact]
+    public void AnAreasLook_GrowsWithItsRadiusOnTheAxesThatFollowIt_AndKeepsPlayingWhenStopped()
+    {
+        var puff = new SceneObject("Puff");
+        var ps = puff.AddComponent<ParticleSystem>();
+        var area = new SceneObject("Area").AddComponent<AreaVFX>();
+        area.GameObjects = [puff];
+        area.ScaleMultiplier = new Vector3(1f, 0f, 2f);
+        area.MinRadius = 1f;
+        area.MaxRadius = 3f;
+        area.GrowPerSecond = 1f;
+        area.EffectDuration = 0f;
+        Run(1f);
+
+        Assert.InRange(area.CurrentRadius, 1.9f, 2.1f);
+        var scale = puff.Transform.LocalScale;
+        Assert.Equal(1f, scale.Y);
+        Assert.Equal(area.CurrentRadius * 2f, scale.Z, 3);
+        Run(3f);
+        Assert.InRange(area.CurrentRadius, 3f, 3.05f);
+
+        area.StartEffect();
+        area.StopEffect();
+        Assert.False(area.IsActive);
+        Assert.True(ps.IsPlaying);
+    }
 }

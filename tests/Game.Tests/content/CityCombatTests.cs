@@ -103,4 +103,23 @@ public sealed class CityCombatTests
         weapons.ActivateFists();
         Assert.Null(laser.CurrentLaser);
     }
+
+    [Fact]
+    public void ATwoHandedGunOut_PullsTheLeftHandTargetOntoItsGrip_APistolLeavesTheHandFree()
+    {
+        using var engine = City();
+        var hero = PlayerManager.Instance!.DefaulPlayer!;
+        var weapons = hero.WeaponController!;
+        var ik = hero.GetComponent<ShootinIKHandler>()!;
+        Assert.False(ik.DoIKAnimation);
+
+        weapons.ChooseSlot(weapons.WeaponSet.FirstSlotOfType(WeaponSlotTypes.Main));
+        engine.Frames(2);
+        var grip = weapons.CurrentWeapon!.GetComponentInChildren<IKPointOnGun>()!;
+        Assert.True(ik.DoIKAnimation);
+        Assert.True(System.Numerics.Vector3.Distance(grip.Transform.Position, ik.leftIKHandTarget!.Position) < 0.05f);
+
+        weapons.ChooseSlot(weapons.WeaponSet.FirstSlotOfType(WeaponSlotTypes.Additional));
+        Assert.False(ik.DoIKAnimation);
+    }
 }
