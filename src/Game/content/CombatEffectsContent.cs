@@ -84,8 +84,8 @@ public static class CombatEffectsContent
     {
         var blood = new SceneObject("BloodHitEffect");
         blood.Transform.SetParent(parent, false);
-        var spray = Splash(blood, "Spray", Color.FromHex("#B00E16"), Color.FromHex("#5E0409"), 0.06f, 0.12f, 1.2f);
-        var drops = Splash(blood, "Drops", Color.FromHex("#7A0A10"), Color.FromHex("#4A0307"), 0.1f, 0.16f, 0f);
+        var spray = Splash(blood, "Spray", Color.FromHex("#B00E16"), Color.FromHex("#5E0409"), 0.04f, 0.09f, 1.2f);
+        var drops = Splash(blood, "Drops", Color.FromHex("#7A0A10"), Color.FromHex("#4A0307"), 0.05f, 0.09f, 0f);
         drops.StartLifetime = new Vector2(1.2f, 1.8f);
         drops.StartSpeed = Vector2.Zero;
         drops.ColorOverLifetime = ParticleSystem.Fade(Color.White, new Color(1f, 1f, 1f, 0f));

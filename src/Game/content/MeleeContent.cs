@@ -85,8 +85,9 @@ public static class MeleeContent
     public static MeleeWeapon InHand(Transform hand, MeleeValues v, HumanoidClips clips)
     {
         var o = hand.SceneObject.CreateChild(v.Name, new Vector3(0f, -0.08f, 0.02f));
-        // The hand's forward points down the arm; the weapon stands up out of the fist.
-        o.Transform.LocalRotation = Quat.Euler(-90f, 0f, 0f);
+        // Out of the fist, up and a little forward and outward: the hand's axes are the body's at rest, and a
+        // weapon straight up would stand hidden in front of the chest.
+        o.Transform.LocalRotation = Quat.LookRotation(System.Numerics.Vector3.Normalize(new Vector3(0.45f, 0.8f, 0.4f)), -Vector3.UnitZ);
         var weapon = Build(o, v, clips);
         o.SetActive(false);
         return weapon;
