@@ -61,9 +61,33 @@ public partial class WeaponController : Behaviour
             Engine.Log.Error("Can't find owner!");
         }
         attackTargetParameters.AttackMethod = AttackMethod.None;
+        BindExitToMenu();
+    }
+
+    private bool exitBound;
+
+    // The game interface may come up after the character is set up, so its start binds too.
+    protected override void Start() => BindExitToMenu();
+
+    private void BindExitToMenu()
+    {
+        if (!exitBound && Game.UI.UIGame.Instance is { } game)
+        {
+            game.OnExitInMenu += OnExitToMenu;
+            exitBound = true;
+        }
     }
 
     public void Deinitialization() => currentWeapon?.DeInit();
+
+    /// <summary>Leaving the city for the menu puts the hero's gun away, so its cartridge goes back to the stored reserve.</summary>
+    public void OnExitToMenu()
+    {
+        if (Game.Character.CharacterController.PlayerManager.Instance?.DefaultWeaponController == this)
+        {
+            Deinitialization();
+        }
+    }
 
     /// <summary>
     /// The player's melee damage factor from his stats, and his attack speed on the weapon of the melee slot

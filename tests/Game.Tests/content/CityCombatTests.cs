@@ -122,4 +122,22 @@ public sealed class CityCombatTests
         weapons.ChooseSlot(weapons.WeaponSet.FirstSlotOfType(WeaponSlotTypes.Additional));
         Assert.False(ik.DoIKAnimation);
     }
+
+    [Fact]
+    public void LeavingForTheMenu_PutsTheGunAway_SoItsCartridgeIsStoredWithTheReserve()
+    {
+        using var engine = City();
+        var weapons = PlayerManager.Instance!.DefaulPlayer!.WeaponController!;
+        weapons.ChooseSlot(weapons.WeaponSet.FirstSlotOfType(WeaponSlotTypes.Additional));
+        var pistol = (RangedWeapon)weapons.CurrentWeapon!;
+        int rounds = pistol.AmmoCount;
+        Assert.True(pistol.ammoInCartridgeCount > 0);
+
+        global::Game.UI.UIGame.Instance!.ExitInMenu();
+        global::Game.UI.UniversalYesNoPanel.Instance!.YesClick();
+
+        Assert.Equal(0, pistol.ammoInCartridgeCount);
+        var shop = global::Game.Shop.ShopManager.Instance!;
+        Assert.Equal(rounds, shop.GetBIValue(pistol.AmmoContainer!.GameItemAmmo!.ID, false));
+    }
 }
