@@ -244,6 +244,12 @@ public sealed class UIWeaponHelper : Behaviour
     /// <summary>The weapon's name under its icon.</summary>
     public Text? Label;
 
+    /// <summary>The button's face: <see cref="ChosenColor"/> for the weapon in hand, <see cref="NormalColor"/> otherwise.</summary>
+    public Image? Background;
+
+    public Overcity.Engine.Maths.Color NormalColor = Overcity.Engine.Maths.Color.White;
+    public Overcity.Engine.Maths.Color ChosenColor = Overcity.Engine.Maths.Color.White;
+
     public WeaponSlot? RelatedSlot
     {
         get
@@ -288,6 +294,10 @@ public sealed class UIWeaponHelper : Behaviour
         if (Button is not null)
         {
             Button.Interactable = true;
+        }
+        if (Background is not null)
+        {
+            Background.Color = PlayerManager.Instance?.WeaponController?.CurrentWeapon == weapon ? ChosenColor : NormalColor;
         }
         SetIcons(true);
         if (WeaponIcon is not null)

@@ -20,6 +20,9 @@ public static class WeaponPanelContent
 
     public static readonly Color ButtonColor = Color.FromHex("#2D7FF9");
 
+    /// <summary>The face of the button of the weapon in hand.</summary>
+    public static readonly Color ChosenColor = Color.FromHex("#2BB673");
+
     /// <summary>Columns of the slot grid.</summary>
     public const int Columns = 4;
 
@@ -84,6 +87,9 @@ public static class WeaponPanelContent
             helper.EmptySlotIcon = Overcity.Engine.Engine.Current.UI.Sprites["Circle"];
             helper.LockedSlotSprite = Overcity.Engine.Engine.Current.UI.Sprites["Star"];
             helper.Label = label;
+            helper.Background = back;
+            helper.NormalColor = ButtonColor;
+            helper.ChosenColor = ChosenColor;
         }
 
         var close = CoreServices.Element("Close", box);
