@@ -42,6 +42,8 @@ public static class SceneCatalog
         VehicleTourSandbox.Register(engine);
         CarCrashSandbox.Register(engine);
         UpgradesSandbox.Register(engine);
+        AdsSandbox.Register(engine);
+        ShopSandbox.Register(engine);
         OutfitSandbox.Register(engine);
         QuestsSandbox.Register(engine);
         GunsSandbox.Register(engine);

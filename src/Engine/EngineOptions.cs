@@ -29,6 +29,12 @@ public sealed class EngineOptions
     /// <summary>Development tools are available (a debug build, or asked for on the command line).</summary>
     public bool IsDebugBuild { get; init; }
 
+    /// <summary>What opens web links; null records them in headless runs and uses the browser otherwise.</summary>
+    public Platform.ILinkOpener? LinkOpener { get; init; }
+
+    /// <summary>The push-notification client; null uses the local one, which only logs.</summary>
+    public Platform.IPushClient? PushClient { get; init; }
+
     /// <summary>Options for a test: in-memory store, fixed seed, no logging below warnings.</summary>
     public static EngineOptions ForTests(int seed = 1) => new()
     {

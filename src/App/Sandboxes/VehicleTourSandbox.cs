@@ -27,6 +27,11 @@ public sealed class VehicleTour : Behaviour
 
     protected override void Update()
     {
+        // The death offers a free return for a rewarded ad; the tour declines it and pays the hospital.
+        if (Game.UI.UniversalYesNoPanel.Instance is { IsShown: true } question)
+        {
+            question.NoClick();
+        }
         float t = Time.Elapsed;
         var input = Engine.Input.Virtual;
         switch (step)

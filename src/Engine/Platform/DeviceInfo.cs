@@ -210,14 +210,29 @@ public sealed class DeviceInfo
         }
     }
 
+    /// <summary>
+    /// What hands links to the desktop: the one the options give, else a recorder in headless runs (they open
+    /// nothing) and the browser through xdg-open otherwise.
+    /// </summary>
+    public ILinkOpener LinkOpener => linkOpener ??= engine.Options.LinkOpener
+        ?? (engine.Options.Headless ? new RecordingLinkOpener() : new DesktopLinkOpener(engine.Log));
+
+    private ILinkOpener? linkOpener;
+
+    /// <summary>The push-notification client of this run (a local one that only logs, on the desktop).</summary>
+    public IPushClient Push => push ??= engine.Options.PushClient ?? new LocalPushClient(engine.Log);
+
+    private IPushClient? push;
+
     /// <summary>Links opened so far (headless runs open nothing but record them).</summary>
     public IReadOnlyList<string> OpenedLinks => openedLinks;
 
     private readonly List<string> openedLinks = [];
 
     /// <summary>
-    /// Opens a web link in the user's browser through xdg-open, passing it as one argument (never through a
-    /// shell). Only absolute http and https links are opened; anything else is refused and logged.
+    /// Opens a web link in the user's browser through the <see cref="LinkOpener"/> (xdg-open with the link as
+    /// one argument, never through a shell). Only absolute http and https links are opened; anything else is
+    /// refused and logged.
     /// </summary>
     /// <returns>Whether the link was handed to the desktop (always, when headless, for a link it accepts).</returns>
     public bool OpenUrl(string url)
@@ -228,20 +243,7 @@ public sealed class DeviceInfo
             return false;
         }
         openedLinks.Add(link);
-        if (engine.Options.Headless)
-        {
-            return true;
-        }
-        try
-        {
-            using var process = Process.Start(OpenLinkCommand(link));
-            return process is not null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            engine.Log.Warning($"Could not open a browser for {link}: {e.Message}");
-            return false;
-        }
+        return LinkOpener.Open(link);
     }
 
     /// <summary>An absolute http(s) link in its escaped form, or false for anything else.</summary>

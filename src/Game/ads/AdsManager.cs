@@ -1,68 +1,114 @@
 using Game.Core;
 using Overcity.Engine.Scene;
+using Overcity.Engine.UI;
+using UITemplate;
 
 namespace Game.Ads;
 
 /// <summary>
-/// What the rest of the game asks of the ad logic. Until the ad controller is in the scene every request
-/// answers as if no ad were ready: nothing is shown and rewarded offers call back false at once.
+/// What the rest of the game asks of the ad logic: full-screen and rewarded ads, their readiness, the pause
+/// an ad takes and the banner's state. Every call goes to the one persistent scheduler
+/// (<see cref="AdsController"/>) and does nothing without it. One facade lives in each scene that shows ads
+/// and holds that scene's house-ad panels.
 /// </summary>
-public static class AdsManager
+public sealed class AdsManager : Behaviour, IEngineService
 {
-    /// <summary>Asks for a full-screen ad with no result; the controller, when there is one, paces them itself.</summary>
-    public static void ShowFullscreenAd() => AdsController.Current?.ShowFullscreen();
-}
-
-/// <summary>The source of ads behind the facade; the stand-in of a run without an ad network has none ready.</summary>
-public abstract class AdsController : Behaviour, IEngineService
-{
-    /// <summary>The scene's controller, or null.</summary>
-    public static AdsController? Current => GameServices.Find<AdsController>();
-
-    /// <summary>Whether a rewarded video could be shown now.</summary>
-    public abstract bool RewardedReady { get; }
-
-    public abstract void ShowFullscreen();
-
-    /// <summary>Plays a rewarded video; <paramref name="finished"/> hears true when it was watched to the end.</summary>
-    public abstract void ShowRewarded(Action<bool> finished);
-}
-
-/// <summary>The kinds of rewarded help.</summary>
-public enum HelpfullAdsType
-{
-    None = 0,
-    Heal = 1,
-    Time = 2,
-    Stamina = 3,
-    VehicleRepair = 4,
-    Money = 5,
-    Ammo = 6,
-    FreeMoney = 7,
-    FreeGems = 8,
-    Ressurect = 9,
-}
-
-/// <summary>
-/// Rewarded help offers. With no rewarded ad ready the offer is declined at once (the callback hears false);
-/// the yes/no question and the video arrive with the interface shell.
-/// </summary>
-public sealed class HelpfullAdsManager : Behaviour, IEngineService
-{
-    /// <summary>Seconds between two help offers.</summary>
-    public float HelpTimerLength = 60f;
-
-    /// <summary>The scene's manager, or null.</summary>
-    public static HelpfullAdsManager? Instance => GameServices.Find<HelpfullAdsManager>();
-
-    public void OfferAssistance(HelpfullAdsType type, Action<bool>? callback)
+    private sealed class State
     {
-        var ads = AdsController.Current;
-        if (ads is null || !ads.RewardedReady)
+        public bool BannerEnabled = true;
+        public AdsManager? CurrentInstance;
+    }
+
+    /// <summary>Holds the house banner.</summary>
+    public RectTransform? BannerPanel;
+
+    /// <summary>Holds the house full-screen ads.</summary>
+    public RectTransform? MainPanel;
+
+    /// <summary>Whether the banner starts switched on in this scene.</summary>
+    public bool ActiveOnAwake;
+
+    /// <summary>The last orientation the banner was laid out for.</summary>
+    public ScreenOrientation currentOrientation = ScreenOrientation.Unknown;
+
+    /// <summary>Whether a banner should be shown (true when the program starts).</summary>
+    public static bool BannerEnabled
+    {
+        get => GameServices.Current.Get<State>().BannerEnabled;
+        set => GameServices.Current.Get<State>().BannerEnabled = value;
+    }
+
+    /// <summary>The preferred facade; when empty, the first one in the open scenes serves.</summary>
+    public static AdsManager? CurrentInstance
+    {
+        get => GameServices.Current.Get<State>().CurrentInstance;
+        set => GameServices.Current.Get<State>().CurrentInstance = value;
+    }
+
+    /// <summary>The facade the scheduler's house ads use: <see cref="CurrentInstance"/>, else the scene's first.</summary>
+    public static AdsManager? Facade => CurrentInstance is { IsAlive: true } current ? current : GameServices.Find<AdsManager>();
+
+    private static AdsController? Controller => AdsController.Instance;
+
+    public static void ShowFullscreenAd() => Controller?.ShowFullscreenAd(null);
+
+    /// <summary>Asks for a full-screen ad; <paramref name="callback"/> hears its result, and is never called when none is shown.</summary>
+    public static void ShowFullscreenAd(Action<AdsResult>? callback) => Controller?.ShowFullscreenAd(callback);
+
+    /// <summary>For interface buttons: a full-screen ad whose result nobody waits for.</summary>
+    public void ShowFullscreenAdLocal() => ShowFullscreenAd(static _ => { });
+
+    public static bool IsFullscreenReady() => Controller?.IsFullscreenReady() ?? false;
+
+    /// <summary>Always true: rewarded videos of help offers and gifts go through the channel's manager.</summary>
+    public static bool IsRewardReady() => true;
+
+    public static void ShowRewardAd(Action<AdsResult>? callback) => Controller?.ShowRewardAd(callback);
+
+    /// <summary>Restarts the full-screen spacing as if a full-screen ad had just been shown.</summary>
+    public static void DropFullscreenCountdown() => Controller?.DropFullscreenCountdown();
+
+    /// <summary>Stops the game and its sound for an ad, or gives them back (one second after the ad closes).</summary>
+    public static void PauseByAds(bool pause) => Controller?.PauseByAds(pause);
+
+    public static void ReloadBanner() => Controller?.ReloadBanner();
+
+    public static void UpdateBanner() => Controller?.ToggleBanner(BannerEnabled);
+
+    public void ToggleBanner(bool showBanner)
+    {
+        BannerEnabled = showBanner && AdsProfiler.AdsEnabled;
+        UpdateBanner();
+    }
+
+    /// <summary>The banner keeps its laid-out size on the desktop.</summary>
+    public void UpdateBannerSize()
+    {
+    }
+
+    public void SetBannerSize(float size) => _ = size;
+
+    protected override void Awake()
+    {
+        bool enabled = AdsProfiler.AdsEnabled && ActiveOnAwake;
+        BannerEnabled = enabled;
+        ToggleBanner(enabled);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!BannerEnabled)
         {
-            callback?.Invoke(false);
             return;
         }
-        ads.ShowRewarded(watched => callback?.Invoke(watched));
+        int width = Engine.Screen.Width;
+        int height = Engine.Screen.Height;
+        // A square screen keeps whatever the banner was laid out for.
+        var next = width > height ? ScreenOrientation.LandscapeLeft : height > width ? ScreenOrientation.Portrait : currentOrientation;
+        if (next != currentOrientation)
+        {
+            currentOrientation = next;
+            ReloadBanner();
+        }
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Ads;
 using Game.Character.CharacterController;
 using Game.Content.City;
 using Game.Items;
@@ -75,10 +74,6 @@ public static class DeathContent
         if (Game.Core.GameServices.Find<GameEventManager>() is null)
         {
             new SceneObject("GameEventManager").AddComponent<GameEventManager>();
-        }
-        if (Game.Core.GameServices.Find<HelpfullAdsManager>() is null)
-        {
-            new SceneObject("HelpfullAdsManager").AddComponent<HelpfullAdsManager>();
         }
     }
 

@@ -78,6 +78,7 @@ public static class GameScenes
         ProgressionContent.Build(scene, hero.GetComponent<Player>()!);
         GunsContent.Build(scene, engine, spawn.Position, spawn.Yaw, hero.GetComponent<Player>()!);
         WeaponPanelContent.Build(scene, hero.GetComponent<Player>()!, CombatEffectsContent.BuildShotEffects());
+        ShopContent.Build(scene);
         VehicleContent.Build(scene, layout);
         QuestsContent.Build();
         DeathContent.Build(scene, layout);
@@ -89,6 +90,7 @@ public static class GameScenes
         AmbientContent.Build(layout);
         DlcContent.Build(scene, layout);
         CasinoContent.Build(scene, layout);
+        AdsContent.Build(scene, layout);
     }
 
     private static void BuildPerformanceDetecting(Scene scene)

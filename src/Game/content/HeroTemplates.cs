@@ -154,7 +154,6 @@ public sealed class HeroTemplates
 
         var weapons = root.AddComponent<WeaponController>();
         var fists = FistsContent.Build(root, model.Transform, engine.Animation.HumanoidClips);
-        // The fists stay in the list too: climbing and swimming look them up there by name.
         weapons.Weapons.Add(fists);
         var hand = model.Transform.Find(GunsContent.HandPath) ?? root.Transform;
         var slots = new List<WeaponSlot>
@@ -165,6 +164,22 @@ public sealed class HeroTemplates
         GunsContent.AddToHero(root, model.Transform, slots);
         slots.Add(Slot(WeaponSlotTypes.Universal, MeleeContent.InHand(hand, MeleeContent.Axe, engine.Animation.HumanoidClips), hand.SceneObject));
         weapons.WeaponSet.Slots = [.. slots];
+        // The list holds the same weapons for what goes by it (a gift gun joins it, the fists are looked up in
+        // it): the fists first, then the guns, then the other melee weapons.
+        foreach (var slot in slots)
+        {
+            if (slot.WeaponInstance is RangedWeapon gun)
+            {
+                weapons.Weapons.Add(gun);
+            }
+        }
+        foreach (var slot in slots)
+        {
+            if (slot.WeaponInstance is MeleeWeapon melee && melee != fists)
+            {
+                weapons.Weapons.Add(melee);
+            }
+        }
         var motor = root.AddComponent<AnimationController>();
         motor.SurfaceSensor = surface;
         motor.CharacterModel = model.Transform;

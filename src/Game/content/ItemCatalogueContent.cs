@@ -232,6 +232,32 @@ public static class ItemCatalogueContent
             Counter(estate, PreviewModels.Of(name, IconShape.House, Color.FromHex(color)));
         }
 
+        // The heaviest guns open with the levels, the plasma blades and the sports car with VIP.
+        (int Id, int Level, int Vip)[] requirements =
+        [
+            (WeaponIdBase + (int)WeaponNameList.MachineGun, 2, 0),
+            (WeaponIdBase + (int)WeaponNameList.Launcher, 3, 0),
+            (WeaponIdBase + (int)WeaponNameList.Railgun, 4, 0),
+            (WeaponIdBase + (int)WeaponNameList.Minigun, 5, 0),
+            (WeaponIdBase + (int)WeaponNameList.PlasmaBlades, 1, 1),
+            (VehicleIdBase + (int)VehicleList.SportCar, 1, 2),
+        ];
+        foreach (var (id, level, vip) in requirements)
+        {
+            var item = Find(root, id);
+            item.ShopVariables.playerLvl = level;
+            item.ShopVariables.VipLvl = vip;
+        }
+
+        // Bonuses pay out, packs hand out their contents and ammunition fills the guns' reserve as soon as given.
+        foreach (var item in root.GetComponentsInChildren<GameItem>(true))
+        {
+            if (item is GameItemBonus or GameItemPack or GameItemAmmo)
+            {
+                item.ShopVariables.InstantEquip = true;
+            }
+        }
+
         // The developer's catalogue window, with the preview room's mannequin and counter drawn into it.
         var texture = new RenderTexture(272, 272);
         var (room, mannequin, counter, camera, spots) = OutfitContent.BuildPreviewStage(texture);

@@ -73,13 +73,24 @@ public static class ProgressionContent
         panel.AnchoredPosition = new Vector2(-24f, -58f);
         var view = panel.SceneObject.AddComponent<PlayerValuesView>();
 
-        view.MoneyText = IconValue(panel, "Money", "Coin", MoneyColor, 0f, width);
-        view.GemsText = IconValue(panel, "Gems", "Gem", GemColor, -28f, width);
+        // Money, gems and experience follow their values in the short number form.
+        Follow(IconValue(panel, "Money", "Coin", MoneyColor, 0f, width), PlayerInfoType.Money);
+        Follow(IconValue(panel, "Gems", "Gem", GemColor, -28f, width), PlayerInfoType.Gems);
+        // The VIP level at the left of the gems row.
+        var vipBox = CoreServices.Element("Vip", panel);
+        Anchor(vipBox, new Vector2(1f, 1f), new Vector2(-120f, -28f), new Vector2(86f, 24f));
+        var vip = Text(vipBox, "VIP 0", 16, TextAnchor.MiddleLeft);
+        vip.Color = Color.FromHex("#FFD60A");
+        var vipDisplay = vip.SceneObject.AddComponent<PlayerIntInfoDisplay>();
+        vipDisplay.InfoType = PlayerInfoType.VipLvL;
+        vipDisplay.m_Prefix = "VIP ";
+        vipDisplay.TextLink = vip;
 
         var level = CoreServices.Element("Level", panel);
         Anchor(level, new Vector2(1f, 1f), new Vector2(0f, -58f), new Vector2(width, 20f));
         view.LevelText = Text(level, "LVL 1", 17, TextAnchor.MiddleLeft);
-        view.ExperienceText = Text(level, "0 / 0", 14, TextAnchor.MiddleRight);
+        var experience = Text(level, "0/0", 14, TextAnchor.MiddleRight).SceneObject.AddComponent<PlayerExperienceDisplay>();
+        experience.TextLink = experience.GetComponent<Text>();
 
         var bar = CoreServices.Element("ExperienceBar", panel);
         Anchor(bar, new Vector2(1f, 1f), new Vector2(0f, -82f), new Vector2(width, 8f));
@@ -94,7 +105,7 @@ public static class ProgressionContent
         var slider = bar.SceneObject.AddComponent<Slider>();
         slider.FillRect = fill;
         slider.Interactable = false;
-        view.ExperienceBar = slider;
+        experience.SliderLink = slider;
 
         var button = CoreServices.Element("UpgradesButton", panel);
         Anchor(button, new Vector2(1f, 1f), new Vector2(0f, -96f), new Vector2(160f, 34f));
@@ -110,6 +121,13 @@ public static class ProgressionContent
         view.PointsText = Text(points, "", 20, TextAnchor.MiddleRight);
         view.PointsText.Color = Color.FromHex("#7CE38B");
         return (view, upgrades);
+    }
+
+    private static void Follow(Text text, PlayerInfoType type)
+    {
+        var display = text.SceneObject.AddComponent<PlayerIntInfoDisplay>();
+        display.InfoType = type;
+        display.TextLink = text;
     }
 
     // The amount right-aligned, its icon after it.

@@ -11,13 +11,36 @@ public partial class ShopManager
         return (item.ShopVariables.gemPrice ? store.BoughtItemsGems : store.BoughtItemsCoins).ContainsKey(item.ID);
     }
 
+    /// <summary>Whether the player owns the catalogue item with this ID; false for an ID the catalogue lacks.</summary>
+    public bool BoughtAlredy(int gameItemID) => ItemsManager.Instance?.GetItem(gameItemID) is { } item && BoughtAlredy(item);
+
     /// <summary>
-    /// Gives <paramref name="item"/>: one more unit in its currency's store, saved at once. <paramref name="onBuy"/>
-    /// tells a purchase from a gift.
+    /// Gives <paramref name="item"/> without payment: one stack more in its currency's store (an owned single
+    /// item is left alone), applied at once when it applies itself or can be applied without asking, then saved.
+    /// <paramref name="onBuy"/> tells a purchase from a gift.
     /// </summary>
     public void Give(GameItem item, bool onBuy)
     {
-        _ = onBuy;
-        SetBIValue(item.ID, GetBIValue(item.ID, item.ShopVariables.gemPrice) + 1, item.ShopVariables.gemPrice);
+        var shop = item.ShopVariables;
+        var map = Map(shop.gemPrice);
+        if (map.TryGetValue(item.ID, out int count))
+        {
+            if (shop.MaxAmount == 1)
+            {
+                return;
+            }
+            map[item.ID] = (int)Math.Clamp((long)count + shop.PerStackAmount, int.MinValue, int.MaxValue);
+        }
+        else
+        {
+            map[item.ID] = shop.PerStackAmount;
+        }
+        if (shop.InstantEquip || CanEquipInstantly(item, onBuy))
+        {
+            Equip(item, true);
+        }
+        item.OnBuy();
+        SavePlayerInfo();
+        UpdateInfo();
     }
 }

@@ -10,6 +10,10 @@ public partial class ShopManager : Behaviour, IEngineService
     public const string BIValuesArrayName = "BoughtItemsValues";
     public const string GemsPrefix = "Gems";
 
+    /// <summary>The stored key arrays of the money and the gems records, as the progress reset names them.</summary>
+    public const string BoughtItemsKeys = BIKeysArrayName;
+    public const string GemsBoughtItemsKeys = GemsPrefix + BIKeysArrayName;
+
     // The store is one per run, shared by every shop component of that run.
     private sealed class BoughtItemsStore
     {
@@ -22,18 +26,67 @@ public partial class ShopManager : Behaviour, IEngineService
 
     private static BoughtItemsStore Store => GameServices.Of(Engine.Current).Get<BoughtItemsStore>();
 
-    /// <summary>Units held of item <paramref name="ID"/> in the gems or the money record; 0 when absent.</summary>
+    /// <summary>Units held by item ID of the items priced in money; replacing it replaces the record (not saved).</summary>
+    public static Dictionary<int, int> BoughtItemsCoins
+    {
+        get => LoadedStore().BoughtItemsCoins;
+        set
+        {
+            var store = LoadedStore();
+            store.BoughtItemsCoins = value ?? [];
+        }
+    }
+
+    /// <summary>Units held by item ID of the items priced in gems.</summary>
+    public static Dictionary<int, int> BoughtItemsGems
+    {
+        get => LoadedStore().BoughtItemsGems;
+        set
+        {
+            var store = LoadedStore();
+            store.BoughtItemsGems = value ?? [];
+        }
+    }
+
+    /// <summary>
+    /// Units held of item <paramref name="ID"/> in the gems or the money record; 0 when absent. Until the shop is
+    /// set up the record is read again first: the loadout reads counts while the city is being restored.
+    /// </summary>
     public int GetBIValue(int ID, bool inGems)
     {
+        if (!inited)
+        {
+            LoadBI();
+        }
         var store = Loaded();
         return (inGems ? store.BoughtItemsGems : store.BoughtItemsCoins).GetValueOrDefault(ID);
+    }
+
+    /// <summary>Removes item <paramref name="ID"/> from the gems or the money record, then saves.</summary>
+    public void DeleteFromBI(int ID, bool fromGems)
+    {
+        Map(fromGems).Remove(ID);
+        SaveBI();
+    }
+
+    /// <summary>
+    /// Clears the stored key array of money purchases and, unless <paramref name="coinsOnly"/>, of gem
+    /// purchases. The value arrays stay; a record whose key array is empty loads as empty. The records in
+    /// memory are not changed.
+    /// </summary>
+    public static void ClearBI(bool coinsOnly)
+    {
+        BaseProfile.ClearArray(BIKeysArrayName);
+        if (!coinsOnly)
+        {
+            BaseProfile.ClearArray(GemsPrefix + BIKeysArrayName);
+        }
     }
 
     /// <summary>Sets the units held of item <paramref name="ID"/> (adding the entry when absent) and saves.</summary>
     public void SetBIValue(int ID, int value, bool inGems)
     {
-        var store = Loaded();
-        (inGems ? store.BoughtItemsGems : store.BoughtItemsCoins)[ID] = value;
+        Map(inGems)[ID] = value;
         SaveBI();
     }
 
@@ -54,12 +107,22 @@ public partial class ShopManager : Behaviour, IEngineService
         Write(store.BoughtItemsGems, GemsPrefix + BIKeysArrayName, GemsPrefix + BIValuesArrayName);
     }
 
-    private BoughtItemsStore Loaded()
+    private Dictionary<int, int> Map(bool inGems)
+    {
+        var store = Loaded();
+        return inGems ? store.BoughtItemsGems : store.BoughtItemsCoins;
+    }
+
+    private BoughtItemsStore Loaded() => LoadedStore();
+
+    private static BoughtItemsStore LoadedStore()
     {
         var store = Store;
         if (!store.Loaded)
         {
-            LoadBI();
+            store.BoughtItemsCoins = Read(BIKeysArrayName, BIValuesArrayName);
+            store.BoughtItemsGems = Read(GemsPrefix + BIKeysArrayName, GemsPrefix + BIValuesArrayName);
+            store.Loaded = true;
         }
         return store;
     }

@@ -226,23 +226,23 @@ public sealed class UpgradeManager : Behaviour
 
     public void OnSPvalueChange(int value) => UpdateViews();
 
-    /// <summary>Asks for the rewarded ad; a run without an ad ready says so and gives nothing.</summary>
+    /// <summary>
+    /// Asks the channel's ad manager for a rewarded video; the points come only when it closes finished, and a
+    /// run without a video to show (or a video not watched to the end) says so and gives nothing.
+    /// </summary>
     public void UpdateSP()
     {
-        var ads = AdsController.Current;
-        if (ads is null || !ads.RewardedReady)
+        if (TarnelAdsManager.Instance is not { HasRewardClient: true } ads)
         {
-            GameServices.Find<InGameLogManager>()?.RegisterNewMessage(MessageType.Item, Translate(NoAdMessage));
+            NoAd();
             return;
         }
-        ads.ShowRewarded(watched =>
-        {
-            if (watched)
-            {
-                GiveSpRewardSucceedActionCallBack();
-            }
-        });
+        ads.ShowRewardAd();
+        ads.showRewardAdsSucceedAction = GiveSpRewardSucceedActionCallBack;
+        ads.showRewardAdsFailedAction = NoAd;
     }
+
+    private static void NoAd() => GameServices.Find<InGameLogManager>()?.RegisterNewMessage(MessageType.Item, Translate(NoAdMessage));
 
     public void GiveSpRewardSucceedActionCallBack()
     {

@@ -83,7 +83,18 @@ public sealed class CityVehicleTests : IDisposable
         hero.Transform.Position += new Vector3(0f, 45f, 0f);
         Assert.True(FramesUntil(() => hero.Dead, 400));
         var die = PlayerDieManager.Instance!;
-        Assert.True(FramesUntil(() => !die.SequenceRunning, 1200));
+        // A free return for a rewarded ad is offered; refused, the hospital takes its fee.
+        bool offered = false;
+        Assert.True(FramesUntil(() =>
+        {
+            if (global::Game.UI.UniversalYesNoPanel.Instance is { IsShown: true } question)
+            {
+                offered = true;
+                question.NoClick();
+            }
+            return !die.SequenceRunning;
+        }, 1200));
+        Assert.True(offered);
         Assert.False(hero.Dead);
         var hospital = die.HospitalRessurectPoint!.Transform.Position;
         Assert.True(Vector3.Distance(hospital, hero.Transform.Position) < 2f, $"{hero.Transform.Position}");

@@ -470,27 +470,6 @@ public sealed class QuestTimerTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    /// <summary>Counts how often a help offer asks whether a video could be shown.</summary>
-    private sealed class CountingAds : global::Game.Ads.AdsController
-    {
-        public int Asked;
-
-        public override bool RewardedReady
-        {
-            get
-            {
-                Asked++;
-                return false;
-            }
-        }
-
-        public override void ShowFullscreen()
-        {
-        }
-
-        public override void ShowRewarded(Action<bool> finished) => finished(false);
-    }
-
     [Fact]
     public void NinetySeconds_Show0130_Then0059_AndMoreTimeAddsAQuarter()
     {
@@ -509,21 +488,37 @@ public sealed class QuestTimerTests : IDisposable
     }
 
     [Fact]
-    public void BelowFiveSeconds_HelpIsOfferedEveryStep_AndAtZeroTheQuestFails()
+    public void BelowFiveSeconds_MoreTimeIsOffered_AndRefusedEachTime_TheQuestFailsAtZero()
     {
-        new SceneObject("Help").AddComponent<global::Game.Ads.HelpfullAdsManager>();
-        var ads = new SceneObject("Ads").AddComponent<CountingAds>();
+        var help = new SceneObject("Help");
+        var more = new SceneObject("Time");
+        more.Transform.SetParent(help.Transform, false);
+        more.AddComponent<global::Game.Ads.TimeAds>().Message = "More time?";
+        help.AddComponent<global::Game.Ads.HelpfullAdsManager>();
+        new SceneObject("Ads").AddComponent<global::Game.Ads.TarnelAdsManager>().UseClients(null, new Overcity.Game.Tests.Ads.FakeChannelClient { Answer = null });
+        var question = new SceneObject("Question").AddComponent<global::Game.UI.UniversalYesNoPanel>();
+        question.Content = new SceneObject("Content");
+        question.Content.SetActive(false);
         var quest = QuestFixture.Quest("Timed", new RecordingTask());
         quest.TimerValue = 6f;
         f.Start(quest);
 
         f.Run(0.9f);
-        Assert.Equal(0, ads.Asked);
+        Assert.False(question.IsShown);
         f.Run(0.5f);
-        Assert.InRange(ads.Asked, 20, 31);
+        Assert.True(question.IsShown);
+        Assert.True(global::Game.Core.GameplayUtils.OnPause);
         Assert.Contains(quest, f.Hub.ActiveQwests);
 
-        f.Run(5f);
+        // Refused: the countdown runs on, and the offer comes back once the answer is 3 s old.
+        question.NoClick();
+        f.Run(2.9f);
+        Assert.False(question.IsShown);
+        f.Run(0.3f);
+        Assert.True(question.IsShown);
+        question.NoClick();
+
+        f.Run(3f);
         Assert.DoesNotContain(quest, f.Hub.ActiveQwests);
         Assert.Contains(quest, f.Hub.availableQwests);
         Assert.Null(f.Hub.CurrentTimeQwest);

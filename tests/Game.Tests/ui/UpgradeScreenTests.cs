@@ -111,33 +111,23 @@ public sealed class UpgradeScreenTests : IDisposable
         Assert.Equal(5, screen.Tabs.Count);
     }
 
-    private sealed class ReadyAds : AdsController
-    {
-        public bool Watched = true;
-
-        public override bool RewardedReady => true;
-
-        public override void ShowFullscreen()
-        {
-        }
-
-        public override void ShowRewarded(Action<bool> finished) => finished(Watched);
-    }
-
     [Fact]
     public void RewardedPoints_ComeOnlyFromAWatchedAd()
     {
         Open();
         screen.UpdateSP();
+        engine.Frames(2);
         Assert.Equal(0, PlayerInfoManager.UpgradePoints);
 
-        var ads = new SceneObject("Ads").AddComponent<ReadyAds>();
-        ads.Watched = false;
+        var client = new Overcity.Game.Tests.Ads.FakeChannelClient { Answer = AdsResult.Skipped };
+        new SceneObject("Ads").AddComponent<TarnelAdsManager>().UseClients(null, client);
         screen.UpdateSP();
+        engine.Frames(2);
         Assert.Equal(0, PlayerInfoManager.UpgradePoints);
 
-        ads.Watched = true;
+        client.Answer = AdsResult.Finished;
         screen.UpdateSP();
+        engine.Frames(2);
         Assert.Equal(5, PlayerInfoManager.UpgradePoints);
     }
 
@@ -187,11 +177,13 @@ public sealed class UpgradeScreenTests : IDisposable
         PlayerInfoManager.Gems = 7;
         LevelManager.Instance!.AddExperience(1190, false);
 
-        Assert.Equal("12,500", view.MoneyText!.Value);
-        Assert.Equal("7", view.GemsText!.Value);
+        var shown = engine.FindObjectsOfType<PlayerIntInfoDisplay>().ToDictionary(d => d.InfoType, d => d.TextLink!.Value);
+        var experience = engine.FindObjectOfType<PlayerExperienceDisplay>()!;
+        Assert.Equal("12.5k", shown[PlayerInfoType.Money]);
+        Assert.Equal("7", shown[PlayerInfoType.Gems]);
         Assert.Equal("LVL 2", view.LevelText!.Value);
-        Assert.Equal("90 / 1210", view.ExperienceText!.Value);
-        Assert.Equal(90f / 1210f, view.ExperienceBar!.Value, 4);
+        Assert.Equal("90/1210", experience.TextLink!.Value);
+        Assert.Equal((90f, 1210f), (experience.SliderLink!.Value, experience.SliderLink.MaxValue));
         Assert.Equal("+1", view.PointsText!.Value);
     }
 }
