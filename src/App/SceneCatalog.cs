@@ -48,6 +48,7 @@ public static class SceneCatalog
         QuestsSandbox.Register(engine);
         GoalsSandbox.Register(engine);
         GunsSandbox.Register(engine);
+        CombatSandbox.Register(engine);
         DemoSandbox.Register(engine);
         RoadsSandbox.Register(engine);
         MapSandbox.Register(engine);

@@ -19,8 +19,8 @@ public static class GunsSandbox
 /// <summary>Takes a gun, holds and lets go of "Fire" at fixed times of game time (a blast at 2.5 s and at 6 s).</summary>
 public sealed class GunsTour : Behaviour
 {
-    /// <summary>The hero's list entry taken in hand (0 the fists, then the pistol, rifle, shotgun, laser).</summary>
-    public int WeaponIndex = 3;
+    /// <summary>The hero's weapon slot taken in hand (0 the fists, 1 the bat, then the pistol, rifle, shotgun, laser, axe).</summary>
+    public int WeaponIndex = 4;
 
     private int step;
 
@@ -31,7 +31,7 @@ public sealed class GunsTour : Behaviour
         switch (step)
         {
             case 0 when t > 0.5f && weapons is not null:
-                weapons.InitWeapon(WeaponIndex);
+                weapons.ChooseSlot(WeaponIndex);
                 step++;
                 break;
             case 1 when t > 2.5f:

@@ -52,7 +52,7 @@ public struct Particle
 /// It simulates in game time, or in unscaled time when asked (so effects run while the game is paused).
 /// Emitted counts and ages are exact, so tests can count particles.
 /// </summary>
-public sealed class ParticleSystem : Renderer
+public sealed partial class ParticleSystem : Renderer
 {
     private Particle[] particles = new Particle[16];
     private float emitCarry;
@@ -296,11 +296,17 @@ public sealed class ParticleSystem : Renderer
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
+                OnParticleDeath(p);
                 particles[i] = particles[--ParticleCount];
                 continue;
             }
             p.Velocity += gravity * dt;
+            var from = p.Position;
             p.Position += p.Velocity * dt;
+            if (CollisionMode != ParticleCollisionMode.None)
+            {
+                Collide(ref p, from);
+            }
             i++;
         }
         if (!IsPlaying)
@@ -332,6 +338,7 @@ public sealed class ParticleSystem : Renderer
                 PlaybackTime = Duration;
             }
         }
+        EmitBursts(before, active);
         if (Emitting && MaxEmission > 0f)
         {
             float rate = MinEmission >= MaxEmission ? MaxEmission : Random.Range(MinEmission, MaxEmission);
@@ -347,7 +354,9 @@ public sealed class ParticleSystem : Renderer
         lastEmitterPosition = Transform.Position;
     }
 
-    private void Spawn()
+    private void Spawn() => Spawn(false, default);
+
+    private void Spawn(bool atPoint, Vector3 worldPoint)
     {
         if (ParticleCount >= MaxParticles)
         {
@@ -380,7 +389,12 @@ public sealed class ParticleSystem : Renderer
             local.Position = Transform.TransformPoint(local.Position);
             local.Velocity = Transform.TransformDirection(local.Velocity);
         }
+        if (atPoint)
+        {
+            local.Position += SimulationSpace == ParticleSystemSimulationSpace.World ? worldPoint - Transform.Position : Transform.InverseTransformPoint(worldPoint);
+        }
         particles[ParticleCount++] = local;
+        OnParticleBirth(local);
     }
 
     private Vector3 ConeDirection(RandomSource random)

@@ -64,7 +64,8 @@ public sealed partial class EntityManager
 
     /// <summary>
     /// The NPCs around that the player can see react to the disturber: cowards and the police always, and
-    /// anyone who is a friend of the victim (an NPC that is both is alarmed twice).
+    /// anyone who is a friend of the victim. Each reacts once, whichever reasons it has: a second alarm of the
+    /// same disturber at the same moment would only repeat the first.
     /// </summary>
     private void AlarmNpcsAround(HitEntity disturber, HitEntity? victim, Vector3 position, float range)
     {
@@ -77,11 +78,9 @@ public sealed partial class EntityManager
                 continue;
             }
             var temperament = npc.BaseNPC?.SpecificNpcLinks?.SmartActionType;
-            if (temperament == ActionType.Coward || npc.Faction == Faction.Police)
-            {
-                npc.OnStatusAlarm(disturber);
-            }
-            if (victim is not null && npc != victim && factions!.GetRelations(npc.Faction, victim.Faction) == Relations.Friendly)
+            bool alarmedByNature = temperament == ActionType.Coward || npc.Faction == Faction.Police;
+            bool friendOfVictim = victim is not null && npc != victim && factions!.GetRelations(npc.Faction, victim.Faction) == Relations.Friendly;
+            if (alarmedByNature || friendOfVictim)
             {
                 npc.OnStatusAlarm(disturber);
             }

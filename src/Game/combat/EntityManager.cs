@@ -63,6 +63,32 @@ public sealed partial class EntityManager
 
     public bool IsRegistered(HitEntity entity) => enemies.Contains(entity);
 
+    // Kept apart from the alarm itself: the forgetting callback captures the disturber, and a capture in the
+    // alarm would cost an allocation on every call, not only on a disturber's first.
+    private void AddCaller(HitEntity disturber, float last)
+    {
+        overallCallers.Add(disturber, last);
+        // A pooled disturber leaves the list when it goes back to its pool, any other one when it is
+        // destroyed, so the list never holds the dead.
+        if (PoolManager.InstanceOrNull?.AddBeforeReturnEvent(disturber.SceneObject, _ => overallCallers.Remove(disturber)) != true)
+        {
+            var watch = disturber.GetComponent<AlarmCallerWatch>() ?? disturber.SceneObject.AddComponent<AlarmCallerWatch>();
+            watch.Registry = this;
+        }
+    }
+
+    /// <summary>Whether <paramref name="disturber"/> is on the list of area-alarm callers.</summary>
+    public bool IsAlarmCaller(HitEntity disturber) => overallCallers.ContainsKey(disturber);
+
+    /// <summary>Forgets every area-alarm caller on <paramref name="o"/> (it is being destroyed).</summary>
+    internal void ForgetCallersOn(Overcity.Engine.Scene.SceneObject o)
+    {
+        foreach (var entity in o.GetComponents<HitEntity>())
+        {
+            overallCallers.Remove(entity);
+        }
+    }
+
     public bool EntityWasKilled(HitEntity entity) => killedEntities.Contains(entity);
 
     /// <summary>Called once by every dying entity: the player's kill is announced, the entity moves to the killed set.</summary>
@@ -72,7 +98,12 @@ public sealed partial class EntityManager
         bool byPlayer = player is not null && entity.LastHitOwner == player;
         if (byPlayer && FactionsManager.Instance.GetRelations(player!.Faction, entity.Faction) != Relations.Friendly)
         {
-            LevelManager.Instance?.AddExperience((int)entity.ExperienceForAKill, true);
+            int experience = (int)entity.ExperienceForAKill;
+            if (LevelManager.Instance is { } levels)
+            {
+                levels.AddExperience(experience, true);
+                GameServices.Find<InGameLogManager>()?.RegisterNewMessage(MessageType.Experience, experience.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
         }
         if (byPlayer)
         {
@@ -122,8 +153,7 @@ public sealed partial class EntityManager
         if (!overallCallers.TryGetValue(disturber, out float last))
         {
             last = now - CallOverallReloadTime;
-            overallCallers.Add(disturber, last);
-            PoolManager.InstanceOrNull?.AddBeforeReturnEvent(disturber.SceneObject, _ => overallCallers.Remove(disturber));
+            AddCaller(disturber, last);
         }
         if (now < last + CallOverallReloadTime)
         {
@@ -133,4 +163,12 @@ public sealed partial class EntityManager
         overallCallers[disturber] = now;
         return true;
     }
+}
+
+/// <summary>On a disturber that no pool owns: takes it off the area-alarm callers when its object is destroyed.</summary>
+public sealed class AlarmCallerWatch : Overcity.Engine.Scene.Behaviour
+{
+    internal EntityManager? Registry;
+
+    protected override void OnDestroy() => Registry?.ForgetCallersOn(SceneObject);
 }

@@ -22,6 +22,11 @@ public partial class MeleeWeapon
     private Player? player;
     private bool upgradesReady;
 
+    // Game times at which each attack's hit-box opens and closes; negative when nothing is due. Timers checked
+    // each frame rather than routines, so a long fight's swings allocate nothing.
+    private float[] hitBoxOpenAt = [];
+    private float[] hitBoxCloseAt = [];
+
     protected override void Awake()
     {
         base.Awake();
@@ -44,10 +49,15 @@ public partial class MeleeWeapon
             MeleeAnimations[i].DamageTrigger?.SetAttackStatus(false);
         }
         baseDelay = AttackDelay;
+        hitBoxOpenAt = new float[MeleeAnimations.Length];
+        hitBoxCloseAt = new float[MeleeAnimations.Length];
+        Array.Fill(hitBoxOpenAt, -1f);
+        Array.Fill(hitBoxCloseAt, -1f);
         upgradesReady = true;
-        if (player is not null)
+        if (player is not null && player.stats.TryGetPlayerStat(Game.Items.StatsList.MeleeWeaponAttackSpeed, out float speed) && speed > 0f)
         {
-            UpdateDelay(meleeWeaponPlayerAttackSpeed);
+            meleeWeaponPlayerAttackSpeed = speed;
+            UpdateDelay(speed);
         }
     }
 
@@ -88,6 +98,8 @@ public partial class MeleeWeapon
     public override void DeInit()
     {
         base.DeInit();
+        Array.Fill(hitBoxOpenAt, -1f);
+        Array.Fill(hitBoxCloseAt, -1f);
         foreach (var anim in MeleeAnimations)
         {
             anim.DamageTrigger?.SetAttackStatus(false);
@@ -102,26 +114,45 @@ public partial class MeleeWeapon
         {
             return;
         }
-        foreach (var anim in MeleeAnimations)
+        if (hitBoxOpenAt.Length != MeleeAnimations.Length)
         {
+            InitUpgrades();
+        }
+        for (int i = 0; i < MeleeAnimations.Length; i++)
+        {
+            var anim = MeleeAnimations[i];
             if ((int)anim.AnimationState != attackState)
             {
                 continue;
             }
-            lastAttackTime = Time.Elapsed;
-            if (anim.DamageTrigger is { } box)
+            float now = Time.Elapsed;
+            lastAttackTime = now;
+            if (anim.DamageTrigger is not null)
             {
-                StartCoroutine(SwitchHitBox(box, true, anim.AnimationLength / 5f));
-                StartCoroutine(SwitchHitBox(box, false, anim.AnimationLength));
+                hitBoxOpenAt[i] = now + (anim.AnimationLength / 5f);
+                hitBoxCloseAt[i] = now + anim.AnimationLength;
             }
             PerformAttackEvent?.Invoke(this);
         }
     }
 
-    private static IEnumerator SwitchHitBox(MeleeDamageTrigger box, bool on, float after)
+    protected override void Update()
     {
-        yield return new WaitForSeconds(after);
-        box.SetAttackStatus(on);
+        float now = Time.Elapsed;
+        for (int i = 0; i < hitBoxOpenAt.Length && i < MeleeAnimations.Length; i++)
+        {
+            var box = MeleeAnimations[i].DamageTrigger;
+            if (hitBoxOpenAt[i] >= 0f && now >= hitBoxOpenAt[i])
+            {
+                hitBoxOpenAt[i] = -1f;
+                box?.SetAttackStatus(true);
+            }
+            if (hitBoxCloseAt[i] >= 0f && now >= hitBoxCloseAt[i] && hitBoxOpenAt[i] < 0f)
+            {
+                hitBoxCloseAt[i] = -1f;
+                box?.SetAttackStatus(false);
+            }
+        }
     }
 
     /// <summary>The player's swing alarms the people within <see cref="AlarmRange"/>.</summary>

@@ -76,7 +76,6 @@ public partial class RangedWeapon : Weapon
     private float maxScatterRadius;
     private int characterLayer = -1;
     private int characterMask;
-    private Routine? rechargeRoutine;
 
     public AttackEvent? AmmoChangedEvent;
     public AttackEvent? RechargeStartedEvent;
@@ -140,11 +139,6 @@ public partial class RangedWeapon : Weapon
         // A reload cut short by putting the gun away completes at once.
         if (IsRecharging)
         {
-            if (rechargeRoutine is not null)
-            {
-                StopCoroutine(rechargeRoutine);
-                rechargeRoutine = null;
-            }
             RechargeFinish();
         }
     }
@@ -259,7 +253,7 @@ public partial class RangedWeapon : Weapon
     public float GetRechargeStatus() => (Time.Elapsed - rechargeStartTime) / RechargeDelay;
 
     /// <summary>Starts a reload whatever the state (vehicle guns reload after every shot).</summary>
-    public void RechargeCall() => rechargeRoutine = StartCoroutine(Recharge());
+    public void RechargeCall() => RechargeStart();
 
     public void PlayRechargeSound(AudioSource? source) => PlaySound(source, RechargeSound);
 
@@ -273,7 +267,7 @@ public partial class RangedWeapon : Weapon
     {
         if (!IsRecharging && (Reserve > 0 || !IsFiniteAmmo) && ammoInCartridgeCount < AmmoCartridgeCapacity)
         {
-            rechargeRoutine = StartCoroutine(Recharge());
+            RechargeStart();
         }
         if (Reserve <= 0 && IsFiniteAmmo && Game.Vehicle.PlayerInteractionsManager.Instance?.Player?.WeaponController?.CurrentWeapon == this
             && Game.Ads.HelpfullAdsManager.Instance is { } ads)
@@ -282,7 +276,9 @@ public partial class RangedWeapon : Weapon
         }
     }
 
-    private IEnumerator<object?> Recharge()
+    // A reload runs as a countdown checked each frame rather than as a routine, so the many reloads of a long
+    // fight allocate nothing.
+    private void RechargeStart()
     {
         IsRecharging = true;
         rechargeStartTime = Time.Elapsed;
@@ -291,9 +287,6 @@ public partial class RangedWeapon : Weapon
         {
             ShowModel(true);
         }
-        yield return new WaitForSeconds(RechargeDelay);
-        rechargeRoutine = null;
-        RechargeFinish();
     }
 
     /// <summary>Ends a reload: the cartridge takes what the reserve can give (all of it when ammunition is endless).</summary>
@@ -473,14 +466,18 @@ public partial class RangedWeapon : Weapon
 
     public void MakeShootTrace(Vector3 direction, float length)
     {
-        if (Tracer is not null && Tracer.GetComponent<ShotTrace>() is { } trace)
+        if (Tracer is not null && WeaponManager.Instance is { } effects)
         {
-            trace.Show(Muzzle?.Position ?? Transform.Position, direction, length);
+            effects.StartTraceSfx(Muzzle ?? Transform, direction, length);
         }
     }
 
     protected override void Update()
     {
+        if (IsRecharging && Time.Elapsed - rechargeStartTime >= RechargeDelay)
+        {
+            RechargeFinish();
+        }
         if (BigGun && !IsRecharging)
         {
             ShowModel(Time.Elapsed - LastGetStateTime <= TimeToDisableBigGunModel);

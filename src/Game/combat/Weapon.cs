@@ -116,8 +116,14 @@ public abstract partial class Weapon : Behaviour
 
     public void PlayAttackSound(AudioSource? source) => PlaySound(source, SoundAttack);
 
-    /// <summary>The hit sound, once, at <paramref name="hitPosition"/>.</summary>
-    public void PlayHitSound(Vector3 hitPosition) => Game.Core.PointSoundManager.Instance?.PlayCustomClipAtPoint(hitPosition, SoundHit);
+    /// <summary>The hit sound, once, at <paramref name="hitPosition"/>; a weapon without one asks for no sound player.</summary>
+    public void PlayHitSound(Vector3 hitPosition)
+    {
+        if (SoundHit is not null)
+        {
+            Game.Core.PointSoundManager.Instance?.PlayCustomClipAtPoint(hitPosition, SoundHit);
+        }
+    }
 
     public abstract void Attack(HitEntity owner);
 

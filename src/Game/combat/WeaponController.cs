@@ -61,9 +61,33 @@ public partial class WeaponController : Behaviour
             Engine.Log.Error("Can't find owner!");
         }
         attackTargetParameters.AttackMethod = AttackMethod.None;
+        BindExitToMenu();
+    }
+
+    private bool exitBound;
+
+    // The game interface may come up after the character is set up, so its start binds too.
+    protected override void Start() => BindExitToMenu();
+
+    private void BindExitToMenu()
+    {
+        if (!exitBound && Game.UI.UIGame.Instance is { } game)
+        {
+            game.OnExitInMenu += OnExitToMenu;
+            exitBound = true;
+        }
     }
 
     public void Deinitialization() => currentWeapon?.DeInit();
+
+    /// <summary>Leaving the city for the menu puts the hero's gun away, so its cartridge goes back to the stored reserve.</summary>
+    public void OnExitToMenu()
+    {
+        if (Game.Character.CharacterController.PlayerManager.Instance?.DefaultWeaponController == this)
+        {
+            Deinitialization();
+        }
+    }
 
     /// <summary>
     /// The player's melee damage factor from his stats, and his attack speed on the weapon of the melee slot
@@ -79,7 +103,7 @@ public partial class WeaponController : Behaviour
         {
             meleeWeaponDamageMultipler = damage;
         }
-        if (Weapons.Count > 1 && Weapons[1] is MeleeWeapon melee && player.stats.TryGetPlayerStat(Game.Items.StatsList.MeleeWeaponAttackSpeed, out float speed))
+        if (MeleeSlotWeapon is MeleeWeapon melee && player.stats.TryGetPlayerStat(Game.Items.StatsList.MeleeWeaponAttackSpeed, out float speed))
         {
             melee.UpdateStats(speed);
         }
@@ -230,9 +254,17 @@ public partial class WeaponController : Behaviour
         return false;
     }
 
-    /// <summary>The fists (the weapon whose object is named "Fists") become the weapon in hand.</summary>
+    /// <summary>
+    /// The fists become the weapon in hand: the instance of the fists' slot for a slot-based holder, else the
+    /// list's weapon whose object is named "Fists".
+    /// </summary>
     public void ActivateFists()
     {
+        if (SlotBased)
+        {
+            ActivateSlotFists();
+            return;
+        }
         for (int i = 0; i < Weapons.Count; i++)
         {
             var w = Weapons[i];
@@ -262,6 +294,15 @@ public partial class WeaponController : Behaviour
         if (Owner is Player)
         {
             HeroCameraEffects.PlayFireKick(kickPower);
+        }
+    }
+
+    /// <summary>The shared muzzle flash of <paramref name="type"/> at <paramref name="muzzle"/>.</summary>
+    public static void MakeShotFlash(Overcity.Engine.Scene.Transform? muzzle, ShotSFXType type)
+    {
+        if (muzzle is not null && WeaponManager.Instance is { } effects)
+        {
+            effects.StartShootSFX(muzzle, type);
         }
     }
 
@@ -331,6 +372,7 @@ public partial class WeaponController : Behaviour
         weapon.PlayAttackSound(AudioSource);
         if (weapon is RangedWeapon gun)
         {
+            MakeShotFlash(gun.Muzzle, gun.ShotSfx);
             MakeShotFireKick(gun.FireKickPower);
         }
     }

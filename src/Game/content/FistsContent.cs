@@ -54,25 +54,42 @@ public static class FistsContent
         return trigger;
     }
 
-    /// <summary>The melee states of a hero's animator graph: a punch below attack 100, a kick from 100 on, each swinging the weapon on entry.</summary>
+    /// <summary>The clip an attack plays: punches and stabs thrust, the two-handed and axe blows swing, kicks kick.</summary>
+    public static AnimationClip ClipOf(MeleeAttackState attack, HumanoidClips clips) => (int)attack switch
+    {
+        < (int)MeleeAttackState.StabRight1 => clips.Punch,
+        < (int)MeleeAttackState.DoubleArmHit1 => clips.Punch,
+        < (int)MeleeAttackState.BattleAxeHit1 => clips.MeleeSwing1,
+        < (int)MeleeAttackState.LowKickLeft1 => clips.MeleeSwing2,
+        _ => clips.Kick,
+    };
+
+    /// <summary>
+    /// The melee states of a hero's animator graph, by the attack's number: punches and stabs below 30, swings of
+    /// the two-handed weapons below 40, axe blows below 100, kicks from 100 on; each swings the weapon on entry.
+    /// </summary>
     public static void AddMeleeStates(AnimatorStateMachine machine, AnimatorState grounded, HumanoidClips clips)
     {
-        var punch = machine.AddState("MeleePunch", clips.Punch);
-        punch.AddStateMachineBehaviour<MeleeHitAssistant>();
-        var kick = machine.AddState("MeleeKick", clips.Kick);
-        kick.AddStateMachineBehaviour<MeleeHitAssistant>();
-        var toPunch = grounded.AddTransition(punch).When("DoMelee");
-        toPunch.AddCondition(AnimatorConditionMode.Greater, -1f, "Melee");
-        toPunch.AddCondition(AnimatorConditionMode.Less, 100f, "Melee");
-        toPunch.Duration = 0.05f;
-        var toKick = grounded.AddTransition(kick).When("DoMelee");
-        toKick.AddCondition(AnimatorConditionMode.Greater, 99f, "Melee");
-        toKick.Duration = 0.05f;
-        foreach (var state in new[] { punch, kick })
+        AddMeleeState(machine, grounded, "MeleePunch", clips.Punch, -1f, (float)MeleeAttackState.DoubleArmHit1);
+        AddMeleeState(machine, grounded, "MeleeSwing", clips.MeleeSwing1, (float)MeleeAttackState.DoubleArmHit1 - 1f, (float)MeleeAttackState.BattleAxeHit1);
+        AddMeleeState(machine, grounded, "MeleeAxe", clips.MeleeSwing2, (float)MeleeAttackState.BattleAxeHit1 - 1f, (float)MeleeAttackState.LowKickLeft1);
+        AddMeleeState(machine, grounded, "MeleeKick", clips.Kick, (float)MeleeAttackState.LowKickLeft1 - 1f, float.PositiveInfinity);
+    }
+
+    // A state entered while "Melee" lies strictly between the two bounds, back to the ground state near its end.
+    private static void AddMeleeState(AnimatorStateMachine machine, AnimatorState grounded, string name, AnimationClip clip, float above, float below)
+    {
+        var state = machine.AddState(name, clip);
+        state.AddStateMachineBehaviour<MeleeHitAssistant>();
+        var to = grounded.AddTransition(state).When("DoMelee");
+        to.AddCondition(AnimatorConditionMode.Greater, above, "Melee");
+        if (!float.IsPositiveInfinity(below))
         {
-            var back = state.AddTransition(grounded, true);
-            back.ExitTime = 0.95f;
-            back.Duration = 0.1f;
+            to.AddCondition(AnimatorConditionMode.Less, below, "Melee");
         }
+        to.Duration = 0.05f;
+        var back = state.AddTransition(grounded, true);
+        back.ExitTime = 0.95f;
+        back.Duration = 0.1f;
     }
 }

@@ -79,15 +79,8 @@ public static class GunsContent
         model.AddComponent<MeshFilter>().Mesh = engine.Rendering.Primitives.Get(PrimitiveType.Cube);
         model.AddComponent<MeshRenderer>().SharedMaterial = new Material(new Color(0.12f, 0.12f, 0.14f)) { Name = "Gun" };
         var muzzle = root.CreateChild(RangedWeapon.MuzzleName, new Vector3(0f, 0f, v.Size.Z));
+        // Its shots leave the scene's shared trace.
         var trace = root.CreateChild("Trace");
-        var line = trace.AddComponent<LineRenderer>();
-        line.StartWidth = 0.03f;
-        line.EndWidth = 0.015f;
-        line.StartColor = v.TraceColor;
-        line.EndColor = v.TraceColor with { A = 0.3f };
-        line.CastShadows = false;
-        line.SharedMaterial = new Material(v.TraceColor, "ShotTrace") { Unlit = true };
-        trace.AddComponent<ShotTrace>().Line = line;
 
         var gun = root.AddComponent<RangedWeapon>();
         gun.Name = v.Name;
@@ -114,17 +107,35 @@ public static class GunsContent
         return gun;
     }
 
-    /// <summary>The hero's guns in his right hand, hidden until chosen; the fists stay first.</summary>
-    public static void AddToHero(SceneObject root, Transform model)
+    /// <summary>The slot each of the hero's guns takes.</summary>
+    public static WeaponSlotTypes SlotOf(GunValues v) => v == Laser ? WeaponSlotTypes.Universal : WeaponController.GetTargetSlot(v.Type);
+
+    /// <summary>
+    /// The hero's guns in his right hand, hidden until chosen, each in a slot of its kind; the two-handed ones
+    /// carry a grip point that his left hand takes while he aims.
+    /// </summary>
+    public static void AddToHero(SceneObject root, Transform model, List<WeaponSlot> slots)
     {
         var hand = model.Find(HandPath) ?? root.Transform;
-        var controller = root.GetComponent<WeaponController>()!;
+        var ik = root.AddComponent<ShootinIKHandler>();
+        ik.leftIKHandTarget = root.CreateChild("LeftHandIKTarget").Transform;
+        ik.leftIKHandHint = root.CreateChild("LeftHandIKHint").Transform;
         foreach (var v in HeroGuns)
         {
             var o = hand.SceneObject.CreateChild(v.Name, new Vector3(0f, -0.08f, 0.02f));
             var gun = BuildGun(o, v);
+            if (v.Type is WeaponTypes.Rifle or WeaponTypes.Shotgun)
+            {
+                var grip = o.CreateChild("LeftHandGrip", new Vector3(0f, -0.03f, v.Size.Z * 0.55f)).AddComponent<IKPointOnGun>();
+                grip.IKHandler = ik;
+                grip.LeftHandHintOnWeapon = o.CreateChild("LeftElbowHint", new Vector3(-0.35f, -0.25f, v.Size.Z * 0.2f)).Transform;
+            }
+            if (v.Kind == RangedWeaponType.Lasergun)
+            {
+                CombatEffectsContent.AddLaserTracer(gun);
+            }
             o.SetActive(false);
-            controller.Weapons.Add(gun);
+            slots.Add(HeroTemplates.Slot(SlotOf(v), gun, hand.SceneObject));
         }
         root.AddComponent<WeaponSwitchKeys>();
     }
@@ -230,7 +241,7 @@ public static class GunsContent
     }
 }
 
-/// <summary>Q takes the next weapon of the hero's list in hand (the fists, then each gun).</summary>
+/// <summary>Q takes the weapon of the hero's next filled slot in hand (the fists, the bat, each gun, the axe).</summary>
 public sealed class WeaponSwitchKeys : Behaviour
 {
     private WeaponController? controller;
@@ -241,7 +252,14 @@ public sealed class WeaponSwitchKeys : Behaviour
     {
         if (controller is not null && Input.GetKeyDown(Key.Q))
         {
-            controller.SwitchWeapon(true);
+            if (controller.WeaponSet.Slots.Length > 0)
+            {
+                controller.ChooseSlot(controller.NextFilledSlot());
+            }
+            else
+            {
+                controller.SwitchWeapon(true);
+            }
         }
     }
 }

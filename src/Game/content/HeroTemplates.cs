@@ -152,8 +152,34 @@ public sealed class HeroTemplates
         animator.UpdateMode = AnimatorUpdateMode.AnimatePhysics;
         animator.RuntimeAnimatorController = Controller(engine.Animation.HumanoidClips);
 
-        root.AddComponent<WeaponController>().Weapons.Add(FistsContent.Build(root, model.Transform, engine.Animation.HumanoidClips));
-        GunsContent.AddToHero(root, model.Transform);
+        var weapons = root.AddComponent<WeaponController>();
+        var fists = FistsContent.Build(root, model.Transform, engine.Animation.HumanoidClips);
+        weapons.Weapons.Add(fists);
+        var hand = model.Transform.Find(GunsContent.HandPath) ?? root.Transform;
+        var slots = new List<WeaponSlot>
+        {
+            new() { WeaponSlotType = WeaponSlotTypes.None, WeaponTemplate = null, WeaponInstance = fists, Placeholder = root },
+            Slot(WeaponSlotTypes.Melee, MeleeContent.InHand(hand, MeleeContent.Bat, engine.Animation.HumanoidClips), hand.SceneObject),
+        };
+        GunsContent.AddToHero(root, model.Transform, slots);
+        slots.Add(Slot(WeaponSlotTypes.Universal, MeleeContent.InHand(hand, MeleeContent.Axe, engine.Animation.HumanoidClips), hand.SceneObject));
+        weapons.WeaponSet.Slots = [.. slots];
+        // The list holds the same weapons for what goes by it (a gift gun joins it, the fists are looked up in
+        // it): the fists first, then the guns, then the other melee weapons.
+        foreach (var slot in slots)
+        {
+            if (slot.WeaponInstance is RangedWeapon gun)
+            {
+                weapons.Weapons.Add(gun);
+            }
+        }
+        foreach (var slot in slots)
+        {
+            if (slot.WeaponInstance is MeleeWeapon melee && melee != fists)
+            {
+                weapons.Weapons.Add(melee);
+            }
+        }
         var motor = root.AddComponent<AnimationController>();
         motor.SurfaceSensor = surface;
         motor.CharacterModel = model.Transform;
@@ -196,6 +222,10 @@ public sealed class HeroTemplates
         record.SuperFly = true;
         VehicleContent.AddHeroParts(root, player);
     }
+
+    // A slot that comes filled with a weapon built with the hero: that weapon is its own template.
+    internal static WeaponSlot Slot(WeaponSlotTypes type, Weapon weapon, SceneObject placeholder) =>
+        new() { WeaponSlotType = type, WeaponTemplate = weapon, WeaponInstance = weapon, Placeholder = placeholder };
 
     /// <summary>Places the hero from <paramref name="template"/> and sets it up the way the player manager does.</summary>
     public static Player Place(Overcity.Engine.Engine engine, Template template, Vector3 position, float yaw)

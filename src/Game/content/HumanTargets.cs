@@ -37,8 +37,8 @@ public static class HumanTargets
     public static void Build(Overcity.Engine.Engine engine, CityLayout layout)
     {
         var root = new SceneObject("Targets");
-        // The effect moves to each hit point, so it lives on an object of its own.
-        root.CreateChild("BloodHitEffect").AddComponent<BloodHitEffect>();
+        // The blood and sparks that blows and shots leave on them.
+        CombatEffectsContent.BuildHitEffects(root.Transform);
         var pickups = root.CreateChild("PickUpManager").AddComponent<PickUpManager>();
         pickups.Pickups = PickupTemplates();
 

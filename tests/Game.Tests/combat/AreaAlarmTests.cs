@@ -30,7 +30,21 @@ public sealed class AreaAlarmTests : IDisposable
     {
     }
 
-    private BaseStatusNPC Npc(string name, Vector3 at, Faction faction, ActionType temperament = ActionType.Neutral)
+    /// <summary>A status that counts the alarms it gets.</summary>
+    private sealed class CountingStatus : BaseStatusNPC
+    {
+        public int Alarms;
+
+        public override void OnStatusAlarm(HitEntity disturber)
+        {
+            Alarms++;
+            base.OnStatusAlarm(disturber);
+        }
+    }
+
+    private BaseStatusNPC Npc(string name, Vector3 at, Faction faction, ActionType temperament = ActionType.Neutral) => Npc<BaseStatusNPC>(name, at, faction, temperament);
+
+    private T Npc<T>(string name, Vector3 at, Faction faction, ActionType temperament = ActionType.Neutral) where T : BaseStatusNPC, new()
     {
         var o = new SceneObject(name);
         o.Transform.Position = at;
@@ -39,7 +53,7 @@ public sealed class AreaAlarmTests : IDisposable
         npc.SpecificNpcLinks.SmartActionType = temperament;
         npc.Controllers.Add(new BaseNPC.ControllerLink { ControllerType = BaseNPC.NPCControllerType.Simple, Controller = quiet });
         npc.Controllers.Add(new BaseNPC.ControllerLink { ControllerType = BaseNPC.NPCControllerType.Smart, Controller = smart });
-        var status = o.AddComponent<BaseStatusNPC>();
+        var status = o.AddComponent<T>();
         status.Faction = faction;
         npc.StatusNpc = status;
         status.Initialization(true, true);
@@ -74,6 +88,63 @@ public sealed class AreaAlarmTests : IDisposable
         coward.BaseNPC!.ChangeController(BaseNPC.NPCControllerType.Simple);
         victim.OnHit(DamageType.MeleeHit, thug, 5f, Vector3.Zero, Vector3.UnitZ, 0f);
         Assert.Null(Fighting(coward));
+
+        // Two seconds on, the same disturber is heard again.
+        for (int i = 0; i < 101; i++)
+        {
+            engine.Frame(0.02f);
+        }
+        victim.OnHit(DamageType.MeleeHit, thug, 5f, Vector3.Zero, Vector3.UnitZ, 0f);
+        Assert.Equal([thug], Fighting(coward)!.PersonalTargets);
+    }
+
+    [Fact]
+    public void AnOfficerWhoIsAlsoTheVictimsFriend_IsAlarmedOnce()
+    {
+        var factions = FactionsManager.Instance;
+        factions.NpcRelationsList.Add(new NpcRelations { FirstFaction = Faction.Police, SecondFaction = Faction.Civilian, TheirRelations = Relations.Friendly });
+        var thug = Npc("Thug", new Vector3(0f, 0f, -5f), Faction.Gang);
+        var victim = Npc("Victim", Vector3.Zero, Faction.Civilian);
+        var officer = Npc<CountingStatus>("Officer", new Vector3(5f, 0f, 0f), Faction.Police, ActionType.Coward);
+        Assert.Equal(Relations.Friendly, factions.GetRelations(Faction.Police, Faction.Civilian));
+
+        Assert.True(EntityManager.Instance.OverallAlarm(thug, victim, Vector3.Zero, 20f));
+
+        Assert.Equal(1, officer.Alarms);
+    }
+
+    [Fact]
+    public void ADisturberNoPoolOwns_LeavesTheAlarmCallersWhenItIsDestroyed()
+    {
+        var registry = EntityManager.Instance;
+        var thug = Npc("Thug", new Vector3(0f, 0f, -5f), Faction.Gang);
+        registry.OverallAlarm(thug, null, Vector3.Zero, 20f);
+        Assert.True(registry.IsAlarmCaller(thug));
+
+        engine.Destroy(thug.SceneObject);
+        engine.Frames(1);
+
+        Assert.False(registry.IsAlarmCaller(thug));
+    }
+
+    [Fact]
+    public void AnNpcTheHeroCannotSee_IsNotAlarmed()
+    {
+        var heroes = new SceneObject("PlayerManager").AddComponent<PlayerManager>();
+        var hero = new SceneObject("Hero").AddComponent<Player>();
+        hero.Transform.Position = new Vector3(0f, 0f, -10f);
+        heroes.Player = hero;
+        var wall = new SceneObject("Wall") { Layer = GameLayers.Terrain };
+        wall.Transform.Position = new Vector3(8f, 1f, -5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 4f, 8f);
+        var thug = Npc("Thug", new Vector3(0f, 0f, -5f), Faction.Gang);
+        var seen = Npc<CountingStatus>("Seen", new Vector3(-5f, 0f, 0f), Faction.Police);
+        var hidden = Npc<CountingStatus>("Hidden", new Vector3(12f, 0f, -5f), Faction.Police);
+        engine.Frame(0.02f);
+
+        EntityManager.Instance.OverallAlarm(thug, null, Vector3.Zero, 20f);
+
+        Assert.Equal((1, 0), (seen.Alarms, hidden.Alarms));
     }
 
     [Fact]

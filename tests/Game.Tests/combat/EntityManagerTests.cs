@@ -51,4 +51,31 @@ public sealed class EntityManagerTests : IDisposable
 
         Assert.NotSame(first, EntityManager.Instance);
     }
+
+    [Theory]
+    [InlineData(10f, "", "Near")]
+    [InlineData(3f, "", "Near")]
+    [InlineData(2f, "", null)]
+    [InlineData(10f, "Ignored", "Tie")]
+    [InlineData(2.5f, "Ignored", "Tie")]
+    public void TheNearestSearch_TakesTheClosestWithinTheRadius_SkippingTheTagAndTheDestroyed(float radius, string ignore, string? expected)
+    {
+        var registry = EntityManager.Instance;
+        HitEntity At(string name, float x, string tag = Tags.Untagged)
+        {
+            var e = new SceneObject(name) { Tag = tag }.AddComponent<HitEntity>();
+            e.Transform.Position = new System.Numerics.Vector3(x, 0f, 0f);
+            registry.Register(e);
+            return e;
+        }
+
+        var gone = At("Gone", 0.5f);
+        At("Near", 2f, "Ignored");
+        // Exactly as far as the one before it: the first met keeps the place.
+        At("Tie", -2f);
+        At("Far", 6f);
+        engine.DestroyImmediate(gone.SceneObject);
+
+        Assert.Equal(expected, registry.Find(System.Numerics.Vector3.Zero, radius, ignore)?.SceneObject.Name);
+    }
 }

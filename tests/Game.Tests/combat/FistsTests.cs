@@ -89,6 +89,69 @@ public sealed class FistsTests : IDisposable
     }
 
     [Fact]
+    public void ASwing_IsPerformedOnItsAnimationsCue_NotWhenFireIsPressed()
+    {
+        var (hero, _) = Scene(Faction.Civilian);
+        var fists = (MeleeWeapon)hero.WeaponController!.CurrentWeapon!;
+        var animator = hero.GetComponent<Animator>()!;
+        float before = fists.lastAttackTime;
+
+        keys.Fire = true;
+        engine.Frame(Step);
+        // The body asked for the attack; the blow waits for the melee state to start.
+        Assert.Equal(before, fists.lastAttackTime);
+        string? cueState = null;
+        for (int i = 0; i < 30 && cueState is null; i++)
+        {
+            engine.Frame(Step);
+            if (fists.lastAttackTime != before)
+            {
+                // The state being entered: the current one, or the one the animation is blending into.
+                var state = animator.IsInTransition(0) ? animator.GetNextAnimatorStateInfo(0) : animator.GetCurrentAnimatorStateInfo(0);
+                cueState = state.IsName("MeleePunch") ? "MeleePunch" : state.IsName("MeleeKick") ? "MeleeKick" : "elsewhere";
+            }
+        }
+
+        Assert.True(cueState is "MeleePunch" or "MeleeKick", cueState ?? "no swing");
+    }
+
+    [Fact]
+    public void HoldingFireWithTheBat_StrikesTheTargetAtMostOncePerSwing_WithTheBatsDamage()
+    {
+        var (hero, target) = Scene(Faction.Civilian);
+        var weapons = hero.WeaponController!;
+        weapons.ChooseSlot(weapons.WeaponSet.FirstSlotOfType(WeaponSlotTypes.Melee));
+        var bat = Assert.IsType<MeleeWeapon>(weapons.CurrentWeapon);
+        Assert.Equal(WeaponNameList.Bat, bat.WeaponNameInList);
+        var events = new List<string>();
+        target.DamageEvent += (damage, _) => events.Add("hit " + damage);
+        float swing = bat.lastAttackTime;
+
+        keys.Fire = true;
+        for (int i = 0; i < (int)(3f / Step); i++)
+        {
+            engine.Frame(Step);
+            if (bat.lastAttackTime != swing)
+            {
+                swing = bat.lastAttackTime;
+                events.Add("swing");
+            }
+        }
+
+        int swings = events.Count(e => e == "swing");
+        Assert.InRange(swings, 2, (int)(3f / MeleeContent.Bat.AttackDelay) + 1);
+        Assert.Contains("hit " + MeleeContent.Bat.Damage, events);
+        Assert.All(events.Where(e => e != "swing"), e => Assert.Equal("hit " + MeleeContent.Bat.Damage, e));
+        // Between two swings (and before the first) the target is struck once at most, however many of its colliders the bat sweeps.
+        int since = 0;
+        foreach (var e in events)
+        {
+            since = e == "swing" ? 0 : since + 1;
+            Assert.True(since <= 1, string.Join(", ", events));
+        }
+    }
+
+    [Fact]
     public void AFriend_IsNotStruck()
     {
         factions.ChangePlayerRelations(Faction.Police, Relations.Friendly);

@@ -25,6 +25,9 @@ public sealed class CityGunsTests
         var hero = PlayerManager.Instance!.DefaulPlayer!;
         var weapons = hero.WeaponController!;
         Assert.Equal(WeaponController.FistsName, weapons.CurrentWeapon!.SceneObject.Name);
+        // The bat's slot comes between the fists and the guns.
+        DebugKeysTests.Press(engine, Key.Q);
+        Assert.Equal(WeaponNameList.Bat, weapons.CurrentWeapon!.WeaponNameInList);
         DebugKeysTests.Press(engine, Key.Q);
         var gun = Assert.IsType<RangedWeapon>(weapons.CurrentWeapon);
         Assert.Equal(WeaponNameList.Pistol9mm, gun.WeaponNameInList);
@@ -46,6 +49,7 @@ public sealed class CityGunsTests
     {
         using var engine = City();
         var weapons = PlayerManager.Instance!.DefaulPlayer!.WeaponController!;
+        DebugKeysTests.Press(engine, Key.Q);
         DebugKeysTests.Press(engine, Key.Q);
         var gun = (RangedWeapon)weapons.CurrentWeapon!;
         int reserve = gun.AmmoContainer!.AmmoCount;
