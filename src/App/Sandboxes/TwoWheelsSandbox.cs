@@ -8,8 +8,8 @@ namespace Overcity.App.Sandboxes;
 
 /// <summary>
 /// The city with the hero riding the two-wheelers by the spawn: the bicycle (pedal, steer, hop, a wheelie, then a
-/// crate dropped on him throws him off) or the motorbike (full throttle, a long curve leaning into it, then a jump
-/// off at speed).
+/// crate dropped on him throws him off) or the motorbike (set out on the street: full throttle, curves leaning
+/// into them, then a jump off at speed).
 /// </summary>
 public static class TwoWheelsSandbox
 {
@@ -50,6 +50,12 @@ public sealed class TwoWheelsTour : Behaviour
                         ride = v;
                     }
                 }
+                if (ride is not null && !bike)
+                {
+                    // The motorbike's run starts out on the street, heading south down the lane by the spawn.
+                    var spawn = hero.Transform.Position;
+                    ride.Transform.SetPositionAndRotation(new Vector3(spawn.X + 9f, 0.05f, spawn.Z + 4f), Overcity.Engine.Maths.Quat.Euler(0f, 180f, 0f));
+                }
                 if (ride is not null)
                 {
                     // Beside its left side, where the get-in walk starts.
@@ -63,14 +69,14 @@ public sealed class TwoWheelsTour : Behaviour
                 step++;
                 break;
             case 2 when t > (bike ? 4f : 6.5f):
-                input.SetAxis("Vertical", 1f);
+                input.SetAxis("Vertical", bike ? 1f : 0.6f);
                 step++;
                 break;
             case 3 when t > (bike ? 6f : 9f):
-                input.SetAxis("Horizontal", bike ? 0.5f : 0.35f);
+                input.SetAxis("Horizontal", bike ? 0.5f : 0.15f);
                 step++;
                 break;
-            case 4 when t > (bike ? 7.5f : 12.5f):
+            case 4 when t > (bike ? 7.5f : 10f):
                 input.SetAxis("Horizontal", 0f);
                 if (bike)
                 {
@@ -82,20 +88,20 @@ public sealed class TwoWheelsTour : Behaviour
                 input.SetButton("Jump", false);
                 step++;
                 break;
-            case 6 when t > (bike ? 9f : 14f):
+            case 6 when t > (bike ? 9f : 11f):
                 input.SetAxis("Lean", bike ? -1f : 0f);
                 if (!bike)
                 {
-                    input.SetAxis("Horizontal", -0.3f);
+                    input.SetAxis("Horizontal", -0.15f);
                 }
                 step++;
                 break;
-            case 7 when t > (bike ? 10f : 16f):
+            case 7 when t > (bike ? 10f : 12.2f):
                 input.SetAxis("Lean", 0f);
                 input.SetAxis("Horizontal", 0f);
                 step++;
                 break;
-            case 8 when t > (bike ? 11.5f : 18f):
+            case 8 when t > (bike ? 11.5f : 14f):
                 if (bike)
                 {
                     DropCrateOn(hero.Transform.Position);

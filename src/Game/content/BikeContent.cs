@@ -482,7 +482,9 @@ public sealed class BikeContent
         var mount = wheels.CreateChild(name, mountAt);
         var wheel = mount.AddComponent<WheelCollider>();
         wheel.Radius = radius;
-        wheel.SuspensionDistance = 0.12f;
+        // Two wheels carry the whole 500 kg: a stiffer, longer spring than a car's keeps the frame off its stops.
+        wheel.SuspensionDistance = 0.2f;
+        wheel.SuspensionSpring = new JointSpring { Spring = 60000f, Damper = 6000f, TargetPosition = 0.5f };
         wheel.Mass = 12f;
         var holder = look.CreateChild("Tyre");
         var tyreLook = holder.CreateChild("TyreMesh");

@@ -68,11 +68,11 @@ public class BikeController : VehicleController
         base.Init(vehicle);
         if (MainRigidbody is { } body)
         {
-            body.Constraints = RigidbodyConstraints.FreezeRotationZ;
             body.Mass = BikeMass;
             body.MaxAngularVelocity = 2f;
         }
         mainDrivableVehicle = vehicle;
+        vehicle.FreezeRoll(true);
         FindWheels(vehicle, MainRigidbody, out FrontWheelCollider, out RearWheelCollider);
         AnimatorController?.Init((vehicle as DrivableBike)?.animator);
         IsInitialized = true;
@@ -104,6 +104,7 @@ public class BikeController : VehicleController
         if (MainRigidbody is { } body)
         {
             body.Constraints = RigidbodyConstraints.None;
+            DrivableVehicle?.FreezeRoll(false);
             body.CenterOfMass = primordialCenterOfMass;
             body.ResetInertiaTensor();
         }
@@ -286,6 +287,7 @@ public class BikeController : VehicleController
         {
             body.Constraints = RigidbodyConstraints.None;
         }
+        DrivableVehicle?.FreezeRoll(false);
         if (ragdoll is not null)
         {
             var e = ragdoll.Transform.EulerAngles;

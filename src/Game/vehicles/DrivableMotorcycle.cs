@@ -78,12 +78,14 @@ public class DrivableMotorcycle : DrivableVehicle
         }
     }
 
+    /// <summary>Roll held (see <see cref="DrivableVehicle.FreezeRoll"/>) while ridden, free otherwise.</summary>
     public override void ConstraintsSetup(bool isIn)
     {
         if (MainRigidbody() is { } body)
         {
-            body.Constraints = isIn ? RigidbodyConstraints.FreezeRotationZ : RigidbodyConstraints.None;
+            body.Constraints = RigidbodyConstraints.None;
         }
+        FreezeRoll(isIn);
     }
 
     /// <summary>A rider who is not the player leans the body into his steering.</summary>

@@ -75,11 +75,11 @@ public class MotorcycleController : CarController
         helmStartRotation = helm?.Transform.LocalEulerAngles ?? Vector3.Zero;
         if (MainRigidbody is { } body)
         {
-            body.Constraints = RigidbodyConstraints.FreezeRotationZ;
             body.Mass = BikeMass;
             body.MaxAngularVelocity = 2f;
         }
         mainDrivableVehicle = vehicle;
+        vehicle.FreezeRoll(true);
         BikeController.FindWheels(vehicle, MainRigidbody, out FrontWheelCollider, out RearWheelCollider);
         FrontWheelController = FrontWheelCollider?.GetComponent<SimpleWheelController>();
         RearWheelController = RearWheelCollider?.GetComponent<SimpleWheelController>();
@@ -113,7 +113,8 @@ public class MotorcycleController : CarController
         {
             return;
         }
-        var helper = PlayerManager.Instance?.CurrentStuffHelper ?? PlayerManager.Instance?.DefaultStuffHelper;
+        var helper = PlayerManager.Instance?.CurrentStuffHelper ?? PlayerManager.Instance?.DefaultStuffHelper
+            ?? (player ?? PlayerInteractionsManager.Instance?.Player)?.GetComponentInChildren<StuffHelper>();
         if (helper is null)
         {
             return;
@@ -346,6 +347,7 @@ public class MotorcycleController : CarController
             {
                 body.Constraints = RigidbodyConstraints.None;
             }
+            DrivableVehicle?.FreezeRoll(false);
             hero.Transform.Position += Vector3.UnitY;
             hero.Transform.SetParent(null, true);
             interactions.ResetCharacterHipsPlace();

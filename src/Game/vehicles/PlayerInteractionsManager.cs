@@ -291,10 +291,7 @@ public partial class PlayerInteractionsManager : Behaviour
         {
             var e = vehicle.Transform.EulerAngles;
             vehicle.Transform.Rotation = Quat.Euler(e.X, e.Y, 0f);
-            if (vehicle.MainRigidbody() is { } body)
-            {
-                body.Constraints = Overcity.Engine.Physics.RigidbodyConstraints.FreezeRotationZ;
-            }
+            vehicle.FreezeRoll(true);
             tweakTimeOut = 3f;
             if (vehicle.VehiclePoints.EnterFromPositions.Length == 0)
             {
@@ -341,12 +338,12 @@ public partial class PlayerInteractionsManager : Behaviour
             }
             if (body is not null)
             {
-                body.Constraints = Overcity.Engine.Physics.RigidbodyConstraints.FreezeRotationZ;
                 if (!body.IsKinematic)
                 {
                     body.Velocity = Vector3.Zero;
                 }
             }
+            vehicle.FreezeRoll(true);
             tweakTimeOut = 3f;
             var points = vehicle.VehiclePoints.EnterFromPositions;
             if (points.Length == 0)
@@ -369,6 +366,7 @@ public partial class PlayerInteractionsManager : Behaviour
             {
                 body.Constraints = Overcity.Engine.Physics.RigidbodyConstraints.None;
             }
+            vehicle.FreezeRoll(false);
             return;
         }
         HipsBack();

@@ -42,7 +42,8 @@ public sealed class TwoWheelsFixture : IDisposable
     public MotorcycleController RideMoto()
     {
         F.Interactions.InstantEnterVehicle(Moto, false);
-        F.Run(0.3f);
+        // The wheels come down off the stand and settle on their springs.
+        F.Run(1f);
         return Assert.IsType<MotorcycleController>(Moto.Controller);
     }
 
