@@ -73,7 +73,7 @@ public sealed class TwoWheelsTour : Behaviour
                 step++;
                 break;
             case 3 when t > (bike ? 6f : 9f):
-                input.SetAxis("Horizontal", bike ? 0.5f : 0.15f);
+                input.SetAxis("Horizontal", bike ? -0.12f : 0.15f);
                 step++;
                 break;
             case 4 when t > (bike ? 7.5f : 10f):
@@ -104,7 +104,7 @@ public sealed class TwoWheelsTour : Behaviour
             case 8 when t > (bike ? 11.5f : 14f):
                 if (bike)
                 {
-                    DropCrateOn(hero.Transform.Position);
+                    DropCrateOn(ride?.Transform.Position ?? hero.Transform.Position);
                 }
                 else
                 {

@@ -86,9 +86,10 @@ public sealed class BikeContent
         var bike = content.Bicycle("Bicycle", Color.FromHex("#2A9D8F"));
         var moto = content.Motorbike("Motorbike", Color.FromHex("#F77F00"));
         var at = spawn.Position + new Vector3(0f, 0.05f, 0f);
-        // One behind the other, each with a clear run toward the street.
-        engine.Instantiate(bike, at + ahead * 3.5f - right * 3f, rotation).GetComponent<DrivableVehicle>()!.Init();
-        engine.Instantiate(moto, at + ahead * 6f - right * 3f, rotation).GetComponent<DrivableVehicle>()!.Init();
+        // One behind the other, each with a clear run toward the street, and both a step farther from the spawn
+        // than the car, which stays the vehicle the hero's first press of the action button takes.
+        engine.Instantiate(bike, at + ahead * 2.5f - right * 5.8f, rotation).GetComponent<DrivableVehicle>()!.Init();
+        engine.Instantiate(moto, at + ahead * 5f - right * 5.8f, rotation).GetComponent<DrivableVehicle>()!.Init();
     }
 
     // ---------------------------------------------------------------- bicycle

@@ -98,7 +98,8 @@ public sealed class BikeTrigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GetComponentInParent<Player>() is not null || other.Layer == collisionSensorLayerNumber)
+        // Other volumes (cutscene, sound and quest zones) are not knocks.
+        if (other.IsTrigger || other.GetComponentInParent<Player>() is not null || other.Layer == collisionSensorLayerNumber)
         {
             return;
         }

@@ -408,11 +408,15 @@ public partial class PlayerInteractionsManager : Behaviour
             return;
         }
         var model = player.rootModel?.Transform;
-        if (model is null || skeletonOfCharacter.Parent == model)
+        if (model is null)
         {
             return;
         }
-        skeletonOfCharacter.SetParent(model, false);
+        // A throw-off has put the bones back already; the rebind asked for on the way out must still happen.
+        if (skeletonOfCharacter.Parent != model)
+        {
+            skeletonOfCharacter.SetParent(model, false);
+        }
         // The rider skeleton goes home to its bicycle too, or the next ride would find it under the hero.
         if (skeletonInVehicleHome is not null && skeletonInVehicle.Parent != skeletonInVehicleHome)
         {

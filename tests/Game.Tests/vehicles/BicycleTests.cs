@@ -102,6 +102,10 @@ public sealed class BicycleTests
         f.Engine.Frame(VehicleFixture.Step);
         f.Engine.Input.Virtual.SetButton("Jump", false);
         Assert.Equal(before, hero.stamina.Current, 2);
+        // A hop on open ground lands on the wheels, and the rider stays on.
+        f.Run(2f);
+        Assert.True(f.F.Interactions.inVehicle);
+        Assert.False(bike.crashed);
     }
 
     [Theory]
