@@ -41,6 +41,7 @@ public static class SceneCatalog
         RopeSandbox.Register(engine);
         VehicleTourSandbox.Register(engine);
         CarCrashSandbox.Register(engine);
+        TwoWheelsSandbox.Register(engine);
         UpgradesSandbox.Register(engine);
         AdsSandbox.Register(engine);
         ShopSandbox.Register(engine);

@@ -260,7 +260,12 @@ public sealed class WheelCollider : Collider
         float reach = suspensionDistance + radius;
         int mask = world.GetLayerCollisionMask(SceneObject.Layer);
         float inertia = 0.5f * mass * radius * radius;
-        if (!world.RaycastIgnoring(body, mount, -up, out var ground, reach, mask))
+        if (!float.IsFinite(spinSpeed))
+        {
+            spinSpeed = 0f;
+        }
+        // A ray that grazes an edge can come back without a usable normal; the wheel then counts as in the air.
+        if (!world.RaycastIgnoring(body, mount, -up, out var ground, reach, mask) || !PhysicsMath.IsFinite(ground.Normal) || ground.Normal.LengthSquared() < 1e-6f)
         {
             grounded = false;
             compression = 0f;

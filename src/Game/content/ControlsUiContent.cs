@@ -52,6 +52,8 @@ public static class ControlsUiContent
         flying.SceneObject.SetActive(false);
         var car = BuildCarPanel(controls);
         car.SceneObject.SetActive(false);
+        BuildTwoWheelerPanel(controls, "Moto", ControlsType.Moto, withJump: false).SceneObject.SetActive(false);
+        BuildTwoWheelerPanel(controls, "Bike", ControlsType.Bike, withJump: true).SceneObject.SetActive(false);
         switcher.FirstOpen = walking.GetPanelAnimator();
 
         var manager = controls.AddComponent<ControlsPanelManager>();
@@ -213,6 +215,62 @@ public static class ControlsUiContent
         return panel;
     }
 
+    /// <summary>
+    /// A two-wheeler's panel: a steering stick on the left, the throttle (pedals, on a bicycle) on the right, a
+    /// lean stick beside it, the bicycle's jump button and the get-off button, shown once the rider is on.
+    /// </summary>
+    private static BikeControlPanel BuildTwoWheelerPanel(SceneObject controls, string name, ControlsType type, bool withJump)
+    {
+        var panelObject = Stretch(Rect(controls, name));
+        var panel = panelObject.AddComponent<BikeControlPanel>();
+        panel.ControlsType = type;
+        panel.GetInAnimationLength = type == ControlsType.Moto ? 2f : 0.8f;
+        panel.Joysticks.Add(Stick(panelObject, "Steer", new Vector2(0f, 0f), new Vector2(200f, 170f), new Vector2(300f, 120f), AxisOption.OnlyHorizontal, "Horizontal", 110));
+        panel.Joysticks.Add(Stick(panelObject, "Throttle", new Vector2(1f, 0f), new Vector2(-160f, 220f), new Vector2(130f, 300f), AxisOption.OnlyVertical, "Vertical", 130));
+        panel.Joysticks.Add(Stick(panelObject, "Lean", new Vector2(1f, 0f), new Vector2(-330f, 200f), new Vector2(100f, 220f), AxisOption.OnlyVertical, "Lean", 90));
+        if (withJump)
+        {
+            var jump = Place(Rect(panelObject, "JUMP"), new Vector2(1f, 0f), new Vector2(-470f, 110f), new Vector2(104f, 104f));
+            Sprite(jump, "Circle", ButtonColor).RaycastTarget = true;
+            Localized(Label(Stretch(Rect(jump, "Text")), "JUMP", 15, TextAnchor.MiddleCenter)).RaycastTarget = false;
+            jump.AddComponent<ButtonHandler>().ButtonName = "Jump";
+        }
+        var lean = Place(Rect(panelObject, "LeanLabel"), new Vector2(1f, 0f), new Vector2(-330f, 330f), new Vector2(120f, 30f));
+        Localized(Label(lean, "LEAN", 15, TextAnchor.MiddleCenter)).RaycastTarget = false;
+        var getOut = Place(Rect(panelObject, "GetOut"), new Vector2(1f, 0f), new Vector2(-160f, 420f), new Vector2(110f, 60f));
+        Sprite(getOut, "RoundedRect", ButtonColor).RaycastTarget = true;
+        Localized(Label(Stretch(Rect(getOut, "Text")), "EXIT", 15, TextAnchor.MiddleCenter)).RaycastTarget = false;
+        getOut.AddComponent<ButtonHandler>().ButtonName = "Action";
+        getOut.SetActive(false);
+        panel.GetOutButton = getOut;
+        return panel;
+    }
+
+    private static Joystick Stick(SceneObject panel, string name, Vector2 anchor, Vector2 at, Vector2 size, AxisOption axes, string axis, int range)
+    {
+        var area = Place(Rect(panel, name), anchor, at, size);
+        area.AddComponent<Image>().Color = ButtonColor;
+        var stickBase = Place(Rect(area, "Base"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
+        var thumb = Place(Rect(area, "Thumb"), new Vector2(0.5f, 0.5f), Vector2.Zero, axes == AxisOption.OnlyHorizontal ? new Vector2(70f, 90f) : new Vector2(90f, 60f));
+        Sprite(thumb, "RoundedRect", Pale);
+        var stick = area.AddComponent<Joystick>();
+        stick.Base = stickBase;
+        stick.Thumb = thumb;
+        stick.StaticPosition = true;
+        stick.axesToUse = axes;
+        stick.MovementRange = range;
+        if (axes == AxisOption.OnlyHorizontal)
+        {
+            stick.horizontalAxisName = axis;
+        }
+        else
+        {
+            stick.verticalAxisName = axis;
+        }
+        stick.Enabled = false;
+        return stick;
+    }
+
     private static Image Sprite(SceneObject o, string sprite, Color color)
     {
         var image = o.AddComponent<Image>();
@@ -236,7 +294,7 @@ public static class ControlsUiContent
 /// <summary>Steps through the control panels (F8 or the on-screen button); a developer's tool, in debug builds only.</summary>
 public sealed class ControlsTypeCycler : Behaviour
 {
-    private static readonly ControlsType[] Order = [ControlsType.Character, ControlsType.OnFly, ControlsType.Car];
+    private static readonly ControlsType[] Order = [ControlsType.Character, ControlsType.OnFly, ControlsType.Car, ControlsType.Moto, ControlsType.Bike];
 
     public void Next()
     {

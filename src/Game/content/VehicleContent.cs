@@ -71,6 +71,13 @@ public sealed class VehicleContent
         ];
     }
 
+    /// <summary>The engine loops of the city's engines, low to high.</summary>
+    public AudioClip[] EngineLoops => engineLoops;
+
+    public AudioClip GearShift => gearShift;
+
+    public AudioClip BrakeSqueal => brakeSqueal;
+
     /// <summary>The pooled driving logic every car shares.</summary>
     public Template CarController { get; }
 
@@ -126,6 +133,7 @@ public sealed class VehicleContent
         engine.Instantiate(sports, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z + 4f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
         engine.Instantiate(police, new Vector3(spawn.X + 7.5f, 0.45f, spawn.Z + 16f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
         engine.Instantiate(robot, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z - 9f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
+        BikeContent.Place(layout, content);
 
         // The hero's walk to a car goes round what stands in the way on the walkable grid of the streets nearby.
         var walkable = new SceneObject("WalkableAroundSpawn").AddComponent<WalkableAreaBaker>();

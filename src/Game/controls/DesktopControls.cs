@@ -36,6 +36,8 @@ public sealed class DesktopControls : Behaviour
         new("Vertical", [Key.W, Key.Up], [Key.S, Key.Down], false),
         new("Horizontal_R", [Key.L], [Key.J], true),
         new("Vertical_R", [Key.I], [Key.K], true),
+        // On two wheels the sprint and crouch keys lean forward and back; on foot nothing reads the lean.
+        new("Lean", [Key.LeftShift, Key.RightShift], [Key.LeftControl, Key.RightControl], false),
     ];
 
     private readonly ButtonBinding[] buttons =

@@ -121,6 +121,16 @@ public sealed class KeyHints : Behaviour
                 Add(Hint(keys, "Action", "get out"));
                 Add(Hint(KeyName(Key.M), "radio"));
                 break;
+            case ControlsType.Moto or ControlsType.Bike:
+                Add(Hint(Pair(keys, "Vertical", positiveFirst: true), open == ControlsType.Bike ? "pedal" : "drive"));
+                Add(Hint(Pair(keys, "Horizontal", positiveFirst: false), "steer"));
+                Add(Hint(Pair(keys, "Lean", positiveFirst: true), "lean"));
+                if (open == ControlsType.Bike)
+                {
+                    Add(Hint(keys, "Jump", "jump"));
+                }
+                Add(Hint(keys, "Action", "get off"));
+                break;
             case ControlsType.OnFly:
                 Add(Hint(Four(keys), "fly"));
                 Add(Hint(keys, "Sprint", "faster"));

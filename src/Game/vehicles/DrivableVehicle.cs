@@ -114,6 +114,16 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
     private int bigDynamicLayerNumber;
     private int defaultLayerNumber;
 
+    private bool rollFrozen;
+
+    /// <summary>
+    /// While set, the body keeps no spin about its own forward axis: a two-wheeler's roll is set by its rider (the
+    /// physics constraints freeze world axes, which would lock a bike's pitch whenever it heads along z).
+    /// </summary>
+    public bool RollFrozen => rollFrozen;
+
+    public void FreezeRoll(bool frozen) => rollFrozen = frozen;
+
     /// <summary>The driving controller attached while the vehicle is driven, or null.</summary>
     public VehicleController? Controller => controller;
 
@@ -477,6 +487,12 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
             VerySlowUpdate();
         }
         verySlowUpdateProc?.ProceedOnFixedUpdate();
+        if (rollFrozen && MainRigidbody() is { IsKinematic: false } rolling)
+        {
+            var forward = rolling.Transform.Forward;
+            var spin = rolling.AngularVelocity;
+            rolling.AngularVelocity = spin - forward * Vector3.Dot(spin, forward);
+        }
         if (hitTimer > -1f)
         {
             hitTimer -= 2f * Time.DeltaTime;

@@ -57,6 +57,7 @@ public partial class PlayerInteractionsManager : Behaviour
     private Transform? characterHips;
     private Transform? skeletonInVehicle;
     private Transform? driverHips;
+    private Transform? skeletonInVehicleHome;
     public float TweakingTic = 0.2f;
     private float tweakTimer;
     private float tweakTimeOut = 3f;
@@ -174,6 +175,12 @@ public partial class PlayerInteractionsManager : Behaviour
             case VehicleType.Car:
                 GetInOutCar(true);
                 break;
+            case VehicleType.Motorbike:
+                GetInOutMoto(true, false);
+                break;
+            case VehicleType.Bicycle:
+                GetInOutBike(true);
+                break;
             case VehicleType.Tank:
                 GetInOutTank(true);
                 return;
@@ -207,7 +214,9 @@ public partial class PlayerInteractionsManager : Behaviour
         player.Transform.SetParent(vehicle.Transform, true);
         player.GetInOutVehicle(true, forceEnter, vehicle, false);
         vehicle.Controller?.Animate(vehicle);
-        player.ProceedDriverStatus(vehicle, true, 0f);
+        // A rider taken off a motorbike is still falling clear for a moment.
+        bool heldRider = vehicle is DrivableMotorcycle && vehicle.GetComponentInChildren<DummyDriver>(true) is not null;
+        player.ProceedDriverStatus(vehicle, true, heldRider ? GetInMotorcycleAnimationLength : 0f);
         ClearNearestVehicle();
         SwitchInOutVehicleButtons(false, true, true);
         PostSitInCar(vehicle);
@@ -219,8 +228,15 @@ public partial class PlayerInteractionsManager : Behaviour
     {
         skeletonOfCharacter = player.GetMetarig();
         characterHips = skeletonOfCharacter?.Find("hips");
-        var sample = vehicle.Controller?.VehicleSpecific?.PlayerSkeleton ?? vehicle.VehicleSpecificPrefab?.PlayerSkeleton;
-        skeletonInVehicle = sample?.Find("metarig");
+        if (vehicle is DrivableBike bike)
+        {
+            skeletonInVehicle = bike.metarig;
+        }
+        else
+        {
+            var sample = vehicle.Controller?.VehicleSpecific?.PlayerSkeleton ?? vehicle.VehicleSpecificPrefab?.PlayerSkeleton;
+            skeletonInVehicle = sample?.Find("metarig");
+        }
         driverHips = skeletonInVehicle?.Find("hips");
     }
 
@@ -259,6 +275,163 @@ public partial class PlayerInteractionsManager : Behaviour
         player.ResetRotation();
     }
 
+    /// <summary>
+    /// A bicycle: stood upright with its roll frozen, then the walk to its main side; out: the hero's own skeleton
+    /// back, and he steps off.
+    /// </summary>
+    public void GetInOutBike(bool isIn)
+    {
+        var vehicle = LastDrivableVehicle;
+        var player = Player;
+        if (vehicle is null || player is null)
+        {
+            return;
+        }
+        if (isIn)
+        {
+            var e = vehicle.Transform.EulerAngles;
+            vehicle.Transform.Rotation = Quat.Euler(e.X, e.Y, 0f);
+            vehicle.FreezeRoll(true);
+            tweakTimeOut = 3f;
+            if (vehicle.VehiclePoints.EnterFromPositions.Length == 0)
+            {
+                InteractionWithVehicle();
+                return;
+            }
+            WalkTo(player, vehicle.VehiclePoints.EnterFromPositions[0]);
+            return;
+        }
+        HipsBack();
+        SwitchSkeletons(false, true);
+        player.GetInOutVehicle(false, false, vehicle, false);
+    }
+
+    /// <summary>
+    /// A motorbike: lifted back onto its wheels and held upright, then the walk to the nearer side; out: step off,
+    /// or jump off at speed (into a ragdoll when very fast).
+    /// </summary>
+    public void GetInOutMoto(bool isIn, bool isRagdoll)
+    {
+        var vehicle = LastDrivableVehicle;
+        var player = Player;
+        if (vehicle is null || player is null)
+        {
+            return;
+        }
+        var t = vehicle.Transform;
+        var body = vehicle.MainRigidbody();
+        if (isIn)
+        {
+            if (Vector3.Dot(t.Up, Vector3.UnitY) <= 0.2f)
+            {
+                t.Position += Vector3.UnitY;
+            }
+            foreach (var wheel in vehicle.GetComponentsInChildren<SimpleWheelController>(true))
+            {
+                wheel.ResetWheelCollider();
+            }
+            var ahead = t.Forward;
+            ahead.Y = 0f;
+            if (ahead.LengthSquared() > 1e-6f)
+            {
+                t.Rotation = Quat.LookRotation(Vector3.Normalize(ahead));
+            }
+            if (body is not null)
+            {
+                if (!body.IsKinematic)
+                {
+                    body.Velocity = Vector3.Zero;
+                }
+            }
+            vehicle.FreezeRoll(true);
+            tweakTimeOut = 3f;
+            var points = vehicle.VehiclePoints.EnterFromPositions;
+            if (points.Length == 0)
+            {
+                InteractionWithVehicle();
+                return;
+            }
+            int side = vehicle.PointOnTheLeft(player.Transform.Position) || points.Length < 2 ? 0 : 1;
+            WalkTo(player, points[side]);
+            return;
+        }
+        float speed = body?.Velocity.Length() ?? 0f;
+        if (speed >= DropFromSpeedMoto && !isRagdoll)
+        {
+            player.Transform.SetParent(null, true);
+            HipsBack();
+            player.ResetRotation();
+            player.JumpOutFromVehicle(true, JumpOutFromMotoAnimationLenght, speed >= DropFromSpeedFastMoto, true, false, false, vehicle);
+            if (body is not null)
+            {
+                body.Constraints = Overcity.Engine.Physics.RigidbodyConstraints.None;
+            }
+            vehicle.FreezeRoll(false);
+            return;
+        }
+        HipsBack();
+        player.ResetRotation();
+        vehicle.StopVehicle();
+        player.GetInOutVehicle(false, false, vehicle, isRagdoll);
+    }
+
+    /// <summary>
+    /// Swaps the hero's skeleton with a bicycle's rider skeleton: on, the hero's bones take the rider's place and
+    /// the bicycle's animator plays them; off, they go back under the hero's model.
+    /// </summary>
+    public void SwitchSkeletons(bool on, bool isAnimatorRebind)
+    {
+        var player = Player;
+        if (skeletonOfCharacter is null || skeletonInVehicle is null || player is null)
+        {
+            return;
+        }
+        if (on)
+        {
+            if (skeletonOfCharacter.Parent == skeletonInVehicle.Parent)
+            {
+                return;
+            }
+            var riderPlace = skeletonInVehicle.Parent;
+            var heroPlace = skeletonOfCharacter.Parent;
+            skeletonInVehicleHome = riderPlace;
+            // The hero's bones take the rider skeleton's exact place on the seat.
+            skeletonOfCharacter.SetParent(riderPlace, false);
+            skeletonOfCharacter.LocalPosition = skeletonInVehicle.LocalPosition;
+            skeletonOfCharacter.LocalRotation = skeletonInVehicle.LocalRotation;
+            skeletonInVehicle.SetParent(Transform, false);
+            skeletonInVehicle.SetParent(heroPlace, false);
+            if (isAnimatorRebind && LastDrivableVehicle is DrivableBike { animator: { } bikeAnimator })
+            {
+                bikeAnimator.Rebind();
+            }
+            return;
+        }
+        var model = player.rootModel?.Transform;
+        if (model is null)
+        {
+            return;
+        }
+        // A throw-off has put the bones back already; the rebind asked for on the way out must still happen.
+        if (skeletonOfCharacter.Parent != model)
+        {
+            skeletonOfCharacter.SetParent(model, false);
+        }
+        // The rider skeleton goes home to its bicycle too, or the next ride would find it under the hero.
+        if (skeletonInVehicleHome is not null && skeletonInVehicle.Parent != skeletonInVehicleHome)
+        {
+            skeletonInVehicle.SetParent(skeletonInVehicleHome, false);
+            skeletonInVehicle.LocalPosition = Vector3.Zero;
+            skeletonInVehicle.LocalRotation = Quaternion.Identity;
+        }
+        if (isAnimatorRebind)
+        {
+            animationController?.MainAnimator?.Rebind();
+            skeletonOfCharacter.LocalPosition = Vector3.Zero;
+            skeletonOfCharacter.LocalRotation = Quaternion.Identity;
+        }
+    }
+
     /// <summary>A tank or a mech: the hero's model is hidden and he is seated at once; out, the model shows again.</summary>
     public void GetInOutTank(bool isIn)
     {
@@ -294,7 +467,9 @@ public partial class PlayerInteractionsManager : Behaviour
             return;
         }
         var points = vehicle.VehiclePoints.EnterFromPositions;
-        int index = forceEnter && vehicle.GetVehicleType() != VehicleType.Motorbike ? 3 : 0;
+        int index = vehicle.GetVehicleType() == VehicleType.Motorbike
+            ? (vehicle.PointOnTheLeft(player.Transform.Position) ? 0 : 1)
+            : forceEnter ? 3 : 0;
         if (index >= points.Length)
         {
             index = 0;
@@ -449,6 +624,12 @@ public partial class PlayerInteractionsManager : Behaviour
                 case VehicleType.Car:
                     GetInOutCar(false);
                     break;
+                case VehicleType.Motorbike:
+                    GetInOutMoto(false, isRaggdol);
+                    break;
+                case VehicleType.Bicycle:
+                    GetInOutBike(false);
+                    break;
                 case VehicleType.Tank:
                     GetInOutTank(false);
                     break;
@@ -537,6 +718,10 @@ public partial class PlayerInteractionsManager : Behaviour
             case VehicleType.Motorbike or VehicleType.Copter:
                 player.Transform.SetParent(null, true);
                 HipsBack();
+                player.ReplaceOnRagdoll(false, out _, false);
+                break;
+            case VehicleType.Bicycle:
+                SwitchSkeletons(false, true);
                 player.ReplaceOnRagdoll(false, out _, false);
                 break;
         }

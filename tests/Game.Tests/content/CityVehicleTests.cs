@@ -42,6 +42,34 @@ public sealed class CityVehicleTests : IDisposable
     }
 
     [Fact]
+    public void City_ABicycleAndAMotorbikeStandInFrontOfTheSpawn_AndTheHeroRidesOffOnTheBicycle()
+    {
+        var interactions = PlayerInteractionsManager.Instance!;
+        var hero = interactions.Player!;
+        var spawn = hero.Transform.Position;
+        var vehicles = DrivableVehicles.Of(engine).All;
+        var bike = Assert.Single(vehicles.OfType<DrivableBike>());
+        var moto = Assert.Single(vehicles.OfType<DrivableMotorcycle>());
+        Assert.InRange(Vector3.Distance(bike.Transform.Position, spawn), 6f, 12f);
+        Assert.InRange(Vector3.Distance(moto.Transform.Position, spawn), 6f, 12f);
+        // Parked on its stand, upright.
+        Assert.True(Vector3.Dot(bike.Transform.Up, Vector3.UnitY) > 0.99f);
+        hero.Transform.Position = bike.Transform.Position - bike.Transform.Right * 1.5f;
+        engine.Frames(20);
+        interactions.LastDrivableVehicle = bike;
+        interactions.GetIntoVehicle();
+        Assert.True(FramesUntil(() => bike.Controller is BikeController { crashed: false }, 900), $"never got on; hero at {hero.Transform.Position}");
+        Assert.Equal(ControlsType.Bike, ControlsPanelManager.Instance!.ActivePanel!.ControlsType);
+        var start = bike.Transform.Position;
+        engine.Input.Virtual.SetAxis("Vertical", 1f);
+        engine.Frames(120);
+        engine.Input.Virtual.SetAxis("Vertical", 0f);
+        Assert.True(Vector3.Distance(bike.Transform.Position, start) > 3f, $"rode only to {bike.Transform.Position} from {start}");
+        Assert.True(interactions.inVehicle);
+        Assert.Equal(0, engine.Log.ErrorCount);
+    }
+
+    [Fact]
     public void City_TheActionButtonSeatsTheHeroInTheCarBesideHim_TheSticksDriveIt_AndTheButtonLetsHimOut()
     {
         var interactions = PlayerInteractionsManager.Instance!;
