@@ -236,6 +236,7 @@ public sealed class NpcContent
         npc.RootModel = model;
         npc.StatusNpc = status;
         npc.WaterSensor = waterSensor;
+        npc.GroundMask = HumanTemplates.GroundMask;
 
         var links = root.AddComponent<SpecificNPCLinks>();
         links.Hips = rig.Find("hips")?.SceneObject;
@@ -251,7 +252,7 @@ public sealed class NpcContent
         voice.Phrases = Phrases;
         npc.NPCPhrases = voice;
 
-        // On the root, so that the walk's root motion moves the whole NPC.
+        // On the root, so that the walk's root motion reaches the root, which moves the whole NPC with it.
         var animator = root.AddComponent<Animator>();
         animator.Avatar = HumanoidRig.CreateAvatar();
         animator.RuntimeAnimatorController = QuietGraph;

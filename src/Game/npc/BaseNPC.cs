@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Character.CharacterController;
 using Game.Core;
 using Game.GlobalComponent;
@@ -62,7 +63,17 @@ public partial class BaseNPC : Behaviour, IInitable
 
     public CharacterWaterSensor? WaterSensor;
 
+    /// <summary>The layers the NPC walks on; its feet follow their height as root motion carries it.</summary>
+    public int GroundMask;
+
+    /// <summary>Metres above and below the feet the ground is looked for.</summary>
+    private const float GroundProbeUp = 0.5f, GroundProbeDown = 1.2f;
+
     private NPCControllerType currentControllerType = NPCControllerType.None;
+    private Vector3 moveTarget;
+    private bool hasMoveTarget;
+    private Quaternion turnTarget;
+    private bool hasTurnTarget;
     private BaseControllerNPC? currentNpcController;
     private SlowUpdateProc slowUpdateProc = null!;
     private float toCheckSectorTimer;
@@ -87,7 +98,65 @@ public partial class BaseNPC : Behaviour, IInitable
     /// <summary>Going back to a pool: the controller goes back to its own.</summary>
     public virtual void DeInit() => DeInitCurrentController();
 
-    protected override void FixedUpdate() => slowUpdateProc.ProceedOnFixedUpdate();
+    protected override void FixedUpdate()
+    {
+        slowUpdateProc.ProceedOnFixedUpdate();
+        // The body reaches the pose asked for in this step; what the next frames ask for starts from there.
+        hasMoveTarget = false;
+        hasTurnTarget = false;
+    }
+
+    /// <summary>The heading the NPC has, or is turning to in the coming physics step.</summary>
+    public Quaternion Heading => hasTurnTarget ? turnTarget : Transform.Rotation;
+
+    /// <summary>
+    /// Turns the NPC to <paramref name="rotation"/>. A body that moves with physics is turned by the physics
+    /// step, so that what it runs into still meets it as a moving body (a pose written over its transform
+    /// would be a teleport, which reports no contact).
+    /// </summary>
+    public void TurnTo(Quaternion rotation)
+    {
+        if (NPCRigidbody is { } body && body.IsKinematic)
+        {
+            turnTarget = rotation;
+            hasTurnTarget = true;
+            body.MoveRotation(rotation);
+        }
+        else
+        {
+            Transform.Rotation = rotation;
+        }
+    }
+
+    /// <summary>The walk's root motion carries the NPC along the ground, through its body.</summary>
+    protected override void OnAnimatorMove()
+    {
+        var animator = NPCAnimator;
+        if (animator is null)
+        {
+            return;
+        }
+        var delta = animator.DeltaPosition;
+        if (delta.LengthSquared() <= 0f)
+        {
+            return;
+        }
+        var target = (hasMoveTarget ? moveTarget : Transform.Position) + delta;
+        if (GroundMask != 0 && Engine.Physics.Raycast(target + new Vector3(0f, GroundProbeUp, 0f), -Vector3.UnitY, out var hit, GroundProbeUp + GroundProbeDown, GroundMask, QueryTriggerInteraction.Ignore))
+        {
+            target.Y = hit.Point.Y;
+        }
+        moveTarget = target;
+        hasMoveTarget = true;
+        if (NPCRigidbody is { } body && body.IsKinematic)
+        {
+            body.MovePosition(target);
+        }
+        else
+        {
+            Transform.Position = target;
+        }
+    }
 
     private void SlowUpdate()
     {
@@ -166,7 +235,11 @@ public partial class BaseNPC : Behaviour, IInitable
         var o = pools is not null
             ? pools.GetFromPool(template, Transform.Position, Transform.Rotation)
             : Engine.Instantiate(template, Transform.Position, Transform.Rotation);
+        // Colliders join the body above them when they are enabled, so the controller's sensors are switched on
+        // under the NPC, where they ride with its body.
+        o.SetActive(false);
         o.Transform.SetParent(Transform, true);
+        o.SetActive(true);
         currentNpcController = o.GetComponent<BaseControllerNPC>();
         currentNpcController?.Init(this);
     }

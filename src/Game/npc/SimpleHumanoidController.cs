@@ -67,36 +67,45 @@ public class SimpleHumanoidController : BaseControllerNPC
         {
             return;
         }
-        var t = npc.Transform;
-        var position = t.Position;
-        isMoving = Vector3.Distance(position, MovePoint) > StoppingDistance && (ObstacleSensor is null || ObstacleSensor.CanMove);
-        Turn(t, MovePoint, RotateSpeed * Time.DeltaTime);
+        RefreshMoving();
+        var heading = Turn(npc.Transform.Position, npc.Heading, MovePoint, RotateSpeed * Time.DeltaTime);
+        if (heading is { } turned)
+        {
+            npc.TurnTo(turned);
+        }
         npc.NPCAnimator?.SetBool(WalkHash, isMoving);
     }
 
-    /// <summary>
-    /// Turns <paramref name="t"/> on the horizontal plane toward <paramref name="point"/>. How far it still has
-    /// to turn is d = 0.5 − 0.5 cos(angle), 0 facing the point and 1 facing away; a step of <paramref name="step"/>
-    /// of that measure is the fraction step / d of the remaining angle, so small corrections finish at once.
-    /// </summary>
-    public static void Turn(Overcity.Engine.Scene.Transform t, Vector3 point, float step)
+    /// <summary>Whether the NPC has still to walk to its move point and nothing stands in front of it.</summary>
+    protected void RefreshMoving()
     {
-        var position = t.Position;
+        var npc = CurrentControlledNpc;
+        isMoving = npc is not null && Vector3.Distance(npc.Transform.Position, MovePoint) > StoppingDistance && (ObstacleSensor is null || ObstacleSensor.CanMove);
+    }
+
+    /// <summary>
+    /// The heading from <paramref name="position"/> and <paramref name="rotation"/> turned on the horizontal plane
+    /// toward <paramref name="point"/>, or null when already facing it. How far it still has to turn is
+    /// d = 0.5 − 0.5 cos(angle), 0 facing the point and 1 facing away; a step of <paramref name="step"/> of that
+    /// measure is the fraction step / d of the remaining angle, so small corrections finish at once.
+    /// </summary>
+    public static Quaternion? Turn(Vector3 position, Quaternion rotation, Vector3 point, float step)
+    {
         var flat = new Vector3(point.X - position.X, 0f, point.Z - position.Z);
         if (flat.LengthSquared() < 1e-10f)
         {
-            return;
+            return null;
         }
         var dir = Vector3.Normalize(flat);
-        var forward = t.Forward;
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         float d = 0.5f - 0.5f * Vector3.Dot(dir, forward);
         if (d <= float.Epsilon)
         {
-            return;
+            return null;
         }
         float yaw = MathF.Atan2(forward.X, forward.Z) * Mathf.Rad2Deg;
         float target = MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg;
-        t.Rotation = Quat.Euler(0f, Mathf.LerpAngle(yaw, target, MathF.Min(1f, step / d)), 0f);
+        return Quat.Euler(0f, Mathf.LerpAngle(yaw, target, MathF.Min(1f, step / d)), 0f);
     }
 
     /// <summary>Any hit on a quiet NPC, with or without an attacker, turns it into a combat NPC.</summary>
@@ -198,6 +207,9 @@ public sealed class PedestrianHumanoidController : SimpleHumanoidController
         traffic.CalcTargetSidewalkPoint(m_Map, currentFromPoint, currentToPoint, currentLine, out _, out var end);
         MovePoint = end;
         stayingTime = 0f;
+        // A fresh segment counts as walking at once: a route check before the next frame must not take the
+        // pedestrian for arrived and skip the segment it was just given.
+        RefreshMoving();
     }
 
     protected override void FixedUpdate() => slowUpdateProc.ProceedOnFixedUpdate();
