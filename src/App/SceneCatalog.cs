@@ -41,6 +41,7 @@ public static class SceneCatalog
         RopeSandbox.Register(engine);
         VehicleTourSandbox.Register(engine);
         CarCrashSandbox.Register(engine);
+        NpcSandbox.Register(engine);
         UpgradesSandbox.Register(engine);
         OutfitSandbox.Register(engine);
         QuestsSandbox.Register(engine);
