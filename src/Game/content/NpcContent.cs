@@ -129,14 +129,17 @@ public sealed class NpcContent
 
         var spawner = new SceneObject("PedestrianSpawner").AddComponent<PedestrianSpawner>();
         var spawn = layout.Place("PlayerSpawn").Position;
+        // Round the spawn's crossing, clear of the cars parked by the spawn, so that nobody starts out in front
+        // of the player's car.
         spawner.SpawnPoints =
         [
-            spawn + new Vector3(-6f, 0f, 6f),
-            spawn + new Vector3(20f, 0f, -20f),
-            spawn + new Vector3(-30f, 0f, -10f),
-            spawn + new Vector3(10f, 0f, 30f),
+            spawn + new Vector3(35f, 0f, -30f),
+            spawn + new Vector3(-35f, 0f, -25f),
+            spawn + new Vector3(30f, 0f, 35f),
+            spawn + new Vector3(-30f, 0f, 40f),
         ];
         spawner.PerPoint = 3;
+        spawner.SpawnRadius = 20f;
         spawner.Prewarm = [.. warm];
         // Mostly citizens; now and then one of the factions' people walks among them.
         var weighted = new List<Template>();
@@ -207,6 +210,15 @@ public sealed class NpcContent
         sphere.IsTrigger = true;
         var waterSensor = water.AddComponent<CharacterWaterSensor>();
 
+        var bump = root.CreateChild("BumpSensor");
+        bump.Layer = GameLayers.CollisionSensor;
+        var bumpCapsule = bump.AddComponent<CapsuleCollider>();
+        bumpCapsule.Height = HumanTemplates.Height;
+        bumpCapsule.Radius = HumanTemplates.Radius + 0.15f;
+        bumpCapsule.Center = new Vector3(0f, HumanTemplates.Height / 2f, 0f);
+        bumpCapsule.IsTrigger = true;
+        var bumpSensor = bump.AddComponent<NpcBumpSensor>();
+
         var model = root.CreateChild("Model");
         model.Layer = GameLayers.Character;
         var rig = HumanoidRig.Build(model, kind.Look);
@@ -223,6 +235,7 @@ public sealed class NpcContent
         status.Ragdoll = ragdoll;
         status.RagdollWakeUper = wakeUper;
         status.RagdollDestroyTime = CorpseTime;
+        bumpSensor.Status = status;
 
         var npc = root.AddComponent<HumanoidNPC>();
         npc.QuietControllerType = BaseNPC.NPCControllerType.Pedestrian;

@@ -133,15 +133,43 @@ public partial class BaseStatusNPC : HitEntity, IInitable
         return MathF.Abs(impact);
     }
 
+    /// <summary>
+    /// A heavy body (a car) came into the NPC's bump sensor at <paramref name="velocity"/>: struck as by a
+    /// collision of that speed. A person walks as a body that its own moves carry, which the physics does not
+    /// report contacts for, so the sensor is what tells of the blow.
+    /// </summary>
+    public void BumpedBy(Collider other, Vector3 velocity)
+    {
+        if (Dead || !SceneObject.ActiveSelf)
+        {
+            return;
+        }
+        var relative = velocity - (GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero);
+        if (relative.LengthSquared() <= 0f)
+        {
+            return;
+        }
+        var normal = Vector3.Normalize(relative);
+        float impact = CollisionImpact(other.Layer, relative, normal);
+        if (impact < OnCollisionKnockingTreshold)
+        {
+            return;
+        }
+        OnHit(DamageType.Collision, FindCollisionDriver(other), impact * OnCollisionDamageCounter, Transform.Position + Vector3.UnitY, -normal, 0f);
+        OnCollisionSpecific(null);
+    }
+
     /// <summary>What a hard blow does beyond the damage; a human falls over.</summary>
     public virtual void OnCollisionSpecific(Collision? collision)
     {
     }
 
     /// <summary>The driver of the vehicle the other collider belongs to, so that a driven car counts as its driver's attack.</summary>
-    public static HitEntity? FindCollisionDriver(Collision collision)
+    public static HitEntity? FindCollisionDriver(Collision collision) => FindCollisionDriver(collision.Collider);
+
+    /// <summary>The driver of the vehicle <paramref name="other"/> belongs to, or null.</summary>
+    public static HitEntity? FindCollisionDriver(Collider other)
     {
-        var other = collision.Collider;
         var status = other.SceneObject.GetComponent<VehicleStatus>() ?? other.GetComponentInParent<VehicleStatus>();
         return status?.rootDrivableVehicle?.CurrentDriver ?? status?.GetComponentInParent<DrivableVehicle>()?.CurrentDriver;
     }
@@ -237,6 +265,59 @@ public partial class BaseStatusNPC : HitEntity, IInitable
         var player = PlayerInteractionsManager.Instance?.Player;
         return player is null || player.Health.Max <= 0f ? 1f : player.Health.Current / player.Health.Max;
     }
+}
+
+/// <summary>
+/// A trigger a little wider than an NPC's body: a heavy body coming into it strikes the NPC by its speed, and one
+/// that keeps pressing on the NPC for half a second shoves it over, so that a person never stands in a car's way
+/// as a wall.
+/// </summary>
+public sealed class NpcBumpSensor : Behaviour
+{
+    /// <summary>Seconds a heavy body may press on the NPC before it falls over.</summary>
+    public const float PressTime = 0.5f;
+
+    /// <summary>Least speed, in m/s, of a heavy body that counts as pressing.</summary>
+    public const float PressSpeed = 0.5f;
+
+    public BaseStatusNPC? Status;
+
+    private float pressed;
+    private int bigDynamicLayerNumber = -1;
+
+    protected override void Awake() => bigDynamicLayerNumber = Engine.Layers.NameToLayer("BigDynamic");
+
+    protected override void OnEnable() => pressed = 0f;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (Heavy(other) is { } body)
+        {
+            Status?.BumpedBy(other, body.Velocity);
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        // A parked car beside the NPC does not press on it; one moving into it, or driven against it (a car
+        // held still by the very person it pushes), does.
+        if (Heavy(other) is not { } body || Status is null
+            || (body.Velocity.LengthSquared() < PressSpeed * PressSpeed && BaseStatusNPC.FindCollisionDriver(other) is null))
+        {
+            return;
+        }
+        pressed += Time.FixedDeltaTime;
+        if (pressed > PressTime)
+        {
+            pressed = 0f;
+            Status.OnCollisionSpecific(null);
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other) => pressed = 0f;
+
+    private Rigidbody? Heavy(Collider other) =>
+        other.Layer == bigDynamicLayerNumber && !other.IsTrigger && other.AttachedRigidbody is { IsKinematic: false } body ? body : null;
 }
 
 /// <summary>The pickups an NPC's death may drop.</summary>

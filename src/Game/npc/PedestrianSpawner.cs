@@ -28,6 +28,9 @@ public sealed class PedestrianSpawner : Behaviour
 
     public Vector3[] SpawnPoints = [];
 
+    /// <summary>Metres around a point its pedestrians are placed within.</summary>
+    public float SpawnRadius = 25f;
+
     /// <summary>Pedestrians each point keeps walking.</summary>
     public int PerPoint = 3;
 
@@ -88,7 +91,7 @@ public sealed class PedestrianSpawner : Behaviour
             {
                 continue;
             }
-            while (perPoint[p].Count < PerPoint && Spawn(SpawnPoints[p], 25f, perPoint[p]) is not null)
+            while (perPoint[p].Count < PerPoint && Spawn(SpawnPoints[p], SpawnRadius, perPoint[p]) is not null)
             {
             }
         }
@@ -116,7 +119,10 @@ public sealed class PedestrianSpawner : Behaviour
         var to = TrafficManager.BestDestinationPoint(map, from);
         int line = random.Range(0, from.LineCount) + 1;
         traffic.CalcTargetSidewalkPoint(map, from, to, line, out var start, out var end);
-        var position = Vector3.Lerp(start, end, random.Range(0.1f, 0.9f));
+        // On the lane where it passes nearest to the drawn spot, so that the pedestrian starts near the point.
+        var lane = end - start;
+        float along = lane.LengthSquared() > 0f ? Vector3.Dot(spot - start, lane) / lane.LengthSquared() : 0f;
+        var position = Vector3.Lerp(start, end, Math.Clamp(along, 0.05f, 0.95f));
         var flat = new Vector3(end.X - start.X, 0f, end.Z - start.Z);
         float yaw = flat.LengthSquared() > 0f ? MathF.Atan2(flat.X, flat.Z) * Mathf.Rad2Deg : 0f;
         var template = Templates[random.Range(0, Templates.Length)];

@@ -194,6 +194,37 @@ public sealed class NpcLifeTests : IDisposable
         Assert.Equal(impact, Status(npc).CollisionImpact(layer, new Vector3(0f, 0f, velocityZ), new Vector3(0f, 0f, normalZ)), 3);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACarRunningIntoAPerson_KnocksItDownWhetherItStandsOrWalks(bool walking)
+    {
+        var map = f.StraightSidewalk();
+        var npc = f.Take("Citizen2", Vector3.Zero);
+        if (walking)
+        {
+            ((PedestrianHumanoidController)npc.CurrentController!).InitPedestrianPath(map, map.Points[0], map.Points[1], 1);
+        }
+        else
+        {
+            npc.ChangeController(BaseNPC.NPCControllerType.Simple);
+        }
+        f.Run(0.3f);
+        var car = new SceneObject("Car") { Layer = global::Game.Content.GameLayers.BigDynamic };
+        car.Transform.Position = npc.Transform.Position + new Vector3(0f, 0.7f, 5f);
+        car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.2f, 3f);
+        var body = car.AddComponent<Rigidbody>();
+        body.Mass = 1200f;
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0f, 0f, -7f);
+
+        f.Run(0.5f);
+
+        Assert.False(npc.SceneObject.ActiveSelf);
+        Assert.NotNull(Status(npc).CurrentRagdoll);
+        Assert.Equal(DamageType.Collision, Status(npc).LastDamageType);
+    }
+
     [Fact]
     public void AHeavyBodyRunningIntoAPerson_KnocksItDownAndItGetsUpWithWhatItKept()
     {
@@ -212,18 +243,19 @@ public sealed class NpcLifeTests : IDisposable
         f.Run(0.5f);
 
         Assert.False(npc.SceneObject.ActiveSelf);
+        car.SetActive(false);
+        f.Run(0.5f);
         var ragdoll = status.CurrentRagdoll!;
         var rig = ragdoll.GetComponentInChildren<RagdollWakeUper>()!;
         Assert.Same(status, rig.OriginHitEntity);
-        float kept = status.Health.Current;
+        float kept = rig.Status!.Health.Current;
         Assert.InRange(kept, 1f, 90f);
 
         // A head hit while lying costs five times its damage.
-        var head = rig.Status!.DamageRecievers.First(r => r.SceneObject.Name == "head");
+        var head = rig.Status.DamageRecievers.First(r => r.SceneObject.Name == "head");
         head.OnHit(DamageType.MeleeHit, null, 2f, Vector3.Zero, Vector3.UnitX, 0f);
         Assert.Equal(kept - 10f, rig.Status.Health.Current);
 
-        car.SetActive(false);
         f.Run(15f);
         Assert.True(npc.SceneObject.ActiveSelf);
         Assert.Equal(kept - 10f, status.Health.Current);
