@@ -100,7 +100,7 @@ public sealed class NpcTour : Behaviour
                     var right = car.Transform.Right;
                     for (int i = 0; i < 3; i++)
                     {
-                        var at = car.Transform.Position + f * (14f + i * 1.2f) + right * ((i - 1) * 0.8f);
+                        var at = car.Transform.Position + f * (10f + i * 1.2f) + right * ((i - 1) * 0.8f);
                         Stand(spawner, at, car.Transform.EulerAngles.Y + 180f);
                     }
                 }
@@ -110,11 +110,11 @@ public sealed class NpcTour : Behaviour
                 input.SetAxis("Vertical", 1f);
                 step++;
                 break;
-            case 4 when t > 9.4f:
+            case 4 when t > 11.5f:
                 input.SetAxis("Vertical", -1f);
                 step++;
                 break;
-            case 5 when t > 10f:
+            case 5 when t > 12f:
                 input.SetAxis("Vertical", 0f);
                 step++;
                 break;
