@@ -30,6 +30,12 @@ public class PedestrianBenchmarks
         var ground = new SceneObject("Ground") { Layer = GameLayers.Terrain };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(1000f, 1f, 1000f);
+        // A street camera above the crowd, so that the people in view animate as they do in play.
+        var eye = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
+        eye.Transform.SetPositionAndRotation(new Vector3(0f, 25f, -70f), Overcity.Engine.Maths.Quat.Euler(20f, 0f, 0f));
+        var camera = eye.AddComponent<Overcity.Engine.Rendering.Camera>();
+        camera.FieldOfView = 60f;
+        camera.FarClipPlane = 1000f;
         new SceneObject("PoolManager").AddComponent<PoolManager>();
         new SceneObject("FactionsManager").AddComponent<FactionsManager>().m_RelationManager = RelationManager.Shipped;
         var sectors = new SceneObject("SectorManager").AddComponent<SectorManager>();
