@@ -165,6 +165,23 @@ public sealed class NpcLifeTests : IDisposable
     }
 
     [Theory]
+    [InlineData(DamageType.MeleeHit, 10f)]
+    [InlineData(DamageType.Bullet, 30f)]
+    public void ABodyPartHit_ReachesItsOwnerScaledExceptMeleeBlows(DamageType type, float lost)
+    {
+        var npc = f.Take("Gang", Vector3.Zero);
+        var part = new SceneObject("Part").AddComponent<BodyPartDamageReciever>();
+        part.RerouteEntity = Status(npc);
+        part.DamageCounter = 3f;
+        part.Health.Setup();
+
+        part.OnHit(type, null, 10f, Vector3.Zero, Vector3.UnitZ, 0f);
+
+        Assert.Equal(Status(npc).Health.Max - lost, Status(npc).Health.Current);
+        Assert.Equal(part.Health.Max, part.Health.Current);
+    }
+
+    [Theory]
     [InlineData(0.999f, 0.999f, 1f, false, false, NpcDrops.HealthPack | NpcDrops.BodyArmor | NpcDrops.Money)]
     [InlineData(0.5f, 0.5f, 1f, false, false, NpcDrops.Money)]
     [InlineData(0.999f, 0.5f, 0.25f, false, false, NpcDrops.HealthPack)]
