@@ -86,6 +86,7 @@ public static class GameScenes
         GpsContent.Build();
         MapContent.Build(scene, layout, hero);
         TrafficContent.Build(layout);
+        NpcContent.Build(engine, layout);
         CityStreaming.Build(scene);
         MusicContent.AddRadio(scene);
         AmbientContent.Build(layout);

@@ -13,14 +13,21 @@ public class DriverStatus : HitEntity
     /// <summary>The person in the seat.</summary>
     public HitEntity? Owner;
 
-    /// <summary>False in armoured vehicles: hits are ignored.</summary>
-    public bool IsVulnerable = true;
+    /// <summary>Whether the person in the seat is the player.</summary>
+    public bool IsPlayer;
+
+    /// <summary>Set in armoured vehicles: only a forced death (an instant hit) reaches the driver.</summary>
+    public bool InArmoredVehicle;
+
+    /// <summary>False in armoured vehicles.</summary>
+    public bool IsVulnerable => !InArmoredVehicle;
 
     /// <summary>Takes over <paramref name="owner"/>'s health, defence and faction.</summary>
     public void Init(HitEntity owner, bool vulnerable)
     {
         Owner = owner;
-        IsVulnerable = vulnerable;
+        InArmoredVehicle = !vulnerable;
+        IsPlayer = owner is Player;
         Initialization(true, false);
         Faction = owner.Faction;
         Defence = owner.Defence;
@@ -29,9 +36,19 @@ public class DriverStatus : HitEntity
 
     public override void OnHit(DamageType damageType, HitEntity? owner, float damage, Vector3 hitPos, Vector3 hitVector, float defenceReduction = 0f)
     {
-        if (!IsVulnerable || Dead)
+        if (Dead)
         {
             return;
+        }
+        // Gunfire, blasts and blows stop at the armour; only a robot hero (who is the vehicle) still takes them.
+        bool robotHero = IsPlayer && Owner is Player { IsTransformer: true };
+        if (damageType != DamageType.Instant && InArmoredVehicle && !robotHero)
+        {
+            return;
+        }
+        if (owner is not null && owner.Faction == Faction.Player && !IsPlayer)
+        {
+            FactionsManager.Instance.PlayerAttackHuman(this);
         }
         base.OnHit(damageType, owner, damage, hitPos, hitVector, defenceReduction);
         // The defence has been applied here already; the owner takes the same amount as it stands.

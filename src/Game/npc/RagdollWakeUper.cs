@@ -69,6 +69,7 @@ public partial class RagdollWakeUper : Behaviour
     private SceneObject? mainObject;
     private HitEntity? mainHitEntity;
     private Human? mainHuman;
+    private HumanoidStatusNPC? humanoidNPC;
     private float currentReplaceTime;
     private RagdollStatus? rdStatus;
     private float ragDollDestroyTime;
@@ -105,7 +106,8 @@ public partial class RagdollWakeUper : Behaviour
         mainObject = root;
         mainHitEntity = root.GetComponent<HitEntity>();
         mainHuman = mainHitEntity as Human;
-        ragDollDestroyTime = mainHuman?.DestroyTime ?? 0f;
+        humanoidNPC = mainHitEntity as HumanoidStatusNPC;
+        ragDollDestroyTime = mainHuman?.DestroyTime ?? humanoidNPC?.RagdollDestroyTime ?? 0f;
         CurrentState = RagdollState.Ragdolled;
         rdStatus = GetComponent<RagdollStatus>();
         if (rdStatus is not null && rootTransform is not null)
@@ -422,7 +424,10 @@ public partial class RagdollWakeUper : Behaviour
                 GiveCameraBack(player);
             }
         }
+        // An NPC on its feet again needs its ragdoll no more; it goes back once the rig has left it.
+        var ragdollToReturn = !mainObjectDead && humanoidNPC is not null ? ragdollRoot : null;
         mainHuman = null;
+        humanoidNPC = null;
         CurrentState = RagdollState.Ragdolled;
         if (hips is not null && hips.SceneObject.GetComponent<RagdollMark>() is null)
         {
@@ -434,6 +439,7 @@ public partial class RagdollWakeUper : Behaviour
             Transform.SetParent(null, false);
             SceneObject.SetActive(false);
         }
+        pools?.ReturnToPool(ragdollToReturn);
     }
 
     /// <summary>The hero is up again: the camera goes back to its start mode and follows him with its default set.</summary>

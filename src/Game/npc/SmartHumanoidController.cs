@@ -29,8 +29,60 @@ public partial class SmartHumanoidController : BaseControllerNPC
     /// <summary>While set, targets stay in the primary list when they leave the sight (a fleeing NPC keeps looking back).</summary>
     public bool IsRunningOut { get; set; }
 
+    /// <summary>Seconds after the last target or hit before the NPC starts looking around to give up.</summary>
+    public const float BackToTargetSearchingTime = 0.5f;
+
+    /// <summary>Seconds of looking around before the NPC goes back to its quiet controller.</summary>
+    public const float BackToDummyTime = 3f;
+
+    /// <summary>The wait before the search for targets starts; every hit restarts it.</summary>
+    public float BackToTargetSearching;
+
+    private bool changeOnDummy;
+    private HitEntity? armedStatus;
+
+    /// <summary>
+    /// The smash attack of the NPC's motor: a blast in front of the NPC that spares the NPC itself. Set by the
+    /// motor that plays the attack; without one the attack's event does nothing.
+    /// </summary>
+    public Action<HitEntity, Overcity.Engine.Scene.SceneObject>? SmashAttack;
+
+    /// <summary>Whether the NPC will hand itself back to its quiet controller once it has nobody left to fight.</summary>
+    public bool ChangeOnDummy => changeOnDummy;
+
+    /// <summary>
+    /// Arms the return to quiet life: once the NPC has had no target for a while it looks around and then goes
+    /// back to its quiet controller; every hit restarts the wait.
+    /// </summary>
+    public void InitBackToDummyLogic()
+    {
+        if (!IsInited || changeOnDummy)
+        {
+            return;
+        }
+        armedStatus = CurrentControlledNpc?.StatusNpc;
+        if (armedStatus is not null)
+        {
+            armedStatus.OnHitEvent += ResetSearchTimer;
+        }
+        changeOnDummy = true;
+        BackToTargetSearching = BackToTargetSearchingTime;
+    }
+
+    private void ResetSearchTimer(HitEntity? owner) => BackToTargetSearching = BackToTargetSearchingTime;
+
+    /// <summary>The smash attack's animation event reached the NPC's root.</summary>
+    public void Smash(HitEntity status, Overcity.Engine.Scene.SceneObject own) => SmashAttack?.Invoke(status, own);
+
     public override void DeInit()
     {
+        if (changeOnDummy && armedStatus is not null)
+        {
+            armedStatus.OnHitEvent -= ResetSearchTimer;
+        }
+        armedStatus = null;
+        changeOnDummy = false;
+        BackToTargetSearching = 0f;
         personalTargets.Clear();
         targetInSightSensor.Clear();
         secondaryTargetInSightSensor.Clear();

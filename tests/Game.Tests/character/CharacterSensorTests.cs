@@ -61,8 +61,8 @@ public sealed class CharacterSensorTests : IDisposable
     {
         var status = Person(at, Faction.Gang);
         var npc = status.SceneObject.AddComponent<BaseNPC>();
-        npc.StatusNpc = status;
-        npc.Controllers.Add(new BaseNPC.ControllerLink
+        npc.StatusNpc = NpcStatus(status);
+        npc.Controllers.Add(new BaseNPC.NPCControllerLink
         {
             ControllerType = BaseNPC.NPCControllerType.Smart,
             Controller = new Template("Smart", root => root.AddComponent<SmartHumanoidController>()),
@@ -137,15 +137,23 @@ public sealed class CharacterSensorTests : IDisposable
         Assert.Same(controller, sensor.SmartNpcController);
     }
 
+    /// <summary>The NPC's own status beside the body, of the body's side.</summary>
+    private static BaseStatusNPC NpcStatus(Human body)
+    {
+        var status = body.SceneObject.AddComponent<BaseStatusNPC>();
+        status.Faction = body.Faction;
+        return status;
+    }
+
     /// <summary>A quiet or a fighting NPC with one greeting clip, heard always.</summary>
     private TalkingObject Talker(Vector3 at, BaseNPC.NPCControllerType kind)
     {
         var status = Person(at, Faction.Civilian);
         var npc = status.SceneObject.AddComponent<BaseNPC>();
-        npc.StatusNpc = status;
+        npc.StatusNpc = NpcStatus(status);
         foreach (var type in new[] { BaseNPC.NPCControllerType.Simple, BaseNPC.NPCControllerType.Smart })
         {
-            npc.Controllers.Add(new BaseNPC.ControllerLink
+            npc.Controllers.Add(new BaseNPC.NPCControllerLink
             {
                 ControllerType = type,
                 Controller = type == BaseNPC.NPCControllerType.Smart

@@ -51,8 +51,8 @@ public sealed class AreaAlarmTests : IDisposable
         var npc = o.AddComponent<BaseNPC>();
         npc.SpecificNpcLinks = o.AddComponent<SpecificNPCLinks>();
         npc.SpecificNpcLinks.SmartActionType = temperament;
-        npc.Controllers.Add(new BaseNPC.ControllerLink { ControllerType = BaseNPC.NPCControllerType.Simple, Controller = quiet });
-        npc.Controllers.Add(new BaseNPC.ControllerLink { ControllerType = BaseNPC.NPCControllerType.Smart, Controller = smart });
+        npc.Controllers.Add(new BaseNPC.NPCControllerLink { ControllerType = BaseNPC.NPCControllerType.Simple, Controller = quiet });
+        npc.Controllers.Add(new BaseNPC.NPCControllerLink { ControllerType = BaseNPC.NPCControllerType.Smart, Controller = smart });
         var status = o.AddComponent<T>();
         status.Faction = faction;
         npc.StatusNpc = status;

@@ -1,0 +1,317 @@
+using System.Numerics;
+using Game.Character.CharacterController;
+using Game.Content.City;
+using Game.GlobalComponent;
+using Game.Npc;
+using Overcity.Engine.Animation;
+using Overcity.Engine.Audio;
+using Overcity.Engine.Maths;
+using Overcity.Engine.Physics;
+using Overcity.Engine.Rendering;
+using Overcity.Engine.Scene;
+
+namespace Game.Content;
+
+/// <summary>
+/// The city's people: one template per look of each faction (citizens, police, gangs, military, mafia), each a
+/// humanoid root with its controllers (simple, pedestrian, combat), its status with its ragdoll, wake-up rig and
+/// corpse time, its voice, its links and its water sensor; their pools; and the pedestrian spawner that keeps a
+/// few of them walking the sidewalks around the player's spawn.
+/// </summary>
+public sealed class NpcContent
+{
+    /// <summary>Seconds a corpse lies before it goes back to its pool.</summary>
+    public const float CorpseTime = 12f;
+
+    /// <summary>People of each template made ahead, so that spawning in play allocates nothing.</summary>
+    public const int PooledPerTemplate = 6;
+
+    /// <summary>The front sensor: a box ahead of the chest, clear of the body's own capsule and of the ground.</summary>
+    public static readonly Vector3 SensorCenter = new(0f, 1.1f, 0.7f);
+
+    public static readonly Vector3 SensorSize = new(0.45f, 0.8f, 0.5f);
+
+    /// <summary>What a faction's people wear on their heads.</summary>
+    public enum Headwear
+    {
+        None,
+        Cap,
+        PoliceCap,
+        Helmet,
+        Fedora,
+        Bandana,
+    }
+
+    /// <summary>One look of a faction's people: colours, hat and its colour, health and temperament.</summary>
+    public sealed record NpcKind(string Name, Faction Faction, HumanoidLook Look, Headwear Hat, Color HatColor, float Health, ActionType Temperament, float SprintTime = 2f);
+
+    public static readonly IReadOnlyList<NpcKind> Kinds =
+    [
+        new("Citizen1", Faction.Civilian, HumanoidLook.Default with { Shirt = new Color(0.85f, 0.55f, 0.2f), Trousers = new Color(0.3f, 0.35f, 0.55f) }, Headwear.None, default, 100f, ActionType.Coward),
+        new("Citizen2", Faction.Civilian, new HumanoidLook(new Color(0.55f, 0.38f, 0.26f), new Color(0.9f, 0.9f, 0.85f), new Color(0.25f, 0.22f, 0.2f), new Color(0.35f, 0.2f, 0.1f)), Headwear.Cap, new Color(0.8f, 0.15f, 0.15f), 100f, ActionType.Coward),
+        new("Citizen3", Faction.Civilian, HumanoidLook.Default with { Shirt = new Color(0.6f, 0.3f, 0.65f), Trousers = new Color(0.15f, 0.15f, 0.15f) }, Headwear.None, default, 100f, ActionType.Neutral),
+        new("Citizen4", Faction.Civilian, new HumanoidLook(new Color(0.95f, 0.8f, 0.7f), new Color(0.3f, 0.65f, 0.6f), new Color(0.75f, 0.7f, 0.55f), new Color(0.9f, 0.9f, 0.9f)), Headwear.Cap, new Color(0.2f, 0.3f, 0.8f), 100f, ActionType.Coward),
+        new("Police", Faction.Police, HumanoidLook.Default with { Shirt = new Color(0.12f, 0.2f, 0.45f), Trousers = new Color(0.08f, 0.1f, 0.22f) }, Headwear.PoliceCap, new Color(0.06f, 0.08f, 0.18f), 150f, ActionType.Neutral),
+        new("Gang", Faction.Gang, HumanoidLook.Default with { Shirt = new Color(0.15f, 0.55f, 0.2f), Trousers = new Color(0.2f, 0.2f, 0.25f) }, Headwear.Bandana, new Color(0.85f, 0.1f, 0.1f), 120f, ActionType.Agressive),
+        new("Military", Faction.Military, HumanoidLook.Default with { Shirt = new Color(0.33f, 0.38f, 0.2f), Trousers = new Color(0.3f, 0.33f, 0.18f), Shoes = new Color(0.2f, 0.15f, 0.1f) }, Headwear.Helmet, new Color(0.28f, 0.32f, 0.17f), 200f, ActionType.Agressive, 3f),
+        new("Mafia", Faction.Mafia, new HumanoidLook(new Color(0.9f, 0.74f, 0.62f), new Color(0.1f, 0.1f, 0.11f), new Color(0.1f, 0.1f, 0.11f), new Color(0.05f, 0.05f, 0.05f)), Headwear.Fedora, new Color(0.2f, 0.18f, 0.16f), 150f, ActionType.Neutral),
+    ];
+
+    public NpcContent(Overcity.Engine.Engine engine)
+    {
+        var clips = engine.Animation.HumanoidClips;
+        QuietGraph = QuietController(clips);
+        Phrases = MakePhrases();
+        Simple = new Template("NpcSimpleController", root => BuildQuietController(root, root.AddComponent<SimpleHumanoidController>()));
+        Pedestrian = new Template("NpcPedestrianController", root => BuildQuietController(root, root.AddComponent<PedestrianHumanoidController>()));
+        Smart = new Template("NpcSmartController", root => root.AddComponent<SmartHumanoidController>());
+        var templates = new List<Template>();
+        foreach (var kind in Kinds)
+        {
+            var bodies = new HumanTemplates(kind.Look, "Npc" + kind.Name);
+            var ragdoll = new Template("Npc" + kind.Name + "Ragdoll", root =>
+            {
+                bodies.Ragdoll.Build(root);
+                AddHat(root.Transform, kind);
+            });
+            var npc = new Template("Npc" + kind.Name, root => BuildNpc(root, kind, ragdoll, bodies.WakeUper));
+            templates.Add(npc);
+            Ragdolls.Add(ragdoll);
+            WakeUpers.Add(bodies.WakeUper);
+        }
+        Npcs = templates;
+    }
+
+    /// <summary>The quiet life's animator graph: standing, and walking while "Walk" is set.</summary>
+    public AnimatorController QuietGraph { get; }
+
+    public TalkingObject.Phrase[] Phrases { get; }
+
+    public Template Simple { get; }
+
+    public Template Pedestrian { get; }
+
+    public Template Smart { get; }
+
+    /// <summary>The NPC templates, in the order of <see cref="Kinds"/>.</summary>
+    public IReadOnlyList<Template> Npcs { get; }
+
+    public List<Template> Ragdolls { get; } = [];
+
+    public List<Template> WakeUpers { get; } = [];
+
+    /// <summary>The template of the kind named <paramref name="name"/>.</summary>
+    public Template Npc(string name) => Npcs[Kinds.ToList().FindIndex(k => k.Name == name)];
+
+    /// <summary>
+    /// Builds the people of the city: their pools, made ahead, and the spawner with its points on the sidewalks
+    /// around the player's spawn.
+    /// </summary>
+    public static NpcContent Build(Overcity.Engine.Engine engine, CityLayout layout)
+    {
+        var content = new NpcContent(engine);
+        var warm = new List<(Template, int)>();
+        foreach (var t in content.Npcs)
+        {
+            warm.Add((t, PooledPerTemplate));
+        }
+        foreach (var t in content.Ragdolls)
+        {
+            warm.Add((t, 3));
+        }
+        foreach (var t in content.WakeUpers)
+        {
+            warm.Add((t, 2));
+        }
+        warm.Add((content.Simple, 4));
+        warm.Add((content.Pedestrian, content.Npcs.Count * PooledPerTemplate));
+        warm.Add((content.Smart, 8));
+
+        var spawner = new SceneObject("PedestrianSpawner").AddComponent<PedestrianSpawner>();
+        var spawn = layout.Place("PlayerSpawn").Position;
+        // Round the spawn's crossing, clear of the cars parked by the spawn, so that nobody starts out in front
+        // of the player's car.
+        spawner.SpawnPoints =
+        [
+            spawn + new Vector3(35f, 0f, -30f),
+            spawn + new Vector3(-35f, 0f, -25f),
+            spawn + new Vector3(30f, 0f, 35f),
+            spawn + new Vector3(-30f, 0f, 40f),
+        ];
+        spawner.PerPoint = 3;
+        spawner.SpawnRadius = 20f;
+        spawner.Prewarm = [.. warm];
+        // Mostly citizens; now and then one of the factions' people walks among them.
+        var weighted = new List<Template>();
+        for (int i = 0; i < Kinds.Count; i++)
+        {
+            int weight = Kinds[i].Faction == Faction.Civilian ? 3 : 1;
+            for (int w = 0; w < weight; w++)
+            {
+                weighted.Add(content.Npcs[i]);
+            }
+        }
+        spawner.Templates = [.. weighted];
+        return content;
+    }
+
+    private static AnimatorController QuietController(HumanoidClips clips)
+    {
+        var c = new AnimatorController("NpcQuiet");
+        c.AddParameter("Walk", AnimatorControllerParameterType.Bool);
+        var m = c.AddLayer("Base Layer").StateMachine;
+        var idle = m.AddState("Idle", clips.Idle);
+        var walk = m.AddState("Walk", clips.Walk);
+        m.DefaultState = idle;
+        idle.AddTransition(walk).When("Walk").Duration = 0.2f;
+        walk.AddTransition(idle).WhenNot("Walk").Duration = 0.2f;
+        return c;
+    }
+
+    private static TalkingObject.Phrase[] MakePhrases() =>
+    [
+        new() { Type = TalkingObject.PhraseType.Greeting, Clips = [AudioClips.Tone("NpcHello1", 520f, 0.35f, 0.3f, Waveform.Triangle), AudioClips.Tone("NpcHello2", 610f, 0.3f, 0.3f, Waveform.Triangle)], ChanceToProc = 0.5f },
+        new() { Type = TalkingObject.PhraseType.Alarm, Clips = [AudioClips.Tone("NpcAlarm", 880f, 0.4f, 0.35f, Waveform.Square)], ChanceToProc = 0.7f },
+        new() { Type = TalkingObject.PhraseType.RunOut, Clips = [AudioClips.Tone("NpcRunOut", 720f, 0.5f, 0.35f, Waveform.Triangle)], ChanceToProc = 0.6f },
+        new() { Type = TalkingObject.PhraseType.Attack, Clips = [AudioClips.Tone("NpcAttack", 330f, 0.3f, 0.4f, Waveform.Square)], ChanceToProc = 0.5f },
+    ];
+
+    /// <summary>A quiet controller with its front sensor, a trigger that joins the NPC's body once parented under it.</summary>
+    private static void BuildQuietController(SceneObject root, SimpleHumanoidController controller)
+    {
+        controller.StoppingDistance = 1f;
+        controller.RotateSpeed = 1f;
+        var sensor = root.CreateChild("FrontSensor", SensorCenter);
+        sensor.Layer = GameLayers.CollisionSensor;
+        var box = sensor.AddComponent<BoxCollider>();
+        box.Size = SensorSize;
+        box.IsTrigger = true;
+        controller.ObstacleSensor = sensor.AddComponent<DummyNPCSensor>();
+    }
+
+    private void BuildNpc(SceneObject root, NpcKind kind, Template ragdoll, Template wakeUper)
+    {
+        root.Layer = GameLayers.Character;
+        var body = root.AddComponent<Rigidbody>();
+        // Root motion carries the body; blows reach it through contacts.
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Height = HumanTemplates.Height;
+        capsule.Radius = HumanTemplates.Radius;
+        capsule.Center = new Vector3(0f, HumanTemplates.Height / 2f, 0f);
+        root.AddComponent<AudioSource>();
+        root.AddComponent<CharacterSource>();
+
+        var water = root.CreateChild("WaterSensor", new Vector3(0f, HumanTemplates.WaterSensorHeight, 0f));
+        water.Layer = GameLayers.CollisionSensor;
+        var sphere = water.AddComponent<SphereCollider>();
+        sphere.Radius = 0.2f;
+        sphere.IsTrigger = true;
+        var waterSensor = water.AddComponent<CharacterWaterSensor>();
+
+        var bump = root.CreateChild("BumpSensor");
+        bump.Layer = GameLayers.CollisionSensor;
+        var bumpCapsule = bump.AddComponent<CapsuleCollider>();
+        bumpCapsule.Height = HumanTemplates.Height;
+        bumpCapsule.Radius = HumanTemplates.Radius + 0.15f;
+        bumpCapsule.Center = new Vector3(0f, HumanTemplates.Height / 2f, 0f);
+        bumpCapsule.IsTrigger = true;
+        var bumpSensor = bump.AddComponent<NpcBumpSensor>();
+
+        var model = root.CreateChild("Model");
+        model.Layer = GameLayers.Character;
+        var rig = HumanoidRig.Build(model, kind.Look);
+        AddHat(model.Transform, kind);
+        BodyLods.AddToPerson(model, kind.Look);
+
+        // The status comes first: the pool sets up components in order, and a controller that listens to the
+        // status's death must find the status already set up.
+        var status = root.AddComponent<HumanoidStatusNPC>();
+        status.Faction = kind.Faction;
+        status.Health.Max = kind.Health;
+        status.MainCollider = capsule;
+        status.WaterSensor = waterSensor;
+        status.Ragdoll = ragdoll;
+        status.RagdollWakeUper = wakeUper;
+        status.RagdollDestroyTime = CorpseTime;
+        bumpSensor.Status = status;
+
+        var npc = root.AddComponent<HumanoidNPC>();
+        npc.QuietControllerType = BaseNPC.NPCControllerType.Pedestrian;
+        npc.Controllers =
+        [
+            new BaseNPC.NPCControllerLink { ControllerType = BaseNPC.NPCControllerType.Simple, Controller = Simple },
+            new BaseNPC.NPCControllerLink { ControllerType = BaseNPC.NPCControllerType.Pedestrian, Controller = Pedestrian },
+            new BaseNPC.NPCControllerLink { ControllerType = BaseNPC.NPCControllerType.Smart, Controller = Smart },
+        ];
+        npc.NPCRigidbody = body;
+        npc.RootModel = model;
+        npc.StatusNpc = status;
+        npc.WaterSensor = waterSensor;
+        npc.GroundMask = HumanTemplates.GroundMask;
+
+        var links = root.AddComponent<SpecificNPCLinks>();
+        links.Hips = rig.Find("hips")?.SceneObject;
+        links.Head = rig.Find("hips/spine/chest/neck/head")?.SceneObject;
+        links.LeftHand = rig.Find("hips/spine/chest/shoulder.L/upper_arm.L/forearm.L/hand.L")?.SceneObject;
+        links.RightHand = rig.Find("hips/spine/chest/shoulder.R/upper_arm.R/forearm.R/hand.R")?.SceneObject;
+        links.ModelColliders = [capsule];
+        links.SmartActionType = kind.Temperament;
+        links.SmartSprintTime = kind.SprintTime;
+        npc.SpecificNpcLinks = links;
+
+        var voice = root.AddComponent<TalkingObject>();
+        voice.Phrases = Phrases;
+        npc.NPCPhrases = voice;
+
+        // On the root, so that the walk's root motion reaches the root, which moves the whole NPC with it.
+        var animator = root.AddComponent<Animator>();
+        animator.Avatar = HumanoidRig.CreateAvatar();
+        animator.RuntimeAnimatorController = QuietGraph;
+        animator.ApplyRootMotion = true;
+        animator.Rebind();
+        npc.NPCAnimator = animator;
+    }
+
+    /// <summary>The kind's hat on the head's hat point of a rig under <paramref name="owner"/>.</summary>
+    private static void AddHat(Transform owner, NpcKind kind)
+    {
+        if (kind.Hat == Headwear.None || owner.Find("metarig/hips/spine/chest/neck/head/HatPlaceholder") is not { } point)
+        {
+            return;
+        }
+        var material = new Material(kind.HatColor) { Name = kind.Name + "Hat" };
+        switch (kind.Hat)
+        {
+            case Headwear.Cap:
+                HatPart(point, "hat_mesh", PrimitiveType.Sphere, new Vector3(0f, -0.06f, 0f), new Vector3(0.23f, 0.12f, 0.24f), material);
+                HatPart(point, "visor_mesh", PrimitiveType.Cube, new Vector3(0f, -0.08f, 0.14f), new Vector3(0.18f, 0.02f, 0.1f), material);
+                break;
+            case Headwear.PoliceCap:
+                HatPart(point, "hat_mesh", PrimitiveType.Cylinder, new Vector3(0f, -0.02f, 0f), new Vector3(0.26f, 0.045f, 0.26f), material);
+                HatPart(point, "visor_mesh", PrimitiveType.Cube, new Vector3(0f, -0.06f, 0.14f), new Vector3(0.2f, 0.02f, 0.08f), new Material(new Color(0.02f, 0.02f, 0.03f)) { Name = "Visor" });
+                HatPart(point, "badge_mesh", PrimitiveType.Cube, new Vector3(0f, -0.01f, 0.13f), new Vector3(0.04f, 0.04f, 0.01f), new Material(new Color(0.95f, 0.8f, 0.2f)) { Name = "Badge" });
+                break;
+            case Headwear.Helmet:
+                HatPart(point, "hat_mesh", PrimitiveType.Sphere, new Vector3(0f, -0.05f, 0f), new Vector3(0.27f, 0.17f, 0.29f), material);
+                break;
+            case Headwear.Fedora:
+                HatPart(point, "brim_mesh", PrimitiveType.Cylinder, new Vector3(0f, -0.05f, 0f), new Vector3(0.36f, 0.01f, 0.36f), material);
+                HatPart(point, "hat_mesh", PrimitiveType.Cylinder, new Vector3(0f, 0.01f, 0f), new Vector3(0.22f, 0.06f, 0.22f), material);
+                break;
+            case Headwear.Bandana:
+                HatPart(point, "hat_mesh", PrimitiveType.Sphere, new Vector3(0f, -0.07f, -0.01f), new Vector3(0.225f, 0.13f, 0.235f), material);
+                break;
+        }
+    }
+
+    private static void HatPart(Transform point, string name, PrimitiveType shape, Vector3 center, Vector3 size, Material material)
+    {
+        var o = point.SceneObject.CreateChild(name, center);
+        o.Layer = point.SceneObject.Layer;
+        o.Transform.LocalScale = size;
+        o.AddComponent<MeshFilter>().Mesh = point.SceneObject.Engine.Rendering.Primitives.Get(shape);
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+}

@@ -1,0 +1,307 @@
+using System.Numerics;
+using Code.Game.Character.CharacterController.Abilities;
+using Game.Character.CharacterController;
+using Game.GlobalComponent;
+using Game.Vehicle;
+using Overcity.Engine.Physics;
+using Overcity.Engine.Scene;
+
+namespace Game.Npc;
+
+/// <summary>
+/// The status of a human NPC: attacks by the player count against the police relation, it drowns, and it is
+/// replaced by a pooled ragdoll when knocked down (one that gets up again) or killed (a corpse).
+/// </summary>
+public class HumanoidStatusNPC : BaseStatusNPC, IDraggable
+{
+    public const float DeductedHpForDrowning = 12f;
+
+    /// <summary>The largest last damage that launches a ragdoll.</summary>
+    public const float VelocityTreshold = 30f;
+
+    /// <summary>The last damage is divided by this for the ragdoll's start speed.</summary>
+    public const float VelocityReduction = 5f;
+
+    public const string HipsPath = "metarig/hips";
+
+    public CharacterWaterSensor? WaterSensor;
+    public bool Ragdollable = true;
+    public Template? Ragdoll;
+
+    /// <summary>Seconds a corpse lies before it goes back to its pool; 0 or less keeps it.</summary>
+    public float RagdollDestroyTime;
+
+    public Template? RagdollWakeUper;
+
+    /// <summary>The NPC is a robot.</summary>
+    public bool IsTransformer;
+
+    public float LastWaterHeight;
+    private SceneObject? currentRagdoll;
+    private RagdollWakeUper? currentWakeUper;
+    private Vector3 ragdollStartVelocity;
+    private int smallDynamicLayerNumber = -1;
+
+    /// <summary>The ragdoll standing in for the NPC now, or null.</summary>
+    public SceneObject? CurrentRagdoll => currentRagdoll;
+
+    /// <summary>The velocity the last ragdoll's bodies started with.</summary>
+    public Vector3 RagdollStartVelocity => ragdollStartVelocity;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        smallDynamicLayerNumber = Engine.Layers.NameToLayer("SmallDynamic");
+        WaterSensor ??= GetComponentInChildren<CharacterWaterSensor>(true);
+    }
+
+    public override void Init()
+    {
+        Initialization(true, true);
+        WaterSensor?.Init(this);
+    }
+
+    /// <summary>Going back to a pool: out of the water, and the ragdoll of this life forgotten.</summary>
+    public override void DeInit()
+    {
+        IsInWater = false;
+        currentRagdoll = null;
+        currentWakeUper = null;
+    }
+
+    /// <summary>The player's attack on a human counts against the police first.</summary>
+    public override void OnHit(DamageType damageType, HitEntity? owner, float damage, Vector3 hitPos, Vector3 hitVector, float defenceReduction = 0f)
+    {
+        if (owner is not null && owner.Faction == Faction.Player && !Dead)
+        {
+            FactionsManager.Instance.PlayerAttackHuman(this);
+        }
+        base.OnHit(damageType, owner, damage, hitPos, hitVector, defenceReduction);
+    }
+
+    /// <summary>The water stands over the head: 12 health per call, without an attacker.</summary>
+    public override void Drowning(float waterHeight, float drowningDamageCounter = 1f)
+    {
+        IsInWater = true;
+        OnHit(DamageType.Water, null, drowningDamageCounter * DeductedHpForDrowning, Vector3.Zero, Vector3.Zero, 0f);
+        LastWaterHeight = waterHeight;
+    }
+
+    /// <summary>Death: a crime when the player killed, a corpse in place of the body (or the lying body ends dead), then the base death.</summary>
+    public override void OnDie()
+    {
+        if (Dead)
+        {
+            return;
+        }
+        if (LastHitOwner is not null && LastHitOwner.Faction == Faction.Player)
+        {
+            FactionsManager.Instance.CommitedACrime();
+        }
+        if (currentRagdoll is null)
+        {
+            ReplaceOnRagdoll(false);
+        }
+        else
+        {
+            currentWakeUper?.DeInitRagdoll(true, false, false);
+        }
+        base.OnDie();
+    }
+
+    /// <summary>
+    /// A hard blow knocks the NPC over, to stand up again unless dead. A body already lying (or already back in
+    /// its pool after a death) does not fall a second time.
+    /// </summary>
+    public override void OnCollisionSpecific(Collision? collision)
+    {
+        if (Ragdollable && SceneObject.ActiveSelf)
+        {
+            ReplaceOnRagdoll(!Dead);
+        }
+    }
+
+    /// <summary>The hero's rope caught the NPC: it turns on him, falls over and is yanked toward him.</summary>
+    public void Drag(RaycastHit raycastHit, Rigidbody source)
+    {
+        if (!Ragdollable)
+        {
+            return;
+        }
+        if (BaseNPC is not null)
+        {
+            BaseNPC.ChangeController(BaseNPC.NPCControllerType.Smart, out var controller);
+            if (controller is SmartHumanoidController smart)
+            {
+                smart.AddTarget(PlayerInteractionsManager.Instance?.Player, false);
+                smart.InitBackToDummyLogic();
+            }
+        }
+        ReplaceOnRagdoll(true, out var ragdoll);
+        var hips = ragdoll?.Transform.Find(HipsPath)?.SceneObject.GetComponent<Rigidbody>();
+        if (hips is not null)
+        {
+            RopeDragAbility.Push(hips, 6f, 6f, Vector3.Zero, raycastHit, source);
+        }
+    }
+
+    public void ReplaceOnRagdoll(bool canWakeUp) => ReplaceOnRagdoll(canWakeUp, out _);
+
+    /// <summary>As <see cref="ReplaceOnRagdoll(bool, out SceneObject?)"/>, then an impulse of <paramref name="forceVector"/> on the hips.</summary>
+    public void ReplaceOnRagdoll(bool canWakeUp, Vector3 forceVector)
+    {
+        ReplaceOnRagdoll(canWakeUp, out var ragdoll);
+        var hips = ragdoll?.Transform.Find("metarig")?.Find("hips")?.SceneObject.GetComponent<Rigidbody>();
+        hips?.AddForce(forceVector, ForceMode.Impulse);
+    }
+
+    /// <summary>A knock-down that can end standing while health is left (the super kick's).</summary>
+    public void ReplaceOnRagdoll(float health, out SceneObject? ragdoll) => ReplaceOnRagdoll(health > 0f, out ragdoll);
+
+    /// <summary>
+    /// Replaces the body by a pooled ragdoll in the same pose, launched along the last hit: one that may get up
+    /// again (with its wake-up rig) or a corpse.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The pool gave no ragdoll; the NPC keeps standing.</exception>
+    public void ReplaceOnRagdoll(bool canWakeUp, out SceneObject? ragdoll)
+    {
+        ragdoll = null;
+        if (Ragdoll is null || currentRagdoll is not null)
+        {
+            return;
+        }
+        var template = Ragdoll;
+        if (!canWakeUp && !IsTransformer && PlayerDieManager.Instance?.GetSpecificRagdoll(LastDamageType) is { } specific)
+        {
+            template = specific;
+        }
+        var pools = PoolManager.InstanceOrNull;
+        var taken = pools is not null ? pools.GetFromPool(template) : Engine.Instantiate(template);
+        if (taken is null)
+        {
+            throw new InvalidOperationException("Current ragdoll for object " + SceneObject.Name + " not inited!");
+        }
+        currentRagdoll = taken;
+        pools?.AddBeforeReturnEvent(taken, OnRagdollReturned);
+        taken.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+        if (LastDamage > VelocityTreshold)
+        {
+            LastDamage = VelocityTreshold;
+        }
+        ragdollStartVelocity = LastHitVector * (LastDamage / VelocityReduction);
+        taken.SetActive(false);
+        if (BaseNPC?.RootModel is { } model)
+        {
+            CopyTransformRecurse(model.Transform, taken);
+        }
+        taken.SetActive(true);
+        // Bodies of an inactive object are out of the world and forget a velocity given then; they get it now.
+        foreach (var bone in taken.GetComponentsInChildren<Rigidbody>())
+        {
+            bone.Velocity = ragdollStartVelocity;
+            bone.AngularVelocity = Vector3.Zero;
+        }
+        taken.Transform.SetParent(null, true);
+        ragdoll = taken;
+        SceneObject.SetActive(false);
+        var hips = taken.Transform.Find(HipsPath);
+        if (IsInWater && hips is not null)
+        {
+            var drowning = taken.AddComponent<RagdollDrowning>();
+            drowning.Init(hips, LastWaterHeight);
+            pools?.AddBeforeReturnEvent(taken, _ => Engine.Destroy(drowning));
+        }
+        if (!canWakeUp)
+        {
+            if (hips is not null && hips.SceneObject.GetComponent<RagdollMark>() is null)
+            {
+                hips.SceneObject.AddComponent<RagdollMark>();
+            }
+            if (RagdollDestroyTime > 0f)
+            {
+                pools?.ReturnToPoolWithDelay(taken, RagdollDestroyTime);
+            }
+            return;
+        }
+        if (RagdollWakeUper is not null)
+        {
+            var rig = taken.GetComponentInChildren<RagdollWakeUper>(true) ?? TakeWakeUper(hips ?? taken.Transform);
+            currentWakeUper = rig;
+            rig?.Init(SceneObject, Health.Max, Health.Current, Defence, Faction);
+        }
+    }
+
+    private RagdollWakeUper? TakeWakeUper(Transform hips)
+    {
+        var pools = PoolManager.InstanceOrNull;
+        var rigObject = pools is not null ? pools.GetFromPool(RagdollWakeUper!) : Engine.Instantiate(RagdollWakeUper!);
+        // Colliders join the body above them when they are enabled, so the rig's sensor is switched on under the hips.
+        rigObject.SetActive(false);
+        rigObject.Transform.SetParent(hips, false);
+        rigObject.Transform.LocalPosition = Vector3.Zero;
+        rigObject.Transform.LocalRotation = Quaternion.Identity;
+        rigObject.SetActive(true);
+        return rigObject.GetComponent<RagdollWakeUper>();
+    }
+
+    private void OnRagdollReturned(SceneObject ragdoll)
+    {
+        if (currentRagdoll == ragdoll)
+        {
+            currentRagdoll = null;
+            currentWakeUper = null;
+        }
+    }
+
+    /// <summary>The hips of the current ragdoll, or null without one.</summary>
+    public Transform? GetRagdollHips() => currentRagdoll?.Transform.Find(HipsPath);
+
+    /// <summary>
+    /// The target takes the source's pose and scale and the ragdoll layer, a body on it the start velocity; then
+    /// each direct child of the target copies the source's direct child of the same name.
+    /// </summary>
+    private void CopyTransformRecurse(Transform source, SceneObject target)
+    {
+        target.Transform.SetPositionAndRotation(source.Position, source.Rotation);
+        target.Transform.LocalScale = source.LocalScale;
+        target.Layer = smallDynamicLayerNumber;
+        if (target.GetComponent<Rigidbody>() is { } body)
+        {
+            body.Velocity = ragdollStartVelocity;
+        }
+        var t = target.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            var match = DirectChild(source, child.Name);
+            if (match is not null)
+            {
+                CopyTransformRecurse(match, child.SceneObject);
+            }
+        }
+    }
+
+    private static Transform? DirectChild(Transform parent, string name)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var c = parent.GetChild(i);
+            if (c.Name == name)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+}
+
+/// <summary>A separate collider of a body that passes its hits on to the body's own entity.</summary>
+public sealed class BodyPartDamageReciever : HitEntity
+{
+    public HitEntity? RerouteEntity;
+    public float DamageCounter = 1f;
+
+    /// <summary>Forwarded with the damage scaled, except melee blows, which land as they are; the part itself never takes damage.</summary>
+    public override void OnHit(DamageType damageType, HitEntity? owner, float damage, Vector3 hitPos, Vector3 hitVector, float defenceReduction = 0f) =>
+        RerouteEntity?.OnHit(damageType, owner, damageType == DamageType.MeleeHit ? damage : damage * DamageCounter, hitPos, hitVector, defenceReduction);
+}
