@@ -77,6 +77,7 @@ public static class GameScenes
         HeroHudContent.Build(scene, hero.GetComponent<Player>()!);
         ProgressionContent.Build(scene, hero.GetComponent<Player>()!);
         GunsContent.Build(scene, engine, spawn.Position, spawn.Yaw, hero.GetComponent<Player>()!);
+        ItemsContent.Build(scene, spawn.Position, spawn.Yaw, hero.GetComponent<Player>()!);
         VehicleContent.Build(scene, layout);
         QuestsContent.Build();
         DeathContent.Build(scene, layout);
