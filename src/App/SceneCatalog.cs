@@ -43,6 +43,7 @@ public static class SceneCatalog
         CarCrashSandbox.Register(engine);
         UpgradesSandbox.Register(engine);
         OutfitSandbox.Register(engine);
+        ItemsSandbox.Register(engine);
         QuestsSandbox.Register(engine);
         GunsSandbox.Register(engine);
         DemoSandbox.Register(engine);

@@ -27,7 +27,7 @@ public static class ItemsContent
     /// <summary>Metres left of the spawn where the row of pickups starts, and between two of them.</summary>
     public const float PickupRowSide = 3f;
 
-    public const float PickupRowSpacing = 1.1f;
+    public const float PickupRowSpacing = 0.9f;
 
     public static readonly Color MoneyColor = Color.FromHex("#2DC653");
     public static readonly Color AmmoColor = Color.FromHex("#E9C46A");
@@ -58,9 +58,9 @@ public static class ItemsContent
         row.Spots = new (Template, Vector3)[kinds.Length];
         for (int i = 0; i < kinds.Length; i++)
         {
-            row.Spots[i] = (kinds[i], spawn - (right * PickupRowSide) + (forward * (0.5f + (i * PickupRowSpacing))));
+            row.Spots[i] = (kinds[i], spawn - (right * PickupRowSide) + (forward * (i * PickupRowSpacing - 1f)));
         }
-        AddHud(scene);
+        AddHud(scene, pickupsOf: engine.FindObjectOfType<PickUpManager>());
     }
 
     private static void AddWeaponSlots(Player hero)
@@ -130,29 +130,39 @@ public static class ItemsContent
         root.GetComponent<PickUp>()!.RotateCenter = look;
     });
 
-    private static void AddHud(Scene scene)
+    // The manager is looked up in the scene: it registers only once the scene wakes.
+    private static void AddHud(Scene scene, PickUpManager? pickupsOf)
     {
         var game = CoreServices.GameInterface(scene);
         var stats = game.Find("PlayerStats") as RectTransform ?? game;
 
-        // The power-ups' timers, in a row under the bars.
-        var panel = CoreServices.Element("PowerUpTimeStatusPanel", stats);
+        // The power-ups' timers, in a row under the minimap; the panel widens with each one.
+        var panel = CoreServices.Element("PowerUpTimeStatusPanel", game);
         panel.AnchorMin = panel.AnchorMax = new Vector2(0f, 1f);
         panel.Pivot = new Vector2(0f, 1f);
-        panel.SizeDelta = new Vector2(300f, 52f);
-        panel.AnchoredPosition = new Vector2(0f, -62f);
+        panel.SizeDelta = new Vector2(78f, 52f);
+        panel.AnchoredPosition = new Vector2(24f, -272f);
         var back = panel.SceneObject.AddComponent<Image>();
         back.Sprite = Overcity.Engine.Engine.Current.UI.Sprites["RoundedRect"];
         back.Type = ImageType.Sliced;
-        back.Color = new Color(0f, 0f, 0f, 0.35f);
+        back.Color = new Color(0f, 0f, 0f, 0.45f);
         back.RaycastTarget = false;
+        var grid = panel.SceneObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(48f, 48f);
+        grid.Spacing = new Vector2(4f, 0f);
+        grid.Padding = new RectOffset(8, 4, 2, 2);
+        var fitter = panel.SceneObject.AddComponent<AspectRatioFitter>();
+        fitter.AspectMode = AspectMode.HeightControlsWidth;
+        fitter.AspectRatio = 1.5f;
         var status = panel.SceneObject.AddComponent<PowerUpTimeStatusPanel>();
         status.ContentContainer = panel;
         status.StatusItemPrefab = StatusItemTemplate();
+        status.GridLayoutGroup = grid;
+        status.RatioFitter = fitter;
 
         // The two stocks, right of the bars.
-        StockButton(stats, "BodyArmorButton", "Shield", ArmorColor, new Vector2(308f, 0f), PickUpManager.Instance.BodyArmorGameItem);
-        StockButton(stats, "HealthKitButton", "Plus", new Color(0.9f, 0.2f, 0.25f), new Vector2(364f, 0f), PickUpManager.Instance.HealthKitGameItem);
+        StockButton(stats, "BodyArmorButton", "Shield", ArmorColor, new Vector2(308f, 0f), pickupsOf?.BodyArmorGameItem);
+        StockButton(stats, "HealthKitButton", "Plus", new Color(0.9f, 0.2f, 0.25f), new Vector2(364f, 0f), pickupsOf?.HealthKitGameItem);
     }
 
     private static void StockButton(RectTransform parent, string name, string icon, Color color, Vector2 at, GameItem? item)
@@ -188,19 +198,18 @@ public static class ItemsContent
         button.OnClick.AddListener(display.UseEquipmentItem);
     }
 
+    // The icon above, the time left under it.
     private static Template StatusItemTemplate() => new("PowerUpTimeStatusItem", root =>
     {
         var rt = (RectTransform)root.Transform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 0.5f);
-        rt.Pivot = new Vector2(0f, 0.5f);
-        rt.SizeDelta = new Vector2(96f, 44f);
+        rt.SizeDelta = new Vector2(48f, 48f);
         var icon = new SceneObject("Icon", new RectTransform());
         var iconRt = (RectTransform)icon.Transform;
         iconRt.SetParent(rt, false);
-        iconRt.AnchorMin = iconRt.AnchorMax = new Vector2(0f, 0.5f);
-        iconRt.Pivot = new Vector2(0f, 0.5f);
-        iconRt.SizeDelta = new Vector2(40f, 40f);
-        iconRt.AnchoredPosition = new Vector2(4f, 0f);
+        iconRt.AnchorMin = iconRt.AnchorMax = new Vector2(0.5f, 1f);
+        iconRt.Pivot = new Vector2(0.5f, 1f);
+        iconRt.SizeDelta = new Vector2(30f, 30f);
+        iconRt.AnchoredPosition = new Vector2(0f, -1f);
         var image = icon.AddComponent<Image>();
         var fill = new SceneObject("Filler", new RectTransform());
         var fillRt = (RectTransform)fill.Transform;
@@ -214,12 +223,12 @@ public static class ItemsContent
         var labelRt = (RectTransform)label.Transform;
         labelRt.SetParent(rt, false);
         labelRt.AnchorMin = new Vector2(0f, 0f);
-        labelRt.AnchorMax = new Vector2(1f, 1f);
-        labelRt.OffsetMin = new Vector2(48f, 0f);
-        labelRt.OffsetMax = Vector2.Zero;
+        labelRt.AnchorMax = new Vector2(1f, 0f);
+        labelRt.Pivot = new Vector2(0.5f, 0f);
+        labelRt.SizeDelta = new Vector2(0f, 18f);
         var text = label.AddComponent<Text>();
-        text.FontSize = 20;
-        text.Alignment = TextAnchor.MiddleLeft;
+        text.FontSize = 15;
+        text.Alignment = TextAnchor.MiddleCenter;
         text.Color = Color.White;
         text.RaycastTarget = false;
         var item = root.AddComponent<PowerUpTimeStatusItem>();
