@@ -1,7 +1,11 @@
+using System.Numerics;
+using Game.Character.CharacterController;
+using Game.Content;
 using Game.Core;
 using Game.GlobalComponent;
 using Game.Items;
 using Game.Shop;
+using Overcity.Engine.Physics;
 using Overcity.Engine.Platform;
 using Overcity.Engine.Scene;
 using Overcity.Engine.UI;
@@ -175,5 +179,22 @@ public sealed class PowerUpTests : IDisposable
         stuff.EquipItem(boost);
         Run(2.1f);
         Assert.Empty(panel.TrackedPowerUps);
+    }
+
+    [Theory]
+    [InlineData(1.5f, false)]
+    [InlineData(3f, true)]
+    public void TheModelChanger_NeedsRoomAboveTheHero(float ceiling, bool equipable)
+    {
+        var hero = HeroTemplates.Place(engine, new HeroTemplates().Hero, Vector3.Zero, 0f);
+        new SceneObject("PlayerManager").AddComponent<PlayerManager>();
+        var roof = new SceneObject("Roof");
+        roof.Transform.Position = new Vector3(0f, ceiling + 0.25f, 0f);
+        roof.AddComponent<BoxCollider>().Size = new Vector3(4f, 0.5f, 4f);
+        var changer = TestItems.Add<GameItemPlayerChanger>(null, 701, "Changer", c => c.RemainingDuration = 120);
+        engine.Frames(2);
+
+        Assert.Equal(equipable, changer.CanBeEquiped);
+        _ = hero;
     }
 }
