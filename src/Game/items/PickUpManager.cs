@@ -323,8 +323,14 @@ public partial class PickUpManager : Behaviour, IEngineService
         }
     }
 
+    /// <summary>
+    /// Counts a placed pickup in, culling the oldest at the limit. A pooled object comes back for new drops, and
+    /// one that went back when its sector switched off is still listed: it is listed once, as the newest, so the
+    /// limit never culls a pickup just placed.
+    /// </summary>
     public void RegisterPickup(PickUp pickup)
     {
+        dropedPickup.Remove(pickup);
         ControllPickupsCount();
         dropedPickup.Add(pickup);
         takedPickup.Remove(pickup);

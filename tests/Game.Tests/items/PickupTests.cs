@@ -52,6 +52,23 @@ public sealed class PickupTests : IDisposable
     }
 
     [Fact]
+    public void APickupBackFromAnInactiveSector_IsListedOnceWhenItsObjectIsPlacedAgain()
+    {
+        manager.GenerateMoneyOnPoint(Vector3.Zero);
+        var first = manager.DropedPickup[0];
+        first.ReturnPickup();
+
+        for (int i = 0; i < PickUpManager.MaxPlacedPickups; i++)
+        {
+            manager.GenerateMoneyOnPoint(new Vector3(i, 0f, 0f));
+        }
+
+        Assert.Equal(PickUpManager.MaxPlacedPickups, manager.DropedPickup.Count);
+        Assert.Equal(manager.DropedPickup.Count, manager.DropedPickup.Distinct().Count());
+        Assert.All(manager.DropedPickup, p => Assert.True(p.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
     public void MoneyPickups_GiveEightyToAHundredAndTwenty_BothEndsIncluded()
     {
         var values = new SceneObject("Values").AddComponent<PlayerInfoManager>();
