@@ -58,19 +58,29 @@ public sealed class ItemCatalogueBrowser : Behaviour
         }
     }
 
-    /// <summary>Opens or closes the window; while it is open the running power-ups hold, as they do in the shop.</summary>
+    /// <summary>
+    /// Opens or closes the window; while it is open every power-up holds, as in the shop (one started from the
+    /// window runs once it closes).
+    /// </summary>
     public void SetOpen(bool on)
     {
         open = on;
-        foreach (var powerUp in StuffManager.ActivePowerUps)
+        if (ItemsManager.Instance is { } catalogue)
         {
-            if (on)
+            foreach (var item in catalogue.Items.Values)
             {
-                powerUp.Pause();
-            }
-            else
-            {
-                powerUp.Continue();
+                if (item is not GameItemPowerUp powerUp)
+                {
+                    continue;
+                }
+                if (on)
+                {
+                    powerUp.Pause();
+                }
+                else
+                {
+                    powerUp.Continue();
+                }
             }
         }
         if (on)

@@ -94,6 +94,22 @@ public sealed class PowerUpTests : IDisposable
     }
 
     [Fact]
+    public void TheCatalogueWindow_HoldsEveryPowerUpWhileOpen_OneStartedThereToo()
+    {
+        var browser = new SceneObject("Browser").AddComponent<ItemCatalogueBrowser>();
+        Buy();
+        browser.SetOpen(true);
+        stuff.EquipItem(boost);
+
+        Run(6.1f);
+        Assert.Equal(60, boost.RemainingDuration);
+
+        browser.SetOpen(false);
+        Run(3.1f);
+        Assert.Equal(57, boost.RemainingDuration);
+    }
+
+    [Fact]
     public void TheCooldown_CountsUtcSeconds_WhateverTheDevicesClockZoneSays()
     {
         Buy();
