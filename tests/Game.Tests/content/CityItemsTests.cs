@@ -3,6 +3,7 @@ using Game.Character.CharacterController;
 using Game.Combat;
 using Game.Content;
 using Game.Items;
+using Overcity.Engine.Input;
 using Overcity.Engine.Physics;
 using Overcity.Game.Tests.Camera;
 
@@ -34,6 +35,14 @@ public sealed class CityItemsTests
         Assert.Equal(WeaponNameList.Shotgun, weapons.WeaponSet.WeaponInSlot(main)!.WeaponNameInList);
         Assert.Equal(ItemCatalogueContent.WeaponIdBase + (int)WeaponNameList.Shotgun,
             PlayerStoreProfile.CurrentLoadout.Weapons[Loadout.KeyFromWeaponSlot(main)]);
-        Assert.Contains(weapons.WeaponSet.Slots[main].WeaponInstance!, weapons.Weapons);
+        var picked = weapons.WeaponSet.Slots[main].WeaponInstance!;
+        Assert.Contains(picked, weapons.Weapons);
+        for (int i = 0; i < weapons.Weapons.Count && weapons.CurrentWeapon != picked; i++)
+        {
+            DebugKeysTests.Press(engine, Key.Q);
+        }
+        Assert.Same(picked, weapons.CurrentWeapon);
+        Assert.True(picked.SceneObject.ActiveInHierarchy);
+        Assert.Equal(((RangedWeapon)picked).AmmoCountText, weapons.AmmoText!.Value);
     }
 }
