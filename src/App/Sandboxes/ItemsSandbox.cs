@@ -66,7 +66,6 @@ public sealed class ItemsTour : Behaviour
                 if (ItemsManager.Instance?.GetItem(ItemCatalogueContent.PowerUpIdBase) is GameItemPowerUp boost && ShopManager.Instance is { } shop)
                 {
                     shop.Give(boost, true);
-                    boost.OnBuy();
                     StuffManager.Instance?.EquipItem(boost);
                 }
                 step++;

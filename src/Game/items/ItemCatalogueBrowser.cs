@@ -65,24 +65,7 @@ public sealed class ItemCatalogueBrowser : Behaviour
     public void SetOpen(bool on)
     {
         open = on;
-        if (ItemsManager.Instance is { } catalogue)
-        {
-            foreach (var item in catalogue.Items.Values)
-            {
-                if (item is not GameItemPowerUp powerUp)
-                {
-                    continue;
-                }
-                if (on)
-                {
-                    powerUp.Pause();
-                }
-                else
-                {
-                    powerUp.Continue();
-                }
-            }
-        }
+        StuffManager.HoldPowerUps(on);
         if (on)
         {
             Collect();
@@ -309,7 +292,6 @@ public sealed class ItemCatalogueBrowser : Behaviour
         if (shop is not null && GUI.Button(new Rect(542f, 540f, 130f, 40f), "Give"))
         {
             shop.Give(item, false);
-            item.OnBuy();
             Select(selected);
         }
         bool inUse = StuffManager.AlredyEquiped(item);

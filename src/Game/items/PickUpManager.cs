@@ -155,7 +155,7 @@ public sealed class WeaponPickup : PickUp
         if (WeaponItem is { } item)
         {
             var shop = ShopManager.Instance;
-            if (shop is not null && shop.BoughtAlredy(item))
+            if ((shop is not null && shop.BoughtAlredy(item)) || Carried(item))
             {
                 if (item.Weapon is RangedWeapon gun)
                 {
@@ -176,6 +176,24 @@ public sealed class WeaponPickup : PickUp
         }
         CollectionPickUpsManager.Instance?.OnCollected(SceneObject);
         base.TakePickUp();
+    }
+
+    // A gun the hero starts with sits in his slots without ever being bought; it is his all the same, so its
+    // pickup gives ammunition like that of a bought one, not a second copy with nowhere to go.
+    private static bool Carried(GameItemWeapon item)
+    {
+        if (item.WeaponName == WeaponNameList.None || PlayerManager.Instance?.DefaultWeaponController is not { } weapons)
+        {
+            return false;
+        }
+        foreach (var slot in weapons.WeaponSet.Slots)
+        {
+            if (slot.WeaponTemplate?.WeaponNameInList == item.WeaponName)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 }
 

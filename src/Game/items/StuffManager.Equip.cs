@@ -20,10 +20,61 @@ public sealed partial class StuffManager
     /// <summary>The power-ups running now, in the order they started; they add and remove themselves.</summary>
     public static List<GameItemPowerUp> ActivePowerUps => GameServices.Current.Get<RunningPowerUps>().List;
 
+    private ShopManager? heardShop;
+
+    // The power-ups' time is game time: while the shop is open the player is not playing, so it holds. The shop
+    // is looked for on the first step, once the city's services all exist.
+    protected override void Start()
+    {
+        if (ShopManager.Instance is { } shop)
+        {
+            heardShop = shop;
+            shop.ShopOpeningEvent += HoldPowerUps;
+            shop.ShopCloseningEvent += ResumePowerUps;
+        }
+    }
+
     protected override void OnDestroy()
     {
+        if (heardShop is { } shop)
+        {
+            shop.ShopOpeningEvent -= HoldPowerUps;
+            shop.ShopCloseningEvent -= ResumePowerUps;
+            heardShop = null;
+        }
         ActivePowerUps.Clear();
         base.OnDestroy();
+    }
+
+    private void HoldPowerUps() => HoldPowerUps(true);
+
+    private void ResumePowerUps() => HoldPowerUps(false);
+
+    /// <summary>
+    /// Holds or releases every power-up of the catalogue, not only the running ones, so that one started while
+    /// the shop or the catalogue window is open waits until it closes.
+    /// </summary>
+    public static void HoldPowerUps(bool hold)
+    {
+        if (ItemsManager.Instance is not { } catalogue)
+        {
+            return;
+        }
+        foreach (var item in catalogue.Items.Values)
+        {
+            if (item is not GameItemPowerUp powerUp)
+            {
+                continue;
+            }
+            if (hold)
+            {
+                powerUp.Pause();
+            }
+            else
+            {
+                powerUp.Continue();
+            }
+        }
     }
 
     // The running power-ups count down on the physics step: a catalogue entry is a plain component with no
@@ -136,10 +187,19 @@ public sealed partial class StuffManager
         switch (bonus.BonusType)
         {
             case BonusTypes.EXP:
-                LevelManager.Instance?.AddExperience(bonus.BonusValue, false);
+                // Without the level ladder (a scene that has none) the experience is still kept.
+                if (LevelManager.Instance is { } levels)
+                {
+                    levels.AddExperience(bonus.BonusValue, false);
+                }
+                else
+                {
+                    PlayerInfoManager.Instance.ChangeInfoValue(PlayerInfoType.Experience, bonus.BonusValue, false);
+                }
                 break;
             case BonusTypes.Money:
-                PlayerInfoManager.Money += bonus.BonusValue;
+                // A balance near the ceiling stays at it rather than wrapping negative.
+                PlayerInfoManager.Money = (int)Math.Min((long)PlayerInfoManager.Money + bonus.BonusValue, int.MaxValue);
                 break;
             case BonusTypes.VIP:
                 if (PlayerInfoManager.VipLevel < bonus.BonusValue)

@@ -12,7 +12,7 @@ namespace Overcity.Game.Tests.Content;
 public sealed class CityItemsTests
 {
     [Fact]
-    public void ThePickupsBesideTheSpawn_AreInTheCity_AndTheShotgunGoesIntoTheHerosMainSlotWhenHeStepsOnIt()
+    public void ThePickupsBesideTheSpawn_AreInTheCity_AndTheShotgunTheHeroCarriesGivesItsShells()
     {
         using var engine = DebugKeysTests.Make(false);
         GameScenes.Register(engine);
@@ -23,6 +23,12 @@ public sealed class CityItemsTests
         Assert.Equal(6, placed.Count);
         Assert.All(placed, p => Assert.InRange(Vector3.Distance(p.Transform.Position, hero.Transform.Position), 1f, 8f));
         var shotgun = Assert.IsType<WeaponPickup>(placed[^1]);
+        var weapons = hero.WeaponController!;
+        int slot = Array.FindIndex(weapons.WeaponSet.Slots, s => s.WeaponTemplate?.WeaponNameInList == WeaponNameList.Shotgun);
+        Assert.True(slot >= 0, "the hero starts without his shotgun");
+        var carried = Assert.IsAssignableFrom<RangedWeapon>(weapons.WeaponSet.Slots[slot].WeaponInstance);
+        var shells = AmmoManager.Instance!.GetContainer(carried.AmmoType)!;
+        int before = shells.AmmoCount;
 
         var at = shotgun.Transform.Position + new Vector3(0f, 0.05f, 0f);
         hero.Transform.Position = at;
@@ -30,20 +36,17 @@ public sealed class CityItemsTests
         engine.Frames(10);
 
         Assert.True(PickUpManager.Instance.PickupWasTaked(shotgun));
-        var weapons = hero.WeaponController!;
-        int main = Array.FindIndex(weapons.WeaponSet.Slots, slot => slot.WeaponTemplate?.WeaponNameInList == WeaponNameList.Shotgun);
-        Assert.True(main >= 0, "the shotgun went into no slot");
-        Assert.Equal(WeaponNameList.Shotgun, weapons.WeaponSet.WeaponInSlot(main)!.WeaponNameInList);
-        Assert.Equal(ItemCatalogueContent.WeaponIdBase + (int)WeaponNameList.Shotgun,
-            PlayerStoreProfile.CurrentLoadout.Weapons[Loadout.KeyFromWeaponSlot(main)]);
-        var picked = weapons.WeaponSet.Slots[main].WeaponInstance!;
-        Assert.Contains(picked, weapons.Weapons);
-        for (int i = 0; i < weapons.Weapons.Count && weapons.CurrentWeapon != picked; i++)
+        Assert.Equal(before + shells.GameItemAmmo!.PerStackAmount, shells.AmmoCount);
+        Assert.Same(carried, weapons.WeaponSet.Slots[slot].WeaponInstance);
+        var all = new List<Weapon>();
+        weapons.CollectWeapons(all);
+        Assert.Single(all, w => w.WeaponNameInList == WeaponNameList.Shotgun);
+        for (int i = 0; i < all.Count && weapons.CurrentWeapon != carried; i++)
         {
             DebugKeysTests.Press(engine, Key.Q);
         }
-        Assert.Same(picked, weapons.CurrentWeapon);
-        Assert.True(picked.SceneObject.ActiveInHierarchy);
-        Assert.Equal(((RangedWeapon)picked).AmmoCountText, weapons.AmmoText!.Value);
+        Assert.Same(carried, weapons.CurrentWeapon);
+        Assert.True(carried.SceneObject.ActiveInHierarchy);
+        Assert.Equal(carried.AmmoCountText, weapons.AmmoText!.Value);
     }
 }

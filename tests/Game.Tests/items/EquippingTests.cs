@@ -88,7 +88,9 @@ public sealed class EquippingTests : IDisposable
         Assert.Equal(108, PlayerStoreProfile.CurrentLoadout.Weapons[Loadout.KeyFromWeaponSlot(side)]);
         Assert.NotNull(weapons.WeaponSet.Slots[side].WeaponInstance);
         Assert.Contains("WeaponSlot" + side, store.GetString(StoredLoadout), StringComparison.Ordinal);
-        Assert.Contains(weapons.WeaponSet.Slots[side].WeaponInstance!, weapons.Weapons);
+        var carried = new List<Weapon>();
+        weapons.CollectWeapons(carried);
+        Assert.Contains(weapons.WeaponSet.Slots[side].WeaponInstance!, carried);
 
         stuff.EquipItem(pistol, false);
         Assert.Equal(0, PlayerStoreProfile.CurrentLoadout.Weapons[Loadout.KeyFromWeaponSlot(side)]);

@@ -42,17 +42,14 @@ public sealed class PowerUpTests : IDisposable
         {
             p.Type = ItemsTypes.PowerUp;
             p.ShopVariables.gemPrice = true;
+            p.ShopVariables.MaxAmount = 99;
             p.ShopVariables.Description = "Boost";
         });
     }
 
     public void Dispose() => engine.Dispose();
 
-    private void Buy()
-    {
-        shop.Give(boost, true);
-        boost.OnBuy();
-    }
+    private void Buy() => shop.Give(boost, true);
 
     private void Run(float seconds) => engine.Frames((int)MathF.Round(seconds * 60f));
 
@@ -81,14 +78,15 @@ public sealed class PowerUpTests : IDisposable
     [Fact]
     public void WhileTheShopIsOpen_TheStockHolds()
     {
+        engine.Frames(1);
         Buy();
         stuff.EquipItem(boost);
-        boost.Pause();
+        shop.Enable();
 
         Run(10f);
         Assert.Equal(60, boost.RemainingDuration);
 
-        boost.Continue();
+        shop.Disable();
         Run(3.1f);
         Assert.Equal(57, boost.RemainingDuration);
     }
