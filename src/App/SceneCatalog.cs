@@ -47,6 +47,7 @@ public static class SceneCatalog
         AdsSandbox.Register(engine);
         ShopSandbox.Register(engine);
         OutfitSandbox.Register(engine);
+        ItemsSandbox.Register(engine);
         QuestsSandbox.Register(engine);
         GoalsSandbox.Register(engine);
         GunsSandbox.Register(engine);

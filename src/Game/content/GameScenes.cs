@@ -79,6 +79,7 @@ public static class GameScenes
         GunsContent.Build(scene, engine, spawn.Position, spawn.Yaw, hero.GetComponent<Player>()!);
         WeaponPanelContent.Build(scene, hero.GetComponent<Player>()!, CombatEffectsContent.BuildShotEffects());
         ShopContent.Build(scene);
+        ItemsContent.Build(scene, spawn.Position, spawn.Yaw, hero.GetComponent<Player>()!);
         VehicleContent.Build(scene, layout);
         QuestsContent.Build();
         GoalsContent.Build(scene);

@@ -82,26 +82,8 @@ public static class HumanTargets
         human.Health.StatDisplay = view;
     }
 
-    public static Template[] PickupTemplates() =>
-    [
-        PickupTemplate("MoneyPickup", new Color(0.2f, 0.8f, 0.3f), o => o.AddComponent<MoneyPickup>()),
-        PickupTemplate("HealthPickupSmall", new Color(0.9f, 0.9f, 0.9f), o => o.AddComponent<HealthPickup>().HealthPackType = PickUpManager.HealthPackType.Small),
-        PickupTemplate("HealthPickupMedium", new Color(0.95f, 0.6f, 0.6f), o => o.AddComponent<HealthPickup>().HealthPackType = PickUpManager.HealthPackType.Medium),
-        PickupTemplate("HealthPickupLarge", new Color(0.95f, 0.2f, 0.2f), o => o.AddComponent<HealthPickup>().HealthPackType = PickUpManager.HealthPackType.Large),
-        .. Enum.GetValues<AmmoTypes>().Where(t => t != AmmoTypes.None).Select(t =>
-            PickupTemplate("BulletsPickup" + t, new Color(0.85f, 0.7f, 0.2f), o => o.AddComponent<BulletsPickup>().BulletType = t)),
-    ];
-
-    private static Template PickupTemplate(string name, Color color, Action<SceneObject> kind) => new(name, root =>
-    {
-        kind(root);
-        var look = root.CreateChild("Look", new Vector3(0f, 0.3f, 0f));
-        look.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
-        look.Transform.Rotation = Quat.Euler(0f, 45f, 0f);
-        look.AddComponent<MeshFilter>().Mesh = Overcity.Engine.Engine.Current.Rendering.Primitives.Get(PrimitiveType.Cube);
-        look.AddComponent<MeshRenderer>().SharedMaterial = new Material(color) { Name = name };
-        root.GetComponent<PickUp>()!.RotateCenter = look;
-    });
+    /// <summary>The pickup templates of the city (the drops of the dead among them).</summary>
+    public static Template[] PickupTemplates() => ItemsContent.PickupTemplates();
 }
 
 /// <summary>

@@ -104,6 +104,11 @@ public static class ItemCatalogueContent
         {
             var item = Item<GameItemWeapon>(weapons, WeaponIdBase + (int)weapon, name, ItemsTypes.Weapon, shape, color, price);
             item.WeaponName = weapon;
+            // The guns that have a template sell and equip that template's weapon; the rest wait for theirs.
+            if (Array.Find(GunsContent.All, g => g.Identity == weapon) is { } gun)
+            {
+                item.Weapon = GunsContent.Template(gun).Prototype.GetComponent<RangedWeapon>();
+            }
             item.PreviewVariables.PreviewModel = PreviewModels.Of(name, shape, Color.FromHex(color));
             item.PreviewVariables.ItemPosition = PreviewItemPositions.Counter;
             item.PreviewVariables.CameraPosition = PreviewCameraPositions.Counter;

@@ -182,34 +182,3 @@ public class GameItemBodyArmor : GameItem
 {
     public override bool SameParametrWithOther(object?[] parametrs) => true;
 }
-
-/// <summary>A power-up switched on for a limited time: <see cref="Duration"/> seconds per unit bought, then a cooldown.</summary>
-public class GameItemPowerUp : GameItem
-{
-    public const int updateCD = 3;
-    public const string durationStorePrefix = "duration";
-    public const string cdStartStorePrefix = "cdStart";
-
-    /// <summary>Seconds of effect per unit bought.</summary>
-    public int Duration = 60;
-
-    /// <summary>Seconds of cooldown after a run ends.</summary>
-    public long Cooldawn = 600;
-    public long cdStartTime;
-    public float remainingUpdateCD = 3f;
-    public bool Paused;
-    public int RemainingDuration;
-    public int RemainingCooldawn;
-    public bool isActive;
-}
-
-/// <summary>A power-up that turns the hero into another model while it runs.</summary>
-public class GameItemPlayerChanger : GameItemPowerUp
-{
-    public Template? NewPlayerPrefab;
-
-    /// <summary>Free space the new model needs: sideways, upward, forward, in metres.</summary>
-    public Vector3 ModelSizeVector = new(1f, 2f, 1f);
-
-    public override bool SameParametrWithOther(object?[] parametrs) => NewPlayerPrefab is not null && ReferenceEquals(First(parametrs), NewPlayerPrefab);
-}

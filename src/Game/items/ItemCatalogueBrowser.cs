@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Game.Shop;
 using Overcity.Engine.Gui;
 using Overcity.Engine.Input;
 using Overcity.Engine.Maths;
@@ -12,8 +13,9 @@ namespace Game.Items;
 
 /// <summary>
 /// A developer's window over the item catalogue: the categories (the division entries), the items of the chosen
-/// one with their icons, IDs and prices, the chosen item on the preview mannequin or its counter, and a button
-/// that puts an outfit item on the hero or takes it off. Debug builds only.
+/// one with their icons, IDs and prices, the chosen item on the preview mannequin or its counter, how many the
+/// player owns, a button that gives one and one that applies it to the hero the way the shop's equip button does
+/// (on or off, started or stopped). Debug builds only.
 /// </summary>
 public sealed class ItemCatalogueBrowser : Behaviour
 {
@@ -56,9 +58,14 @@ public sealed class ItemCatalogueBrowser : Behaviour
         }
     }
 
+    /// <summary>
+    /// Opens or closes the window; while it is open every power-up holds, as in the shop (one started from the
+    /// window runs once it closes).
+    /// </summary>
     public void SetOpen(bool on)
     {
         open = on;
+        StuffManager.HoldPowerUps(on);
         if (on)
         {
             Collect();
@@ -124,6 +131,7 @@ public sealed class ItemCatalogueBrowser : Behaviour
             shownModel = null;
         }
         var item = SelectedItem;
+        item?.UpdateItem();
         CopyLive(previewLoadout);
         if (item is GameItemSkin skin)
         {
@@ -274,14 +282,30 @@ public sealed class ItemCatalogueBrowser : Behaviour
         }
         GUI.Label(new Rect(542f, 310f, 272f, 24f), item.DisplayName);
         GUI.Label(new Rect(542f, 336f, 272f, 180f), details, new GUIStyle { Alignment = TextAnchor.UpperLeft, WordWrap = true });
-        if (item is GameItemSkin skin && StuffManager.Instance is { } stuff)
+        if (StuffManager.Instance is not { } stuff)
         {
-            bool worn = StuffManager.AlredyEquiped(skin, out _);
-            if (GUI.Button(new Rect(542f, 540f, 272f, 40f), worn ? "Take off" : "Put on"))
-            {
-                stuff.ToggleSkin(skin);
-                Select(selected);
-            }
+            return;
+        }
+        var shop = ShopManager.Instance;
+        int owned = shop?.GetBIValue(item.ID, item.ShopVariables.gemPrice) ?? 0;
+        GUI.Label(new Rect(542f, 500f, 272f, 24f), Owned(item, owned));
+        if (shop is not null && GUI.Button(new Rect(542f, 540f, 130f, 40f), "Give"))
+        {
+            shop.Give(item, false);
+            Select(selected);
+        }
+        bool inUse = StuffManager.AlredyEquiped(item);
+        if (GUI.Button(new Rect(684f, 540f, 130f, 40f), inUse ? "Unequip" : "Equip") && (inUse || item.CanBeEquiped))
+        {
+            stuff.EquipItem(item, false);
+            Select(selected);
         }
     }
+
+    private static string Owned(GameItem item, int owned) => item switch
+    {
+        GameItemPowerUp powerUp => string.Format(CultureInfo.InvariantCulture, "Owned {0}, {1} s left{2}", owned, powerUp.RemainingDuration,
+            powerUp.isActive ? ", running" : powerUp.CanBeEquiped ? string.Empty : ", cooling down"),
+        _ => string.Format(CultureInfo.InvariantCulture, "Owned {0}", owned),
+    };
 }

@@ -25,7 +25,7 @@ public class GameItemAccessory : GameItemSkin
 /// mannequin) from a loadout: clothes give the body-slot renderers their mesh and materials, accessories hang
 /// their models on the placeholders, and the model's own default clothes fill what nothing covers.
 /// </summary>
-public sealed class StuffManager : Behaviour, IEngineService
+public sealed partial class StuffManager : Behaviour, IEngineService
 {
     /// <summary>The accessory keys in the order they are dressed.</summary>
     public static readonly IReadOnlyList<string> AccessoryKeys =
@@ -56,12 +56,24 @@ public sealed class StuffManager : Behaviour, IEngineService
         }
     }
 
-    /// <summary>Dresses both hero models from the live loadout and sums the outfit's stat bonuses again.</summary>
+    /// <summary>
+    /// Puts the saved weapons back into their slots and dresses both hero models from the live loadout, then sums
+    /// the outfit's stat bonuses again.
+    /// </summary>
     public void EquipAll()
     {
         if (CurrentHelper is null)
         {
             return;
+        }
+        var loadout = PlayerStoreProfile.CurrentLoadout;
+        var catalogue = ItemsManager.Instance;
+        foreach (var (key, id) in loadout.Weapons.ToArray())
+        {
+            if (catalogue?.GetItem(id) is GameItemWeapon weapon)
+            {
+                EquipWeapon(weapon, Loadout.WeaponSlotFromKey(key), true);
+            }
         }
         DressBoth();
         RefreshStats();
@@ -75,10 +87,20 @@ public sealed class StuffManager : Behaviour, IEngineService
 
     public static bool SkinSlotIsEmpty(SkinSlot slot) => IDInSkinSlot(slot) == 0;
 
-    /// <summary>Whether the item is worn, and the first outfit key that holds it.</summary>
+    /// <summary>
+    /// Whether the item is in use: a power-up while it runs, a power while it sits in a slot, anything else when
+    /// the loadout holds it, with the first weapon or outfit key that does.
+    /// </summary>
     public static bool AlredyEquiped(GameItem item, out string key)
     {
         key = string.Empty;
+        switch (item)
+        {
+            case GameItemPowerUp powerUp:
+                return powerUp.isActive;
+            case GameItemAbility ability:
+                return PlayerAbilityManager.IsAbilityAdded(ability);
+        }
         var loadout = PlayerStoreProfile.CurrentLoadout;
         foreach (var (k, id) in loadout.Weapons)
         {

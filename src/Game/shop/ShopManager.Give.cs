@@ -16,8 +16,8 @@ public partial class ShopManager
 
     /// <summary>
     /// Gives <paramref name="item"/> without payment: one stack more in its currency's store (an owned single
-    /// item is left alone), applied at once when it applies itself or can be applied without asking, then saved.
-    /// <paramref name="onBuy"/> tells a purchase from a gift.
+    /// item is left alone), saved, applied at once when it applies itself or can be applied without asking, and
+    /// then its own purchase hook runs. <paramref name="onBuy"/> tells a purchase from a gift.
     /// </summary>
     public void Give(GameItem item, bool onBuy)
     {
@@ -35,12 +35,13 @@ public partial class ShopManager
         {
             map[item.ID] = shop.PerStackAmount;
         }
-        if (shop.InstantEquip || CanEquipInstantly(item, onBuy))
+        // Saved before the item's own hooks run: until the shop is set up they read the counts back from the save.
+        SavePlayerInfo();
+        if (shop.InstantEquip || StuffManager.CanEquipInstantly(item, onBuy))
         {
             Equip(item, true);
         }
         item.OnBuy();
-        SavePlayerInfo();
         UpdateInfo();
     }
 }

@@ -96,6 +96,22 @@ public sealed class ItemCatalogueTests : IDisposable
     }
 
     [Fact]
+    public void TheCitysGuns_SellTheirTemplatesWeapons_SoTheComparisonBarsRead()
+    {
+        var catalogue = ItemCatalogueContent.Build(new HeroTemplates());
+        catalogue.Init();
+
+        foreach (var gun in GunsContent.All)
+        {
+            var item = catalogue.Items.Values.OfType<GameItemWeapon>().Single(w => w.WeaponName == gun.Identity);
+            Assert.Equal(gun.Damage, item.Weapon!.Damage);
+            Assert.Equal(gun.Identity, item.Weapon.WeaponNameInList);
+        }
+        Assert.Equal(GunsContent.All.Max(g => g.Damage), GameItemWeapon.maxDamage);
+        Assert.Equal(GunsContent.All.Min(g => g.AttackDelay), GameItemWeapon.minAttackDelay);
+    }
+
+    [Fact]
     public void TheCitysCatalogue_HasEveryOwnableThing_UnderItsCategory_WithIconsAndPreviews()
     {
         var catalogue = ItemCatalogueContent.Build(new HeroTemplates());

@@ -10,8 +10,8 @@ using Overcity.Game.Tests.Items;
 namespace Overcity.Game.Tests.Shop;
 
 /// <summary>
-/// A run with the player values, a small catalogue (a heading first, then the items), the shop and its daily
-/// sales, on a save and a calendar clock that outlive a restart.
+/// A run with the player values, a small catalogue (a heading first, then the items) and what applies its items,
+/// the shop and its daily sales, on a save and a calendar clock that outlive a restart.
 /// </summary>
 public sealed class ShopFixture : IDisposable
 {
@@ -51,6 +51,7 @@ public sealed class ShopFixture : IDisposable
         Values = new SceneObject("Values").AddComponent<PlayerInfoManager>();
         new SceneObject("Levels").AddComponent<LevelManager>();
         Catalogue = new SceneObject("ItemsManager").AddComponent<ItemsManager>();
+        Catalogue.AddComponent<StuffManager>();
         var heading = TestItems.Add<GameItem>(Catalogue.SceneObject, 1, "Goods", i =>
         {
             i.Type = ItemsTypes.Weapon;
