@@ -212,7 +212,7 @@ public partial class BaseStatusNPC : HitEntity, IInitable
         {
             if ((drops & NpcDrops.Energy) != 0)
             {
-                NpcPickups.Energy(manager, position + Transform.Right);
+                manager.GenerateEnergyOnPoint(position + Transform.Right);
             }
             if ((drops & NpcDrops.HealthPack) != 0)
             {
@@ -220,7 +220,7 @@ public partial class BaseStatusNPC : HitEntity, IInitable
             }
             if ((drops & NpcDrops.BodyArmor) != 0)
             {
-                NpcPickups.BodyArmor(manager, position - Transform.Forward);
+                manager.GenerateBodyArmorOnPoint(position - Transform.Forward);
             }
             if ((drops & NpcDrops.Money) != 0)
             {
@@ -329,26 +329,6 @@ public enum NpcDrops
     BodyArmor = 2,
     Money = 4,
     Energy = 8,
-}
-
-/// <summary>How an NPC is known to hold its pickups: templates the pickup manager has no call for yet are placed through its general placing.</summary>
-internal static class NpcPickups
-{
-    public static void BodyArmor(PickUpManager manager, Vector3 position) => Place(manager, "BodyArmorPickup", position);
-
-    public static void Energy(PickUpManager manager, Vector3 position) => Place(manager, "EnergyPickup", position);
-
-    private static void Place(PickUpManager manager, string name, Vector3 position)
-    {
-        foreach (var template in manager.Pickups)
-        {
-            if (template.Name == name)
-            {
-                manager.PlacePickupPrefab(template, position);
-                return;
-            }
-        }
-    }
 }
 
 /// <summary>How an armed NPC behaves in a fight.</summary>
