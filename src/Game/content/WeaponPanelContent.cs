@@ -30,15 +30,17 @@ public static class WeaponPanelContent
     {
         var game = CoreServices.GameInterface(scene);
         var open = CoreServices.Element("WeaponsButton", game);
-        open.AnchorMin = open.AnchorMax = open.Pivot = new Vector2(1f, 1f);
-        open.SizeDelta = new Vector2(160f, 34f);
-        open.AnchoredPosition = new Vector2(-24f, -146f);
+        // Under the free-money and gift buttons on the left; the top right is the values' and the upgrades' column.
+        open.AnchorMin = open.AnchorMax = new Vector2(0f, 1f);
+        open.Pivot = new Vector2(0.5f, 0.5f);
+        open.SizeDelta = new Vector2(170f, 44f);
+        open.AnchoredPosition = new Vector2(110f, -404f);
         var openImage = open.SceneObject.AddComponent<Image>();
         openImage.Sprite = Overcity.Engine.Engine.Current.UI.Sprites["RoundedRect"];
         openImage.Type = ImageType.Sliced;
         openImage.Color = Color.FromHex("#3A3F4B");
         var openButton = open.SceneObject.AddComponent<Button>();
-        Localized(CoreServices.Label(open, "WEAPONS", 15, TextAnchor.MiddleCenter));
+        Localized(CoreServices.Label(open, "WEAPONS", 20, TextAnchor.MiddleCenter));
 
         var panel = CoreServices.Element("ChooseWeaponPanel", game);
         panel.Stretch();
