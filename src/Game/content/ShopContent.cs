@@ -64,8 +64,9 @@ public static class ShopContent
         }
         var pause = (RectTransform)animator.Transform;
         var color = new ShellContent.Palette().Slave;
-        var exchange = ShellContent.TextButton(pause, "ExchangeButton", "EXCHANGE", new Vector2(0.4f, 0.19f), color, new Vector2(220f, 56f), 22);
-        var levels = ShellContent.TextButton(pause, "LevelVipButton", "LEVEL AND VIP", new Vector2(0.6f, 0.19f), color, new Vector2(220f, 56f), 22);
+        // Either side of the column of Resume, Settings, Achievements and Quit, level with the middle of it.
+        var exchange = ShellContent.TextButton(pause, "ExchangeButton", "EXCHANGE", new Vector2(0.22f, 0.37f), color, new Vector2(220f, 56f), 22);
+        var levels = ShellContent.TextButton(pause, "LevelVipButton", "LEVEL AND VIP", new Vector2(0.78f, 0.37f), color, new Vector2(220f, 56f), 22);
         exchange.OnClick.AddListener(() =>
         {
             root.ClosePausePanel();
