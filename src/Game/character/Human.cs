@@ -533,43 +533,9 @@ public partial class Human : HitEntity, IInitable
         return rigObject.GetComponent<WakeUper>();
     }
 
-    /// <summary>
-    /// The target takes the source's pose and scale and the ragdoll layer, a body on it the launch velocity;
-    /// then each child of the target copies the source's direct child of the same name.
-    /// </summary>
-    public void CopyTransformRecurse(Transform source, SceneObject target)
-    {
-        target.Transform.SetPositionAndRotation(source.Position, source.Rotation);
-        target.Transform.LocalScale = source.LocalScale;
-        target.Layer = LayerNumber;
-        if (target.GetComponent<Rigidbody>() is { } body)
-        {
-            body.Velocity = velocityDamage;
-        }
-        var t = target.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i);
-            var match = DirectChild(source, child.Name);
-            if (match is not null)
-            {
-                CopyTransformRecurse(match, child.SceneObject);
-            }
-        }
-    }
-
-    private static Transform? DirectChild(Transform parent, string name)
-    {
-        for (int i = 0; i < parent.ChildCount; i++)
-        {
-            var c = parent.GetChild(i);
-            if (c.Name == name)
-            {
-                return c;
-            }
-        }
-        return null;
-    }
+    /// <summary>The target takes the source's pose bone by bone, on this body's layer, a body on it the launch velocity.</summary>
+    public void CopyTransformRecurse(Transform source, SceneObject target) =>
+        RagdollPose.CopyTransformRecurse(source, target, LayerNumber, velocityDamage);
 
     /// <summary>Lets the current ragdoll go: a pooled one back to its pool, a shared one only switched off.</summary>
     public void ClearCurrentRagdoll()

@@ -256,43 +256,9 @@ public class HumanoidStatusNPC : BaseStatusNPC, IDraggable
     /// <summary>The hips of the current ragdoll, or null without one.</summary>
     public Transform? GetRagdollHips() => currentRagdoll?.Transform.Find(HipsPath);
 
-    /// <summary>
-    /// The target takes the source's pose and scale and the ragdoll layer, a body on it the start velocity; then
-    /// each direct child of the target copies the source's direct child of the same name.
-    /// </summary>
-    private void CopyTransformRecurse(Transform source, SceneObject target)
-    {
-        target.Transform.SetPositionAndRotation(source.Position, source.Rotation);
-        target.Transform.LocalScale = source.LocalScale;
-        target.Layer = smallDynamicLayerNumber;
-        if (target.GetComponent<Rigidbody>() is { } body)
-        {
-            body.Velocity = ragdollStartVelocity;
-        }
-        var t = target.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i);
-            var match = DirectChild(source, child.Name);
-            if (match is not null)
-            {
-                CopyTransformRecurse(match, child.SceneObject);
-            }
-        }
-    }
-
-    private static Transform? DirectChild(Transform parent, string name)
-    {
-        for (int i = 0; i < parent.ChildCount; i++)
-        {
-            var c = parent.GetChild(i);
-            if (c.Name == name)
-            {
-                return c;
-            }
-        }
-        return null;
-    }
+    /// <summary>The target takes the source's pose bone by bone, on the ragdoll layer, a body on it the start velocity.</summary>
+    private void CopyTransformRecurse(Transform source, SceneObject target) =>
+        RagdollPose.CopyTransformRecurse(source, target, smallDynamicLayerNumber, ragdollStartVelocity);
 }
 
 /// <summary>A separate collider of a body that passes its hits on to the body's own entity.</summary>
