@@ -338,9 +338,9 @@ public sealed class FlightContent
 
         // A steerable nose wheel and two main wheels; rolling freely while flown.
         var wheels = root.CreateChild("Wheels");
-        var nose = PlaneWheel(engine, wheels, look, "NoseWheel", new Vector3(0f, 0.7f, 2.6f));
-        PlaneWheel(engine, wheels, look, "LeftWheel", new Vector3(-1.3f, 0.7f, 0.1f));
-        PlaneWheel(engine, wheels, look, "RightWheel", new Vector3(1.3f, 0.7f, 0.1f));
+        var nose = PlaneWheel(engine, wheels, look, "NoseWheel", new Vector3(0f, 0.8f, 2.6f));
+        PlaneWheel(engine, wheels, look, "LeftWheel", new Vector3(-1.3f, 0.8f, 0.1f));
+        PlaneWheel(engine, wheels, look, "RightWheel", new Vector3(1.3f, 0.8f, 0.1f));
         plane.Wheels = wheels;
         plane.steerWheel = nose;
         foreach (float x in new[] { -1.3f, 1.3f })
@@ -364,7 +364,9 @@ public sealed class FlightContent
         var mount = wheels.CreateChild(name, mountAt);
         var wheel = mount.AddComponent<WheelCollider>();
         wheel.Radius = PlaneWheelRadius;
-        wheel.SuspensionDistance = 0.25f;
+        // Three wheels carry the whole plane: a stiffer spring than a car's keeps it off its stops.
+        wheel.SuspensionDistance = 0.3f;
+        wheel.SuspensionSpring = new JointSpring { Spring = 60000f, Damper = 6000f, TargetPosition = 0.5f };
         wheel.Mass = 15f;
         var holder = look.CreateChild("Tyre");
         var tyreLook = holder.CreateChild("TyreMesh");

@@ -241,6 +241,9 @@ public class OldAircraftController : VehicleController
     public bool canFly = true;
     public float RigidbodyAngularDrag = 2f;
 
+    /// <summary>The thrust at full slider before the driving stat, kept apart from the slider it sets.</summary>
+    public float BaseMaxSpeed = 20f;
+
     public bool isGrounded;
     public float xAccelerationInput;
     public float zAccelerationInput;
@@ -248,7 +251,6 @@ public class OldAircraftController : VehicleController
     public float xTiltAngle;
     public float speedValue;
     public float maxSpeed;
-    private float baseMaxSpeed = float.NaN;
     private Transform? cameraTransform;
     private Transform? cameraHome;
     private DrivableAircraft? aircraft;
@@ -270,13 +272,9 @@ public class OldAircraftController : VehicleController
         IsInitialized = false;
         aircraft = vehicle as DrivableAircraft;
         var slider = AircraftControlPanel.Instance.AircraftSpeedSlider;
-        // The base top speed is the slider's authored maximum, taken once: the slider's maximum is this
-        // controller's own top speed afterwards, and reading it again would add the stat once more each ride.
-        if (float.IsNaN(baseMaxSpeed))
-        {
-            baseMaxSpeed = slider?.MaxValue ?? 0f;
-        }
-        maxSpeed = baseMaxSpeed + AircraftSpecific.DrivingMaxSpeedStat();
+        // The base comes from the controller's own tuning, not from the slider: the slider's maximum is this
+        // controller's top speed once it flies, and reading it back would add the stat again on every ride.
+        maxSpeed = BaseMaxSpeed + AircraftSpecific.DrivingMaxSpeedStat();
         if (slider is not null)
         {
             slider.Value = 0f;

@@ -7,7 +7,7 @@ namespace Overcity.Game.Tests.Vehicles;
 
 /// <summary>
 /// The vehicle fixture's flat ground with a long strip to the north, the camera rig, the control panels and the
-/// targeting, a helicopter standing apart and a plane at the south end of the strip heading north.
+/// targeting, a helicopter standing apart and a plane at the south end of the strip heading north, clear of the parked car.
 /// </summary>
 public sealed class FlightFixture : IDisposable
 {
@@ -19,7 +19,7 @@ public sealed class FlightFixture : IDisposable
     public FlightFixture(bool oldPlane = false, bool plainCopterSpecific = false)
     {
         F = new VehicleFixture(new Vector3(-30f, 0f, 0f));
-        VehicleFixture.Box("Strip", new Vector3(0f, -0.5f, 700f), new Vector3(40f, 1f, 1600f), GameLayers.Terrain);
+        VehicleFixture.Box("Strip", new Vector3(14f, -0.5f, 700f), new Vector3(40f, 1f, 1600f), GameLayers.Terrain);
         CameraRigContent.Build(F.Hero.Transform);
         ControlsUiContent.Build();
         TargetingContent.Build();
@@ -33,7 +33,7 @@ public sealed class FlightFixture : IDisposable
         }
         Copter.Init();
         var planeTemplate = Content.Plane("Plane", Color.White, oldPlane ? Content.OldAircraftController : null);
-        Plane = F.Engine.Instantiate(planeTemplate, new Vector3(0f, 0.05f, -80f), Quaternion.Identity).GetComponent<DrivableAircraft>()!;
+        Plane = F.Engine.Instantiate(planeTemplate, new Vector3(14f, 0.05f, -80f), Quaternion.Identity).GetComponent<DrivableAircraft>()!;
         Plane.Init();
         F.Run(1f);
     }
