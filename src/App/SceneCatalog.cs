@@ -42,6 +42,7 @@ public static class SceneCatalog
         VehicleTourSandbox.Register(engine);
         CarCrashSandbox.Register(engine);
         TwoWheelsSandbox.Register(engine);
+        FlightSandbox.Register(engine);
         UpgradesSandbox.Register(engine);
         AdsSandbox.Register(engine);
         ShopSandbox.Register(engine);

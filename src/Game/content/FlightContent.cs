@@ -29,6 +29,9 @@ public sealed class FlightContent
     public const float RunwayEndZ = 480f;
     public const float RunwayWidth = 9f;
 
+    /// <summary>Where the plane waits: north of the airfield's download trigger, which any collider sets off.</summary>
+    public const float PlaneParkZ = -338f;
+
     public const float HelicopterMass = 1500f;
     public const float PlaneMass = 1200f;
     public const float PlaneWheelRadius = 0.3f;
@@ -112,7 +115,7 @@ public sealed class FlightContent
         helicopter.PlacedInCity = true;
         helicopter.Init();
         BuildRunway(engine);
-        var plane = engine.Instantiate(content.Plane("Plane", Color.FromHex("#E9C46A")), new Vector3(RunwayX, CityLayout.CurbHeight + 0.05f, RunwayStartZ + 12f), Quat.Identity);
+        var plane = engine.Instantiate(content.Plane("Plane", Color.FromHex("#E9C46A")), new Vector3(RunwayX, CityLayout.CurbHeight + 0.05f, PlaneParkZ), Quat.Identity);
         var aircraft = plane.GetComponent<DrivableVehicle>()!;
         aircraft.PlacedInCity = true;
         aircraft.Init();
