@@ -156,6 +156,33 @@ public sealed class HelicopterTests
     }
 
     [Fact]
+    public void TheMinigun_HitsWhatStandsAhead_NeverTheHelicopterItself_AndOnlyInTheAir()
+    {
+        using var f = new FlightFixture();
+        var controller = f.FlyCopter();
+        // A wide target across the helicopter's path, filling the view ahead at any height it flies.
+        var wall = new Overcity.Engine.Scene.SceneObject("Target") { Layer = global::Game.Content.GameLayers.Character };
+        wall.Transform.Position = f.Copter.Transform.Position + new Vector3(0f, 20f, 30f);
+        wall.AddComponent<Overcity.Engine.Physics.BoxCollider>().Size = new Vector3(120f, 60f, 1f);
+        var target = wall.AddComponent<global::Game.Character.CharacterController.HitEntity>();
+        target.Faction = global::Game.Npc.Faction.Gang;
+        target.Health.Max = 100000f;
+        target.Initialization(true, false);
+        f.Run(0.1f);
+        var own = f.Copter.GetVehicleStatus()!;
+        float ownHealth = own.Health.Current;
+        f.Engine.Input.Virtual.SetButton(HelicopterGunController.MinigunShootStateName, true);
+        f.Run(0.5f);
+        Assert.Equal(target.Health.Max, target.Health.Current);
+        f.Climb(controller, 6f);
+        f.Run(1f);
+        f.Engine.Input.Virtual.SetButton(HelicopterGunController.MinigunShootStateName, false);
+        Assert.True(target.Health.Current < target.Health.Max - 10f * f.Content.Minigun.Prototype.GetComponent<global::Game.Combat.RangedWeapon>()!.Damage,
+            $"target at {target.Health.Current}");
+        Assert.Equal(ownHealth, own.Health.Current);
+    }
+
+    [Fact]
     public void TheRockets_LeaveFromTheLaunchPointsInTurn_OnlyInTheAir_AndBlowUpWhereTheyLand()
     {
         using var f = new FlightFixture();
