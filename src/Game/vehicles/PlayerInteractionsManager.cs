@@ -811,10 +811,19 @@ public partial class PlayerInteractionsManager : Behaviour
                 HipsBack();
                 player.JumpOutFromVehicle(false, vehicle.HasExitAnimation() ? JumpOutFromCarAnimationLenght : 0f, true, false, false, false, vehicle);
                 break;
-            case VehicleType.Motorbike or VehicleType.Copter:
+            case VehicleType.Motorbike:
                 player.Transform.SetParent(null, true);
                 HipsBack();
                 player.ReplaceOnRagdoll(false, out _, false);
+                break;
+            case VehicleType.Copter:
+                player.Transform.SetParent(null, true);
+                HipsBack();
+                // A pilot who dies in a sunk helicopter stays in the water as he is.
+                if (!vehicle.DeepInWater)
+                {
+                    player.ReplaceOnRagdoll(false, out _, false);
+                }
                 break;
             case VehicleType.Bicycle:
                 SwitchSkeletons(false, true);

@@ -140,6 +140,29 @@ public sealed class HelicopterTests
         Assert.True(f.Copter.Transform.Position.Y < 0.5f);
     }
 
+    [Fact]
+    public void InWater_FlightControlIsGoneForTheRide_TheBladesSlow_AndTheHelicopterIsPushedDown()
+    {
+        using var f = new FlightFixture();
+        var controller = f.FlyCopter();
+        f.Climb(controller, 8f);
+        // Hovering as it meets the water.
+        f.Copter.MainRigidbody()!.Velocity = Vector3.Zero;
+        controller.verticalForce = 0f;
+        var water = VehicleFixture.Box("Water", f.Copter.Transform.Position, new Vector3(30f, 60f, 30f), global::Game.Content.GameLayers.Water);
+        water.GetComponent<Overcity.Engine.Physics.BoxCollider>()!.IsTrigger = true;
+        f.Run(1f);
+        Assert.False(controller.IsInitialized);
+        Assert.True(f.Copter.CurrentBladesRotateSpeed < controller.AvaibleToFlyBladesRotateSpeed);
+        Assert.True(controller.verticalForce < 0f);
+        float y = f.Copter.Transform.Position.Y;
+        f.Run(2f);
+        Assert.True(f.Copter.Transform.Position.Y < y, $"{y} -> {f.Copter.Transform.Position.Y}");
+        f.Engine.Destroy(water);
+        f.Run(1f);
+        Assert.False(controller.IsInitialized);
+    }
+
     [Theory]
     [InlineData(false, 1.4f)]
     [InlineData(true, 0.1f)]
