@@ -399,7 +399,7 @@ public sealed class FlightContent
 
     // ---------------------------------------------------------------- shared parts
 
-    private static SceneObject Hull(SceneObject root, Vector3 size, Vector3 center, float health)
+    private SceneObject Hull(SceneObject root, Vector3 size, Vector3 center, float health)
     {
         var hull = root.CreateChild("Hull");
         hull.Layer = GameLayers.BigDynamic;
@@ -410,6 +410,9 @@ public sealed class FlightContent
         var status = hull.AddComponent<VehicleStatus>();
         status.Health.Max = health;
         status.HitEffect = HitEffectType.Sparks;
+        // It smokes and burns as a car does; with no wreck of its own, a dead one stays where it fell.
+        status.CarSmokes = cars.Smokes;
+        status.SmokePoint = hull.CreateChild("SmokePoint", center + new Vector3(0f, size.Y * 0.5f, 0f));
         return hull;
     }
 
