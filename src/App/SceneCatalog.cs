@@ -43,6 +43,7 @@ public static class SceneCatalog
         CarCrashSandbox.Register(engine);
         TwoWheelsSandbox.Register(engine);
         NpcSandbox.Register(engine);
+        FlightSandbox.Register(engine);
         UpgradesSandbox.Register(engine);
         AdsSandbox.Register(engine);
         ShopSandbox.Register(engine);

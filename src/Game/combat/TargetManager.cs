@@ -280,7 +280,9 @@ public sealed class TargetManager : Behaviour, IAutoAimTargeting, IEngineService
             {
                 break;
             }
-            if (hit.Transform == owner.Transform || hit.Transform.IsChildOf(owner.Transform))
+            // The shooter's own body, and the vehicle he rides in (the chase camera looks through it), are looked past.
+            if (hit.Transform == owner.Transform || hit.Transform.IsChildOf(owner.Transform)
+                || (hit.Rigidbody is { } carrier && owner.Transform.IsChildOf(carrier.Transform)))
             {
                 float step = hit.Distance + PastBodyStep;
                 origin += direction * step;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Character;
 using Game.UI;
+using Game.Vehicle;
 using Overcity.Engine.Input;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Scene;
@@ -54,6 +55,8 @@ public static class ControlsUiContent
         car.SceneObject.SetActive(false);
         BuildTwoWheelerPanel(controls, "Moto", ControlsType.Moto, withJump: false).SceneObject.SetActive(false);
         BuildTwoWheelerPanel(controls, "Bike", ControlsType.Bike, withJump: true).SceneObject.SetActive(false);
+        BuildHelicopterPanel(controls).SceneObject.SetActive(false);
+        BuildAircraftPanel(controls).SceneObject.SetActive(false);
         switcher.FirstOpen = walking.GetPanelAnimator();
 
         var manager = controls.AddComponent<ControlsPanelManager>();
@@ -246,6 +249,95 @@ public static class ControlsUiContent
         return panel;
     }
 
+    /// <summary>
+    /// The helicopter's panel: the tilt stick on the left, the lift stick beside it, the look area that aims
+    /// (the nose follows the view), the gun and rocket buttons with the rockets' reload ring, and the get-out
+    /// button, shown once the pilot is in.
+    /// </summary>
+    private static HelicopterControlPanel BuildHelicopterPanel(SceneObject controls)
+    {
+        var panelObject = Stretch(Rect(controls, "Copter"));
+        var panel = panelObject.AddComponent<HelicopterControlPanel>();
+
+        var lookArea = Rect(panelObject, "LookArea");
+        var lookRect = (RectTransform)lookArea.Transform;
+        lookRect.AnchorMin = new Vector2(0.45f, 0f);
+        lookRect.AnchorMax = Vector2.One;
+        lookRect.SizeDelta = Vector2.Zero;
+        lookArea.AddComponent<Image>().Color = Clear;
+        var look = lookArea.AddComponent<TouchPad>();
+        look.HorizontalAxisName = "Horizontal_R";
+        look.VerticalAxisName = "Vertical_R";
+        look.Enabled = false;
+        panel.RotatePad = look;
+
+        var tilt = Stick(panelObject, "Tilt", new Vector2(0f, 0f), new Vector2(190f, 190f), new Vector2(240f, 240f), AxisOption.Both, "", 100);
+        tilt.horizontalAxisName = "Horizontal";
+        tilt.verticalAxisName = "Vertical";
+        panel.MoveJoystick = tilt;
+        panel.LiftJoystick = Stick(panelObject, "Lift", new Vector2(0f, 0f), new Vector2(400f, 190f), new Vector2(100f, 240f), AxisOption.OnlyVertical, "Vertical_Heli", 100);
+        var liftLabel = Place(Rect(panelObject, "LiftLabel"), new Vector2(0f, 0f), new Vector2(400f, 330f), new Vector2(120f, 30f));
+        Localized(Label(liftLabel, "LIFT", 15, TextAnchor.MiddleCenter)).RaycastTarget = false;
+
+        var guns = Place(Rect(panelObject, "FIRE"), new Vector2(1f, 0f), new Vector2(-150f, 150f), new Vector2(130f, 130f));
+        Sprite(guns, "Circle", FireColor).RaycastTarget = true;
+        Localized(Label(Stretch(Rect(guns, "Text")), "FIRE", 18, TextAnchor.MiddleCenter)).RaycastTarget = false;
+        guns.AddComponent<ButtonHandler>().ButtonName = HelicopterGunController.MinigunShootStateName;
+        var rockets = Place(Rect(panelObject, "ROCKETS"), new Vector2(1f, 0f), new Vector2(-320f, 120f), new Vector2(110f, 110f));
+        Sprite(rockets, "Circle", FireColor).RaycastTarget = true;
+        var ring = Place(Rect(rockets, "Reload"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
+        var reload = Sprite(ring, "Ring", new Color(1f, 0.85f, 0.3f, 0.8f));
+        reload.Type = ImageType.Filled;
+        reload.FillAmount = 0f;
+        panel.ReloadIndicator = reload;
+        Localized(Label(Stretch(Rect(rockets, "Text")), "ROCKETS", 14, TextAnchor.MiddleCenter)).RaycastTarget = false;
+        rockets.AddComponent<ButtonHandler>().ButtonName = HelicopterGunController.LauncherShootStateName;
+
+        panel.GetOutButton = GetOutButton(panelObject);
+        return panel;
+    }
+
+    /// <summary>The plane's panel: the stick on the left, the throttle slider on the right and the get-out button.</summary>
+    private static AircraftControlPanel BuildAircraftPanel(SceneObject controls)
+    {
+        var panelObject = Stretch(Rect(controls, "Aircraft"));
+        var panel = panelObject.AddComponent<AircraftControlPanel>();
+        var stick = Stick(panelObject, "Stick", new Vector2(0f, 0f), new Vector2(190f, 190f), new Vector2(240f, 240f), AxisOption.Both, "", 100);
+        stick.horizontalAxisName = "Horizontal";
+        stick.verticalAxisName = "Vertical";
+        panel.MoveJoystick = stick;
+
+        var track = Place(Rect(panelObject, "Throttle"), new Vector2(1f, 0f), new Vector2(-160f, 220f), new Vector2(70f, 300f));
+        track.AddComponent<Image>().Color = ButtonColor;
+        var fill = Stretch(Rect(track, "Fill"));
+        Sprite(fill, "RoundedRect", new Color(0.95f, 0.75f, 0.1f, 0.55f));
+        var handle = Place(Rect(track, "Handle"), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(100f, 40f));
+        Sprite(handle, "RoundedRect", Pale);
+        var slider = track.AddComponent<Slider>();
+        slider.Direction = SliderDirection.BottomToTop;
+        slider.FillRect = (RectTransform)fill.Transform;
+        slider.HandleRect = (RectTransform)handle.Transform;
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        slider.Value = 0f;
+        panel.AircraftSpeedSlider = slider;
+        var label = Place(Rect(panelObject, "ThrottleLabel"), new Vector2(1f, 0f), new Vector2(-160f, 395f), new Vector2(140f, 30f));
+        Localized(Label(label, "THROTTLE", 15, TextAnchor.MiddleCenter)).RaycastTarget = false;
+
+        panel.GetOutButton = GetOutButton(panelObject);
+        return panel;
+    }
+
+    private static SceneObject GetOutButton(SceneObject panelObject)
+    {
+        var getOut = Place(Rect(panelObject, "GetOutButton"), new Vector2(1f, 0f), new Vector2(-160f, 470f), new Vector2(110f, 60f));
+        Sprite(getOut, "RoundedRect", ButtonColor).RaycastTarget = true;
+        Localized(Label(Stretch(Rect(getOut, "Text")), "EXIT", 15, TextAnchor.MiddleCenter)).RaycastTarget = false;
+        getOut.AddComponent<ButtonHandler>().ButtonName = "Action";
+        getOut.SetActive(false);
+        return getOut;
+    }
+
     private static Joystick Stick(SceneObject panel, string name, Vector2 anchor, Vector2 at, Vector2 size, AxisOption axes, string axis, int range)
     {
         var area = Place(Rect(panel, name), anchor, at, size);
@@ -294,7 +386,7 @@ public static class ControlsUiContent
 /// <summary>Steps through the control panels (F8 or the on-screen button); a developer's tool, in debug builds only.</summary>
 public sealed class ControlsTypeCycler : Behaviour
 {
-    private static readonly ControlsType[] Order = [ControlsType.Character, ControlsType.OnFly, ControlsType.Car, ControlsType.Moto, ControlsType.Bike];
+    private static readonly ControlsType[] Order = [ControlsType.Character, ControlsType.OnFly, ControlsType.Car, ControlsType.Moto, ControlsType.Bike, ControlsType.Copter, ControlsType.Aircraft];
 
     public void Next()
     {

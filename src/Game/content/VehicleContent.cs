@@ -134,6 +134,7 @@ public sealed class VehicleContent
         engine.Instantiate(police, new Vector3(spawn.X + 7.5f, 0.45f, spawn.Z + 16f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
         engine.Instantiate(robot, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z - 9f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
         BikeContent.Place(layout, content);
+        FlightContent.Place(layout, content);
 
         // The hero's walk to a car goes round what stands in the way on the walkable grid of the streets nearby.
         var walkable = new SceneObject("WalkableAroundSpawn").AddComponent<WalkableAreaBaker>();

@@ -38,6 +38,9 @@ public sealed class DesktopControls : Behaviour
         new("Vertical_R", [Key.I], [Key.K], true),
         // On two wheels the sprint and crouch keys lean forward and back; on foot nothing reads the lean.
         new("Lean", [Key.LeftShift, Key.RightShift], [Key.LeftControl, Key.RightControl], false),
+        // In a helicopter: up and down; in a plane: the throttle. Nothing on foot reads either.
+        new("Vertical_Heli", [Key.Space], [Key.LeftControl, Key.RightControl, Key.C], false),
+        new("Throttle", [Key.LeftShift, Key.RightShift], [Key.LeftControl, Key.RightControl], false),
     ];
 
     private readonly ButtonBinding[] buttons =
@@ -46,6 +49,8 @@ public sealed class DesktopControls : Behaviour
         new("Sprint", [Key.LeftShift, Key.RightShift], null, false),
         new("Crouch", [Key.LeftControl, Key.RightControl, Key.C], null, false),
         new("Fire", None, MouseButton.Left, true),
+        // The helicopter's rockets: the right button while the mouse is locked, or Enter.
+        new("Fire2", [Key.Enter], MouseButton.Right, true),
         new("Aim", None, MouseButton.Right, false),
         new("ShootRope", [Key.R], null, false),
         new("Fly", [Key.F], null, false),

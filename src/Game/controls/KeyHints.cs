@@ -131,6 +131,18 @@ public sealed class KeyHints : Behaviour
                 }
                 Add(Hint(keys, "Action", "get off"));
                 break;
+            case ControlsType.Copter:
+                Add(Hint(Four(keys), "tilt"));
+                Add(Hint(Pair(keys, "Vertical_Heli", positiveFirst: true), "up / down"));
+                Add(Hint(keys, "Fire2", "rockets"));
+                Add(Hint(keys, "Action", "get out"));
+                break;
+            case ControlsType.Aircraft:
+                Add(Hint(Pair(keys, "Vertical", positiveFirst: true), "climb / dive"));
+                Add(Hint(Pair(keys, "Horizontal", positiveFirst: false), "turn"));
+                Add(Hint(Pair(keys, "Throttle", positiveFirst: true), "throttle up / down"));
+                Add(Hint(keys, "Action", "get out"));
+                break;
             case ControlsType.OnFly:
                 Add(Hint(Four(keys), "fly"));
                 Add(Hint(keys, "Sprint", "faster"));

@@ -91,6 +91,12 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
     public bool AnimateGetInOut;
     public bool DeepInWater;
     public bool QuestTarget;
+
+    /// <summary>
+    /// A vehicle authored into a place of the city (the helipad's helicopter, the airfield's plane): part of the
+    /// place rather than traffic, so it is never removed for standing outside the active sectors.
+    /// </summary>
+    public bool PlacedInCity;
     private NavMeshObstacle? obstacle;
     private BoxCollider? boxSource;
     private float waterDepth = -1000f;
@@ -511,7 +517,7 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
     public void VerySlowUpdate()
     {
         // Before the sector grid knows where the viewer is, every sector would count as inactive.
-        if (QuestTarget || SectorManager.InstanceOrNull is not { ViewerSector: >= 0 } sectors)
+        if (QuestTarget || PlacedInCity || SectorManager.InstanceOrNull is not { ViewerSector: >= 0 } sectors)
         {
             return;
         }

@@ -187,6 +187,20 @@ public partial class PlayerInteractionsManager : Behaviour
             case VehicleType.Mech:
                 GetInOutTank(true);
                 return;
+            case VehicleType.Copter:
+                if (vehicle.WaterSensor is { InWater: true })
+                {
+                    return;
+                }
+                GetInOutHelicopter(true);
+                break;
+            case VehicleType.Aircraft:
+                if (vehicle.WaterSensor is { InWater: true })
+                {
+                    return;
+                }
+                GetInOutAircraft(true);
+                break;
             default:
                 return;
         }
@@ -373,6 +387,82 @@ public partial class PlayerInteractionsManager : Behaviour
         player.ResetRotation();
         vehicle.StopVehicle();
         player.GetInOutVehicle(false, false, vehicle, isRagdoll);
+    }
+
+    /// <summary>
+    /// A helicopter: levelled, then the walk to its door; out: on the ground a step out, in the air a jump out
+    /// that leaves the hero falling clear of it.
+    /// </summary>
+    public void GetInOutHelicopter(bool isIn)
+    {
+        var vehicle = LastDrivableVehicle;
+        var player = Player;
+        if (vehicle is null || player is null)
+        {
+            return;
+        }
+        if (isIn)
+        {
+            LevelForBoarding(vehicle);
+            if (vehicle.VehiclePoints.EnterFromPositions.Length == 0)
+            {
+                InteractionWithVehicle();
+                return;
+            }
+            WalkTo(player, vehicle.VehiclePoints.EnterFromPositions[0]);
+            return;
+        }
+        HipsBack();
+        if (vehicle is not DrivableHelicopter { IsGrounded: false })
+        {
+            player.GetInOutVehicle(false, false, vehicle, false);
+            return;
+        }
+        player.JumpOutFromVehicle(true, JumpOutFromHelicopterAnimationLenght, false, false, true, true, vehicle);
+    }
+
+    /// <summary>
+    /// A plane: levelled, then the walk to its door; out: on the ground and slower than 7 m/s a step out,
+    /// otherwise a jump out.
+    /// </summary>
+    public void GetInOutAircraft(bool isIn)
+    {
+        var vehicle = LastDrivableVehicle;
+        var player = Player;
+        if (vehicle is null || player is null)
+        {
+            return;
+        }
+        if (isIn)
+        {
+            LevelForBoarding(vehicle);
+            tweakTimeOut = 3f;
+            if (vehicle.VehiclePoints.EnterFromPositions.Length == 0)
+            {
+                InteractionWithVehicle();
+                return;
+            }
+            WalkTo(player, vehicle.VehiclePoints.EnterFromPositions[0]);
+            return;
+        }
+        HipsBack();
+        float speed = vehicle.MainRigidbody()?.Velocity.Length() ?? 0f;
+        if (vehicle is DrivableAircraft { IsGrounded: true } && speed < AircraftStepOutSpeed)
+        {
+            player.GetInOutVehicle(false, false, vehicle, false);
+            return;
+        }
+        player.JumpOutFromVehicle(true, JumpOutFromAircraftAnimationLenght, false, false, true, true, vehicle);
+    }
+
+    // A plane still rolling faster than this is jumped out of, in m/s.
+    private const float AircraftStepOutSpeed = 7f;
+
+    // Pitch and heading kept, the roll taken off, before the hero walks to the door.
+    private static void LevelForBoarding(DrivableVehicle vehicle)
+    {
+        var e = vehicle.Transform.EulerAngles;
+        vehicle.Transform.Rotation = Quat.Euler(e.X, e.Y, 0f);
     }
 
     /// <summary>
@@ -637,6 +727,12 @@ public partial class PlayerInteractionsManager : Behaviour
                     GetInOutTank(false);
                     CameraManager.Instance?.GetCurrentCameraMode()?.SetCameraConfigMode("Default");
                     break;
+                case VehicleType.Copter:
+                    GetInOutHelicopter(false);
+                    break;
+                case VehicleType.Aircraft:
+                    GetInOutAircraft(false);
+                    break;
             }
         }
         if (vehicle.VehicleSpecificPrefab is { HasRadio: true })
@@ -715,10 +811,19 @@ public partial class PlayerInteractionsManager : Behaviour
                 HipsBack();
                 player.JumpOutFromVehicle(false, vehicle.HasExitAnimation() ? JumpOutFromCarAnimationLenght : 0f, true, false, false, false, vehicle);
                 break;
-            case VehicleType.Motorbike or VehicleType.Copter:
+            case VehicleType.Motorbike:
                 player.Transform.SetParent(null, true);
                 HipsBack();
                 player.ReplaceOnRagdoll(false, out _, false);
+                break;
+            case VehicleType.Copter:
+                player.Transform.SetParent(null, true);
+                HipsBack();
+                // A pilot who dies in a sunk helicopter stays in the water as he is.
+                if (!vehicle.DeepInWater)
+                {
+                    player.ReplaceOnRagdoll(false, out _, false);
+                }
                 break;
             case VehicleType.Bicycle:
                 SwitchSkeletons(false, true);

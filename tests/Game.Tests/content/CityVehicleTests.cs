@@ -70,6 +70,39 @@ public sealed class CityVehicleTests : IDisposable
     }
 
     [Fact]
+    public void City_TheHelicopterStandsOnItsHelipad_AndThePlaneOnTheRunway_AndTheHeroWalksInToEither()
+    {
+        var interactions = PlayerInteractionsManager.Instance!;
+        var hero = interactions.Player!;
+        var vehicles = DrivableVehicles.Of(engine).All;
+        var copter = Assert.Single(vehicles.OfType<DrivableHelicopter>());
+        var plane = Assert.Single(vehicles.OfType<DrivableAircraft>());
+        Assert.True(Vector3.Distance(copter.Transform.Position, FlightContent.HelipadCentre) < 1f);
+        Assert.InRange(plane.Transform.Position.X, FlightContent.RunwayX - 0.5f, FlightContent.RunwayX + 0.5f);
+        Assert.True(plane.IsGrounded);
+        foreach (var (vehicle, panel) in new (DrivableVehicle, ControlsType)[] { (copter, ControlsType.Copter), (plane, ControlsType.Aircraft) })
+        {
+            Assert.True(Vector3.Dot(vehicle.Transform.Up, Vector3.UnitY) > 0.99f);
+            hero.Transform.Position = vehicle.Transform.Position - vehicle.Transform.Right * 3f + vehicle.Transform.Forward * 0.8f;
+            engine.Frames(20);
+            interactions.LastDrivableVehicle = vehicle;
+            interactions.GetIntoVehicle();
+            Assert.True(FramesUntil(() => vehicle.Controller is { IsInitialized: true }, 900), $"never got in; hero at {hero.Transform.Position}");
+            Assert.Equal(panel, ControlsPanelManager.Instance!.ActivePanel!.ControlsType);
+            engine.Frames(120);
+            interactions.GetOutFromVehicle(false);
+            Assert.False(interactions.inVehicle);
+            engine.Frames(240);
+            Assert.Null(vehicle.Controller);
+        }
+        // Both stay where they were put, though far from the sectors around the hero's spawn.
+        engine.Frames(660);
+        Assert.Contains(copter, DrivableVehicles.Of(engine).All);
+        Assert.Contains(plane, DrivableVehicles.Of(engine).All);
+        Assert.Equal(0, engine.Log.ErrorCount);
+    }
+
+    [Fact]
     public void City_TheActionButtonSeatsTheHeroInTheCarBesideHim_TheSticksDriveIt_AndTheButtonLetsHimOut()
     {
         var interactions = PlayerInteractionsManager.Instance!;
