@@ -123,6 +123,14 @@ public sealed class CityVehicleTests : IDisposable
         Assert.Contains("E: get out", strip.Value);
         Assert.Equal(Modes.Type.ThirdPersonVehicle, CameraManager.Instance!.GetCurrentCameraMode()!.Type);
         engine.Frames(240);
+        // This test is about the sticks, not the people: passers-by in the car's way go back to their pool.
+        foreach (var person in engine.FindObjectsOfType<global::Game.Npc.BaseNPC>())
+        {
+            if (Vector3.Distance(person.Transform.Position, car.Transform.Position) < 30f)
+            {
+                global::Game.GlobalComponent.PoolManager.Instance.ReturnToPool(person.SceneObject);
+            }
+        }
         var start = car.Transform.Position;
         engine.Input.Virtual.SetAxis("Vertical", 1f);
         engine.Frames(120);
