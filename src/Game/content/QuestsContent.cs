@@ -192,7 +192,8 @@ public static class QuestsContent
 
     private static void BuildList(SceneObject game, SpriteAtlas sprites)
     {
-        var button = Place(Rect(game, "QuestsButton"), new Vector2(0f, 1f), new Vector2(114f, -286f), new Vector2(180f, 40f));
+        // Beside the level bar, clear of the minimap's buttons and the controls.
+        var button = Place(Rect(game, "QuestsButton"), new Vector2(1f, 1f), new Vector2(-290f, -161f), new Vector2(120f, 40f));
         var buttonImage = button.AddComponent<Image>();
         buttonImage.Sprite = sprites["RoundedRect"];
         buttonImage.Type = ImageType.Sliced;
@@ -202,7 +203,7 @@ public static class QuestsContent
         caption.Color = StartColor;
         caption.SceneObject.AddComponent<Game.Core.LocalizedText>();
 
-        var panel = Place(Rect(game, "QwestPanel"), new Vector2(0f, 1f), new Vector2(224f, -486f), new Vector2(400f, 340f));
+        var panel = Place(Rect(game, "QwestPanel"), new Vector2(0.5f, 1f), new Vector2(0f, -310f), new Vector2(400f, 340f));
         var back = panel.AddComponent<Image>();
         back.Sprite = sprites["RoundedRect"];
         back.Type = ImageType.Sliced;

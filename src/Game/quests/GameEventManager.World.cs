@@ -1,5 +1,5 @@
-using Game.Combat;
 using Game.Character.CharacterController;
+using Game.Combat;
 using Game.Core;
 using Game.GlobalComponent;
 using Game.Navigation;

@@ -20,6 +20,7 @@ public sealed class QwestDebugKeys : Behaviour
     private Qwest? shownQwest;
     private BaseTask? shownTask;
     private LanguageType? shownLanguage;
+    private float nextRead;
 
     protected override void Update()
     {
@@ -70,16 +71,19 @@ public sealed class QwestDebugKeys : Behaviour
         var task = quest?.GetCurrentTask();
         var localization = LocalizationManager.Instance;
         LanguageType? language = localization?.GetCurrentLanguageType();
-        if (quest == shownQwest && task == shownTask && language == shownLanguage)
+        // Progress (kills, items) changes the text without changing the task: it is read again twice a second.
+        bool due = Time.UnscaledElapsed >= nextRead;
+        if (quest == shownQwest && task == shownTask && language == shownLanguage && !due)
         {
             return;
         }
+        nextRead = Time.UnscaledElapsed + 0.5f;
         shownQwest = quest;
         shownTask = task;
         shownLanguage = language;
         StatusText.Value = quest is null || task is null
             ? string.Empty
-            : Translated(quest.QwestTitle) + ": " + Translated(task.TaskStatus());
+            : Translated(quest.QwestTitle) + ": " + QwestPanelManager.StatusOf(quest).Replace('\n', ' ');
         if (localization is not null)
         {
             StatusText.Font = localization.GetFontForCurrentLanguage();

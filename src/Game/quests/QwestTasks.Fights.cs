@@ -129,7 +129,7 @@ public class MassacreTask : BaseTask
             controller.ChooseSlot(slot);
             controller.LockWeponSet();
         }
-        registry = GameServices.Find<EntityManager>();
+        registry = EntityManager.Instance;
         if (registry is not null)
         {
             registry.PlayerKillEvent += OnPlayerKill;
@@ -151,9 +151,9 @@ public class MassacreTask : BaseTask
         {
             GoToNextTask();
             ForgiveTheHero();
-            if (GameServices.Find<EntityManager>() is { } entities && PlayerManager.Instance?.Player is { } hero)
+            if (PlayerManager.Instance?.Player is { } hero)
             {
-                entities.ReturnAllLivingRagdollsAroundPoint(hero.Transform.Position, 100f);
+                EntityManager.Instance.ReturnAllLivingRagdollsAroundPoint(hero.Transform.Position, 100f);
             }
         }
     }

@@ -214,6 +214,14 @@ public sealed class questTimer : Behaviour
 
     public float Countdown => timerTime;
 
+    /// <summary>Starts the countdown again with another period and chance (a tour's or a test's quicker call).</summary>
+    public void Restart(float period, float chance)
+    {
+        timeBeforQuestRun = period;
+        probability = chance < 0f ? 1f : chance;
+        timerTime = period;
+    }
+
     protected override void Start()
     {
         var settings = GameServices.Find<StartSpontaiousQuest>();
