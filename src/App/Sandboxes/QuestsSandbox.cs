@@ -84,7 +84,7 @@ public sealed class QuestWorldTour : Behaviour
                 ComboTour(hub, t);
                 break;
             case Run.Phone:
-                PhoneTour(hub, t);
+                PhoneTour(hub, hero);
                 break;
         }
     }
@@ -100,7 +100,7 @@ public sealed class QuestWorldTour : Behaviour
                 CheatManager.TeleportPlayerToPosition(hero, quest.StartPosition + new Vector3(-5f, 0.1f, 0f), Quat.Euler(0f, 90f, 0f));
                 step++;
                 break;
-            case 1 when t > 1.2f:
+            case 1 when t > 4f:
                 input.SetAxis("Vertical", 1f);
                 step++;
                 break;
@@ -123,7 +123,7 @@ public sealed class QuestWorldTour : Behaviour
                 }
                 break;
             case 4 when Play == Run.List:
-                if (Engine.Find("UI/Canvas/Game/QwestPanel") is { } panel)
+                if (Engine.FindObjectsOfType<QwestListKey>().FirstOrDefault()?.Panel is { } panel)
                 {
                     panel.SetActive(true);
                     next = t + 0.3f;
@@ -131,7 +131,7 @@ public sealed class QuestWorldTour : Behaviour
                 }
                 break;
             case 5:
-                Engine.Find("UI/Canvas/Game/QwestPanel")?.GetComponent<QwestPanelManager>()?.ToggleFullInfo(0);
+                Engine.FindObjectsOfType<QwestPanelManager>().FirstOrDefault()?.ToggleFullInfo(0);
                 step++;
                 break;
         }
@@ -156,19 +156,10 @@ public sealed class QuestWorldTour : Behaviour
             case 2:
                 foreach (var pickup in Engine.FindObjectsOfType<QuestPickUp>())
                 {
-                    CheatManager.TeleportPlayerToPosition(hero, pickup.Transform.Position + new Vector3(0f, 0f, -3f), Quat.Euler(0f, 0f, 0f));
+                    // A step from the parcel, within reach of it.
+                    CheatManager.TeleportPlayerToPosition(hero, pickup.Transform.Position + new Vector3(0f, -0.9f, -1f), Quat.Euler(0f, 0f, 0f));
                     break;
                 }
-                step++;
-                next = t + 0.5f;
-                break;
-            case 3:
-                Engine.Input.Virtual.SetAxis("Vertical", 1f);
-                step++;
-                next = t + 1.2f;
-                break;
-            case 4:
-                Engine.Input.Virtual.SetAxis("Vertical", 0f);
                 step++;
                 break;
         }
@@ -197,9 +188,10 @@ public sealed class QuestWorldTour : Behaviour
         }
     }
 
-    // A call on the phone two seconds in, answered two seconds later.
-    private void PhoneTour(GameEventManager hub, float t)
+    // A call on the phone two seconds in (game time), answered four seconds later; then its three kills.
+    private void PhoneTour(GameEventManager hub, Player hero)
     {
+        float t = Time.Elapsed;
         if (step == 0 && hub.startSpontaniousQuest is { } phone)
         {
             phone.probability = 1f;
@@ -210,10 +202,16 @@ public sealed class QuestWorldTour : Behaviour
             }
             step++;
         }
-        else if (step == 1 && t > 4f && hub.PhonePanel is { Ringing: true } panel)
+        else if (step == 1 && t > 6f && hub.PhonePanel is { Ringing: true } panel)
         {
             panel.AnswerCall();
             step++;
+            next = Time.UnscaledElapsed + 1f;
+        }
+        else if (step is >= 2 and <= 4 && Kill(hero, Faction.Gang))
+        {
+            step++;
+            next = Time.UnscaledElapsed + 0.4f;
         }
     }
 

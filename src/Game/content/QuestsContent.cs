@@ -263,8 +263,9 @@ public static class QuestsContent
 
     private static void BuildRewardPanel(SceneObject canvas, SpriteAtlas sprites)
     {
-        var shellRoot = canvas;
-        var view = Place(Rect(shellRoot, "QwestCompletePanel"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 400f));
+        // The controller stays awake on its holder while the panel itself is closed.
+        var holder = Stretch(Rect(canvas, "QwestComplete"));
+        var view = Place(Rect(holder, "QwestCompletePanel"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 400f));
         var back = view.AddComponent<Image>();
         back.Sprite = sprites["RoundedRect"];
         back.Type = ImageType.Sliced;
@@ -283,7 +284,7 @@ public static class QuestsContent
         group.Spacing = 6f;
         group.ChildForceExpandHeight = false;
 
-        var panel = view.AddComponent<QwestCompleteViewController>();
+        var panel = holder.AddComponent<QwestCompleteViewController>();
         panel.m_ViewPanel = view;
         panel.m_RewardContent = rows;
         panel.m_InfoPrimitiveMoneyObject = RewardRow("QwestMoneyRow", sprites["Coin"], StartColor);

@@ -15,7 +15,7 @@ public sealed class DirectionArrow : Behaviour
     public const float AmpValue = 0.3f;
 
     /// <summary>Offset from the hero, in metres.</summary>
-    public Vector3 Shift = new(0f, 0.9f, 0f);
+    public Vector3 Shift = new(0f, 1.9f, 0f);
 
     /// <summary>Radians of the bobbing per physics step.</summary>
     public float AnimSpeed = 0.4f;
