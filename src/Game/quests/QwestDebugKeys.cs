@@ -20,7 +20,7 @@ public sealed class QwestDebugKeys : Behaviour
     private Qwest? shownQwest;
     private BaseTask? shownTask;
     private LanguageType? shownLanguage;
-    private float nextRead;
+    private int shownProgress;
 
     protected override void Update()
     {
@@ -71,13 +71,13 @@ public sealed class QwestDebugKeys : Behaviour
         var task = quest?.GetCurrentTask();
         var localization = LocalizationManager.Instance;
         LanguageType? language = localization?.GetCurrentLanguageType();
-        // Progress (kills, items) changes the text without changing the task: it is read again twice a second.
-        bool due = Time.UnscaledElapsed >= nextRead;
-        if (quest == shownQwest && task == shownTask && language == shownLanguage && !due)
+        // Progress (kills, items, a streak) changes the text without changing the task.
+        int progress = Progress(task);
+        if (quest == shownQwest && task == shownTask && language == shownLanguage && progress == shownProgress)
         {
             return;
         }
-        nextRead = Time.UnscaledElapsed + 0.5f;
+        shownProgress = progress;
         shownQwest = quest;
         shownTask = task;
         shownLanguage = language;
@@ -89,6 +89,15 @@ public sealed class QwestDebugKeys : Behaviour
             StatusText.Font = localization.GetFontForCurrentLanguage();
         }
     }
+
+    private static int Progress(BaseTask? task) => task switch
+    {
+        CollectItemsTask collect => collect.ItemsCollected,
+        MassacreTask massacre => massacre.VictimsCount,
+        ComboTask combo => combo.MaxComboAchieved,
+        CounterTask counter => counter.CheckedCount,
+        _ => 0,
+    };
 
     private static string Translated(string key) => LocalizationManager.Instance?.Translate(key) ?? key;
 }
