@@ -74,6 +74,14 @@ public sealed class QuestFixture : IDisposable
         return hero;
     }
 
+    /// <summary>The 3D arrow beside the hero, pointing at the tracked quest's target.</summary>
+    public DirectionArrow SetUpArrow()
+    {
+        var arrow = new SceneObject("Arrow").AddComponent<DirectionArrow>();
+        arrow.Look = arrow.SceneObject.CreateChild("Look");
+        return arrow;
+    }
+
     /// <summary>Quits and starts again on the same saved values.</summary>
     public void Restart()
     {

@@ -460,6 +460,48 @@ public sealed class QuestInterfaceTests : IDisposable
         Assert.False(view.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void TheStaticMark_HidesNearerThanItsDistance_AndFollowsAMovingTargetWithoutAllocating()
+    {
+        var camera = new SceneObject("Camera").AddComponent<Overcity.Engine.Rendering.Camera>();
+        var manager = new SceneObject("Marks", new RectTransform()).AddComponent<UIMarkManager>();
+        manager.m_Camera = camera;
+        var view = new SceneObject("Static", new RectTransform()).AddComponent<UIMarkView>();
+        view.m_CanvasGroup = view.SceneObject.AddComponent<CanvasGroup>();
+        view.m_DistanceLabel = new SceneObject("Label", new RectTransform()).AddComponent<Text>();
+        manager.m_StaticMark = new MarkContainer { mark = view, MinDistanceView = 3f };
+        f.Hub.QwestPointTemplate = new Template("QwestPoint", r => r.AddComponent<QwestPoint>());
+        f.SetUpArrow();
+        var reach = new ReachPointTask { TaskText = "Go", PointPosition = new Vector3(0f, 0f, 3f) };
+        f.Start(Quest("Walk", reach, new RecordingTask()));
+        var target = reach.TaskTarget()!;
+
+        // Measured from half a metre in front of the camera, with no hero to measure from.
+        f.Run(0.05f);
+        Assert.Equal(0f, view.m_CanvasGroup.Alpha);
+        target.Transform.Position = new Vector3(0f, 0f, 3.5f);
+        f.Run(0.05f);
+        Assert.Equal(1f, view.m_CanvasGroup.Alpha);
+        Assert.Equal("3 M", view.m_DistanceLabel.Value);
+
+        // Once every whole metre's label has been made, following the target costs nothing beyond a still frame.
+        float z = 40f;
+        void Follow()
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                z = z > 60f ? 40f : z + 0.9f;
+                target.Transform.Position = new Vector3(MathF.Sin(z), 0f, z);
+                f.Engine.Frame(1f / 60f);
+            }
+        }
+        Follow();
+        Follow();
+        long still = Allocations.LeastOf3(() => f.Engine.Frames(20));
+        Assert.InRange(Allocations.LeastOf3(Follow), 0, still);
+        Assert.Equal(((int)Vector3.Distance(target.Transform.Position, new Vector3(0f, 0f, 0.5f))).ToString(System.Globalization.CultureInfo.InvariantCulture) + " M", view.m_DistanceLabel.Value);
+    }
+
     private QwestPanelManager List()
     {
         var panel = new SceneObject("List", new RectTransform());
