@@ -202,6 +202,7 @@ public static class QuestsContent
         var caption = CoreServices.Label(button.Transform, "QUESTS", 20, TextAnchor.MiddleCenter);
         caption.Color = StartColor;
         caption.SceneObject.AddComponent<Game.Core.LocalizedText>();
+        AddBadge(button, sprites);
 
         var panel = Place(Rect(game, "QwestPanel"), new Vector2(0.5f, 1f), new Vector2(0f, -310f), new Vector2(400f, 340f));
         var back = panel.AddComponent<Image>();
@@ -227,6 +228,27 @@ public static class QuestsContent
         panel.SetActive(false);
         open.OnClick.AddListener(() => panel.SetActive(!panel.ActiveSelf));
         button.AddComponent<QwestListKey>().Panel = panel;
+    }
+
+    // The number of running quests, at the button's left corner (the level bar lies to its right).
+    private static void AddBadge(SceneObject button, SpriteAtlas sprites)
+    {
+        var badge = Place(Rect(button, "Badge"), new Vector2(0f, 1f), new Vector2(4f, -4f), new Vector2(26f, 26f));
+        var group = badge.AddComponent<CanvasGroup>();
+        var holder = Stretch(Rect(badge, "Holder"));
+        var circle = holder.AddComponent<Image>();
+        circle.Sprite = sprites["Circle"];
+        circle.Color = Color.FromHex("#E63946");
+        circle.RaycastTarget = false;
+        var count = CoreServices.Label(holder.Transform, string.Empty, 15, TextAnchor.MiddleCenter);
+        count.Color = Color.White;
+        count.RaycastTarget = false;
+        var view = badge.AddComponent<SimpleCountView>();
+        view.m_Counter = new QuestCount();
+        view.m_CountLabel = count;
+        view.m_CanvasGroup = group;
+        view.m_ViewHolder = (RectTransform)holder.Transform;
+        view.m_AnimationSpeed = 4f;
     }
 
     private static Template Row(SpriteAtlas sprites) => new("QwestRow", root =>
