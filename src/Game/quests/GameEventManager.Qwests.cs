@@ -53,6 +53,15 @@ public partial class GameEventManager
         var status = QwestProfile.QwestStatus;
         foreach (var quest in allQwests)
         {
+            // Spontaneous quests come by phone, never from the map: the first one not done is the next call's.
+            if (IsSpontanious(quest.Name))
+            {
+                if (nextSpontaneousQuest is null && !status.ContainsKey(quest.Name))
+                {
+                    nextSpontaneousQuest = quest;
+                }
+                continue;
+            }
             if (status.ContainsKey(quest.Name))
             {
                 continue;
@@ -71,8 +80,6 @@ public partial class GameEventManager
         GenerateQwestStartPoint(quest);
     }
 
-    public void GenerateQwestStartPoint(Qwest quest) => QwestPlaced?.Invoke(quest);
-
     /// <summary>Starts an available quest; ignored while a time quest runs or for a quest not on offer.</summary>
     public void StartQwest(Qwest quest)
     {
@@ -85,6 +92,13 @@ public partial class GameEventManager
         MarkedQwest = quest;
         RefreshQwestArrow();
         availableQwests.Remove(quest);
+        ToggleQwestMark(quest, false);
+        if (StartPointOf(quest) is { } start)
+        {
+            // Started some other way than by walking in (the phone, the quest key): its trigger goes too.
+            start.Qwest = null;
+            PoolManager.InstanceOrNull?.ReturnToPool(start.SceneObject);
+        }
         if (quest.IsTimeQwest)
         {
             MarkedQwest = quest;
@@ -185,8 +199,26 @@ public partial class GameEventManager
 
     public void ResetQwestCancel(Qwest quest) => PlaceQuestOnMap(quest);
 
-    /// <summary>Refreshes the on-screen quest marker after the tracked quest or its target changed.</summary>
-    public void RefreshQwestArrow() => QwestArrowRefreshed?.Invoke();
+    /// <summary>
+    /// Brings the on-screen quest mark up to date after the tracked quest or its target changed: it sits on the
+    /// target while there is one and the player has not switched it off.
+    /// </summary>
+    public void RefreshQwestArrow()
+    {
+        if (UIMarkManager.Instance is { } marks)
+        {
+            if (MarkedQwest?.GetCurrentTask()?.TaskTarget() is { } target && QwestProfile.QwestArrow)
+            {
+                marks.TargetStaticMark = target.Transform;
+                marks.ActivateStaticMark(true);
+            }
+            else
+            {
+                marks.ActivateStaticMark(false);
+            }
+        }
+        QwestArrowRefreshed?.Invoke();
+    }
 
     /// <summary>Raised by <see cref="RefreshQwestArrow"/>; the marker listens once it is in the scene.</summary>
     public event Action? QwestArrowRefreshed;
@@ -209,12 +241,14 @@ public partial class GameEventManager
     protected override void Update()
     {
         WatchSpiedCar();
+        var tracked = MarkedQwest?.GetCurrentTask()?.TaskTarget();
+        MoveMiniMapMark(tracked);
         // The GPS follows the tracked quest's target; with none the quest route goes.
         if (GPSManager.Instance is not { } gps)
         {
             return;
         }
-        if (MarkedQwest?.GetCurrentTask()?.TaskTarget() is { } target)
+        if (tracked is { } target)
         {
             gps.SetQwestPointPosition(target.Transform.Position);
         }

@@ -4,6 +4,7 @@ using Game.Character.CharacterController;
 using Game.Core;
 using Game.GlobalComponent;
 using Game.Items;
+using Game.Navigation;
 using Game.Npc;
 using Game.Vehicle;
 using Overcity.Engine;
@@ -142,6 +143,9 @@ public class Qwest
     public float TimerValue;
     public bool RepeatableQuest;
     public int MMMarkId;
+
+    /// <summary>The start mark on the minimap; never in the data: found from <see cref="MMMarkId"/> on first use.</summary>
+    public MarkForMiniMap? MarkForMiniMap { get; set; }
     public BaseTask[] TasksList = [];
     public Qwest? ParentQwest;
     public List<Qwest> QwestTree = [];
@@ -233,6 +237,10 @@ public class Qwest
             QwestTimerManager.InstanceOrNull?.EndCountdown();
         }
         Rewards.GiveReward();
+        if (ShowQwestCompletePanel)
+        {
+            GameServices.Current.Get<QwestDialogs>().RewardShown.Invoke(Rewards);
+        }
         GameEventManager.Instance?.QwestResolved(this);
         ReadStartCount();
     }
@@ -284,4 +292,5 @@ public sealed class QwestDialogs
 {
     public Action<string> Started = static _ => { };
     public Action<QuestForBuyItem> OfferShown = static _ => { };
+    public Action<UniversalReward> RewardShown = static _ => { };
 }

@@ -20,6 +20,7 @@ public sealed class QwestDebugKeys : Behaviour
     private Qwest? shownQwest;
     private BaseTask? shownTask;
     private LanguageType? shownLanguage;
+    private int shownProgress;
 
     protected override void Update()
     {
@@ -70,21 +71,33 @@ public sealed class QwestDebugKeys : Behaviour
         var task = quest?.GetCurrentTask();
         var localization = LocalizationManager.Instance;
         LanguageType? language = localization?.GetCurrentLanguageType();
-        if (quest == shownQwest && task == shownTask && language == shownLanguage)
+        // Progress (kills, items, a streak) changes the text without changing the task.
+        int progress = Progress(task);
+        if (quest == shownQwest && task == shownTask && language == shownLanguage && progress == shownProgress)
         {
             return;
         }
+        shownProgress = progress;
         shownQwest = quest;
         shownTask = task;
         shownLanguage = language;
         StatusText.Value = quest is null || task is null
             ? string.Empty
-            : Translated(quest.QwestTitle) + ": " + Translated(task.TaskStatus());
+            : Translated(quest.QwestTitle) + ": " + QwestPanelManager.StatusOf(quest).Replace('\n', ' ');
         if (localization is not null)
         {
             StatusText.Font = localization.GetFontForCurrentLanguage();
         }
     }
+
+    private static int Progress(BaseTask? task) => task switch
+    {
+        CollectItemsTask collect => collect.ItemsCollected,
+        MassacreTask massacre => massacre.VictimsCount,
+        ComboTask combo => combo.MaxComboAchieved,
+        CounterTask counter => counter.CheckedCount,
+        _ => 0,
+    };
 
     private static string Translated(string key) => LocalizationManager.Instance?.Translate(key) ?? key;
 }

@@ -63,6 +63,25 @@ public sealed class QuestFixture : IDisposable
         Timer.TimerText = TimerText;
     }
 
+    /// <summary>The hero standing at <paramref name="at"/>, in his own body.</summary>
+    public Player Hero(Vector3 at)
+    {
+        var heroes = GameServices.Find<PlayerManager>() ?? new SceneObject("PlayerManager").AddComponent<PlayerManager>();
+        var hero = new SceneObject("Hero").AddComponent<Player>();
+        hero.Transform.Position = at;
+        heroes.Player = hero;
+        heroes.DefaulPlayer = hero;
+        return hero;
+    }
+
+    /// <summary>The 3D arrow beside the hero, pointing at the tracked quest's target.</summary>
+    public DirectionArrow SetUpArrow()
+    {
+        var arrow = new SceneObject("Arrow").AddComponent<DirectionArrow>();
+        arrow.Look = arrow.SceneObject.CreateChild("Look");
+        return arrow;
+    }
+
     /// <summary>Quits and starts again on the same saved values.</summary>
     public void Restart()
     {
