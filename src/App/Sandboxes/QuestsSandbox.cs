@@ -3,6 +3,7 @@ using Game.Character;
 using Game.Character.CharacterController;
 using Game.Combat;
 using Game.Content;
+using Game.Items;
 using Game.Npc;
 using Game.Quests;
 using Overcity.Engine.Maths;

@@ -1,13 +1,14 @@
 using System.Numerics;
+using Game.Items;
 using Game.Navigation;
 using Game.Quests;
 using Game.UI;
 using Overcity.Engine.Input;
 using Overcity.Engine.Maths;
+using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.Scene;
 using Overcity.Engine.UI;
-
 using static Game.Content.UiParts;
 
 namespace Game.Content;
@@ -118,6 +119,11 @@ public static class QuestsContent
     {
         var pickup = root.AddComponent<QuestPickUp>();
         pickup.type = type;
+        // Taken by the hero's sensor walking into it, as every pickup is.
+        var trigger = root.AddComponent<SphereCollider>();
+        trigger.Radius = 0.8f;
+        trigger.Center = new Vector3(0f, 0.4f, 0f);
+        trigger.IsTrigger = true;
         var primitives = root.Engine.Rendering.Primitives;
         var look = root.CreateChild("Look", new Vector3(0f, 0.3f, 0f));
         look.Transform.LocalScale = size * 1.6f;

@@ -216,7 +216,11 @@ public sealed class QuestPickUp : PickUp, IInitable
     {
     }
 
+    /// <summary>The task the item was dropped for is forgotten when it goes back to its pool.</summary>
     public void DeInit() => RelatedTask = null;
+
+    /// <summary>Taken as the hero's walking into it would.</summary>
+    public void Take() => TakePickUp();
 }
 
 /// <summary>

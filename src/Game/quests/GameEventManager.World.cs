@@ -2,6 +2,7 @@ using Game.Character.CharacterController;
 using Game.Combat;
 using Game.Core;
 using Game.GlobalComponent;
+using Game.Items;
 using Game.Navigation;
 using Overcity.Engine.Scene;
 

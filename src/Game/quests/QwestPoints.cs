@@ -118,38 +118,3 @@ public sealed class QwestVehiclePoint : QwestZone
         inside = now;
     }
 }
-
-/// <summary>An item a quest task wants: the hero takes it by walking into it, which tells the hub.</summary>
-public sealed class QuestPickUp : PickUp
-{
-    public const float TakeRadius = 1.4f;
-
-    public QwestPickupType type;
-
-    /// <summary>The task the item was dropped for; cleared when it goes back to its pool.</summary>
-    public BaseTask? RelatedTask;
-
-    public void DeInit() => RelatedTask = null;
-
-    protected override void FixedUpdate()
-    {
-        if (PlayerManager.Instance?.Player is not { } hero || !hero.SceneObject.ActiveInHierarchy)
-        {
-            return;
-        }
-        var offset = hero.Transform.Position - Transform.Position;
-        if (offset.X * offset.X + offset.Z * offset.Z <= TakeRadius * TakeRadius && offset.Y > -2f && offset.Y < 2.5f)
-        {
-            Take();
-        }
-    }
-
-    public void Take()
-    {
-        GameEventManager.Instance?.Event.PickedQwestItemEvent(Transform.Position, type, RelatedTask);
-        if (PoolManager.InstanceOrNull is not { } pools || !pools.ReturnToPool(SceneObject))
-        {
-            SceneObject.SetActive(false);
-        }
-    }
-}
