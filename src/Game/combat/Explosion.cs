@@ -245,7 +245,9 @@ public class Explosion : Effect
         }
         float k = vehicle.GetVehicleType() == VehicleType.Tank ? ForceMultipliers.hevyVehicle : ForceMultipliers.car;
         float up = Engine.Random.Range(0.3f, 1f);
-        var force = (currentDirection + Vector3.UnitY * up) * (currentForce * k);
+        // The push is a change of speed, as the turn is (it is scaled by the mass too): one set of factors then
+        // throws a car and a tank alike whatever they weigh.
+        var force = (currentDirection + Vector3.UnitY * up) * (currentForce * k * body.Mass);
         float s = currentDirection.Y < 0f ? 1f : -1f;
         var torque = Vector3.Cross(currentDirection, Vector3.UnitY) * (s * currentForce * k * body.Mass);
         Push(body, force, torque);
@@ -353,6 +355,12 @@ public sealed class ExplosionSFX : Behaviour, IEngineService
     {
         var pools = PoolManager.InstanceOrNull;
         var flash = pools is not null ? pools.GetFromPool(template, position, Quaternion.Identity) : engine.Instantiate(template, position, Quaternion.Identity);
+        // A pooled effect played once before does not start again by being taken out.
+        if (flash.GetComponent<ParticleSystem>() is { } particles)
+        {
+            particles.Clear(true);
+            particles.Play(true);
+        }
         if (pools is null || !pools.ReturnToPoolWithDelay(flash, seconds))
         {
             engine.Destroy(flash, seconds);

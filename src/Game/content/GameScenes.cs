@@ -78,6 +78,7 @@ public static class GameScenes
         ProgressionContent.Build(scene, hero.GetComponent<Player>()!);
         GunsContent.Build(scene, engine, spawn.Position, spawn.Yaw, hero.GetComponent<Player>()!);
         WeaponPanelContent.Build(scene, hero.GetComponent<Player>()!, CombatEffectsContent.BuildShotEffects());
+        ExplosivesContent.Build(scene, hero.GetComponent<Player>()!);
         ShopContent.Build(scene);
         VehicleContent.Build(scene, layout);
         QuestsContent.Build();
