@@ -15,11 +15,13 @@ public static class ExplosivesSandbox
 {
     public const string Rockets = "Sandbox.Rockets";
     public const string Fire = "Sandbox.Fire";
+    public const string Combo = "Sandbox.Combo";
 
     public static void Register(Engine.Engine engine)
     {
         CityTour.Register<RocketsTour>(engine, Rockets);
         CityTour.Register<FireTour>(engine, Fire);
+        CityTour.Register<ComboTour>(engine, Combo);
     }
 
     internal static int SlotOf(WeaponController weapons, RangedWeaponType kind)
@@ -136,5 +138,37 @@ public sealed class FireTour : Behaviour
         // Lobbed to land among the dummies in a second.
         grenade.GetComponent<Overcity.Engine.Physics.Rigidbody>()!.Velocity = new Vector3(flight.X, flight.Y + 4.9f, flight.Z);
         grenade.GetComponent<Projectile>()!.Init(hero, -1f, 10f, DamageType.Explosion, 0f);
+    }
+}
+
+/// <summary>
+/// The hero with the pistol at the range strikes the four dummies dead 0.8 s apart from 1 s on: the combo meter
+/// counts up to X4 with its bar draining, health, experience and defence buffs pay out.
+/// </summary>
+public sealed class ComboTour : Behaviour
+{
+    private int kills;
+
+    protected override void Update()
+    {
+        var hero = PlayerManager.Instance?.DefaulPlayer;
+        var weapons = hero?.WeaponController;
+        if (hero is null || weapons is null)
+        {
+            return;
+        }
+        if (kills == 0 && Time.Elapsed > 0.5f && weapons.CurrentWeapon?.WeaponNameInList != WeaponNameList.Pistol9mm)
+        {
+            weapons.ChooseSlot(weapons.WeaponSet.FirstSlotOfType(WeaponSlotTypes.Additional));
+        }
+        if (kills < GunsContent.RangeDummies.Length && Time.Elapsed > 1f + kills * 0.8f)
+        {
+            var (faction, _) = GunsContent.RangeDummies[kills];
+            if (Engine.Find("ShootingRange/Range " + faction)?.GetComponent<HitEntity>() is { } dummy)
+            {
+                dummy.OnHit(DamageType.Bullet, hero, 1000f, dummy.Transform.Position + Vector3.UnitY, hero.Transform.Forward, 0f);
+            }
+            kills++;
+        }
     }
 }

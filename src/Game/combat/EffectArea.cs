@@ -181,13 +181,13 @@ public class EffectArea : Behaviour
                 n = physics.OverlapBoxNonAlloc(at + box.Center, box.Bounds.Extents, scan, Transform.Rotation, AffectedLayers, QueryTriggerInteraction.Ignore);
                 break;
             case CapsuleCollider capsule:
-            {
-                var axis = capsule.Direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
-                var half = axis * (capsule.Height / 2f) - axis * capsule.Radius;
-                var centre = at + capsule.Center;
-                n = physics.OverlapCapsuleNonAlloc(centre + half, centre - half, capsule.Radius, scan, AffectedLayers, QueryTriggerInteraction.Ignore);
-                break;
-            }
+                {
+                    var axis = capsule.Direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
+                    var half = axis * (capsule.Height / 2f) - axis * capsule.Radius;
+                    var centre = at + capsule.Center;
+                    n = physics.OverlapCapsuleNonAlloc(centre + half, centre - half, capsule.Radius, scan, AffectedLayers, QueryTriggerInteraction.Ignore);
+                    break;
+                }
             default:
                 n = physics.OverlapSphereNonAlloc(at, 1f, scan, AffectedLayers, QueryTriggerInteraction.Ignore);
                 break;

@@ -79,6 +79,7 @@ public static class GameScenes
         GunsContent.Build(scene, engine, spawn.Position, spawn.Yaw, hero.GetComponent<Player>()!);
         WeaponPanelContent.Build(scene, hero.GetComponent<Player>()!, CombatEffectsContent.BuildShotEffects());
         ExplosivesContent.Build(scene, hero.GetComponent<Player>()!);
+        CombosContent.Build(scene, hero.GetComponent<Player>()!);
         ShopContent.Build(scene);
         VehicleContent.Build(scene, layout);
         QuestsContent.Build();
