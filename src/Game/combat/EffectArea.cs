@@ -38,7 +38,22 @@ public class EffectArea : Behaviour
 
     public HitEntity? AreaInitiator => areaInitiator;
 
-    protected override void Awake()
+    private bool created;
+
+    // The set-up of a new area runs before its first step or activation, once its builder has set its values.
+    protected override void Start() => EnsureCreated();
+
+    protected void EnsureCreated()
+    {
+        if (created)
+        {
+            return;
+        }
+        created = true;
+        OnCreated();
+    }
+
+    protected virtual void OnCreated()
     {
         TriggerCollider ??= GetComponent<Collider>();
         if (TriggerCollider is not null)
@@ -55,6 +70,7 @@ public class EffectArea : Behaviour
 
     protected override void FixedUpdate()
     {
+        EnsureCreated();
         if (effectIsActive && EffectDuration != 0f && Time.Elapsed - activationTime >= EffectDuration)
         {
             Deactivate();
@@ -89,6 +105,7 @@ public class EffectArea : Behaviour
 
     public virtual void Activate()
     {
+        EnsureCreated();
         if (effectIsActive)
         {
             return;
@@ -213,9 +230,9 @@ public class EffectGrowingArea : EffectArea
 
     public float CurrentRadius => currRadius;
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
-        base.Awake();
+        base.OnCreated();
         defaultRadius = StartFromMin ? MinRadius : MaxRadius;
         currRadius = defaultRadius;
         sphereTriggerCollider = TriggerCollider as SphereCollider;
