@@ -337,7 +337,7 @@ public sealed class ExplosionSFX : Behaviour, IEngineService
 
     private static void PlaySound(Vector3 position, AudioClip? clip, float volume)
     {
-        if (PointSoundManager.Instance is not { } sounds)
+        if (GameServices.Find<PointSoundManager>() is not { } sounds)
         {
             return;
         }

@@ -178,7 +178,8 @@ public static class GunsContent
         var hand = model.Find(HandPath) ?? root.Transform;
         foreach (var v in HeroHeavyGuns)
         {
-            var o = hand.SceneObject.CreateChild(v.Name, new Vector3(0f, -0.08f, 0.02f));
+            // Named apart from the gift's copy, which joins his weapons on its own.
+            var o = hand.SceneObject.CreateChild("Hero" + v.Name, new Vector3(0f, -0.08f, 0.02f));
             var gun = BuildGun(o, v);
             if (gun is EnergyAmmoRangedWeapon)
             {
