@@ -97,7 +97,6 @@ public static class CombosContent
         var o = hero.SceneObject.CreateChild("ComboSparkle", new Vector3(0f, 1f, 0f));
         var p = o.AddComponent<ParticleSystem>();
         p.PlayOnAwake = false;
-        p.Emitting = false;
         p.Shape = ParticleShape.Sphere;
         p.Radius = 0.5f;
         p.StartLifetime = new Vector2(0.3f, 0.6f);

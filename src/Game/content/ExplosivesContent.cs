@@ -184,7 +184,6 @@ public static class ExplosivesContent
         var look = root.CreateChild("Flames");
         var p = look.AddComponent<ParticleSystem>();
         p.PlayOnAwake = false;
-        p.Emitting = false;
         p.Shape = ParticleShape.Sphere;
         p.Radius = fire ? 2.5f : 3f;
         p.StartLifetime = fire ? new Vector2(0.5f, 1.1f) : new Vector2(1.5f, 2.5f);
