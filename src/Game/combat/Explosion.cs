@@ -315,7 +315,15 @@ public sealed class ExplosionSFX : Behaviour, IEngineService
         PlaySound(position, clip, volume);
         if (template is not null)
         {
-            ShowFor(Engine, template, position, PrefabDestructTime);
+            var shown = Show(Engine, template, position);
+            if (PoolManager.InstanceOrNull is null)
+            {
+                Engine.Destroy(shown, PrefabDestructTime);
+            }
+            else
+            {
+                showing.Add((shown, Time.Elapsed + PrefabDestructTime));
+            }
             return;
         }
         Transform.Position = position;
@@ -351,7 +359,33 @@ public sealed class ExplosionSFX : Behaviour, IEngineService
         }
     }
 
+    // Effects on show and when each goes back: counted down here rather than by a routine per explosion, so a
+    // long fight allocates nothing for them.
+    private readonly List<(SceneObject Effect, float Until)> showing = new(64);
+
+    protected override void Update()
+    {
+        float now = Time.Elapsed;
+        for (int i = showing.Count - 1; i >= 0; i--)
+        {
+            if (now >= showing[i].Until)
+            {
+                PoolManager.InstanceOrNull?.ReturnToPool(showing[i].Effect);
+                showing.RemoveAt(i);
+            }
+        }
+    }
+
     private static void ShowFor(Overcity.Engine.Engine engine, Template template, Vector3 position, float seconds)
+    {
+        var flash = Show(engine, template, position);
+        if (PoolManager.InstanceOrNull is not { } pools || !pools.ReturnToPoolWithDelay(flash, seconds))
+        {
+            engine.Destroy(flash, seconds);
+        }
+    }
+
+    private static SceneObject Show(Overcity.Engine.Engine engine, Template template, Vector3 position)
     {
         var pools = PoolManager.InstanceOrNull;
         var flash = pools is not null ? pools.GetFromPool(template, position, Quaternion.Identity) : engine.Instantiate(template, position, Quaternion.Identity);
@@ -361,9 +395,6 @@ public sealed class ExplosionSFX : Behaviour, IEngineService
             particles.Clear(true);
             particles.Play(true);
         }
-        if (pools is null || !pools.ReturnToPoolWithDelay(flash, seconds))
-        {
-            engine.Destroy(flash, seconds);
-        }
+        return flash;
     }
 }
