@@ -21,6 +21,10 @@ public class ExplosivesBenchmarks
     private readonly Vector3[] aims = new Vector3[6];
     private readonly HitEntity?[] targets = new HitEntity?[6];
 
+    /// <summary>How many of the six launchers fire (0 measures the range with only its fire burning).</summary>
+    [Params(0, 6)]
+    public int Firing { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -68,7 +72,7 @@ public class ExplosivesBenchmarks
     [Benchmark]
     public void OneFrame()
     {
-        for (int i = 0; i < launchers.Length; i++)
+        for (int i = 0; i < Firing; i++)
         {
             if (launchers[i].CurrentWeapon is RangeWeaponProjectile { RangedWeaponType: RangedWeaponType.Launcher } homing && targets[i] is { } target)
             {

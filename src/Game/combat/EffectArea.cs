@@ -77,9 +77,14 @@ public class EffectArea : Behaviour
         }
         if (EffectDuration < 0.001f)
         {
+            // Only an inactive one: a damage area's activation also starts its radius over and rescans what it
+            // tracks, which each step would undo its growth and rebuild its trigger.
             if (Enabled && SceneObject.ActiveInHierarchy)
             {
-                Activate();
+                if (!effectIsActive)
+                {
+                    Activate();
+                }
             }
             else
             {
@@ -258,7 +263,8 @@ public class EffectGrowingArea : EffectArea
 
     public void SetAreaRadius(float radius)
     {
-        if (sphereTriggerCollider is not null && radius > 0f)
+        // An unchanged radius keeps the trigger's shape as it is in the physics world.
+        if (sphereTriggerCollider is not null && radius > 0f && sphereTriggerCollider.Radius != radius)
         {
             sphereTriggerCollider.Radius = radius;
         }
