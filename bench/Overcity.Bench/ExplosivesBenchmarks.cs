@@ -47,7 +47,7 @@ public class ExplosivesBenchmarks
             body.Faction = Game.Npc.Faction.Military;
             var holder = o.AddComponent<WeaponController>();
             var gunObject = o.CreateChild("Gun", new Vector3(0f, 1.4f, 0.3f));
-            var gun = GunsContent.BuildGun(gunObject, i % 2 == 0 ? GunsContent.RocketLauncher : GunsContent.HomingLauncher);
+            var gun = GunsContent.BuildGun(gunObject, i % 2 == 0 ? GunsContent.RocketLauncher : GunsContent.HomingLauncher, ownKind: true);
             gun.IsFiniteAmmo = false;
             gun.AttackDelay = 0.3f;
             gun.RechargeDelay = 0.3f;

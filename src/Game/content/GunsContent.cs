@@ -86,7 +86,12 @@ public static class GunsContent
     /// <summary>A gun's template: the component on a root, a box model, a "Muzzle" child at its front and a trace.</summary>
     public static Template Template(GunValues v) => new(v.Name, root => BuildGun(root, v));
 
-    public static RangedWeapon BuildGun(SceneObject root, GunValues v)
+    /// <summary>
+    /// A gun of <paramref name="v"/>'s values. With <paramref name="ownKind"/> the minigun, the launchers, the energy
+    /// gun and the fire-eyes get their own behaviour (spin-up, projectiles, stamina); without it they are plain guns
+    /// with those values, as the vehicles' mounted guns and the gift's minigun are.
+    /// </summary>
+    public static RangedWeapon BuildGun(SceneObject root, GunValues v, bool ownKind = false)
     {
         var engine = Overcity.Engine.Engine.Current;
         var model = root.CreateChild("Model", new Vector3(0f, 0f, v.Size.Z * 0.5f));
@@ -97,7 +102,7 @@ public static class GunsContent
         // Its shots leave the scene's shared trace.
         var trace = root.CreateChild("Trace");
 
-        RangedWeapon gun = v.Kind switch
+        RangedWeapon gun = !ownKind ? root.AddComponent<RangedWeapon>() : v.Kind switch
         {
             RangedWeaponType.Minigun => BuildMinigun(root, v),
             RangedWeaponType.RocketLauncher => Launcher(root, ExplosivesContent.Rocket, 45f, 0f),
@@ -180,7 +185,7 @@ public static class GunsContent
         {
             // Named apart from the gift's copy, which joins his weapons on its own.
             var o = hand.SceneObject.CreateChild("Hero" + v.Name, new Vector3(0f, -0.08f, 0.02f));
-            var gun = BuildGun(o, v);
+            var gun = BuildGun(o, v, ownKind: true);
             if (gun is EnergyAmmoRangedWeapon)
             {
                 CombatEffectsContent.AddLaserTracer(gun);

@@ -46,7 +46,7 @@ public sealed class HeavyGunsTests : IDisposable
     public void AMinigunFiresOnlyOnceItsSpinPassesTheLimit_AndSlowsASecondAfterTheTriggerIsLetGo()
     {
         var o = new SceneObject("Minigun");
-        var gun = (MinigunRangedWeapon)GunsContent.BuildGun(o, GunsContent.Minigun);
+        var gun = (MinigunRangedWeapon)GunsContent.BuildGun(o, GunsContent.Minigun, ownKind: true);
         gun.RotateToShooting = 10f;
         gun.CrankingCounter = 20f;
         gun.IsFiniteAmmo = false;
@@ -86,7 +86,7 @@ public sealed class HeavyGunsTests : IDisposable
         hero.stats.stamina.Setup(12f, 100f);
         var o = new SceneObject("EnergyGun");
         o.Transform.SetParent(hero.Transform, false);
-        var gun = (EnergyAmmoRangedWeapon)GunsContent.BuildGun(o, GunsContent.EnergyGun);
+        var gun = (EnergyAmmoRangedWeapon)GunsContent.BuildGun(o, GunsContent.EnergyGun, ownKind: true);
         gun.EnergyPerShot = 5f;
         gun.AttackDelay = 0f;
         gun.SetWeaponOwner(hero);
