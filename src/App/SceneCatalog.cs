@@ -53,6 +53,7 @@ public static class SceneCatalog
         GoalsSandbox.Register(engine);
         GunsSandbox.Register(engine);
         CombatSandbox.Register(engine);
+        ExplosivesSandbox.Register(engine);
         DemoSandbox.Register(engine);
         RoadsSandbox.Register(engine);
         MapSandbox.Register(engine);

@@ -211,7 +211,7 @@ public partial class RangedWeapon : Weapon
     /// muzzle along the owner's forward axis for anyone else) is a friend of the owner. The owner's own body is
     /// looked past: a shooter cannot stand in his own line of fire.
     /// </summary>
-    private bool AimsAtAFriend(HitEntity owner)
+    protected bool AimsAtAFriend(HitEntity owner)
     {
         Vector3 origin, direction;
         var targeting = TargetManager.Instance;

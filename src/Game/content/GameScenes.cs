@@ -78,6 +78,8 @@ public static class GameScenes
         ProgressionContent.Build(scene, hero.GetComponent<Player>()!);
         GunsContent.Build(scene, engine, spawn.Position, spawn.Yaw, hero.GetComponent<Player>()!);
         WeaponPanelContent.Build(scene, hero.GetComponent<Player>()!, CombatEffectsContent.BuildShotEffects());
+        ExplosivesContent.Build(scene, hero.GetComponent<Player>()!);
+        CombosContent.Build(scene, hero.GetComponent<Player>()!);
         ShopContent.Build(scene);
         ItemsContent.Build(scene, spawn.Position, spawn.Yaw, hero.GetComponent<Player>()!);
         VehicleContent.Build(scene, layout);

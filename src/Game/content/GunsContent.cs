@@ -36,17 +36,31 @@ public static class GunsContent
     public static readonly GunValues Laser = new("Lasergun", WeaponNameList.Lasergun, WeaponTypes.Rifle, RangedWeaponType.Lasergun, AmmoTypes.Battery,
         35f, 0.35f, 20, 1.5f, 0f, 0.4f, 1, new Color(0.3f, 1f, 0.4f), new Vector3(0.08f, 0.12f, 0.6f), 0.3f, DamageType.Energy);
 
-    // The heavy guns get their own behaviour later; until then they are guns with heavy values.
     public static readonly GunValues Minigun = new("Minigun", WeaponNameList.Minigun, WeaponTypes.Heavy, RangedWeaponType.Minigun, AmmoTypes.mm762,
         15f, 0.05f, 100, 3f, 4f, 0.3f, 1, new Color(1f, 0.8f, 0.4f), new Vector3(0.16f, 0.16f, 0.9f), 0.1f, BigGun: true);
 
     public static readonly GunValues RocketLauncher = new("RPG", WeaponNameList.RPG, WeaponTypes.Heavy, RangedWeaponType.RocketLauncher, AmmoTypes.Rocket,
         120f, 1.5f, 1, 2.5f, 0f, 4f, 1, new Color(1f, 0.5f, 0.2f), new Vector3(0.14f, 0.14f, 1f), 0.5f, DamageType.Explosion, BigGun: true);
 
+    public static readonly GunValues HomingLauncher = new("HomingLauncher", WeaponNameList.QuadLauncher, WeaponTypes.Heavy, RangedWeaponType.Launcher, AmmoTypes.HomingRocket,
+        60f, 0.8f, 4, 3f, 0f, 2f, 1, new Color(1f, 0.6f, 0.3f), new Vector3(0.18f, 0.18f, 0.8f), 0.3f, DamageType.Explosion, BigGun: true);
+
+    /// <summary>Paid from the hero's stamina (<see cref="EnergyPerShot"/> a shot); no reserve, no reload.</summary>
+    public static readonly GunValues EnergyGun = new("EnergyGun", WeaponNameList.Blaster, WeaponTypes.Rifle, RangedWeaponType.Lasergun, AmmoTypes.None,
+        30f, 0.25f, 1, 1f, 0f, 0.3f, 1, new Color(0.4f, 0.7f, 1f), new Vector3(0.08f, 0.14f, 0.5f), 0.4f, DamageType.Energy);
+
+    public static readonly GunValues FireEyes = new("FireEyes", WeaponNameList.Ability, WeaponTypes.None, RangedWeaponType.FireEyes, AmmoTypes.None,
+        20f, 0.15f, 1, 1f, 0f, 0f, 1, new Color(1f, 0.4f, 0.1f), new Vector3(0.02f, 0.02f, 0.02f), 0.2f, DamageType.Energy);
+
+    public const float EnergyPerShot = 4f;
+
     /// <summary>The guns the hero carries, in the order the switch key goes through them after the fists.</summary>
     public static readonly GunValues[] HeroGuns = [Pistol, Rifle, Shotgun, Laser];
 
-    public static readonly GunValues[] All = [Pistol, Rifle, Shotgun, Laser, Minigun, RocketLauncher];
+    /// <summary>The heavy guns and the energy gun, in slots after the axe.</summary>
+    public static readonly GunValues[] HeroHeavyGuns = [Minigun, RocketLauncher, HomingLauncher, EnergyGun];
+
+    public static readonly GunValues[] All = [Pistol, Rifle, Shotgun, Laser, Minigun, RocketLauncher, HomingLauncher, EnergyGun];
 
     /// <summary>
     /// Provisional catalogue IDs of the ammunition items, one per type in use (the catalogue's ammunition items
@@ -63,6 +77,7 @@ public static class GunsContent
         AmmoTypes.Battery => 60,
         AmmoTypes.mm762 => 200,
         AmmoTypes.Rocket => 4,
+        AmmoTypes.HomingRocket => 8,
         _ => 10,
     };
 
@@ -71,7 +86,12 @@ public static class GunsContent
     /// <summary>A gun's template: the component on a root, a box model, a "Muzzle" child at its front and a trace.</summary>
     public static Template Template(GunValues v) => new(v.Name, root => BuildGun(root, v));
 
-    public static RangedWeapon BuildGun(SceneObject root, GunValues v)
+    /// <summary>
+    /// A gun of <paramref name="v"/>'s values. With <paramref name="ownKind"/> the minigun, the launchers, the energy
+    /// gun and the fire-eyes get their own behaviour (spin-up, projectiles, stamina); without it they are plain guns
+    /// with those values, as the vehicles' mounted guns and the gift's minigun are.
+    /// </summary>
+    public static RangedWeapon BuildGun(SceneObject root, GunValues v, bool ownKind = false)
     {
         var engine = Overcity.Engine.Engine.Current;
         var model = root.CreateChild("Model", new Vector3(0f, 0f, v.Size.Z * 0.5f));
@@ -82,7 +102,15 @@ public static class GunsContent
         // Its shots leave the scene's shared trace.
         var trace = root.CreateChild("Trace");
 
-        var gun = root.AddComponent<RangedWeapon>();
+        RangedWeapon gun = !ownKind ? root.AddComponent<RangedWeapon>() : v.Kind switch
+        {
+            RangedWeaponType.Minigun => BuildMinigun(root, v),
+            RangedWeaponType.RocketLauncher => Launcher(root, ExplosivesContent.Rocket, 45f, 0f),
+            RangedWeaponType.Launcher => Launcher(root, ExplosivesContent.HomingMissile, 30f, 0.05f),
+            RangedWeaponType.FireEyes => root.AddComponent<Game.Combat.FireEyes>(),
+            _ when v.Ammo == AmmoTypes.None && v.DamageType == DamageType.Energy => Energy(root),
+            _ => root.AddComponent<RangedWeapon>(),
+        };
         gun.Name = v.Name;
         gun.WeaponNameInList = v.Identity;
         gun.Type = v.Type;
@@ -104,7 +132,67 @@ public static class GunsContent
         gun.Tracer = trace;
         gun.AmmoOutOfCartridgeCount = v.Capacity * 3;
         gun.WeaponObjects = [model];
+        if (gun is EnergyAmmoRangedWeapon or Game.Combat.FireEyes)
+        {
+            gun.IsFiniteAmmo = false;
+        }
         return gun;
+    }
+
+    // Six barrels round the gun's axis, spinning up while the trigger is held.
+    private static MinigunRangedWeapon BuildMinigun(SceneObject root, GunValues v)
+    {
+        var engine = root.Engine;
+        var barrels = root.CreateChild("Barrels", new Vector3(0f, 0f, v.Size.Z * 0.75f));
+        var steel = new Material(new Color(0.3f, 0.3f, 0.33f)) { Name = "Barrel" };
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3f;
+            var b = barrels.CreateChild("Barrel" + i, new Vector3(MathF.Cos(a) * 0.05f, MathF.Sin(a) * 0.05f, 0f));
+            b.Transform.LocalScale = new Vector3(0.025f, 0.025f, v.Size.Z * 0.6f);
+            b.AddComponent<MeshFilter>().Mesh = engine.Rendering.Primitives.Get(PrimitiveType.Cube);
+            b.AddComponent<MeshRenderer>().SharedMaterial = steel;
+        }
+        var gun = root.AddComponent<MinigunRangedWeapon>();
+        gun.RotatedObject = barrels;
+        // Past 10 degrees a step after half a second of the trigger held.
+        gun.RotateToShooting = 10f;
+        gun.CrankingCounter = 22f;
+        return gun;
+    }
+
+    private static RangeWeaponProjectile Launcher(SceneObject root, Template projectile, float speed, float curve)
+    {
+        var gun = root.AddComponent<RangeWeaponProjectile>();
+        gun.Projectile = projectile;
+        gun.ProjectileSpeedRate = speed;
+        gun.CurveRate = curve;
+        return gun;
+    }
+
+    private static EnergyAmmoRangedWeapon Energy(SceneObject root)
+    {
+        var gun = root.AddComponent<EnergyAmmoRangedWeapon>();
+        gun.EnergyPerShot = EnergyPerShot;
+        return gun;
+    }
+
+    /// <summary>The heavy guns and the energy gun in the hero's hand, in slots after the others.</summary>
+    public static void AddHeavyToHero(Transform model, SceneObject root, List<WeaponSlot> slots)
+    {
+        var hand = model.Find(HandPath) ?? root.Transform;
+        foreach (var v in HeroHeavyGuns)
+        {
+            // Named apart from the gift's copy, which joins his weapons on its own.
+            var o = hand.SceneObject.CreateChild("Hero" + v.Name, new Vector3(0f, -0.08f, 0.02f));
+            var gun = BuildGun(o, v, ownKind: true);
+            if (gun is EnergyAmmoRangedWeapon)
+            {
+                CombatEffectsContent.AddLaserTracer(gun);
+            }
+            o.SetActive(false);
+            slots.Add(HeroTemplates.Slot(v == EnergyGun ? WeaponSlotTypes.Universal : WeaponController.GetTargetSlot(v.Type), gun, hand.SceneObject));
+        }
     }
 
     /// <summary>The slot each of the hero's guns takes.</summary>

@@ -163,6 +163,7 @@ public sealed class HeroTemplates
         };
         GunsContent.AddToHero(root, model.Transform, slots);
         slots.Add(Slot(WeaponSlotTypes.Universal, MeleeContent.InHand(hand, MeleeContent.Axe, engine.Animation.HumanoidClips), hand.SceneObject));
+        GunsContent.AddHeavyToHero(model.Transform, root, slots);
         weapons.WeaponSet.Slots = [.. slots];
         // The list holds the same weapons for what goes by it (a gift gun joins it, the fists are looked up in
         // it): the fists first, then the guns, then the other melee weapons.

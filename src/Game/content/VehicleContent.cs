@@ -61,6 +61,9 @@ public sealed class VehicleContent
             blast.ExplosionRange = 8f;
             blast.MaxDamage = 150f;
             blast.MaxForce = 12f;
+            blast.ChangeHumanOnRagdoll = true;
+            blast.ExplosionBlockerLayerMask = ExplosivesContent.BlockerMask;
+            blast.ForceMultipliers = ExplosivesContent.Pushes();
         });
         Wreck = new Template("CarWreck", BuildWreck);
         Smokes =

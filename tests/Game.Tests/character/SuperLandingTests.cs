@@ -99,6 +99,30 @@ public sealed class SuperLandingTests : IDisposable
         Assert.True(hero.UseSuperLandingExplosion);
         Assert.False(SuperLandingAbility.IsEnabled);
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void AHardSuperLandingWithTheBlast_HurtsWhoStandsNearButNeverTheHero(bool blast, bool hurt)
+    {
+        var hero = HeroTemplates.Place(engine, new HeroTemplates().Hero, Vector3.Zero, 0f);
+        new SceneObject("PlayerManager").AddComponent<PlayerManager>();
+        var bystander = new SceneObject("Bystander") { Layer = GameLayers.Character };
+        bystander.Transform.Position = new Vector3(2f, 0.5f, 0f);
+        bystander.AddComponent<BoxCollider>();
+        var near = bystander.AddComponent<HitEntity>();
+        near.Initialization(true, true);
+        hero.LandingExplosionPrefab = ExplosivesContent.LandingExplosion;
+        hero.UseSuperLandingExplosion = blast;
+        // Past the settling time after loading, in which landings play nothing.
+        Run(Player.SuperLandingSettleTime + 0.1f);
+        float heroHealth = hero.Health.Current;
+
+        hero.OnFallImpactSuperhero(new Vector3(0f, -20f, 0f));
+
+        Assert.Equal(hurt, near.Health.Current < near.Health.Max);
+        Assert.Equal(heroHealth, hero.Health.Current);
+    }
 }
 
 public sealed class SuperLandingCameraTests : IDisposable
