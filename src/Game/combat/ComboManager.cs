@@ -95,6 +95,11 @@ public partial class ComboManager : Behaviour, IEngineService
         }
         player = PlayerManager.Instance?.DefaulPlayer;
         weaponController = player?.WeaponController;
+        // A quest's combo task shows its count on this meter.
+        if (GameServices.Find<Game.Quests.GameEventManager>() is { } hub)
+        {
+            hub.ComboMeter ??= UpdateComboMeter;
+        }
         if (AutoCalculateMaxTime)
         {
             maxTimeBetweenKills = MaxTimeBetweenKills = ComboWindow(QualityManager.CountPedestrians, AutoCalculateMult);
@@ -152,10 +157,15 @@ public partial class ComboManager : Behaviour, IEngineService
         previousKillTime = now;
         previousWeapon = weapon;
         OverallComboEvent?.Invoke(overallComboInfo);
-        if (PlayerInteractionsManager.Instance is not { inVehicle: true })
+        bool onFoot = PlayerInteractionsManager.Instance is not { inVehicle: true };
+        if (onFoot)
         {
             WeaponComboEvent?.Invoke(weaponComboInfo);
         }
+        // The quests' combo tasks count the same kills.
+        GameServices.Find<Game.Quests.GameEventManager>()?.ComboCounted(
+            new(overallComboInfo.WeaponNameInList, overallComboInfo.ComboMultiplier),
+            onFoot ? new(weaponComboInfo.WeaponNameInList, weaponComboInfo.ComboMultiplier) : null);
         if (DebugLog)
         {
             Engine.Log.Debug(victim.SceneObject.Name + " killed. X" + overallComboInfo.ComboMultiplier + " overallCOMBO by " + overallComboInfo.WeaponNameInList);

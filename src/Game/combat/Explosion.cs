@@ -207,6 +207,11 @@ public class Explosion : Effect
 
     private void HandleEntity(HitEntity entity)
     {
+        // A person's limb passes its hits on to the person: the blast hits the person once, whichever collider it met.
+        if (entity is BodyPartDamageReciever { RerouteEntity: { } owner })
+        {
+            entity = owner;
+        }
         if (!entity.Enabled || explodedEntities.Contains(entity) || IsBlocked())
         {
             return;
@@ -225,6 +230,12 @@ public class Explosion : Effect
                 if (!human.Dead && !human.RDExpInvul)
                 {
                     human.ReplaceOnRagdoll(true, knock);
+                }
+                break;
+            case HumanoidStatusNPC person:
+                if (!person.Dead)
+                {
+                    person.ReplaceOnRagdoll(true, knock);
                 }
                 break;
             case RagdollStatus ragdoll:

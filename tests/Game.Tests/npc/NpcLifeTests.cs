@@ -128,6 +128,28 @@ public sealed class NpcLifeTests : IDisposable
     }
 
     [Fact]
+    public void ABlastNearAPerson_KnocksItDownAlive_AndHitsItOnceWhicheverOfItsCollidersItMet()
+    {
+        var npc = f.Take("Citizen1", Vector3.Zero);
+        var status = Status(npc);
+        status.Health.Setup(1000f, 1000f);
+        var o = new SceneObject("Blast");
+        o.Transform.Position = new Vector3(2f, 1f, 0f);
+        var blast = o.AddComponent<global::Game.Combat.Explosion>();
+        blast.ExplosionRange = 10f;
+        blast.MaxDamage = 100f;
+        blast.ChangeHumanOnRagdoll = true;
+        blast.ExplosionBlockerLayerMask = global::Game.Content.ExplosivesContent.BlockerMask;
+
+        blast.Init(null, 100f, 10f, null);
+
+        Assert.False(status.Dead);
+        Assert.NotNull(Corpse());
+        // One hit falls off from 100 with the distance; the body, its head and its limbs counted apart would pass it.
+        Assert.InRange(1000f - status.Health.Current, 1f, 100f);
+    }
+
+    [Fact]
     public void AKillingBulletOfFifty_LaunchesTheCorpseAlongTheHitAtSixTimesItsDirection()
     {
         var npc = f.Take("Citizen1", Vector3.Zero);

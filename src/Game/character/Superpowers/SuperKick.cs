@@ -10,16 +10,6 @@ using Overcity.Engine.Scene;
 
 namespace Game.Character.Superpowers;
 
-/// <summary>How hard the kick pushes each kind of target, as a factor of the kick's force.</summary>
-public sealed class ForceMultipliers
-{
-    public float car = 2f;
-    public float motorcycle = 1.5f;
-    public float human = 5f;
-    public float ragdoll = 5f;
-    public float PDO = 1.5f;
-}
-
 /// <summary>
 /// The super kick: a close-range blow with a button of its own that damages and hurls people, ragdolls, props
 /// and vehicles. The hero's kick volume picks the target; the button shows while a kick is possible, and the
