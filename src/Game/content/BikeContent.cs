@@ -9,6 +9,8 @@ using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.Scene;
 
+using static Game.Content.VehicleContent;
+
 namespace Game.Content;
 
 /// <summary>
@@ -520,31 +522,5 @@ public sealed class BikeContent
         {
             part.Transform.LocalRotation = Quat.LookRotation(Vector3.Normalize(along));
         }
-    }
-
-    private static void Pose(Transform rig, string path, float x, float y, float z)
-    {
-        if (rig.Find(path) is { } bone)
-        {
-            bone.LocalRotation = Quat.Euler(x, y, z);
-        }
-    }
-
-    private static Transform Point(SceneObject parent, string name, Vector3 at, float yaw)
-    {
-        var o = parent.CreateChild(name, at);
-        o.Transform.LocalRotation = Quat.Euler(0f, yaw, 0f);
-        return o.Transform;
-    }
-
-    private static MeshRenderer Part(Overcity.Engine.Engine engine, SceneObject parent, PrimitiveType shape, Vector3 at, Vector3 scale, Material material)
-    {
-        var part = parent.CreateChild(shape.ToString(), at);
-        part.Layer = GameLayers.BigDynamic;
-        part.Transform.LocalScale = scale;
-        part.AddComponent<MeshFilter>().Mesh = engine.Rendering.Primitives.Get(shape);
-        var renderer = part.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = material;
-        return renderer;
     }
 }

@@ -485,7 +485,7 @@ public sealed class VehicleContent
         return holder.Transform;
     }
 
-    private static void Pose(Transform rig, string path, float x, float y, float z)
+    internal static void Pose(Transform rig, string path, float x, float y, float z)
     {
         if (rig.Find(path) is { } bone)
         {
@@ -493,14 +493,14 @@ public sealed class VehicleContent
         }
     }
 
-    private static Transform Point(SceneObject parent, string name, Vector3 at, float yaw)
+    internal static Transform Point(SceneObject parent, string name, Vector3 at, float yaw)
     {
         var o = parent.CreateChild(name, at);
         o.Transform.LocalRotation = Quat.Euler(0f, yaw, 0f);
         return o.Transform;
     }
 
-    private static MeshRenderer Part(Overcity.Engine.Engine engine, SceneObject parent, PrimitiveType shape, Vector3 at, Vector3 scale, Material material)
+    internal static MeshRenderer Part(Overcity.Engine.Engine engine, SceneObject parent, PrimitiveType shape, Vector3 at, Vector3 scale, Material material)
     {
         var part = parent.CreateChild(shape.ToString(), at);
         part.Layer = GameLayers.BigDynamic;
