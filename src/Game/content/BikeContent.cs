@@ -414,21 +414,6 @@ public sealed class BikeContent
 
     // ---------------------------------------------------------------- shared parts
 
-    private static SceneObject Hull(SceneObject root, Vector3 size, Vector3 center, float health)
-    {
-        var hull = root.CreateChild("Hull");
-        hull.Layer = GameLayers.BigDynamic;
-        var box = hull.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Center = center;
-        hull.AddComponent<VehicleSource>();
-        var status = hull.AddComponent<VehicleStatus>();
-        status.Health.Max = health;
-        status.HitEffect = HitEffectType.Sparks;
-        status.DestroyOffset = Vector3.Zero;
-        return hull;
-    }
-
     private static SceneObject Stand(SceneObject root, Vector3 size)
     {
         var stand = root.CreateChild("Stand");

@@ -403,16 +403,9 @@ public sealed class FlightContent
 
     private SceneObject Hull(SceneObject root, Vector3 size, Vector3 center, float health)
     {
-        var hull = root.CreateChild("Hull");
-        hull.Layer = GameLayers.BigDynamic;
-        var box = hull.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Center = center;
-        hull.AddComponent<VehicleSource>();
-        var status = hull.AddComponent<VehicleStatus>();
-        status.Health.Max = health;
-        status.HitEffect = HitEffectType.Sparks;
+        var hull = VehicleContent.Hull(root, size, center, health);
         // It smokes and burns as a car does; with no wreck of its own, a dead one stays where it fell.
+        var status = hull.GetComponent<VehicleStatus>()!;
         status.CarSmokes = cars.Smokes;
         status.SmokePoint = hull.CreateChild("SmokePoint", center + new Vector3(0f, size.Y * 0.5f, 0f));
         return hull;

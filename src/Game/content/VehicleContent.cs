@@ -485,6 +485,21 @@ public sealed class VehicleContent
         return holder.Transform;
     }
 
+    /// <summary>A vehicle's hull: its box, its source and its status with sparks when hit.</summary>
+    internal static SceneObject Hull(SceneObject root, Vector3 size, Vector3 center, float health)
+    {
+        var hull = root.CreateChild("Hull");
+        hull.Layer = GameLayers.BigDynamic;
+        var box = hull.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = center;
+        hull.AddComponent<VehicleSource>();
+        var status = hull.AddComponent<VehicleStatus>();
+        status.Health.Max = health;
+        status.HitEffect = HitEffectType.Sparks;
+        return hull;
+    }
+
     internal static void Pose(Transform rig, string path, float x, float y, float z)
     {
         if (rig.Find(path) is { } bone)
