@@ -467,19 +467,8 @@ public sealed class BikeContent
 
     private WheelCollider Wheel(Overcity.Engine.Engine engine, SceneObject wheels, SceneObject look, string name, Vector3 mountAt, float radius, float width, bool bikeWheel)
     {
-        var mount = wheels.CreateChild(name, mountAt);
-        var wheel = mount.AddComponent<WheelCollider>();
-        wheel.Radius = radius;
-        // Two wheels carry the whole 500 kg: a stiffer, longer spring than a car's keeps the frame off its stops.
-        wheel.SuspensionDistance = 0.2f;
-        wheel.SuspensionSpring = new JointSpring { Spring = 60000f, Damper = 6000f, TargetPosition = 0.5f };
-        wheel.Mass = 12f;
-        var holder = look.CreateChild("Tyre");
-        var tyreLook = holder.CreateChild("TyreMesh");
-        tyreLook.Transform.LocalRotation = Quat.Euler(0f, 0f, 90f);
-        tyreLook.Transform.LocalScale = new Vector3(radius * 2f, width * 0.5f, radius * 2f);
-        tyreLook.AddComponent<MeshFilter>().Mesh = engine.Rendering.Primitives.Get(PrimitiveType.Cylinder);
-        tyreLook.AddComponent<MeshRenderer>().SharedMaterial = tyre;
+        // Two wheels carry the whole 500 kg.
+        var wheel = SprungWheel(engine, wheels, look, name, mountAt, radius, width * 0.5f, 0.2f, 12f, tyre, out var holder, out var turning);
         // Spokes show the wheel turning.
         foreach (float angle in new[] { 0f, 60f, 120f })
         {
@@ -489,9 +478,6 @@ public sealed class BikeContent
             spoke.AddComponent<MeshFilter>().Mesh = engine.Rendering.Primitives.Get(PrimitiveType.Cube);
             spoke.AddComponent<MeshRenderer>().SharedMaterial = chrome;
         }
-        var turning = mount.AddComponent<SimpleWheelController>();
-        turning.Wheel = wheel;
-        turning.WheelModel = holder.Transform;
         turning.IsBikeWheel = bikeWheel;
         // Parked, the wheel stands where a rolling wheel would sit.
         holder.Transform.LocalPosition = new Vector3(0f, radius, mountAt.Z);

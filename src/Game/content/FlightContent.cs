@@ -366,22 +366,8 @@ public sealed class FlightContent
 
     private WheelCollider PlaneWheel(Overcity.Engine.Engine engine, SceneObject wheels, SceneObject look, string name, Vector3 mountAt)
     {
-        var mount = wheels.CreateChild(name, mountAt);
-        var wheel = mount.AddComponent<WheelCollider>();
-        wheel.Radius = PlaneWheelRadius;
-        // Three wheels carry the whole plane: a stiffer spring than a car's keeps it off its stops.
-        wheel.SuspensionDistance = 0.3f;
-        wheel.SuspensionSpring = new JointSpring { Spring = 60000f, Damper = 6000f, TargetPosition = 0.5f };
-        wheel.Mass = 15f;
-        var holder = look.CreateChild("Tyre");
-        var tyreLook = holder.CreateChild("TyreMesh");
-        tyreLook.Transform.LocalRotation = Quat.Euler(0f, 0f, 90f);
-        tyreLook.Transform.LocalScale = new Vector3(PlaneWheelRadius * 2f, 0.1f, PlaneWheelRadius * 2f);
-        tyreLook.AddComponent<MeshFilter>().Mesh = engine.Rendering.Primitives.Get(PrimitiveType.Cylinder);
-        tyreLook.AddComponent<MeshRenderer>().SharedMaterial = tyre;
-        var turning = mount.AddComponent<SimpleWheelController>();
-        turning.Wheel = wheel;
-        turning.WheelModel = holder.Transform;
+        // Three wheels carry the whole plane.
+        var wheel = VehicleContent.SprungWheel(engine, wheels, look, name, mountAt, PlaneWheelRadius, 0.1f, 0.3f, 15f, tyre, out var holder, out _);
         holder.Transform.LocalPosition = new Vector3(mountAt.X, PlaneWheelRadius, mountAt.Z);
         return wheel;
     }

@@ -500,6 +500,31 @@ public sealed class VehicleContent
         return hull;
     }
 
+    /// <summary>
+    /// A wheel on a stiff, long spring (two wheels or a light undercarriage carry the whole body, so a car's spring
+    /// would sit on its stops), its tyre and the controller that turns the tyre with the wheel.
+    /// </summary>
+    internal static WheelCollider SprungWheel(Overcity.Engine.Engine engine, SceneObject wheels, SceneObject look, string name, Vector3 mountAt,
+        float radius, float width, float suspensionDistance, float mass, Material tyre, out SceneObject holder, out SimpleWheelController turning)
+    {
+        var mount = wheels.CreateChild(name, mountAt);
+        var wheel = mount.AddComponent<WheelCollider>();
+        wheel.Radius = radius;
+        wheel.SuspensionDistance = suspensionDistance;
+        wheel.SuspensionSpring = new JointSpring { Spring = 60000f, Damper = 6000f, TargetPosition = 0.5f };
+        wheel.Mass = mass;
+        holder = look.CreateChild("Tyre");
+        var tyreLook = holder.CreateChild("TyreMesh");
+        tyreLook.Transform.LocalRotation = Quat.Euler(0f, 0f, 90f);
+        tyreLook.Transform.LocalScale = new Vector3(radius * 2f, width, radius * 2f);
+        tyreLook.AddComponent<MeshFilter>().Mesh = engine.Rendering.Primitives.Get(PrimitiveType.Cylinder);
+        tyreLook.AddComponent<MeshRenderer>().SharedMaterial = tyre;
+        turning = mount.AddComponent<SimpleWheelController>();
+        turning.Wheel = wheel;
+        turning.WheelModel = holder.Transform;
+        return wheel;
+    }
+
     internal static void Pose(Transform rig, string path, float x, float y, float z)
     {
         if (rig.Find(path) is { } bone)
