@@ -19,7 +19,6 @@ namespace Game.Content;
 /// </summary>
 public static class MetroContent
 {
-    public const int Stations = 3;
     public static readonly Color KioskColor = Color.FromHex("#3A86FF");
 
     public static MetroManager Build(Scene scene)
@@ -27,21 +26,27 @@ public static class MetroContent
         var engine = Overcity.Engine.Engine.Current;
         var manager = new SceneObject("MetroManager").AddComponent<MetroManager>();
         manager.SceneObject.AddComponent<MetroKeys>();
-        for (int i = 1; i <= Stations; i++)
+        var stations = Stations(engine);
+        foreach (var station in stations)
         {
-            if (engine.Find("MetroStation" + i) is { } station)
-            {
-                Dress(station);
-            }
+            Dress(station);
         }
-        manager.MetroPanel = BuildPanel();
+        manager.MetroPanel = BuildPanel(stations);
         BuildButton(scene, manager);
         return manager;
     }
 
-    private static void Dress(SceneObject station)
+    // The stations the map placed, in their numbers' order.
+    private static List<Metro> Stations(Overcity.Engine.Engine engine)
     {
-        var metro = station.GetComponent<Metro>()!;
+        var stations = new List<Metro>(engine.FindObjectsOfType<Metro>(true));
+        stations.Sort(static (a, b) => string.CompareOrdinal(a.SceneObject.Name, b.SceneObject.Name));
+        return stations;
+    }
+
+    private static void Dress(Metro metro)
+    {
+        var station = metro.SceneObject;
         // The stairs down: standing on them (or pressing the button beside them) leads into the metro.
         var trigger = station.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
@@ -87,9 +92,9 @@ public static class MetroContent
         return manager;
     }
 
-    private static MetroPanel BuildPanel()
+    private static MetroPanel BuildPanel(List<Metro> stations)
     {
-        var ui = UIGame.Instance;
+        var ui = Overcity.Engine.Engine.Current.FindObjectOfType<UIGame>(true);
         var shell = (RectTransform)(ui?.Transform ?? throw new InvalidOperationException("The city's shell is missing"));
         var panel = CoreServices.Element("MetroPanel", shell);
         panel.Stretch();
@@ -110,7 +115,7 @@ public static class MetroContent
         var back = banner.SceneObject.AddComponent<Image>();
         back.Sprite = sprites["RoundedRect"];
         back.Type = ImageType.Sliced;
-        back.Color = new Color(0.06f, 0.08f, 0.12f, 0.85f);
+        back.Color = new Color(0.06f, 0.08f, 0.12f, 1f);
         var title = CoreServices.Label(banner, "Metro", 30, TextAnchor.UpperCenter);
         title.Color = KioskColor;
         title.SceneObject.AddComponent<LocalizedText>();
@@ -119,13 +124,9 @@ public static class MetroContent
         hint.SceneObject.AddComponent<LocalizedText>();
 
         // One button a station, as a tap on its mark; and the way back up.
-        for (int i = 0; i < Stations; i++)
+        for (int i = 0; i < stations.Count; i++)
         {
-            var station = Overcity.Engine.Engine.Current.Find("MetroStation" + (i + 1))?.GetComponent<Metro>();
-            if (station is null)
-            {
-                continue;
-            }
+            var station = stations[i];
             var button = StationButton(panel, "Station" + (i + 1), "Station " + (i + 1), new Vector2(-330f + i * 220f, 50f), KioskColor);
             button.OnClick.AddListener(() => metroPanel.Choose(station));
         }
@@ -168,7 +169,7 @@ public static class MetroContent
         label.Color = Color.White;
         label.SceneObject.AddComponent<LocalizedText>();
         rt.SceneObject.SetActive(false);
-        if (PlayerInteractionsManager.Instance is { } interactions)
+        if (Overcity.Engine.Engine.Current.FindObjectOfType<PlayerInteractionsManager>(true) is { } interactions)
         {
             interactions.GetInMetroButton = rt.SceneObject;
         }

@@ -408,7 +408,7 @@ public static class QuestsContent
     // The distance to the spied car between too close (left) and too far (right), and the spying time done.
     private static SpyingSlider BuildSpyingGauge(SceneObject game, SpriteAtlas sprites)
     {
-        var panel = Place(Rect(game, "SpyingGauge"), new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(420f, 64f));
+        var panel = Place(Rect(game, "SpyingGauge"), new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(420f, 64f));
         var back = panel.AddComponent<Image>();
         back.Sprite = sprites["RoundedRect"];
         back.Type = ImageType.Sliced;

@@ -55,6 +55,41 @@ public static class CityQwestTree
     {
         public void Author(Transform container)
         {
+            // Take any car, drive it across town and leave it by the garage.
+            var courier = Quest<QwestNode>(container, "CarCourier", "Car Courier", new Vector3(-97f, 0.15f, 92f), -1, 14);
+            courier.AdditionalPointRadius = 0.3f;
+            courier.Rewards = Reward(300, 1500);
+            courier.ShowQwestCompletePanel = true;
+            var steal = Task<StealAVehicleTaskNode>(courier, "Get into any car");
+            steal.MarksCount = 3;
+            steal.MarksType = "Enter";
+            var drive = Task<DriveToPointTaskNode>(courier, "Drive to the market");
+            drive.PointPosition = Place(new Vector3(100f, 0f, 104.5f));
+            drive.PointRadius = 6f;
+            var leave = Task<LeaveACarAtPointTaskNode>(courier, "Leave the car by the garage");
+            leave.PointPosition = Place(new Vector3(195.5f, 0f, 150f));
+            leave.PointRadius = 6f;
+            Chain(steal, drive, leave);
+
+            // Follow a van round the blocks, neither too close nor too far, then say where it went.
+            var tail = Quest<QwestNode>(container, "TailTheVan", "Tail the Van", new Vector3(118f, 0.15f, -108f), -1, 15);
+            tail.AdditionalPointRadius = 0.3f;
+            tail.Rewards = Reward(400, 2000);
+            tail.ShowQwestCompletePanel = true;
+            var spy = Task<SpyingTaskNode>(tail, "Follow the van, not too close");
+            spy.WayPoints =
+            [
+                Place(new Vector3(75f, 0f, -95.5f)),
+                Place(new Vector3(-95.5f, 0f, -95.5f)),
+                Place(new Vector3(-95.5f, 0f, 95.5f)),
+                Place(new Vector3(-295.5f, 0f, 95.5f)),
+                Place(new Vector3(-295.5f, 0f, 300f)),
+            ];
+            var report = Task<ReachPointTaskNode>(tail, "Report where the van stopped");
+            report.PointPosition = Place(new Vector3(-308f, 0.15f, 292f));
+            report.AdditionalPointRadius = 0.5f;
+            Chain(spy, report);
+
             var q1 = Quest<QwestNode>(container, "StreetSweep", "Street Sweep", new Vector3(-92f, 0.15f, 92f), 1, 0);
             q1.AdditionalPointRadius = 0.3f;
             q1.Rewards = Reward(200, 1000);
@@ -247,40 +282,6 @@ public static class CityQwestTree
             t30.WeaponDependent = false;
             t30.RequiredComboCount = 4;
             Chain(t30);
-            // Take any car, drive it across town and leave it by the garage.
-            var courier = Quest<QwestNode>(container, "CarCourier", "Car Courier", new Vector3(-97f, 0.15f, 92f), -1, 14);
-            courier.AdditionalPointRadius = 0.3f;
-            courier.Rewards = Reward(300, 1500);
-            courier.ShowQwestCompletePanel = true;
-            var steal = Task<StealAVehicleTaskNode>(courier, "Get into any car");
-            steal.MarksCount = 3;
-            steal.MarksType = "Enter";
-            var drive = Task<DriveToPointTaskNode>(courier, "Drive to the market");
-            drive.PointPosition = Place(new Vector3(100f, 0f, 104.5f));
-            drive.PointRadius = 6f;
-            var leave = Task<LeaveACarAtPointTaskNode>(courier, "Leave the car by the garage");
-            leave.PointPosition = Place(new Vector3(195.5f, 0f, 150f));
-            leave.PointRadius = 6f;
-            Chain(steal, drive, leave);
-
-            // Follow a van round the blocks, neither too close nor too far, then say where it went.
-            var tail = Quest<QwestNode>(container, "TailTheVan", "Tail the Van", new Vector3(118f, 0.15f, -108f), -1, 15);
-            tail.AdditionalPointRadius = 0.3f;
-            tail.Rewards = Reward(400, 2000);
-            tail.ShowQwestCompletePanel = true;
-            var spy = Task<SpyingTaskNode>(tail, "Follow the van, not too close");
-            spy.WayPoints =
-            [
-                Place(new Vector3(75f, 0f, -95.5f)),
-                Place(new Vector3(-95.5f, 0f, -95.5f)),
-                Place(new Vector3(-95.5f, 0f, 95.5f)),
-                Place(new Vector3(-295.5f, 0f, 95.5f)),
-                Place(new Vector3(-295.5f, 0f, 300f)),
-            ];
-            var report = Task<ReachPointTaskNode>(tail, "Report where the van stopped");
-            report.PointPosition = Place(new Vector3(-308f, 0.15f, 292f));
-            report.AdditionalPointRadius = 0.5f;
-            Chain(spy, report);
         }
 
         private T Quest<T>(Transform parent, string name, string title, Vector3 start, int id, int mark) where T : QwestNode, new()
