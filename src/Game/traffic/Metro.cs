@@ -200,6 +200,7 @@ public sealed class MetroManager : Behaviour, IEngineService
         }
         UIGame.Instance?.Resume();
         arrival.ExitFromMetro();
+        MetroPanel?.Hide();
     }
 
     /// <summary>Leaves the metro where the hero came in.</summary>
@@ -325,7 +326,25 @@ public sealed class MetroPanel : Behaviour, IEngineService
     public void Close()
     {
         Manager?.ExitMetro();
-        UIGame.Instance?.PanelManager?.OpenPanel(UIGame.Instance.PanelManager.FirstOpen!);
+        Hide();
+    }
+
+    /// <summary>Puts the screen away (the game screen comes back), which closes the full map too.</summary>
+    public void Hide()
+    {
+        if (!SceneObject.ActiveSelf)
+        {
+            return;
+        }
+        var menu = MenuManager ?? UIGame.Instance?.PanelManager;
+        if (menu?.FirstOpen is { } first)
+        {
+            menu.OpenPanel(first);
+        }
+        else
+        {
+            SceneObject.SetActive(false);
+        }
     }
 
     protected override void Update() => Pulse(Time.FixedDeltaTime);

@@ -105,6 +105,7 @@ public sealed class MetroTests : IDisposable
         panel.Choose(b);
         Assert.Null(manager.TerminusMetro);
         Assert.Same(b, manager.CurrentMetro);
+        Assert.False(panel.SceneObject.ActiveSelf);
         f.Run(1f);
         Assert.False(manager.InMetro);
         Assert.Equal(b.EnterPoint!.Position, hero.Transform.Position);
