@@ -32,7 +32,7 @@ public sealed record AppOptions
           --local-services   answer the network-time requests from a stand-in on this machine
           --state-hash       print a hash of the simulated state after the last frame
           --language NAME    play in this language (en, ru) and keep it as the choice
-          --tap KEY[@N]      press KEY (a key name, e.g. V) at frame N (default 0), as a keyboard player would
+          --tap KEY[@N],...  press KEY (a key name, e.g. V) at frame N (default 0), as a keyboard player would; several comma-separated
           --help             show this text
         """;
 

@@ -70,8 +70,9 @@ public static class Program
             engine.MakeCurrent();
             Game.Core.BaseProfile.StoreValue(chosen, Game.Core.LocalizationManager.CurrentLanguageKey);
         }
-        (Engine.Input.Key Key, int Frame)? tap = null;
-        if (options.Tap is { } tapText)
+        // Several taps go comma-separated, as J@100,Tab@300.
+        var tap = new List<(Engine.Input.Key Key, int Frame)>();
+        foreach (var tapText in (options.Tap ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
             string[] parts = tapText.Split('@');
             int at = 0;
@@ -81,7 +82,7 @@ public static class Program
                 Console.Error.WriteLine($"--tap needs a key name and an optional frame, as V or V@200, not '{tapText}'");
                 return 2;
             }
-            tap = (key, at);
+            tap.Add((key, at));
         }
         engine.Scenes.LoadSceneNow(scene);
 
@@ -133,9 +134,9 @@ public static class Program
     }
 
 
-    private static int RunHeadless(Engine.Engine engine, AppOptions options, (Engine.Input.Key Key, int Frame)? tap)
+    private static int RunHeadless(Engine.Engine engine, AppOptions options, List<(Engine.Input.Key Key, int Frame)> tap)
     {
-        if (tap is { } press)
+        foreach (var press in tap)
         {
             engine.InputSource = new TapAt(engine.InputSource, press.Key, press.Frame);
         }
@@ -151,11 +152,11 @@ public static class Program
         return frame;
     }
 
-    private static int RunWindow(Engine.Engine engine, AppOptions options, (Engine.Input.Key Key, int Frame)? tap)
+    private static int RunWindow(Engine.Engine engine, AppOptions options, List<(Engine.Input.Key Key, int Frame)> tap)
     {
         using var backend = new RaylibBackend(new BackendOptions { LimitFrameRate = !options.FixedTime });
         backend.Open(engine);
-        if (tap is { } press)
+        foreach (var press in tap)
         {
             engine.InputSource = new TapAt(engine.InputSource, press.Key, press.Frame);
         }

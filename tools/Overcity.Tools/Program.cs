@@ -1,5 +1,6 @@
 using Game.Content;
 using Game.Content.City;
+using Game.Quests;
 using Game.Traffic;
 using Overcity.Engine;
 using Overcity.Engine.Storage;
@@ -11,14 +12,16 @@ namespace Overcity.Tools;
 /// "roads [--assets DIR] [--check]" writes the car and sidewalk road networks of today's city layout into the
 /// game's assets folder (found from the working folder up); with --check it writes nothing and fails when the
 /// checked-in texts differ from what it would write.
+/// "quests [--assets DIR] [--check]" does the same for the packaged quest list, rebuilt from the authored quest
+/// tree.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length == 0 || args[0] != "roads")
+        if (args.Length == 0 || (args[0] != "roads" && args[0] != "quests"))
         {
-            Console.Error.WriteLine("usage: Overcity.Tools roads [--assets DIR] [--check]");
+            Console.Error.WriteLine("usage: Overcity.Tools roads|quests [--assets DIR] [--check]");
             return 2;
         }
         string? assets = null;
@@ -45,11 +48,6 @@ public static class Program
             Console.Error.WriteLine("the game's assets folder (src/Game/assets) was not found above the working folder; pass --assets DIR");
             return 2;
         }
-        return Roads(assets, check);
-    }
-
-    private static int Roads(string assets, bool check)
-    {
         using var engine = new Engine.Engine(new EngineOptions
         {
             Headless = true,
@@ -57,9 +55,18 @@ public static class Program
             DataDirectory = Path.Combine(Path.GetTempPath(), "overcity-tools"),
             LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
         });
+        return args[0] == "roads" ? Roads(assets, check) : Write(assets, check, [(GameEventManager.QwestsAsset, CityQwestTree.Text())]);
+    }
+
+    private static int Roads(string assets, bool check)
+    {
         var layout = CityLayout.Generate(GameScenes.CitySeed);
         var (cars, pedestrians) = RoadNetworkContent.Build(layout);
-        var documents = new[] { (TrafficManager.RoadMapCarsAsset, cars), (TrafficManager.RoadMapPedestriansAsset, pedestrians) };
+        return Write(assets, check, [(TrafficManager.RoadMapCarsAsset, cars), (TrafficManager.RoadMapPedestriansAsset, pedestrians)]);
+    }
+
+    private static int Write(string assets, bool check, (string Name, string Text)[] documents)
+    {
         int stale = 0;
         foreach (var (name, text) in documents)
         {
@@ -67,7 +74,7 @@ public static class Program
             if (check)
             {
                 bool same = File.Exists(path) && File.ReadAllText(path) == text;
-                Console.WriteLine($"{path}: {(same ? "up to date" : "differs from today's layout")}");
+                Console.WriteLine($"{path}: {(same ? "up to date" : "differs from what the tool writes")}");
                 stale += same ? 0 : 1;
             }
             else

@@ -88,6 +88,7 @@ public static class GameScenes
         DeathContent.Build(scene, layout);
         GpsContent.Build();
         MapContent.Build(scene, layout, hero);
+        MetroContent.Build(scene);
         TrafficContent.Build(layout);
         NpcContent.Build(engine, layout);
         CityStreaming.Build(scene);

@@ -25,7 +25,7 @@ public static class QuestsContent
     public const Key QuestListKey = Key.Backspace;
 
     /// <summary>Start marks under the mark list: one per quest of the data, in its order.</summary>
-    public const int StartMarks = 16;
+    public const int StartMarks = CityQwestTree.MarkCount;
 
     public static readonly Color StartColor = Color.FromHex("#FFD23F");
     public static readonly Color TargetColor = Color.FromHex("#3FE08B");
@@ -66,6 +66,8 @@ public static class QuestsContent
         BuildList(game, sprites);
         BuildRewardPanel(canvas, sprites);
         hub.PhonePanel = BuildPhone(game, sprites);
+        hub.SpyingSlider = BuildSpyingGauge(game, sprites);
+        hub.SpyingCarTemplate = new VehicleContent().Car("SpiedVan", Color.FromHex("#5C677D"), global::Game.Vehicle.VehicleList.Sedan);
         hub.startSpontaniousQuest = BuildSpontaneous(root);
 
         // The achievements sit under the hub, which takes them as it wakes.
@@ -401,6 +403,50 @@ public static class QuestsContent
         timer.AddComponent<questTimer>();
         settings.timer = timer;
         return settings;
+    }
+
+    // The distance to the spied car between too close (left) and too far (right), and the spying time done.
+    private static SpyingSlider BuildSpyingGauge(SceneObject game, SpriteAtlas sprites)
+    {
+        var panel = Place(Rect(game, "SpyingGauge"), new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(420f, 64f));
+        var back = panel.AddComponent<Image>();
+        back.Sprite = sprites["RoundedRect"];
+        back.Type = ImageType.Sliced;
+        back.Color = new Color(0f, 0f, 0f, 0.55f);
+        back.RaycastTarget = false;
+        var title = Place(Rect(panel, "Title"), new Vector2(0f, 1f), new Vector2(70f, -16f), new Vector2(120f, 26f)).AddComponent<Text>();
+        title.Value = "Spying";
+        title.FontSize = 18;
+        title.Alignment = TextAnchor.MiddleCenter;
+        title.Color = StartColor;
+        title.RaycastTarget = false;
+        title.SceneObject.AddComponent<Game.Core.LocalizedText>();
+        var percent = Place(Rect(panel, "Percent"), new Vector2(1f, 1f), new Vector2(-50f, -16f), new Vector2(90f, 26f)).AddComponent<Text>();
+        percent.FontSize = 18;
+        percent.Alignment = TextAnchor.MiddleCenter;
+        percent.Color = Color.White;
+        percent.RaycastTarget = false;
+        var bar = (RectTransform)Rect(panel, "Distance").Transform;
+        bar.AnchorMin = new Vector2(0.05f, 0.18f);
+        bar.AnchorMax = new Vector2(0.95f, 0.45f);
+        bar.SizeDelta = Vector2.Zero;
+        var barBack = bar.SceneObject.AddComponent<Image>();
+        barBack.Color = new Color(1f, 1f, 1f, 0.2f);
+        barBack.RaycastTarget = false;
+        var fill = CoreServices.Element("Fill", bar);
+        fill.Stretch();
+        var fillImage = fill.SceneObject.AddComponent<Image>();
+        fillImage.Color = TargetColor;
+        fillImage.RaycastTarget = false;
+        var slider = bar.SceneObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.Interactable = false;
+        var gauge = panel.AddComponent<SpyingSlider>();
+        gauge.slider = slider;
+        gauge.percentTextComponent = percent;
+        gauge.blinkFill = fillImage;
+        panel.SetActive(false);
+        return gauge;
     }
 
     private static Text Line(SceneObject parent, string name, Vector2 offset, int size, Color color)

@@ -445,7 +445,7 @@ public sealed class MetroMarkForMiniMap : MarkForMiniMap
 
     public override void MarckOnClick()
     {
-        var manager = MetroManager.Instance;
+        var manager = MetroManager.InstanceOrNull;
         if (manager is null || !manager.InMetro || MainMetro is null)
         {
             return;
@@ -458,6 +458,7 @@ public sealed class MetroMarkForMiniMap : MarkForMiniMap
         {
             manager.SetTerminus(MainMetro);
         }
+        manager.MetroPanel?.CheckSelected();
     }
 
     public void Select() => SetIconColor(SelectedColor);
@@ -486,7 +487,10 @@ public sealed class MetroMarkForMiniMap : MarkForMiniMap
         }
     }
 
-    private void SetIconColor(Color color)
+    /// <summary>The drawn icon's colour (white before it is drawn).</summary>
+    public Color DrawnIconColor => drawedIconSprite?.Color ?? Color.White;
+
+    public void SetIconColor(Color color)
     {
         if (drawedIconSprite is not null)
         {

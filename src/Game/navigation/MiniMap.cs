@@ -287,7 +287,7 @@ public class MiniMap : Behaviour, IEngineService
         gps?.SetUserMarkPointPosition(hit.Point);
     }
 
-    private static bool PlayerInMetro() => MetroManager.Instance is { InMetro: true };
+    private static bool PlayerInMetro() => MetroManager.InstanceOrNull is { InMetro: true };
 
     /// <summary>Passes a tap to the tappable mark under it.</summary>
     public void MarkOnClick(Vector3 offset)

@@ -167,7 +167,7 @@ public partial class BaseNPC : Behaviour, IInitable
         }
         var sectors = SectorManager.InstanceOrNull;
         bool outside = sectors is not null && !sectors.IsInActiveSector(Transform.Position);
-        if (outside || MetroManager.Instance is { InMetro: true })
+        if (outside || MetroManager.InstanceOrNull is { InMetro: true })
         {
             var pools = PoolManager.InstanceOrNull;
             if (pools is null || !pools.ReturnToPool(SceneObject))

@@ -16,6 +16,12 @@ public partial class GameEventManager
     /// <summary>Seconds of spying that count as success.</summary>
     public int SpyingQuestDuration = 120;
 
+    /// <summary>The car a spying task has traffic spawn.</summary>
+    public Overcity.Engine.Scene.Template? SpyingCarTemplate;
+
+    /// <summary>The gauge of the distance to the spied car and of the spying time.</summary>
+    public SpyingSlider? SpyingSlider;
+
     private DrivableVehicle? spyingQuestVehicle;
     private float spyingQuestTimer;
 
@@ -62,12 +68,24 @@ public partial class GameEventManager
     {
         if (spyingQuestVehicle is not { } car || PlayerManager.Instance?.Player is not { } player)
         {
+            if (SpyingSlider is { } idle && idle.SceneObject.ActiveSelf)
+            {
+                idle.SceneObject.SetActive(false);
+            }
             return;
         }
         float distance = System.Numerics.Vector3.Distance(car.Transform.Position, player.Transform.Position);
         if (distance > MaxDistance || distance < MinDistance)
         {
             SpyingQuestFailed();
+        }
+        if (SpyingSlider is { } gauge)
+        {
+            if (!gauge.SceneObject.ActiveSelf)
+            {
+                gauge.SceneObject.SetActive(true);
+            }
+            gauge.SetValue((distance - MinDistance) / (MaxDistance - MinDistance), spyingQuestTimer / SpyingQuestDuration);
         }
     }
 

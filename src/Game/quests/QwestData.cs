@@ -36,6 +36,62 @@ public static class QwestData
         return quests;
     }
 
+    /// <summary>The packaged text of <paramref name="quests"/>: the stored form, one member a line, indented by one space a level.</summary>
+    public static string Write(List<Qwest> quests) => Indent(SorrelContext.ForCurrent().Serialize(quests, typeof(List<Qwest>)));
+
+    private static string Indent(string compact)
+    {
+        var sb = new System.Text.StringBuilder(compact.Length * 2);
+        int depth = 0;
+        bool inString = false;
+        for (int i = 0; i < compact.Length; i++)
+        {
+            char c = compact[i];
+            if (inString)
+            {
+                sb.Append(c);
+                if (c == '\\' && i + 1 < compact.Length)
+                {
+                    sb.Append(compact[++i]);
+                }
+                else if (c == '"')
+                {
+                    inString = false;
+                }
+                continue;
+            }
+            switch (c)
+            {
+                case '"':
+                    inString = true;
+                    sb.Append(c);
+                    break;
+                case '{' or '[':
+                    // An empty list or record stays on its line.
+                    if (i + 1 < compact.Length && (compact[i + 1] == '}' || compact[i + 1] == ']'))
+                    {
+                        sb.Append(c).Append(compact[++i]);
+                        break;
+                    }
+                    sb.Append(c).Append('\n').Append(' ', ++depth);
+                    break;
+                case '}' or ']':
+                    sb.Append('\n').Append(' ', --depth).Append(c);
+                    break;
+                case ',':
+                    sb.Append(c).Append('\n').Append(' ', depth);
+                    break;
+                case ':':
+                    sb.Append(": ");
+                    break;
+                default:
+                    sb.Append(c);
+                    break;
+            }
+        }
+        return sb.Append('\n').ToString();
+    }
+
     private static void CheckTypes(JsonNode node, StorableTypes types, int depth)
     {
         if (depth > 256)

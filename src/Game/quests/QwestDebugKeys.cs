@@ -15,6 +15,11 @@ public sealed class QwestDebugKeys : Behaviour
 {
     public const Key QuestKey = Key.P;
 
+    /// <summary>Goes to the next offered quest, in the list's order.</summary>
+    public const Key NextQuestKey = Key.L;
+
+    private int nextOffered;
+
     public Text? StatusText;
 
     private Qwest? shownQwest;
@@ -31,6 +36,10 @@ public sealed class QwestDebugKeys : Behaviour
         if (Engine.Options.IsDebugBuild && Input.GetKeyDown(QuestKey))
         {
             Press(hub);
+        }
+        else if (Engine.Options.IsDebugBuild && Input.GetKeyDown(NextQuestKey))
+        {
+            GoToNextOffered(hub);
         }
         RefreshStatus(hub);
     }
@@ -58,6 +67,40 @@ public sealed class QwestDebugKeys : Behaviour
         if (nearest is not null)
         {
             hub.StartQwest(nearest);
+        }
+    }
+
+    /// <summary>
+    /// The next offered quest: on foot the hero is put at its start, which starts it as walking there would; in
+    /// a vehicle it starts at once, so its first vehicle task finds him driving.
+    /// </summary>
+    public void GoToNextOffered(GameEventManager hub)
+    {
+        if (hub.availableQwests.Count == 0 || Game.Vehicle.PlayerInteractionsManager.Instance is not { } interactions)
+        {
+            return;
+        }
+        // In the order of the whole list, so starting one does not shift which comes next.
+        Qwest? quest = null;
+        for (int i = 0; i < hub.allQwests.Count && quest is null; i++)
+        {
+            var candidate = hub.allQwests[nextOffered++ % hub.allQwests.Count];
+            if (hub.availableQwests.Contains(candidate))
+            {
+                quest = candidate;
+            }
+        }
+        if (quest is null)
+        {
+            return;
+        }
+        if (interactions.inVehicle)
+        {
+            hub.StartQwest(quest);
+        }
+        else
+        {
+            interactions.TeleportPlayerToPosition(quest.StartPosition);
         }
     }
 

@@ -59,7 +59,7 @@ public class CharacterSensor : Behaviour
         }
         var interactions = PlayerInteractionsManager.Instance;
         interactions?.GetInMetroButton?.SetActive(true);
-        var manager = MetroManager.Instance;
+        var manager = MetroManager.InstanceOrNull;
         if (manager is not null)
         {
             manager.CurrentMetro = metro;
