@@ -175,27 +175,27 @@ public sealed partial class PhysicsWorld
         switch (other.OriginalShape)
         {
             case SphereShape sphere:
-            {
-                float reach = radius + sphere.Radius;
-                return Vector3.DistanceSquared(centre, otherCentre) <= reach * reach;
-            }
+                {
+                    float reach = radius + sphere.Radius;
+                    return Vector3.DistanceSquared(centre, otherCentre) <= reach * reach;
+                }
             case CapsuleShape capsule:
-            {
-                var axis = Vector3.Transform(JVector.Transform(JVector.UnitY, other.Transformation).V(), rotation);
-                float half = capsule.Length * 0.5f;
-                float along = Math.Clamp(Vector3.Dot(centre - otherCentre, axis), -half, half);
-                float reach = radius + capsule.Radius;
-                return Vector3.DistanceSquared(centre, otherCentre + axis * along) <= reach * reach;
-            }
+                {
+                    var axis = Vector3.Transform(JVector.Transform(JVector.UnitY, other.Transformation).V(), rotation);
+                    float half = capsule.Length * 0.5f;
+                    float along = Math.Clamp(Vector3.Dot(centre - otherCentre, axis), -half, half);
+                    float reach = radius + capsule.Radius;
+                    return Vector3.DistanceSquared(centre, otherCentre + axis * along) <= reach * reach;
+                }
             case BoxShape box:
-            {
-                // Into the box's own frame: the body's rotation, then the shape's placement in the body.
-                var inBody = Vector3.Transform(centre - otherCentre, Quaternion.Conjugate(rotation));
-                var local = JVector.TransposedTransform(inBody.J(), other.Transformation).V();
-                var halfSize = box.Size.V() * 0.5f;
-                var nearest = Vector3.Clamp(local, -halfSize, halfSize);
-                return Vector3.DistanceSquared(local, nearest) <= radius * radius;
-            }
+                {
+                    // Into the box's own frame: the body's rotation, then the shape's placement in the body.
+                    var inBody = Vector3.Transform(centre - otherCentre, Quaternion.Conjugate(rotation));
+                    var local = JVector.TransposedTransform(inBody.J(), other.Transformation).V();
+                    var halfSize = box.Size.V() * 0.5f;
+                    var nearest = Vector3.Clamp(local, -halfSize, halfSize);
+                    return Vector3.DistanceSquared(local, nearest) <= radius * radius;
+                }
             default:
                 return null;
         }
