@@ -95,7 +95,7 @@ public static class CrowdScenario
         }
     }
 
-    /// <summary>Points along the sidewalk centre lines every 2 m, 10 to 90 m in front of the camera and in its view.</summary>
+    /// <summary>Points along the sidewalk centre lines every 2 m, 10 to 90 m in front of the camera and in its view, clear of the crossings.</summary>
     private static List<Spot> VisibleSidewalkSpots(Camera camera)
     {
         var spots = new List<Spot>();
@@ -110,6 +110,10 @@ public static class CrowdScenario
                 {
                     for (float along = -CityLayout.HalfExtent; along <= CityLayout.HalfExtent; along += 2f)
                     {
+                        if (NearCrossing(along))
+                        {
+                            continue;
+                        }
                         var spot = new Spot(alongZ, street, side, along, CityLayout.CurbHeight);
                         var p = spot.At(along);
                         var v = camera.WorldToViewportPoint(p + new Vector3(0f, 0.9f, 0f));
@@ -122,6 +126,24 @@ public static class CrowdScenario
             }
         }
         return spots;
+    }
+
+    /// <summary>
+    /// Whether a walker pacing around this point could step onto a crossing street's lanes, or a car parked
+    /// at it would stand on them: the scenario's cars do not brake, so people and cars there were run down
+    /// over and over, and every ragdoll, wreck and drop was counted as the crowd's cost.
+    /// </summary>
+    private static bool NearCrossing(float along)
+    {
+        const float Clearance = CityLayout.BlockInset + 5f + 3f + 2f;
+        for (int s = 0; s < CityLayout.StreetLines; s++)
+        {
+            if (MathF.Abs(along - (CityLayout.FirstStreet + s * CityLayout.StreetSpacing)) < Clearance)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>A point on a line parallel to a street: <c>Offset</c> metres across from its centre line.</summary>

@@ -12,7 +12,8 @@ public static class FrameRunner
 {
     public static int Run(string[] args)
     {
-        string scene = SceneCatalog.DefaultScene;
+        // The city by default: the crowd and the quality levels are measured in it, not on the menu.
+        string scene = Game.Content.GameScenes.Game;
         int frames = 1200, warmup = 300, maxWarmup = DefaultMaxWarmupFrames;
         int crowd = 0, cars = 0;
         Game.Core.QualityLvls? quality = null;
@@ -20,6 +21,7 @@ public static class FrameRunner
         string? screenshot = null;
         bool lodPair = false;
         bool localServices = false;
+        bool allocationTypes = false;
         float[]? pose = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -59,6 +61,10 @@ public static class FrameRunner
                     break;
                 case "--screenshot":
                     screenshot = args[++i];
+                    break;
+                case "--alloc-types":
+                    // Lists what the measured frames allocated, by type (sampled about every 100 KB).
+                    allocationTypes = true;
                     break;
                 case "--lod-pair":
                     lodPair = true;
@@ -143,6 +149,8 @@ public static class FrameRunner
         var drawTicks = new double[frames];
         long triangles = 0, draws = 0;
         var (warmupFrames, warmupP50, warmupP99) = WarmUp(engine, backend, warmup, Math.Max(warmup, maxWarmup));
+        using var probe = allocationTypes ? new AllocationProbe() : null;
+        probe?.Start();
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
@@ -158,6 +166,7 @@ public static class FrameRunner
             }
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        probe?.Stop();
         if (backend is not null && screenshot is not null)
         {
             engine.Update(1f / 60f);
@@ -181,6 +190,7 @@ public static class FrameRunner
             $"  drawing p50 {drawTicks[frames / 2] * 1000:0.0} µs  {draws / frames} draws  {triangles / frames} triangles");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"scene {scene}{(crowd > 0 || cars > 0 ? $"  crowd {crowd} cars {cars}" : "")}  quality {engine.Quality.Current.Name}  warm-up {warmupFrames} frames (p50 {warmupP50:0.0} µs  p99 {warmupP99:0.0} µs)  frames {frames}  {(window ? "drawn" : "headless")}  p50 {Micro(ticks[frames / 2]):0.0} µs  p99 {Micro(ticks[(int)(frames * 0.99)]):0.0} µs  max {Micro(ticks[^1]):0.0} µs  allocated {bytes / (double)frames:0.0} B/frame  gen0 collections {gcs}  renderers {engine.Rendering.Renderers.Count}{drawn}"));
+        probe?.Report(Console.Out);
         return 0;
     }
 

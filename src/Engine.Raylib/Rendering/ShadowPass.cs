@@ -379,7 +379,7 @@ public sealed partial class ShadowPass : IDisposable
         var renderers = engine.Rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
-            // A body with levels of detail casts the level the camera draws it at (below), not every level at once.
+            // A body with levels of detail casts one of its levels (below), not every level at once.
             if (renderers[i] is MeshRenderer { LodGroup: null } renderer && renderer.Mesh is { } mesh)
             {
                 AddCaster(renderer, mesh, camera, f, checkBounds: true);
@@ -399,7 +399,9 @@ public sealed partial class ShadowPass : IDisposable
             {
                 continue;
             }
-            var lod = group.Levels[level];
+            // Past its nearest level a body's shadow is a few texels of the map: its coarsest level throws the
+            // same patch for a fraction of the casters (a crowd's people, three boxes each instead of a box per bone).
+            var lod = group.Levels[level == 0 ? 0 : group.Levels.Length - 1];
             for (int i = 0; i < lod.Renderers.Length; i++)
             {
                 if (lod.Renderers[i] is MeshRenderer { InWorld: true } r && (lod.Meshes?[i] ?? r.Mesh) is { } mesh)

@@ -25,9 +25,9 @@ public sealed class AnimationModule : EngineModule
     // dozen pixels tall and a pose held for a frame or five cannot be told apart; the graph itself (states,
     // transitions, curves, root motion, events) runs every frame at any distance, so play stays the same. The
     // distances, in metres, are divided by the quality's level-of-detail bias.
-    private const float FullRateDistance = 30f;
+    private const float FullRateDistance = 25f;
     private const int MaxPoseInterval = 6;
-    private static readonly (float Distance, int Interval)[] PoseRates = [(60f, 2), (100f, 3), (float.PositiveInfinity, MaxPoseInterval)];
+    private static readonly (float Distance, int Interval)[] PoseRates = [(45f, 2), (70f, 3), (100f, 4), (float.PositiveInfinity, MaxPoseInterval)];
 
     public override int Order => -100;
 

@@ -10,6 +10,7 @@ public sealed partial class Animator
     private const int MaxEventsPerPass = 8;
 
     private bool bound;
+    private bool restartOnEnable;
     private bool bonesBound;
     private AnimatorController? graph;
     private int graphVersion;
@@ -152,6 +153,44 @@ public sealed partial class Animator
         parameterIndex.Clear();
         behaviourInstances.Clear();
         stateRuntimes.Clear();
+    }
+
+    /// <summary>
+    /// Whether the compiled graph can start over as it is: the same graph, unchanged, and no state machine
+    /// behaviours, whose instances hold state of their own and are made afresh by a bind.
+    /// </summary>
+    private bool CanRestartInPlace() =>
+        ReferenceEquals(graph, controller!.Graph) && graphVersion == graph.Version && behaviourInstances.Count == 0;
+
+    /// <summary>Back to the default states with default parameter values, as a fresh bind leaves it, reusing what was compiled.</summary>
+    private void RestartInPlace()
+    {
+        var defs = graph!.Parameters;
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            var d = defs[i];
+            parameters[i] = new ParameterRuntime { Definition = d, Float = d.DefaultFloat, Int = d.DefaultInt, Bool = d.Type != AnimatorControllerParameterType.Trigger && d.DefaultBool };
+        }
+        pendingEvents.Clear();
+        for (int li = 0; li < layers.Length; li++)
+        {
+            var l = layers[li];
+            l.Weight = li == 0 ? 1f : l.Layer.DefaultWeight;
+            l.Current = default;
+            l.Next = default;
+            l.InTransition = false;
+            l.PendingEnter = false;
+            l.Transition = null;
+            l.TransitionFromAny = false;
+            l.TransitionElapsed = 0f;
+            l.TransitionDuration = 0f;
+            var entry = l.Layer.StateMachine.EntryState;
+            if (entry is not null)
+            {
+                l.Current = Play(stateRuntimes[entry], entry.CycleOffset);
+                l.PendingEnter = true;
+            }
+        }
     }
 
     private void Bind()

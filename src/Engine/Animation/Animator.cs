@@ -122,10 +122,16 @@ public sealed partial class Animator : Behaviour
     protected override void OnEnable()
     {
         Engine.Animation.Register(this);
-        if (controller is not null && !bound)
+        if (controller is not null && bound && restartOnEnable && CanRestartInPlace())
         {
+            RestartInPlace();
+        }
+        else if (controller is not null && (!bound || restartOnEnable))
+        {
+            Unbind();
             Bind();
         }
+        restartOnEnable = false;
     }
 
     protected override void OnDisable()
@@ -134,8 +140,8 @@ public sealed partial class Animator : Behaviour
         if (!KeepAnimatorStateOnDisable)
         {
             // Enabled again (a pooled body reused, a parked vehicle driven), it starts over from the default
-            // states; the bones keep the pose they had.
-            Unbind();
+            // states; the bones keep the pose they had. What was compiled for the graph is kept for then.
+            restartOnEnable = true;
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Overcity.Engine.Scene;
@@ -50,6 +51,7 @@ public sealed partial class PhysicsWorld
     private int eventStamp;
 
 
+
     private void ForgetTriggerPairsLater(Collider c)
     {
         // Nothing to do now: pairs of a collider that left the world are not seen at the next step and end there.
@@ -74,9 +76,10 @@ public sealed partial class PhysicsWorld
                 shape.CalculateBoundingBox(orientation, position, out var box);
                 overlapCandidates.Clear();
                 tree.Query(overlapCandidates, box);
+
                 for (int k = 0; k < overlapCandidates.Count; k++)
                 {
-                    if (overlapCandidates[k] is not Jitter2.Collision.Shapes.RigidBodyShape otherShape || otherShape is not IOwnedShape owned)
+                    if (overlapCandidates[k] is not RigidBodyShape otherShape || otherShape is not IOwnedShape owned)
                     {
                         continue;
                     }
@@ -93,7 +96,7 @@ public sealed partial class PhysicsWorld
                     var otherBody = otherShape.RigidBody;
                     var otherOrientation = otherBody.Orientation;
                     var otherPosition = otherBody.Position;
-                    if (!NarrowPhase.Overlap(in shape, in otherShape, in orientation, in otherOrientation, in position, in otherPosition))
+                    if (!Overlap(shape, otherShape, orientation, otherOrientation, position, otherPosition))
                     {
                         continue;
                     }
@@ -136,6 +139,66 @@ public sealed partial class PhysicsWorld
             _ = ended;
         }
         InPlaceSort.Sort(CollectionsMarshal.AsSpan(triggerEvents), default(TriggerEventOrder));
+    }
+
+    /// <summary>
+    /// Whether two placed shapes overlap. A sphere against a sphere, a capsule or a box (a character's sensor
+    /// against the people and kerbs around it, the most common trigger pair in a crowd) is answered in closed
+    /// form, several times cheaper than the general search over the shapes' outlines that the rest takes.
+    /// </summary>
+    internal static bool Overlap(RigidBodyShape a, RigidBodyShape b, in JQuaternion orientationA, in JQuaternion orientationB, in JVector positionA, in JVector positionB)
+    {
+        if (a is ColliderShape { OriginalShape: SphereShape sphereA } placedA && b is ColliderShape placedB)
+        {
+            var centre = positionA + JVector.Transform(placedA.Translation, orientationA);
+            if (SphereOverlaps(centre.V(), sphereA.Radius, placedB, orientationB, positionB) is { } answer)
+            {
+                return answer;
+            }
+        }
+        else if (b is ColliderShape { OriginalShape: SphereShape sphereB } placedSphere && a is ColliderShape placedOther)
+        {
+            var centre = positionB + JVector.Transform(placedSphere.Translation, orientationB);
+            if (SphereOverlaps(centre.V(), sphereB.Radius, placedOther, orientationA, positionA) is { } answer)
+            {
+                return answer;
+            }
+        }
+        return NarrowPhase.Overlap(in a, in b, in orientationA, in orientationB, in positionA, in positionB);
+    }
+
+    /// <summary>A sphere against a placed sphere, capsule or box; null for any other shape.</summary>
+    private static bool? SphereOverlaps(Vector3 centre, float radius, ColliderShape other, in JQuaternion orientation, in JVector position)
+    {
+        var rotation = orientation.Q();
+        var otherCentre = (position + JVector.Transform(other.Translation, orientation)).V();
+        switch (other.OriginalShape)
+        {
+            case SphereShape sphere:
+                {
+                    float reach = radius + sphere.Radius;
+                    return Vector3.DistanceSquared(centre, otherCentre) <= reach * reach;
+                }
+            case CapsuleShape capsule:
+                {
+                    var axis = Vector3.Transform(JVector.Transform(JVector.UnitY, other.Transformation).V(), rotation);
+                    float half = capsule.Length * 0.5f;
+                    float along = Math.Clamp(Vector3.Dot(centre - otherCentre, axis), -half, half);
+                    float reach = radius + capsule.Radius;
+                    return Vector3.DistanceSquared(centre, otherCentre + axis * along) <= reach * reach;
+                }
+            case BoxShape box:
+                {
+                    // Into the box's own frame: the body's rotation, then the shape's placement in the body.
+                    var inBody = Vector3.Transform(centre - otherCentre, Quaternion.Conjugate(rotation));
+                    var local = JVector.TransposedTransform(inBody.J(), other.Transformation).V();
+                    var halfSize = box.Size.V() * 0.5f;
+                    var nearest = Vector3.Clamp(local, -halfSize, halfSize);
+                    return Vector3.DistanceSquared(local, nearest) <= radius * radius;
+                }
+            default:
+                return null;
+        }
     }
 
     private bool TriggerPairAllowed(Collider a, Collider b)

@@ -125,8 +125,8 @@ public sealed class PedestrianSpawner : Behaviour
         var position = Vector3.Lerp(start, end, Math.Clamp(along, 0.05f, 0.95f));
         var flat = new Vector3(end.X - start.X, 0f, end.Z - start.Z);
         float yaw = flat.LengthSquared() > 0f ? MathF.Atan2(flat.X, flat.Z) * Mathf.Rad2Deg : 0f;
-        var template = Templates[random.Range(0, Templates.Length)];
         var pools = PoolManager.Instance;
+        var template = VacantTemplate(pools, random.Range(0, Templates.Length));
         var o = pools.GetFromPool(template, position, Quat.Euler(0f, yaw, 0f));
         var npc = o.GetComponent<BaseNPC>();
         if (npc is null)
@@ -144,6 +144,23 @@ public sealed class PedestrianSpawner : Behaviour
         holder?.Add(npc);
         pools.AddBeforeReturnEvent(o, onReturned);
         return npc;
+    }
+
+    /// <summary>
+    /// The drawn template, or the next listed after it whose pool keeps one to spare: taking a pool's last
+    /// instance makes it grow, and the city's people come and go for as long as it is played.
+    /// </summary>
+    private Template VacantTemplate(PoolManager pools, int drawn)
+    {
+        for (int i = 0; i < Templates.Length; i++)
+        {
+            var t = Templates[(drawn + i) % Templates.Length];
+            if (pools.VacantCount(t) > 1)
+            {
+                return t;
+            }
+        }
+        return Templates[drawn];
     }
 
     private void OnReturned(SceneObject pooled)

@@ -11,8 +11,9 @@ public sealed class AnimatorMotionTests
     // its bones. The graph runs every frame whatever the distance, so its clock and what a pose shows stay exact.
     [Theory]
     [InlineData(10f, 1f, 12)]
-    [InlineData(45f, 1f, 6)]
-    [InlineData(80f, 1f, 4)]
+    [InlineData(35f, 1f, 6)]
+    [InlineData(60f, 1f, 4)]
+    [InlineData(80f, 1f, 3)]
     [InlineData(300f, 1f, 2)]
     [InlineData(300f, 1000f, 12)]
     public void BonesFarFromTheCamera_ArePosedEveryFewFrames_WhileTheGraphRunsEveryFrame(float distance, float lodBias, int posedFrames)

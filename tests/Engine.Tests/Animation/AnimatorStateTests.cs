@@ -359,6 +359,47 @@ public sealed class AnimatorBindingTests
         Assert.Equal(keep, animator.GetBool("Walk"));
     }
 
+    [Fact]
+    public void ReEnabledAnimator_CaughtInATransition_StartsOverAsAFreshOneAndAllocatesNothing()
+    {
+        using var f = new AnimatorFixture();
+        f.Controller.AddParameter("Walk", AnimatorControllerParameterType.Bool);
+        f.Controller.AddParameter("Speed", AnimatorControllerParameterType.Float);
+        f.Machine.AddState("Idle", AnimatorFixture.Clip("idle", yaw: 0f))
+            .AddTransition(f.Machine.AddState("Moving", AnimatorFixture.Clip("moving", yaw: 40f))).When("Walk").Duration = 1f;
+        var animator = f.Start();
+        f.Run(0.1f);
+        var fresh = (State: animator.GetCurrentAnimatorStateInfo(0).FullPathHash, Time: animator.GetCurrentAnimatorStateInfo(0).NormalizedTime);
+
+        void CycleMidTransition()
+        {
+            animator.SetBool("Walk", true);
+            animator.SetFloat("Speed", 3f);
+            f.Run(0.3f);
+            animator.Enabled = false;
+            animator.Enabled = true;
+        }
+
+        CycleMidTransition();
+        Assert.False(animator.IsInTransition(0));
+        Assert.False(animator.GetBool("Walk"));
+        Assert.Equal(0f, animator.GetFloat("Speed"));
+        f.Run(0.1f);
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName("Idle"));
+        Assert.Equal(fresh.State, info.FullPathHash);
+        Assert.Equal(fresh.Time, info.NormalizedTime, 3);
+
+        // A pooled body taken again and again reuses what was compiled for its graph.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            animator.Enabled = false;
+            animator.Enabled = true;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     public sealed class FindsTheCounter : StateMachineBehaviour
     {
         public bool Found;

@@ -127,6 +127,51 @@ public sealed class SensorTests : IDisposable
         Assert.True(sensor.AboveGround);
     }
 
+    /// <summary>
+    /// Near the camera the ground is looked for every step; far off, every few steps, so a ground gone from
+    /// under a far sensor is noticed a few steps late but never missed.
+    /// </summary>
+    [Theory]
+    [InlineData(5f, 1, 1)]
+    [InlineData(80f, 1, SurfaceSensor.FarCheckInterval)]
+    public void GroundGoneFromUnderASensor_IsNoticedAtOnceNearTheCameraAndWithinAFewStepsFarOff(float distance, int earliest, int latest)
+    {
+        var eye = new SceneObject("Main Camera") { Tag = Overcity.Engine.Scene.Tags.MainCamera };
+        eye.AddComponent<Overcity.Engine.Rendering.Camera>();
+        eye.Transform.Position = new Vector3(0f, 2f, -distance);
+        var ground = Ground(-1f);
+        var sensor = Sensor<SurfaceSensor>(new Vector3(0f, 0.5f, 0f));
+        var noticed = new List<int>();
+        for (int trial = 0; trial < SurfaceSensor.FarCheckInterval; trial++)
+        {
+            ground.Enabled = true;
+            engine.Frames(10);
+            Assert.True(sensor.AboveGround);
+            // The removal falls on a different step of the far sensor's round each trial.
+            for (int wait = 0; wait < trial; wait++)
+            {
+                StepOnce();
+            }
+            ground.Enabled = false;
+            int steps = 0;
+            while (sensor.AboveGround && steps < 20)
+            {
+                StepOnce();
+                steps++;
+            }
+            noticed.Add(steps);
+        }
+
+        Assert.All(noticed, steps => Assert.InRange(steps, earliest, latest));
+        if (latest > 1)
+        {
+            Assert.Contains(noticed, steps => steps > 1);
+        }
+    }
+
+    /// <summary>A frame as long as one fixed step: the behaviours' step, then physics.</summary>
+    private void StepOnce() => engine.Frame(engine.Time.FixedDeltaTime);
+
     [Fact]
     public void WithNoHitBelow_BothHeightsKeepTheirValuesWhileTheStatesTurnFalse()
     {

@@ -28,6 +28,31 @@ public class SurfaceSensor : WaterSensor
         set => currSurfaceStatePack.AboveGround = value;
     }
 
+    /// <summary>Metres from the camera beyond which the ground is looked for only every few steps.</summary>
+    public const float FarCheckDistance = 40f;
+
+    /// <summary>Steps between two checks of a sensor beyond <see cref="FarCheckDistance"/>.</summary>
+    public const int FarCheckInterval = 4;
+
+    private int stepsToNextCheck;
+
+    protected override void FixedUpdate()
+    {
+        // A person far off walks over ground that changes little between steps, and a crowd of them cast a
+        // ray each every step; near the camera every step counts, so there the check runs each one.
+        if (stepsToNextCheck > 0)
+        {
+            stepsToNextCheck--;
+            return;
+        }
+        CheckSurface();
+        if (Engine.Rendering.Main is { } camera && Vector3.DistanceSquared(camera.Transform.Position, Transform.Position) > FarCheckDistance * FarCheckDistance)
+        {
+            // Spread over the steps, so the far crowd does not check all on the same one.
+            stepsToNextCheck = FarCheckInterval - 1 - (int)((uint)InstanceId % 2u);
+        }
+    }
+
     public override void CheckSurface()
     {
         currSurfaceStatePack.InWater = waterTriggersCount > 0;

@@ -427,7 +427,11 @@ public sealed class PoolManager : Behaviour, IEngineService
 
     // Counts and debugging -------------------------------------------------------------------------------------
 
+    /// <summary>How many instances of the template wait in its pool (0 when it has none yet).</summary>
+    public int VacantCount(Template prefab) => storage.TryGetValue(prefab.Name, out var vacant) ? vacant.Count : 0;
+
     /// <summary>Fills <paramref name="result"/> with each pool's counts (cleared first); allocates nothing once the list has room.</summary>
+
     public void GetPoolCounts(List<PoolCount> result)
     {
         result.Clear();
