@@ -82,14 +82,15 @@ public static class GameScenes
         CombosContent.Build(scene, hero.GetComponent<Player>()!);
         ShopContent.Build(scene);
         ItemsContent.Build(scene, spawn.Position, spawn.Yaw, hero.GetComponent<Player>()!);
-        VehicleContent.Build(scene, layout);
+        VehicleContent.Build(scene, layout, out var vehicles);
         QuestsContent.Build();
         GoalsContent.Build(scene);
         DeathContent.Build(scene, layout);
         GpsContent.Build();
         MapContent.Build(scene, layout, hero);
         TrafficContent.Build(layout);
-        NpcContent.Build(engine, layout);
+        var npcs = NpcContent.Build(engine, layout);
+        DriverContent.Place(layout, vehicles, npcs);
         CityStreaming.Build(scene);
         MusicContent.AddRadio(scene);
         AmbientContent.Build(layout);

@@ -123,10 +123,13 @@ public sealed class VehicleContent
     }
 
     /// <summary>Parks cars by the hero's spawn and adds the vehicle manager and its buttons to the city.</summary>
-    public static PlayerInteractionsManager Build(Scene scene, CityLayout layout)
+    public static PlayerInteractionsManager Build(Scene scene, CityLayout layout) => Build(scene, layout, out _);
+
+    /// <summary>As <see cref="Build(Scene, CityLayout)"/>, handing back the templates for the city's other drivers.</summary>
+    public static PlayerInteractionsManager Build(Scene scene, CityLayout layout, out VehicleContent content)
     {
         var engine = Overcity.Engine.Engine.Current;
-        var content = new VehicleContent();
+        content = new VehicleContent();
         var spawn = layout.Place("PlayerSpawn").Position;
         var sports = content.Car("Sports Car", Color.FromHex("#E63946"), VehicleList.SportCar);
         var police = content.PoliceCar("Police Car");
@@ -332,6 +335,9 @@ public sealed class VehicleContent
         specific.MaxWidth = 1.8f;
         specific.PlayerDriverStatusPosition = new Vector3(-0.4f, 0.8f, -0.2f);
         specific.Skeleton = SeatedSkeleton(root, new Vector3(-0.4f, SeatHipsHeight - HumanoidRig.HipsHeight, -0.2f));
+        specific.SkeletonDead = SlumpedSkeleton(root, new Vector3(-0.4f, SeatHipsHeight - HumanoidRig.HipsHeight, -0.2f));
+        // An NPC driver's hit target sits on his hips, under the window line.
+        specific.DriverStatusPosition = new Vector3(0f, 0.25f, 0f);
         specific.EngineSounds = engineLoops;
         specific.GearShiftSound = gearShift;
         specific.BrakeSound = brakeSqueal;
@@ -483,6 +489,22 @@ public sealed class VehicleContent
         Pose(rig, "hips/spine/chest/shoulder.L/upper_arm.L/forearm.L", -35f, 0f, 0f);
         Pose(rig, "hips/spine/chest/shoulder.R/upper_arm.R/forearm.R", -35f, 0f, 0f);
         return holder.Transform;
+    }
+
+    /// <summary>A driver killed in his seat: slumped over the wheel, head down, arms hanging.</summary>
+    public static Transform SlumpedSkeleton(SceneObject parent, Vector3 at)
+    {
+        var holder = SeatedSkeleton(parent, at);
+        holder.SceneObject.Name = "DeadSkeleton";
+        var rig = holder.Find(HumanoidRig.RootName)!;
+        Pose(rig, "hips/spine", 25f, 0f, 0f);
+        Pose(rig, "hips/spine/chest", 15f, 0f, 0f);
+        Pose(rig, "hips/spine/chest/neck", 35f, 0f, 10f);
+        Pose(rig, "hips/spine/chest/shoulder.L/upper_arm.L", -10f, 0f, -5f);
+        Pose(rig, "hips/spine/chest/shoulder.R/upper_arm.R", -10f, 0f, 5f);
+        Pose(rig, "hips/spine/chest/shoulder.L/upper_arm.L/forearm.L", -5f, 0f, 0f);
+        Pose(rig, "hips/spine/chest/shoulder.R/upper_arm.R/forearm.R", -5f, 0f, 0f);
+        return holder;
     }
 
     /// <summary>A vehicle's hull: its box, its source and its status with sparks when hit.</summary>
