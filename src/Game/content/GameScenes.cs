@@ -91,6 +91,7 @@ public static class GameScenes
         TrafficContent.Build(layout);
         var npcs = NpcContent.Build(engine, layout);
         DriverContent.Place(layout, vehicles, npcs);
+        GarageContent.Build(layout);
         CityStreaming.Build(scene);
         MusicContent.AddRadio(scene);
         AmbientContent.Build(layout);
