@@ -150,15 +150,33 @@ public sealed class VehicleContent
         var game = CoreServices.GameInterface(scene);
         manager.GetInVehicleButton = VehicleButton(game, "GetInButton", "GET IN", manager.GetIntoVehicle);
         manager.GetOutVehicleButton = VehicleButton(game, "GetOutButton", "GET OUT", () => manager.GetOutFromVehicle(false));
-        manager.m_EnterButtonIcon = manager.GetInVehicleButton.GetComponent<Image>();
+        manager.GetInSprites = VehicleKindIcons.Paint();
+        manager.m_EnterButtonIcon = KindIcon(manager.GetInVehicleButton);
+        manager.m_EnterButtonIcon.Sprite = manager.GetInSprites.Car;
         return manager;
+    }
+
+    // The icon of the chosen vehicle's kind at the get-in button's left, the caption moved clear of it.
+    private static Image KindIcon(SceneObject button)
+    {
+        var rt = CoreServices.Element("KindIcon", button.Transform);
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 0.5f);
+        rt.SizeDelta = new Vector2(44f, 44f);
+        rt.AnchoredPosition = new Vector2(29f, 0f);
+        var icon = rt.SceneObject.AddComponent<Image>();
+        icon.RaycastTarget = false;
+        if (button.Transform.Find("Text") is RectTransform caption)
+        {
+            caption.OffsetMin = new Vector2(50f, caption.OffsetMin.Y);
+        }
+        return icon;
     }
 
     private static SceneObject VehicleButton(RectTransform game, string name, string caption, Action click)
     {
         var rt = CoreServices.Element(name, game);
         // Up by the top edge, clear of the action buttons, the panel switch and the radio's name.
-        CoreServices.Place(rt, new Vector2(0.75f, 1f), new Vector2(170f, 54f));
+        CoreServices.Place(rt, new Vector2(0.75f, 1f), new Vector2(210f, 54f));
         rt.AnchoredPosition = new Vector2(0f, -80f);
         var image = rt.SceneObject.AddComponent<Image>();
         image.Sprite = Overcity.Engine.Engine.Current.UI.Sprites["RoundedRect"];
