@@ -79,7 +79,7 @@ public sealed class DriverContent
         var stands = new (Template Car, Vector3 At, string Driver)[]
         {
             (taxi, new Vector3(spawn.X + 7.5f, 0.45f, spawn.Z + 7f), "Citizen1"),
-            (sedan, new Vector3(spawn.X + 7.5f, 0.45f, spawn.Z - 2f), "Gang"),
+            (sedan, new Vector3(spawn.X + 7.5f, 0.45f, spawn.Z - 6f), "Gang"),
         };
         foreach (var (car, at, driver) in stands)
         {
