@@ -39,6 +39,8 @@ public static class GameScenes
         SetTheLook(engine);
         var layout = CityLayout.Generate(CitySeed);
         new CityBuilder(layout).Build();
+        // People chase, flee and walk to cars over the streets of the whole city.
+        global::Game.Navigation.CityNavMesh.Install(engine.Navigation, layout);
         HumanTargets.Build(engine, layout);
 
         // The city's spawnable objects (people, vehicles' controllers, pickups, effects) all come from here.

@@ -142,10 +142,7 @@ public sealed class VehicleContent
         BikeContent.Place(layout, content);
         FlightContent.Place(layout, content);
 
-        // The hero's walk to a car goes round what stands in the way on the walkable grid of the streets nearby.
-        var walkable = new SceneObject("WalkableAroundSpawn").AddComponent<WalkableAreaBaker>();
-        walkable.Region = Bounds.FromMinMax(spawn - new Vector3(60f, 2f, 60f), spawn + new Vector3(60f, 6f, 60f));
-
+        // The hero's walk to a car goes round what stands in the way on the city's walkable grid.
         var manager = new SceneObject("PlayerInteractionsManager").AddComponent<PlayerInteractionsManager>();
         var game = CoreServices.GameInterface(scene);
         manager.GetInVehicleButton = VehicleButton(game, "GetInButton", "GET IN", manager.GetIntoVehicle);
