@@ -185,7 +185,7 @@ public partial class PlayerInteractionsManager : Behaviour
                 GetInOutTank(true);
                 return;
             case VehicleType.Mech:
-                GetInOutTank(true);
+                GetInOutMech(true);
                 return;
             case VehicleType.Copter:
                 if (vehicle.WaterSensor is { InWater: true })
@@ -544,6 +544,16 @@ public partial class PlayerInteractionsManager : Behaviour
         player.GetInOutVehicle(false, false, LastDrivableVehicle, false);
     }
 
+    /// <summary>A mech: boarded as a tank; on the way out the camera's mode goes back to its default set.</summary>
+    public void GetInOutMech(bool isIn)
+    {
+        GetInOutTank(isIn);
+        if (!isIn)
+        {
+            CameraManager.Instance?.GetCurrentCameraMode()?.SetCameraConfigMode("Default");
+        }
+    }
+
     private static void WalkTo(Player player, Transform door)
     {
         player.CarToMove = door;
@@ -727,8 +737,7 @@ public partial class PlayerInteractionsManager : Behaviour
                     GetInOutTank(false);
                     break;
                 case VehicleType.Mech:
-                    GetInOutTank(false);
-                    CameraManager.Instance?.GetCurrentCameraMode()?.SetCameraConfigMode("Default");
+                    GetInOutMech(false);
                     break;
                 case VehicleType.Copter:
                     GetInOutHelicopter(false);
