@@ -18,10 +18,15 @@ public static class GarageContent
     /// <summary>The bay's size on the ground and its height, in metres: room for one car and a walk round it.</summary>
     public static readonly Vector3 BaySize = new(6f, 3f, 8f);
 
+    /// <summary>How far the bay's centre stands out from the garage's place, in metres.</summary>
+    public const float BayOffset = 2.5f;
+
     public static GarageManager Build(CityLayout layout)
     {
+        // The bay stands out in the street, clear of the ramp up to the building's door behind the place.
         var place = layout.Place("Garage");
-        return Build(place.Position, place.Yaw);
+        var outward = Vector3.Transform(Vector3.UnitZ, Quat.Euler(0f, place.Yaw, 0f));
+        return Build(place.Position + (outward * BayOffset), place.Yaw);
     }
 
     /// <summary>The garage's bay at <paramref name="position"/>, its open side toward <paramref name="yaw"/>.</summary>

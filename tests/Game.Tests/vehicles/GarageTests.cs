@@ -114,3 +114,47 @@ public sealed class GarageTests : IDisposable
         Assert.True(f.RunUntil(() => f.Interactions.TeleportStatus == TeleportState.Arrived, 2f));
     }
 }
+
+public sealed class CityGarageTests : IDisposable
+{
+    private readonly Overcity.Engine.Engine engine = new(Overcity.Engine.EngineOptions.ForTests());
+
+    public CityGarageTests()
+    {
+        GameScenes.Register(engine);
+        engine.Scenes.LoadSceneNow(GameScenes.Game);
+        engine.Frames(30);
+    }
+
+    public void Dispose() => engine.Dispose();
+
+    [Fact]
+    public void TheCitysGarage_TakesAVehicleBoughtInTheShop_OnceTheHeroComesNear_AndSwapsTheNextChoiceIn()
+    {
+        var garage = GarageManager.Instance!;
+        var respawner = garage.MainRespawner!;
+        var sedan = Assert.IsType<GameItemVehicle>(ItemsManager.Instance!.GetItem(ItemCatalogueContent.VehicleIdBase + (int)VehicleList.Sedan));
+        garage.SetVehicle(sedan);
+        Assert.Equal(sedan.ID, GarageManager.StoredVehicleId);
+        // Far across the city the garage lies stashed; it puts the car out when the hero comes near.
+        var interactions = PlayerInteractionsManager.Instance!;
+        Assert.True(interactions.TeleportPlayerToPosition(respawner.Transform.Position + new Vector3(20f, -0.45f, -20f)));
+        for (int i = 0; i < 600 && respawner.GetControlledObject() is null; i++)
+        {
+            engine.Frames(1);
+        }
+        Assert.Equal(TeleportState.Arrived, interactions.TeleportStatus);
+        Assert.Same(sedan.VehiclePrefab, PoolManager.Instance.PrefabOf(respawner.GetControlledObject()));
+
+        // Nothing of the street or the building counts as someone in the bay: the next choice is swapped in.
+        var taxi = Assert.IsType<GameItemVehicle>(ItemsManager.Instance.GetItem(ItemCatalogueContent.VehicleIdBase + (int)VehicleList.Taxi));
+        engine.Frames(70);
+        garage.SetVehicle(taxi);
+        for (int i = 0; i < 240 && PoolManager.Instance.PrefabOf(respawner.GetControlledObject()) != taxi.VehiclePrefab; i++)
+        {
+            engine.Frames(1);
+        }
+        Assert.Same(taxi.VehiclePrefab, PoolManager.Instance.PrefabOf(respawner.GetControlledObject()));
+        Assert.Equal(taxi.ID, GarageManager.StoredVehicleId);
+    }
+}
