@@ -51,6 +51,7 @@ public static class SceneCatalog
         ItemsSandbox.Register(engine);
         QuestsSandbox.Register(engine);
         GoalsSandbox.Register(engine);
+        BoardingSandbox.Register(engine);
         GunsSandbox.Register(engine);
         CombatSandbox.Register(engine);
         ExplosivesSandbox.Register(engine);

@@ -39,6 +39,8 @@ public static class GameScenes
         SetTheLook(engine);
         var layout = CityLayout.Generate(CitySeed);
         new CityBuilder(layout).Build();
+        // People chase, flee and walk to cars over the streets of the whole city.
+        global::Game.Navigation.CityNavMesh.Install(engine.Navigation, layout);
         HumanTargets.Build(engine, layout);
 
         // The city's spawnable objects (people, vehicles' controllers, pickups, effects) all come from here.
@@ -82,7 +84,7 @@ public static class GameScenes
         CombosContent.Build(scene, hero.GetComponent<Player>()!);
         ShopContent.Build(scene);
         ItemsContent.Build(scene, spawn.Position, spawn.Yaw, hero.GetComponent<Player>()!);
-        VehicleContent.Build(scene, layout);
+        VehicleContent.Build(scene, layout, out var vehicles);
         QuestsContent.Build();
         GoalsContent.Build(scene);
         DeathContent.Build(scene, layout);
@@ -90,7 +92,9 @@ public static class GameScenes
         MapContent.Build(scene, layout, hero);
         MetroContent.Build(scene);
         TrafficContent.Build(layout);
-        NpcContent.Build(engine, layout);
+        var npcs = NpcContent.Build(engine, layout);
+        DriverContent.Place(layout, vehicles, npcs);
+        GarageContent.Build(layout);
         CityStreaming.Build(scene);
         MusicContent.AddRadio(scene);
         AmbientContent.Build(layout);

@@ -224,7 +224,7 @@ public static class ItemIcons
     }
 
     /// <summary>A few filled shapes on a texture, rows counted from the bottom.</summary>
-    private readonly struct Painter(Texture2D texture)
+    internal readonly struct Painter(Texture2D texture)
     {
         public void RoundedTile(Color fill, Color edge)
         {

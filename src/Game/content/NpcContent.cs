@@ -62,9 +62,13 @@ public sealed class NpcContent
         var clips = engine.Animation.HumanoidClips;
         QuietGraph = QuietController(clips);
         Phrases = MakePhrases();
-        Simple = new Template("NpcSimpleController", root => BuildQuietController(root, root.AddComponent<SimpleHumanoidController>()));
-        Pedestrian = new Template("NpcPedestrianController", root => BuildQuietController(root, root.AddComponent<PedestrianHumanoidController>()));
-        Smart = new Template("NpcSmartController", root => root.AddComponent<SmartHumanoidController>());
+        Simple = new Template("NpcSimpleController", root => BuildQuietController(root, root.AddComponent<SimpleHumanoidController>(), QuietGraph));
+        Pedestrian = new Template("NpcPedestrianController", root => BuildQuietController(root, root.AddComponent<PedestrianHumanoidController>(), QuietGraph));
+        SmartGraph = SmartNpcContent.Graph(clips);
+        Smart = SmartNpcContent.Controller(SmartGraph);
+        FistsSet = SmartNpcContent.FistsSet(clips);
+        PistolSet = SmartNpcContent.PistolSet(clips);
+        RifleSet = SmartNpcContent.RifleSet(clips);
         var templates = new List<Template>();
         foreach (var kind in Kinds)
         {
@@ -92,6 +96,24 @@ public sealed class NpcContent
     public Template Pedestrian { get; }
 
     public Template Smart { get; }
+
+    /// <summary>The fighting NPCs' animator graph.</summary>
+    public AnimatorController SmartGraph { get; }
+
+    /// <summary>The gun sets: fists for citizens, a pistol for police, gangs and the mafia, a rifle for the army.</summary>
+    public Template FistsSet { get; }
+
+    public Template PistolSet { get; }
+
+    public Template RifleSet { get; }
+
+    /// <summary>The gun set the people of <paramref name="kind"/> fight with.</summary>
+    public Template SetOf(NpcKind kind) => kind.Faction switch
+    {
+        Faction.Civilian => FistsSet,
+        Faction.Military => RifleSet,
+        _ => PistolSet,
+    };
 
     /// <summary>The NPC templates, in the order of <see cref="Kinds"/>.</summary>
     public IReadOnlyList<Template> Npcs { get; }
@@ -125,7 +147,10 @@ public sealed class NpcContent
         }
         warm.Add((content.Simple, 4));
         warm.Add((content.Pedestrian, content.Npcs.Count * PooledPerTemplate));
-        warm.Add((content.Smart, 8));
+        warm.Add((content.Smart, 12));
+        warm.Add((content.FistsSet, 8));
+        warm.Add((content.PistolSet, 8));
+        warm.Add((content.RifleSet, 2));
 
         var spawner = new SceneObject("PedestrianSpawner").AddComponent<PedestrianSpawner>();
         var spawn = layout.Place("PlayerSpawn").Position;
@@ -177,8 +202,13 @@ public sealed class NpcContent
     ];
 
     /// <summary>A quiet controller with its front sensor, a trigger that joins the NPC's body once parented under it.</summary>
-    private static void BuildQuietController(SceneObject root, SimpleHumanoidController controller)
+    private static void BuildQuietController(SceneObject root, SimpleHumanoidController controller, AnimatorController graph)
     {
+        // The quiet life's graph comes back with the quiet controller after a fight.
+        var holder = root.AddComponent<Animator>();
+        holder.RuntimeAnimatorController = graph;
+        holder.Enabled = false;
+        controller.AnimatorWithController = holder;
         controller.StoppingDistance = 1f;
         controller.RotateSpeed = 1f;
         var sensor = root.CreateChild("FrontSensor", SensorCenter);
@@ -259,6 +289,7 @@ public sealed class NpcContent
         links.ModelColliders = [capsule];
         links.SmartActionType = kind.Temperament;
         links.SmartSprintTime = kind.SprintTime;
+        links.UsingWeapons = SetOf(kind);
         npc.SpecificNpcLinks = links;
 
         var voice = root.AddComponent<TalkingObject>();

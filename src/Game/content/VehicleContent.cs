@@ -123,10 +123,13 @@ public sealed class VehicleContent
     }
 
     /// <summary>Parks cars by the hero's spawn and adds the vehicle manager and its buttons to the city.</summary>
-    public static PlayerInteractionsManager Build(Scene scene, CityLayout layout)
+    public static PlayerInteractionsManager Build(Scene scene, CityLayout layout) => Build(scene, layout, out _);
+
+    /// <summary>As <see cref="Build(Scene, CityLayout)"/>, handing back the templates for the city's other drivers.</summary>
+    public static PlayerInteractionsManager Build(Scene scene, CityLayout layout, out VehicleContent content)
     {
         var engine = Overcity.Engine.Engine.Current;
-        var content = new VehicleContent();
+        content = new VehicleContent();
         var spawn = layout.Place("PlayerSpawn").Position;
         var sports = content.Car("Sports Car", Color.FromHex("#E63946"), VehicleList.SportCar);
         var police = content.PoliceCar("Police Car");
@@ -139,23 +142,38 @@ public sealed class VehicleContent
         BikeContent.Place(layout, content);
         FlightContent.Place(layout, content);
 
-        // The hero's walk to a car goes round what stands in the way on the walkable grid of the streets nearby.
-        var walkable = new SceneObject("WalkableAroundSpawn").AddComponent<WalkableAreaBaker>();
-        walkable.Region = Bounds.FromMinMax(spawn - new Vector3(60f, 2f, 60f), spawn + new Vector3(60f, 6f, 60f));
-
+        // The hero's walk to a car goes round what stands in the way on the city's walkable grid.
         var manager = new SceneObject("PlayerInteractionsManager").AddComponent<PlayerInteractionsManager>();
         var game = CoreServices.GameInterface(scene);
         manager.GetInVehicleButton = VehicleButton(game, "GetInButton", "GET IN", manager.GetIntoVehicle);
         manager.GetOutVehicleButton = VehicleButton(game, "GetOutButton", "GET OUT", () => manager.GetOutFromVehicle(false));
-        manager.m_EnterButtonIcon = manager.GetInVehicleButton.GetComponent<Image>();
+        manager.GetInSprites = VehicleKindIcons.Paint();
+        manager.m_EnterButtonIcon = KindIcon(manager.GetInVehicleButton);
+        manager.m_EnterButtonIcon.Sprite = manager.GetInSprites.Car;
         return manager;
+    }
+
+    // The icon of the chosen vehicle's kind at the get-in button's left, the caption moved clear of it.
+    private static Image KindIcon(SceneObject button)
+    {
+        var rt = CoreServices.Element("KindIcon", button.Transform);
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 0.5f);
+        rt.SizeDelta = new Vector2(44f, 44f);
+        rt.AnchoredPosition = new Vector2(29f, 0f);
+        var icon = rt.SceneObject.AddComponent<Image>();
+        icon.RaycastTarget = false;
+        if (button.Transform.Find("Text") is RectTransform caption)
+        {
+            caption.OffsetMin = new Vector2(50f, caption.OffsetMin.Y);
+        }
+        return icon;
     }
 
     private static SceneObject VehicleButton(RectTransform game, string name, string caption, Action click)
     {
         var rt = CoreServices.Element(name, game);
         // Up by the top edge, clear of the action buttons, the panel switch and the radio's name.
-        CoreServices.Place(rt, new Vector2(0.75f, 1f), new Vector2(170f, 54f));
+        CoreServices.Place(rt, new Vector2(0.75f, 1f), new Vector2(210f, 54f));
         rt.AnchoredPosition = new Vector2(0f, -80f);
         var image = rt.SceneObject.AddComponent<Image>();
         image.Sprite = Overcity.Engine.Engine.Current.UI.Sprites["RoundedRect"];
@@ -332,6 +350,9 @@ public sealed class VehicleContent
         specific.MaxWidth = 1.8f;
         specific.PlayerDriverStatusPosition = new Vector3(-0.4f, 0.8f, -0.2f);
         specific.Skeleton = SeatedSkeleton(root, new Vector3(-0.4f, SeatHipsHeight - HumanoidRig.HipsHeight, -0.2f));
+        specific.SkeletonDead = SlumpedSkeleton(root, new Vector3(-0.4f, SeatHipsHeight - HumanoidRig.HipsHeight, -0.2f));
+        // An NPC driver's hit target sits on his hips, under the window line.
+        specific.DriverStatusPosition = new Vector3(0f, 0.25f, 0f);
         specific.EngineSounds = engineLoops;
         specific.GearShiftSound = gearShift;
         specific.BrakeSound = brakeSqueal;
@@ -483,6 +504,22 @@ public sealed class VehicleContent
         Pose(rig, "hips/spine/chest/shoulder.L/upper_arm.L/forearm.L", -35f, 0f, 0f);
         Pose(rig, "hips/spine/chest/shoulder.R/upper_arm.R/forearm.R", -35f, 0f, 0f);
         return holder.Transform;
+    }
+
+    /// <summary>A driver killed in his seat: slumped over the wheel, head down, arms hanging.</summary>
+    public static Transform SlumpedSkeleton(SceneObject parent, Vector3 at)
+    {
+        var holder = SeatedSkeleton(parent, at);
+        holder.SceneObject.Name = "DeadSkeleton";
+        var rig = holder.Find(HumanoidRig.RootName)!;
+        Pose(rig, "hips/spine", 25f, 0f, 0f);
+        Pose(rig, "hips/spine/chest", 15f, 0f, 0f);
+        Pose(rig, "hips/spine/chest/neck", 35f, 0f, 10f);
+        Pose(rig, "hips/spine/chest/shoulder.L/upper_arm.L", -10f, 0f, -5f);
+        Pose(rig, "hips/spine/chest/shoulder.R/upper_arm.R", -10f, 0f, 5f);
+        Pose(rig, "hips/spine/chest/shoulder.L/upper_arm.L/forearm.L", -5f, 0f, 0f);
+        Pose(rig, "hips/spine/chest/shoulder.R/upper_arm.R/forearm.R", -5f, 0f, 0f);
+        return holder;
     }
 
     /// <summary>A vehicle's hull: its box, its source and its status with sparks when hit.</summary>

@@ -156,7 +156,10 @@ public sealed partial class StuffManager
                 break;
             case ItemsTypes.Vehicle:
                 // The garage keeps the chosen vehicle; a city without one has nowhere to put it.
-                _ = Is<GameItemVehicle>(item, "vehicle");
+                if (Is<GameItemVehicle>(item, "vehicle") is { } vehicle)
+                {
+                    Game.Vehicle.GarageManager.Instance?.SetVehicle(vehicle);
+                }
                 break;
             case ItemsTypes.HealthKit:
                 _ = Is<GameItemHealth>(item, "health");

@@ -88,6 +88,9 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
     public float MaxAcceptableWaterHigh = 0.8f;
     public float ToSitPositionLerpTic = 0.15f;
     public DriverStatus? CurrentDriver;
+
+    /// <summary>The NPC driver seated in this body, or null.</summary>
+    public DummyDriver? DummyDriver;
     public bool AnimateGetInOut;
     public bool DeepInWater;
     public bool QuestTarget;
@@ -510,6 +513,7 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
             CurrentDriver.Drowning(waterDepth, 1f);
             Game.Quests.GameEventManager.Instance?.Event.VehicleDrawingEvent(this);
         }
+        DrowningDummyDriver();
         CheckLocationOnGround();
     }
 
@@ -565,6 +569,50 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
 
     /// <summary>Whether a hit can reach the driver: the body is not armoured.</summary>
     public bool DriverIsVulnerable => GetVehicleStatus() is not { IsArmored: true };
+
+    /// <summary>
+    /// Seats <paramref name="driver"/>: its hit target is the vehicle's driver until the dummy goes back to its
+    /// pool; a vehicle the player has taken keeps the player as its driver then.
+    /// </summary>
+    public virtual void SetDummyDriver(DummyDriver? driver)
+    {
+        if (driver is null)
+        {
+            return;
+        }
+        DummyDriver = driver;
+        var seated = driver.DriverStatus;
+        CurrentDriver = seated;
+        PoolManager.InstanceOrNull?.AddBeforeReturnEvent(driver.SceneObject, _ => DummyDriverLeft(driver, seated));
+    }
+
+    /// <summary>
+    /// The seated driver's dummy has left for its pool. The player who took the seat stays the driver; the
+    /// dummy's own hit target never does, even when the player has only chosen this body.
+    /// </summary>
+    public void DummyDriverLeft(DummyDriver driver, DriverStatus? seated)
+    {
+        if (DummyDriver != driver)
+        {
+            return;
+        }
+        DummyDriver = null;
+        if (PlayerInteractionsManager.Instance?.LastDrivableVehicle != this || (seated is not null && CurrentDriver == seated))
+        {
+            ResetDriver();
+        }
+    }
+
+    /// <summary>A body sunk deep with its NPC driver drops him into the water as a ragdoll.</summary>
+    public void DrowningDummyDriver()
+    {
+        if (!DeepInWater || DummyDriver is not { HaveDriver: true, driverOnVehicle: true } driver)
+        {
+            return;
+        }
+        driver.DropRagdoll(null, Vector3.Zero, false, true, waterDepth);
+        ResetDriver();
+    }
 
     public void ResetDriver()
     {

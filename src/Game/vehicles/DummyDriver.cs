@@ -1,8 +1,429 @@
+using System.Numerics;
+using Game.Character.CharacterController;
+using Game.GlobalComponent;
+using Game.Npc;
+using Overcity.Engine.Maths;
+using Overcity.Engine.Physics;
 using Overcity.Engine.Scene;
+using Overcity.Engine.Timing;
 
 namespace Game.Vehicle;
 
-/// <summary>The visible driver seated in a traffic or police car; the traffic picks its template per vehicle.</summary>
+/// <summary>Raised once when a seated driver's get-out has finished.</summary>
+public delegate void DummyEvent();
+
+/// <summary>
+/// The driver of a city vehicle: a light posed model in the seat with a small hit target on its hips, so the
+/// driver can be shot through the window. When the driver leaves the seat (pulled out, let out, sunk, knocked
+/// off) the model is swapped for a real pooled NPC that gets out and walks away, fights back or falls as a
+/// ragdoll; then the dummy goes back to its pool. Sits at the vehicle's origin, under the vehicle.
+/// </summary>
 public class DummyDriver : Behaviour
 {
+    public const float CorpseFallAnimationLength = 1.7f;
+    public const float DropForce = 20000f;
+
+    // The push on a driver thrown out of the seat, on four physics steps in a row.
+    private const float ThrowHipsForce = 1400f;
+    private const float ThrowSpineForce = 2000f;
+    private const int ThrowSteps = 4;
+
+    public Template? DriverModel;
+    public Template? DriverNPC;
+    public Template? DriverVehStatusPrefab;
+    public float getOutAnimationLength = 2.8f;
+    public bool DriverDead;
+    public DriverStatus? DriverStatus;
+    public Transform? driverIdeal;
+    public SceneObject? initedDriverModel;
+    public SceneObject? driverStatusGO;
+    public DrivableVehicle? localDrivableVehicle;
+    public HumanoidStatusNPC? initedStatusNpc;
+    public bool driverOnVehicle;
+    public DummyEvent? DummyExitEvent;
+
+    /// <summary>
+    /// Set by whoever seated the driver of a driven vehicle (the traffic): hands the vehicle's driving AI back to
+    /// its pool when the driver dies or leaves.
+    /// </summary>
+    public Action<DrivableVehicle>? ReleaseTrafficDriver;
+
+    private readonly List<Collider> npcColliders = [];
+    private readonly List<bool> npcColliderWasTrigger = [];
+
+    /// <summary>A seated model sits in the vehicle.</summary>
+    public bool HaveDriver => initedDriverModel is not null;
+
+    public HumanoidStatusNPC? InitedStatusNPC => initedStatusNpc;
+
+    /// <summary>The NPC that left the seat, while it is getting out or after.</summary>
+    public BaseNPC? InitedNpc { get; private set; }
+
+    /// <summary>Seats the driver in <paramref name="vehicle"/>; nothing without a driver model.</summary>
+    public void InitDriver(DrivableVehicle vehicle)
+    {
+        if (DriverModel is null)
+        {
+            return;
+        }
+        driverOnVehicle = true;
+        var t = vehicle.Transform;
+        initedDriverModel = Take(DriverModel, t.Position, t.Rotation);
+        initedDriverModel.Transform.SetParent(Transform, true);
+        localDrivableVehicle = vehicle;
+        var specific = vehicle.VehicleSpecificPrefab;
+        if (driverStatusGO is null && DriverVehStatusPrefab is not null)
+        {
+            var hit = Take(DriverVehStatusPrefab, t.Position, t.Rotation);
+            var hips = initedDriverModel.Transform.Find("metarig/hips") ?? initedDriverModel.Transform;
+            hit.Transform.SetParent(hips, false);
+            hit.Transform.LocalPosition = specific?.DriverStatusPosition ?? Vector3.Zero;
+            hit.Transform.LocalRotation = Quat.Euler(specific?.DriverStatusRotation ?? Vector3.Zero);
+            driverStatusGO = hit;
+            PoolManager.InstanceOrNull?.AddBeforeReturnEvent(hit, _ => driverStatusGO = null);
+        }
+        DriverStatus = driverStatusGO?.GetComponent<DriverStatus>();
+        if (DriverStatus is not null)
+        {
+            InitDriverStatus(DriverStatus, vehicle);
+        }
+        vehicle.SetDummyDriver(this);
+        PoolManager.InstanceOrNull?.AddBeforeReturnEvent(SceneObject, _ => ReturnHitTarget());
+        DriverDead = false;
+        driverIdeal = specific?.Skeleton;
+        if (driverIdeal is not null)
+        {
+            CopyTransformRecurse(driverIdeal, initedDriverModel);
+        }
+    }
+
+    // The hit target stands for the NPC who will get out: his health, defence and side; its death is the
+    // driver's death in the seat.
+    private void InitDriverStatus(DriverStatus status, DrivableVehicle vehicle)
+    {
+        status.Initialization(true, false);
+        status.Owner = null;
+        status.IsPlayer = false;
+        status.InArmoredVehicle = !vehicle.DriverIsVulnerable;
+        if (DriverNPC?.Prototype.GetComponentInChildren<BaseStatusNPC>(true) is { } npc)
+        {
+            status.Faction = npc.Faction;
+            status.Defence = npc.Defence;
+            status.Health.Setup(npc.Health.Max, npc.Health.Max);
+        }
+        status.DiedEvent += DriverDie;
+    }
+
+    /// <summary>Frees the seat: the model and the hit target go back to their pools.</summary>
+    public void DeInitDriver()
+    {
+        if (initedDriverModel is not null)
+        {
+            Give(initedDriverModel);
+        }
+        initedStatusNpc = null;
+        driverIdeal = null;
+        initedDriverModel = null;
+        ReturnHitTarget();
+    }
+
+    private void ReturnHitTarget()
+    {
+        if (driverStatusGO is { } hit)
+        {
+            driverStatusGO = null;
+            DriverStatus = null;
+            Give(hit);
+        }
+    }
+
+    /// <summary>The vehicle's driving AI goes back to its pool.</summary>
+    public void DeInitTrafficDriver()
+    {
+        if (localDrivableVehicle is { } vehicle && ReleaseTrafficDriver is { } release)
+        {
+            ReleaseTrafficDriver = null;
+            release(vehicle);
+        }
+    }
+
+    /// <summary>The seated driver was killed: he slumps in his seat and the vehicle stops.</summary>
+    public void DriverDie()
+    {
+        if (localDrivableVehicle?.VehicleSpecificPrefab?.SkeletonDead is { } dead && initedDriverModel is not null)
+        {
+            CopyTransformRecurse(dead, initedDriverModel);
+        }
+        DriverDead = true;
+        DeInitTrafficDriver();
+        localDrivableVehicle?.StopVehicle();
+    }
+
+    /// <summary>
+    /// The driver gets out: <paramref name="force"/> means the player pulls him out; with
+    /// <paramref name="isReplaceOnRagdoll"/> he is thrown out as a ragdoll that stands up again.
+    /// </summary>
+    public void InitOutOfVehicle(bool force, HitEntity? disturber, bool isReplaceOnRagdoll)
+    {
+        if (!HaveDriver || !driverOnVehicle || DriverNPC is null || localDrivableVehicle is null)
+        {
+            return;
+        }
+        StartCoroutine(GetOut(force, disturber, isReplaceOnRagdoll));
+    }
+
+    private IEnumerator<object?> GetOut(bool force, HitEntity? disturber, bool isReplaceOnRagdoll)
+    {
+        var vehicle = localDrivableVehicle!;
+        driverOnVehicle = false;
+        if (vehicle.CurrentDriver is null && vehicle.GetVehicleStatus() is { } vehicleStatus)
+        {
+            vehicleStatus.Faction = Faction.NoneFaction;
+        }
+        var model = initedDriverModel!;
+        var npcObject = Take(DriverNPC!, model.Transform.Position, model.Transform.Rotation);
+        var npc = npcObject.GetComponent<BaseNPC>();
+        if (npc is null)
+        {
+            Give(npcObject);
+            yield break;
+        }
+        InitedNpc = npc;
+        npc.ChangeController(BaseNPC.NPCControllerType.Smart, out var controller);
+        var smart = controller as SmartHumanoidController;
+        smart?.InitBackToDummyLogic();
+        initedStatusNpc = npc.StatusNpc as HumanoidStatusNPC;
+        npcObject.Transform.SetParent(Transform.Parent, true);
+        HoldBody(npc, true);
+        if (driverStatusGO is not null && DriverStatus is not null && npc.StatusNpc is { } status)
+        {
+            status.Health.Current = DriverStatus.Health.Current;
+        }
+        controller?.SceneObject.SetActive(false);
+        yield return new WaitForEndOfFrame();
+
+        var points = vehicle.VehiclePoints.EnterFromPositions;
+        int exit = force ? 2 : DriverDead ? 4 : 0;
+        if (exit < points.Length)
+        {
+            npcObject.Transform.SetPositionAndRotation(points[exit].Position, points[exit].Rotation);
+        }
+        Give(model);
+        initedDriverModel = null;
+        float clip = DriverDead ? CorpseFallAnimationLength
+            : force ? vehicle.VehicleSpecificPrefab?.forceGetOutAnimationLength ?? getOutAnimationLength
+            : getOutAnimationLength;
+        yield return new WaitForSeconds(clip);
+
+        if (controller is not null)
+        {
+            controller.SceneObject.SetActive(true);
+        }
+        HoldBody(npc, false);
+        npcObject.Transform.SetParent(null, true);
+        if (DriverDead)
+        {
+            initedStatusNpc?.ReplaceOnRagdoll(false);
+        }
+        else
+        {
+            npc.QuietControllerType = BaseNPC.NPCControllerType.Pedestrian;
+            smart?.InitBackToDummyLogic();
+            if (isReplaceOnRagdoll && initedStatusNpc is not null)
+            {
+                initedStatusNpc.ReplaceOnRagdoll(true);
+                yield return new WaitForFixedUpdate();
+                foreach (var step in ThrowOut(initedStatusNpc.CurrentRagdoll))
+                {
+                    yield return step;
+                }
+            }
+            else
+            {
+                npcObject.Transform.Rotation = Quat.Euler(0f, npcObject.Transform.EulerAngles.Y, 0f);
+            }
+        }
+
+        if (disturber is not null)
+        {
+            npc.StatusNpc?.OnStatusAlarm(disturber);
+            if (npc.CurrentController is SmartHumanoidController fighter)
+            {
+                fighter.AddPersonalTarget(disturber);
+            }
+            if (disturber.Faction == Faction.Player && force)
+            {
+                FactionsManager.Instance.CommitedACrime();
+            }
+        }
+        var exited = DummyExitEvent;
+        DummyExitEvent = null;
+        exited?.Invoke();
+        vehicle.StopVehicle();
+        DeInitTrafficDriver();
+        var seated = DriverStatus;
+        DeInitDriver();
+        Retire(vehicle, seated);
+    }
+
+    // The body thrown clear of the seat: hips back and a little up, the spine back, on a few physics steps.
+    private IEnumerable<object?> ThrowOut(SceneObject? ragdoll)
+    {
+        var hips = ragdoll?.Transform.Find(HumanoidStatusNPC.HipsPath);
+        var a = hips?.SceneObject.GetComponentInChildren<Rigidbody>();
+        var b = hips?.Find("spine")?.SceneObject.GetComponentInChildren<Rigidbody>();
+        var back = -Transform.Forward;
+        var wait = new WaitForFixedUpdate();
+        for (int i = 0; i < ThrowSteps; i++)
+        {
+            a?.AddForce(ThrowHipsForce * (back + 0.05f * Transform.Up));
+            b?.AddForce(ThrowSpineForce * back);
+            yield return wait;
+        }
+    }
+
+    // While the NPC climbs out his body passes through the car: colliders as triggers and the body carried.
+    private void HoldBody(BaseNPC npc, bool hold)
+    {
+        if (hold)
+        {
+            npcColliders.Clear();
+            npcColliderWasTrigger.Clear();
+            foreach (var c in npc.GetComponentsInChildren<Collider>(true))
+            {
+                npcColliders.Add(c);
+                npcColliderWasTrigger.Add(c.IsTrigger);
+                c.IsTrigger = true;
+            }
+        }
+        else
+        {
+            for (int i = 0; i < npcColliders.Count; i++)
+            {
+                if (npcColliders[i])
+                {
+                    npcColliders[i].IsTrigger = npcColliderWasTrigger[i];
+                }
+            }
+            npcColliders.Clear();
+            npcColliderWasTrigger.Clear();
+        }
+        if (npc.NPCRigidbody is { } body)
+        {
+            // The city's people move by root motion on a carried body; climbing out carries it too.
+            body.IsKinematic = true;
+        }
+    }
+
+    /// <summary>
+    /// The driver falls out at once as a ragdoll pushed along <paramref name="direction"/> (a sinking car, a
+    /// motorbike's rider knocked off).
+    /// </summary>
+    public void DropRagdoll(HitEntity? disturber, Vector3 direction, bool canWakeUp, bool isOnWater, float waterHight)
+    {
+        if (!HaveDriver || !driverOnVehicle || DriverNPC is null)
+        {
+            return;
+        }
+        driverOnVehicle = false;
+        var vehicle = localDrivableVehicle;
+        var model = initedDriverModel!;
+        var npcObject = Take(DriverNPC, model.Transform.Position, model.Transform.Rotation);
+        var npc = npcObject.GetComponent<BaseNPC>();
+        if (npc?.StatusNpc is not HumanoidStatusNPC status)
+        {
+            Give(npcObject);
+            return;
+        }
+        InitedNpc = npc;
+        initedStatusNpc = status;
+        if (driverStatusGO is not null && DriverStatus is not null)
+        {
+            status.Health.Current = DriverStatus.Health.Current;
+        }
+        if (npc.RootModel is { } root && driverIdeal is not null)
+        {
+            CopyTransformRecurse(driverIdeal, root);
+            root.Transform.LocalPosition = Vector3.Zero;
+        }
+        npc.QuietControllerType = BaseNPC.NPCControllerType.Pedestrian;
+        if (disturber is not null)
+        {
+            npc.ChangeController(BaseNPC.NPCControllerType.Smart, out var controller);
+            status.OnStatusAlarm(disturber);
+            if (controller is SmartHumanoidController smart)
+            {
+                smart.AddPersonalTarget(disturber);
+                smart.InitBackToDummyLogic();
+            }
+            if (disturber.Faction == Faction.Player)
+            {
+                if (canWakeUp && DriverStatus is not null)
+                {
+                    FactionsManager.Instance.PlayerAttackHuman(DriverStatus);
+                }
+                else if (!canWakeUp)
+                {
+                    FactionsManager.Instance.CommitedACrime();
+                }
+            }
+        }
+        status.IsInWater = isOnWater;
+        status.LastWaterHeight = waterHight - 1.6f;
+        status.ReplaceOnRagdoll(canWakeUp);
+        if (status.GetRagdollHips()?.SceneObject.GetComponent<Rigidbody>() is { } hips)
+        {
+            hips.AddForce(direction * DropForce);
+        }
+        vehicle?.StopVehicle();
+        DeInitTrafficDriver();
+        var seated = DriverStatus;
+        DeInitDriver();
+        Retire(vehicle, seated);
+    }
+
+    /// <summary>Poses <paramref name="model"/> as <paramref name="ideal"/>: local placement, then same-named children, depth first.</summary>
+    public static void CopyTransformRecurse(Transform ideal, SceneObject model) => CopyPose(ideal, model.Transform);
+
+    private static void CopyPose(Transform ideal, Transform model)
+    {
+        model.LocalPosition = ideal.LocalPosition;
+        model.LocalRotation = ideal.LocalRotation;
+        model.LocalScale = ideal.LocalScale;
+        for (int i = 0; i < model.ChildCount; i++)
+        {
+            var child = model.GetChild(i);
+            if (ideal.Find(child.Name) is { } match)
+            {
+                CopyPose(match, child);
+            }
+        }
+    }
+
+    // Back to the pool, whose return tells the vehicle; without a pool the vehicle is told here.
+    private void Retire(DrivableVehicle? vehicle, DriverStatus? seated)
+    {
+        var pools = PoolManager.InstanceOrNull;
+        if (pools is not null && pools.ReturnToPool(SceneObject))
+        {
+            return;
+        }
+        vehicle?.DummyDriverLeft(this, seated);
+        Engine.Destroy(SceneObject);
+    }
+
+    private SceneObject Take(Template template, Vector3 position, Quaternion rotation)
+    {
+        var pools = PoolManager.InstanceOrNull;
+        return pools is not null ? pools.GetFromPool(template, position, rotation) : Engine.Instantiate(template, position, rotation);
+    }
+
+    private void Give(SceneObject o)
+    {
+        var pools = PoolManager.InstanceOrNull;
+        if (pools is null || !pools.ReturnToPool(o))
+        {
+            Engine.Destroy(o);
+        }
+    }
 }

@@ -177,17 +177,34 @@ public partial class PlayerInteractionsManager : IEngineService
 
     public bool TeleportPlayerToPosition(Vector3 position) => TeleportPlayerToPosition(position, Quaternion.Identity);
 
-    /// <summary>Moves the hero (out of any vehicle first) to <paramref name="position"/>; false when there is no hero.</summary>
+    /// <summary>
+    /// Moves the hero (out of any vehicle first) to <paramref name="position"/>; false when there is no hero. True
+    /// only says the teleport started: <see cref="TeleportStatus"/> says when it has arrived or failed.
+    /// </summary>
     public bool TeleportPlayerToPosition(Vector3 position, Quaternion rotation)
     {
         if (Player is null)
         {
+            TeleportStatus = TeleportState.Failed;
             return false;
         }
         StopCoroutine(teleportRoutine);
+        TeleportStatus = TeleportState.Running;
         teleportRoutine = StartCoroutine(Teleport(position, rotation));
         return true;
     }
+
+    /// <summary>Where the last teleport stands: running, arrived at its target, or given up.</summary>
+    public TeleportState TeleportStatus { get; private set; }
+
+    /// <summary>True while a teleport runs; a caller waits on it, then reads <see cref="TeleportStatus"/>.</summary>
+    public bool IsTeleporting => TeleportStatus == TeleportState.Running;
+
+    /// <summary>Longest wait, in seconds, for the hero to finish a get-in or get-out or to stand up from a ragdoll.</summary>
+    public const float TeleportMaxWaitForHero = 5f;
+
+    /// <summary>Frames the hero is put back on the target before the teleport gives up.</summary>
+    public const int TeleportMaxPlacingFrames = 30;
 
     private IEnumerator<object?> Teleport(Vector3 position, Quaternion rotation)
     {
@@ -198,17 +215,35 @@ public partial class PlayerInteractionsManager : IEngineService
             InstantExitVehicle(false);
         }
         var wait = new WaitForSeconds(0.25f);
+        float waited = 0f;
         while (player.AnimationController is { IsGettingInOrOut: true } || player.CurrentRagdoll is not null)
         {
+            // A ragdoll that never stands up (stuck, or dead) must not hold the caller's black screen for ever.
+            if (waited >= TeleportMaxWaitForHero || !player)
+            {
+                FailTeleport(player, false);
+                yield break;
+            }
+            waited += 0.25f;
             yield return wait;
         }
         player.SceneObject.SetActive(false);
         t.SetPositionAndRotation(position, rotation);
-        while (true)
+        for (int frame = 0; ; frame++)
         {
             yield return null;
+            if (!player)
+            {
+                FailTeleport(player, false);
+                yield break;
+            }
             if (Vector3.Distance(t.Position, position) > 5f)
             {
+                if (frame >= TeleportMaxPlacingFrames)
+                {
+                    FailTeleport(player, true);
+                    yield break;
+                }
                 t.SetPositionAndRotation(position, rotation);
                 continue;
             }
@@ -219,7 +254,29 @@ public partial class PlayerInteractionsManager : IEngineService
             break;
         }
         teleportRoutine = null;
+        TeleportStatus = TeleportState.Arrived;
     }
+
+    // A hero the teleport switched off is a game nobody can play: he comes back on where he is.
+    private void FailTeleport(Player player, bool switchedOff)
+    {
+        if (switchedOff && player)
+        {
+            player.SceneObject.SetActive(true);
+        }
+        teleportRoutine = null;
+        TeleportStatus = TeleportState.Failed;
+        Engine.Log.Warning("Teleport failed");
+    }
+}
+
+/// <summary>The state of the hero's last teleport.</summary>
+public enum TeleportState
+{
+    Idle,
+    Running,
+    Arrived,
+    Failed,
 }
 
 /// <summary>The drivable vehicles alive in the world, which the hero's reach test goes through.</summary>

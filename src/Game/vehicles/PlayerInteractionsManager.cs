@@ -185,7 +185,7 @@ public partial class PlayerInteractionsManager : Behaviour
                 GetInOutTank(true);
                 return;
             case VehicleType.Mech:
-                GetInOutTank(true);
+                GetInOutMech(true);
                 return;
             case VehicleType.Copter:
                 if (vehicle.WaterSensor is { InWater: true })
@@ -217,7 +217,8 @@ public partial class PlayerInteractionsManager : Behaviour
             return;
         }
         RemoveObstacles();
-        forceEnter = false;
+        var npcDriver = vehicle.GetComponentInChildren<DummyDriver>(true);
+        forceEnter = npcDriver is { DriverDead: false, HaveDriver: true };
         if (vehicle.VehicleSpecificPrefab is { HasRadio: true })
         {
             RadioManager.Instance?.EnableRadio();
@@ -229,10 +230,12 @@ public partial class PlayerInteractionsManager : Behaviour
         player.GetInOutVehicle(true, forceEnter, vehicle, false);
         vehicle.Controller?.Animate(vehicle);
         // A rider taken off a motorbike is still falling clear for a moment.
-        bool heldRider = vehicle is DrivableMotorcycle && vehicle.GetComponentInChildren<DummyDriver>(true) is not null;
+        bool heldRider = vehicle is DrivableMotorcycle && npcDriver is not null;
         player.ProceedDriverStatus(vehicle, true, heldRider ? GetInMotorcycleAnimationLength : 0f);
         ClearNearestVehicle();
         SwitchInOutVehicleButtons(false, true, true);
+        // A living driver is pulled out and turns on the hero; a motorbike's rider ends on the road.
+        npcDriver?.InitOutOfVehicle(forceEnter, player, IsReplaceOnRagdollAfterAnimation());
         PostSitInCar(vehicle);
         inVehicle = true;
         PullActionTrigger(PlayerActionTriggerTypes.OnVehicleEnterStart, vehicle);
@@ -541,6 +544,16 @@ public partial class PlayerInteractionsManager : Behaviour
         player.GetInOutVehicle(false, false, LastDrivableVehicle, false);
     }
 
+    /// <summary>A mech: boarded as a tank; on the way out the camera's mode goes back to its default set.</summary>
+    public void GetInOutMech(bool isIn)
+    {
+        GetInOutTank(isIn);
+        if (!isIn)
+        {
+            CameraManager.Instance?.GetCurrentCameraMode()?.SetCameraConfigMode("Default");
+        }
+    }
+
     private static void WalkTo(Player player, Transform door)
     {
         player.CarToMove = door;
@@ -724,8 +737,7 @@ public partial class PlayerInteractionsManager : Behaviour
                     GetInOutTank(false);
                     break;
                 case VehicleType.Mech:
-                    GetInOutTank(false);
-                    CameraManager.Instance?.GetCurrentCameraMode()?.SetCameraConfigMode("Default");
+                    GetInOutMech(false);
                     break;
                 case VehicleType.Copter:
                     GetInOutHelicopter(false);

@@ -66,8 +66,8 @@ public sealed class NpcLifeTests : IDisposable
         Assert.Equal(BaseNPC.NPCControllerType.Smart, npc.CurrentControllerType);
         Assert.True(smart.ChangeOnDummy);
         Assert.Equal(withAttacker ? [hero!] : [], smart.PersonalTargets);
-        // The quiet controller went back to its pool and listens no more.
-        Assert.Single(Status(npc).OnHitEvent!.GetInvocationList());
+        // The quiet controller went back to its pool and listens no more; the fighter holds a grudge and restarts its wait.
+        Assert.All(Status(npc).OnHitEvent!.GetInvocationList(), d => Assert.Same(smart, d.Target));
     }
 
     [Fact]
@@ -178,9 +178,12 @@ public sealed class NpcLifeTests : IDisposable
 
         status.Die();
 
-        var drop = Assert.Single(f.Pickups.DropedPickup);
-        Assert.IsType<global::Game.Items.MoneyPickup>(drop);
+        // The money on its right; the blow that killed it made it a fighter, whose pistol leaves its bullets on its left.
+        Assert.Equal(2, f.Pickups.DropedPickup.Count);
+        var drop = Assert.Single(f.Pickups.DropedPickup.OfType<global::Game.Items.MoneyPickup>());
         Assert.Equal(new Vector3(3f, 0f, 3f) + npc.Transform.Right, drop.Transform.Position);
+        var bullets = Assert.Single(f.Pickups.DropedPickup, p => p is not global::Game.Items.MoneyPickup);
+        Assert.Equal(new Vector3(3f, 0f, 3f) - npc.Transform.Right, bullets.Transform.Position);
         var corpse = Corpse();
         f.Run(global::Game.Content.NpcContent.CorpseTime + 0.5f);
         Assert.False(f.InUse(corpse));

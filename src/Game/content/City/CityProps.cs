@@ -67,22 +67,27 @@ public sealed class CityProps
                 Part(root, PrimitiveType.Sphere, new Vector3(0, 4.2f, 0), new Vector3(3.6f, 3.2f, 3.6f), "#3A7D44");
                 break;
         }
-        // One box each for what a body bumps into: the pole of a lamp, the trunk of a tree.
-        var (size, centre) = kind switch
-        {
-            PropKind.LampPost => (new Vector3(0.32f, 5.1f, 0.32f), new Vector3(0, 2.55f, 0)),
-            PropKind.Hydrant => (new Vector3(0.4f, 1.0f, 0.4f), new Vector3(0, 0.5f, 0)),
-            PropKind.Bench => (new Vector3(1.8f, 0.9f, 0.6f), new Vector3(0, 0.45f, 0)),
-            PropKind.Bin => (new Vector3(0.5f, 0.9f, 0.5f), new Vector3(0, 0.45f, 0)),
-            PropKind.Crate => (new Vector3(1.2f, 1.2f, 1.2f), new Vector3(0, 0.6f, 0)),
-            PropKind.Box => (new Vector3(0.7f, 0.6f, 0.6f), new Vector3(0, 0.3f, 0)),
-            _ => (new Vector3(0.6f, 3f, 0.6f), new Vector3(0, 1.5f, 0)),
-        };
+        var (size, centre) = ColliderBox(kind);
         var box = root.AddComponent<BoxCollider>();
         box.Size = size;
         box.Center = centre;
         return root;
     }
+
+    /// <summary>
+    /// The one box each prop kind has for what a body bumps into (the pole of a lamp, the trunk of a tree), as
+    /// size and centre above the prop's foot. The walkable grid of the city keeps clear of the same boxes.
+    /// </summary>
+    public static (Vector3 Size, Vector3 Centre) ColliderBox(PropKind kind) => kind switch
+    {
+        PropKind.LampPost => (new Vector3(0.32f, 5.1f, 0.32f), new Vector3(0, 2.55f, 0)),
+        PropKind.Hydrant => (new Vector3(0.4f, 1.0f, 0.4f), new Vector3(0, 0.5f, 0)),
+        PropKind.Bench => (new Vector3(1.8f, 0.9f, 0.6f), new Vector3(0, 0.45f, 0)),
+        PropKind.Bin => (new Vector3(0.5f, 0.9f, 0.5f), new Vector3(0, 0.45f, 0)),
+        PropKind.Crate => (new Vector3(1.2f, 1.2f, 1.2f), new Vector3(0, 0.6f, 0)),
+        PropKind.Box => (new Vector3(0.7f, 0.6f, 0.6f), new Vector3(0, 0.3f, 0)),
+        _ => (new Vector3(0.6f, 3f, 0.6f), new Vector3(0, 1.5f, 0)),
+    };
 
     private void Part(SceneObject root, PrimitiveType shape, Vector3 position, Vector3 scale, string color, bool unlit = false)
     {
