@@ -431,9 +431,18 @@ public sealed class ShopInfoPanelWeapons : ShopInfoPanel
     {
         FullInfo.m_ExpandFullInfo = false;
         base.ShowInfo(item);
-        if (item is not GameItemWeapon { Weapon: { } weapon })
+        if (item is not GameItemWeapon weaponItem)
         {
             Engine.Log.Warning("Пытался показать инфо оружия для неизвестного типа предмета.");
+            return;
+        }
+        // A slot item or a weapon whose template is not built shows its name only.
+        if (weaponItem.Weapon is not { } weapon)
+        {
+            damage = 0f;
+            attackSpeed = 0f;
+            AmmoTypeContainer?.SetActive(false);
+            m_AmmoCount?.SetActive(false);
             return;
         }
         float maxDamage = GameItemWeapon.maxDamage;

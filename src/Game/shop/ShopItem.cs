@@ -1,5 +1,6 @@
 using Game.Items;
 using Quobar.CustomizableUI;
+using Overcity.Engine.Maths;
 using Overcity.Engine.Scene;
 using Overcity.Engine.UI;
 
@@ -107,4 +108,36 @@ public class ShopItem : ShopElement
     }
 
     public override void OnClick() => ShopManager.Instance?.SelectItem(this);
+}
+
+/// <summary>The translated name of a category or tile and, on a tile, the item's price today.</summary>
+public sealed class ShopElementCaption : Behaviour
+{
+    public Text? NameLabel;
+    public Text? PriceLabel;
+
+    protected override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        if (GetComponent<ShopElement>()?.GameItem is not { } item)
+        {
+            return;
+        }
+        var localization = Game.Core.LocalizationManager.Instance;
+        if (NameLabel is not null)
+        {
+            string key = item.DisplayName.ToUpperInvariant();
+            NameLabel.Value = localization?.Translate(key) ?? key;
+            if (localization is not null)
+            {
+                NameLabel.Font = localization.GetFontForCurrentLanguage();
+            }
+        }
+        if (PriceLabel is not null)
+        {
+            PriceLabel.Value = item.ShopVariables.price == 0 ? string.Empty : Game.Core.StringsUtility.FormatNumber(ShopManager.SalePrice(item));
+            PriceLabel.Color = item.ShopVariables.gemPrice ? Color.FromHex("#57D6C8") : Color.FromHex("#F2C230");
+        }
+    }
 }

@@ -188,6 +188,8 @@ public partial class ShopManager
         container.Name = name;
         button.Transform.LocalScale = Vector3.One;
         container.Transform.LocalScale = Vector3.One;
+        // The container fills the elements' area whatever size its template had.
+        FixPanelRect(container.Transform);
         var category = button.GetComponent<ShopCategory>() ?? button.AddComponent<ShopCategory>();
         category.Container = container;
         category.Setup(item);
