@@ -682,6 +682,36 @@ public static class ShopScreenContent
         }
     }
 
+    /// <summary>
+    /// The body-armour and health-kit buttons of the HUD, tapped with none held, open the shop on that item.
+    /// </summary>
+    public static void WireEquipmentButtons(ShopScreen screen)
+    {
+        var engine = Overcity.Engine.Engine.Current;
+        foreach (var display in engine.FindObjectsOfType<PlayerEquipmentItemDisplay>(true))
+        {
+            var kind = display.gameItem?.Type;
+            if (kind is not (ItemsTypes.BodyArmor or ItemsTypes.HealthKit) || display.shopButton is not null)
+            {
+                continue;
+            }
+            var button = display.SceneObject.CreateChild("OpenShop").AddComponent<Button>();
+            button.OnClick.AddListener(() =>
+            {
+                screen.Open();
+                if (kind == ItemsTypes.BodyArmor)
+                {
+                    ShopManager.Instance?.JumpToCategory<GameItemBodyArmor>(ItemsTypes.BodyArmor);
+                }
+                else
+                {
+                    ShopManager.Instance?.JumpToCategory<GameItemHealth>(ItemsTypes.HealthKit);
+                }
+            });
+            display.shopButton = button;
+        }
+    }
+
     private static RectTransform Rect(Transform parent, string name) => CoreServices.Element(name, parent);
 
     private static RectTransform Place(RectTransform rt, Vector2 anchor, Vector2 at, Vector2 size, Vector2 pivot)

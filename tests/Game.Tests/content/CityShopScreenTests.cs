@@ -168,4 +168,39 @@ public sealed class CityShopScreenTests : IDisposable
         OpenFromTheHud();
         Assert.Equal(before, room.PreviewLoadout.Skin);
     }
+
+    [Fact]
+    public void TheBodyArmourButton_WithNoneHeld_OpensTheShopOnTheBodyArmour()
+    {
+        var display = engine.FindObjectsOfType<PlayerEquipmentItemDisplay>(true).First(d => d.gameItem?.Type == ItemsTypes.BodyArmor);
+        shop.SetBIValue(display.gameItem!.ID, 0, display.gameItem.ShopVariables.gemPrice);
+
+        display.UseEquipmentItem();
+        engine.Frames(1);
+
+        Assert.True(screen.IsShown);
+        Assert.Same(display.gameItem, shop.CurrentSelectedItem!.GameItem);
+        Assert.True(shop.Links.InfoPanelManager!.currInfoPanel is ShopInfoPanelBodyArmor);
+    }
+
+    [Theory]
+    [InlineData(ItemCatalogueContent.WeaponIdBase + (int)global::Game.Combat.WeaponNameList.Pistol9mm)]
+    [InlineData(ItemCatalogueContent.SuitId)]
+    [InlineData(ItemCatalogueContent.HealthKitId)]
+    public void TheShopScreen_SpeaksRussian_AfterTheSwitch(int id)
+    {
+        LocalizationManager.Instance!.ChangeLanguage(LanguageType.Ru);
+        OpenFromTheHud();
+        Select(id);
+        engine.Frames(2);
+
+        var shown = screen.Root!.GetComponentsInChildren<Text>()
+            .Select(t => t.Value)
+            // Rich-text tags, the VIP name and the key's name are not words of the player's language.
+            .Where(v => System.Text.RegularExpressions.Regex.IsMatch(
+                System.Text.RegularExpressions.Regex.Replace(v, "<[^>]*>", "").Replace("VIP", "").Replace("INS", ""), "[A-Za-z]{2,}"))
+            .ToList();
+
+        Assert.Empty(shown);
+    }
 }
