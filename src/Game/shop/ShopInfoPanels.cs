@@ -436,7 +436,11 @@ public sealed class ShopInfoPanelWeapons : ShopInfoPanel
             Engine.Log.Warning("Пытался показать инфо оружия для неизвестного типа предмета.");
             return;
         }
-        // A slot item or a weapon whose template is not built shows its name only.
+        if (m_Icon is not null)
+        {
+            m_Icon.Sprite = item.ShopVariables.ItemIcon;
+        }
+        // A weapon whose template is not built yet shows its name and icon only.
         if (weaponItem.Weapon is not { } weapon)
         {
             damage = 0f;
@@ -453,10 +457,6 @@ public sealed class ShopInfoPanelWeapons : ShopInfoPanel
         attackSpeed = weapon.AttackDelay > 0f ? 1f / weapon.AttackDelay : 0f;
         SetText(DefenceIgnorenceText, Labelled("Defence Ignorance: ", (weapon.DefenceIgnorence * 100f).ToString(CultureInfo.InvariantCulture), "%"));
         SetText(DamageTypeText, Labelled("Damage Type: ", Translate(weapon.WeaponDamageType.ToString().ToUpperInvariant())));
-        if (m_Icon is not null)
-        {
-            m_Icon.Sprite = item.ShopVariables.ItemIcon;
-        }
         bool hasAmmo = weapon.AmmoType != AmmoTypes.None;
         AmmoTypeContainer?.SetActive(hasAmmo);
         m_AmmoCount?.SetActive(hasAmmo);
