@@ -27,8 +27,8 @@ public static class SmartNpcContent
     public const float FistDelay = 1.1f;
 
     // People are worse shots than the hero and slower to pull the trigger.
-    public static readonly GunsContent.GunValues NpcPistol = GunsContent.Pistol with { Name = "NpcPistol", Damage = 6f, AttackDelay = 0.9f, ScatterAngle = 4f };
-    public static readonly GunsContent.GunValues NpcRifle = GunsContent.Rifle with { Name = "NpcRifle", Damage = 5f, AttackDelay = 0.35f, ScatterAngle = 5f };
+    public static readonly GunsContent.GunValues NpcPistol = GunsContent.Pistol with { Name = "NpcPistol", Damage = 4f, AttackDelay = 1f, ScatterAngle = 4f };
+    public static readonly GunsContent.GunValues NpcRifle = GunsContent.Rifle with { Name = "NpcRifle", Damage = 3f, AttackDelay = 0.4f, ScatterAngle = 5f };
 
     /// <summary>The combat controller's template, driving the NPC's animator with <paramref name="graph"/>.</summary>
     public static Template Controller(AnimatorController graph) => new("NpcSmartController", root => BuildController(root, graph));
@@ -66,10 +66,12 @@ public static class SmartNpcContent
 
         var sight = root.CreateChild("SightSensor", new Vector3(0f, 1f, 0f));
         sight.Layer = GameLayers.CollisionSensor;
-        var sphere = sight.AddComponent<SphereCollider>();
-        sphere.Radius = SightRadius;
-        sphere.IsTrigger = true;
-        sight.AddComponent<NPCSensor>().SmartNpcController = controller;
+        var sensor = sight.AddComponent<NPCSensor>();
+        sensor.SmartNpcController = controller;
+        var scanner = sight.AddComponent<SmartSightScanner>();
+        scanner.Radius = SightRadius;
+        scanner.LayerMask = LayerMasks.Of(GameLayers.Character) | LayerMasks.Of(GameLayers.BigDynamic);
+        scanner.Sensor = sensor;
 
         Sensor(root, controller, "FrontSensor", HumanoidSensorType.Front, new Vector3(0f, 1f, 0.75f), new Vector3(0.5f, 0.9f, 0.5f));
         Sensor(root, controller, "RightSensor", HumanoidSensorType.Right, new Vector3(0.55f, 1f, 0.45f), new Vector3(0.4f, 0.9f, 0.5f));
