@@ -74,7 +74,7 @@ public sealed class NpcFightTour : Behaviour
                 step++;
                 break;
             case 2 when t > 1f:
-                spawner.Provoke();
+                spawner.Provoke(18f);
                 step++;
                 break;
         }

@@ -23,12 +23,12 @@ public static class SmartNpcContent
     /// <summary>The NPCs' punch reaches this far round the hand: a blow lands from where the NPC stops to fight.</summary>
     public const float FistReach = 0.8f;
 
-    public const float FistDamage = 8f;
-    public const float FistDelay = 1.1f;
+    public const float FistDamage = 6f;
+    public const float FistDelay = 1.2f;
 
     // People are worse shots than the hero and slower to pull the trigger.
-    public static readonly GunsContent.GunValues NpcPistol = GunsContent.Pistol with { Name = "NpcPistol", Damage = 4f, AttackDelay = 1f, ScatterAngle = 4f };
-    public static readonly GunsContent.GunValues NpcRifle = GunsContent.Rifle with { Name = "NpcRifle", Damage = 3f, AttackDelay = 0.4f, ScatterAngle = 5f };
+    public static readonly GunsContent.GunValues NpcPistol = GunsContent.Pistol with { Name = "NpcPistol", Damage = 2.5f, AttackDelay = 1.2f, ScatterAngle = 5f };
+    public static readonly GunsContent.GunValues NpcRifle = GunsContent.Rifle with { Name = "NpcRifle", Damage = 2f, AttackDelay = 0.5f, ScatterAngle = 6f };
 
     /// <summary>The combat controller's template, driving the NPC's animator with <paramref name="graph"/>.</summary>
     public static Template Controller(AnimatorController graph) => new("NpcSmartController", root => BuildController(root, graph));

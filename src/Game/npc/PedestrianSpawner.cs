@@ -93,8 +93,8 @@ public sealed class PedestrianSpawner : Behaviour
         }
     }
 
-    /// <summary>The hero strikes everyone within <see cref="ProvokeRadius"/> lightly; returns how many were struck.</summary>
-    public int Provoke()
+    /// <summary>The hero strikes everyone within <paramref name="radius"/> metres lightly; returns how many were struck.</summary>
+    public int Provoke(float radius = ProvokeRadius)
     {
         var hero = PlayerManager.Instance?.Player;
         if (hero is null)
@@ -104,7 +104,7 @@ public sealed class PedestrianSpawner : Behaviour
         int struck = 0;
         foreach (var status in Engine.FindObjectsOfType<HumanoidStatusNPC>())
         {
-            if (!status.IsDead && status.IsActiveAndEnabled && Vector3.Distance(status.Transform.Position, hero.Transform.Position) <= ProvokeRadius)
+            if (!status.IsDead && status.IsActiveAndEnabled && Vector3.Distance(status.Transform.Position, hero.Transform.Position) <= radius)
             {
                 status.OnHit(DamageType.MeleeHit, hero, 1f, status.Transform.Position, Vector3.Normalize(status.Transform.Position - hero.Transform.Position + Vector3.UnitY * 0.01f), 0f);
                 struck++;
