@@ -78,7 +78,7 @@ public class NpcFightBenchmarks
                 }
             }
         }
-        for (int i = 0; i < 600; i++)
+        for (int i = 0; i < 1200; i++)
         {
             engine.Frame(1f / 60f);
         }
@@ -96,6 +96,14 @@ public class NpcFightBenchmarks
         npc.SpecificNpcLinks!.SmartActionType = ActionType.Agressive;
         npc.QuietControllerType = BaseNPC.NPCControllerType.Simple;
         npc.ChangeController(BaseNPC.NPCControllerType.Smart);
+        // The guns reload but never run dry, so the fight stays a gunfight for as long as it is measured.
+        foreach (var weapon in ((SmartHumanoidController)npc.CurrentController!).WeaponController!.Weapons)
+        {
+            if (weapon is RangedWeapon gun)
+            {
+                gun.IsFiniteAmmo = false;
+            }
+        }
         return npc;
     }
 
