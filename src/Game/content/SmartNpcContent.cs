@@ -61,6 +61,8 @@ public static class SmartNpcContent
         agent.UpdateRotation = false;
         agent.Radius = HumanTemplates.Radius;
         agent.Height = HumanTemplates.Height;
+        // People chase and flee on land; the water's surface is for boats.
+        agent.AreaMask = NavigationWorld.AllAreas & ~(1 << Game.Navigation.CityNavMesh.WaterArea);
         agent.Enabled = false;
         controller.NavMeshAgent = agent;
 
