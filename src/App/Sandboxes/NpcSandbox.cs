@@ -21,6 +21,82 @@ public static class NpcSandbox
     {
         CityTour.Register<NpcTour>(engine, SceneName);
         CityTour.Register<NpcTour>(engine, SceneName + ".Car", t => t.Drive = true);
+        CityTour.Register<NpcFightTour>(engine, SceneName + ".Fight");
+    }
+}
+
+/// <summary>
+/// A street fight: gang members, police officers and citizens stand ahead of the hero; at 1 s he strikes them all
+/// lightly, and they turn on him: the gang and the police shoot, the brave citizen punches, the cowards run.
+/// </summary>
+public sealed class NpcFightTour : Behaviour
+{
+    private int step;
+
+    protected override void Update()
+    {
+        float t = Time.Elapsed;
+        var input = Engine.Input.Virtual;
+        var hero = PlayerInteractionsManager.Instance?.Player;
+        var spawner = Engine.FindObjectOfType<PedestrianSpawner>();
+        if (hero is null || spawner is null)
+        {
+            return;
+        }
+        switch (step)
+        {
+            case 0 when t > 0.3f:
+                var p = hero.Transform.Position;
+                // Down the sidewalk past the parked cars, where the camera looks after its reset.
+                var ahead = Vector3.Normalize(new Vector3(-8f, 0f, -20f) - new Vector3(p.X, 0f, p.Z));
+                var side = new Vector3(ahead.Z, 0f, -ahead.X);
+                var rotation = Quat.Euler(0f, MathF.Atan2(-ahead.X, -ahead.Z) * Mathf.Rad2Deg, 0f);
+                hero.Transform.Rotation = Quat.Euler(0f, MathF.Atan2(ahead.X, ahead.Z) * Mathf.Rad2Deg, 0f);
+                if (hero.GetComponent<Rigidbody>() is { } body)
+                {
+                    body.Rotation = hero.Transform.Rotation;
+                }
+                (string Kind, float Ahead, float Side)[] cast =
+                [
+                    ("Gang", 13f, -3f), ("Gang", 15f, 1f), ("Gang", 12f, 3.5f),
+                    ("Police", 9f, -2.5f), ("Police", 10f, 2f),
+                    ("Citizen3", 4f, 0.8f), ("Citizen1", 6f, -1.5f), ("Citizen2", 7f, 1.8f), ("Citizen4", 5f, -3f),
+                ];
+                foreach (var (kind, a, s) in cast)
+                {
+                    Place(spawner, kind, p + ahead * a + side * s, rotation);
+                }
+                input.SetButton("Reset", true);
+                step++;
+                break;
+            case 1:
+                input.SetButton("Reset", false);
+                step++;
+                break;
+            case 2 when t > 1f:
+                spawner.Provoke(18f);
+                step++;
+                break;
+        }
+    }
+
+    private static void Place(PedestrianSpawner spawner, string kind, Vector3 at, Quaternion rotation)
+    {
+        var template = Array.Find(spawner.Templates, x => x.Name == "Npc" + kind);
+        if (template is null)
+        {
+            return;
+        }
+        if (Overcity.Engine.Engine.Current.Physics.Raycast(at + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out var ground, 4f, Game.Content.HumanTemplates.GroundMask, QueryTriggerInteraction.Ignore))
+        {
+            at.Y = ground.Point.Y;
+        }
+        var o = Game.GlobalComponent.PoolManager.Instance.GetFromPool(template, at, rotation);
+        if (o.GetComponent<BaseNPC>() is { } npc)
+        {
+            npc.QuietControllerType = BaseNPC.NPCControllerType.Simple;
+            npc.ChangeController(BaseNPC.NPCControllerType.Simple);
+        }
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Character.CharacterController;
 using Game.Core;
 using Game.GlobalComponent;
 using Game.Traffic;
@@ -40,6 +41,12 @@ public sealed class PedestrianSpawner : Behaviour
     /// <summary>Places <see cref="KeyCount"/> pedestrians around the camera.</summary>
     public Key SpawnKey = Key.Digit7;
 
+    /// <summary>Gives the people around the hero a light blow from him, so they turn to fight or flee.</summary>
+    public Key ProvokeKey = Key.Insert;
+
+    /// <summary>How far from the hero the provoking key reaches, in metres.</summary>
+    public const float ProvokeRadius = 40f;
+
     private List<BaseNPC>[] perPoint = [];
     private SlowUpdateProc slowUpdateProc = null!;
     private PoolEventProcessor.PoolEvent onReturned = null!;
@@ -80,6 +87,31 @@ public sealed class PedestrianSpawner : Behaviour
             }
             Engine.Log.Info($"Pedestrians placed around the camera: {Spawned.Count} walking");
         }
+        if (Input.GetKeyDown(ProvokeKey))
+        {
+            Provoke();
+        }
+    }
+
+    /// <summary>The hero strikes everyone within <paramref name="radius"/> metres lightly; returns how many were struck.</summary>
+    public int Provoke(float radius = ProvokeRadius)
+    {
+        var hero = PlayerManager.Instance?.Player;
+        if (hero is null)
+        {
+            return 0;
+        }
+        int struck = 0;
+        foreach (var status in Engine.FindObjectsOfType<HumanoidStatusNPC>())
+        {
+            if (!status.IsDead && status.IsActiveAndEnabled && Vector3.Distance(status.Transform.Position, hero.Transform.Position) <= radius)
+            {
+                status.OnHit(DamageType.MeleeHit, hero, 1f, status.Transform.Position, Vector3.Normalize(status.Transform.Position - hero.Transform.Position + Vector3.UnitY * 0.01f), 0f);
+                struck++;
+            }
+        }
+        Engine.Log.Info($"The hero provoked {struck} people around him");
+        return struck;
     }
 
     private void Refill()
