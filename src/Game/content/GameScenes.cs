@@ -24,6 +24,7 @@ public static class GameScenes
         engine.Scenes.Register(Menu, BuildMenu);
         engine.Scenes.Register(Game, BuildGame);
         engine.Scenes.Register(PerformanceDetecting, BuildPerformanceDetecting);
+        ClubContent.Register(engine);
     }
 
     private static void BuildMenu(Scene scene)
@@ -89,7 +90,10 @@ public static class GameScenes
         GpsContent.Build();
         MapContent.Build(scene, layout, hero);
         TrafficContent.Build(layout);
-        NpcContent.Build(engine, layout);
+        var npcs = NpcContent.Build(engine, layout);
+        // The quests' dialogs show on the shell; the club's door leads into its interior.
+        DialogContent.Build(scene);
+        ClubContent.Build(scene, layout, npcs);
         CityStreaming.Build(scene);
         MusicContent.AddRadio(scene);
         AmbientContent.Build(layout);
