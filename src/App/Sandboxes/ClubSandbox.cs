@@ -54,7 +54,7 @@ public sealed class ClubTour : Behaviour
         {
             case 0 when t > 0.5f:
                 // Beside the doorman, a few steps out, facing the building.
-                CheatManager.TeleportPlayerToPosition(hero, door.Transform.Position + (side * 2.6f) + (outward * 4f) + new Vector3(0f, 0.1f, 0f), facing * Quat.Euler(0f, 180f, 0f));
+                CheatManager.TeleportPlayerToPosition(hero, door.Transform.Position + (side * 3.6f) + (outward * 4f) + new Vector3(0f, 0.1f, 0f), facing * Quat.Euler(0f, 180f, 0f));
                 step++;
                 next = t + 3f;
                 break;
@@ -95,12 +95,8 @@ public sealed class ClubTour : Behaviour
                 next = t + 6f;
                 break;
             case 5 when WalkOut:
-                hero.Transform.Rotation = Quat.Euler(0f, 180f, 0f);
-                input.SetAxis("Vertical", 1f);
-                step++;
-                break;
-            case 6 when !locations.PlayerIsInlocation():
-                input.SetAxis("Vertical", 0f);
+                // A step back into the doorway: its trigger takes him out.
+                CheatManager.TeleportPlayerToPosition(hero, ClubContent.InteriorOrigin + new Vector3(0f, 0.1f, (-ClubContent.RoomSize.Z / 2f) + 0.9f), Quat.Euler(0f, 180f, 0f));
                 step++;
                 break;
         }

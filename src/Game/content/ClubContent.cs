@@ -165,7 +165,7 @@ public static class ClubContent
     // The doorman at the door's side, and a word from him when the player walks up.
     private static void BuildDoorman(Scene scene, SceneObject door, NpcContent npcs)
     {
-        var doorman = door.CreateChild("Doorman", new Vector3(2.6f, 0f, -2.4f));
+        var doorman = door.CreateChild("Doorman", new Vector3(3.4f, 0f, -2.4f));
         doorman.Transform.LocalRotation = Quaternion.Identity;
         var look = NpcContent.Kinds[^1].Look;
         Overcity.Engine.Animation.HumanoidRig.Build(doorman, look);
@@ -179,9 +179,10 @@ public static class ClubContent
         body.Center = new Vector3(0f, HumanTemplates.Height / 2f, 0f);
         doorman.Layer = GameLayers.SimpleStaticObject;
 
-        var talk = door.CreateChild("DoormanTalk", new Vector3(2.6f, 1.5f, 0.2f));
+        // Clear of the door and of the point the player comes out at, which the hero's sensor (1.5 m) must not reach.
+        var talk = door.CreateChild("DoormanTalk", new Vector3(3.6f, 1.5f, 0.2f));
         var zone = talk.AddComponent<BoxCollider>();
-        zone.Size = new Vector3(3f, 3f, 3f);
+        zone.Size = new Vector3(2f, 3f, 2.4f);
         zone.IsTrigger = true;
         var trigger = talk.AddComponent<TriggerPoint>();
         trigger.m_Once = false;

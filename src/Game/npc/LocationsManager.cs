@@ -48,7 +48,10 @@ public sealed class LocationsManager : Behaviour, IEngineService
     /// <summary>Above this black the loading spinner shows.</summary>
     public const float SpinnerAlpha = 0.85f;
 
-    /// <summary>Seconds the player is given at the new place before the screen brightens.</summary>
+    /// <summary>
+    /// Seconds the player is given at the new place before the screen brightens. The fades and this wait run on
+    /// real time: a dialog that stops the game meanwhile must not hold the screen black behind it.
+    /// </summary>
     public const float SettleTime = 0.5f;
 
     /// <summary>Longest wait, in seconds of real time, for the teleported player to stand at the target.</summary>
@@ -180,7 +183,7 @@ public sealed class LocationsManager : Behaviour, IEngineService
             yield break;
         }
         playerIsInLocation = true;
-        yield return new WaitForSeconds(SettleTime);
+        yield return new WaitForSecondsRealtime(SettleTime);
         uiGame?.SetActive(true);
         uiMain?.SetActive(false);
         Controls.SetControlsByType(ControlsType.CharacterIndoor);
@@ -218,7 +221,7 @@ public sealed class LocationsManager : Behaviour, IEngineService
         }
         UnloadLocationScene();
         playerIsInLocation = false;
-        yield return new WaitForSeconds(SettleTime);
+        yield return new WaitForSecondsRealtime(SettleTime);
         uiGame?.SetActive(true);
         uiMain?.SetActive(true);
         Controls.SetControlsByType(ControlsType.Character);
@@ -299,7 +302,7 @@ public sealed class LocationsManager : Behaviour, IEngineService
         while (timer < timeForDimming)
         {
             yield return endOfFrame;
-            timer = MathF.Min(timer + Time.DeltaTime, timeForDimming);
+            timer = MathF.Min(timer + Time.UnscaledDeltaTime, timeForDimming);
             SetAlpha(timer / timeForDimming);
         }
         dimmingProcess = false;
@@ -312,7 +315,7 @@ public sealed class LocationsManager : Behaviour, IEngineService
         while (timer > 0f)
         {
             yield return endOfFrame;
-            timer = MathF.Max(timer - Time.DeltaTime, 0f);
+            timer = MathF.Max(timer - Time.UnscaledDeltaTime, 0f);
             SetAlpha(timeForDimming > 0f ? timer / timeForDimming : 0f);
         }
         HideBlackScreen();
