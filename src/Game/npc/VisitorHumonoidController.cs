@@ -25,7 +25,7 @@ public sealed class VisitorHumonoidController : SimpleHumanoidController
     private SlowUpdateProc slowUpdateProc = null!;
     private InterestPoint? currentFromPoint;
     private InterestPoint? currentToPoint;
-    private MapOfInterestPoints? map;
+    public MapOfInterestPoints? map;
     private float stayingTime;
     private float watchingTimer;
 
