@@ -115,7 +115,18 @@ public sealed class DialogManager : Behaviour, IEngineService
             GameplayUtils.PauseGame();
             pausedByDialog = true;
         }
-        if (currentDialog is not null && Input.GetKeyDown(ContinueKey))
+        if (currentDialog is null)
+        {
+            return;
+        }
+        // Back from the pause screen opened over the dialog: the switcher shows its first panel, and the dialog
+        // still running must come back on top, or the game would wait behind a panel nobody sees.
+        if (MenuManager is not null && DialogPanel?.GetComponent<Animator>() is { } panel
+            && MenuManager.GetCurrentPanel() == MenuManager.FirstOpen && panel != MenuManager.FirstOpen)
+        {
+            MenuManager.OpenPanel(panel);
+        }
+        if (Input.GetKeyDown(ContinueKey))
         {
             Continue();
         }

@@ -107,6 +107,19 @@ public sealed class DialogTests : IDisposable
     }
 
     [Fact]
+    public void ThePauseScreenOpenedOverADialog_GivesTheDialogBack_WhenItCloses()
+    {
+        f.Manager.StartDialog(DialogFixture.Make("Bar", "Hello"));
+        f.Panels.OpenPanel(f.Pause);
+        f.Frames(2);
+        Assert.Equal(f.Pause, f.Panels.GetCurrentPanel());
+        f.Panels.OpenPanel(f.InGame);
+        f.Frames(1);
+        Assert.Equal(f.DialogPanel, f.Panels.GetCurrentPanel());
+        Assert.True(GameplayUtils.OnPause);
+    }
+
+    [Fact]
     public void AResumeByAnythingElseDuringADialog_LastsOneFrame_AndTheDialogThenResumesTheGame()
     {
         f.Manager.StartDialog(DialogFixture.Make("Bar", "Hello"));
