@@ -33,6 +33,7 @@ public sealed class ClubTour : Behaviour
 
     private int step;
     private float next;
+    private StripClubExterior? door;
 
     protected override void Update()
     {
@@ -42,8 +43,9 @@ public sealed class ClubTour : Behaviour
             return;
         }
         var input = Engine.Input.Virtual;
-        var door = Engine.FindObjectsOfType<StripClubExterior>().FirstOrDefault();
-        if (door is null)
+        // Found once: the door stays for the whole city.
+        door ??= Engine.FindObjectsOfType<StripClubExterior>().FirstOrDefault();
+        if (door is null || step > 6)
         {
             return;
         }
