@@ -59,6 +59,7 @@ public static class SceneCatalog
         RoadsSandbox.Register(engine);
         MapSandbox.Register(engine);
         CasinoSandbox.Register(engine);
+        ClubSandbox.Register(engine);
         ShellSandbox.Register(engine);
     }
 }

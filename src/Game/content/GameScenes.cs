@@ -25,6 +25,7 @@ public static class GameScenes
         engine.Scenes.Register(Game, BuildGame);
         engine.Scenes.Register(PerformanceDetecting, BuildPerformanceDetecting);
         ShopScreenContent.Register(engine);
+        ClubContent.Register(engine);
     }
 
     private static void BuildMenu(Scene scene)
@@ -99,6 +100,9 @@ public static class GameScenes
         var npcs = NpcContent.Build(engine, layout);
         DriverContent.Place(layout, vehicles, npcs);
         GarageContent.Build(layout);
+        // The quests' dialogs show on the shell; the club's door leads into its interior.
+        DialogContent.Build(scene);
+        ClubContent.Build(scene, layout, npcs);
         CityStreaming.Build(scene);
         MusicContent.AddRadio(scene);
         AmbientContent.Build(layout);

@@ -116,6 +116,10 @@ public sealed class PedestrianSpawner : Behaviour
 
     private void Refill()
     {
+        if (TrafficManager.InstanceOrNull is { TrafficSpawnEnabled: false })
+        {
+            return;
+        }
         var sectors = SectorManager.InstanceOrNull;
         for (int p = 0; p < SpawnPoints.Length && p < perPoint.Length; p++)
         {

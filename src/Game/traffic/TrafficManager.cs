@@ -42,6 +42,7 @@ public sealed partial class TrafficManager : Behaviour, IEngineService
     private readonly Dictionary<int, List<RoadMapPoint>> sectorToRoadPoints = [];
     private readonly Dictionary<int, List<RoadMapPoint>> sectorToSidewalkPoints = [];
     private bool awaked;
+    private bool trafficSpawnEnabled = true;
 
     /// <summary>The scene's manager; fails with "TrafficManager is not initialized" when none is registered.</summary>
     public static TrafficManager Instance =>
@@ -110,4 +111,10 @@ public sealed partial class TrafficManager : Behaviour, IEngineService
         }
         awaked = true;
     }
+
+    /// <summary>Whether traffic and pedestrians are spawned around the player (off inside an interior).</summary>
+    public bool TrafficSpawnEnabled => trafficSpawnEnabled;
+
+    /// <summary>Switches the periodic spawning of traffic and pedestrians on or off; what was spawned stays.</summary>
+    public void EnableTrafficSpawn(bool enable) => trafficSpawnEnabled = enable;
 }
