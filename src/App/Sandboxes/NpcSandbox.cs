@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Character.CharacterController;
 using Game.Npc;
+using Game.Traffic;
 using Game.Vehicle;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Physics;
@@ -38,7 +39,7 @@ public sealed class NpcTour : Behaviour
         float t = Time.Elapsed;
         var input = Engine.Input.Virtual;
         var hero = PlayerInteractionsManager.Instance?.Player;
-        var spawner = Engine.FindObjectOfType<PedestrianSpawner>();
+        var spawner = TrafficManager.InstanceOrNull;
         if (hero is null || spawner is null)
         {
             return;
@@ -50,10 +51,7 @@ public sealed class NpcTour : Behaviour
                 case 0 when t > 0.3f:
                     // Facing down the sidewalk toward the crossing, a few more people in view.
                     Face(hero, new Vector3(-8f, hero.Transform.Position.Y, -20f));
-                    for (int i = 0; i < 6; i++)
-                    {
-                        spawner.Spawn(hero.Transform.Position + new Vector3(0f, 0f, -18f), 12f, null);
-                    }
+                    spawner.SpawnPedestriansNear(hero.Transform.Position + new Vector3(0f, 0f, -18f), 12f, 6);
                     input.SetButton("Reset", true);
                     step++;
                     break;
@@ -89,11 +87,11 @@ public sealed class NpcTour : Behaviour
                 if (car is not null)
                 {
                     // The way clear of passers-by, then three people standing in it.
-                    for (int i = spawner.Spawned.Count - 1; i >= 0; i--)
+                    for (int i = spawner.spawnedNpcs.Count - 1; i >= 0; i--)
                     {
-                        if (Vector3.Distance(spawner.Spawned[i].Transform.Position, car.Transform.Position) < 30f)
+                        if (Vector3.Distance(spawner.spawnedNpcs[i].Transform.Position, car.Transform.Position) < 30f)
                         {
-                            Game.GlobalComponent.PoolManager.Instance.ReturnToPool(spawner.Spawned[i].SceneObject);
+                            Game.GlobalComponent.PoolManager.Instance.ReturnToPool(spawner.spawnedNpcs[i].SceneObject);
                         }
                     }
                     var f = car.Transform.Forward;
@@ -133,14 +131,14 @@ public sealed class NpcTour : Behaviour
     }
 
     /// <summary>A citizen standing still at <paramref name="at"/> under the simple controller.</summary>
-    private static void Stand(PedestrianSpawner spawner, Vector3 at, float yaw)
+    private static void Stand(TrafficManager spawner, Vector3 at, float yaw)
     {
         var pools = Game.GlobalComponent.PoolManager.Instance;
         if (Overcity.Engine.Engine.Current.Physics.Raycast(at + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out var ground, 4f, Game.Content.HumanTemplates.GroundMask, QueryTriggerInteraction.Ignore))
         {
             at.Y = ground.Point.Y;
         }
-        var o = pools.GetFromPool(spawner.Templates[0], at, Quat.Euler(0f, yaw, 0f));
+        var o = pools.GetFromPool(spawner.CiviliansWeightPoints!.GetComponentInChildren<CivilianWeightObject>()!.Distribution.Chances[0].Template!, at, Quat.Euler(0f, yaw, 0f));
         if (o.GetComponent<BaseNPC>() is { } npc)
         {
             npc.QuietControllerType = BaseNPC.NPCControllerType.Simple;
@@ -148,11 +146,11 @@ public sealed class NpcTour : Behaviour
         }
     }
 
-    private static BaseNPC? Nearest(PedestrianSpawner spawner, Vector3 from)
+    private static BaseNPC? Nearest(TrafficManager spawner, Vector3 from)
     {
         BaseNPC? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var npc in spawner.Spawned)
+        foreach (var npc in spawner.spawnedNpcs)
         {
             float d = Vector3.DistanceSquared(npc.Transform.Position, from);
             if (npc.SceneObject.ActiveSelf && d < bestDistance)

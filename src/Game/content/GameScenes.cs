@@ -88,8 +88,9 @@ public static class GameScenes
         DeathContent.Build(scene, layout);
         GpsContent.Build();
         MapContent.Build(scene, layout, hero);
-        TrafficContent.Build(layout);
-        NpcContent.Build(engine, layout);
+        var traffic = TrafficContent.Build(layout);
+        var npcs = NpcContent.Build(engine, layout);
+        TrafficContent.Populate(traffic, npcs, layout);
         CityStreaming.Build(scene);
         MusicContent.AddRadio(scene);
         AmbientContent.Build(layout);

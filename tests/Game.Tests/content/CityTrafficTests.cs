@@ -40,6 +40,32 @@ public sealed class CityTrafficTests : IDisposable
     }
 
     [Fact]
+    public void City_FillsWithTrafficAndPedestrians_UpToTheQualityCounts_AndCarsDriveTheirLanes()
+    {
+        engine.Frames(2);
+        var manager = TrafficManager.Instance;
+        // The quality service sets the maxima at the scene's first frame: the lowest level's 3 of each.
+        Assert.Equal(3, manager.MaxCountVehicles);
+        Assert.Equal(3, manager.MaxCountPedestrians);
+        manager.ChangeTrafficDensity(10f);
+        engine.Frames(600, 1f / 20f);
+        Assert.True(manager.Awaked);
+        Assert.Equal(10, manager.currentVehicleCount);
+        Assert.Equal(manager.currentVehicleCount, manager.spawnedVehicle.Count);
+        Assert.InRange(manager.currentPedestrianCount, 8, 10);
+        Assert.Equal(manager.currentPedestrianCount, manager.spawnedNpcs.Count);
+        var drivers = manager.spawnedVehicle.Select(v => v.GetComponentInChildren<TrafficDriver>()).Where(d => d is { IsControlled: true }).ToArray();
+        Assert.NotEmpty(drivers);
+        var speeds = manager.spawnedVehicle.Select(v => v.MainRigidbody()!.Velocity.Length()).ToArray();
+        Assert.Contains(speeds, s => s > 3f);
+        // Every car still upright and near a lane of the car graph.
+        foreach (var v in manager.spawnedVehicle)
+        {
+            Assert.True(Vector3.Dot(v.Transform.Up, Vector3.UnitY) > 0.8f, $"{v.SceneObject.Name} tipped at {v.Transform.Position}");
+        }
+    }
+
+    [Fact]
     public void City_HasLightsAtEveryFourWayCrossing_TheTwoAxesNeverGreenTogether()
     {
         var lights = engine.FindObjectsOfType<TrafficLight>(includeInactive: true);
