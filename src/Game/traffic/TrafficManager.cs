@@ -91,7 +91,7 @@ public sealed partial class TrafficManager : Behaviour, IEngineService
     public float TransformerSpawnCooldown;
 
     /// <summary>A test key: worsens the police relation by one star's worth, so police cars come.</summary>
-    public Key PoliceDebugKey = Key.F8;
+    public Key PoliceDebugKey = Key.Insert;
 
     /// <summary>A test key: places a few pedestrians on the sidewalks round the camera.</summary>
     public Key PedestriansDebugKey = Key.Digit7;
@@ -220,6 +220,9 @@ public sealed partial class TrafficManager : Behaviour, IEngineService
     /// <summary>Indexes both graphs by sector once the sector grid has settled, and prepares the spawning.</summary>
     public void AwakeDeferred()
     {
+        sectorToRoadPoints.Clear();
+        sectorToSidewalkPoints.Clear();
+        sectorToPedestrianDestribution.Clear();
         if (m_RoadMapCars is not null)
         {
             AddPoints(m_RoadMapCars, sectorToRoadPoints);
