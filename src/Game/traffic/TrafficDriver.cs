@@ -91,6 +91,10 @@ public sealed class TrafficDriver : Behaviour
     private int pseudoObstacleLayerNumber = -1;
     private readonly Collider[] sensed = new Collider[8];
 
+    // From the seat to the car's nose: the sensor box starts there, so that a car held up keeps a gap to the
+    // one ahead instead of sensing from the middle of its own body.
+    private float noseOffset;
+
     /// <summary>The km/h cruise speed drawn at the start.</summary>
     public float CruiseVel => cruiseVel;
 
@@ -129,9 +133,11 @@ public sealed class TrafficDriver : Behaviour
         RootBody = body;
         InitialPoint = seat;
         Transform.SetPositionAndRotation(seat.Position, seat.Rotation);
-        TriggerCenter = new Vector3(0f, TriggerSize.Y * 0.51f, TriggerSize.Z * 0.51f);
-        TrafficManager.Instance.CalcTargetPoint(map, from, to, line, out startLine, out target);
         drivableVehicle = body.GetComponent<DrivableVehicle>();
+        float length = drivableVehicle?.VehicleSpecificPrefab?.MaxLength ?? 0f;
+        noseOffset = MathF.Max(0f, length * 0.5f - body.Transform.InverseTransformPoint(seat.Position).Z);
+        TriggerCenter = new Vector3(0f, TriggerSize.Y * 0.51f, TriggerSize.Z * 0.51f + noseOffset);
+        TrafficManager.Instance.CalcTargetPoint(map, from, to, line, out startLine, out target);
         steeringWheels = body.GetComponent<SteeringWheels>();
         wheels.Clear();
         body.SceneObject.GetComponentsInChildren(wheels);
@@ -400,7 +406,7 @@ public sealed class TrafficDriver : Behaviour
     private void SlowUpdate()
     {
         TriggerSize = new Vector3(TriggerSize.X, TriggerSize.Y, MathF.Max(MathF.Abs(speed) * CollideTriggerSpeedCoef, MinTriggerSize));
-        TriggerCenter = new Vector3(TriggerCenter.X, TriggerCenter.Y, TriggerSize.Z * 0.5f);
+        TriggerCenter = new Vector3(TriggerCenter.X, TriggerCenter.Y, TriggerSize.Z * 0.5f + noseOffset);
         if (RootBody is null || SectorManager.InstanceOrNull is not { } sectors)
         {
             return;
