@@ -56,6 +56,7 @@ public static class SceneCatalog
         ExplosivesSandbox.Register(engine);
         DemoSandbox.Register(engine);
         RoadsSandbox.Register(engine);
+        TrafficSandbox.Register(engine);
         MapSandbox.Register(engine);
         CasinoSandbox.Register(engine);
         ShellSandbox.Register(engine);

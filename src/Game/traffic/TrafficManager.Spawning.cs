@@ -14,6 +14,9 @@ namespace Game.Traffic;
 /// </summary>
 public sealed partial class TrafficManager
 {
+    /// <summary>Vehicles placed since the scene started (a measure of the churn).</summary>
+    public int VehiclesSpawned { get; private set; }
+
     /// <summary>How far around a pedestrian's start nothing may stand.</summary>
     public const float PedestrianClearance = 2f;
 
@@ -78,6 +81,7 @@ public sealed partial class TrafficManager
         o.Transform.Forward = Vector3.UnitZ;
         var vehicle = o.GetComponent<DrivableVehicle>()!;
         spawnedVehicle.Add(vehicle);
+        VehiclesSpawned++;
         var seat = vehicle.VehiclePoints.TrafficDriverPosition ?? vehicle.Transform;
         var driverTemplate = fromRobotList ? TransformerAutopilotTemplate : list!.m_AutoPilotTemplate;
         if (driverTemplate is null)

@@ -66,6 +66,34 @@ public sealed class CityTrafficTests : IDisposable
     }
 
     [Fact]
+    public void City_BringsPoliceCarsByTheStars_AndTheirCountGoesBackAsTheyLeave()
+    {
+        engine.Frames(2);
+        var manager = TrafficManager.Instance;
+        manager.ChangeTrafficDensity(10f);
+        engine.Frames(240, 1f / 20f);
+        var factions = global::Game.Core.GameServices.Find<global::Game.Npc.FactionsManager>()!;
+        // Two stars, held while the relation would ease back.
+        int most = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            factions.ChangePlayerRelations(global::Game.Npc.Faction.Police, -4.2f - factions.GetPlayerRelationsValue(global::Game.Npc.Faction.Police));
+            if (manager.currentVehicleCount >= 9)
+            {
+                // Room for the police among the ten.
+                global::Game.GlobalComponent.PoolManager.Instance.ReturnToPool(manager.spawnedVehicle.First(v => v.GetComponentInChildren<global::Game.Vehicle.Autopilot>() is null).SceneObject);
+            }
+            engine.Frame(1f / 20f);
+            most = Math.Max(most, manager.currentCopsVehicleCount);
+        }
+        Assert.Equal(2, manager.currStarsCount);
+        Assert.Equal(2, most);
+        Assert.Equal(manager.currentCopsVehicleCount, manager.spawnedVehicle.Count(v => v.GetComponentInChildren<global::Game.Vehicle.Autopilot>() is not null));
+        manager.CalmDownCops();
+        Assert.Equal(0, manager.currentCopsVehicleCount);
+    }
+
+    [Fact]
     public void City_HasLightsAtEveryFourWayCrossing_TheTwoAxesNeverGreenTogether()
     {
         var lights = engine.FindObjectsOfType<TrafficLight>(includeInactive: true);
