@@ -238,7 +238,7 @@ public static class ShellContent
 
         var graphics = CoreServices.Element("GraphicsPage", box);
         graphics.Stretch();
-        var quality = SmallLabel(graphics, "Quality", new Vector2(0.5f, 0.72f), palette);
+        var quality = SmallLabel(graphics, "Quality", new Vector2(0.5f, 0.61f), palette);
         _ = quality;
         var row = QualityContent.AddSettings(graphics, new Vector2(0.5f, 0.42f), applyNow);
         SmallLabel(graphics, "View distance", new Vector2(0.5f, 0.37f), palette);

@@ -94,6 +94,28 @@ public sealed class CityTrafficTests : IDisposable
     }
 
     [Fact]
+    public void Pedestrians_WalkTheirSidewalkLane_OrGoForTheHeroWhenTheirFactionIsHostile()
+    {
+        engine.Frames(2);
+        var manager = TrafficManager.Instance;
+        engine.Frames(220, 1f / 20f);
+        var point = manager.FindClosestPedestrianPointFullSearch(new Vector3(-200f, 0f, 0f))!;
+        Assert.True(manager.SpawnPedestrtianAtPoint(point));
+        Assert.Equal(global::Game.Npc.BaseNPC.NPCControllerType.Pedestrian, manager.spawnedNpcs[^1].CurrentControllerType);
+        var factions = global::Game.Core.GameServices.Find<global::Game.Npc.FactionsManager>()!;
+        foreach (var faction in Enum.GetValues<global::Game.Npc.Faction>())
+        {
+            if (faction is not (global::Game.Npc.Faction.NoneFaction or global::Game.Npc.Faction.Player))
+            {
+                factions.ChangePlayerRelations(faction, -50f);
+            }
+        }
+        var far = manager.FindClosestPedestrianPointFullSearch(new Vector3(200f, 0f, 0f))!;
+        Assert.True(manager.SpawnPedestrtianAtPoint(far));
+        Assert.Equal(global::Game.Npc.BaseNPC.NPCControllerType.Smart, manager.spawnedNpcs[^1].CurrentControllerType);
+    }
+
+    [Fact]
     public void City_HasLightsAtEveryFourWayCrossing_TheTwoAxesNeverGreenTogether()
     {
         var lights = engine.FindObjectsOfType<TrafficLight>(includeInactive: true);
