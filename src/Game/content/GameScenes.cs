@@ -96,8 +96,9 @@ public static class GameScenes
         GpsContent.Build();
         MapContent.Build(scene, layout, hero);
         MetroContent.Build(scene);
-        TrafficContent.Build(layout);
+        var traffic = TrafficContent.Build(layout);
         var npcs = NpcContent.Build(engine, layout);
+        TrafficContent.Populate(traffic, npcs, layout);
         DriverContent.Place(layout, vehicles, npcs);
         GarageContent.Build(layout);
         // The quests' dialogs show on the shell; the club's door leads into its interior.

@@ -3,6 +3,7 @@ using Game.Character.CharacterController;
 using Game.Content.City;
 using Game.GlobalComponent;
 using Game.Npc;
+using Game.Traffic;
 using Overcity.Engine.Animation;
 using Overcity.Engine.Audio;
 using Overcity.Engine.Maths;
@@ -142,6 +143,15 @@ public sealed class NpcContent
 
     public List<Template> WakeUpers { get; } = [];
 
+    /// <summary>Parent of the weight objects that say which pedestrians live where.</summary>
+    public SceneObject? CiviliansWeightPoints { get; private set; }
+
+    /// <summary>Where the weight objects stand, and how often the factions' people walk there besides the citizens.</summary>
+    private static readonly (float X, float Y, float FactionWeight)[] Districts =
+    [
+        (0f, 0f, 1f), (-250f, -200f, 1.5f), (250f, 200f, 0.5f), (-250f, 200f, 1f), (250f, -200f, 1f),
+    ];
+
     /// <summary>The template of the kind named <paramref name="name"/>.</summary>
     public Template Npc(string name) => Npcs[Kinds.ToList().FindIndex(k => k.Name == name)];
 
@@ -172,31 +182,25 @@ public sealed class NpcContent
         warm.Add((content.PistolSet, 8));
         warm.Add((content.RifleSet, 2));
 
-        var spawner = new SceneObject("PedestrianSpawner").AddComponent<PedestrianSpawner>();
+        new SceneObject("NpcPools").AddComponent<PoolPrewarm>().Prewarm = [.. warm];
+        new SceneObject("CrowdProvoker").AddComponent<CrowdProvoker>();
+        // Who walks where: one weight object per district, mostly citizens, now and then one of the factions'
+        // people among them; the traffic manager spreads each over the sectors around it.
+        var weights = new SceneObject("CiviliansWeightPoints");
         var spawn = layout.Place("PlayerSpawn").Position;
-        // Round the spawn's crossing, clear of the cars parked by the spawn, so that nobody starts out in front
-        // of the player's car.
-        spawner.SpawnPoints =
-        [
-            spawn + new Vector3(35f, 0f, -30f),
-            spawn + new Vector3(-35f, 0f, -25f),
-            spawn + new Vector3(30f, 0f, 35f),
-            spawn + new Vector3(-30f, 0f, 40f),
-        ];
-        spawner.PerPoint = 3;
-        spawner.SpawnRadius = 20f;
-        spawner.Prewarm = [.. warm];
-        // Mostly citizens; now and then one of the factions' people walks among them.
-        var weighted = new List<Template>();
-        for (int i = 0; i < Kinds.Count; i++)
+        foreach (var district in Districts)
         {
-            int weight = Kinds[i].Faction == Faction.Civilian ? 3 : 1;
-            for (int w = 0; w < weight; w++)
+            // The first district is the hero's own, wherever he starts.
+            var at = district == Districts[0] ? spawn : new Vector3(district.X, 0f, district.Y);
+            var w = weights.CreateChild("CivilianWeight", at).AddComponent<CivilianWeightObject>();
+            for (int i = 0; i < Kinds.Count; i++)
             {
-                weighted.Add(content.Npcs[i]);
+                float weight = Kinds[i].Faction == Faction.Civilian ? 3f : district.FactionWeight;
+                w.Distribution.Chances.Add(new TemplateDistribution.Chance { Template = content.Npcs[i], Percent = weight });
             }
+            w.Distribution.Normalize();
         }
-        spawner.Templates = [.. weighted];
+        content.CiviliansWeightPoints = weights;
         return content;
     }
 

@@ -230,7 +230,7 @@ public static class ShellContent
         var panel = Panel(parent, "SettingsPanel", panelLook, palette.Backdrop);
         Title(panel, "Settings", 0.89f, palette);
         var box = CoreServices.Element("Box", panel);
-        CoreServices.Place(box, new Vector2(0.5f, 0.47f), new Vector2(900f, 360f));
+        CoreServices.Place(box, new Vector2(0.5f, 0.47f), new Vector2(900f, 440f));
         var boxImage = box.SceneObject.AddComponent<Image>();
         boxImage.Sprite = Overcity.Engine.Engine.Current.UI.Sprites["RoundedRect"];
         boxImage.Type = ImageType.Sliced;
@@ -238,7 +238,7 @@ public static class ShellContent
 
         var graphics = CoreServices.Element("GraphicsPage", box);
         graphics.Stretch();
-        var quality = SmallLabel(graphics, "Quality", new Vector2(0.5f, 0.72f), palette);
+        var quality = SmallLabel(graphics, "Quality", new Vector2(0.5f, 0.61f), palette);
         _ = quality;
         var row = QualityContent.AddSettings(graphics, new Vector2(0.5f, 0.42f), applyNow);
         SmallLabel(graphics, "View distance", new Vector2(0.5f, 0.37f), palette);
@@ -248,8 +248,10 @@ public static class ShellContent
             var text = LocalizationManager.Instance?.Translate("ViewDistanceInfo") ?? "ViewDistanceInfo";
             UIDescriptor.Instance?.ShowInfo((RectTransform)info.Transform, text, 3f);
         });
+        SmallLabel(graphics, "Traffic density", new Vector2(0.5f, 0.27f), palette);
+        QualityContent.AddDensitySlider(graphics, new Vector2(0.5f, 0.2f));
         // A touch-screen player on a desktop keeps the on-screen controls on here.
-        var controls = TextButton(graphics, "ControlsSetting", OnScreenControlsSettingLabel, new Vector2(0.5f, 0.12f), palette.Slave, new Vector2(620f, 48f), 20);
+        var controls = TextButton(graphics, "ControlsSetting", OnScreenControlsSettingLabel, new Vector2(0.5f, 0.08f), palette.Slave, new Vector2(620f, 48f), 20);
         var controlsLabel = controls.GetComponentInChildren<Text>()!;
         Overcity.Engine.Engine.Current.DestroyImmediate(controlsLabel.SceneObject.GetComponent<LocalizedText>());
         var controlsToggle = controls.SceneObject.AddComponent<AlwaysShowControlsToggle>();
