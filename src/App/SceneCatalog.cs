@@ -59,5 +59,6 @@ public static class SceneCatalog
         MapSandbox.Register(engine);
         CasinoSandbox.Register(engine);
         ShellSandbox.Register(engine);
+        MenuSandbox.Register(engine);
     }
 }

@@ -45,14 +45,14 @@ public static class CoreServices
         var title = Label(main, "Overcity", 64, TextAnchor.MiddleCenter);
         Place(title.RectTransform, new Vector2(0.5f, 0.66f), new Vector2(800f, 90f));
         title.SceneObject.AddComponent<LocalizedText>();
-        var play = MenuButton(main, "Resume", "Play", new Vector2(0.5f, 0.5f));
-        var settings = MenuButton(main, "Settings", "Settings", new Vector2(0.5f, 0.39f));
+        var play = MenuButton(main, "Resume", "Play", new Vector2(0.5f, 0.54f));
+        var settings = MenuButton(main, "Settings", "Settings", new Vector2(0.5f, 0.34f));
         settings.OnClick.AddListener(() => shell.Panels.OpenPanel(shell.Settings));
-        var quit = MenuButton(main, "Quit", "Quit", new Vector2(0.5f, 0.28f));
+        var quit = MenuButton(main, "Quit", "Quit", new Vector2(0.5f, 0.24f));
         quit.OnClick.AddListener(shell.Actions.CloseApplication);
         var hint = Label(main, "MenuHint", 18, TextAnchor.MiddleCenter);
         hint.SceneObject.AddComponent<LocalizedText>();
-        Place(hint.RectTransform, new Vector2(0.5f, 0.19f), new Vector2(800f, 30f));
+        Place(hint.RectTransform, new Vector2(0.5f, 0.15f), new Vector2(800f, 30f));
         hint.Color = new Color(1f, 1f, 1f, 0.6f);
 
         var panel = Element("LoadingPanel", canvas);
@@ -82,6 +82,7 @@ public static class CoreServices
         play.OnClick.AddListener(controller.Load);
 
         shell.Actions.SceneController = controller;
+        MenuContent.Build(canvas, shell, main);
         QualityContent.AddManager(canvas);
         QualityContent.AddFirstStart();
         return controller;

@@ -26,7 +26,7 @@ public static class GameScenes
         engine.Scenes.Register(PerformanceDetecting, BuildPerformanceDetecting);
     }
 
-    private static void BuildMenu(Scene scene)
+    public static void BuildMenu(Scene scene)
     {
         var camera = MainCamera(new Vector3(0f, 60f, -260f), Quat.Euler(12f, 0f, 0f));
         camera.ClearFlags = CameraClearFlags.Skybox;
@@ -88,6 +88,7 @@ public static class GameScenes
         DeathContent.Build(scene, layout);
         GpsContent.Build();
         MapContent.Build(scene, layout, hero);
+        PropertyContent.Build(scene);
         TrafficContent.Build(layout);
         NpcContent.Build(engine, layout);
         CityStreaming.Build(scene);
@@ -96,6 +97,7 @@ public static class GameScenes
         DlcContent.Build(scene, layout);
         CasinoContent.Build(scene, layout);
         AdsContent.Build(scene, layout);
+        PromotionContent.Build(scene);
     }
 
     private static void BuildPerformanceDetecting(Scene scene)
