@@ -57,6 +57,9 @@ public class NewContentInfoView : Behaviour, IEngineService
     /// <summary>Whether the pages are showing.</summary>
     public bool IsOpen => canvasGroup is { Alpha: > 0f };
 
+    // Hidden until the pages open: a view with nothing new to show stays out of the way.
+    protected override void Awake() => SetShown(false);
+
     protected override void Start() => StartCoroutine(Opening());
 
     private IEnumerator Opening()

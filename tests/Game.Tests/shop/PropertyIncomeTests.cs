@@ -65,6 +65,8 @@ public sealed class PropertyIncomeTests : IDisposable
 
     private GameItemProperty Property => (GameItemProperty)shop.Item(PropertyId);
 
+    private static string StoredMoment => BaseProfile.ResolveValue("Kiosk", "");
+
     private bool CollectShown => panel.CheckedButton!.ActiveSelf;
 
     private void StartService()
@@ -105,7 +107,7 @@ public sealed class PropertyIncomeTests : IDisposable
         PlayerInfoManager.Money = 5000;
         panel.SetValues(Property, mark);
         panel.Buy();
-        RunUntil(() => BaseProfile.HasKey("Kiosk"));
+        RunUntil(() => StoredMoment.Length > 0);
     }
 
     [Fact]
@@ -206,7 +208,7 @@ public sealed class PropertyIncomeTests : IDisposable
         Assert.Equal(999, PlayerInfoManager.Money);
         Assert.False(shop.Shop.BoughtAlredy(Property));
         shop.Engine.Frames(30);
-        Assert.False(BaseProfile.HasKey("Kiosk"));
+        Assert.Equal("", StoredMoment);
     }
 
     public void Dispose()
