@@ -24,6 +24,7 @@ public static class GameScenes
         engine.Scenes.Register(Menu, BuildMenu);
         engine.Scenes.Register(Game, BuildGame);
         engine.Scenes.Register(PerformanceDetecting, BuildPerformanceDetecting);
+        ShopScreenContent.Register(engine);
     }
 
     public static void BuildMenu(Scene scene)
@@ -80,8 +81,10 @@ public static class GameScenes
         WeaponPanelContent.Build(scene, hero.GetComponent<Player>()!, CombatEffectsContent.BuildShotEffects());
         ExplosivesContent.Build(scene, hero.GetComponent<Player>()!);
         CombosContent.Build(scene, hero.GetComponent<Player>()!);
-        ShopContent.Build(scene);
+        var shop = ShopContent.Build(scene);
+        ShopScreenContent.Build(scene, shop.Shop, hero.GetComponent<Player>()!);
         ItemsContent.Build(scene, spawn.Position, spawn.Yaw, hero.GetComponent<Player>()!);
+        ShopScreenContent.LockUniversalSlot(hero.GetComponent<Player>()!);
         VehicleContent.Build(scene, layout);
         QuestsContent.Build();
         GoalsContent.Build(scene);
