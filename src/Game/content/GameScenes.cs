@@ -85,6 +85,7 @@ public static class GameScenes
         ShopScreenContent.Build(scene, shop.Shop, hero.GetComponent<Player>()!);
         ItemsContent.Build(scene, spawn.Position, spawn.Yaw, hero.GetComponent<Player>()!);
         ShopScreenContent.LockUniversalSlot(hero.GetComponent<Player>()!);
+        TrainingContent.Build(scene);
         VehicleContent.Build(scene, layout);
         QuestsContent.Build();
         GoalsContent.Build(scene);

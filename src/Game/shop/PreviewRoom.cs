@@ -1,8 +1,8 @@
 using System.Numerics;
 using Game.Ads;
-using Game.Core;
 using Game.Character;
 using Game.Character.CharacterController;
+using Game.Core;
 using Game.Items;
 using Overcity.Engine.Animation;
 using Overcity.Engine.Maths;

@@ -1,8 +1,8 @@
 using Game.Items;
-using Quobar.CustomizableUI;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Scene;
 using Overcity.Engine.UI;
+using Quobar.CustomizableUI;
 
 namespace Game.Shop;
 
