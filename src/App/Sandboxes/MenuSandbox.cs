@@ -104,6 +104,8 @@ public sealed class MenuTour : Behaviour
                     Engine.FindObjectsOfType<MapSwitch>(true).FirstOrDefault()?.Open(true);
                     break;
                 case MenuSandbox.Step.Promotion:
+                    // A window without the focus comes up paused; the tour plays on.
+                    UIGame.Instance?.ClosePausePanel();
                     Engine.Find("CrossPromotionPanel")?.GetComponent<CrossPromotionPanel>()?.NextState();
                     break;
             }

@@ -239,7 +239,7 @@ public static class MenuContent
         message.HorizontalOverflow = HorizontalWrapMode.Wrap;
         message.Color = palette.Muted;
         message.SceneObject.AddComponent<LocalizedText>();
-        var link = ShellContent.TextButton(box, "PolicyLink", "Privacy policy", new Vector2(0.28f, 0.16f), palette.Slave, new Vector2(260f, 52f), 22);
+        var link = ShellContent.TextButton(box, "PolicyLink", "Privacy policy", new Vector2(0.28f, 0.16f), palette.Slave, new Vector2(290f, 52f), 17);
         var accept = ShellContent.TextButton(box, "Accept", "Accept", new Vector2(0.72f, 0.16f), palette.Master, new Vector2(260f, 52f));
         var sound = root.SceneObject.AddComponent<AudioSource>();
         sound.PlayOnAwake = false;

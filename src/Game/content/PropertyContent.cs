@@ -101,7 +101,7 @@ public static class PropertyContent
         var close = ShellContent.TextButton(box, "Close", "Close", new Vector2(0.5f, 0f), new ShellContent.Palette().Slave, new Vector2(200f, 44f), 20);
         ((RectTransform)close.Transform).AnchoredPosition = new Vector2(0f, 30f);
 
-        var waiting = Notice(box, "WaitingPanel", "Waiting for the network time...");
+        var waiting = Notice(box, "PropertyWaitingPanel", "Waiting for the network time...");
         var noMoney = Notice(box, "DontHaveMoneyPanel", "You have not enough money, man!");
         noMoney.AddComponent<Button>().OnClick.AddListener(() => noMoney.SetActive(false));
         // The no-connection notice answers a tap on a mark while the panel itself stays shut.

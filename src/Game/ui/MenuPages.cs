@@ -65,7 +65,10 @@ public class NewContentInfoView : Behaviour, IEngineService
     private IEnumerator Opening()
     {
         yield return new WaitForSeconds(0.1f);
-        if (newContentInfo.Count > 0 && BaseProfile.ResolveValue(VersionSaveKey, "") != Engine.Device.Version)
+        // Like the privacy notice, the pages wait for the menu after the first-start test: the very first menu
+        // leaves for the test at once.
+        bool performanceKnown = BaseProfile.ResolveValue(SystemSettingsList.PerformanceDetected.ToString(), false);
+        if (performanceKnown && newContentInfo.Count > 0 && BaseProfile.ResolveValue(VersionSaveKey, "") != Engine.Device.Version)
         {
             InitView();
             OpenView();

@@ -54,6 +54,7 @@ public class MenuScreensTests : ShellFixture
     [InlineData("0.0.1", true)]
     public void WhatsNew_OpensOncePerVersion(string? stored, bool opens)
     {
+        BaseProfile.StoreValue(true, SystemSettingsList.PerformanceDetected.ToString());
         if (stored is not null)
         {
             BaseProfile.StoreValue(stored == "same" ? engine.Device.Version : stored, NewContentInfoView.VersionSaveKey);
@@ -72,8 +73,17 @@ public class MenuScreensTests : ShellFixture
     }
 
     [Fact]
+    public void WhatsNew_WaitsForTheMenuAfterTheFirstStartTest()
+    {
+        var view = WhatsNew(2);
+        engine.Frames(12);
+        Assert.False(view.IsOpen);
+    }
+
+    [Fact]
     public void WhatsNew_WithoutPages_NeverOpens_AndStoresNoVersion()
     {
+        BaseProfile.StoreValue(true, SystemSettingsList.PerformanceDetected.ToString());
         var view = WhatsNew(0);
         engine.Frames(12);
         Assert.False(view.IsOpen);
@@ -83,6 +93,7 @@ public class MenuScreensTests : ShellFixture
     [Fact]
     public void WhatsNew_TheLastPageSwapsNextForClose_AndGoingBackKeepsClose()
     {
+        BaseProfile.StoreValue(true, SystemSettingsList.PerformanceDetected.ToString());
         var view = WhatsNew(3);
         engine.Frames(12);
         Assert.Equal(3, view.existingHelpers.Length);
