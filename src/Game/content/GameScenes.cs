@@ -82,9 +82,10 @@ public static class GameScenes
         ExplosivesContent.Build(scene, hero.GetComponent<Player>()!);
         CombosContent.Build(scene, hero.GetComponent<Player>()!);
         var shop = ShopContent.Build(scene);
-        ShopScreenContent.Build(scene, shop.Shop, hero.GetComponent<Player>()!);
+        var shopScreen = ShopScreenContent.Build(scene, shop.Shop, hero.GetComponent<Player>()!);
         ItemsContent.Build(scene, spawn.Position, spawn.Yaw, hero.GetComponent<Player>()!);
         ShopScreenContent.LockUniversalSlot(hero.GetComponent<Player>()!);
+        ShopScreenContent.WireEquipmentButtons(shopScreen);
         TrainingContent.Build(scene);
         VehicleContent.Build(scene, layout);
         QuestsContent.Build();

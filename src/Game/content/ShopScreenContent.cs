@@ -662,15 +662,9 @@ public static class ShopScreenContent
         stage.SetActive(true);
     }
 
-    /// <summary>The catalogue ID of the item that unlocks the hero's universal weapon slot.</summary>
-    public const int UniversalSlotId = 1200;
-
-    /// <summary>Gems the universal weapon slot costs.</summary>
-    public const int UniversalSlotGems = 30;
-
     /// <summary>
-    /// The hero's universal weapon slot is bought before first use: its unlock item sits in the catalogue but not
-    /// in the shop's lists; the slot dialog asks for it.
+    /// The hero's first universal weapon slot is bought before first use, with the catalogue's weapon slot bonus;
+    /// the slot dialog asks for it.
     /// </summary>
     public static void LockUniversalSlot(Player hero)
     {
@@ -680,23 +674,41 @@ public static class ShopScreenContent
         {
             return;
         }
-        foreach (var slot in weapons.WeaponSet.Slots)
+        var unlock = Array.Find(catalogue.SceneObject.GetComponentsInChildren<GameItemBonus>(true), b => b.BonusType == BonusTypes.WeaponSlot);
+        var slot = Array.Find(weapons.WeaponSet.Slots, s => s.WeaponSlotType == WeaponSlotTypes.Universal);
+        if (unlock is not null && slot is not null)
         {
-            if (slot.WeaponSlotType != WeaponSlotTypes.Universal)
+            slot.BuyToUnlock = unlock;
+        }
+    }
+
+    /// <summary>
+    /// The body-armour and health-kit buttons of the HUD, tapped with none held, open the shop on that item.
+    /// </summary>
+    public static void WireEquipmentButtons(ShopScreen screen)
+    {
+        var engine = Overcity.Engine.Engine.Current;
+        foreach (var display in engine.FindObjectsOfType<PlayerEquipmentItemDisplay>(true))
+        {
+            var kind = display.gameItem?.Type;
+            if (kind is not (ItemsTypes.BodyArmor or ItemsTypes.HealthKit) || display.shopButton is not null)
             {
                 continue;
             }
-            var unlock = catalogue.SceneObject.CreateChild("UniversalWeaponSlot").AddComponent<GameItem>();
-            unlock.ID = UniversalSlotId;
-            unlock.Type = ItemsTypes.Bonus;
-            unlock.ShopVariables.Name = "Universal slot";
-            unlock.ShopVariables.price = UniversalSlotGems;
-            unlock.ShopVariables.gemPrice = true;
-            unlock.ShopVariables.HideInShop = true;
-            unlock.ShopVariables.MaxAmount = 1;
-            unlock.ShopVariables.ItemIcon = ItemIcons.Paint("UniversalWeaponSlot", IconShape.Box, Color.FromHex("#57D6C8"));
-            slot.BuyToUnlock = unlock;
-            return;
+            var button = display.SceneObject.CreateChild("OpenShop").AddComponent<Button>();
+            button.OnClick.AddListener(() =>
+            {
+                screen.Open();
+                if (kind == ItemsTypes.BodyArmor)
+                {
+                    ShopManager.Instance?.JumpToCategory<GameItemBodyArmor>(ItemsTypes.BodyArmor);
+                }
+                else
+                {
+                    ShopManager.Instance?.JumpToCategory<GameItemHealth>(ItemsTypes.HealthKit);
+                }
+            });
+            display.shopButton = button;
         }
     }
 

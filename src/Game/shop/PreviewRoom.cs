@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Ads;
 using Game.Character;
 using Game.Character.CharacterController;
 using Game.Core;
@@ -558,7 +557,10 @@ public sealed class PreviewDragArea : Behaviour, IDragHandler
     }
 }
 
-/// <summary>Loads the preview room next to the city once, then runs the regional edition's hook.</summary>
+/// <summary>
+/// Loads the preview room next to the city once. The channel edition's hook for a loaded room is not run: it
+/// presses the pause button, which would stop every city at its start.
+/// </summary>
 public static class PreviewRoomLoader
 {
     public const string SceneName = "ShopRoom";
@@ -571,15 +573,6 @@ public static class PreviewRoomLoader
         {
             return;
         }
-        owner.StartCoroutine(WaitFor(scenes.LoadSceneAsync(SceneName, LoadSceneMode.Additive)));
-    }
-
-    private static System.Collections.IEnumerator WaitFor(SceneOperation operation)
-    {
-        while (!operation.IsDone)
-        {
-            yield return null;
-        }
-        OsvarManger.loadPreviewRoomAction?.Invoke();
+        scenes.LoadSceneAsync(SceneName, LoadSceneMode.Additive);
     }
 }

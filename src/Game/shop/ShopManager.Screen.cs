@@ -71,8 +71,21 @@ public partial class ShopManager
     /// <summary>Shows the category of the first item of kind <paramref name="itemsTypes"/> and selects its tile.</summary>
     public void JumpToCategory<T>(ItemsTypes itemsTypes) where T : GameItem
     {
-        // A kind the screen does not list leaves the screen as it is.
-        if (GetShopItemByType<T>(itemsTypes, [], out var category, out var tile) is null || category is null || tile is null)
+        GetShopItemByType<T>(itemsTypes, [], out var category, out var tile);
+        if (tile is null)
+        {
+            // An item listed under a category of another kind (body armour beside the health kits) is found there.
+            foreach (var byCategory in ShopStuff.Values)
+            {
+                foreach (var (c, tiles) in byCategory)
+                {
+                    tile ??= tiles.Find(t => t.GameItem is T && t.GameItem.Type == itemsTypes);
+                    category = tile is not null && category is null ? c : category;
+                }
+            }
+        }
+        // A kind the screen does not list at all leaves the screen as it is.
+        if (category is null || tile is null)
         {
             return;
         }
