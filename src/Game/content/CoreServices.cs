@@ -43,16 +43,16 @@ public static class CoreServices
         var canvas = Canvas("UI");
         var shell = ShellContent.AddToMenu(canvas, out var main);
         var title = Label(main, "Overcity", 64, TextAnchor.MiddleCenter);
-        Place(title.RectTransform, new Vector2(0.5f, 0.66f), new Vector2(800f, 90f));
+        Place(title.RectTransform, new Vector2(0.5f, 0.77f), new Vector2(800f, 90f));
         title.SceneObject.AddComponent<LocalizedText>();
-        var play = MenuButton(main, "Resume", "Play", new Vector2(0.5f, 0.54f));
-        var settings = MenuButton(main, "Settings", "Settings", new Vector2(0.5f, 0.34f));
+        var play = MenuButton(main, "Resume", "Play", new Vector2(0.5f, 0.5f));
+        var settings = MenuButton(main, "Settings", "Settings", new Vector2(0.5f, 0.39f));
         settings.OnClick.AddListener(() => shell.Panels.OpenPanel(shell.Settings));
-        var quit = MenuButton(main, "Quit", "Quit", new Vector2(0.5f, 0.24f));
+        var quit = MenuButton(main, "Quit", "Quit", new Vector2(0.5f, 0.28f));
         quit.OnClick.AddListener(shell.Actions.CloseApplication);
         var hint = Label(main, "MenuHint", 18, TextAnchor.MiddleCenter);
         hint.SceneObject.AddComponent<LocalizedText>();
-        Place(hint.RectTransform, new Vector2(0.5f, 0.15f), new Vector2(800f, 30f));
+        Place(hint.RectTransform, new Vector2(0.5f, 0.19f), new Vector2(800f, 30f));
         hint.Color = new Color(1f, 1f, 1f, 0.6f);
 
         var panel = Element("LoadingPanel", canvas);

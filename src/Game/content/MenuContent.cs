@@ -55,7 +55,7 @@ public static class MenuContent
         levelsPanel.SceneObject.SetActive(false);
         var levelsAnimator = levelsPanel.GetComponent<Animator>()!;
         canvas.SceneObject.GetComponent<MenuPreSetter>()!.LevelsPanel = levelsAnimator;
-        var open = CoreServices.MenuButton(main, "Levels", "Levels", new Vector2(0.5f, 0.44f));
+        var open = CoreServices.MenuButton(main, "Levels", "Levels", new Vector2(0.5f, 0.61f));
         open.OnClick.AddListener(() => shell.Panels.OpenPanel(levelsAnimator));
 
         var whatsNew = WhatsNew(engine, canvas, palette);
@@ -176,8 +176,8 @@ public static class MenuContent
         {
             view.newContentInfo.Add(new NewContentInfoContainer
             {
-                header = Translated(header),
-                description = Translated(description),
+                header = header,
+                description = description,
                 image = engine.UI.Sprites[sprite],
             });
         }
@@ -189,10 +189,6 @@ public static class MenuContent
         return view;
     }
 
-    // Page texts are keys; the page view shows them as the language is at the menu's start.
-    private static string Translated(string key) =>
-        LocalizationManager.Instance is { } l && l.HasTranslation(key) ? l.Translate(key) : key;
-
     private static Template PageView(Overcity.Engine.Engine engine, ShellContent.Palette palette) => new("Page", o =>
     {
         var page = (RectTransform)o.Transform;
@@ -201,6 +197,8 @@ public static class MenuContent
         CoreServices.Place(header.RectTransform, new Vector2(0.5f, 0.88f), new Vector2(640f, 50f));
         header.Color = palette.Text;
         header.RaycastTarget = false;
+        // The page texts are keys, shown in the current language and following its changes.
+        header.SceneObject.AddComponent<LocalizedText>();
         var picture = CoreServices.Element("Image", page);
         CoreServices.Place(picture, new Vector2(0.5f, 0.55f), new Vector2(140f, 140f));
         var image = picture.SceneObject.AddComponent<Image>();
@@ -211,6 +209,7 @@ public static class MenuContent
         description.HorizontalOverflow = HorizontalWrapMode.Wrap;
         description.Color = palette.Muted;
         description.RaycastTarget = false;
+        description.SceneObject.AddComponent<LocalizedText>();
         var helper = page.SceneObject.AddComponent<NewContentInfoContainerHelper>();
         helper.header = header;
         helper.description = description;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Game.Core;
 using Game.UI;
-using Overcity.Engine.Input;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Scene;
 using Overcity.Engine.UI;
@@ -54,7 +53,6 @@ public static class PromotionContent
         reward.SceneObject.SetActive(false);
 
         var banner = SlideInBanner(engine, game, palette);
-        game.SceneObject.AddComponent<PromotionDebugKey>().Banner = banner;
         return new Built(offer, banner);
     }
 
@@ -83,7 +81,8 @@ public static class PromotionContent
         var close = CoreServices.Element("Close", rt);
         close.AnchorMin = close.AnchorMax = new Vector2(1f, 0.5f);
         close.SizeDelta = new Vector2(36f, 36f);
-        close.AnchoredPosition = new Vector2(-40f, 0f);
+        // Clear of the pause button in the corner below.
+        close.AnchoredPosition = new Vector2(-110f, 0f);
         var closeImage = close.SceneObject.AddComponent<Image>();
         closeImage.Sprite = engine.UI.Sprites["Cross"];
         var closeButton = close.SceneObject.AddComponent<Button>();
@@ -100,19 +99,5 @@ public static class PromotionContent
         button.OnClick.AddListener(panel.GoToLink);
         closeButton.OnClick.AddListener(panel.HidePromo);
         return panel;
-    }
-}
-
-/// <summary>F7 slides the promotion banner in at once (a development aid; it comes by itself every five minutes).</summary>
-public sealed class PromotionDebugKey : Behaviour
-{
-    public CrossPromotionPanel? Banner;
-
-    protected override void Update()
-    {
-        if (Banner is not null && Input.GetKeyDown(Key.F7) && Banner.currentState == CrossPromotionPanel.CrossPromotionPanelState.IsHidden)
-        {
-            Banner.NextState();
-        }
     }
 }
