@@ -62,5 +62,6 @@ public static class SceneCatalog
         CasinoSandbox.Register(engine);
         ClubSandbox.Register(engine);
         ShellSandbox.Register(engine);
+        MenuSandbox.Register(engine);
     }
 }

@@ -28,7 +28,7 @@ public static class GameScenes
         ClubContent.Register(engine);
     }
 
-    private static void BuildMenu(Scene scene)
+    public static void BuildMenu(Scene scene)
     {
         var camera = MainCamera(new Vector3(0f, 60f, -260f), Quat.Euler(12f, 0f, 0f));
         camera.ClearFlags = CameraClearFlags.Skybox;
@@ -89,12 +89,14 @@ public static class GameScenes
         ItemsContent.Build(scene, spawn.Position, spawn.Yaw, hero.GetComponent<Player>()!);
         ShopScreenContent.LockUniversalSlot(hero.GetComponent<Player>()!);
         ShopScreenContent.WireEquipmentButtons(shopScreen);
+        TrainingContent.Build(scene);
         VehicleContent.Build(scene, layout, out var vehicles);
         QuestsContent.Build();
         GoalsContent.Build(scene);
         DeathContent.Build(scene, layout);
         GpsContent.Build();
         MapContent.Build(scene, layout, hero);
+        PropertyContent.Build(scene);
         MetroContent.Build(scene);
         var traffic = TrafficContent.Build(layout);
         var npcs = NpcContent.Build(engine, layout);
@@ -110,6 +112,7 @@ public static class GameScenes
         DlcContent.Build(scene, layout);
         CasinoContent.Build(scene, layout);
         AdsContent.Build(scene, layout);
+        PromotionContent.Build(scene);
     }
 
     private static void BuildPerformanceDetecting(Scene scene)

@@ -137,7 +137,7 @@ public static class ShellContent
     }
 
     /// <summary>A full-screen panel addressed by its animator, which fades and grows it in as "Open" turns on.</summary>
-    private static RectTransform Panel(RectTransform parent, string name, AnimatorController controller, PaletteColor? backdrop)
+    internal static RectTransform Panel(RectTransform parent, string name, AnimatorController controller, PaletteColor? backdrop)
     {
         var panel = CoreServices.Element(name, parent);
         panel.Stretch();
@@ -266,10 +266,7 @@ public static class ShellContent
         var language = CoreServices.Element("LanguagePage", box);
         language.Stretch();
         SmallLabel(language, "Language", new Vector2(0.5f, 0.72f), palette);
-        var english = TextButton(language, "English", "English", new Vector2(0.36f, 0.46f), palette.Slave, new Vector2(240f, 60f));
-        var russian = TextButton(language, "Russian", "Русский", new Vector2(0.64f, 0.46f), palette.Slave, new Vector2(240f, 60f));
-        english.OnClick.AddListener(() => LocalizationManager.Instance?.ChangeLanguage(LanguageType.En));
-        russian.OnClick.AddListener(() => LocalizationManager.Instance?.ChangeLanguage(LanguageType.Ru));
+        LanguageDropdown(language, palette);
         language.SceneObject.SetActive(false);
 
         // The tabs light up by the page that is shown.
@@ -304,6 +301,26 @@ public static class ShellContent
         back = TextButton(panel, "Back", "Back", new Vector2(0.5f, 0.1f), palette.Slave, new Vector2(260f, 56f));
         back.SceneObject.AddComponent<BackButton>();
         return panel;
+    }
+
+    /// <summary>The language pick list: AUTO follows the system language, then every language the game has.</summary>
+    private static void LanguageDropdown(RectTransform page, Palette palette)
+    {
+        var rt = CoreServices.Element("LanguageDropdown", page);
+        CoreServices.Place(rt, new Vector2(0.5f, 0.46f), new Vector2(320f, 56f));
+        var image = rt.SceneObject.AddComponent<Image>();
+        image.Sprite = Overcity.Engine.Engine.Current.UI.Sprites["RoundedRect"];
+        image.Type = ImageType.Sliced;
+        image.Color = palette.Slave;
+        var caption = CoreServices.Label(rt, "AUTO", 26, TextAnchor.MiddleCenter);
+        caption.Color = Color.White;
+        caption.RaycastTarget = false;
+        var dropdown = rt.SceneObject.AddComponent<Dropdown>();
+        dropdown.CaptionText = caption;
+        dropdown.ItemHeight = 48f;
+        var view = rt.SceneObject.AddComponent<LanguageView>();
+        view.languageDropdown = dropdown;
+        dropdown.OnValueChanged.AddListener(_ => view.SetLanguage());
     }
 
     private const string OnScreenControlsSettingLabel = AlwaysShowControlsToggle.AutoKey;
