@@ -52,6 +52,11 @@ public sealed class CityEffectsTests
         Assert.Equal(WeaponSlotTypes.Universal, slot.WeaponSlotType);
         Assert.NotNull(eyes.GetComponent<FireEyesTracer>()!.LaserTemplate);
         Assert.InRange(System.Numerics.Vector3.Distance(eyes.Muzzle!.Position, eyes.SecondMuzzle!.Position), 0.05f, 0.1f);
+
+        weapons.ChooseSlot(Array.IndexOf(weapons.WeaponSet.Slots, slot));
+        engine.Frames(2);
+        Assert.Same(eyes, weapons.CurrentWeapon);
+        Assert.True(eyes.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
