@@ -141,6 +141,7 @@ public sealed class VehicleContent
         engine.Instantiate(robot, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z - 9f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
         BikeContent.Place(layout, content);
         FlightContent.Place(layout, content);
+        ArmourContent.Place(content);
 
         // The hero's walk to a car goes round what stands in the way on the city's walkable grid.
         var manager = new SceneObject("PlayerInteractionsManager").AddComponent<PlayerInteractionsManager>();
