@@ -59,12 +59,15 @@ public class DrivableMech : DrivableVehicle
         MainRigidbody()?.ResetInertiaTensor();
     }
 
-    /// <summary>Frozen, the body only turns about its vertical axis; released, it is free again.</summary>
+    /// <summary>
+    /// Frozen, the body cannot tip over and only its clips turn it about its vertical axis (the feet's grip on the
+    /// ground would swing it round as it walks); released, it is free again.
+    /// </summary>
     public void FreezeRotation(bool freeze)
     {
         if (MainRigidbody() is { } body)
         {
-            body.Constraints = freeze ? RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ : RigidbodyConstraints.None;
+            body.Constraints = freeze ? RigidbodyConstraints.FreezeRotation : RigidbodyConstraints.None;
         }
     }
 
@@ -255,6 +258,8 @@ public class MechAnimationController : Behaviour
         }
         var v = animator.Velocity;
         body.Velocity = new Vector3(v.X, body.Velocity.Y, v.Z);
+        // The feet's grip must not swing the body round: only the clips turn it.
+        body.AngularVelocity = Vector3.Zero;
         var turn = animator.DeltaRotation;
         if (turn != Quaternion.Identity)
         {
@@ -295,7 +300,7 @@ public class MechController : VehicleController
     {
         base.Init(vehicle);
         drivableMech = vehicle as DrivableMech;
-        inputManager = GameServices.Find<InputManager>();
+        inputManager = InputManager.Instance;
         animationController = GetComponentInParent<MechAnimationController>();
         if (animationController is not null)
         {
@@ -501,7 +506,12 @@ public class MechSpiderController : MechController
             return;
         }
         var hull = drivableMech.Transform;
-        hull.Rotation = Quat.Lerp(hull.Rotation, targetRotation, Time.DeltaTime * 5f);
+        var leaned = Quat.Lerp(hull.Rotation, targetRotation, Time.DeltaTime * 5f);
+        hull.Rotation = leaned;
+        if (drivableMech.MainRigidbody() is { } body)
+        {
+            body.Rotation = leaned;
+        }
         if (drivableMech.rotatedPart is { } part && cameraTransform is not null)
         {
             var away = cameraTransform.Position + cameraTransform.Forward * CameraOffset - part.Transform.Position;

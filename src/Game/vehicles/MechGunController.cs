@@ -66,6 +66,8 @@ public class MechGunController : Behaviour
             launcher.Init();
             launcher.SetWeaponOwner(Driver);
             launcher.PerformAttackEvent = onLauncherAttack;
+            // Mounted, it comes loaded: the first press fires.
+            launcher.RechargeFinish();
             rangeWeaponProjectile = launcher;
         }
         if (RangedWeaponPrefab is not null)
@@ -157,7 +159,8 @@ public class MechGunController : Behaviour
         {
             return;
         }
-        if (target is not null)
+        // The crosshair's line may cross the mech's own hull on its way out: a missile never homes on its launcher.
+        if (target is not null && target != vehStatus)
         {
             launcher.HomingAttack(driver, target);
         }

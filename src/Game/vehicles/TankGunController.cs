@@ -81,6 +81,8 @@ public class TankGunController : Behaviour
             tankWeapon.SetWeaponOwner(driver);
             tankWeapon.PerformAttackEvent = onAttack;
             tankWeapon.RechargeStartedEvent += onRechargeStarted;
+            // Mounted, it comes loaded: the first press fires.
+            tankWeapon.RechargeFinish();
         }
         rigidBody = Tower?.GetComponent<Rigidbody>() ?? drivenTank.MainRigidbody();
         if (Tower?.GetComponent<Rigidbody>() is { } towerBody)

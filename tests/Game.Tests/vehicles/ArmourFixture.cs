@@ -20,13 +20,21 @@ public sealed class ArmourFixture : IDisposable
     public readonly DrivableTank Tank;
     public readonly DrivableMech Mech;
     public readonly DrivableMech Spider;
+    public readonly global::Game.GlobalComponent.PoolManager Pools;
 
     public ArmourFixture(float mechYaw = 0f)
     {
         F = new VehicleFixture(new Vector3(0f, 0f, -20f));
+        Pools = new global::Overcity.Engine.Scene.SceneObject("PoolManager").AddComponent<global::Game.GlobalComponent.PoolManager>();
         CameraRigContent.Build(F.Hero.Transform);
         ControlsUiContent.Build();
         TargetingContent.Build();
+        // The hero made the input hub before the camera rig came: give it the rig's preset, as the city's has.
+        var hub = global::Game.Character.InputManager.Instance;
+        if (hub.GetComponent<global::Game.Character.ThirdPersonInput>() is null)
+        {
+            hub.SceneObject.AddComponent<global::Game.Character.ThirdPersonInput>();
+        }
         Content = new ArmourContent(F.Vehicles);
         Tank = Place<DrivableTank>(Content.Tank("Tank"), TankAt, 0f);
         Mech = Place<DrivableMech>(Content.BipedMech("Mech"), MechAt, mechYaw);
