@@ -44,6 +44,7 @@ public static class SceneCatalog
         TwoWheelsSandbox.Register(engine);
         NpcSandbox.Register(engine);
         FlightSandbox.Register(engine);
+        ArmourSandbox.Register(engine);
         UpgradesSandbox.Register(engine);
         AdsSandbox.Register(engine);
         ShopSandbox.Register(engine);

@@ -64,8 +64,8 @@ public sealed class ArmourContent
         MechLaser = new Template("MechLaser", r => MountedGun(r, GunsContent.Laser, 120f));
         MechLauncher = new Template("MechLauncher", BuildMechLauncher);
         Exhaust = new Template("TankExhaust", r => Smoke(r, new Color(0.5f, 0.5f, 0.5f, 0.35f), 6f, 0.5f));
-        HeavyExhaust = new Template("TankHeavyExhaust", r => Smoke(r, new Color(0.15f, 0.15f, 0.15f, 0.55f), 22f, 0.8f));
-        Dust = new Template("TrackDust", r => Smoke(r, new Color(0.62f, 0.55f, 0.42f, 0.35f), 10f, 0.6f));
+        HeavyExhaust = new Template("TankHeavyExhaust", r => Smoke(r, new Color(0.2f, 0.2f, 0.2f, 0.4f), 10f, 0.45f));
+        Dust = new Template("TrackDust", r => Smoke(r, new Color(0.7f, 0.64f, 0.52f, 0.22f), 3f, 0.5f));
         TankDriving = new Template("TankController", BuildTankController);
         TankGuns = new Template("TankGunController", BuildTankGuns);
         MechGuns = new Template("MechGunController", BuildMechGuns);
