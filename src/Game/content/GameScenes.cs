@@ -93,7 +93,8 @@ public static class GameScenes
         MetroContent.Build(scene);
         TrafficContent.Build(layout);
         var npcs = NpcContent.Build(engine, layout);
-        DriverContent.Place(layout, vehicles, npcs);
+        var drivers = DriverContent.Place(layout, vehicles, npcs);
+        PoliceContent.AddDebugKeys(heroes, vehicles, drivers);
         GarageContent.Build(layout);
         CityStreaming.Build(scene);
         MusicContent.AddRadio(scene);

@@ -260,8 +260,7 @@ public sealed class VehicleContent
         {
             // Black doors under the white roof, and the light bar on top.
             Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 0.33f, -0.2f), new Vector3(1.82f, 0.4f, 1.9f), trim);
-            Part(engine, look, PrimitiveType.Cube, new Vector3(-0.3f, 1.52f, -0.1f), new Vector3(0.5f, 0.12f, 0.25f), sirenRed);
-            Part(engine, look, PrimitiveType.Cube, new Vector3(0.3f, 1.52f, -0.1f), new Vector3(0.5f, 0.12f, 0.25f), sirenBlue);
+            PoliceContent.AddSiren(root, look, sirenRed, sirenBlue);
         }
         else if (kind == CarLook.Robot)
         {
