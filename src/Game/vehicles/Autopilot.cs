@@ -128,6 +128,9 @@ public class Autopilot : Behaviour
 
     public DrivableVehicle? Vehicle => drivableVehicle;
 
+    /// <summary>What the sensors felt in the last step, one bit per <see cref="CollisionTrigger.Sensor"/>.</summary>
+    public int LastSensorFlags { get; private set; }
+
     public Rigidbody? Root => rootBody;
 
     /// <summary>Whether the autopilot drives (not stopped, crew not out).</summary>
@@ -393,6 +396,7 @@ public class Autopilot : Behaviour
         {
             drivableVehicle.ApplyStabilization(StabilizationForce * dt);
         }
+        LastSensorFlags = (frontS ? 1 : 0) | (rightS ? 2 : 0) | (leftS ? 4 : 0) | (rightBlockS ? 8 : 0) | (leftBlockS ? 16 : 0);
         DropSensorsStatus();
     }
 
@@ -497,7 +501,7 @@ public class Autopilot : Behaviour
         {
             return car;
         }
-        var player = PlayerManager.Instance?.Player;
+        var player = interactions?.Player ?? PlayerManager.Instance?.Player;
         if (player != targetPlayer)
         {
             // The hero's model can be switched; its body is looked up once per model.
@@ -701,7 +705,7 @@ public class Autopilot : Behaviour
             {
                 CopVehicleGone();
             }
-            var player = PlayerManager.Instance?.Player;
+            var player = PlayerInteractionsManager.Instance?.Player ?? PlayerManager.Instance?.Player;
             dummy.InitOutOfVehicle(false, player, false);
             vehicle.OpenVehicleDoor(VehicleDoor.LeftDoor, false);
             if (dummy.InitedNpc is { } npc)
@@ -881,7 +885,7 @@ public class TransformerAutopilot : Autopilot
         if (robotTransformer is not null)
         {
             robotTransformer.currentForm = TransformerForm.Car;
-            robotTransformer.DoTransform(vehicle.SceneObject, PlayerManager.Instance?.Player);
+            robotTransformer.DoTransform(vehicle.SceneObject, PlayerInteractionsManager.Instance?.Player ?? PlayerManager.Instance?.Player);
         }
         _ = TrafficManager.InstanceOrNull; // TRAFFIC-HOOK TakeTransformerVehicleSlot
         pools.ReturnToPool(SceneObject);

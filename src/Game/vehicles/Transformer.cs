@@ -83,6 +83,9 @@ public partial class Transformer : Behaviour
     /// <summary>The car of the current car form, while there is one.</summary>
     public DrivableVehicle? CarVehicle => car?.GetComponent<DrivableVehicle>();
 
+    /// <summary>The sound of the last attempt: the transformation's, or "Fail" when there was no room.</summary>
+    public TypeOfSound LastAttemptSound { get; private set; } = TypeOfSound.None;
+
     /// <summary>Time of the last attempt, refused or not.</summary>
     public float TransformationTryTime => transformationTryTime;
 
@@ -201,7 +204,8 @@ public partial class Transformer : Behaviour
             transformationRoutine = StartCoroutine(RobotToCar());
             started = true;
         }
-        PointSoundManager.Instance?.PlaySoundAtPoint(Transform.Position, started ? TypeOfSound.TransformationMain : TypeOfSound.Fail);
+        LastAttemptSound = started ? TypeOfSound.TransformationMain : TypeOfSound.Fail;
+        PointSoundManager.Instance?.PlaySoundAtPoint(Transform.Position, LastAttemptSound);
     }
 
     /// <summary>Whether a car fits where the robot stands: the car's box overlaps nothing of the check's layers.</summary>
