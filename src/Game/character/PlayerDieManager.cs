@@ -188,6 +188,7 @@ public sealed class PlayerDieManager : Behaviour, IEngineService
             Game.Combat.EntityManager.Instance.ReturnToPoolAllEnemiesAroundPoint(body.Transform.Position, ClearAroundRadius);
         }
         SectorManager.InstanceOrNull?.PlayerDieEvent();
+        Game.Npc.LocationsManager.Instance?.PlayerDieEvent();
         ChangeRessurectInfo();
         RessurectPlayer();
         // Translated from its key at every death, so a language change shows and nothing is translated twice.

@@ -111,7 +111,9 @@ public static class ItemCatalogueContent
             }
             item.PreviewVariables.PreviewModel = PreviewModels.Of(name, shape, Color.FromHex(color));
             item.PreviewVariables.ItemPosition = PreviewItemPositions.Counter;
-            item.PreviewVariables.CameraPosition = PreviewCameraPositions.Counter;
+            // The shop's mannequin holds the weapon, so its camera looks at the weaponry.
+            item.PreviewVariables.CameraPosition = PreviewCameraPositions.Weaponry;
+            item.PreviewVariables.DummyPosition = PreviewDummyPositions.Weaponry;
             item.PreviewVariables.PreviewAnimation = shape switch
             {
                 IconShape.Pistol => PreviewAnimType.Pistol,

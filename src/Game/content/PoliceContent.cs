@@ -25,10 +25,10 @@ namespace Game.Content;
 public static class PoliceContent
 {
     /// <summary>Debug builds: the police turn on the hero and a police car comes for him.</summary>
-    public const Key ChaseKey = Key.Insert;
+    public const Key ChaseKey = Key.RightBracket;
 
     /// <summary>Debug builds: the hero becomes the robot, and back.</summary>
-    public const Key RobotKey = Key.Delete;
+    public const Key RobotKey = Key.LeftBracket;
 
     /// <summary>How far behind the hero the debug police car starts, in metres.</summary>
     public const float ChaseStartDistance = 45f;
@@ -39,6 +39,26 @@ public static class PoliceContent
     /// <summary>The layers that keep a car's doors shut and a robot from changing: buildings, props, vehicles.</summary>
     public static readonly int SolidMask = (1 << GameLayers.Default) | (1 << GameLayers.SimpleStaticObject)
         | (1 << GameLayers.ComplexStaticObject) | (1 << GameLayers.BigDynamic);
+
+    /// <summary>
+    /// The traffic's police cars get the chasing autopilot and an officer at the wheel, its robot cars the
+    /// autopilot that turns them into their robot.
+    /// </summary>
+    public static void CrewTraffic(Game.Traffic.TrafficManager manager, Template policeCar, NpcContent npcs)
+    {
+        var pilot = Autopilot(false);
+        foreach (var list in manager.m_CopsSpawnList.m_Details)
+        {
+            list.m_AutoPilotTemplate = pilot;
+        }
+        manager.TransformerAutopilotTemplate = Autopilot(true);
+        var drivers = new DriverContent(npcs);
+        var weights = manager.SceneObject.GetComponent<Game.Traffic.VehicleDriversWeight>() ?? manager.SceneObject.AddComponent<Game.Traffic.VehicleDriversWeight>();
+        var officers = new Game.Traffic.TemplateDistribution();
+        officers.Chances.Add(new Game.Traffic.TemplateDistribution.Chance { Template = drivers.Dummy("Police"), Percent = 100f });
+        weights.VehicleDistributions = [.. weights.VehicleDistributions, new Game.Traffic.VehicleDriversWeight.VehicleDistribution { Vehicle = policeCar, Distribution = officers }];
+        manager.VehicleDriversWeight = weights;
+    }
 
     /// <summary>The debug keys' tools in the city: a police car with a police officer at the wheel, and the robot hero.</summary>
     public static PoliceDebugKeys AddDebugKeys(HeroTemplates heroes, VehicleContent vehicles, DriverContent drivers)

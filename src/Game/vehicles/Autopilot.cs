@@ -751,7 +751,7 @@ public class Autopilot : Behaviour
     public SceneObject? DroppedNpc => droppedNpc;
 
     // One police vehicle fewer for the traffic's count: its driver died or went back to his pool.
-    private static void CopVehicleGone() => _ = TrafficManager.InstanceOrNull; // TRAFFIC-HOOK FreeCopVehicleSlot
+    private static void CopVehicleGone() => TrafficManager.InstanceOrNull?.FreeCopVehicleSlot();
 
     /// <summary>Stops and resets it.</summary>
     public virtual void DeInit()
@@ -873,7 +873,7 @@ public class TransformerAutopilot : Autopilot
         var robotTransformer = robot.GetComponentInChildren<Transformer>(true);
         pools.AddBeforeReturnEvent(robot, o =>
         {
-            _ = TrafficManager.InstanceOrNull; // TRAFFIC-HOOK FreeTransformerVehicleSlot
+            TrafficManager.InstanceOrNull?.FreeTransformerVehicleSlot();
             o.GetComponentInChildren<Transformer>(true)?.DeInit();
         });
         if (robot.GetComponentInChildren<HitEntity>(true) is { } status && onRobotKilled is not null)
@@ -887,7 +887,7 @@ public class TransformerAutopilot : Autopilot
             robotTransformer.currentForm = TransformerForm.Car;
             robotTransformer.DoTransform(vehicle.SceneObject, PlayerInteractionsManager.Instance?.Player ?? PlayerManager.Instance?.Player);
         }
-        _ = TrafficManager.InstanceOrNull; // TRAFFIC-HOOK TakeTransformerVehicleSlot
+        TrafficManager.InstanceOrNull?.TakeTransformerVehicleSlot();
         pools.ReturnToPool(SceneObject);
     }
 
