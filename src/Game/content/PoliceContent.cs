@@ -1,6 +1,6 @@
 using System.Numerics;
-using Game.Character.CharacterController;
 using Game.Character;
+using Game.Character.CharacterController;
 using Game.Core;
 using Game.GlobalComponent;
 using Game.Navigation;

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Game.Character;
 using Game.Character.CameraEffects;
 using Game.Character.CharacterController;
-using Game.Character;
 using Game.Core;
 using Game.GlobalComponent;
 using Game.Items;
@@ -74,6 +74,7 @@ public partial class Transformer : Behaviour
     public float hitTimer = 1f;
     public int bigDynamicLayer;
 
+    private readonly RaycastHit[] ceilingHits = new RaycastHit[8];
     private float transformationTryTime = float.NegativeInfinity;
     private Routine? transformationRoutine;
     private int terrainLayer = -1;
@@ -233,7 +234,18 @@ public partial class Transformer : Behaviour
             return true;
         }
         var origin = parent.Position - Offset(Transform) + Vector3.UnitY * 0.2f;
-        return !Engine.Physics.Raycast(origin, Vector3.UnitY, RobotHeadroom, SpaceCheckMask, QueryTriggerInteraction.Ignore);
+        // The ray starts inside the car form itself, which is no ceiling.
+        var carBody = parent.SceneObject.GetComponent<Rigidbody>();
+        var hits = ceilingHits;
+        int n = Engine.Physics.RaycastNonAlloc(origin, Vector3.UnitY, hits, RobotHeadroom, SpaceCheckMask, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+        {
+            if (hits[i].Rigidbody is null || hits[i].Rigidbody != carBody)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     // carOffset on the character's right, up and forward axes.
