@@ -58,6 +58,7 @@ public static class SceneCatalog
         DemoSandbox.Register(engine);
         RoadsSandbox.Register(engine);
         TrafficSandbox.Register(engine);
+        PoliceSandbox.Register(engine);
         MapSandbox.Register(engine);
         CasinoSandbox.Register(engine);
         ClubSandbox.Register(engine);

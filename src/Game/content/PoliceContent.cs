@@ -20,7 +20,7 @@ namespace Game.Content;
 /// <summary>
 /// The police on wheels and the robot's car form: the autopilots (navigator and five sensor boxes), the police
 /// car's siren with its light bar and map marks, the robot hero's transformation parts, and the debug key that
-/// puts a chasing police car behind the hero.
+/// puts a chasing police car on the street ahead of the hero.
 /// </summary>
 public static class PoliceContent
 {
@@ -30,8 +30,8 @@ public static class PoliceContent
     /// <summary>Debug builds: the hero becomes the robot, and back.</summary>
     public const Key RobotKey = Key.LeftBracket;
 
-    /// <summary>How far behind the hero the debug police car starts, in metres.</summary>
-    public const float ChaseStartDistance = 45f;
+    /// <summary>How far ahead of the hero the debug police car starts, coming for him, in metres.</summary>
+    public const float ChaseStartDistance = 80f;
 
     /// <summary>Width of the two blocking sensors, in metres.</summary>
     public const float BlockingSensorWidth = 1f;
@@ -325,7 +325,7 @@ public sealed class TransformationMorph : Behaviour
 
 /// <summary>
 /// Debug builds: <see cref="PoliceContent.ChaseKey"/> sets the police against the hero (two stars) and puts a
-/// police car with its officer and siren on the street behind him, driven by a chasing autopilot;
+/// police car with its officer and siren on the street ahead of him, driven by a chasing autopilot;
 /// <see cref="PoliceContent.RobotKey"/> switches the hero to the robot and back.
 /// </summary>
 public sealed class PoliceDebugKeys : Behaviour
@@ -368,7 +368,7 @@ public sealed class PoliceDebugKeys : Behaviour
         }
     }
 
-    /// <summary>The chasing police car, or null when there is no hero or no street behind him.</summary>
+    /// <summary>The chasing police car, or null when there is no hero or no ground for the car.</summary>
     public Autopilot? StartChase()
     {
         if (PlayerManager.Instance?.Player is not { } hero || PoliceCar is null || AutopilotTemplate is null)
@@ -380,8 +380,22 @@ public sealed class PoliceDebugKeys : Behaviour
         {
             factions.ChangePlayerRelations(Faction.Police, -2f * PlayerRelations.OneStarWeight - factions.GetPlayerRelationsValue(Faction.Police));
         }
-        var behind = hero.Transform.Position - hero.Transform.Forward * PoliceContent.ChaseStartDistance;
-        if (!Engine.Navigation.SamplePosition(behind, out var spot, 30f, NavigationWorld.AllAreas))
+        // Down the hero's own street, a few road points along it (the open ground ahead of him without roads).
+        var ahead = hero.Transform.Position + hero.Transform.Forward * PoliceContent.ChaseStartDistance;
+        if (Game.Traffic.TrafficManager.InstanceOrNull is { m_RoadMapCars: { } map } traffic
+            && traffic.FindClosestRoadPointFullSearch(hero.Transform.Position) is { links.Length: > 0 } road)
+        {
+            var point = road;
+            var along = traffic.AheadOf(map, road, hero.Transform.Forward).Point - road.Point;
+            for (int i = 0; i < 8 && Vector3.Distance(point.Point, hero.Transform.Position) < PoliceContent.ChaseStartDistance && point.links.Length > 0; i++)
+            {
+                var next = traffic.AheadOf(map, point, along);
+                along = next.Point - point.Point;
+                point = next;
+            }
+            ahead = point.Point;
+        }
+        if (!Engine.Navigation.SamplePosition(ahead, out var spot, 30f, NavigationWorld.AllAreas))
         {
             return null;
         }
@@ -396,7 +410,13 @@ public sealed class PoliceDebugKeys : Behaviour
         {
             return null;
         }
+        // Facing the way the street leads towards the hero, not straight at him across the blocks.
         var look = facing - at;
+        var path = new NavMeshPath();
+        if (Engine.Navigation.CalculatePath(at, facing, NavigationWorld.AllAreas, path) && path.CornerCount >= 2)
+        {
+            look = path.GetCorner(1) - path.GetCorner(0);
+        }
         look.Y = 0f;
         var rotation = look.LengthSquared() > 1e-4f ? Quat.LookRotation(Vector3.Normalize(look)) : Quaternion.Identity;
         var carObject = pools.GetFromPool(PoliceCar, at, rotation);

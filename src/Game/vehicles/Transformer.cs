@@ -99,6 +99,12 @@ public partial class Transformer : Behaviour
         characterLayer = layers.NameToLayer("Character");
         smallDynamicLayer = layers.NameToLayer("SmallDynamic");
         Init(TransformerForm.Robot);
+        // The robot gets in and out of nothing: the action key is his transformation.
+        if (isPlayer && PlayerInteractionsManager.Instance is { } interactions)
+        {
+            interactions.GetInVehicleButton?.SetActive(false);
+            interactions.GetOutVehicleButton?.SetActive(false);
+        }
     }
 
     /// <summary>One-time set-up in <paramref name="form"/>; nothing when already set up.</summary>
