@@ -44,8 +44,10 @@ public static class PoliceContent
     /// The traffic's police cars get the chasing autopilot and an officer at the wheel, its robot cars the
     /// autopilot that turns them into their robot.
     /// </summary>
-    public static void CrewTraffic(Game.Traffic.TrafficManager manager, Template policeCar, NpcContent npcs)
+    public static void CrewTraffic(Game.Traffic.TrafficManager manager, Template policeCar, VehicleContent vehicles, NpcContent npcs)
     {
+        var robot = npcs.Robot(root => MakeNpcTransformer(root));
+        manager.TransformerVehiclesTemplate = [vehicles.RobotCar("Traffic Robot Car", Color.FromHex("#FFB000"), robot)];
         var pilot = Autopilot(false);
         foreach (var list in manager.m_CopsSpawnList.m_Details)
         {
@@ -215,6 +217,17 @@ public static class PoliceContent
         {
             record.TransformationControlsPanels = [ControlsType.Character, ControlsType.Car];
         }
+        return transformer;
+    }
+
+    /// <summary>The transformation parts of a robot NPC: it only ever comes out of its car, so it has no car of its own.</summary>
+    public static Transformer MakeNpcTransformer(SceneObject root)
+    {
+        var transformer = root.AddComponent<Transformer>();
+        transformer.robotModel = root.Transform.Find("Model")?.SceneObject;
+        transformer.carOffset = new Vector3(0f, RobotCarHeight, 0f);
+        transformer.SpaceCheckMask = SolidMask | (1 << GameLayers.Terrain);
+        transformer.transformationModel = BuildTransformationModel(root);
         return transformer;
     }
 

@@ -108,6 +108,17 @@ public sealed class VehicleContent
     /// <summary>The robot's car form, painted in <paramref name="paint"/> with racing stripes.</summary>
     public Template RobotCar(string name, Color paint) => CarTemplate(name, paint, VehicleList.SportCar, CarLook.Robot);
 
+    /// <summary>A robot in car form that traffic spawns: it turns into <paramref name="robot"/> when its chase ends.</summary>
+    public Template RobotCar(string name, Color paint, Template robot)
+    {
+        var specific = new Template(name + "Specific", r => BuildSpecific(r, VehicleList.SportCar));
+        return new Template(name, root =>
+        {
+            BuildCar(root, paint, VehicleList.SportCar, CarLook.Robot, specific);
+            root.AddComponent<CarTransformer>().RobotTemplate = robot;
+        });
+    }
+
     // Every car of one template shares one specific part's pool.
     private Template CarTemplate(string name, Color paint, VehicleList model, CarLook kind)
     {

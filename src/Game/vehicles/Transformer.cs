@@ -349,6 +349,7 @@ public partial class Transformer : Behaviour
             Init(TransformerForm.Robot);
             car = existingCar;
         }
+        bool wasKinematic = rb?.IsKinematic ?? false;
         if (rb is not null)
         {
             rb.IsKinematic = true;
@@ -387,9 +388,10 @@ public partial class Transformer : Behaviour
             mainAnimator.Enabled = true;
         }
         currentForm = TransformerForm.Robot;
+        // The hero's body is dynamic on foot; an NPC's stays kinematic, its animation carries it.
         if (rb is not null)
         {
-            rb.IsKinematic = false;
+            rb.IsKinematic = !isPlayer && wasKinematic;
         }
         if (isPlayer)
         {

@@ -300,4 +300,35 @@ public class AutopilotTests
         c.F.Run(0.3f);
         Assert.True(autopilot.speed < before - 1f, $"kept {autopilot.speed:F1} m/s from {before:F1}");
     }
+
+    [Fact]
+    public void ARobotCarBesideAStillHero_TurnsIntoItsRobot_WhichThenFightsHim()
+    {
+        using var c = new ChaseFixture(new Vector3(0f, 0f, 14f));
+        c.FreezeHero();
+        var npcs = new NpcContent(c.F.Engine);
+        var robot = npcs.Robot(root => PoliceContent.MakeNpcTransformer(root));
+        var carTemplate = c.F.Vehicles.RobotCar("Robot", Color.White, robot);
+        var car = c.Pools.GetFromPool(carTemplate, new Vector3(0f, 0.45f, -6f), Quaternion.Identity).GetComponent<DrivableVehicle>()!;
+        // The car's health is the robot's kind's.
+        Assert.Equal(NpcContent.RobotKind.Health, car.GetVehicleStatus()!.Health.Max);
+        var seat = car.VehiclePoints.TrafficDriverPosition!;
+        var pilotObject = c.Pools.GetFromPool(PoliceContent.Autopilot(true), seat.Position, seat.Rotation);
+        pilotObject.Transform.SetParent(car.Transform, true);
+        var pilot = pilotObject.GetComponent<TransformerAutopilot>()!;
+        pilot.InitChase(car.MainRigidbody()!);
+        car.MainRigidbody()!.Velocity = Vector3.Zero;
+        Assert.True(c.F.RunUntil(() => pilot.transformer is not null, 10f), "the car never turned into its robot");
+        var npc = pilot.transformer!.GetComponent<BaseNPC>()!;
+        var transformer = npc.GetComponent<Transformer>()!;
+        Assert.True(transformer.transformating);
+        Assert.Null(c.Pools.PrefabOf(pilotObject));
+        c.F.Run(Transformer.transformationTryCD + 3.6f);
+        Assert.False(transformer.transformating);
+        Assert.Equal(TransformerForm.Robot, transformer.currentForm);
+        // The car went back to its pool; the robot stands where it stood and goes for the hero.
+        Assert.Null(c.Pools.PrefabOf(car.SceneObject));
+        Assert.Equal(BaseNPC.NPCControllerType.Smart, npc.CurrentControllerType);
+        Assert.True(npc.GetComponent<Rigidbody>()!.IsKinematic);
+    }
 }
