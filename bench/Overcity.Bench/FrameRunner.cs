@@ -15,7 +15,7 @@ public static class FrameRunner
         // The city by default: the crowd and the quality levels are measured in it, not on the menu.
         string scene = Game.Content.GameScenes.Game;
         int frames = 1200, warmup = 300, maxWarmup = DefaultMaxWarmupFrames;
-        int crowd = 0, cars = 0;
+        int crowd = 0, cars = 0, traffic = 0;
         Game.Core.QualityLvls? quality = null;
         bool window = false;
         string? screenshot = null;
@@ -42,6 +42,9 @@ public static class FrameRunner
                     break;
                 case "--crowd":
                     crowd = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--traffic":
+                    traffic = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 case "--cars":
                     cars = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -87,6 +90,13 @@ public static class FrameRunner
             int farClip = profileLevel switch { 7 => 250, 8 => 450, 9 => 650, _ => 180 };
             store.SetString(Game.Core.BaseProfile.SerializationPrefix + "QualityLevel", profileLevel.ToString(CultureInfo.InvariantCulture));
             store.SetString(Game.Core.BaseProfile.SerializationPrefix + "FarClipPlane", farClip.ToString(CultureInfo.InvariantCulture));
+        }
+        if (traffic > 0)
+        {
+            // The traffic density as if the player had set it: both counts of the quality settings.
+            string count = traffic.ToString(CultureInfo.InvariantCulture);
+            store.SetString(Game.Core.BaseProfile.SerializationPrefix + Game.Core.QualityManager.CountVehiclesKey, count);
+            store.SetString(Game.Core.BaseProfile.SerializationPrefix + Game.Core.QualityManager.CountPedestriansKey, count);
         }
         using var engine = new Engine.Engine(new EngineOptions
         {

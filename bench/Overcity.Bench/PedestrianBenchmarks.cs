@@ -41,34 +41,40 @@ public class PedestrianBenchmarks
         var sectors = new SceneObject("SectorManager").AddComponent<SectorManager>();
         sectors.SectorSize = 100f;
         sectors.SectorLineCount = 10;
-        new SceneObject("TrafficManager").AddComponent<TrafficManager>();
+        var traffic = new SceneObject("TrafficManager").AddComponent<TrafficManager>();
         var content = new NpcContent(engine);
-        var spawner = new SceneObject("PedestrianSpawner").AddComponent<PedestrianSpawner>();
-        spawner.Templates = [.. content.Npcs];
-        spawner.Prewarm =
+        var weights = new SceneObject("CiviliansWeightPoints");
+        var w = weights.AddComponent<CivilianWeightObject>();
+        foreach (var t in content.Npcs)
+        {
+            w.Distribution.Chances.Add(new TemplateDistribution.Chance { Template = t, Percent = 1f });
+        }
+        traffic.CiviliansWeightPoints = weights;
+        new SceneObject("NpcPools").AddComponent<PoolPrewarm>().Prewarm =
         [
             .. content.Npcs.Select(t => (t, People / content.Npcs.Count + 1)),
             (content.Pedestrian, People + 10),
         ];
         engine.Frames(2);
-        for (int i = 0; i < People; i++)
+        for (int tries = 0; tries < 10 && traffic.spawnedNpcs.Count < People; tries++)
         {
-            spawner.Spawn(Vector3.Zero, 40f, null);
+            traffic.SpawnPedestriansNear(Vector3.Zero, 40f, People - traffic.spawnedNpcs.Count);
         }
-        if (spawner.Spawned.Count != People)
+        var spawned = traffic.spawnedNpcs;
+        if (spawned.Count != People)
         {
-            throw new InvalidOperationException($"{spawner.Spawned.Count} of {People} pedestrians placed");
+            throw new InvalidOperationException($"{spawned.Count} of {People} pedestrians placed");
         }
-        var start = spawner.Spawned.Select(n => n.Transform.Position).ToArray();
+        var start = spawned.Select(n => n.Transform.Position).ToArray();
         // Past the sector grace, a few route changes and the pools' refills; a crowd this thick blocks some of its own walkers, who turn back.
         for (int i = 0; i < 600; i++)
         {
             engine.Frame(1f / 60f);
         }
-        int walked = spawner.Spawned.Where((n, i) => Vector3.Distance(n.Transform.Position, start[i]) > 5f).Count();
-        if (spawner.Spawned.Count != People || walked < People * 3 / 4)
+        int walked = spawned.Where((n, i) => Vector3.Distance(n.Transform.Position, start[i]) > 5f).Count();
+        if (spawned.Count != People || walked < People * 3 / 4)
         {
-            throw new InvalidOperationException($"{spawner.Spawned.Count} pedestrians left, {walked} walked on");
+            throw new InvalidOperationException($"{spawned.Count} pedestrians left, {walked} walked on");
         }
     }
 

@@ -58,8 +58,12 @@ public static class SceneCatalog
         ExplosivesSandbox.Register(engine);
         DemoSandbox.Register(engine);
         RoadsSandbox.Register(engine);
+        TrafficSandbox.Register(engine);
+        PoliceSandbox.Register(engine);
         MapSandbox.Register(engine);
         CasinoSandbox.Register(engine);
+        ClubSandbox.Register(engine);
         ShellSandbox.Register(engine);
+        MenuSandbox.Register(engine);
     }
 }

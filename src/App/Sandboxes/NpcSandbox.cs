@@ -1,6 +1,8 @@
 using System.Numerics;
 using Game.Character.CharacterController;
+using Game.GlobalComponent;
 using Game.Npc;
+using Game.Traffic;
 using Game.Vehicle;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Physics;
@@ -21,6 +23,83 @@ public static class NpcSandbox
     {
         CityTour.Register<NpcTour>(engine, SceneName);
         CityTour.Register<NpcTour>(engine, SceneName + ".Car", t => t.Drive = true);
+        CityTour.Register<NpcFightTour>(engine, SceneName + ".Fight");
+    }
+}
+
+/// <summary>
+/// A street fight: gang members, police officers and citizens stand ahead of the hero; at 1 s he strikes them all
+/// lightly, and they turn on him: the gang and the police shoot, the brave citizen punches, the cowards run.
+/// </summary>
+public sealed class NpcFightTour : Behaviour
+{
+    private int step;
+
+    protected override void Update()
+    {
+        float t = Time.Elapsed;
+        var input = Engine.Input.Virtual;
+        var hero = PlayerInteractionsManager.Instance?.Player;
+        var pools = Engine.FindObjectOfType<PoolPrewarm>();
+        var provoker = Engine.FindObjectOfType<CrowdProvoker>();
+        if (hero is null || pools is null || provoker is null)
+        {
+            return;
+        }
+        switch (step)
+        {
+            case 0 when t > 0.3f:
+                var p = hero.Transform.Position;
+                // Down the sidewalk past the parked cars, where the camera looks after its reset.
+                var ahead = Vector3.Normalize(new Vector3(-8f, 0f, -20f) - new Vector3(p.X, 0f, p.Z));
+                var side = new Vector3(ahead.Z, 0f, -ahead.X);
+                var rotation = Quat.Euler(0f, MathF.Atan2(-ahead.X, -ahead.Z) * Mathf.Rad2Deg, 0f);
+                hero.Transform.Rotation = Quat.Euler(0f, MathF.Atan2(ahead.X, ahead.Z) * Mathf.Rad2Deg, 0f);
+                if (hero.GetComponent<Rigidbody>() is { } body)
+                {
+                    body.Rotation = hero.Transform.Rotation;
+                }
+                (string Kind, float Ahead, float Side)[] cast =
+                [
+                    ("Gang", 13f, -3f), ("Gang", 15f, 1f), ("Gang", 12f, 3.5f),
+                    ("Police", 9f, -2.5f), ("Police", 10f, 2f),
+                    ("Citizen3", 4f, 0.8f), ("Citizen1", 6f, -1.5f), ("Citizen2", 7f, 1.8f), ("Citizen4", 5f, -3f),
+                ];
+                foreach (var (kind, a, s) in cast)
+                {
+                    Place(pools, kind, p + ahead * a + side * s, rotation);
+                }
+                input.SetButton("Reset", true);
+                step++;
+                break;
+            case 1:
+                input.SetButton("Reset", false);
+                step++;
+                break;
+            case 2 when t > 1f:
+                provoker.Provoke(18f);
+                step++;
+                break;
+        }
+    }
+
+    private static void Place(PoolPrewarm pools, string kind, Vector3 at, Quaternion rotation)
+    {
+        var template = Array.Find(pools.Prewarm, x => x.Template.Name == "Npc" + kind).Template;
+        if (template is null)
+        {
+            return;
+        }
+        if (Overcity.Engine.Engine.Current.Physics.Raycast(at + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out var ground, 4f, Game.Content.HumanTemplates.GroundMask, QueryTriggerInteraction.Ignore))
+        {
+            at.Y = ground.Point.Y;
+        }
+        var o = Game.GlobalComponent.PoolManager.Instance.GetFromPool(template, at, rotation);
+        if (o.GetComponent<BaseNPC>() is { } npc)
+        {
+            npc.QuietControllerType = BaseNPC.NPCControllerType.Simple;
+            npc.ChangeController(BaseNPC.NPCControllerType.Simple);
+        }
     }
 }
 
@@ -38,7 +117,7 @@ public sealed class NpcTour : Behaviour
         float t = Time.Elapsed;
         var input = Engine.Input.Virtual;
         var hero = PlayerInteractionsManager.Instance?.Player;
-        var spawner = Engine.FindObjectOfType<PedestrianSpawner>();
+        var spawner = TrafficManager.InstanceOrNull;
         if (hero is null || spawner is null)
         {
             return;
@@ -50,10 +129,7 @@ public sealed class NpcTour : Behaviour
                 case 0 when t > 0.3f:
                     // Facing down the sidewalk toward the crossing, a few more people in view.
                     Face(hero, new Vector3(-8f, hero.Transform.Position.Y, -20f));
-                    for (int i = 0; i < 6; i++)
-                    {
-                        spawner.Spawn(hero.Transform.Position + new Vector3(0f, 0f, -18f), 12f, null);
-                    }
+                    spawner.SpawnPedestriansNear(hero.Transform.Position + new Vector3(0f, 0f, -18f), 12f, 6);
                     input.SetButton("Reset", true);
                     step++;
                     break;
@@ -89,11 +165,11 @@ public sealed class NpcTour : Behaviour
                 if (car is not null)
                 {
                     // The way clear of passers-by, then three people standing in it.
-                    for (int i = spawner.Spawned.Count - 1; i >= 0; i--)
+                    for (int i = spawner.spawnedNpcs.Count - 1; i >= 0; i--)
                     {
-                        if (Vector3.Distance(spawner.Spawned[i].Transform.Position, car.Transform.Position) < 30f)
+                        if (Vector3.Distance(spawner.spawnedNpcs[i].Transform.Position, car.Transform.Position) < 30f)
                         {
-                            Game.GlobalComponent.PoolManager.Instance.ReturnToPool(spawner.Spawned[i].SceneObject);
+                            Game.GlobalComponent.PoolManager.Instance.ReturnToPool(spawner.spawnedNpcs[i].SceneObject);
                         }
                     }
                     var f = car.Transform.Forward;
@@ -133,14 +209,14 @@ public sealed class NpcTour : Behaviour
     }
 
     /// <summary>A citizen standing still at <paramref name="at"/> under the simple controller.</summary>
-    private static void Stand(PedestrianSpawner spawner, Vector3 at, float yaw)
+    private static void Stand(TrafficManager spawner, Vector3 at, float yaw)
     {
         var pools = Game.GlobalComponent.PoolManager.Instance;
         if (Overcity.Engine.Engine.Current.Physics.Raycast(at + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out var ground, 4f, Game.Content.HumanTemplates.GroundMask, QueryTriggerInteraction.Ignore))
         {
             at.Y = ground.Point.Y;
         }
-        var o = pools.GetFromPool(spawner.Templates[0], at, Quat.Euler(0f, yaw, 0f));
+        var o = pools.GetFromPool(spawner.CiviliansWeightPoints!.GetComponentInChildren<CivilianWeightObject>()!.Distribution.Chances[0].Template!, at, Quat.Euler(0f, yaw, 0f));
         if (o.GetComponent<BaseNPC>() is { } npc)
         {
             npc.QuietControllerType = BaseNPC.NPCControllerType.Simple;
@@ -148,11 +224,11 @@ public sealed class NpcTour : Behaviour
         }
     }
 
-    private static BaseNPC? Nearest(PedestrianSpawner spawner, Vector3 from)
+    private static BaseNPC? Nearest(TrafficManager spawner, Vector3 from)
     {
         BaseNPC? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var npc in spawner.Spawned)
+        foreach (var npc in spawner.spawnedNpcs)
         {
             float d = Vector3.DistanceSquared(npc.Transform.Position, from);
             if (npc.SceneObject.ActiveSelf && d < bestDistance)

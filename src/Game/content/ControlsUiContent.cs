@@ -51,6 +51,15 @@ public static class ControlsUiContent
             ("ROPE", "ShootRope", new Vector2(-300f, 250f)),
         ]);
         flying.SceneObject.SetActive(false);
+        // Indoors there is no room for the rope or flight: walking, jumping, crouching and the hands.
+        var indoor = BuildCharacterPanel<CharacterControlPanel>(controls, "CharacterIndoor", ControlsType.CharacterIndoor,
+        [
+            ("JUMP", "Jump", new Vector2(-330f, 100f)),
+            ("SPRINT", "Sprint", new Vector2(-150f, 320f)),
+            ("CROUCH", "Crouch", new Vector2(-470f, 90f)),
+            ("USE", "Action", new Vector2(-450f, 230f)),
+        ]);
+        indoor.SceneObject.SetActive(false);
         var car = BuildCarPanel(controls);
         car.SceneObject.SetActive(false);
         BuildTwoWheelerPanel(controls, "Moto", ControlsType.Moto, withJump: false).SceneObject.SetActive(false);

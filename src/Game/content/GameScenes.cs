@@ -24,9 +24,11 @@ public static class GameScenes
         engine.Scenes.Register(Menu, BuildMenu);
         engine.Scenes.Register(Game, BuildGame);
         engine.Scenes.Register(PerformanceDetecting, BuildPerformanceDetecting);
+        ShopScreenContent.Register(engine);
+        ClubContent.Register(engine);
     }
 
-    private static void BuildMenu(Scene scene)
+    public static void BuildMenu(Scene scene)
     {
         var camera = MainCamera(new Vector3(0f, 60f, -260f), Quat.Euler(12f, 0f, 0f));
         camera.ClearFlags = CameraClearFlags.Skybox;
@@ -82,25 +84,36 @@ public static class GameScenes
         WeaponPanelContent.Build(scene, hero.GetComponent<Player>()!, CombatEffectsContent.BuildShotEffects());
         ExplosivesContent.Build(scene, hero.GetComponent<Player>()!);
         CombosContent.Build(scene, hero.GetComponent<Player>()!);
-        ShopContent.Build(scene);
+        var shop = ShopContent.Build(scene);
+        var shopScreen = ShopScreenContent.Build(scene, shop.Shop, hero.GetComponent<Player>()!);
         ItemsContent.Build(scene, spawn.Position, spawn.Yaw, hero.GetComponent<Player>()!);
+        ShopScreenContent.LockUniversalSlot(hero.GetComponent<Player>()!);
+        ShopScreenContent.WireEquipmentButtons(shopScreen);
+        TrainingContent.Build(scene);
         VehicleContent.Build(scene, layout, out var vehicles);
         QuestsContent.Build();
         GoalsContent.Build(scene);
         DeathContent.Build(scene, layout);
         GpsContent.Build();
         MapContent.Build(scene, layout, hero);
+        PropertyContent.Build(scene);
         MetroContent.Build(scene);
-        TrafficContent.Build(layout);
+        var traffic = TrafficContent.Build(layout);
         var npcs = NpcContent.Build(engine, layout);
-        DriverContent.Place(layout, vehicles, npcs);
+        TrafficContent.Populate(traffic, npcs, layout);
+        var drivers = DriverContent.Place(layout, vehicles, npcs);
+        PoliceContent.AddDebugKeys(heroes, vehicles, drivers);
         GarageContent.Build(layout);
+        // The quests' dialogs show on the shell; the club's door leads into its interior.
+        DialogContent.Build(scene);
+        ClubContent.Build(scene, layout, npcs);
         CityStreaming.Build(scene);
         MusicContent.AddRadio(scene);
         AmbientContent.Build(layout);
         DlcContent.Build(scene, layout);
         CasinoContent.Build(scene, layout);
         AdsContent.Build(scene, layout);
+        PromotionContent.Build(scene);
     }
 
     private static void BuildPerformanceDetecting(Scene scene)

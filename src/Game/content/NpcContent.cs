@@ -3,6 +3,7 @@ using Game.Character.CharacterController;
 using Game.Content.City;
 using Game.GlobalComponent;
 using Game.Npc;
+using Game.Traffic;
 using Overcity.Engine.Animation;
 using Overcity.Engine.Audio;
 using Overcity.Engine.Maths;
@@ -69,6 +70,13 @@ public sealed class NpcContent
         FistsSet = SmartNpcContent.FistsSet(clips);
         PistolSet = SmartNpcContent.PistolSet(clips);
         RifleSet = SmartNpcContent.RifleSet(clips);
+        VisitorGraph = VisitorController(clips);
+        Visitor = new Template("NpcVisitorController", root =>
+        {
+            var visitor = root.AddComponent<VisitorHumonoidController>();
+            visitor.DancesWhileWatching = true;
+            BuildQuietController(root, visitor, VisitorGraph);
+        });
         var templates = new List<Template>();
         foreach (var kind in Kinds)
         {
@@ -78,8 +86,12 @@ public sealed class NpcContent
                 bodies.Ragdoll.Build(root);
                 AddHat(root.Transform, kind);
             });
-            var npc = new Template("Npc" + kind.Name, root => BuildNpc(root, kind, ragdoll, bodies.WakeUper));
+            var npc = new Template("Npc" + kind.Name, root => BuildNpc(root, kind, ragdoll, bodies.WakeUper, visitor: false));
             templates.Add(npc);
+            if (kind.Faction is Faction.Civilian or Faction.Mafia)
+            {
+                Visitors.Add(new Template("NpcVisitor" + kind.Name, root => BuildNpc(root, kind, ragdoll, bodies.WakeUper, visitor: true)));
+            }
             Ragdolls.Add(ragdoll);
             WakeUpers.Add(bodies.WakeUper);
         }
@@ -115,6 +127,15 @@ public sealed class NpcContent
         _ => PistolSet,
     };
 
+    /// <summary>The quiet controller of an interior's visitors.</summary>
+    public Template Visitor { get; }
+
+    /// <summary>The visitors' graph: standing, walking while "Walk" is set, dancing while "Dance" is.</summary>
+    public AnimatorController VisitorGraph { get; }
+
+    /// <summary>People who spend the evening in an interior, walking its interest points (the citizens' and the mafia's looks).</summary>
+    public List<Template> Visitors { get; } = [];
+
     /// <summary>The NPC templates, in the order of <see cref="Kinds"/>.</summary>
     public IReadOnlyList<Template> Npcs { get; }
 
@@ -122,8 +143,32 @@ public sealed class NpcContent
 
     public List<Template> WakeUpers { get; } = [];
 
+    /// <summary>Parent of the weight objects that say which pedestrians live where.</summary>
+    public SceneObject? CiviliansWeightPoints { get; private set; }
+
+    /// <summary>Where the weight objects stand, and how often the factions' people walk there besides the citizens.</summary>
+    private static readonly (float X, float Y, float FactionWeight)[] Districts =
+    [
+        (0f, 0f, 1f), (-250f, -200f, 1.5f), (250f, 200f, 0.5f), (-250f, 200f, 1f), (250f, -200f, 1f),
+    ];
+
     /// <summary>The template of the kind named <paramref name="name"/>.</summary>
     public Template Npc(string name) => Npcs[Kinds.ToList().FindIndex(k => k.Name == name)];
+
+    /// <summary>The robot of the robot cars: a rifle-armed fighter in steel and blue, tough as two soldiers.</summary>
+    public static readonly NpcKind RobotKind = new("Robot", Faction.Transformer, new HumanoidLook(new Color(0.62f, 0.66f, 0.72f), Color.FromHex("#FFB000"), new Color(0.25f, 0.27f, 0.3f), new Color(0.1f, 0.1f, 0.12f)), Headwear.None, default, 400f, ActionType.Agressive, 3f);
+
+    /// <summary>A robot NPC template; <paramref name="parts"/> adds what makes it turn out of its car.</summary>
+    public Template Robot(Action<SceneObject> parts)
+    {
+        var bodies = new HumanTemplates(RobotKind.Look, "NpcRobot");
+        var ragdoll = new Template("NpcRobotRagdoll", root => bodies.Ragdoll.Build(root));
+        return new Template("NpcRobot", root =>
+        {
+            BuildNpc(root, RobotKind, ragdoll, bodies.WakeUper, visitor: false);
+            parts(root);
+        });
+    }
 
     /// <summary>
     /// Builds the people of the city: their pools, made ahead, and the spawner with its points on the sidewalks
@@ -152,31 +197,25 @@ public sealed class NpcContent
         warm.Add((content.PistolSet, 8));
         warm.Add((content.RifleSet, 2));
 
-        var spawner = new SceneObject("PedestrianSpawner").AddComponent<PedestrianSpawner>();
+        new SceneObject("NpcPools").AddComponent<PoolPrewarm>().Prewarm = [.. warm];
+        new SceneObject("CrowdProvoker").AddComponent<CrowdProvoker>();
+        // Who walks where: one weight object per district, mostly citizens, now and then one of the factions'
+        // people among them; the traffic manager spreads each over the sectors around it.
+        var weights = new SceneObject("CiviliansWeightPoints");
         var spawn = layout.Place("PlayerSpawn").Position;
-        // Round the spawn's crossing, clear of the cars parked by the spawn, so that nobody starts out in front
-        // of the player's car.
-        spawner.SpawnPoints =
-        [
-            spawn + new Vector3(35f, 0f, -30f),
-            spawn + new Vector3(-35f, 0f, -25f),
-            spawn + new Vector3(30f, 0f, 35f),
-            spawn + new Vector3(-30f, 0f, 40f),
-        ];
-        spawner.PerPoint = 3;
-        spawner.SpawnRadius = 20f;
-        spawner.Prewarm = [.. warm];
-        // Mostly citizens; now and then one of the factions' people walks among them.
-        var weighted = new List<Template>();
-        for (int i = 0; i < Kinds.Count; i++)
+        foreach (var district in Districts)
         {
-            int weight = Kinds[i].Faction == Faction.Civilian ? 3 : 1;
-            for (int w = 0; w < weight; w++)
+            // The first district is the hero's own, wherever he starts.
+            var at = district == Districts[0] ? spawn : new Vector3(district.X, 0f, district.Y);
+            var w = weights.CreateChild("CivilianWeight", at).AddComponent<CivilianWeightObject>();
+            for (int i = 0; i < Kinds.Count; i++)
             {
-                weighted.Add(content.Npcs[i]);
+                float weight = Kinds[i].Faction == Faction.Civilian ? 3f : district.FactionWeight;
+                w.Distribution.Chances.Add(new TemplateDistribution.Chance { Template = content.Npcs[i], Percent = weight });
             }
+            w.Distribution.Normalize();
         }
-        spawner.Templates = [.. weighted];
+        content.CiviliansWeightPoints = weights;
         return content;
     }
 
@@ -191,6 +230,47 @@ public sealed class NpcContent
         idle.AddTransition(walk).When("Walk").Duration = 0.2f;
         walk.AddTransition(idle).WhenNot("Walk").Duration = 0.2f;
         return c;
+    }
+
+    private static AnimatorController VisitorController(HumanoidClips clips)
+    {
+        var c = new AnimatorController("NpcVisitor");
+        c.AddParameter("Walk", AnimatorControllerParameterType.Bool);
+        c.AddParameter("Dance", AnimatorControllerParameterType.Bool);
+        var m = c.AddLayer("Base Layer").StateMachine;
+        var idle = m.AddState("Idle", clips.Idle);
+        var walk = m.AddState("Walk", clips.Walk);
+        var dance = m.AddState("Dance", DanceClip(clips));
+        m.DefaultState = idle;
+        idle.AddTransition(walk).When("Walk").Duration = 0.2f;
+        walk.AddTransition(idle).WhenNot("Walk").Duration = 0.2f;
+        idle.AddTransition(dance).When("Dance").Duration = 0.3f;
+        dance.AddTransition(idle).WhenNot("Dance").Duration = 0.3f;
+        return c;
+    }
+
+    /// <summary>A bouncing, swaying dance on the spot, a beat a second, arms up; no root motion, so the dancer stays put.</summary>
+    private static AnimationClip DanceClip(HumanoidClips clips)
+    {
+        static void Pose(float t, PoseWriter pose)
+        {
+            float beat = MathF.Abs(MathF.Sin(MathF.PI * 2f * t));
+            float sway = MathF.Sin(MathF.PI * 2f * t);
+            pose.Euler(HumanoidRig.Hips, 0f, 6f * sway, 7f * sway);
+            pose.Euler(HumanoidRig.Chest, -4f * beat, -8f * sway, -6f * sway);
+            pose.Euler(HumanoidRig.Head, 10f * beat - 4f, 0f, 5f * sway);
+            pose.Euler(HumanoidRig.UpperArmL, -115f - 25f * sway, 0f, -25f);
+            pose.Euler(HumanoidRig.UpperArmR, -115f + 25f * sway, 0f, 25f);
+            pose.Euler(HumanoidRig.ForearmL, -45f, 0f, 0f);
+            pose.Euler(HumanoidRig.ForearmR, -45f, 0f, 0f);
+            pose.Euler(HumanoidRig.ThighL, -18f * beat, 0f, 0f);
+            pose.Euler(HumanoidRig.ThighR, -18f * beat, 0f, 0f);
+            pose.Euler(HumanoidRig.ShinL, 30f * beat, 0f, 0f);
+            pose.Euler(HumanoidRig.ShinR, 30f * beat, 0f, 0f);
+            pose.Euler(HumanoidRig.FootL, -12f * beat, 0f, 0f);
+            pose.Euler(HumanoidRig.FootR, -12f * beat, 0f, 0f);
+        }
+        return new AnimationClip("dance", 1f, clips.Bones, Pose);
     }
 
     private static TalkingObject.Phrase[] MakePhrases() =>
@@ -219,7 +299,7 @@ public sealed class NpcContent
         controller.ObstacleSensor = sensor.AddComponent<DummyNPCSensor>();
     }
 
-    private void BuildNpc(SceneObject root, NpcKind kind, Template ragdoll, Template wakeUper)
+    private void BuildNpc(SceneObject root, NpcKind kind, Template ragdoll, Template wakeUper, bool visitor)
     {
         root.Layer = GameLayers.Character;
         var body = root.AddComponent<Rigidbody>();
@@ -268,10 +348,11 @@ public sealed class NpcContent
         bumpSensor.Status = status;
 
         var npc = root.AddComponent<HumanoidNPC>();
-        npc.QuietControllerType = BaseNPC.NPCControllerType.Pedestrian;
+        // A visitor's quiet life is the interior's: its simple controller walks the interest points.
+        npc.QuietControllerType = visitor ? BaseNPC.NPCControllerType.Simple : BaseNPC.NPCControllerType.Pedestrian;
         npc.Controllers =
         [
-            new BaseNPC.NPCControllerLink { ControllerType = BaseNPC.NPCControllerType.Simple, Controller = Simple },
+            new BaseNPC.NPCControllerLink { ControllerType = BaseNPC.NPCControllerType.Simple, Controller = visitor ? Visitor : Simple },
             new BaseNPC.NPCControllerLink { ControllerType = BaseNPC.NPCControllerType.Pedestrian, Controller = Pedestrian },
             new BaseNPC.NPCControllerLink { ControllerType = BaseNPC.NPCControllerType.Smart, Controller = Smart },
         ];
@@ -299,7 +380,7 @@ public sealed class NpcContent
         // On the root, so that the walk's root motion reaches the root, which moves the whole NPC with it.
         var animator = root.AddComponent<Animator>();
         animator.Avatar = HumanoidRig.CreateAvatar();
-        animator.RuntimeAnimatorController = QuietGraph;
+        animator.RuntimeAnimatorController = visitor ? VisitorGraph : QuietGraph;
         animator.ApplyRootMotion = true;
         animator.Rebind();
         npc.NPCAnimator = animator;

@@ -181,7 +181,7 @@ public static class OutfitContent
     /// models of other items and the camera that draws them into <paramref name="target"/>. It stands far below
     /// the city, where nothing else is seen, and stays switched off (no animation, no drawing) until shown.
     /// </summary>
-    public static (SceneObject Room, StuffHelper Mannequin, Transform Counter, Camera Camera, Transform[] CameraSpots) BuildPreviewStage(RenderTexture target)
+    public static (SceneObject Room, StuffHelper Mannequin, Transform Counter, Camera Camera, Transform[] CameraSpots) BuildPreviewStage(RenderTexture target, Func<SceneObject, StuffHelper>? makeHelper = null)
     {
         var engine = Overcity.Engine.Engine.Current;
         var stage = new SceneObject("PreviewRoom");
@@ -198,7 +198,7 @@ public static class OutfitContent
         var state = idle.AddLayer("Base Layer").StateMachine.AddState("Idle", clips.Idle);
         idle.Layers[0].StateMachine.DefaultState = state;
         HumanoidRig.BuildAnimated(dummy, HumanoidLook.Default, idle, withBody: false);
-        var helper = dummy.AddComponent<StuffHelper>();
+        var helper = makeHelper?.Invoke(dummy) ?? dummy.AddComponent<StuffHelper>();
         helper.BindToRig(dummy.Transform);
         MakeDressable(dummy, dummy.Transform.Find(HumanoidRig.RootName)!, helper, HumanoidLook.Default);
 

@@ -72,6 +72,22 @@ public static class QualityContent
         return row;
     }
 
+    /// <summary>The traffic-density slider at <paramref name="anchor"/>: how many cars and people the city keeps out.</summary>
+    public static RectTransform AddDensitySlider(RectTransform parent, Vector2 anchor)
+    {
+        var bar = CoreServices.Element("TrafficDensity", parent);
+        bar.AnchorMin = bar.AnchorMax = anchor;
+        bar.SizeDelta = new Vector2(640f, 16f);
+        bar.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.15f);
+        var fill = CoreServices.Element("Fill", bar);
+        fill.Stretch();
+        fill.SceneObject.AddComponent<Image>().Color = Accent;
+        var slider = bar.SceneObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        bar.SceneObject.AddComponent<Game.Traffic.TrafficSlider>();
+        return bar;
+    }
+
     /// <summary>The menu's part of the first start: a profile not yet measured goes to the test scene.</summary>
     public static void AddFirstStart()
     {

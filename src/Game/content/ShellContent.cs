@@ -137,7 +137,7 @@ public static class ShellContent
     }
 
     /// <summary>A full-screen panel addressed by its animator, which fades and grows it in as "Open" turns on.</summary>
-    private static RectTransform Panel(RectTransform parent, string name, AnimatorController controller, PaletteColor? backdrop)
+    internal static RectTransform Panel(RectTransform parent, string name, AnimatorController controller, PaletteColor? backdrop)
     {
         var panel = CoreServices.Element(name, parent);
         panel.Stretch();
@@ -230,7 +230,7 @@ public static class ShellContent
         var panel = Panel(parent, "SettingsPanel", panelLook, palette.Backdrop);
         Title(panel, "Settings", 0.89f, palette);
         var box = CoreServices.Element("Box", panel);
-        CoreServices.Place(box, new Vector2(0.5f, 0.47f), new Vector2(900f, 360f));
+        CoreServices.Place(box, new Vector2(0.5f, 0.47f), new Vector2(900f, 440f));
         var boxImage = box.SceneObject.AddComponent<Image>();
         boxImage.Sprite = Overcity.Engine.Engine.Current.UI.Sprites["RoundedRect"];
         boxImage.Type = ImageType.Sliced;
@@ -238,7 +238,7 @@ public static class ShellContent
 
         var graphics = CoreServices.Element("GraphicsPage", box);
         graphics.Stretch();
-        var quality = SmallLabel(graphics, "Quality", new Vector2(0.5f, 0.72f), palette);
+        var quality = SmallLabel(graphics, "Quality", new Vector2(0.5f, 0.61f), palette);
         _ = quality;
         var row = QualityContent.AddSettings(graphics, new Vector2(0.5f, 0.42f), applyNow);
         SmallLabel(graphics, "View distance", new Vector2(0.5f, 0.37f), palette);
@@ -248,8 +248,10 @@ public static class ShellContent
             var text = LocalizationManager.Instance?.Translate("ViewDistanceInfo") ?? "ViewDistanceInfo";
             UIDescriptor.Instance?.ShowInfo((RectTransform)info.Transform, text, 3f);
         });
+        SmallLabel(graphics, "Traffic density", new Vector2(0.5f, 0.27f), palette);
+        QualityContent.AddDensitySlider(graphics, new Vector2(0.5f, 0.2f));
         // A touch-screen player on a desktop keeps the on-screen controls on here.
-        var controls = TextButton(graphics, "ControlsSetting", OnScreenControlsSettingLabel, new Vector2(0.5f, 0.12f), palette.Slave, new Vector2(620f, 48f), 20);
+        var controls = TextButton(graphics, "ControlsSetting", OnScreenControlsSettingLabel, new Vector2(0.5f, 0.08f), palette.Slave, new Vector2(620f, 48f), 20);
         var controlsLabel = controls.GetComponentInChildren<Text>()!;
         Overcity.Engine.Engine.Current.DestroyImmediate(controlsLabel.SceneObject.GetComponent<LocalizedText>());
         var controlsToggle = controls.SceneObject.AddComponent<AlwaysShowControlsToggle>();
@@ -264,10 +266,7 @@ public static class ShellContent
         var language = CoreServices.Element("LanguagePage", box);
         language.Stretch();
         SmallLabel(language, "Language", new Vector2(0.5f, 0.72f), palette);
-        var english = TextButton(language, "English", "English", new Vector2(0.36f, 0.46f), palette.Slave, new Vector2(240f, 60f));
-        var russian = TextButton(language, "Russian", "Русский", new Vector2(0.64f, 0.46f), palette.Slave, new Vector2(240f, 60f));
-        english.OnClick.AddListener(() => LocalizationManager.Instance?.ChangeLanguage(LanguageType.En));
-        russian.OnClick.AddListener(() => LocalizationManager.Instance?.ChangeLanguage(LanguageType.Ru));
+        LanguageDropdown(language, palette);
         language.SceneObject.SetActive(false);
 
         // The tabs light up by the page that is shown.
@@ -302,6 +301,26 @@ public static class ShellContent
         back = TextButton(panel, "Back", "Back", new Vector2(0.5f, 0.1f), palette.Slave, new Vector2(260f, 56f));
         back.SceneObject.AddComponent<BackButton>();
         return panel;
+    }
+
+    /// <summary>The language pick list: AUTO follows the system language, then every language the game has.</summary>
+    private static void LanguageDropdown(RectTransform page, Palette palette)
+    {
+        var rt = CoreServices.Element("LanguageDropdown", page);
+        CoreServices.Place(rt, new Vector2(0.5f, 0.46f), new Vector2(320f, 56f));
+        var image = rt.SceneObject.AddComponent<Image>();
+        image.Sprite = Overcity.Engine.Engine.Current.UI.Sprites["RoundedRect"];
+        image.Type = ImageType.Sliced;
+        image.Color = palette.Slave;
+        var caption = CoreServices.Label(rt, "AUTO", 26, TextAnchor.MiddleCenter);
+        caption.Color = Color.White;
+        caption.RaycastTarget = false;
+        var dropdown = rt.SceneObject.AddComponent<Dropdown>();
+        dropdown.CaptionText = caption;
+        dropdown.ItemHeight = 48f;
+        var view = rt.SceneObject.AddComponent<LanguageView>();
+        view.languageDropdown = dropdown;
+        dropdown.OnValueChanged.AddListener(_ => view.SetLanguage());
     }
 
     private const string OnScreenControlsSettingLabel = AlwaysShowControlsToggle.AutoKey;

@@ -23,12 +23,12 @@ public static class SmartNpcContent
     /// <summary>The NPCs' punch reaches this far round the hand: a blow lands from where the NPC stops to fight.</summary>
     public const float FistReach = 0.8f;
 
-    public const float FistDamage = 8f;
-    public const float FistDelay = 1.1f;
+    public const float FistDamage = 6f;
+    public const float FistDelay = 1.2f;
 
     // People are worse shots than the hero and slower to pull the trigger.
-    public static readonly GunsContent.GunValues NpcPistol = GunsContent.Pistol with { Name = "NpcPistol", Damage = 6f, AttackDelay = 0.9f, ScatterAngle = 4f };
-    public static readonly GunsContent.GunValues NpcRifle = GunsContent.Rifle with { Name = "NpcRifle", Damage = 5f, AttackDelay = 0.35f, ScatterAngle = 5f };
+    public static readonly GunsContent.GunValues NpcPistol = GunsContent.Pistol with { Name = "NpcPistol", Damage = 2.5f, AttackDelay = 1.2f, ScatterAngle = 5f };
+    public static readonly GunsContent.GunValues NpcRifle = GunsContent.Rifle with { Name = "NpcRifle", Damage = 2f, AttackDelay = 0.5f, ScatterAngle = 6f };
 
     /// <summary>The combat controller's template, driving the NPC's animator with <paramref name="graph"/>.</summary>
     public static Template Controller(AnimatorController graph) => new("NpcSmartController", root => BuildController(root, graph));
@@ -61,15 +61,19 @@ public static class SmartNpcContent
         agent.UpdateRotation = false;
         agent.Radius = HumanTemplates.Radius;
         agent.Height = HumanTemplates.Height;
+        // People chase and flee on land; the water's surface is for boats.
+        agent.AreaMask = NavigationWorld.AllAreas & ~(1 << Game.Navigation.CityNavMesh.WaterArea);
         agent.Enabled = false;
         controller.NavMeshAgent = agent;
 
         var sight = root.CreateChild("SightSensor", new Vector3(0f, 1f, 0f));
         sight.Layer = GameLayers.CollisionSensor;
-        var sphere = sight.AddComponent<SphereCollider>();
-        sphere.Radius = SightRadius;
-        sphere.IsTrigger = true;
-        sight.AddComponent<NPCSensor>().SmartNpcController = controller;
+        var sensor = sight.AddComponent<NPCSensor>();
+        sensor.SmartNpcController = controller;
+        var scanner = sight.AddComponent<SmartSightScanner>();
+        scanner.Radius = SightRadius;
+        scanner.LayerMask = LayerMasks.Of(GameLayers.Character) | LayerMasks.Of(GameLayers.BigDynamic);
+        scanner.Sensor = sensor;
 
         Sensor(root, controller, "FrontSensor", HumanoidSensorType.Front, new Vector3(0f, 1f, 0.75f), new Vector3(0.5f, 0.9f, 0.5f));
         Sensor(root, controller, "RightSensor", HumanoidSensorType.Right, new Vector3(0.55f, 1f, 0.45f), new Vector3(0.4f, 0.9f, 0.5f));

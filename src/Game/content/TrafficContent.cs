@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Content.City;
 using Game.Traffic;
+using Game.Vehicle;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
@@ -44,6 +45,84 @@ public static class TrafficContent
         managerObject.AddComponent<RoadMapDebugView>();
         BuildLights(engine, layout);
         return manager;
+    }
+
+    /// <summary>Police lists, one per wanted star.</summary>
+    public const int PoliceStarLists = 5;
+
+    /// <summary>Seconds between robot waves outside a fast-spawn area.</summary>
+    public const float RobotCooldown = 120f;
+
+    /// <summary>
+    /// What the traffic spawns: the citizens' cars with their lane driver, the police lists (one per star) with
+    /// the autopilot, the robot cars, and the pedestrians of the weight objects; a fast-spawn area on the
+    /// square north of the hero's spawn.
+    /// </summary>
+    public static void Populate(TrafficManager manager, NpcContent npcs, CityLayout layout)
+    {
+        var engine = Overcity.Engine.Engine.Current;
+        using var construction = engine.BeginConstruction();
+        var vehicles = new VehicleContent();
+        var citizens = new List<Template>();
+        for (int i = 0; i < TrafficPaints.Length; i++)
+        {
+            var (name, model) = TrafficModels[i % TrafficModels.Length];
+            citizens.Add(vehicles.Car("Traffic " + name + " " + i, TrafficPaints[i], model));
+        }
+        var laneDriver = new Template("TrafficDriver", root => AddLaneDriver(root));
+        var autopilot = new Template("PoliceAutopilot", root =>
+        {
+            AddLaneDriver(root);
+            root.AddComponent<Game.Vehicle.Autopilot>();
+        });
+        var robotPilot = new Template("TransformerAutopilot", root =>
+        {
+            AddLaneDriver(root);
+            root.AddComponent<Game.Vehicle.TransformerAutopilot>();
+        });
+        manager.m_CitizenSpawnVehicles = new SpawnVehicleList { m_AutoPilotTemplate = laneDriver, m_VehicleList = new CarList(citizens) };
+        var police = vehicles.PoliceCar("Traffic Police Car");
+        var lists = new SpawnVehicleList[PoliceStarLists];
+        for (int i = 0; i < lists.Length; i++)
+        {
+            lists[i] = new SpawnVehicleList { m_AutoPilotTemplate = autopilot, m_VehicleList = new CarList([police]) };
+        }
+        manager.m_CopsSpawnList = new CopsSpawnLists { m_Details = lists };
+        manager.TransformerVehiclesTemplate = [vehicles.RobotCar("Traffic Robot Car", Color.FromHex("#FFB000"))];
+        manager.TransformerAutopilotTemplate = robotPilot;
+        manager.TransformerSpawnCooldown = RobotCooldown;
+        manager.CopsPerStar = 1;
+        manager.CopsSpawnCooldown = 1f;
+        manager.CollisionDetectionLayes = (1 << GameLayers.BigDynamic) | (1 << GameLayers.Character);
+        manager.CiviliansWeightPoints = npcs.CiviliansWeightPoints;
+        PoliceContent.CrewTraffic(manager, police, vehicles, npcs);
+
+        var spawn = layout.Place("PlayerSpawn").Position;
+        var area = new SceneObject("FastSpawnArea");
+        area.Transform.Position = spawn + new Vector3(0f, 2f, 60f);
+        var zone = area.AddComponent<BoxCollider>();
+        zone.Size = new Vector3(20f, 4f, 20f);
+        zone.IsTrigger = true;
+        area.AddComponent<FastSpawnArea>();
+    }
+
+    private static readonly Color[] TrafficPaints =
+    [
+        Color.FromHex("#E63946"), Color.FromHex("#1D3557"), Color.FromHex("#F4A261"), Color.FromHex("#2A9D8F"),
+        Color.FromHex("#E9ECEF"), Color.FromHex("#6D597A"), Color.FromHex("#264653"), Color.FromHex("#8D99AE"),
+    ];
+
+    private static readonly (string Name, VehicleList Model)[] TrafficModels =
+    [
+        ("Sedan", VehicleList.Sedan), ("Taxi", VehicleList.Taxi), ("Coupe", VehicleList.SportCar),
+    ];
+
+    // The lane driver, with its sensor box sized to a car's width.
+    private static TrafficDriver AddLaneDriver(SceneObject root)
+    {
+        var driver = root.AddComponent<TrafficDriver>();
+        driver.TriggerSize = new Vector3(1.6f, 1.2f, TrafficDriver.MinTriggerSize);
+        return driver;
     }
 
     private static void BuildLights(Overcity.Engine.Engine engine, CityLayout layout)

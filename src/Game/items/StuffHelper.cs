@@ -93,7 +93,7 @@ public sealed class SlotRenderer
 /// What a dressable model offers its outfit: the placeholders accessories hang from, the renderers of its body
 /// slots, its own default clothes and the bones a rider's pose binds to.
 /// </summary>
-public sealed class StuffHelper : Component
+public class StuffHelper : Component
 {
     public Transform? HatPlaceholder;
     public Transform? GlassPlaceholder;

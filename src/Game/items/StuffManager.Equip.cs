@@ -240,7 +240,13 @@ public sealed partial class StuffManager
             UnequipAbility(ability, true);
             return;
         }
-        // Without the shop's slot dialog the power takes the first free slot of its kind, else the first one.
+        // In the open shop the player picks the slot; elsewhere the power takes the first free slot of its kind,
+        // else the first one.
+        if (ShopManager.IsOpen && ShopManager.Instance is { } shop)
+        {
+            shop.OpenDialogPanel(ability);
+            return;
+        }
         EquipAbility(ability, FreeAbilitySlot(ability));
     }
 
@@ -305,7 +311,12 @@ public sealed partial class StuffManager
             }
             return;
         }
-        // Without the shop's slot dialog a weapon goes into a free slot of its type, or nowhere.
+        // In the open shop the player picks the slot; elsewhere a weapon goes into a free slot of its type, or nowhere.
+        if (!equipOnly && ShopManager.IsOpen && ShopManager.Instance is { } shop)
+        {
+            shop.OpenDialogPanel(weapon);
+            return;
+        }
         if (CanEquipInstantly(weapon, false) && Weapons is { } controller && weapon.Weapon is { } template)
         {
             int slot = controller.WeaponSet.GetEmptySlotOfTypeInt(WeaponController.GetTargetSlot(template));

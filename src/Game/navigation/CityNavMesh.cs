@@ -147,9 +147,25 @@ public static class CityNavMesh
     /// <summary>Calls <paramref name="cell"/> for every cell whose centre lies in the turned box grown by <paramref name="margin"/> (seen from above).</summary>
     private static void Stamp(NavGrid grid, Vector3 centre, Vector3 half, Quaternion rotation, float margin, Action<int, int> cell)
     {
+        float ex = half.X + margin, ez = half.Z + margin;
+        if (rotation == Quaternion.Identity)
+        {
+            // Blocks and buildings stand square to the grid: their cells are a plain range.
+            int xa = (int)MathF.Ceiling((centre.X - ex - grid.Origin.X) / grid.CellSize - 0.5f);
+            int xb = (int)MathF.Floor((centre.X + ex - grid.Origin.X) / grid.CellSize - 0.5f);
+            int za = (int)MathF.Ceiling((centre.Z - ez - grid.Origin.Z) / grid.CellSize - 0.5f);
+            int zb = (int)MathF.Floor((centre.Z + ez - grid.Origin.Z) / grid.CellSize - 0.5f);
+            for (int z = Math.Max(za, 0); z <= Math.Min(zb, grid.Depth - 1); z++)
+            {
+                for (int x = Math.Max(xa, 0); x <= Math.Min(xb, grid.Width - 1); x++)
+                {
+                    cell(x, z);
+                }
+            }
+            return;
+        }
         var inverse = Quaternion.Conjugate(rotation);
         var m = Matrix4x4.CreateFromQuaternion(rotation);
-        float ex = half.X + margin, ez = half.Z + margin;
         float rx = MathF.Abs(m.M11) * ex + MathF.Abs(m.M31) * ez;
         float rz = MathF.Abs(m.M13) * ex + MathF.Abs(m.M33) * ez;
         var (x0, z0) = grid.CellOf(centre - new Vector3(rx, 0f, rz));

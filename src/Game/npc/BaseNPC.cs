@@ -250,6 +250,11 @@ public partial class BaseNPC : Behaviour, IInitable
     /// </summary>
     public virtual void OnAlarm(HitEntity disturber)
     {
+        // An interior's visitors keep to themselves whatever happens around them.
+        if (currentNpcController is VisitorHumonoidController)
+        {
+            return;
+        }
         var own = StatusNpc?.Faction ?? Faction.NoneFaction;
         if (FactionsManager.Instance.GetRelations(disturber.Faction, own) == Relations.Friendly)
         {

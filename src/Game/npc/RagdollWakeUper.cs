@@ -247,7 +247,8 @@ public partial class RagdollWakeUper : Behaviour
         if (now <= rdEndTime + getUpTransTime && animatedHips is not null)
         {
             var target = root.Position + (rdHipPosition - animatedHips.Position);
-            root.Position = new Vector3(target.X, GroundHeight(target, -1000f), target.Z);
+            // With no ground found below, the body gets up where it lies rather than far below the city.
+            root.Position = new Vector3(target.X, GroundHeight(target, root.Position.Y), target.Z);
             var ragdollHeading = Flat(rdHeadPosition - rdFeetPosition);
             var head = anim.GetBoneTransform(HumanBodyBones.Head);
             var animatedHeading = head is null ? Vector3.Zero : Flat(head.Position - Midpoint(HumanBodyBones.LeftFoot, HumanBodyBones.RightFoot, animatedHips.Position));
@@ -429,10 +430,7 @@ public partial class RagdollWakeUper : Behaviour
         mainHuman = null;
         humanoidNPC = null;
         CurrentState = RagdollState.Ragdolled;
-        if (hips is not null && hips.SceneObject.GetComponent<RagdollMark>() is null)
-        {
-            hips.SceneObject.AddComponent<RagdollMark>();
-        }
+        SetupRagdollMark(hips?.SceneObject);
         var pools = PoolManager.InstanceOrNull;
         if (pools is null || !pools.ReturnToPool(SceneObject))
         {
@@ -443,6 +441,25 @@ public partial class RagdollWakeUper : Behaviour
     }
 
     /// <summary>The hero is up again: the camera goes back to its start mode and follows him with its default set.</summary>
+    /// <summary>Moves the fallen entity to the ragdoll's hips bone.</summary>
+    public void PlaceEntityToRagdollPlace()
+    {
+        var hips = Transform.Parent;
+        if (mainHitEntity is not null && hips is not null)
+        {
+            mainHitEntity.Transform.Position = hips.Position;
+        }
+    }
+
+    /// <summary>Marks <paramref name="o"/> as a ragdoll body for blasts, once.</summary>
+    public static void SetupRagdollMark(SceneObject? o)
+    {
+        if (o is not null && o.GetComponent<RagdollMark>() is null)
+        {
+            o.AddComponent<RagdollMark>();
+        }
+    }
+
     private static void GiveCameraBack(Player player)
     {
         var camera = CameraManager.Instance;

@@ -319,3 +319,60 @@ public sealed class SmartHumanoidCollisionTrigger : Behaviour
         }
     }
 }
+
+/// <summary>
+/// The fighting NPC's sight: a few times a second it looks for characters and vehicles within <see cref="Radius"/>
+/// and tells its sight sensor who came into sight and who left it. A query a few times a second costs a crowd
+/// of fighters far less than a wide trigger that the physics pairs with everything round it every step.
+/// </summary>
+public sealed class SmartSightScanner : Behaviour
+{
+    public const float ScanPeriod = 0.25f;
+    public const int MaxSeen = 48;
+
+    public float Radius = 22f;
+    public int LayerMask;
+    public NPCSensor? Sensor;
+
+    private readonly Collider[] found = new Collider[MaxSeen];
+    private readonly Collider[] seen = new Collider[MaxSeen];
+    private int seenCount;
+    private SlowUpdateProc slowUpdateProc = null!;
+
+    protected override void Awake() => slowUpdateProc = new SlowUpdateProc(Scan, ScanPeriod);
+
+    protected override void OnDisable()
+    {
+        Array.Clear(seen);
+        seenCount = 0;
+    }
+
+    protected override void FixedUpdate() => slowUpdateProc.ProceedOnFixedUpdate();
+
+    private void Scan()
+    {
+        var sensor = Sensor;
+        if (sensor?.SmartNpcController is not { IsInited: true })
+        {
+            return;
+        }
+        int count = Engine.Physics.OverlapSphereNonAlloc(Transform.Position, Radius, found, LayerMask, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < count; i++)
+        {
+            if (Array.IndexOf(seen, found[i], 0, seenCount) < 0)
+            {
+                sensor.Seen(found[i]);
+            }
+        }
+        for (int i = 0; i < seenCount; i++)
+        {
+            if (Array.IndexOf(found, seen[i], 0, count) < 0 && seen[i] is { } gone && gone)
+            {
+                sensor.Lost(gone);
+            }
+        }
+        Array.Copy(found, seen, count);
+        Array.Clear(seen, count, seenCount > count ? seenCount - count : 0);
+        seenCount = count;
+    }
+}

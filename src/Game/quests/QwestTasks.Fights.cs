@@ -220,10 +220,8 @@ public class MassacreTask : BaseTask
 
     protected virtual GameItemWeapon? RestoredWeapon() => ItemsManager.Instance?.GetItem(defaultWeaponID) as GameItemWeapon;
 
-    /// <summary>The one-time offer of the lent weapon; it waits for the shop's offer window.</summary>
-    protected virtual void OfferAfterwards(GameItemWeapon weapon)
-    {
-    }
+    /// <summary>The one-time offer of the lent weapon, when the city has the offer window.</summary>
+    protected virtual void OfferAfterwards(GameItemWeapon weapon) => OneTimeOffer.Instance?.OfferItem(weapon);
 
     public override string TaskStatus() =>
         TaskText + "\nKilled  " + currVictimsCount.ToString(CultureInfo.InvariantCulture) + "/"

@@ -4,12 +4,6 @@ namespace Game.Shop;
 
 public partial class ShopManager
 {
-    /// <summary>The shop screen has opened: whoever listens (the running power-ups, the preview room) hears it.</summary>
-    public void Enable() => ShopOpeningEvent?.Invoke();
-
-    /// <summary>The shop screen has closed.</summary>
-    public void Disable() => ShopCloseningEvent?.Invoke();
-
     // Items are applied to the hero in one place, by kind, so that a purchase, a gift and the equip button treat
     // an outfit, a bonus, a pack or ammunition exactly as the rest of the game does.
     private void ApplyItem(GameItem? item, bool equipOnly)

@@ -5,43 +5,45 @@ namespace Game.Shop;
 public partial class ShopManager
 {
     /// <summary>
-    /// Registers the shop's categories and tiles from the catalogue tree: each division heads a category of its
-    /// kind, and the items below it that the shop lists become its tiles, in tree order.
+    /// Registers the screen's categories and tiles, in child order: each category under its kind, kinds in the
+    /// order their first category appears. Tiles added later are not registered.
     /// </summary>
     public void FillShopStuffDictionary()
     {
         ShopStuff.Clear();
-        if (ItemsManager.Instance is not { } catalogue)
+        if (Links.Categories is not { } categories)
         {
             return;
         }
-        var root = SceneObject.Transform.Find("ShopStuff")?.SceneObject ?? SceneObject.CreateChild("ShopStuff");
-        foreach (var division in catalogue.Items.Values)
+        var root = categories.Transform;
+        for (int i = 0; i < root.ChildCount; i++)
         {
-            if (!division.ShopVariables.isDivision || division.ShopVariables.HideInShop)
+            if (root.GetChild(i).SceneObject.GetComponent<ShopCategory>() is not { } category)
             {
                 continue;
             }
-            var category = root.CreateChild(division.Name).AddComponent<ShopCategory>();
-            category.Division = division;
-            category.ItemsType = division.Type;
-            var tiles = new List<ShopItem>();
-            foreach (var item in catalogue.Items.Values)
-            {
-                if (item.ShopVariables.isDivision || item.ShopVariables.HideInShop || item.Transform.Parent != division.Transform)
-                {
-                    continue;
-                }
-                var tile = category.SceneObject.CreateChild(item.Name).AddComponent<ShopItem>();
-                tile.GameItem = item;
-                tiles.Add(tile);
-            }
-            if (!ShopStuff.TryGetValue(division.Type, out var byCategory))
+            var kind = category.ItemsType;
+            if (!ShopStuff.TryGetValue(kind, out var byCategory))
             {
                 byCategory = [];
-                ShopStuff.Add(division.Type, byCategory);
+                ShopStuff.Add(kind, byCategory);
             }
-            byCategory[category] = tiles;
+            if (!byCategory.TryGetValue(category, out var tiles))
+            {
+                tiles = [];
+                byCategory.Add(category, tiles);
+            }
+            if (category.Content is not { } content)
+            {
+                continue;
+            }
+            for (int j = 0; j < content.ChildCount; j++)
+            {
+                if (content.GetChild(j).SceneObject.GetComponent<ShopItem>() is { } tile)
+                {
+                    tiles.Add(tile);
+                }
+            }
         }
     }
 

@@ -24,10 +24,15 @@ public partial class ShopManager
         public SceneObject? Elements;
         public SceneObject? EquipButton;
         public Overcity.Engine.UI.Text? EquipButtonLabel;
-        public SceneObject? BuySelectedItemButton;
-        public SceneObject? BuySelectedItemAmmoButton;
+        public ShopInfoPanelManager? InfoPanelManager;
+        public ShopInfoRequirementPanel? InfoRequirementPanel;
+        public Game.UI.BuyButtonView? BuySelectedItemButton;
+        public Game.UI.BuyButtonView? BuySelectedItemAmmoButton;
         public Transform? DialogPanelPlaceholder;
         public ShopDialogPanel[] DialogPanelTemplates;
+
+        /// <summary>The screen's background, which the preview room raises over a camera glide.</summary>
+        public Overcity.Engine.UI.Image? Background;
         public SceneObject? ResetVehicleButton;
     }
 
@@ -79,10 +84,17 @@ public partial class ShopManager
         {
             return;
         }
+        PreviewRoomLoader.Begin(this);
         ItemsManager.Instance?.Init();
+        Links.InfoPanelManager?.Init();
         LoadBI();
         SalesManager.Instance?.Init();
         inited = true;
+        // A screen with no tiles yet is generated from the catalogue, once.
+        if (Links.Categories is null || Links.Categories.Transform.ChildCount == 0)
+        {
+            GenerateUI();
+        }
         FillShopStuffDictionary();
     }
 
@@ -234,6 +246,7 @@ public partial class ShopManager
             selected = true;
         }
         PreviewShowsOrigin = showOrigin;
+        PreviewManager.Instance?.ShowItem(shopItem, showOrigin);
         CurrentSelectedAmmoItem = null;
         if (item is GameItemWeapon { Weapon: { } weapon } && weapon.AmmoType != Game.Combat.AmmoTypes.None)
         {
@@ -264,11 +277,27 @@ public partial class ShopManager
         }
         bool available = ItemAvailableForBuy(item);
         bool equipped = StuffManager.AlredyEquiped(item, out _);
-        Links.BuySelectedItemButton?.SetActive(available);
+        ManageBuyButton(Links.BuySelectedItemButton, CurrentSelectedItem);
         bool ammo = CurrentSelectedAmmoItem?.GameItem is { } ammoItem && ItemAvailableForBuy(ammoItem) && BoughtAlredy(item);
-        Links.BuySelectedItemAmmoButton?.SetActive(ammo);
+        if (ammo)
+        {
+            ManageBuyButton(Links.BuySelectedItemAmmoButton, CurrentSelectedAmmoItem);
+        }
+        else
+        {
+            Links.BuySelectedItemAmmoButton?.SceneObject.SetActive(false);
+        }
         bool equipAllowed = ItemAvailableForEquip(item) && !available;
-        Links.EquipButton?.SetActive(item.Type == ItemsTypes.Vehicle ? equipAllowed && !equipped : equipAllowed);
+        if (item.Type == ItemsTypes.Vehicle)
+        {
+            ManageEquipButton(equipAllowed && !equipped, false);
+        }
+        else
+        {
+            ManageEquipButton(equipAllowed, equipped);
+        }
+        Links.InfoPanelManager?.ShowItemInfo(item, false);
+        Links.InfoRequirementPanel?.ShowItemRequirement(item, BoughtAlredy(item));
     }
 
     public void ActivateGemsPanel(bool value)
@@ -328,7 +357,7 @@ public partial class ShopManager
         }
     }
 
-    public void UpdateDialogPanel(GameItem? item) => currDialogPanel?.UpdatePanel(item ?? currDialogPanel.CurrentItem);
+    public void UpdateDialogPanel(GameItem? item) => currDialogPanel?.UpdatePanel(item);
 
     public void CloseDialogPanel()
     {

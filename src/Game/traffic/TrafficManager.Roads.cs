@@ -143,6 +143,36 @@ public sealed partial class TrafficManager
         return best;
     }
 
+    /// <summary>The car point nearest to <paramref name="position"/> among those of its own sector; null when it has none.</summary>
+    public RoadMapPoint? FindClosestRoadPoint(Vector3 position)
+    {
+        if (SectorManager.InstanceOrNull is not { } grid)
+        {
+            return null;
+        }
+        int sector = grid.GetSector(position);
+        return sectorToRoadPoints.TryGetValue(sector, out var points) ? Closest(points, position) : null;
+    }
+
+    /// <summary>The point linked from <paramref name="point"/> whose direction lies most along <paramref name="forward"/>.</summary>
+    public RoadMapPoint AheadOf(RoadMap map, RoadMapPoint point, Vector3 forward)
+    {
+        var best = map[point.links[0]];
+        float bestDot = float.MinValue;
+        foreach (var link in point.links)
+        {
+            var p = map[link];
+            var d = p.Point - point.Point;
+            float dot = d.LengthSquared() > 0f ? Vector3.Dot(Vector3.Normalize(d), forward) : -1f;
+            if (dot > bestDot)
+            {
+                best = p;
+                bestDot = dot;
+            }
+        }
+        return best;
+    }
+
     /// <summary>Appends every point of <paramref name="map"/>, in graph order, to the list of its sector (-1 outside the grid).</summary>
     public static void AddPoints(RoadMap map, Dictionary<int, List<RoadMapPoint>> index)
     {

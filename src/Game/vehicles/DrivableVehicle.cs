@@ -525,6 +525,11 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
         {
             return;
         }
+        // A traffic car's driver removes it itself, once it is out of view as well.
+        if (GetComponentInChildren<Game.Traffic.TrafficDriver>() is { IsControlled: true })
+        {
+            return;
+        }
         if (!sectors.IsInActiveSector(Transform.Position))
         {
             DestroyVehicle();

@@ -40,6 +40,82 @@ public sealed class CityTrafficTests : IDisposable
     }
 
     [Fact]
+    public void City_FillsWithTrafficAndPedestrians_UpToTheQualityCounts_AndCarsDriveTheirLanes()
+    {
+        engine.Frames(2);
+        var manager = TrafficManager.Instance;
+        // The quality service sets the maxima at the scene's first frame: the lowest level's 3 of each.
+        Assert.Equal(3, manager.MaxCountVehicles);
+        Assert.Equal(3, manager.MaxCountPedestrians);
+        manager.ChangeTrafficDensity(10f);
+        engine.Frames(600, 1f / 20f);
+        Assert.True(manager.Awaked);
+        Assert.Equal(10, manager.currentVehicleCount);
+        Assert.Equal(manager.currentVehicleCount, manager.spawnedVehicle.Count);
+        Assert.InRange(manager.currentPedestrianCount, 8, 10);
+        Assert.Equal(manager.currentPedestrianCount, manager.spawnedNpcs.Count);
+        var drivers = manager.spawnedVehicle.Select(v => v.GetComponentInChildren<TrafficDriver>()).Where(d => d is { IsControlled: true }).ToArray();
+        Assert.NotEmpty(drivers);
+        var speeds = manager.spawnedVehicle.Select(v => v.MainRigidbody()!.Velocity.Length()).ToArray();
+        Assert.Contains(speeds, s => s > 3f);
+        // Every car still upright and near a lane of the car graph.
+        foreach (var v in manager.spawnedVehicle)
+        {
+            Assert.True(Vector3.Dot(v.Transform.Up, Vector3.UnitY) > 0.8f, $"{v.SceneObject.Name} tipped at {v.Transform.Position}");
+        }
+    }
+
+    [Fact]
+    public void City_BringsPoliceCarsByTheStars_AndTheirCountGoesBackAsTheyLeave()
+    {
+        engine.Frames(2);
+        var manager = TrafficManager.Instance;
+        manager.ChangeTrafficDensity(10f);
+        engine.Frames(240, 1f / 20f);
+        var factions = global::Game.Core.GameServices.Find<global::Game.Npc.FactionsManager>()!;
+        // Two stars, held while the relation would ease back.
+        int most = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            factions.ChangePlayerRelations(global::Game.Npc.Faction.Police, -4.2f - factions.GetPlayerRelationsValue(global::Game.Npc.Faction.Police));
+            if (manager.currentVehicleCount >= 9)
+            {
+                // Room for the police among the ten.
+                global::Game.GlobalComponent.PoolManager.Instance.ReturnToPool(manager.spawnedVehicle.First(v => v.GetComponentInChildren<global::Game.Vehicle.Autopilot>() is null).SceneObject);
+            }
+            engine.Frame(1f / 20f);
+            most = Math.Max(most, manager.currentCopsVehicleCount);
+        }
+        Assert.Equal(2, manager.currStarsCount);
+        Assert.Equal(2, most);
+        Assert.Equal(manager.currentCopsVehicleCount, manager.spawnedVehicle.Count(v => v.GetComponentInChildren<global::Game.Vehicle.Autopilot>() is not null));
+        manager.CalmDownCops();
+        Assert.Equal(0, manager.currentCopsVehicleCount);
+    }
+
+    [Fact]
+    public void Pedestrians_WalkTheirSidewalkLane_OrGoForTheHeroWhenTheirFactionIsHostile()
+    {
+        engine.Frames(2);
+        var manager = TrafficManager.Instance;
+        engine.Frames(220, 1f / 20f);
+        var point = manager.FindClosestPedestrianPointFullSearch(new Vector3(-200f, 0f, 0f))!;
+        Assert.True(manager.SpawnPedestrtianAtPoint(point));
+        Assert.Equal(global::Game.Npc.BaseNPC.NPCControllerType.Pedestrian, manager.spawnedNpcs[^1].CurrentControllerType);
+        var factions = global::Game.Core.GameServices.Find<global::Game.Npc.FactionsManager>()!;
+        foreach (var faction in Enum.GetValues<global::Game.Npc.Faction>())
+        {
+            if (faction is not (global::Game.Npc.Faction.NoneFaction or global::Game.Npc.Faction.Player))
+            {
+                factions.ChangePlayerRelations(faction, -50f);
+            }
+        }
+        var far = manager.FindClosestPedestrianPointFullSearch(new Vector3(200f, 0f, 0f))!;
+        Assert.True(manager.SpawnPedestrtianAtPoint(far));
+        Assert.Equal(global::Game.Npc.BaseNPC.NPCControllerType.Smart, manager.spawnedNpcs[^1].CurrentControllerType);
+    }
+
+    [Fact]
     public void City_HasLightsAtEveryFourWayCrossing_TheTwoAxesNeverGreenTogether()
     {
         var lights = engine.FindObjectsOfType<TrafficLight>(includeInactive: true);

@@ -77,6 +77,23 @@ public sealed class GetUpTests : IDisposable
     }
 
     [Fact]
+    public void ABodyWithNoGroundFoundUnderIt_GetsUpWhereItLies()
+    {
+        var human = HumanTemplates.Place(engine, templates.Human, new Vector3(4f, 0f, 0f), 0f);
+        engine.Frames(1);
+        human.ReplaceOnRagdoll(true, false);
+        var ragdoll = human.CurrentRagdoll!;
+        var rig = ragdoll.GetComponentInChildren<RagdollWakeUper>()!;
+        // The ground is on no layer the rig looks for.
+        rig.RayLayerMask = LayerMasks.Of(GameLayers.UI);
+
+        RunUntil(() => rig.CurrentState == RagdollState.Animated, 12f);
+        Assert.InRange(ragdoll.Transform.Position.Y, -0.05f, 0.05f);
+        RunUntil(() => human.SceneObject.ActiveSelf, 5f);
+        Assert.InRange(human.Transform.Position.Y, -0.05f, 0.05f);
+    }
+
+    [Fact]
     public void AHitWhileStanding_MakesTheBodyLimpAgainWithItsBonesBackInPhysics()
     {
         var human = HumanTemplates.Place(engine, templates.Human, Vector3.Zero, 0f);

@@ -14,7 +14,12 @@ public class NPCSensor : Behaviour
 
     private bool Ready => SmartNpcController is not null && SmartNpcController.IsInited;
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Seen(other);
+
+    protected override void OnTriggerExit(Collider other) => Lost(other);
+
+    /// <summary>Something came into sight: its entity, its vehicle's driver or the vehicle become targets.</summary>
+    public void Seen(Collider other)
     {
         if (!Ready)
         {
@@ -49,7 +54,8 @@ public class NPCSensor : Behaviour
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    /// <summary>Something went out of sight.</summary>
+    public void Lost(Collider other)
     {
         if (!Ready)
         {

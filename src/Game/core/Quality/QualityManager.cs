@@ -208,12 +208,14 @@ public sealed class QualityManager : Behaviour, IEngineService
     public static void SetCountPedestrians(int count)
     {
         CountPedestrians = count;
+        Game.Traffic.TrafficSlider.UpdteValue();
         Shared.pedestriansCountChanged?.Invoke(count);
     }
 
     public static void SetCountVehicles(int count)
     {
         CountVehicles = count;
+        Game.Traffic.TrafficSlider.UpdteValue();
         Shared.vehiclesCountChanged?.Invoke(count);
     }
 

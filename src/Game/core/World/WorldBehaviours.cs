@@ -288,7 +288,7 @@ public sealed class UIGradient : Behaviour
 }
 
 /// <summary>An interior location: its scene, its entry and exit events and the map its visitors walk.</summary>
-public sealed class LocationInfo
+public sealed class LocationInfo : ILocationInfo
 {
     public string locationSceneName = "";
     public GameEvent OnLocationEnter = new("OnLocationEnter");
@@ -301,9 +301,9 @@ public sealed class LocationInfo
 
     public string GetLocationSceneName() => locationSceneName;
 
-    public GameEvent OnLocationEnterEvent() => OnLocationEnter;
+    public GameEvent? OnLocationEnterEvent() => OnLocationEnter;
 
-    public GameEvent OnLocationExitEvent() => OnLocationExit;
+    public GameEvent? OnLocationExitEvent() => OnLocationExit;
 
     public MapOfInterestPoints? GetMap() => map;
 }
