@@ -375,6 +375,10 @@ public sealed class ArmourContent
         tank.MainGunOut = muzzle;
         tank.ExhaustGasPoint = root.CreateChild("ExhaustGasPoint", new Vector3(0.8f, 1.7f, -3.05f));
         tank.ExhaustGasPoint.Transform.LocalRotation = Quat.Euler(-60f, 180f, 0f);
+        // Driven by an autopilot, the tank's crew aims and fires the cannon itself.
+        var crewGun = root.AddComponent<AutoPilotGunController>();
+        crewGun.LauncherPrefab = CannonTemplate;
+        crewGun.FirekickForce = 1;
         tank.m_Colors = [olive.Color];
         tank.m_Renderers = [.. painted];
 

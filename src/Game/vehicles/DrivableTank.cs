@@ -39,9 +39,6 @@ public class DrivableTank : DrivableVehicle
     public SceneObject? MainGunOut;
     public TankGunController? gunControll;
 
-    /// <summary>Whether this body's crew is the city's: a crew at the wheel keeps the player out.</summary>
-    public Func<bool>? CrewHoldsTheWheel;
-
     public override VehicleType GetVehicleType() => VehicleType.Tank;
 
     public override bool HasExitAnimation() => false;
@@ -50,7 +47,9 @@ public class DrivableTank : DrivableVehicle
 
     public override bool IsControlsPlayerAnimations() => false;
 
-    public override bool IsAbleToEnter() => base.IsAbleToEnter() && CrewHoldsTheWheel?.Invoke() != true;
+    /// <summary>As any vehicle, and never while an autopilot's living crew is at the wheel.</summary>
+    public override bool IsAbleToEnter() =>
+        base.IsAbleToEnter() && (GetComponent<Autopilot>() is not { } crew || crew.DriverExit || crew.DriverWasKilled);
 
     public override void Drive(Player driver)
     {

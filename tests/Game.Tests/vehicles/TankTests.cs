@@ -280,3 +280,66 @@ public sealed class TankTests
         return o.AddComponent<HitCounter>();
     }
 }
+
+public sealed class TankCrewTests
+{
+    private static (ArmourFixture F, Autopilot Crew, AutoPilotGunController Gun) Crewed()
+    {
+        var f = new ArmourFixture();
+        var factions = new SceneObject("FactionsManager").AddComponent<FactionsManager>();
+        factions.m_RelationManager = RelationManager.Shipped;
+        var crew = f.Tank.SceneObject.AddComponent<Autopilot>();
+        var gun = f.Tank.GetComponent<AutoPilotGunController>()!;
+        gun.Listen(crew);
+        crew.drivableVehicle = f.Tank;
+        var seat = f.Tank.SceneObject.CreateChild("Crew", new Vector3(0f, 1.5f, 0f));
+        f.Tank.CurrentDriver = seat.AddComponent<DriverStatus>();
+        crew.m_OnInit?.Invoke();
+        return (f, crew, gun);
+    }
+
+    [Fact]
+    public void ATankWithALivingCrewAtTheWheel_CannotBeEntered_OnceTheyAreOutItCan()
+    {
+        var (f, crew, _) = Crewed();
+        using (f)
+        {
+            Assert.False(f.Tank.IsAbleToEnter());
+            crew.DriverExit = true;
+            Assert.True(f.Tank.IsAbleToEnter());
+            crew.DriverExit = false;
+            crew.DriverWasKilled = true;
+            Assert.True(f.Tank.IsAbleToEnter());
+        }
+    }
+
+    [Fact]
+    public void TheCrewsGun_TurnsOnTheHuntedHero_AndFiresOnlyWhenHeIsCloseAhead()
+    {
+        var (f, crew, gun) = Crewed();
+        using (f)
+        {
+            Assert.True(gun.isInit);
+            var cannon = gun.tankWeapon!;
+            var turret = f.Tank.Tower!.Transform;
+            // Out of range to the tank's right: the turret swings round, but no shell.
+            f.F.Hero.Transform.Position = ArmourFixture.TankAt + new Vector3(30f, 0f, 0f);
+            f.Run(0.5f);
+            Assert.False(cannon.IsRecharging);
+            Assert.Equal(0f, Quat.Wrap360(turret.LocalEulerAngles.Y), 1);
+            GameServices.Find<FactionsManager>()!.ChangePlayerRelations(Faction.Police, -5f);
+            f.Run(3f);
+            Assert.InRange(Quat.Wrap360(turret.LocalEulerAngles.Y), 70f, 110f);
+            Assert.False(cannon.IsRecharging);
+
+            // Close ahead of the barrel: it fires.
+            f.F.Hero.Transform.Position = turret.Position + turret.Forward * 10f - Vector3.UnitY * 1.5f;
+            f.Run(1f);
+            Assert.True(cannon.IsRecharging);
+
+            crew.m_DeInit?.Invoke();
+            Assert.False(gun.isInit);
+            Assert.Null(gun.tankWeapon);
+        }
+    }
+}
