@@ -63,6 +63,8 @@ public static class GameScenes
         TargetingContent.Build();
         HeroRopeContent.WireButtons(hero);
         new SceneObject("PlayerManager").AddComponent<PlayerManager>();
+        CombatEffectsContent.AddFlightTrail(hero);
+        CombatEffectsContent.BuildMoveMarker();
         SuperpowersContent.Build(heroes);
         DebugToolsContent.Build(heroes);
 

@@ -150,7 +150,10 @@ public class CullGridTests
         Assert.DoesNotContain(ahead, seen);
         Assert.Contains(grown, seen);
         Assert.DoesNotContain(off, seen);
-        Assert.Equal(EveryRendererTested(camera, renderers).OrderBy(r => r.GetHashCode()), seen.OrderBy(r => r.GetHashCode()));
+        // Compared as sets: ordering by hash code is not an order, as two renderers can share one.
+        var expected = EveryRendererTested(camera, renderers);
+        Assert.Empty(expected.Except(seen).Select(r => r.SceneObject.Name + " at " + r.Transform.Position));
+        Assert.Empty(seen.Except(expected).Select(r => r.SceneObject.Name + " at " + r.Transform.Position));
     }
 
     [Fact]
