@@ -53,6 +53,10 @@ public abstract class Collider : Component
     // A static collider switched off keeps its body and shapes here, out of the world's tree, so switching it on
     // again (a traffic light's stop box, every change of the light) builds and allocates nothing.
     internal JBody? ParkedBody;
+
+    // A collider of a body switched off keeps its shapes here, out of the body, so switching it on again on the
+    // same body (a fist's hit box, every punch) only puts them back.
+    internal Rigidbody? ParkedOn;
     internal readonly List<RigidBodyShape> Shapes = new(1);
     internal bool Registered;
     internal bool Attached;
@@ -243,7 +247,7 @@ public abstract class Collider : Component
         {
             Engine.Physics.RebuildCollider(this);
         }
-        else if (ParkedBody is not null)
+        else if (ParkedBody is not null || ParkedOn is not null)
         {
             Engine.Physics.ReleaseParked(this);
         }
@@ -282,7 +286,7 @@ public abstract class Collider : Component
         {
             Engine.Physics.UnregisterCollider(this, park: false);
         }
-        if (ParkedBody is not null)
+        if (ParkedBody is not null || ParkedOn is not null)
         {
             Engine.Physics.ReleaseParked(this);
         }

@@ -325,6 +325,11 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             c.Shapes.Clear();
             world.Remove(body);
         }
+        if (c.ParkedOn is not null)
+        {
+            c.ParkedOn = null;
+            c.Shapes.Clear();
+        }
     }
 
     internal void RebuildCollider(Collider c)
@@ -364,10 +369,19 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             Unpark(c, parked);
             return;
         }
-        ReleaseParked(c);
-        c.Shapes.Clear();
-        c.BuiltScale = t.LossyScale;
-        c.CreateShapes(c.Shapes, c.BuiltScale);
+        bool kept = c.ParkedOn is not null && c.ParkedOn == rb && t.LossyScale == c.BuiltScale;
+        if (kept)
+        {
+            // Back on the body it left: its own shapes go back in, nothing is built.
+            c.ParkedOn = null;
+        }
+        else
+        {
+            ReleaseParked(c);
+            c.Shapes.Clear();
+            c.BuiltScale = t.LossyScale;
+            c.CreateShapes(c.Shapes, c.BuiltScale);
+        }
         if (rb is not null)
         {
             c.Body = rb;
@@ -496,6 +510,11 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             if (updateMass && handle is not null)
             {
                 UpdateMass(rb);
+            }
+            if (park && handle is not null)
+            {
+                c.ParkedOn = rb;
+                parked = true;
             }
         }
         if (c.TriggerIndex >= 0)
