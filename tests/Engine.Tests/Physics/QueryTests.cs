@@ -290,10 +290,36 @@ public class QueryTests
             engine.Frame(0.02f);
         }));
 
+        // Handed on while off, as a pooled controller goes from one person to the next: it rides the new body,
+        // the old one no longer weighs it; put down with no body above it, it stands as level geometry.
+        var other = Box(new Vector3(0f, 0f, 5f), new Vector3(0.5f, 0.5f, 0.5f), name: "Other");
+        other.UseGravity = false;
+        fist.SceneObject.SetActive(false);
+        fist.Transform.SetParent(other.Transform, false);
+        fist.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        fist.SceneObject.SetActive(true);
+        engine.Frame(0.02f);
+        Assert.Equal(0f, body.CenterOfMass.X, 3);
+        Assert.True(other.CenterOfMass.X > 1f, $"centre of mass {other.CenterOfMass}");
+        Assert.True(engine.Physics.Raycast(new Vector3(10f, 0f, 5f), -Vector3.UnitX, out hit, 100f));
+        Assert.Same(fist, hit.Collider);
+        Assert.Same(other, hit.Rigidbody);
+        Assert.Equal(6f, hit.Distance, 3);
+        fist.SceneObject.SetActive(false);
+        fist.Transform.SetParent(null, true);
+        fist.SceneObject.SetActive(true);
+        engine.Frame(0.02f);
+        Assert.True(engine.Physics.Raycast(new Vector3(10f, 0f, 5f), -Vector3.UnitX, out hit, 100f));
+        Assert.Same(fist, hit.Collider);
+        Assert.Null(hit.Rigidbody);
+        Assert.Equal(0f, other.CenterOfMass.X, 3);
+
         // Switched off, then its object destroyed: nothing is left of it in the world.
         fist.Enabled = false;
         engine.Destroy(fist.SceneObject);
         engine.Frame(0.02f);
+        Assert.True(engine.Physics.Raycast(new Vector3(10f, 0f, 5f), -Vector3.UnitX, out hit, 100f));
+        Assert.Same(other, hit.Rigidbody);
         Assert.True(Hit(out hit));
         Assert.Equal(8.75f, hit.Distance, 3);
     }
