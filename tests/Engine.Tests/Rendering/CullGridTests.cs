@@ -150,10 +150,9 @@ public class CullGridTests
         Assert.DoesNotContain(ahead, seen);
         Assert.Contains(grown, seen);
         Assert.DoesNotContain(off, seen);
-        // Compared as sets: ordering by hash code is not an order, as two renderers can share one.
-        var expected = EveryRendererTested(camera, renderers);
-        Assert.Empty(expected.Except(seen).Select(r => r.SceneObject.Name + " at " + r.Transform.Position));
-        Assert.Empty(seen.Except(expected).Select(r => r.SceneObject.Name + " at " + r.Transform.Position));
+        // Compared as sets: ordered by hash code, two renderers that share one (the runtime's codes depend on the
+        // thread and on what it hashed before) keep each set's own order, and equal sets compared unequal.
+        Assert.Equal(EveryRendererTested(camera, renderers), seen);
     }
 
     [Fact]
