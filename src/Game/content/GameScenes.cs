@@ -24,6 +24,7 @@ public static class GameScenes
         engine.Scenes.Register(Menu, BuildMenu);
         engine.Scenes.Register(Game, BuildGame);
         engine.Scenes.Register(PerformanceDetecting, BuildPerformanceDetecting);
+        MissionsContent.RegisterScenes(engine);
         ShopScreenContent.Register(engine);
         ClubContent.Register(engine);
     }
@@ -100,6 +101,7 @@ public static class GameScenes
         var npcs = NpcContent.Build(engine, layout);
         TrafficContent.Populate(traffic, npcs, layout);
         DriverContent.Place(layout, vehicles, npcs);
+        MissionsContent.Build(engine, layout, npcs);
         GarageContent.Build(layout);
         // The quests' dialogs show on the shell; the club's door leads into its interior.
         DialogContent.Build(scene);
