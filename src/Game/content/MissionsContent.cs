@@ -34,7 +34,7 @@ public static class MissionsContent
     public static readonly Color SentinelColor = Color.FromHex("#12B886");
 
     /// <summary>Where the missions' start marks stand, beside the hero's spawn.</summary>
-    public static Vector3 CrusherStart(CityLayout layout) => layout.Place("PlayerSpawn").Position + new Vector3(-1f, 0f, 14f);
+    public static Vector3 CrusherStart(CityLayout layout) => layout.Place("PlayerSpawn").Position + new Vector3(-20f, 0f, 22f);
 
     public static Vector3 SentinelStart(CityLayout layout) => layout.Place("PlayerSpawn").Position + new Vector3(-14f, 0f, 1f);
 
@@ -177,6 +177,8 @@ public static class MissionsContent
     // A red ring with a tall beam; the hero's sensor walking in asks the question.
     private static Template StartTrigger() => new("MissionStartTrigger", root =>
     {
+        // Out of the rays the hero's feet and hands cast, so the beam is never taken for ground or a wall.
+        root.Layer = GameLayers.IgnoreRaycast;
         var trigger = root.AddComponent<SphereCollider>();
         trigger.Radius = 1.6f;
         trigger.Center = new Vector3(0f, 1f, 0f);

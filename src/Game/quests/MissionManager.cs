@@ -232,6 +232,10 @@ public sealed class MissionManager : Behaviour, IEngineService
 
     private Scene? m_CurrenScene;
 
+    // A start point entered during the physics step is answered in the next frame step: the question pauses
+    // the game, and stopping time in the middle of a physics step leaves the hero's walk running on.
+    private int enteredStartPoint = -1;
+
     private MissionState m_State;
     private float m_TransitionTime;
     private MissionState m_NextState;
@@ -274,7 +278,7 @@ public sealed class MissionManager : Behaviour, IEngineService
                 triggerObject.Transform.Position = position;
                 trigger = triggerObject.GetComponent<TriggerPoint>();
                 int index = i;
-                trigger?.m_OnCharacterEnter.AddListener(() => PlayerStartMissionTriggerHandler(index));
+                trigger?.m_OnCharacterEnter.AddListener(() => enteredStartPoint = index);
             }
             m_Variables.Add(new MissionContainer { mission = config, markStartPoint = mark, startPointTrigger = trigger });
         }
@@ -395,6 +399,12 @@ public sealed class MissionManager : Behaviour, IEngineService
 
     protected override void Update()
     {
+        if (enteredStartPoint >= 0)
+        {
+            int entered = enteredStartPoint;
+            enteredStartPoint = -1;
+            PlayerStartMissionTriggerHandler(entered);
+        }
         switch (m_State)
         {
             case MissionState.TimedTransition:
@@ -454,10 +464,12 @@ public sealed class MissionManager : Behaviour, IEngineService
         }
     }
 
-    // Asked every frame until the hero can be moved (he may be getting out of a car or lying as a ragdoll).
+    // Asked every frame until the hero can be moved; a teleport still under way (the one that set him on the
+    // start point) is let finish first rather than cut off half-way.
     private IEnumerator Teleporting(MissionPoint point)
     {
-        while (PlayerInteractionsManager.Instance is not { } interactions || !interactions.TeleportPlayerToPosition(point.position, point.rotation))
+        while (PlayerInteractionsManager.Instance is not { } interactions || interactions.IsTeleporting
+            || !interactions.TeleportPlayerToPosition(point.position, point.rotation))
         {
             yield return null;
         }

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Game.Cutscenes;
 using Game.Character.CharacterController;
 using Game.Core;
+using Game.Cutscenes;
 using Game.Npc;
 using Game.Traffic;
 using Game.UI;
