@@ -259,7 +259,8 @@ public sealed class BossShooting : Behaviour
 
     public void Atack(int weaponIndex)
     {
-        m_WeaponIndex = weaponIndex;
+        // The weapon is taken only when its attack starts: one asked for while another plays must not swap the
+        // shot that the running clip's cue fires.
         if (m_AnimationController is not { } a || a.ActionIsPlaying())
         {
             return;
@@ -273,6 +274,7 @@ public sealed class BossShooting : Behaviour
         {
             return;
         }
+        m_WeaponIndex = weaponIndex;
         a.PlayAction(clip, ActionHandler);
     }
 
