@@ -217,10 +217,15 @@ public static class MissionsContent
         var primitives = root.Engine.Rendering.Primitives;
         var steel = new Material(structure) { Name = name + "Structure" };
         var light = new Material(glow) { Name = name + "Glow", Unlit = true };
-        var floor = root.CreateChild("Floor", new Vector3(0f, 0.02f, 0f));
-        floor.Transform.LocalScale = new Vector3(60f, 0.02f, 60f);
+        // A ring painted on the yard and a glowing disc at its heart.
+        var floor = root.CreateChild("Floor", new Vector3(0f, 0.03f, 0f));
+        floor.Transform.LocalScale = new Vector3(56f, 0.02f, 56f);
         floor.AddComponent<MeshFilter>().Mesh = primitives.Get(PrimitiveType.Cylinder);
-        floor.AddComponent<MeshRenderer>().SharedMaterial = new Material(structure.WithAlpha(0.5f)) { Name = name + "Floor", Unlit = true };
+        floor.AddComponent<MeshRenderer>().SharedMaterial = new Material(structure) { Name = name + "Floor" };
+        var heart = root.CreateChild("Heart", new Vector3(0f, 0.05f, 0f));
+        heart.Transform.LocalScale = new Vector3(6f, 0.02f, 6f);
+        heart.AddComponent<MeshFilter>().Mesh = primitives.Get(PrimitiveType.Cylinder);
+        heart.AddComponent<MeshRenderer>().SharedMaterial = light;
         // Towers in the corners with lamps on top, kept off the boss's walk.
         foreach (var (x, z) in new[] { (-32f, -32f), (32f, -32f), (-32f, 32f), (32f, 32f) })
         {
@@ -277,8 +282,8 @@ public static class MissionsContent
         volley.AddEvent(0.05f, "StartAction").AddEvent(0.4f, "Action").AddEvent(0.95f, "EndAction");
         var boss = Assemble(root, look, clips, new HitEntityConfig { m_BaseHp = 2500f, m_BaseHpRegen = 2f }, speed: 3.2f);
         var fist = root.Transform.Find("Body/ArmR")?.SceneObject ?? root;
-        boss.Weapon(0, slam, AudioClips.NoiseBurst("CrusherSlam", 0.6f, 0.6f, 0.9f, 41, 0.2f), Shockwave("CrusherShock", 18f, 6f, CrusherColor), root.Transform, 1.2f);
-        boss.Weapon(1, volley, AudioClips.Tone("CrusherRocket", 180f, 0.5f, 0.45f, Waveform.Saw), Rocket("CrusherRocket", 22f, 12f, new Vector3(0f, 5f, 0f), Color.FromHex("#FAB005")), fist.Transform, 3f);
+        boss.Weapon(0, slam, AudioClips.NoiseBurst("CrusherSlam", 0.6f, 0.6f, 0.9f, 41, 0.2f), Shockwave("CrusherShock", 10f, 6f, CrusherColor), root.Transform, 1.2f);
+        boss.Weapon(1, volley, AudioClips.Tone("CrusherRocket", 180f, 0.5f, 0.45f, Waveform.Saw), Rocket("CrusherRocket", 12f, 12f, new Vector3(0f, 5f, 0f), Color.FromHex("#FAB005")), fist.Transform, 3f);
 
         // Patrols the yard; once the hero is near or has hurt it, it chases him, slams up close, and fires a
         // volley when the chase drags on. Searching where a hit came from when struck out of sight.
@@ -314,9 +319,9 @@ public static class MissionsContent
             (0f, Pose()), (0.4f, Pose().Set(LegR, -70f)), (0.55f, Pose().Set(LegR, 10f).Set(Body, 10f)), (1f, Pose()));
         stamp.AddEvent(0.05f, "StartAction").AddEvent(0.55f, "Action").AddEvent(0.95f, "EndAction");
         var boss = Assemble(root, look, clips, new HitEntityConfig { m_BaseHp = 1800f, m_BaseHpRegen = 6f }, speed: 5.5f);
-        var bolt = Rocket("SentinelBolt", 14f, 26f, new Vector3(0f, 0.5f, 0f), Color.FromHex("#F783AC"), 3f);
+        var bolt = Rocket("SentinelBolt", 5f, 26f, new Vector3(0f, 0.5f, 0f), Color.FromHex("#F783AC"), 3f);
         boss.Weapon(0, ring, AudioClips.Tone("SentinelLaser", 1250f, 0.4f, 0.35f, Waveform.Square), LaserRing("SentinelRing", bolt), root.Transform, 3.5f);
-        boss.Weapon(1, stamp, AudioClips.NoiseBurst("SentinelStamp", 0.4f, 0.5f, 0.9f, 43, 0.2f), Shockwave("SentinelShock", 14f, 7f, SentinelColor), root.Transform, 1.5f);
+        boss.Weapon(1, stamp, AudioClips.NoiseBurst("SentinelStamp", 0.4f, 0.5f, 0.9f, 43, 0.2f), Shockwave("SentinelShock", 12f, 7f, SentinelColor), root.Transform, 1.5f);
 
         var player = new SelectPlayerTransformDecision();
         root.AddComponent<PlayerTrackerSource>().Decision = player;
@@ -540,9 +545,9 @@ public static class MissionsContent
         rocket.m_Model = model;
         var blast = root.CreateChild("Explosion");
         blast.AddComponent<MeshFilter>().Mesh = primitives.Get(PrimitiveType.Sphere);
-        blast.AddComponent<MeshRenderer>().SharedMaterial = new Material(color.WithAlpha(0.5f)) { Name = name + "Blast", Unlit = true };
+        blast.AddComponent<MeshRenderer>().SharedMaterial = new Material(color.WithAlpha(0.3f)) { Name = name + "Blast", Unlit = true };
         var grow = blast.AddComponent<GrowingBlast>();
-        grow.To = Vector3.One * radius * 2f;
+        grow.To = Vector3.One * radius;
         grow.Seconds = 0.3f;
         blast.SetActive(false);
         rocket.m_Explotion = blast;
@@ -631,7 +636,7 @@ public static class MissionsContent
         var start = Window(o, "StartMissionWindow", sprites, new Vector2(640f, 520f));
         var startView = start.AddComponent<StartMissionView>();
         Texts(start, startView, sprites);
-        var rewards = Place(Rect(start, "Rewards"), new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(480f, 110f));
+        var rewards = Place(Rect(start, "Rewards"), new Vector2(0.5f, 0.5f), new Vector2(0f, -95f), new Vector2(480f, 80f));
         var layoutGroup = rewards.AddComponent<VerticalLayoutGroup>();
         layoutGroup.Spacing = 4f;
         layoutGroup.ChildAlignment = TextAnchor.UpperCenter;
@@ -644,7 +649,7 @@ public static class MissionsContent
         var defeat = Window(o, "DefeatMissionWindow", sprites, new Vector2(640f, 440f));
         var defeatView = defeat.AddComponent<DefeatMissionView>();
         Texts(defeat, defeatView, sprites);
-        var lost = Place(Rect(defeat, "Defeated"), new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(560f, 36f));
+        var lost = Place(Rect(defeat, "Defeated"), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(560f, 36f));
         Localize(CoreServices.Label(lost.Transform, "BossDefeated", 26, TextAnchor.MiddleCenter)).Color = Color.FromHex("#FF8787");
         Button(defeat, "RetryButton", "TRY AGAIN", new Vector2(-120f, 50f), Color.FromHex("#E8590C"), sprites).OnClick.AddListener(view.ConfirmRestartMission);
         Button(defeat, "LeaveButton", "LEAVE", new Vector2(120f, 50f), Color.FromHex("#868E96"), sprites).OnClick.AddListener(view.RejectRestartMission);
@@ -677,13 +682,13 @@ public static class MissionsContent
         icon.Color = Color.FromHex("#FF6B6B");
         view.m_Icon = icon;
         view.m_TitleLabel = Line(window, "Title", new Vector2(0f, -150f), 36, Color.White);
-        view.m_DefinitionLabel = Line(window, "Definition", new Vector2(0f, -190f), 22, new Color(0.85f, 0.87f, 0.9f));
-        view.m_ObjectiveLabel = Line(window, "Objective", new Vector2(0f, -222f), 22, Color.FromHex("#FFD43B"));
+        view.m_DefinitionLabel = Line(window, "Definition", new Vector2(0f, -205f), 22, new Color(0.85f, 0.87f, 0.9f), 2);
+        view.m_ObjectiveLabel = Line(window, "Objective", new Vector2(0f, -255f), 22, Color.FromHex("#FFD43B"));
     }
 
-    private static Text Line(SceneObject window, string name, Vector2 offset, int size, Color color)
+    private static Text Line(SceneObject window, string name, Vector2 offset, int size, Color color, int lines = 1)
     {
-        var rt = Place(Rect(window, name), new Vector2(0.5f, 1f), offset, new Vector2(600f, size + 10f));
+        var rt = Place(Rect(window, name), new Vector2(0.5f, 1f), offset, new Vector2(580f, (size + 8f) * lines));
         var text = CoreServices.Label(rt.Transform, "", size, TextAnchor.MiddleCenter);
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
         text.Color = color;
@@ -745,7 +750,7 @@ public static class MissionsContent
     // The health bar at the top of the screen; its holder shakes on every hit.
     private static BossView HealthBar(SceneObject parent, SpriteAtlas sprites)
     {
-        var o = Place(Rect(parent, "BossHpBar"), new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(620f, 70f));
+        var o = Place(Rect(parent, "BossHpBar"), new Vector2(0.5f, 1f), new Vector2(-20f, -150f), new Vector2(540f, 70f));
         var bar = o.AddComponent<BossView>();
         var holder = Stretch(Rect(o, "Holder"));
         bar.m_Holder = (RectTransform)holder.Transform;
@@ -753,11 +758,11 @@ public static class MissionsContent
         icon.Color = Color.FromHex("#FF6B6B");
         icon.RaycastTarget = false;
         bar.m_Icon = icon;
-        var label = CoreServices.Label(Place(Rect(holder, "Label"), new Vector2(0.5f, 1f), new Vector2(30f, -14f), new Vector2(520f, 28f)).Transform, "", 24, TextAnchor.MiddleLeft);
+        var label = CoreServices.Label(Place(Rect(holder, "Label"), new Vector2(0.5f, 1f), new Vector2(30f, -14f), new Vector2(460f, 28f)).Transform, "", 24, TextAnchor.MiddleLeft);
         label.Color = Color.White;
         label.RaycastTarget = false;
         bar.m_Label = label;
-        var track = Place(Rect(holder, "Track"), new Vector2(0.5f, 0f), new Vector2(30f, 20f), new Vector2(540f, 22f));
+        var track = Place(Rect(holder, "Track"), new Vector2(0.5f, 0f), new Vector2(30f, 20f), new Vector2(460f, 22f));
         var trackImage = track.AddComponent<Image>();
         trackImage.Color = new Color(0f, 0f, 0f, 0.6f);
         trackImage.RaycastTarget = false;
