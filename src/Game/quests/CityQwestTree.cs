@@ -284,7 +284,7 @@ public static class CityQwestTree
             Chain(t30);
 
             // Hold the plaza against three tides of thugs; the quicker the fight, the bigger the pay.
-            var q17 = Quest<QwestNode>(container, "PlazaBrawl", "Plaza Brawl", new Vector3(-28f, 0.15f, 28f), 17, 16);
+            var q17 = Quest<QwestNode>(container, "PlazaBrawl", "Plaza Brawl", new Vector3(100f, 0.15f, -98f), 17, 16);
             q17.AdditionalPointRadius = 0.3f;
             q17.Rewards = Reward(400, 1500);
             q17.ShowQwestCompletePanel = true;
