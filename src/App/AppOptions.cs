@@ -29,7 +29,7 @@ public sealed record AppOptions
           --fixed-time       every frame advances exactly one 60 Hz step (reproducible runs)
           --scene NAME       open this scene instead of the default one
           --debug            enable the developer tools
-          --local-services   answer the network-time requests from a stand-in on this machine
+          --local-services   answer the network-time and promotion requests from stand-ins on this machine
           --state-hash       print a hash of the simulated state after the last frame
           --language NAME    play in this language (en, ru) and keep it as the choice
           --tap KEY[@N],...  press KEY (a key name, e.g. V) at frame N (default 0), as a keyboard player would; several comma-separated

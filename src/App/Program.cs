@@ -59,6 +59,7 @@ public static class Program
         using var engine = created;
         using var localTime = options.LocalServices ? StartLocalTimeService(engine) : null;
         using var localBundle = options.LocalServices ? StartLocalBundleService(engine) : null;
+        using var localPromotion = options.LocalServices ? StartLocalPromotionService(engine) : null;
         SceneCatalog.Register(engine);
         if (options.Language is { } language)
         {
@@ -106,6 +107,18 @@ public static class Program
         var service = new Game.Core.LocalTimeService(settings.AuthToken, () => engine.Device.Clock.UtcNow);
         settings.BaseAddress = service.BaseAddress;
         engine.Log.Info($"Network time is answered on {service.BaseAddress}");
+        return service;
+    }
+
+    /// <summary>Answers the cross-promotion's requests from this machine.</summary>
+    private static Game.UI.LocalPromotionService StartLocalPromotionService(Engine.Engine engine)
+    {
+        engine.MakeCurrent();
+        var settings = Game.UI.PromotionSettings.Current;
+        var store = settings.AllowedStoreHosts.Count > 0 ? "https://" + settings.AllowedStoreHosts[0] + "/" + settings.GameName : "";
+        var service = new Game.UI.LocalPromotionService(settings.GameName, store);
+        settings.Url = service.BaseAddress;
+        engine.Log.Info($"The cross-promotion is answered on {service.BaseAddress}");
         return service;
     }
 

@@ -44,6 +44,7 @@ public static class SceneCatalog
         TwoWheelsSandbox.Register(engine);
         NpcSandbox.Register(engine);
         FlightSandbox.Register(engine);
+        ArmourSandbox.Register(engine);
         UpgradesSandbox.Register(engine);
         AdsSandbox.Register(engine);
         ShopSandbox.Register(engine);
@@ -59,9 +60,11 @@ public static class SceneCatalog
         DemoSandbox.Register(engine);
         RoadsSandbox.Register(engine);
         TrafficSandbox.Register(engine);
+        PoliceSandbox.Register(engine);
         MapSandbox.Register(engine);
         CasinoSandbox.Register(engine);
         ClubSandbox.Register(engine);
         ShellSandbox.Register(engine);
+        MenuSandbox.Register(engine);
     }
 }

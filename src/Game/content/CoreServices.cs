@@ -43,7 +43,7 @@ public static class CoreServices
         var canvas = Canvas("UI");
         var shell = ShellContent.AddToMenu(canvas, out var main);
         var title = Label(main, "Overcity", 64, TextAnchor.MiddleCenter);
-        Place(title.RectTransform, new Vector2(0.5f, 0.66f), new Vector2(800f, 90f));
+        Place(title.RectTransform, new Vector2(0.5f, 0.77f), new Vector2(800f, 90f));
         title.SceneObject.AddComponent<LocalizedText>();
         var play = MenuButton(main, "Resume", "Play", new Vector2(0.5f, 0.5f));
         var settings = MenuButton(main, "Settings", "Settings", new Vector2(0.5f, 0.39f));
@@ -82,6 +82,7 @@ public static class CoreServices
         play.OnClick.AddListener(controller.Load);
 
         shell.Actions.SceneController = controller;
+        MenuContent.Build(canvas, shell, main);
         QualityContent.AddManager(canvas);
         QualityContent.AddFirstStart();
         return controller;

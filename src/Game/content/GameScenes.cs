@@ -29,7 +29,7 @@ public static class GameScenes
         ClubContent.Register(engine);
     }
 
-    private static void BuildMenu(Scene scene)
+    public static void BuildMenu(Scene scene)
     {
         var camera = MainCamera(new Vector3(0f, 60f, -260f), Quat.Euler(12f, 0f, 0f));
         camera.ClearFlags = CameraClearFlags.Skybox;
@@ -64,6 +64,8 @@ public static class GameScenes
         TargetingContent.Build();
         HeroRopeContent.WireButtons(hero);
         new SceneObject("PlayerManager").AddComponent<PlayerManager>();
+        CombatEffectsContent.AddFlightTrail(hero);
+        CombatEffectsContent.BuildMoveMarker();
         SuperpowersContent.Build(heroes);
         DebugToolsContent.Build(heroes);
 
@@ -90,17 +92,20 @@ public static class GameScenes
         ItemsContent.Build(scene, spawn.Position, spawn.Yaw, hero.GetComponent<Player>()!);
         ShopScreenContent.LockUniversalSlot(hero.GetComponent<Player>()!);
         ShopScreenContent.WireEquipmentButtons(shopScreen);
+        TrainingContent.Build(scene);
         VehicleContent.Build(scene, layout, out var vehicles);
         QuestsContent.Build();
         GoalsContent.Build(scene);
         DeathContent.Build(scene, layout);
         GpsContent.Build();
         MapContent.Build(scene, layout, hero);
+        PropertyContent.Build(scene);
         MetroContent.Build(scene);
         var traffic = TrafficContent.Build(layout);
         var npcs = NpcContent.Build(engine, layout);
         TrafficContent.Populate(traffic, npcs, layout);
-        DriverContent.Place(layout, vehicles, npcs);
+        var drivers = DriverContent.Place(layout, vehicles, npcs);
+        PoliceContent.AddDebugKeys(heroes, vehicles, drivers);
         MissionsContent.Build(engine, layout, npcs);
         GarageContent.Build(layout);
         // The quests' dialogs show on the shell; the club's door leads into its interior.
@@ -112,6 +117,7 @@ public static class GameScenes
         DlcContent.Build(scene, layout);
         CasinoContent.Build(scene, layout);
         AdsContent.Build(scene, layout);
+        PromotionContent.Build(scene);
     }
 
     private static void BuildPerformanceDetecting(Scene scene)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Core;
+using Game.Npc;
 using Game.UI;
 using Overcity.Engine.Animation;
 using Overcity.Engine.Audio;
@@ -47,6 +48,7 @@ public static class ShellContent
 
         var pause = Panel(canvas, "PausePanel", panelLook, palette.Backdrop);
         Title(pause, "Pause", 0.74f, palette);
+        WantedLevel(pause, palette);
         var resume = TextButton(pause, "Resume", "Resume", new Vector2(0.5f, 0.55f), palette.Master);
         var settingsButton = TextButton(pause, "Settings", "Settings", new Vector2(0.5f, 0.43f), palette.Slave);
         var quit = TextButton(pause, "Quit", "Quit", new Vector2(0.5f, 0.19f), palette.Slave);
@@ -137,7 +139,7 @@ public static class ShellContent
     }
 
     /// <summary>A full-screen panel addressed by its animator, which fades and grows it in as "Open" turns on.</summary>
-    private static RectTransform Panel(RectTransform parent, string name, AnimatorController controller, PaletteColor? backdrop)
+    internal static RectTransform Panel(RectTransform parent, string name, AnimatorController controller, PaletteColor? backdrop)
     {
         var panel = CoreServices.Element(name, parent);
         panel.Stretch();
@@ -186,6 +188,30 @@ public static class ShellContent
         CoreServices.Place(title.RectTransform, new Vector2(0.5f, y), new Vector2(800f, 80f));
         title.Color = palette.Text;
         title.SceneObject.AddComponent<LocalizedText>();
+    }
+
+    /// <summary>Five stars under the pause title, lit red one by one as the police standing falls (two points a star).</summary>
+    private static CurrentRelationsView WantedLevel(RectTransform pause, Palette palette)
+    {
+        var row = CoreServices.Element("WantedLevel", pause);
+        CoreServices.Place(row, new Vector2(0.5f, 0.655f), new Vector2(5 * 44f, 40f));
+        var view = row.SceneObject.AddComponent<CurrentRelationsView>();
+        view.m_NormalColor = palette.Muted;
+        var wanted = new PaletteColor(Color.FromHex("#E63946")) { Name = "Wanted" };
+        view.m_RelationViews = new RelationImage[5];
+        for (int k = 0; k < 5; k++)
+        {
+            var star = CoreServices.Element("Star" + (k + 1), row);
+            star.AnchorMin = star.AnchorMax = star.Pivot = new Vector2(0f, 0.5f);
+            star.SizeDelta = new Vector2(36f, 36f);
+            star.AnchoredPosition = new Vector2((k * 44f) + 4f, 0f);
+            var image = star.SceneObject.AddComponent<Image>();
+            image.Sprite = Overcity.Engine.Engine.Current.UI.Sprites["Star"];
+            image.RaycastTarget = false;
+            // Star k is lit from 2k points below neutral: the value is below the threshold just above it.
+            view.m_RelationViews[k] = new RelationImage { image = image, relation = (-(k + 1) * PlayerRelations.OneStarWeight) + 0.001f, color = wanted };
+        }
+        return view;
     }
 
     /// <summary>A rounded button with a translated caption.</summary>
@@ -266,10 +292,7 @@ public static class ShellContent
         var language = CoreServices.Element("LanguagePage", box);
         language.Stretch();
         SmallLabel(language, "Language", new Vector2(0.5f, 0.72f), palette);
-        var english = TextButton(language, "English", "English", new Vector2(0.36f, 0.46f), palette.Slave, new Vector2(240f, 60f));
-        var russian = TextButton(language, "Russian", "Русский", new Vector2(0.64f, 0.46f), palette.Slave, new Vector2(240f, 60f));
-        english.OnClick.AddListener(() => LocalizationManager.Instance?.ChangeLanguage(LanguageType.En));
-        russian.OnClick.AddListener(() => LocalizationManager.Instance?.ChangeLanguage(LanguageType.Ru));
+        LanguageDropdown(language, palette);
         language.SceneObject.SetActive(false);
 
         // The tabs light up by the page that is shown.
@@ -304,6 +327,26 @@ public static class ShellContent
         back = TextButton(panel, "Back", "Back", new Vector2(0.5f, 0.1f), palette.Slave, new Vector2(260f, 56f));
         back.SceneObject.AddComponent<BackButton>();
         return panel;
+    }
+
+    /// <summary>The language pick list: AUTO follows the system language, then every language the game has.</summary>
+    private static void LanguageDropdown(RectTransform page, Palette palette)
+    {
+        var rt = CoreServices.Element("LanguageDropdown", page);
+        CoreServices.Place(rt, new Vector2(0.5f, 0.46f), new Vector2(320f, 56f));
+        var image = rt.SceneObject.AddComponent<Image>();
+        image.Sprite = Overcity.Engine.Engine.Current.UI.Sprites["RoundedRect"];
+        image.Type = ImageType.Sliced;
+        image.Color = palette.Slave;
+        var caption = CoreServices.Label(rt, "AUTO", 26, TextAnchor.MiddleCenter);
+        caption.Color = Color.White;
+        caption.RaycastTarget = false;
+        var dropdown = rt.SceneObject.AddComponent<Dropdown>();
+        dropdown.CaptionText = caption;
+        dropdown.ItemHeight = 48f;
+        var view = rt.SceneObject.AddComponent<LanguageView>();
+        view.languageDropdown = dropdown;
+        dropdown.OnValueChanged.AddListener(_ => view.SetLanguage());
     }
 
     private const string OnScreenControlsSettingLabel = AlwaysShowControlsToggle.AutoKey;

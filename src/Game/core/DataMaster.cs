@@ -29,10 +29,20 @@ public partial class DataMaster : Behaviour, IEngineService
     }
 
     /// <summary>Asks the time service for the time and stores it for <paramref name="propertyName"/>.</summary>
-    public void SavePurchaseTime(string propertyName)
+    public void SavePurchaseTime(string propertyName) => SavePurchaseTime(propertyName, null);
+
+    /// <summary>
+    /// As <see cref="SavePurchaseTime(string)"/>; <paramref name="done"/> hears true once the moment is stored
+    /// and false when no moment came.
+    /// </summary>
+    public void SavePurchaseTime(string propertyName, Action<bool>? done)
     {
         _propertyName = propertyName;
-        StartCoroutine(TimeRequests.Request(Engine, reply => Store(propertyName, reply)));
+        StartCoroutine(TimeRequests.Request(Engine, reply =>
+        {
+            Store(propertyName, reply);
+            done?.Invoke(true);
+        }, () => done?.Invoke(false)));
     }
 
     private void Store(string propertyName, RequestPrototype reply)

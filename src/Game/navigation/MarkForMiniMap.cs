@@ -389,6 +389,7 @@ public sealed class MarkForProperty : MarkForMiniMap
     public SceneObject? InteracitvePanel;
     public Overcity.Engine.Animation.Animator? PropertyPanelAnimator;
     public CheckInternet? CheckInternet;
+    public Game.Shop.InteractivePanelContainer? Container;
 
     /// <summary>How many times the mark opened the panel, for the property screen and tests.</summary>
     public int Opened { get; private set; }
@@ -406,12 +407,16 @@ public sealed class MarkForProperty : MarkForMiniMap
             return;
         }
         Engine.Log.Info("MarkForProperty");
-        if (PropertyPanel is not null && !PropertyPanel.ActiveSelf)
+        if (PropertyPanel is not null && (Container is null || Container.CurrentProperty is null))
         {
             PropertyPanelAnimator?.SetBool("OpenPanelState", true);
             PropertyPanel.SetActive(true);
         }
         InteracitvePanel?.SetActive(true);
+        if (Container is not null && GameItemProperty is Game.Items.GameItemProperty property)
+        {
+            Container.SetValues(property, SceneObject);
+        }
         Opened++;
     }
 

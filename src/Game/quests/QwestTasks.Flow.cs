@@ -72,6 +72,11 @@ public class BuyGameItemTask : BaseTask
             }
             moneyGiven = true;
         }
+        if (Game.UI.UIHighlightsManager.Instance is { } highlights)
+        {
+            highlights.SetTargetItem(targetItem);
+            highlights.ActivateShopButtonsHighlights(true);
+        }
     }
 
     public override void BuyItemEvent(GameItem? item)
@@ -85,6 +90,12 @@ public class BuyGameItemTask : BaseTask
     public override void Finished(bool onSucces)
     {
         base.Finished(onSucces);
+        if (Game.UI.UIHighlightsManager.Instance is { } highlights)
+        {
+            highlights.ActivateShopButtonsHighlights(false);
+            highlights.SetTargetItem(null);
+            highlights.ActivateExitShopButtonsHighlights(onSucces);
+        }
         // Only what this start gave goes back: an item owned already gave nothing.
         if (!onSucces && moneyGiven && PlayerInfoManager.InstanceOrNull is { } values)
         {

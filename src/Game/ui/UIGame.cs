@@ -225,6 +225,17 @@ public sealed class WinnerStarsController : Behaviour
 
     public int Shown { get; private set; }
 
+    protected override void Awake()
+    {
+        foreach (var star in Stars)
+        {
+            star.SetActive(false);
+        }
+    }
+
+    /// <summary>Lights the first <paramref name="count"/> stars (all of them when there are fewer).</summary>
+    public void SetStarts(int count) => ShowStars(count);
+
     public void ShowStars(int count)
     {
         Shown = count;

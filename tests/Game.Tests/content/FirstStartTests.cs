@@ -12,7 +12,7 @@ public sealed class FirstStartTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Fact]
-    public void FreshProfile_GoesFromTheMenuToTheTest_AndAfterPlayAnywayBackToTheMenuAndOnToTheCity()
+    public void FreshProfile_GoesFromTheMenuToTheTest_AndAfterPlayAnywayBackToTheMenusNoticeAndOnToTheCity()
     {
         engine.Scenes.LoadSceneNow(GameScenes.Menu);
         for (int i = 0; i < 5 && engine.Scenes.ActiveScene.Name != GameScenes.PerformanceDetecting; i++)
@@ -31,7 +31,15 @@ public sealed class FirstStartTests : IDisposable
         detecting.PlayAnyway();
         engine.Frames(3);
         Assert.Equal(GameScenes.Menu, engine.Scenes.ActiveScene.Name);
-        // The measured profile goes straight on through the menu's resume button and its loading bar.
+        // The first menu after the test asks for the privacy confirmation and shows what is new, so it stays.
+        engine.Frames(60);
+        Assert.Equal(GameScenes.Menu, engine.Scenes.ActiveScene.Name);
+        var privacy = engine.FindObjectOfType<global::Game.UI.PrivacyViewController>()!;
+        Assert.True(privacy.IsShown);
+        Assert.True(global::Game.UI.NewContentInfoView.Instance!.IsOpen);
+        privacy.Confirm();
+        global::Game.UI.NewContentInfoView.Instance.CloseView();
+        engine.Find("Resume")!.GetComponent<Overcity.Engine.UI.Button>()!.OnClick.Invoke();
         engine.Frames(60);
         Assert.Equal(GameScenes.Game, engine.Scenes.ActiveScene.Name);
     }

@@ -10,9 +10,13 @@ public sealed class CheckInternet : Behaviour
     public SceneObject? Propertys;
     public SceneObject? InternetConnectionPanel;
 
-    /// <summary>True when the device can reach the network.</summary>
+    /// <summary>
+    /// True when the device can reach the network, or when the time service is the stand-in on this machine
+    /// (offline play and development), which needs none.
+    /// </summary>
     public static bool CheckInternetConnection() =>
-        Overcity.Engine.Engine.Current.Device.InternetReachability != NetworkReachability.NotReachable;
+        Overcity.Engine.Engine.Current.Device.InternetReachability != NetworkReachability.NotReachable
+        || (Uri.TryCreate(TimeServiceSettings.Current.BaseAddress, UriKind.Absolute, out var uri) && uri.IsLoopback);
 
     /// <summary>Shows the properties when reachable; otherwise the other view and the no-connection panel.</summary>
     public void ConnectInternet()

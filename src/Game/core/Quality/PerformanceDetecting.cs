@@ -284,6 +284,11 @@ public sealed class PerformanceDetectingManager : Behaviour
 
     private void ClickResume()
     {
+        // A menu that has something to tell (the new pages, the privacy notice) keeps the player there.
+        if (Game.UI.NewContentInfoView.Instance is { IsOpen: true } || Engine.FindObjectOfType<Game.UI.PrivacyViewController>() is { IsShown: true })
+        {
+            return;
+        }
         var resume = Engine.Find("Resume");
         if (resume?.GetComponent<Button>() is not { } button)
         {
