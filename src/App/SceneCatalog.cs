@@ -51,6 +51,7 @@ public static class SceneCatalog
         OutfitSandbox.Register(engine);
         ItemsSandbox.Register(engine);
         QuestsSandbox.Register(engine);
+        MissionsSandbox.Register(engine);
         GoalsSandbox.Register(engine);
         BoardingSandbox.Register(engine);
         GunsSandbox.Register(engine);

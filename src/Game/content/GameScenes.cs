@@ -24,6 +24,7 @@ public static class GameScenes
         engine.Scenes.Register(Menu, BuildMenu);
         engine.Scenes.Register(Game, BuildGame);
         engine.Scenes.Register(PerformanceDetecting, BuildPerformanceDetecting);
+        MissionsContent.RegisterScenes(engine);
         ShopScreenContent.Register(engine);
         ClubContent.Register(engine);
     }
@@ -105,6 +106,7 @@ public static class GameScenes
         TrafficContent.Populate(traffic, npcs, layout);
         var drivers = DriverContent.Place(layout, vehicles, npcs);
         PoliceContent.AddDebugKeys(heroes, vehicles, drivers);
+        MissionsContent.Build(engine, layout, npcs);
         GarageContent.Build(layout);
         // The quests' dialogs show on the shell; the club's door leads into its interior.
         DialogContent.Build(scene);
