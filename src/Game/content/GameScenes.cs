@@ -100,8 +100,8 @@ public static class GameScenes
         MetroContent.Build(scene);
         var traffic = TrafficContent.Build(layout);
         var npcs = NpcContent.Build(engine, layout);
-        TrafficContent.Populate(traffic, npcs, layout);
-        DriverContent.Place(layout, vehicles, npcs);
+        var drivers = DriverContent.Place(layout, vehicles, npcs);
+        TrafficContent.Populate(traffic, npcs, drivers, layout);
         GarageContent.Build(layout);
         // The quests' dialogs show on the shell; the club's door leads into its interior.
         DialogContent.Build(scene);
