@@ -26,6 +26,9 @@ public static class TrafficSandbox
             Build(scene, false);
             Overcity.Engine.Engine.Current.Find("Traffic Camera")!.AddComponent<DriverWatch>();
         });
+        // The plain city without the daily bonus, to be played with keys (E by the taxi, then L for the
+        // courier's drive and its route).
+        engine.Scenes.Register(SceneName + ".Plain", CityTour.BuildCity);
     }
 
     private static void Build(Scene scene, bool police)
