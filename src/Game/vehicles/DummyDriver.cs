@@ -143,7 +143,8 @@ public class DummyDriver : Behaviour
     /// </summary>
     public void DeInitTrafficDriver()
     {
-        if (localDrivableVehicle?.GetComponentInChildren<Game.Traffic.TrafficDriver>() is not { } driver)
+        if (localDrivableVehicle?.GetComponentInChildren<Game.Traffic.TrafficDriver>() is not { } driver
+            || driver.GetComponent<Autopilot>() is not null)
         {
             return;
         }

@@ -112,4 +112,19 @@ public sealed class TrafficDriversTests
         Assert.Equal(0, x.F.Manager.currentPedestrianCount);
         Assert.DoesNotContain(npc, x.F.Manager.spawnedNpcs);
     }
+
+    [Fact]
+    public void TheHeroTakingACar_SendsItsLaneDriverBack_AtOnce()
+    {
+        using var d = new Overcity.Game.Tests.Vehicles.DriverFixture();
+        var f = d.F;
+        var lane = d.Pools.GetFromPool(new Template("LaneDriver", r => r.AddComponent<TrafficDriver>()));
+        lane.Transform.SetParent(f.Car.Transform);
+        f.Interactions.LastDrivableVehicle = f.Car;
+        f.Interactions.GetIntoVehicle();
+        Assert.True(f.RunUntil(() => f.Car.Controller is not null, 15f));
+        // Still while the driver is being pulled out: the lane driver must not push the hero's car meanwhile.
+        Assert.True(d.Dummy.InitedNpc is null || d.InUse(d.Dummy.SceneObject));
+        Assert.False(d.InUse(lane));
+    }
 }
