@@ -21,6 +21,14 @@ public static class TrafficSandbox
     {
         engine.Scenes.Register(SceneName, scene => Build(scene, false));
         engine.Scenes.Register(SceneName + ".Police", scene => Build(scene, true));
+        engine.Scenes.Register(SceneName + ".Drivers", scene =>
+        {
+            Build(scene, false);
+            Overcity.Engine.Engine.Current.Find("Traffic Camera")!.AddComponent<DriverWatch>();
+        });
+        // The plain city without the daily bonus, to be played with keys (E by the taxi, then L for the
+        // courier's drive and its route).
+        engine.Scenes.Register(SceneName + ".Plain", CityTour.BuildCity);
     }
 
     private static void Build(Scene scene, bool police)
@@ -57,5 +65,47 @@ public sealed class TrafficTour : Behaviour
             factions.ChangePlayerRelations(Faction.Police, -6f);
             step++;
         }
+    }
+}
+
+/// <summary>
+/// From 14 s on, rides beside the traffic car nearest to it, level with the driver's window, so the person at
+/// the wheel shows (<c>Sandbox.Traffic.Drivers</c>).
+/// </summary>
+public sealed class DriverWatch : Behaviour
+{
+    public const float StartTime = 14f;
+
+    private Game.Vehicle.DrivableVehicle? watched;
+
+    protected override void LateUpdate()
+    {
+        if (Time.Elapsed < StartTime || TrafficManager.InstanceOrNull is not { } traffic)
+        {
+            return;
+        }
+        if (watched is null || !watched.SceneObject.ActiveInHierarchy || watched.DummyDriver is null)
+        {
+            watched = null;
+            float best = float.MaxValue;
+            foreach (var v in traffic.spawnedVehicle)
+            {
+                float d = Vector3.DistanceSquared(v.Transform.Position, Transform.Position);
+                if (v.DummyDriver is not null && d < best)
+                {
+                    best = d;
+                    watched = v;
+                }
+            }
+        }
+        if (watched is null)
+        {
+            return;
+        }
+        // Ahead of the driver's door, looking back at the seat through the side window.
+        var car = watched.Transform;
+        var seat = watched.VehiclePoints.DriverPosition?.Position ?? car.Position;
+        Transform.Position = seat - car.Right * 3.5f + car.Forward * 3f + Vector3.UnitY * 0.9f;
+        Transform.LookAt(seat + Vector3.UnitY * 0.3f);
     }
 }

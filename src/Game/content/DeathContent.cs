@@ -63,19 +63,24 @@ public static class DeathContent
     // would do none of it.
     private static void EnsureManagers()
     {
-        if (Game.Core.GameServices.Find<PlayerInfoManager>() is null)
+        if (Missing<PlayerInfoManager>())
         {
             new SceneObject("PlayerInfoManager").AddComponent<PlayerInfoManager>();
         }
-        if (Game.Core.GameServices.Find<FactionsManager>() is null)
+        if (Missing<FactionsManager>())
         {
             new SceneObject("FactionsManager").AddComponent<FactionsManager>().m_RelationManager = RelationManager.Shipped;
         }
-        if (Game.Core.GameServices.Find<GameEventManager>() is null)
+        if (Missing<GameEventManager>())
         {
             new SceneObject("GameEventManager").AddComponent<GameEventManager>();
         }
     }
+
+    // The city's managers are made in the same construction and are not registered until it ends: a second
+    // quest hub made here would clear the tracked quest's route every frame.
+    private static bool Missing<T>() where T : Component =>
+        Game.Core.GameServices.Find<T>() is null && Overcity.Engine.Engine.Current.FindObjectOfType<T>(true) is null;
 
     private static SceneObject Point(string name, Place place)
     {

@@ -103,8 +103,8 @@ public static class GameScenes
         MetroContent.Build(scene);
         var traffic = TrafficContent.Build(layout);
         var npcs = NpcContent.Build(engine, layout);
-        TrafficContent.Populate(traffic, npcs, layout);
         var drivers = DriverContent.Place(layout, vehicles, npcs);
+        TrafficContent.Populate(traffic, npcs, drivers, layout);
         PoliceContent.AddDebugKeys(heroes, vehicles, drivers);
         MissionsContent.Build(engine, layout, npcs);
         GarageContent.Build(layout);

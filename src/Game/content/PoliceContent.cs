@@ -44,7 +44,7 @@ public static class PoliceContent
     /// The traffic's police cars get the chasing autopilot and an officer at the wheel, its robot cars the
     /// autopilot that turns them into their robot.
     /// </summary>
-    public static void CrewTraffic(Game.Traffic.TrafficManager manager, Template policeCar, VehicleContent vehicles, NpcContent npcs)
+    public static void CrewTraffic(Game.Traffic.TrafficManager manager, VehicleContent vehicles, NpcContent npcs)
     {
         var robot = npcs.Robot(root => MakeNpcTransformer(root));
         manager.TransformerVehiclesTemplate = [vehicles.RobotCar("Traffic Robot Car", Color.FromHex("#FFB000"), robot)];
@@ -54,12 +54,6 @@ public static class PoliceContent
             list.m_AutoPilotTemplate = pilot;
         }
         manager.TransformerAutopilotTemplate = Autopilot(true);
-        var drivers = new DriverContent(npcs);
-        var weights = manager.SceneObject.GetComponent<Game.Traffic.VehicleDriversWeight>() ?? manager.SceneObject.AddComponent<Game.Traffic.VehicleDriversWeight>();
-        var officers = new Game.Traffic.TemplateDistribution();
-        officers.Chances.Add(new Game.Traffic.TemplateDistribution.Chance { Template = drivers.Dummy("Police"), Percent = 100f });
-        weights.VehicleDistributions = [.. weights.VehicleDistributions, new Game.Traffic.VehicleDriversWeight.VehicleDistribution { Vehicle = policeCar, Distribution = officers }];
-        manager.VehicleDriversWeight = weights;
     }
 
     /// <summary>The debug keys' tools in the city: a police car with a police officer at the wheel, and the robot hero.</summary>

@@ -58,7 +58,7 @@ public static class TrafficContent
     /// the autopilot, the robot cars, and the pedestrians of the weight objects; a fast-spawn area on the
     /// square north of the hero's spawn.
     /// </summary>
-    public static void Populate(TrafficManager manager, NpcContent npcs, CityLayout layout)
+    public static void Populate(TrafficManager manager, NpcContent npcs, DriverContent drivers, CityLayout layout)
     {
         var engine = Overcity.Engine.Engine.Current;
         using var construction = engine.BeginConstruction();
@@ -95,7 +95,8 @@ public static class TrafficContent
         manager.CopsSpawnCooldown = 1f;
         manager.CollisionDetectionLayes = (1 << GameLayers.BigDynamic) | (1 << GameLayers.Character);
         manager.CiviliansWeightPoints = npcs.CiviliansWeightPoints;
-        PoliceContent.CrewTraffic(manager, police, vehicles, npcs);
+        manager.VehicleDriversWeight = DriversWeight(citizens, police, drivers);
+        PoliceContent.CrewTraffic(manager, vehicles, npcs);
 
         var spawn = layout.Place("PlayerSpawn").Position;
         var area = new SceneObject("FastSpawnArea");
@@ -104,6 +105,38 @@ public static class TrafficContent
         zone.Size = new Vector3(20f, 4f, 20f);
         zone.IsTrigger = true;
         area.AddComponent<FastSpawnArea>();
+    }
+
+    /// <summary>Weights of the people at the wheel of a citizen's car, by kind; the rest of the city walks.</summary>
+    private static readonly (string Kind, float Weight)[] CitizenDrivers =
+    [
+        ("Citizen1", 3f), ("Citizen2", 3f), ("Citizen3", 3f), ("Citizen4", 3f), ("Gang", 1f), ("Mafia", 1f),
+    ];
+
+    /// <summary>
+    /// Who sits at the wheel: in the citizens' cars mostly citizens, now and then a gang member or a mobster;
+    /// in the police car always an officer. Anything else gets a citizen.
+    /// </summary>
+    public static VehicleDriversWeight DriversWeight(IReadOnlyList<Template> citizenCars, Template policeCar, DriverContent drivers)
+    {
+        var weight = new SceneObject("VehicleDriversWeight").AddComponent<VehicleDriversWeight>();
+        weight.DefaultDriver = drivers.Dummy("Citizen1");
+        var citizens = new TemplateDistribution();
+        foreach (var (kind, w) in CitizenDrivers)
+        {
+            citizens.Chances.Add(new TemplateDistribution.Chance { Template = drivers.Dummy(kind), Percent = w });
+        }
+        citizens.Normalize();
+        var police = new TemplateDistribution();
+        police.Chances.Add(new TemplateDistribution.Chance { Template = drivers.Dummy("Police"), Percent = 100f });
+        var entries = new List<VehicleDriversWeight.VehicleDistribution>();
+        foreach (var car in citizenCars)
+        {
+            entries.Add(new VehicleDriversWeight.VehicleDistribution { Vehicle = car, Distribution = citizens });
+        }
+        entries.Add(new VehicleDriversWeight.VehicleDistribution { Vehicle = policeCar, Distribution = police });
+        weight.VehicleDistributions = [.. entries];
+        return weight;
     }
 
     private static readonly Color[] TrafficPaints =

@@ -290,26 +290,33 @@ public sealed partial class TrafficManager
     }
 
     /// <summary>
-    /// The visible driver of a car: drawn for its template, taken from the pool, seated, and the car's faction
-    /// becomes the driver's.
+    /// The visible driver of a car: drawn for its template, taken from the pool at the car's own placement,
+    /// parented under it and seated; the car's faction becomes the driver's. Null when the data has no driver.
     /// </summary>
-    private void SeatVisibleDriver(DrivableVehicle vehicle, Template template)
+    public DummyDriver? SeatVisibleDriver(DrivableVehicle vehicle, Template template)
     {
         if (VehicleDriversWeight?.GetVehicleDriver(template) is not { } driverTemplate)
         {
-            return;
+            return null;
         }
         var pools = PoolManager.Instance;
         var o = pools.GetFromPool(driverTemplate, vehicle.Transform.Position, vehicle.Transform.Rotation);
+        if (o.GetComponent<DummyDriver>() is not { } driver)
+        {
+            pools.ReturnToPool(o);
+            return null;
+        }
+        pools.AddBeforeReturnEvent(o, onDummyDriverReturned);
         o.Transform.SetParent(vehicle.Transform);
         pools.AddBeforeReturnEvent(vehicle.SceneObject, onVisibleDriverOfVehicleReturned);
         var seat = vehicle.VehiclePoints.TrafficDriverPosition ?? vehicle.Transform;
         o.Transform.SetPositionAndRotation(seat.Position, seat.Rotation);
-        o.GetComponent<DummyDriver>()?.InitDriver(vehicle);
-        if (o.GetComponentInChildren<DriverStatus>(true) is { } driverStatus && vehicle.GetVehicleStatus() is { } status)
+        driver.InitDriver(vehicle);
+        if (driver.DriverStatus is { } driverStatus && vehicle.GetVehicleStatus() is { } status)
         {
             status.Faction = driverStatus.Faction;
         }
+        return driver;
     }
 
     private void ReturnVisibleDriver(DrivableVehicle vehicle)
@@ -359,6 +366,8 @@ public sealed partial class TrafficManager
             }
         }
     }
+
+    private void OnDummyDriverReturned(SceneObject o) => o.GetComponent<DummyDriver>()?.DeInitDriver();
 
     private void OnTrafficDriverReturned(SceneObject o) => o.GetComponent<TrafficDriver>()?.DeInit();
 

@@ -128,6 +128,7 @@ public sealed partial class TrafficManager : Behaviour, IEngineService
     private PoolEventProcessor.PoolEvent onVehicleReturned = null!;
     private PoolEventProcessor.PoolEvent onVehicleDriverReturned = null!;
     private PoolEventProcessor.PoolEvent onVisibleDriverOfVehicleReturned = null!;
+    private PoolEventProcessor.PoolEvent onDummyDriverReturned = null!;
     private PoolEventProcessor.PoolEvent onAutopilotDeInit = null!;
     private PoolEventProcessor.PoolEvent onTrafficDriverReturned = null!;
     private PoolEventProcessor.PoolEvent onCopAutopilotReturned = null!;
@@ -171,6 +172,7 @@ public sealed partial class TrafficManager : Behaviour, IEngineService
         onVehicleReturned = OnVehicleReturned;
         onVehicleDriverReturned = OnVehicleDriverReturned;
         onVisibleDriverOfVehicleReturned = OnVisibleDriverOfVehicleReturned;
+        onDummyDriverReturned = OnDummyDriverReturned;
         onAutopilotDeInit = o => o.GetComponent<Autopilot>()?.DeInit();
         onTrafficDriverReturned = OnTrafficDriverReturned;
         onCopAutopilotReturned = OnCopAutopilotReturned;

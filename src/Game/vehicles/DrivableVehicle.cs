@@ -255,6 +255,12 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
         o.Transform.LocalRotation = Quaternion.Identity;
         controller.Init(this);
         SimpleModel?.SetActive(false);
+        // The lane AI that drove this car is done with it: the car is the hero's now.
+        if (GetComponentInChildren<Game.Traffic.TrafficDriver>() is { } trafficDriver && !(pools?.ReturnToPool(trafficDriver.SceneObject) ?? false))
+        {
+            trafficDriver.DeInit();
+            Engine.Destroy(trafficDriver.SceneObject);
+        }
         AnimateGetInOut = true;
         Game.Quests.GameEventManager.Instance?.Event.GetIntoVehicleEvent(this);
     }

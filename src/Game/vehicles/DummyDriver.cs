@@ -42,11 +42,11 @@ public class DummyDriver : Behaviour
     public bool driverOnVehicle;
     public DummyEvent? DummyExitEvent;
 
-    /// <summary>
-    /// Set by whoever seated the driver of a driven vehicle (the traffic): hands the vehicle's driving AI back to
-    /// its pool when the driver dies or leaves.
-    /// </summary>
-    public Action<DrivableVehicle>? ReleaseTrafficDriver;
+    private static readonly PoolEventProcessor.PoolEvent onLeftNpcReturned = OnLeftNpcReturned;
+
+    // Made once per dummy: a pooled dummy is seated again and again.
+    private PoolEventProcessor.PoolEvent? onHitTargetReturned;
+    private PoolEventProcessor.PoolEvent? onDummyReturned;
 
     private readonly List<Collider> npcColliders = [];
     private readonly List<bool> npcColliderWasTrigger = [];
@@ -80,7 +80,7 @@ public class DummyDriver : Behaviour
             hit.Transform.LocalPosition = specific?.DriverStatusPosition ?? Vector3.Zero;
             hit.Transform.LocalRotation = Quat.Euler(specific?.DriverStatusRotation ?? Vector3.Zero);
             driverStatusGO = hit;
-            PoolManager.InstanceOrNull?.AddBeforeReturnEvent(hit, _ => driverStatusGO = null);
+            PoolManager.InstanceOrNull?.AddBeforeReturnEvent(hit, onHitTargetReturned ??= _ => driverStatusGO = null);
         }
         DriverStatus = driverStatusGO?.GetComponent<DriverStatus>();
         if (DriverStatus is not null)
@@ -88,7 +88,7 @@ public class DummyDriver : Behaviour
             InitDriverStatus(DriverStatus, vehicle);
         }
         vehicle.SetDummyDriver(this);
-        PoolManager.InstanceOrNull?.AddBeforeReturnEvent(SceneObject, _ => ReturnHitTarget());
+        PoolManager.InstanceOrNull?.AddBeforeReturnEvent(SceneObject, onDummyReturned ??= _ => ReturnHitTarget());
         DriverDead = false;
         driverIdeal = specific?.Skeleton;
         if (driverIdeal is not null)
@@ -137,14 +137,44 @@ public class DummyDriver : Behaviour
         }
     }
 
-    /// <summary>The vehicle's driving AI goes back to its pool.</summary>
+    /// <summary>
+    /// The vehicle's lane-driving AI goes back to its pool: with its driver dead or gone the car is nobody's to
+    /// drive. Police and robot autopilots see to themselves.
+    /// </summary>
     public void DeInitTrafficDriver()
     {
-        if (localDrivableVehicle is { } vehicle && ReleaseTrafficDriver is { } release)
+        if (localDrivableVehicle?.GetComponentInChildren<Game.Traffic.TrafficDriver>() is not { } driver
+            || driver.GetComponent<Autopilot>() is not null)
         {
-            ReleaseTrafficDriver = null;
-            release(vehicle);
+            return;
         }
+        var pools = PoolManager.InstanceOrNull;
+        if (pools is null || !pools.ReturnToPool(driver.SceneObject))
+        {
+            driver.DeInit();
+            Engine.Destroy(driver.SceneObject);
+        }
+    }
+
+    // A driver who leaves his seat alive walks the streets as one of the city's pedestrians, and is counted as
+    // one until he goes back to his pool.
+    private void TakePedestrianSlot(BaseNPC npc)
+    {
+        if (DriverDead || Game.Traffic.TrafficManager.InstanceOrNull is not { } traffic)
+        {
+            return;
+        }
+        traffic.TakePedestrianSlot(npc);
+        PoolManager.InstanceOrNull?.AddBeforeReturnEvent(npc.SceneObject, onLeftNpcReturned);
+    }
+
+    private static void OnLeftNpcReturned(SceneObject o)
+    {
+        if (o.GetComponent<BaseNPC>() is { } npc)
+        {
+            npc.WaterSensor?.Reset();
+        }
+        Game.Traffic.TrafficManager.InstanceOrNull?.FreePedestrianSlot();
     }
 
     /// <summary>The seated driver was killed: he slumps in his seat and the vehicle stops.</summary>
@@ -194,6 +224,8 @@ public class DummyDriver : Behaviour
             yield break;
         }
         InitedNpc = npc;
+        npc.WaterSensor?.Reset();
+        TakePedestrianSlot(npc);
         npc.ChangeController(BaseNPC.NPCControllerType.Smart, out var controller);
         var smart = controller as SmartHumanoidController;
         smart?.InitBackToDummyLogic();
@@ -352,6 +384,7 @@ public class DummyDriver : Behaviour
             root.Transform.LocalPosition = Vector3.Zero;
         }
         npc.QuietControllerType = BaseNPC.NPCControllerType.Pedestrian;
+        TakePedestrianSlot(npc);
         if (disturber is not null)
         {
             npc.ChangeController(BaseNPC.NPCControllerType.Smart, out var controller);

@@ -65,4 +65,27 @@ public sealed class CityGpsTests : IDisposable
         // The map's drawing of the same route lies just over the map's plane, where only the map camera sees it.
         Assert.All(map.Vertices.Take(6), v => Assert.Equal(MapContent.MapY + 0.5f, v.Y));
     }
+
+    [Fact]
+    public void City_ADriveQuestShowsItsRoute_OnTheRoadAndTheMap_WhileTheHeroDrives()
+    {
+        engine.Frames(11 * 60);
+        // One quest hub: a second one, with no quest tracked, would clear the route every frame.
+        Assert.Single(engine.FindObjectsOfType<global::Game.Quests.GameEventManager>(true));
+        var gps = GPSManager.Instance!;
+        var hub = global::Game.Quests.GameEventManager.Instance!;
+        var quest = hub.availableQwests.First(q => q.Name == "CarCourier");
+        hub.StartQwest(quest);
+        var car = engine.FindObjectsOfType<global::Game.Vehicle.DrivableVehicle>(false).First(v => v.GetVehicleType() == global::Game.Vehicle.VehicleType.Car);
+        global::Game.Vehicle.PlayerInteractionsManager.Instance!.InstantEnterVehicle(car, false);
+        engine.Frames(60);
+        Assert.IsAssignableFrom<global::Game.Quests.DriveToPointTask>(quest.GetCurrentTask());
+        var target = quest.GetCurrentTask()!.TaskTarget()!.Transform.Position;
+
+        Assert.True(gps.qwestLine.Enabled);
+        Assert.True(gps.qwestLine.RendererObject!.ActiveSelf);
+        var route = gps.qwestLine.PathArray!;
+        Assert.True(Vector3.Distance(route[0], target) < 30f, $"the route ends at {route[0]}, the target is at {target}");
+        Assert.All(gps.qwestLine.RendererObject.GetComponentsInChildren<AdvancedGPSRenderer>(), r => Assert.True(r.Visible, r.SceneObject.Name));
+    }
 }
