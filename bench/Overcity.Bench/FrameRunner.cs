@@ -226,6 +226,7 @@ public static class FrameRunner
                 Array.Sort(passMs[p]);
                 line.Append(CultureInfo.InvariantCulture, $"  {RaylibBackend.PassNames[p]} {passMs[p][frames / 2]:0.0}/{passMs[p][(int)(frames * 0.99)]:0.0}");
             }
+            line.Append(CultureInfo.InvariantCulture, $"  shadow casters {backend?.Shadows.CasterCount ?? 0}");
             Console.WriteLine(line.ToString());
         }
         probe?.Report(Console.Out);
