@@ -22,6 +22,7 @@ public static class FrameRunner
         bool lodPair = false;
         bool localServices = false;
         bool allocationTypes = false;
+        bool passTimes = false;
         float[]? pose = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -69,6 +70,10 @@ public static class FrameRunner
                     // Lists what the measured frames allocated, by type (sampled about every 100 KB).
                     allocationTypes = true;
                     break;
+                case "--pass-times":
+                    // Waits for the driver after each pass and prints what each one took.
+                    passTimes = true;
+                    break;
                 case "--lod-pair":
                     lodPair = true;
                     break;
@@ -106,6 +111,9 @@ public static class FrameRunner
             LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
         });
         SceneCatalog.Register(engine);
+        // Today's daily bonus counts as taken, so its panel does not open over the measured view.
+        store.SetString(Game.Core.BaseProfile.SerializationPrefix + Game.Quests.DailyBonusesManager.bonusReceivingTimeKey,
+            Game.Quests.DailyBonusesManager.TodayMidnightFileTime(engine.Device.Clock).ToString(CultureInfo.InvariantCulture));
         using var bundleService = localServices ? new Game.AssetBundle.LocalBundleService() : null;
         if (bundleService is not null)
         {
@@ -120,6 +128,7 @@ public static class FrameRunner
             backend.Open(engine);
             // The same layers as the program, so the drawn cost includes the interface.
             WindowLayers.AddTo(backend, engine);
+            backend.TimePasses = passTimes;
         }
 
         if (pose is { Length: 5 })
@@ -157,6 +166,11 @@ public static class FrameRunner
         }
         var ticks = new long[frames];
         var drawTicks = new double[frames];
+        var passMs = new double[RaylibBackend.PassNames.Length][];
+        for (int p = 0; p < passMs.Length; p++)
+        {
+            passMs[p] = new double[frames];
+        }
         long triangles = 0, draws = 0;
         var (warmupFrames, warmupP50, warmupP99) = WarmUp(engine, backend, warmup, Math.Max(warmup, maxWarmup));
         using var probe = allocationTypes ? new AllocationProbe() : null;
@@ -171,6 +185,10 @@ public static class FrameRunner
             if (backend is not null)
             {
                 drawTicks[i] = backend.LastDrawMs;
+                for (int p = 0; p < passMs.Length; p++)
+                {
+                    passMs[p][i] = backend.PassMs[p];
+                }
                 triangles += backend.Triangles;
                 draws += backend.DrawCalls;
             }
@@ -200,6 +218,17 @@ public static class FrameRunner
             $"  drawing p50 {drawTicks[frames / 2] * 1000:0.0} µs  {draws / frames} draws  {triangles / frames} triangles");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"scene {scene}{(crowd > 0 || cars > 0 ? $"  crowd {crowd} cars {cars}" : "")}  quality {engine.Quality.Current.Name}  warm-up {warmupFrames} frames (p50 {warmupP50:0.0} µs  p99 {warmupP99:0.0} µs)  frames {frames}  {(window ? "drawn" : "headless")}  p50 {Micro(ticks[frames / 2]):0.0} µs  p99 {Micro(ticks[(int)(frames * 0.99)]):0.0} µs  max {Micro(ticks[^1]):0.0} µs  allocated {bytes / (double)frames:0.0} B/frame  gen0 collections {gcs}  renderers {engine.Rendering.Renderers.Count}{drawn}"));
+        if (passTimes)
+        {
+            var line = new System.Text.StringBuilder("passes p50/p99 ms:");
+            for (int p = 0; p < passMs.Length; p++)
+            {
+                Array.Sort(passMs[p]);
+                line.Append(CultureInfo.InvariantCulture, $"  {RaylibBackend.PassNames[p]} {passMs[p][frames / 2]:0.0}/{passMs[p][(int)(frames * 0.99)]:0.0}");
+            }
+            line.Append(CultureInfo.InvariantCulture, $"  shadow casters {backend?.Shadows.CasterCount ?? 0}");
+            Console.WriteLine(line.ToString());
+        }
         probe?.Report(Console.Out);
         return 0;
     }

@@ -79,6 +79,33 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
 
     public bool IsOpen => open;
 
+    /// <summary>
+    /// Times each pass of a frame (see <see cref="PassNames"/>) into <see cref="PassMs"/>, waiting for the driver
+    /// to finish every pass before the next starts: slower than a plain frame, but it says where the time goes.
+    /// </summary>
+    public bool TimePasses { get; set; }
+
+    /// <summary>The passes <see cref="PassMs"/> times, in its order.</summary>
+    public static readonly string[] PassNames = ["shadow map", "world", "effects", "present", "interface", "swap"];
+
+    /// <summary>Milliseconds each pass of the last frame took, summed over its cameras (with <see cref="TimePasses"/>).</summary>
+    public double[] PassMs { get; } = new double[6];
+
+    private long passStart;
+
+    private void PassDone(int pass)
+    {
+        if (!TimePasses)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        GlFinish();
+        long now = Stopwatch.GetTimestamp();
+        PassMs[pass] += Stopwatch.GetElapsedTime(passStart, now).TotalMilliseconds;
+        passStart = now;
+    }
+
     /// <summary>GPU copies of the engine's textures, shared by every layer that draws them.</summary>
     public Rendering.TextureCache Textures { get; } = new();
 
@@ -289,6 +316,8 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         }
         BeginDrawing();
         ClearBackground(RlColor.Black);
+        Array.Clear(PassMs);
+        passStart = Stopwatch.GetTimestamp();
         engine.Rendering.SortedCameras(cameras);
         DrawCalls = 0;
         Triangles = 0;
@@ -305,6 +334,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         {
             DrawStats(engine);
         }
+        PassDone(4);
         var path = screenshotPath ?? engine.Screen.PendingScreenshot;
         if (path is not null)
         {
@@ -313,6 +343,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         }
         lastFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         EndDrawing();
+        PassDone(5);
     }
 
     /// <summary>Frees the images of the render textures the engine handed back.</summary>
@@ -353,6 +384,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         var target = camera.TargetTexture;
         RenderTexture2D rt = default;
         Shadows.Prepare(engine, camera, meshCache!);
+        PassDone(0);
         // Full-screen passes, edge smoothing and a lowered resolution draw the camera offscreen first.
         bool offscreen = PostProcessor.Wants(engine, camera, out float scale);
         if (!offscreen)
@@ -397,6 +429,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         }
         BeginCamera(camera, x, y, w, h, engine.Quality.FarClip);
         DrawRenderers(engine, camera);
+        PassDone(1);
         Shadows.DrawContacts();
         foreach (var layer in layers)
         {
@@ -408,10 +441,12 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         {
             EndTextureMode();
         }
+        PassDone(2);
         if (offscreen)
         {
             PostProcessor.Present(engine, camera, rt, scale);
         }
+        PassDone(3);
     }
 
     private static void BeginCamera(EngineCamera camera, int x, int y, int w, int h, float qualityFarClip)
@@ -590,6 +625,9 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void GlClear(uint mask);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void GlFinish();
 
     private readonly record struct BatchKey(EngineMesh Mesh, EngineColor Color, bool Unlit, object? Texture, Vector2 TextureScale, Vector2 TextureOffset);
 

@@ -19,6 +19,9 @@ public sealed partial class ShadowPass : IDisposable
     // Metres beyond the covered view, towards the sun, whose casters still throw into it: the tallest towers.
     private const float CasterReach = 220f;
 
+    // The lowest surface that takes a shadow however the eye stands (the canal's bed lies below the streets).
+    private const float LowestReceiver = -10f;
+
     // How far the shadows fade out before the shadow distance ends, as a share of it.
     private const float FadeShare = 0.2f;
 
@@ -121,6 +124,8 @@ public sealed partial class ShadowPass : IDisposable
     private Vector4 parameters;
     private Vector2 fade;
     private Vector3 lightDirection;
+    private Vector3 casterEye;
+    private float shadowDistance, floor;
 
     /// <summary>What the last prepared camera draws: none, contact or map.</summary>
     public ShadowTechnique Technique => (ShadowTechnique)mode;
@@ -205,7 +210,7 @@ public sealed partial class ShadowPass : IDisposable
         {
             Frustum = fitted;
             EnsureMap(size);
-            DrawMap(engine, camera, meshes);
+            DrawMap(engine, camera, meshes, distance);
             mapFrame = frame;
         }
         var f = Frustum;
@@ -349,7 +354,7 @@ public sealed partial class ShadowPass : IDisposable
         GlBindTexture(GlTexture2D, 0);
     }
 
-    private void DrawMap(Engine engine, EngineCamera camera, MeshCache meshes)
+    private void DrawMap(Engine engine, EngineCamera camera, MeshCache meshes, float distance)
     {
         var f = Frustum;
         Rlgl.DrawRenderBatchActive();
@@ -376,6 +381,10 @@ public sealed partial class ShadowPass : IDisposable
             batch.Count = 0;
         }
         CasterCount = 0;
+        // Shadows are drawn out to the distance from the eye; what cannot throw a shadow that far in is left out.
+        casterEye = camera.Transform.Position;
+        shadowDistance = distance;
+        floor = MathF.Max(casterEye.Y - distance, LowestReceiver);
         var renderers = engine.Rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -390,7 +399,7 @@ public sealed partial class ShadowPass : IDisposable
         {
             var group = groups[g];
             var bounds = group.Bounds;
-            if (!group.IsActiveAndEnabled || !f.Intersects(bounds))
+            if (!group.IsActiveAndEnabled || !f.Intersects(bounds) || !ShadowFrustum.ShadowReaches(bounds, f.Forward, casterEye, shadowDistance, floor))
             {
                 continue;
             }
@@ -401,7 +410,7 @@ public sealed partial class ShadowPass : IDisposable
             }
             // Past its nearest level a body's shadow is a few texels of the map: its coarsest level throws the
             // same patch for a fraction of the casters (a crowd's people, three boxes each instead of a box per bone).
-            var lod = group.Levels[level == 0 ? 0 : group.Levels.Length - 1];
+            var lod = group.Levels[group.ShadowLevel(level)];
             for (int i = 0; i < lod.Renderers.Length; i++)
             {
                 if (lod.Renderers[i] is MeshRenderer { InWorld: true } r && (lod.Meshes?[i] ?? r.Mesh) is { } mesh)
@@ -435,7 +444,7 @@ public sealed partial class ShadowPass : IDisposable
             return;
         }
         float alpha = renderer.ColorOverride is { } tint ? material.Color.A * tint.A : material.Color.A;
-        if (alpha < 0.999f || (checkBounds && !f.Intersects(renderer.Bounds)))
+        if (alpha < 0.999f || (checkBounds && !Casts(renderer.Bounds, f)))
         {
             return;
         }
@@ -448,6 +457,9 @@ public sealed partial class ShadowPass : IDisposable
         batch.Add(GlSpace.ModelToGl(renderer.Transform.LocalToWorldMatrix));
         CasterCount++;
     }
+
+    private bool Casts(Maths.Bounds bounds, in ShadowFrustum f) =>
+        f.Intersects(bounds) && ShadowFrustum.ShadowReaches(bounds, f.Forward, casterEye, shadowDistance, floor);
 
     private void FreeMap()
     {

@@ -176,7 +176,9 @@ public sealed class UiPainter(RaylibBackend backend, TextureCache textures)
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
-            if (c.World)
+            // A fully clear command (a touch area, a faded-out screen) changes no pixel; a software rasteriser
+            // would still blend every one it covers.
+            if (c.World || GlSpace.ToRaylib(c.Color).A == 0)
             {
                 continue;
             }

@@ -6,9 +6,11 @@ namespace Overcity.Engine.Rendering;
 
 /// <summary>
 /// One level of detail: the renderers drawn while the group covers at least <see cref="ScreenRelativeHeight"/>
-/// of the view's height, and, per renderer, a mesh to draw in place of its own (null keeps its own).
+/// of the view's height, and, per renderer, a mesh to draw in place of its own (null keeps its own). Past the
+/// first level a body casts its coarsest level's shadow unless <see cref="OwnShadow"/> (a level that keeps
+/// the first one's outline, with simpler meshes, keeps its shadow too).
 /// </summary>
-public sealed record LodLevel(float ScreenRelativeHeight, Renderer[] Renderers, Mesh?[]? Meshes = null);
+public sealed record LodLevel(float ScreenRelativeHeight, Renderer[] Renderers, Mesh?[]? Meshes = null, bool OwnShadow = false);
 
 /// <summary>
 /// Draws one of several versions of an object by how tall it appears: level 0 while it covers at least its
@@ -66,6 +68,10 @@ public sealed class LodGroup : Behaviour
 
     // The culling grid's record of the group, kept while it is switched off (see Renderer's).
     internal object? GridEntry;
+
+    /// <summary>The level whose renderers cast the shadow of a body drawn at <paramref name="drawn"/> (−1: none).</summary>
+    public int ShadowLevel(int drawn) =>
+        drawn <= 0 || drawn >= levels.Length || levels[drawn].OwnShadow ? drawn : levels.Length - 1;
 
     /// <summary>How much of <paramref name="camera"/>'s view height a box of height <paramref name="size"/> at <paramref name="distance"/> metres covers.</summary>
     public static float RelativeHeight(Camera camera, float size, float distance)

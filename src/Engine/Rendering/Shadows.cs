@@ -122,6 +122,32 @@ public readonly struct ShadowFrustum
         return MathF.Abs(p.X) <= 1f && MathF.Abs(p.Y) <= 1f && p.Z >= 0f && p.Z <= 1f;
     }
 
+    /// <summary>
+    /// Whether the shadow of anything inside <paramref name="caster"/> can fall within <paramref name="distance"/>
+    /// of <paramref name="eye"/>, where the shadows are drawn: the box swept along the light down to the lowest
+    /// surface that can receive it near the eye (<paramref name="floor"/>) must come that close. A small body far
+    /// from the eye throws its shadow only round its own feet, so it can be left out of the map.
+    /// </summary>
+    public static bool ShadowReaches(Bounds caster, Vector3 lightDirection, Vector3 eye, float distance, float floor)
+    {
+        if (lightDirection.LengthSquared() < 1e-12f)
+        {
+            return true;
+        }
+        var forward = Vector3.Normalize(lightDirection);
+        // A light near the horizon throws shadows too long to bound.
+        if (forward.Y > -0.05f)
+        {
+            return true;
+        }
+        float drop = MathF.Max(0f, caster.Max.Y - floor);
+        var shift = forward * (drop / -forward.Y);
+        var min = Vector3.Min(caster.Min, caster.Min + shift);
+        var max = Vector3.Max(caster.Max, caster.Max + shift);
+        var nearest = Vector3.Clamp(eye, min, max);
+        return Vector3.DistanceSquared(nearest, eye) <= distance * distance;
+    }
+
     /// <summary>Whether anything inside <paramref name="bounds"/> can land in the map (tested on the box's own axes, so a few extra pass).</summary>
     public bool Intersects(Bounds bounds)
     {

@@ -19,8 +19,11 @@ public static class BodyLods
     /// </summary>
     public const float PersonNear = 0.1f, PersonMid = 0.02f, PersonFar = 0.006f;
 
-    /// <summary>Thresholds of a car's levels (its 4.6 m box in a 60° view: out to 80 and 660 m).</summary>
-    public const float CarNear = 0.05f, CarFar = 0.006f;
+    /// <summary>Thresholds of a car's levels (its 4.6 m box in a 60° view: out to 27, 80 and 660 m).</summary>
+    public const float CarNear = 0.15f, CarMid = 0.05f, CarFar = 0.006f;
+
+    // Sides of a car's round parts (the tyres) at mid range, where a wheel is a dozen pixels across.
+    private const int CarMidSegments = 10;
 
     // Sides of the near level's round parts: the head keeps enough to read as round, the limbs become prisms.
     private const int HeadSegments = 8;
@@ -82,13 +85,25 @@ public static class BodyLods
     }
 
     /// <summary>
-    /// Gives a car whose parts are under <paramref name="model"/> its levels: all its parts near, then three
-    /// boxes: the body in its paint (<paramref name="size"/> at <paramref name="center"/>), the cabin and the
-    /// dark band of the wheels under it. Call it once the car's parts, wheels included, are built.
+    /// Gives a car whose parts are under <paramref name="model"/> its levels: all its parts near, the same parts
+    /// with fewer-sided tyres at mid range, then three boxes: the body in its paint (<paramref name="size"/> at
+    /// <paramref name="center"/>), the cabin and the dark band of the wheels under it. Call it once the car's
+    /// parts, wheels included, are built.
     /// </summary>
     public static LodGroup AddToCar(SceneObject model, Material paint, Vector3 center, Vector3 size)
     {
         var parts = model.GetComponentsInChildren<MeshRenderer>();
+        var primitives = model.Engine.Rendering.Primitives;
+        var cylinder = primitives.Get(PrimitiveType.Cylinder);
+        var sphere = primitives.Get(PrimitiveType.Sphere);
+        var midMeshes = new Mesh?[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var mesh = parts[i].Mesh;
+            midMeshes[i] = ReferenceEquals(mesh, cylinder) ? primitives.Get(PrimitiveType.Cylinder, CarMidSegments)
+                : ReferenceEquals(mesh, sphere) ? primitives.Get(PrimitiveType.Sphere, CarMidSegments)
+                : null;
+        }
         var far = model.CreateChild("LodFar");
         far.Layer = parts.Length > 0 ? parts[0].SceneObject.Layer : model.Layer;
         Renderer[] boxes =
@@ -102,6 +117,7 @@ public static class BodyLods
         group.Levels =
         [
             new LodLevel(CarNear, [.. parts]),
+            new LodLevel(CarMid, [.. parts], midMeshes, OwnShadow: true),
             new LodLevel(CarFar, boxes),
         ];
         return group;

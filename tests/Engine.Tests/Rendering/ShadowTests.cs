@@ -78,6 +78,68 @@ public class ShadowTests
         Assert.Throws<ArgumentOutOfRangeException>(() => ShadowFrustum.Fit(Vector3.Zero, Quaternion.Identity, Fov, Aspect, Near, 80f, light, 0, 200f));
     }
 
+    // The sun from the south-west, 50 degrees up: shadows fall north-east.
+    private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(0.45f, -1.2f, 0.45f));
+
+    [Theory]
+    // A person at the eye, and one 45 m off: both inside the 50 m of shadows.
+    [InlineData(0f, 0f, 2f, 2f, true)]
+    [InlineData(45f, 0f, 2f, 2f, true)]
+    // People 80 m off any way throw their shadows round their own feet, far outside.
+    [InlineData(80f, 0f, 2f, 2f, false)]
+    [InlineData(-60f, -60f, 2f, 2f, false)]
+    [InlineData(0f, 80f, 2f, 2f, false)]
+    // A 150 m tower 120 m up the sun's way throws its shadow onto the eye; the same tower down the sun's way throws it away.
+    [InlineData(-85f, -85f, 20f, 150f, true)]
+    [InlineData(85f, 85f, 20f, 150f, false)]
+    public void ShadowReaches_KeepsWhatCanShadeTheDrawnDistance_AndDropsSmallThingsFarAway(float x, float z, float width, float height, bool reaches)
+    {
+        var eye = new Vector3(0f, 3f, 0f);
+        var caster = new Bounds(new Vector3(x, height / 2f, z), new Vector3(width, height, width));
+        Assert.Equal(reaches, ShadowFrustum.ShadowReaches(caster, Sun, eye, 50f, -10f));
+    }
+
+    [Fact]
+    public void ShadowReaches_NeverDropsACasterWhoseShadowFallsWithinTheDistance()
+    {
+        // Points of random boxes followed along the sun down to the floor: whenever one passes within the
+        // distance of the eye, the test must keep the box. A low sun and the horizon are among the lights.
+        var random = new Random(5);
+        Vector3[] lights = [Sun, Vector3.Normalize(new Vector3(1f, -0.2f, 0.3f)), new Vector3(0f, -1f, 0f), new Vector3(1f, 0f, 0f)];
+        var eye = new Vector3(0f, 40f, 0f);
+        const float distance = 50f, floor = -10f;
+        int kept = 0, dropped = 0;
+        for (int n = 0; n < 600; n++)
+        {
+            var light = lights[n % lights.Length];
+            var size = new Vector3(0.5f + random.NextSingle() * 30f, 0.5f + random.NextSingle() * 120f, 0.5f + random.NextSingle() * 30f);
+            var centre = new Vector3(random.NextSingle() * 500f - 250f, size.Y / 2f + random.NextSingle() * 20f, random.NextSingle() * 500f - 250f);
+            var box = new Bounds(centre, size);
+            bool shades = false;
+            for (int k = 0; k < 27 && !shades; k++)
+            {
+                var point = box.Min + new Vector3(k % 3, k / 3 % 3, k / 9) * 0.5f * box.Size;
+                float length = light.Y < -0.01f ? (point.Y - floor) / -light.Y : 2000f;
+                for (float t = 0f; t <= length && !shades; t += 1f)
+                {
+                    shades = Vector3.Distance(point + light * t, eye) <= distance;
+                }
+            }
+            bool reaches = ShadowFrustum.ShadowReaches(box, light, eye, distance, floor);
+            Assert.True(reaches || !shades, $"the box at {centre} sized {size} shades the view under {light} but was dropped");
+            if (reaches)
+            {
+                kept++;
+            }
+            else
+            {
+                dropped++;
+            }
+        }
+        // The test is not trivially true: a good share of the boxes is left out.
+        Assert.True(dropped > 100, $"{dropped} dropped, {kept} kept");
+    }
+
     [Fact]
     public void FittedBox_PassesWhatLandsInTheMapAndDropsWhatLiesBesideIt()
     {

@@ -59,7 +59,7 @@ public sealed class BodyLodsTests : IDisposable
     }
 
     [Fact]
-    public void ACar_DrawsAllItsPartsNear_AndThreeBoxesFar_InItsLayer()
+    public void ACar_DrawsAllItsPartsNear_TheSamePartsWithFewerSidedTyresAtMidRange_AndThreeBoxesFar_InItsLayer()
     {
         var template = new VehicleContent().Car("Test Car", Color.FromHex("#E63946"), VehicleList.Sedan);
         var car = engine.Instantiate(template, Vector3.Zero, Quat.Identity);
@@ -68,10 +68,18 @@ public sealed class BodyLodsTests : IDisposable
         var parts = model.GetComponentsInChildren<MeshRenderer>().Where(r => !r.Transform.IsChildOf(model.Find("LodFar")!)).ToArray();
 
         Assert.Equal(parts.Length, group.Levels[0].Renderers.Length);
-        Assert.Equal(3, group.Levels[1].Renderers.Length);
-        Assert.All(group.Levels[1].Renderers, r => Assert.Equal(GameLayers.BigDynamic, r.SceneObject.Layer));
+        // At mid range nothing of the car goes missing (every part, hub caps and lamps too), only the tyres lose
+        // sides; and it keeps its own shadow, so the shadow's outline does not change at the switch either.
+        var mid = group.Levels[1];
+        Assert.Equal(group.Levels[0].Renderers, mid.Renderers);
+        Assert.InRange(Triangles(mid), Triangles(group.Levels[0]) / 2, Triangles(group.Levels[0]) * 3 / 4);
+        Assert.Equal(1, group.ShadowLevel(1));
+        var far = group.Levels[^1];
+        Assert.Equal(3, group.Levels.Length);
+        Assert.Equal(3, far.Renderers.Length);
+        Assert.All(far.Renderers, r => Assert.Equal(GameLayers.BigDynamic, r.SceneObject.Layer));
         // The far boxes stay within the car's group box.
-        foreach (var r in group.Levels[1].Renderers)
+        foreach (var r in far.Renderers)
         {
             var b = r.Bounds;
             Assert.True(group.Bounds.Contains(b.Min) && group.Bounds.Contains(b.Max), $"{r.SceneObject.Name} reaches out of the group's box");
