@@ -63,5 +63,6 @@ public static class SceneCatalog
         ClubSandbox.Register(engine);
         ShellSandbox.Register(engine);
         MenuSandbox.Register(engine);
+        SoakSandbox.Register(engine);
     }
 }
