@@ -284,6 +284,12 @@ public sealed class BusiestTour : Behaviour, IInputSource
         Watch(hero);
         var input = Engine.Input.Virtual;
         int f = Time.FrameCount;
+        if (f == 60)
+        {
+            // A quality level, once applied, sets its own counts: the most again, so every level has the same busy city.
+            Game.Core.QualityManager.SetCountVehicles(Game.Core.QualityManager.MaxCountVehicles);
+            Game.Core.QualityManager.SetCountPedestrians(Game.Core.QualityManager.MaxCountPedestrians);
+        }
         int flight = BusiestCity.SettleFrames, fight = BusiestCity.SettleFrames + BusiestCity.FlightFrames;
         if (f < fight)
         {
