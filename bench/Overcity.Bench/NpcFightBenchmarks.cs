@@ -17,6 +17,8 @@ namespace Overcity.Bench;
 /// officers facing each other across 24 m, all under their combat controllers: target choice and paths twice a
 /// second, the motor and the animator each frame, shots on the shooting animation's cue and their hits, the sight
 /// and collision sensors (goal: under 1.5 ms, no allocation once warm). Nobody dies, so the fight goes on.
+/// With <see cref="Fists"/> both sides fight with their fists instead: each punch switches the fist's hit box on
+/// and off.
 /// </summary>
 [MemoryDiagnoser]
 public class NpcFightBenchmarks
@@ -24,6 +26,9 @@ public class NpcFightBenchmarks
     public const int PerSide = 15;
 
     private Engine.Engine engine = null!;
+
+    [Params(false, true)]
+    public bool Fists { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -50,9 +55,11 @@ public class NpcFightBenchmarks
         targeting.AimingLayerMask = targeting.ShootingLayerMask;
         var content = new NpcContent(engine);
         pools.InitPoolingPrefab(content.Smart, 2 * PerSide);
-        pools.InitPoolingPrefab(content.PistolSet, 2 * PerSide);
-        pools.InitPoolingPrefab(content.Npc("Gang"), PerSide);
-        pools.InitPoolingPrefab(content.Npc("Police"), PerSide);
+        var weapons = Fists ? content.FistsSet : content.PistolSet;
+        pools.InitPoolingPrefab(weapons, 2 * PerSide);
+        var (sideA, sideB) = (content.Npc("Gang"), content.Npc("Police"));
+        pools.InitPoolingPrefab(sideA, PerSide);
+        pools.InitPoolingPrefab(sideB, PerSide);
         engine.Frames(1);
         engine.Navigation.Bake(new NavBakeSettings
         {
@@ -63,8 +70,8 @@ public class NpcFightBenchmarks
         for (int i = 0; i < PerSide; i++)
         {
             float x = (i - PerSide / 2) * 2f;
-            fighters.Add(Fighter(pools, content.Npc("Gang"), new Vector3(x, 0f, -12f), 0f));
-            fighters.Add(Fighter(pools, content.Npc("Police"), new Vector3(x, 0f, 12f), 180f));
+            fighters.Add(Fighter(pools, sideA, weapons, new Vector3(x, 0f, -12f), 0f));
+            fighters.Add(Fighter(pools, sideB, weapons, new Vector3(x, 0f, 12f), 180f));
         }
         // Each side sees the other: the sensors fill the lists, the grudges keep them.
         foreach (var a in fighters)
@@ -89,11 +96,12 @@ public class NpcFightBenchmarks
         }
     }
 
-    private static BaseNPC Fighter(PoolManager pools, Template template, Vector3 at, float yaw)
+    private static BaseNPC Fighter(PoolManager pools, Template template, Template weapons, Vector3 at, float yaw)
     {
         var npc = pools.GetFromPool(template, at, Quat.Euler(0f, yaw, 0f)).GetComponent<BaseNPC>()!;
         npc.StatusNpc!.Immortal = true;
         npc.SpecificNpcLinks!.SmartActionType = ActionType.Agressive;
+        npc.SpecificNpcLinks.UsingWeapons = weapons;
         npc.QuietControllerType = BaseNPC.NPCControllerType.Simple;
         npc.ChangeController(BaseNPC.NPCControllerType.Smart);
         // The guns reload but never run dry, so the fight stays a gunfight for as long as it is measured.

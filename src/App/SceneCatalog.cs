@@ -44,12 +44,14 @@ public static class SceneCatalog
         TwoWheelsSandbox.Register(engine);
         NpcSandbox.Register(engine);
         FlightSandbox.Register(engine);
+        ArmourSandbox.Register(engine);
         UpgradesSandbox.Register(engine);
         AdsSandbox.Register(engine);
         ShopSandbox.Register(engine);
         OutfitSandbox.Register(engine);
         ItemsSandbox.Register(engine);
         QuestsSandbox.Register(engine);
+        MissionsSandbox.Register(engine);
         GoalsSandbox.Register(engine);
         BoardingSandbox.Register(engine);
         GunsSandbox.Register(engine);
@@ -58,6 +60,7 @@ public static class SceneCatalog
         DemoSandbox.Register(engine);
         RoadsSandbox.Register(engine);
         TrafficSandbox.Register(engine);
+        PoliceSandbox.Register(engine);
         MapSandbox.Register(engine);
         CasinoSandbox.Register(engine);
         ClubSandbox.Register(engine);

@@ -8,7 +8,9 @@ namespace Overcity.Engine.Net;
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private const int PortAttempts = 20;
+
+    private readonly HttpListener listener;
     private readonly Func<HttpListenerRequest, (int Status, string ContentType, byte[] Body)> handler;
     private readonly Task loop;
     private int requests;
@@ -17,10 +19,41 @@ public sealed class LoopbackHttpServer : IDisposable
     public LoopbackHttpServer(Func<HttpListenerRequest, (int Status, string ContentType, byte[] Body)> handler, int port = 0)
     {
         this.handler = handler;
-        Port = port == 0 ? FreePort() : port;
-        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        listener.Start();
+        (listener, Port) = port == 0 ? ListenOnFreePort() : (Listen(port), port);
         loop = Task.Run(Serve);
+    }
+
+    private static HttpListener Listen(int port)
+    {
+        var l = new HttpListener();
+        l.Prefixes.Add($"http://127.0.0.1:{port}/");
+        try
+        {
+            l.Start();
+        }
+        catch
+        {
+            l.Close();
+            throw;
+        }
+        return l;
+    }
+
+    // A port the system reports free can be taken by another socket (an outgoing connection gets its local port
+    // from the same range) before the listener binds it, so a port found busy is passed over for another.
+    private static (HttpListener, int) ListenOnFreePort()
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            int port = FreePort();
+            try
+            {
+                return (Listen(port), port);
+            }
+            catch (HttpListenerException) when (attempt < PortAttempts)
+            {
+            }
+        }
     }
 
     public int Port { get; }

@@ -51,8 +51,13 @@ public abstract class Collider : Component
     internal JBody? StaticBody;
 
     // A static collider switched off keeps its body and shapes here, out of the world's tree, so switching it on
-    // again (a traffic light's stop box, every change of the light) builds and allocates nothing.
+    // again (a traffic light's stop box, every change of the light) builds and allocates nothing. The body stays
+    // kept, empty, while the shapes serve on a rigidbody.
     internal JBody? ParkedBody;
+
+    // A collider of a body switched off keeps its shapes (in Shapes), out of the body, so switching it on again
+    // (a fist's hit box, every punch) only puts them back. The body it left, or null.
+    internal Rigidbody? ParkedOn;
     internal readonly List<RigidBodyShape> Shapes = new(1);
     internal bool Registered;
     internal bool Attached;
@@ -243,7 +248,7 @@ public abstract class Collider : Component
         {
             Engine.Physics.RebuildCollider(this);
         }
-        else if (ParkedBody is not null)
+        else if (ParkedBody is not null || ParkedOn is not null)
         {
             Engine.Physics.ReleaseParked(this);
         }
@@ -282,7 +287,7 @@ public abstract class Collider : Component
         {
             Engine.Physics.UnregisterCollider(this, park: false);
         }
-        if (ParkedBody is not null)
+        if (ParkedBody is not null || ParkedOn is not null)
         {
             Engine.Physics.ReleaseParked(this);
         }

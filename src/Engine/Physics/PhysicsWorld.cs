@@ -325,6 +325,11 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             c.Shapes.Clear();
             world.Remove(body);
         }
+        if (c.ParkedOn is not null)
+        {
+            c.ParkedOn = null;
+            c.Shapes.Clear();
+        }
     }
 
     internal void RebuildCollider(Collider c)
@@ -358,16 +363,25 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
     {
         var t = c.Transform;
         var rb = FindBody(c);
-        if (c.ParkedBody is { } parked && rb is null && t.LossyScale == c.BuiltScale)
+        // Shapes kept while switched off (out of a static body, or out of a body) are free to go in again as
+        // they are, on whichever body the collider belongs to now: a pooled object's colliders go from one body
+        // to the next (a controller handed from one person to another) without being built again.
+        bool keptShapes = (c.ParkedBody is not null || c.ParkedOn is not null) && t.LossyScale == c.BuiltScale;
+        if (keptShapes && rb is null && c.ParkedBody is { } parked)
         {
             c.ParkedBody = null;
+            c.ParkedOn = null;
             Unpark(c, parked);
             return;
         }
-        ReleaseParked(c);
-        c.Shapes.Clear();
-        c.BuiltScale = t.LossyScale;
-        c.CreateShapes(c.Shapes, c.BuiltScale);
+        c.ParkedOn = null;
+        if (!keptShapes)
+        {
+            ReleaseParked(c);
+            c.Shapes.Clear();
+            c.BuiltScale = t.LossyScale;
+            c.CreateShapes(c.Shapes, c.BuiltScale);
+        }
         if (rb is not null)
         {
             c.Body = rb;
@@ -497,6 +511,11 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             {
                 UpdateMass(rb);
             }
+            if (park && handle is not null)
+            {
+                c.ParkedOn = rb;
+                parked = true;
+            }
         }
         if (c.TriggerIndex >= 0)
         {
@@ -505,6 +524,8 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         }
         if (!parked)
         {
+            // Gone for good or to be built anew: nothing kept for switching on again.
+            ReleaseParked(c);
             c.Shapes.Clear();
         }
         c.Body = null;

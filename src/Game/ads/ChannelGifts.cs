@@ -218,7 +218,7 @@ public sealed class AdLiPinView : Behaviour
             gun.Name = MinigunWeapon.Name;
             gun.Transform.LocalPosition = controller.Weapons[^1].Transform.LocalPosition;
             gun.SetActive(false);
-            controller.Weapons.Add(gun.GetComponent<Game.Combat.Weapon>()!);
+            controller.AddWeaponInList(gun.GetComponent<Game.Combat.Weapon>()!);
             index = controller.Weapons.Count - 1;
         }
         controller.InitWeapon(index);

@@ -116,6 +116,10 @@ public sealed class PlayerDieManager : Behaviour, IEngineService
         PlayerDiedEvent?.Invoke(Time.Elapsed);
         PlayerInteractionsManager.Instance?.SwitchInOutVehicleButtons(false, false, false);
         CalmThePolice();
+        if (PlayerManager.Instance?.Player is { IsTransformer: true, Transformer: { } transformer })
+        {
+            transformer.DeInit();
+        }
         // A death while the last sequence still fades out replaces that sequence instead of running beside it,
         // so each death brings the hero back once and one routine fades the screen; the replaced death is
         // announced at once.
@@ -191,6 +195,11 @@ public sealed class PlayerDieManager : Behaviour, IEngineService
         Game.Npc.LocationsManager.Instance?.PlayerDieEvent();
         ChangeRessurectInfo();
         RessurectPlayer();
+        if (PlayerManager.Instance?.Player is { IsTransformer: true, Transformer: { } robot })
+        {
+            robot.Init(Game.Vehicle.TransformerForm.Robot);
+            robot.mainController?.ExitAnimEnd();
+        }
         // Translated from its key at every death, so a language change shows and nothing is translated twice.
         string message = LocalizationManager.Instance?.Translate(DeadMessage) ?? DeadMessage;
         var typing = new WaitForSecondsRealtime(TextTypingDelay);

@@ -1,4 +1,5 @@
 using Game.Core;
+using Game.Items;
 using Game.Shop;
 using Overcity.Engine.Scene;
 
@@ -71,6 +72,27 @@ public class JointAmmoContainer : Behaviour
     }
 
     private static ShopManager? Store() => ShopManager.Instance;
+}
+
+/// <summary>A reserve that, for the player, is his stamina: whatever was stored, it shows what he has left.</summary>
+public sealed class EnergyAmmoContainer : JointAmmoContainer
+{
+    public bool IsPlayer;
+    public CharacterStat? stamina;
+
+    protected override void Awake() => TakePlayersStamina();
+
+    public override int GetAmmoCount() => IsPlayer && TakePlayersStamina() is { } s ? (int)s.Current : ammoCount;
+
+    // A container built in code is marked as the player's after it was created, so the stamina is also taken on first use.
+    private CharacterStat? TakePlayersStamina()
+    {
+        if (IsPlayer && stamina is null)
+        {
+            stamina = Game.Vehicle.PlayerInteractionsManager.Instance?.Player?.stats.stamina;
+        }
+        return stamina;
+    }
 }
 
 /// <summary>The scene's shared ammunition reserves, one container per type.</summary>

@@ -229,6 +229,83 @@ public class LaserTracer : Behaviour
     }
 }
 
+/// <summary>The grip point on a gun the shop's mannequin holds: it pulls the mannequin's left hand onto the gun.</summary>
+public sealed class PreviewHandTarget : Behaviour
+{
+    public Game.Shop.PreviewIKHandler? IKHandler;
+    public Transform? LeftHandTargetOnPlayer;
+    public Transform? LeftHandHintOnWeapon;
+    public Transform? LeftHandHintOnPlayer;
+
+    protected override void OnEnable()
+    {
+        IKHandler ??= GetComponentInParent<Game.Shop.PreviewIKHandler>() ?? Engine.FindObjectOfType<Game.Shop.PreviewIKHandler>();
+        if (IKHandler is null)
+        {
+            return;
+        }
+        IKHandler.DoIKAnimation = true;
+        LeftHandTargetOnPlayer = IKHandler.leftIKHandTarget;
+        LeftHandHintOnPlayer = IKHandler.leftIKHandHint;
+    }
+
+    protected override void OnDisable()
+    {
+        if (IKHandler is not null)
+        {
+            IKHandler.DoIKAnimation = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (LeftHandTargetOnPlayer is not null)
+        {
+            LeftHandTargetOnPlayer.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+        }
+        if (LeftHandHintOnPlayer is not null && LeftHandHintOnWeapon is not null)
+        {
+            LeftHandHintOnPlayer.Position = LeftHandHintOnWeapon.Position;
+        }
+    }
+}
+
+/// <summary>The fire eyes' two lines: one out of each eye to where the ray ended, drawn and faded together.</summary>
+public sealed class FireEyesTracer : LaserTracer
+{
+    private LineRenderer? secondLaser;
+
+    public LineRenderer? SecondLaser => secondLaser;
+
+    public override void ShootLaser()
+    {
+        if (!IsActiveAndEnabled || currentRangedWeapon is not FireEyes eyes)
+        {
+            return;
+        }
+        if (eyes.Muzzle is { } first)
+        {
+            LineFromMuzzle(first, ref currentLaser);
+        }
+        if (eyes.SecondMuzzle is { } second)
+        {
+            LineFromMuzzle(second, ref secondLaser);
+        }
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        Fade(secondLaser);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        Release(ref secondLaser);
+    }
+}
+
 /// <summary>A button of the weapon-choice panel: one weapon slot of the hero, its weapon's icon and name.</summary>
 public sealed class UIWeaponHelper : Behaviour
 {

@@ -254,6 +254,26 @@ public partial class WeaponController : Behaviour
         return false;
     }
 
+    /// <summary>Puts <paramref name="weapon"/> on the list, once.</summary>
+    public void AddWeaponInList(Weapon weapon)
+    {
+        if (!Weapons.Contains(weapon))
+        {
+            Weapons.Add(weapon);
+        }
+    }
+
+    /// <summary>Takes <paramref name="weapon"/> off the list, with a melee weapon in hand first so the list's index stays on a weapon still there.</summary>
+    public void RemoveWeaponFromList(Weapon weapon)
+    {
+        if (!Weapons.Contains(weapon))
+        {
+            return;
+        }
+        ActivateWeaponByType(WeaponArchetype.Melee);
+        Weapons.Remove(weapon);
+    }
+
     /// <summary>
     /// The fists become the weapon in hand: the instance of the fists' slot for a slot-based holder, else the
     /// list's weapon whose object is named "Fists".

@@ -71,6 +71,9 @@ public static class PreviewModels
                 Piece(root, PrimitiveType.Cube, new Vector3(0f, 0.05f, 0f), new Vector3(0.06f, 0.08f, 0.8f), color);
                 Piece(root, PrimitiveType.Cube, new Vector3(0f, -0.05f, -0.3f), new Vector3(0.05f, 0.15f, 0.18f), dark);
                 Piece(root, PrimitiveType.Cube, new Vector3(0f, -0.06f, 0.05f), new Vector3(0.04f, 0.16f, 0.06f), dark);
+                // The fore grip, where the mannequin's left hand goes.
+                var grip = root.CreateChild("LeftHandGrip", new Vector3(0f, -0.01f, 0.25f)).AddComponent<Game.Combat.PreviewHandTarget>();
+                grip.LeftHandHintOnWeapon = root.CreateChild("LeftElbowHint", new Vector3(-0.3f, -0.25f, 0.05f)).Transform;
                 break;
             case IconShape.Launcher:
                 Piece(root, PrimitiveType.Cylinder, new Vector3(0f, 0.06f, 0f), new Vector3(0.14f, 0.45f, 0.14f), color, Quat.Euler(90f, 0f, 0f));

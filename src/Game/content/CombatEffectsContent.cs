@@ -110,6 +110,71 @@ public static class CombatEffectsContent
         sparksEffect.countEmit = SparksPerHit;
     }
 
+    /// <summary>
+    /// The older blood and sparks emitters beside the hit effects, for effects that ask for them by name; one
+    /// small burst each.
+    /// </summary>
+    public static void BuildOlderHitEmitters(Transform parent)
+    {
+        var blood = new SceneObject("BloodSFX");
+        blood.Transform.SetParent(parent, false);
+        Burst(Splash(blood, "Burst", Color.FromHex("#B00E16"), Color.FromHex("#5E0409"), 0.04f, 0.08f, 1.2f), BloodPerHit);
+        blood.AddComponent<BloodSFX>();
+        var metal = new SceneObject("SparksSFX");
+        metal.Transform.SetParent(parent, false);
+        Burst(Splash(metal, "Burst", Color.FromHex("#FFE9A0"), Color.FromHex("#FF8C1A"), 0.03f, 0.06f, 1f), SparksPerHit);
+        metal.AddComponent<SparksSFX>();
+    }
+
+    private static void Burst(ParticleSystem p, int count)
+    {
+        p.Loop = false;
+        p.Duration = 0.05f;
+        p.Bursts.Add(new ParticleBurst(0f, count));
+    }
+
+    /// <summary>Streaks of wind from the hero's body while he super-flies, pouring out behind him.</summary>
+    public static VFXTriggerableOnFly AddFlightTrail(SceneObject hero)
+    {
+        var o = hero.CreateChild("FlightTrail", new Vector3(0f, 1f, -0.3f));
+        o.Transform.LocalRotation = Quat.Euler(0f, 180f, 0f);
+        var streaks = o.AddComponent<ParticleSystem>();
+        streaks.PlayOnAwake = false;
+        streaks.Emitting = false;
+        streaks.Shape = ParticleShape.Cone;
+        streaks.ConeAngle = 12f;
+        streaks.Radius = 0.25f;
+        streaks.RateOverTime = 40f;
+        streaks.StartSpeed = new Vector2(2f, 4f);
+        streaks.StartLifetime = new Vector2(0.25f, 0.45f);
+        streaks.StartSize = new Vector2(0.05f, 0.1f);
+        streaks.StartColor = Color.FromHex("#E8F4FF") with { A = 0.7f };
+        streaks.StartColorMax = Color.FromHex("#9CC8FF") with { A = 0.4f };
+        streaks.ColorOverLifetime = ParticleSystem.Fade(Color.White, new Color(1f, 1f, 1f, 0f));
+        streaks.SimulationSpace = ParticleSystemSimulationSpace.World;
+        streaks.MaxParticles = 32;
+        var vfx = o.AddComponent<VFXTriggerableOnFly>();
+        vfx.ParticleSystems = [streaks];
+        return vfx;
+    }
+
+    /// <summary>The pulsing spot that marks where the point-to-move hero is sent (white) or whom he goes for (red).</summary>
+    public static RTSProjector BuildMoveMarker()
+    {
+        var o = new SceneObject("RTSProjector");
+        o.Transform.Rotation = Quat.Euler(90f, 0f, 0f);
+        var projector = o.AddComponent<Projector>();
+        projector.Material = new Material(Color.White, "MoveMarker") { Unlit = true };
+        projector.FarClipPlane = 20f;
+        projector.Enabled = false;
+        var marker = o.AddComponent<RTSProjector>();
+        marker.AnimTimeout = 0.6f;
+        marker.Distance = 3f;
+        marker.FovMax = 40f;
+        marker.FovMin = 20f;
+        return marker;
+    }
+
     // Particles thrown out of the hit point in every direction, pulled down and stopped by the physics world.
     private static ParticleSystem Splash(SceneObject parent, string name, Color from, Color to, float minSize, float maxSize, float gravity)
     {
@@ -143,6 +208,19 @@ public static class CombatEffectsContent
         line.EndColor = Color.FromHex("#38E05A") with { A = 0.6f };
         line.CastShadows = false;
         line.SharedMaterial = new Material(Color.FromHex("#38E05A"), "LaserLine") { Unlit = true };
+        line.PositionCount = 0;
+    });
+
+    /// <summary>The hotter, thinner line of the fire eyes.</summary>
+    public static readonly Template FireEyesLine = new("FireEyesLine", root =>
+    {
+        var line = root.AddComponent<LineRenderer>();
+        line.StartWidth = 0.03f;
+        line.EndWidth = 0.02f;
+        line.StartColor = Color.FromHex("#FFE2B0");
+        line.EndColor = Color.FromHex("#FF5A1F") with { A = 0.6f };
+        line.CastShadows = false;
+        line.SharedMaterial = new Material(Color.FromHex("#FF5A1F"), "FireEyesLine") { Unlit = true };
         line.PositionCount = 0;
     });
 

@@ -66,6 +66,8 @@ public static class ControlsUiContent
         BuildTwoWheelerPanel(controls, "Bike", ControlsType.Bike, withJump: true).SceneObject.SetActive(false);
         BuildHelicopterPanel(controls).SceneObject.SetActive(false);
         BuildAircraftPanel(controls).SceneObject.SetActive(false);
+        BuildTankPanel(controls).SceneObject.SetActive(false);
+        BuildMechPanel(controls).SceneObject.SetActive(false);
         switcher.FirstOpen = walking.GetPanelAnimator();
 
         var manager = controls.AddComponent<ControlsPanelManager>();
@@ -337,6 +339,85 @@ public static class ControlsUiContent
         return panel;
     }
 
+    /// <summary>
+    /// The tank's panel: the drive stick on the left (both axes), the look area that turns the camera and with it
+    /// the turret, the fire button with the cannon's reload ring, and the get-out button.
+    /// </summary>
+    private static TankControlPanel BuildTankPanel(SceneObject controls)
+    {
+        var panelObject = Stretch(Rect(controls, "Tank"));
+        var panel = panelObject.AddComponent<TankControlPanel>();
+        panel.ControlsType = ControlsType.Tank;
+        LookArea(panelObject);
+        var stick = Stick(panelObject, "Drive", new Vector2(0f, 0f), new Vector2(190f, 190f), new Vector2(240f, 240f), AxisOption.Both, "", 100);
+        stick.horizontalAxisName = "Horizontal";
+        stick.verticalAxisName = "Vertical";
+        stick.Enabled = true;
+        panel.ReloadIndicator = FireButton(panelObject, "FIRE", TankGunController.ShootStateName, new Vector2(-150f, 150f), 130f);
+        panel.GetOutButton = GetOutButton(panelObject);
+        return panel;
+    }
+
+    /// <summary>
+    /// The mech's panel: the walking stick, the look area, the guns' and the rockets' buttons (the rockets with
+    /// their reload ring), the biped's quarter-turn buttons (shown by the biped) and the get-out button.
+    /// </summary>
+    private static MechControlPanel BuildMechPanel(SceneObject controls)
+    {
+        var panelObject = Stretch(Rect(controls, "Mech"));
+        var panel = panelObject.AddComponent<MechControlPanel>();
+        panel.ControlsType = ControlsType.Mech;
+        panel.RotatePad = LookArea(panelObject);
+        var stick = Stick(panelObject, "Walk", new Vector2(0f, 0f), new Vector2(190f, 190f), new Vector2(240f, 240f), AxisOption.Both, "", 100);
+        stick.horizontalAxisName = "Horizontal";
+        stick.verticalAxisName = "Vertical";
+        panel.MoveJoystick = stick;
+        FireButton(panelObject, "FIRE", MechGunController.FirstWeaponShootStateName, new Vector2(-150f, 150f), 130f);
+        panel.ReloadIndicator = FireButton(panelObject, "ROCKETS", MechGunController.SecondWeaponShootStateName, new Vector2(-320f, 120f), 110f);
+        panel.RotateLeft = TurnButton(panelObject, "TURN L", "TurnLeft", new Vector2(420f, 120f));
+        panel.RotateRight = TurnButton(panelObject, "TURN R", "TurnRight", new Vector2(540f, 120f));
+        panel.GetOutButton = GetOutButton(panelObject);
+        return panel;
+    }
+
+    private static TouchPad LookArea(SceneObject panelObject)
+    {
+        var lookArea = Rect(panelObject, "LookArea");
+        var lookRect = (RectTransform)lookArea.Transform;
+        lookRect.AnchorMin = new Vector2(0.45f, 0f);
+        lookRect.AnchorMax = Vector2.One;
+        lookRect.SizeDelta = Vector2.Zero;
+        lookArea.AddComponent<Image>().Color = Clear;
+        var look = lookArea.AddComponent<TouchPad>();
+        look.HorizontalAxisName = "Horizontal_R";
+        look.VerticalAxisName = "Vertical_R";
+        return look;
+    }
+
+    // A round fire button with a reload ring round it, the ring empty until a gun fills it.
+    private static Image FireButton(SceneObject panelObject, string caption, string button, Vector2 at, float size)
+    {
+        var fire = Place(Rect(panelObject, caption), new Vector2(1f, 0f), at, new Vector2(size, size));
+        Sprite(fire, "Circle", FireColor).RaycastTarget = true;
+        var ring = Place(Rect(fire, "Reload"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size + 10f, size + 10f));
+        var reload = Sprite(ring, "Ring", new Color(1f, 0.85f, 0.3f, 0.8f));
+        reload.Type = ImageType.Filled;
+        reload.FillAmount = 0f;
+        Localized(Label(Stretch(Rect(fire, "Text")), caption, size > 120f ? 18 : 14, TextAnchor.MiddleCenter)).RaycastTarget = false;
+        fire.AddComponent<ButtonHandler>().ButtonName = button;
+        return reload;
+    }
+
+    private static SceneObject TurnButton(SceneObject panelObject, string caption, string button, Vector2 at)
+    {
+        var o = Place(Rect(panelObject, caption), new Vector2(0f, 0f), at, new Vector2(100f, 100f));
+        Sprite(o, "Circle", ButtonColor).RaycastTarget = true;
+        Localized(Label(Stretch(Rect(o, "Text")), caption, 15, TextAnchor.MiddleCenter)).RaycastTarget = false;
+        o.AddComponent<ButtonHandler>().ButtonName = button;
+        o.SetActive(false);
+        return o;
+    }
+
     private static SceneObject GetOutButton(SceneObject panelObject)
     {
         var getOut = Place(Rect(panelObject, "GetOutButton"), new Vector2(1f, 0f), new Vector2(-160f, 470f), new Vector2(110f, 60f));
@@ -395,7 +476,7 @@ public static class ControlsUiContent
 /// <summary>Steps through the control panels (F8 or the on-screen button); a developer's tool, in debug builds only.</summary>
 public sealed class ControlsTypeCycler : Behaviour
 {
-    private static readonly ControlsType[] Order = [ControlsType.Character, ControlsType.OnFly, ControlsType.Car, ControlsType.Moto, ControlsType.Bike, ControlsType.Copter, ControlsType.Aircraft];
+    private static readonly ControlsType[] Order = [ControlsType.Character, ControlsType.OnFly, ControlsType.Car, ControlsType.Moto, ControlsType.Bike, ControlsType.Copter, ControlsType.Aircraft, ControlsType.Tank, ControlsType.Mech];
 
     public void Next()
     {

@@ -24,6 +24,7 @@ public static class GameScenes
         engine.Scenes.Register(Menu, BuildMenu);
         engine.Scenes.Register(Game, BuildGame);
         engine.Scenes.Register(PerformanceDetecting, BuildPerformanceDetecting);
+        MissionsContent.RegisterScenes(engine);
         ShopScreenContent.Register(engine);
         ClubContent.Register(engine);
     }
@@ -63,6 +64,8 @@ public static class GameScenes
         TargetingContent.Build();
         HeroRopeContent.WireButtons(hero);
         new SceneObject("PlayerManager").AddComponent<PlayerManager>();
+        CombatEffectsContent.AddFlightTrail(hero);
+        CombatEffectsContent.BuildMoveMarker();
         SuperpowersContent.Build(heroes);
         DebugToolsContent.Build(heroes);
 
@@ -101,7 +104,9 @@ public static class GameScenes
         var traffic = TrafficContent.Build(layout);
         var npcs = NpcContent.Build(engine, layout);
         TrafficContent.Populate(traffic, npcs, layout);
-        DriverContent.Place(layout, vehicles, npcs);
+        var drivers = DriverContent.Place(layout, vehicles, npcs);
+        PoliceContent.AddDebugKeys(heroes, vehicles, drivers);
+        MissionsContent.Build(engine, layout, npcs);
         GarageContent.Build(layout);
         // The quests' dialogs show on the shell; the club's door leads into its interior.
         DialogContent.Build(scene);

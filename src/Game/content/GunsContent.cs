@@ -193,6 +193,36 @@ public static class GunsContent
             o.SetActive(false);
             slots.Add(HeroTemplates.Slot(v == EnergyGun ? WeaponSlotTypes.Universal : WeaponController.GetTargetSlot(v.Type), gun, hand.SceneObject));
         }
+        AddFireEyes(model, root, slots);
+    }
+
+    public const string HeadPath = "metarig/hips/spine/chest/neck/head";
+
+    /// <summary>
+    /// The fire-eyes power in the hero's head: no model, a laser line out of each eye to where his look lands,
+    /// in a universal slot after the heavy guns.
+    /// </summary>
+    public static Game.Combat.FireEyes AddFireEyes(Transform model, SceneObject root, List<WeaponSlot> slots)
+    {
+        var head = model.Find(HeadPath) ?? root.Transform;
+        var o = head.SceneObject.CreateChild("HeroFireEyes");
+        var eyes = (Game.Combat.FireEyes)BuildGun(o, FireEyes, ownKind: true);
+        foreach (var part in eyes.WeaponObjects)
+        {
+            part.SetActive(false);
+        }
+        eyes.WeaponObjects = [];
+        // The eyes sit a little above the head bone and to the front, one each side of the nose.
+        var eyeLevel = head.Position + (root.Transform.Up * 0.08f) + (root.Transform.Forward * 0.11f);
+        eyes.Muzzle!.Position = eyeLevel - (root.Transform.Right * 0.035f);
+        var second = o.CreateChild("SecondMuzzle");
+        second.Transform.Position = eyeLevel + (root.Transform.Right * 0.035f);
+        eyes.SecondMuzzle = second.Transform;
+        var tracer = o.AddComponent<FireEyesTracer>();
+        tracer.LaserTemplate = CombatEffectsContent.FireEyesLine;
+        o.SetActive(false);
+        slots.Add(HeroTemplates.Slot(WeaponSlotTypes.Universal, eyes, head.SceneObject));
+        return eyes;
     }
 
     /// <summary>The slot each of the hero's guns takes.</summary>

@@ -27,7 +27,25 @@ public sealed class HeroTemplates
         Second = new HumanTemplates(second, "HeroRed");
         Hero = new Template("Hero", root => Build(root, Default));
         SecondHero = new Template("HeroRed", root => Build(root, Second));
+        Robot = new HumanTemplates(RobotLook, "HeroRobot");
+        RobotCar = new VehicleContent().RobotCar("Hero Robot Car", Color.FromHex("#3A86FF"));
+        RobotHero = new Template("HeroRobot", root =>
+        {
+            Build(root, Robot);
+            PoliceContent.MakeTransformer(root, RobotCar);
+        });
     }
+
+    /// <summary>The robot's steel and blue.</summary>
+    public static readonly HumanoidLook RobotLook = new(new Color(0.62f, 0.66f, 0.72f), Color.FromHex("#3A86FF"), new Color(0.25f, 0.27f, 0.3f), new Color(0.1f, 0.1f, 0.12f));
+
+    private HumanTemplates Robot { get; }
+
+    /// <summary>The hero as a robot that turns into a car (the action key) and back.</summary>
+    public Template RobotHero { get; }
+
+    /// <summary>The robot hero's car form.</summary>
+    public Template RobotCar { get; }
 
     private HumanTemplates Default { get; }
 

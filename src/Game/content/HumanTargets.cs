@@ -39,6 +39,7 @@ public static class HumanTargets
         var root = new SceneObject("Targets");
         // The blood and sparks that blows and shots leave on them.
         CombatEffectsContent.BuildHitEffects(root.Transform);
+        CombatEffectsContent.BuildOlderHitEmitters(root.Transform);
         var pickups = root.CreateChild("PickUpManager").AddComponent<PickUpManager>();
         pickups.Pickups = PickupTemplates();
 

@@ -172,6 +172,12 @@ public static class ItemCatalogueContent
         changer.ShopVariables.MaxAmount = 99;
         changer.PreviewVariables.PreviewModel = PreviewModels.Figure("Red hero", heroes.SecondLook);
         changer.PreviewVariables.ItemPosition = PreviewItemPositions.Counter;
+        var robot = Item<GameItemPlayerChanger>(powerUps, PlayerChangerId + 1, "Robot hero", ItemsTypes.PowerUp, IconShape.Person, "#3A86FF", 15, gems: true);
+        robot.NewPlayerPrefab = heroes.RobotHero;
+        robot.Duration = 120;
+        robot.ShopVariables.MaxAmount = 99;
+        robot.PreviewVariables.PreviewModel = PreviewModels.Figure("Robot hero", HeroTemplates.RobotLook);
+        robot.PreviewVariables.ItemPosition = PreviewItemPositions.Counter;
 
         var bonuses = Division(root, division++, "Bonuses", ItemsTypes.Bonus, IconShape.Crown);
         for (int level = 0; level <= 5; level++)

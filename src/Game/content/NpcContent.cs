@@ -155,6 +155,21 @@ public sealed class NpcContent
     /// <summary>The template of the kind named <paramref name="name"/>.</summary>
     public Template Npc(string name) => Npcs[Kinds.ToList().FindIndex(k => k.Name == name)];
 
+    /// <summary>The robot of the robot cars: a rifle-armed fighter in steel and blue, tough as two soldiers.</summary>
+    public static readonly NpcKind RobotKind = new("Robot", Faction.Transformer, new HumanoidLook(new Color(0.62f, 0.66f, 0.72f), Color.FromHex("#FFB000"), new Color(0.25f, 0.27f, 0.3f), new Color(0.1f, 0.1f, 0.12f)), Headwear.None, default, 400f, ActionType.Agressive, 3f);
+
+    /// <summary>A robot NPC template; <paramref name="parts"/> adds what makes it turn out of its car.</summary>
+    public Template Robot(Action<SceneObject> parts)
+    {
+        var bodies = new HumanTemplates(RobotKind.Look, "NpcRobot");
+        var ragdoll = new Template("NpcRobotRagdoll", root => bodies.Ragdoll.Build(root));
+        return new Template("NpcRobot", root =>
+        {
+            BuildNpc(root, RobotKind, ragdoll, bodies.WakeUper, visitor: false);
+            parts(root);
+        });
+    }
+
     /// <summary>
     /// Builds the people of the city: their pools, made ahead, and the spawner with its points on the sidewalks
     /// around the player's spawn.

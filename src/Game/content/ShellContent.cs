@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Core;
+using Game.Npc;
 using Game.UI;
 using Overcity.Engine.Animation;
 using Overcity.Engine.Audio;
@@ -47,6 +48,7 @@ public static class ShellContent
 
         var pause = Panel(canvas, "PausePanel", panelLook, palette.Backdrop);
         Title(pause, "Pause", 0.74f, palette);
+        WantedLevel(pause, palette);
         var resume = TextButton(pause, "Resume", "Resume", new Vector2(0.5f, 0.55f), palette.Master);
         var settingsButton = TextButton(pause, "Settings", "Settings", new Vector2(0.5f, 0.43f), palette.Slave);
         var quit = TextButton(pause, "Quit", "Quit", new Vector2(0.5f, 0.19f), palette.Slave);
@@ -186,6 +188,30 @@ public static class ShellContent
         CoreServices.Place(title.RectTransform, new Vector2(0.5f, y), new Vector2(800f, 80f));
         title.Color = palette.Text;
         title.SceneObject.AddComponent<LocalizedText>();
+    }
+
+    /// <summary>Five stars under the pause title, lit red one by one as the police standing falls (two points a star).</summary>
+    private static CurrentRelationsView WantedLevel(RectTransform pause, Palette palette)
+    {
+        var row = CoreServices.Element("WantedLevel", pause);
+        CoreServices.Place(row, new Vector2(0.5f, 0.655f), new Vector2(5 * 44f, 40f));
+        var view = row.SceneObject.AddComponent<CurrentRelationsView>();
+        view.m_NormalColor = palette.Muted;
+        var wanted = new PaletteColor(Color.FromHex("#E63946")) { Name = "Wanted" };
+        view.m_RelationViews = new RelationImage[5];
+        for (int k = 0; k < 5; k++)
+        {
+            var star = CoreServices.Element("Star" + (k + 1), row);
+            star.AnchorMin = star.AnchorMax = star.Pivot = new Vector2(0f, 0.5f);
+            star.SizeDelta = new Vector2(36f, 36f);
+            star.AnchoredPosition = new Vector2((k * 44f) + 4f, 0f);
+            var image = star.SceneObject.AddComponent<Image>();
+            image.Sprite = Overcity.Engine.Engine.Current.UI.Sprites["Star"];
+            image.RaycastTarget = false;
+            // Star k is lit from 2k points below neutral: the value is below the threshold just above it.
+            view.m_RelationViews[k] = new RelationImage { image = image, relation = (-(k + 1) * PlayerRelations.OneStarWeight) + 0.001f, color = wanted };
+        }
+        return view;
     }
 
     /// <summary>A rounded button with a translated caption.</summary>

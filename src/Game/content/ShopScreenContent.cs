@@ -632,7 +632,9 @@ public static class ShopScreenContent
 
         dummy.AddComponent<PrevewAnimationController>();
         var ik = dummy.AddComponent<PreviewIKHandler>();
-        ik.leftIKHandTarget = preview.PreviewWeaponPlaceholder;
+        // Targets of its own, which a held rifle's grip point moves onto itself.
+        ik.leftIKHandTarget = dummy.CreateChild("LeftHandIKTarget").Transform;
+        ik.leftIKHandHint = dummy.CreateChild("LeftHandIKHint").Transform;
 
         var room = stage.AddComponent<PreviewRotator>();
         room.RotatableTransforms = [counter, garage.Transform, wardrobe.Transform, weaponry.Transform];

@@ -95,6 +95,7 @@ public static class TrafficContent
         manager.CopsSpawnCooldown = 1f;
         manager.CollisionDetectionLayes = (1 << GameLayers.BigDynamic) | (1 << GameLayers.Character);
         manager.CiviliansWeightPoints = npcs.CiviliansWeightPoints;
+        PoliceContent.CrewTraffic(manager, police, vehicles, npcs);
 
         var spawn = layout.Place("PlayerSpawn").Position;
         var area = new SceneObject("FastSpawnArea");

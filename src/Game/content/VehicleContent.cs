@@ -108,6 +108,17 @@ public sealed class VehicleContent
     /// <summary>The robot's car form, painted in <paramref name="paint"/> with racing stripes.</summary>
     public Template RobotCar(string name, Color paint) => CarTemplate(name, paint, VehicleList.SportCar, CarLook.Robot);
 
+    /// <summary>A robot in car form that traffic spawns: it turns into <paramref name="robot"/> when its chase ends.</summary>
+    public Template RobotCar(string name, Color paint, Template robot)
+    {
+        var specific = new Template(name + "Specific", r => BuildSpecific(r, VehicleList.SportCar));
+        return new Template(name, root =>
+        {
+            BuildCar(root, paint, VehicleList.SportCar, CarLook.Robot, specific);
+            root.AddComponent<CarTransformer>().RobotTemplate = robot;
+        });
+    }
+
     // Every car of one template shares one specific part's pool.
     private Template CarTemplate(string name, Color paint, VehicleList model, CarLook kind)
     {
@@ -141,6 +152,7 @@ public sealed class VehicleContent
         engine.Instantiate(robot, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z - 9f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
         BikeContent.Place(layout, content);
         FlightContent.Place(layout, content);
+        ArmourContent.Place(content);
 
         // The hero's walk to a car goes round what stands in the way on the city's walkable grid.
         var manager = new SceneObject("PlayerInteractionsManager").AddComponent<PlayerInteractionsManager>();
@@ -260,8 +272,7 @@ public sealed class VehicleContent
         {
             // Black doors under the white roof, and the light bar on top.
             Part(engine, look, PrimitiveType.Cube, new Vector3(0f, 0.33f, -0.2f), new Vector3(1.82f, 0.4f, 1.9f), trim);
-            Part(engine, look, PrimitiveType.Cube, new Vector3(-0.3f, 1.52f, -0.1f), new Vector3(0.5f, 0.12f, 0.25f), sirenRed);
-            Part(engine, look, PrimitiveType.Cube, new Vector3(0.3f, 1.52f, -0.1f), new Vector3(0.5f, 0.12f, 0.25f), sirenBlue);
+            PoliceContent.AddSiren(root, look, sirenRed, sirenBlue);
         }
         else if (kind == CarLook.Robot)
         {

@@ -60,6 +60,9 @@ public sealed class DesktopControls : Behaviour
         new("Jab", [Key.Z], null, false),
         new("Cross", [Key.X], null, false),
         new("SuperKick", [Key.G], null, false),
+        // A two-legged mech's quarter turns; on foot the same keys throw punches.
+        new("TurnLeft", [Key.Z], null, false),
+        new("TurnRight", [Key.X], null, false),
     ];
 
     /// <summary>A bound key went down in the last poll: the player is on the keyboard.</summary>

@@ -137,6 +137,20 @@ public sealed class KeyHints : Behaviour
                 Add(Hint(keys, "Fire2", "rockets"));
                 Add(Hint(keys, "Action", "get out"));
                 break;
+            case ControlsType.Tank:
+                Add(Hint(Pair(keys, "Vertical", positiveFirst: true), "drive"));
+                Add(Hint(Pair(keys, "Horizontal", positiveFirst: false), "steer"));
+                Add(Hint(keys, "Action", "get out"));
+                break;
+            case ControlsType.Mech:
+                Add(Hint(Four(keys), "walk and turn"));
+                if (keys.KeyOf("TurnLeft") is { } left && keys.KeyOf("TurnRight") is { } right)
+                {
+                    Add(Hint($"{KeyName(left)} {KeyName(right)}", "quarter turns"));
+                }
+                Add(Hint(keys, "Fire2", "rockets"));
+                Add(Hint(keys, "Action", "get out"));
+                break;
             case ControlsType.Aircraft:
                 Add(Hint(Pair(keys, "Vertical", positiveFirst: true), "climb / dive"));
                 Add(Hint(Pair(keys, "Horizontal", positiveFirst: false), "turn"));

@@ -260,6 +260,9 @@ public partial class PickUpManager : Behaviour, IEngineService
     private readonly List<(Template Prefab, HealthPackType Type)> healthPackPrefabs = [];
     private readonly List<Template> energyPackPrefabs = [];
     private readonly List<Template> weaponPackPrefabs = [];
+
+    // Sorted like the others though nothing is dropped from it: collectibles stand where they were placed.
+    private readonly List<Template> CollectionPackPrefabs = [];
     private readonly List<Template> BodyArmorPackPrefabs = [];
     private readonly List<PickUp> dropedPickup = [];
     private readonly HashSet<PickUp> takedPickup = [];
@@ -440,6 +443,9 @@ public partial class PickUpManager : Behaviour, IEngineService
                     break;
                 case WeaponPickup:
                     weaponPackPrefabs.Add(prefab);
+                    break;
+                case Game.Quests.CollectionPickup:
+                    CollectionPackPrefabs.Add(prefab);
                     break;
                 case BodyArmorPickUp:
                     BodyArmorPackPrefabs.Add(prefab);

@@ -49,7 +49,7 @@ public static class CityQwestTree
     }
 
     /// <summary>The quests' start marks on the map, as many as the hub holds.</summary>
-    public const int MarkCount = 16;
+    public const int MarkCount = 17;
 
     private sealed class Authoring(Transform places, Transform marks)
     {
@@ -282,6 +282,16 @@ public static class CityQwestTree
             t30.WeaponDependent = false;
             t30.RequiredComboCount = 4;
             Chain(t30);
+
+            // Hold the plaza against three tides of thugs; the quicker the fight, the bigger the pay.
+            var q17 = Quest<QwestNode>(container, "PlazaBrawl", "Plaza Brawl", new Vector3(100f, 0.15f, -98f), 17, 16);
+            q17.AdditionalPointRadius = 0.3f;
+            q17.Rewards = Reward(400, 1500);
+            q17.ShowQwestCompletePanel = true;
+            q17.RepeatableQuest = true;
+            var t31 = Task<BeatingWavesTaskNode>(q17, "Beat the three tides on the plaza");
+            t31.waveNumber = 0;
+            Chain(t31);
         }
 
         private T Quest<T>(Transform parent, string name, string title, Vector3 start, int id, int mark) where T : QwestNode, new()

@@ -305,6 +305,7 @@ public sealed partial class TrafficManager
         pools.AddBeforeReturnEvent(vehicle.SceneObject, onVisibleDriverOfVehicleReturned);
         var seat = vehicle.VehiclePoints.TrafficDriverPosition ?? vehicle.Transform;
         o.Transform.SetPositionAndRotation(seat.Position, seat.Rotation);
+        o.GetComponent<DummyDriver>()?.InitDriver(vehicle);
         if (o.GetComponentInChildren<DriverStatus>(true) is { } driverStatus && vehicle.GetVehicleStatus() is { } status)
         {
             status.Faction = driverStatus.Faction;

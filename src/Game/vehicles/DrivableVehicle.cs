@@ -383,6 +383,9 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
         return true;
     }
 
+    /// <summary>A contact that began on a collider of another body relayed to this vehicle (<see cref="CollisionRerouting"/>).</summary>
+    public void ReceiveCollision(Collision collision) => OnCollisionEnter(collision);
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.ContactCount == 0)

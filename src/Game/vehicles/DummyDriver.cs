@@ -156,6 +156,11 @@ public class DummyDriver : Behaviour
         }
         DriverDead = true;
         DeInitTrafficDriver();
+        // A car driven by an autopilot stops there; its dead driver is let out of it.
+        if (localDrivableVehicle?.GetComponentInChildren<Autopilot>() is { IsWorking: true } autopilot)
+        {
+            autopilot.DropPassangers();
+        }
         localDrivableVehicle?.StopVehicle();
     }
 

@@ -9,6 +9,9 @@ namespace Game.Vehicle;
 // The nearby vehicles, the get-in and get-out buttons and the teleport.
 public partial class PlayerInteractionsManager : IEngineService
 {
+    /// <summary>The hero rides the metro (its manager is there and says so).</summary>
+    public static bool IsPlayerInMetro => Game.Traffic.MetroManager.InstanceOrNull is { InMetro: true };
+
     /// <summary>Adds <paramref name="vehicle"/> to the candidates once.</summary>
     public void NewNearestVehicle(DrivableVehicle vehicle)
     {

@@ -122,7 +122,8 @@ public partial class PlayerInteractionsManager : Behaviour
 
     protected override void Update()
     {
-        if (Controls.GetButtonDown("Action"))
+        // A robot hero's action key transforms him instead; his car form is entered and left by the transformation.
+        if (Controls.GetButtonDown("Action") && Player is not { IsTransformer: true })
         {
             if (inVehicle)
             {

@@ -238,6 +238,93 @@ public class QueryTests
     }
 
     [Fact]
+    public void ABodysColliderSwitchedOffAndOnAgain_IsMetWhereAndAsItIsNow_WeighsAgain_AndTheSwitchAllocatesNothing()
+    {
+        using var engine = TestEngine.Create();
+        // A fist's hit box on a floating body: a solid box out in front, at x = 3 while the body is at the origin.
+        var body = Box(Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
+        body.UseGravity = false;
+        var fist = body.SceneObject.CreateChild("Fist", new Vector3(3f, 0f, 0f)).AddComponent<BoxCollider>();
+        fist.Size = Vector3.One;
+        bool Hit(out RaycastHit hit) => engine.Physics.Raycast(new Vector3(10f, 0f, 0f), -Vector3.UnitX, out hit, 100f);
+        engine.Frame(0.02f);
+        Assert.True(Hit(out var hit));
+        Assert.Same(fist, hit.Collider);
+        Assert.Equal(6.5f, hit.Distance, 3);
+        var centreWithFist = body.CenterOfMass;
+        Assert.True(centreWithFist.X > 1f, $"centre of mass {centreWithFist}");
+
+        fist.Enabled = false;
+        engine.Frame(0.02f);
+        Assert.True(Hit(out hit));
+        Assert.NotSame(fist, hit.Collider);
+        Assert.Equal(0f, body.CenterOfMass.X, 3);
+
+        // Each change made while it is off shows once it is on: the body moved, the fist moved on it, it grew.
+        body.Transform.Position = new Vector3(1f, 0f, 0f);
+        fist.Enabled = true;
+        engine.Frame(0.02f);
+        Assert.True(Hit(out hit));
+        Assert.Same(fist, hit.Collider);
+        Assert.Equal(5.5f, hit.Distance, 3);
+        Assert.Equal(centreWithFist.X, body.CenterOfMass.X, 3);
+        fist.Enabled = false;
+        fist.Transform.LocalPosition = new Vector3(4f, 0f, 0f);
+        fist.Enabled = true;
+        engine.Frame(0.02f);
+        Assert.True(Hit(out hit));
+        Assert.Equal(4.5f, hit.Distance, 3);
+        fist.Enabled = false;
+        fist.Size = new Vector3(2f, 1f, 1f);
+        fist.Enabled = true;
+        engine.Frame(0.02f);
+        Assert.True(Hit(out hit));
+        Assert.Equal(4f, hit.Distance, 3);
+
+        // A fist's hit box goes on and off with every punch.
+        Assert.Equal(0, TestEngine.LeastAllocated(() =>
+        {
+            fist.Enabled = false;
+            engine.Frame(0.02f);
+            fist.Enabled = true;
+            engine.Frame(0.02f);
+        }));
+
+        // Handed on while off, as a pooled controller goes from one person to the next: it rides the new body,
+        // the old one no longer weighs it; put down with no body above it, it stands as level geometry.
+        var other = Box(new Vector3(0f, 0f, 5f), new Vector3(0.5f, 0.5f, 0.5f), name: "Other");
+        other.UseGravity = false;
+        fist.SceneObject.SetActive(false);
+        fist.Transform.SetParent(other.Transform, false);
+        fist.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        fist.SceneObject.SetActive(true);
+        engine.Frame(0.02f);
+        Assert.Equal(0f, body.CenterOfMass.X, 3);
+        Assert.True(other.CenterOfMass.X > 1f, $"centre of mass {other.CenterOfMass}");
+        Assert.True(engine.Physics.Raycast(new Vector3(10f, 0f, 5f), -Vector3.UnitX, out hit, 100f));
+        Assert.Same(fist, hit.Collider);
+        Assert.Same(other, hit.Rigidbody);
+        Assert.Equal(6f, hit.Distance, 3);
+        fist.SceneObject.SetActive(false);
+        fist.Transform.SetParent(null, true);
+        fist.SceneObject.SetActive(true);
+        engine.Frame(0.02f);
+        Assert.True(engine.Physics.Raycast(new Vector3(10f, 0f, 5f), -Vector3.UnitX, out hit, 100f));
+        Assert.Same(fist, hit.Collider);
+        Assert.Null(hit.Rigidbody);
+        Assert.Equal(0f, other.CenterOfMass.X, 3);
+
+        // Switched off, then its object destroyed: nothing is left of it in the world.
+        fist.Enabled = false;
+        engine.Destroy(fist.SceneObject);
+        engine.Frame(0.02f);
+        Assert.True(engine.Physics.Raycast(new Vector3(10f, 0f, 5f), -Vector3.UnitX, out hit, 100f));
+        Assert.Same(other, hit.Rigidbody);
+        Assert.True(Hit(out hit));
+        Assert.Equal(8.75f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void AKinematicBodyCarriedByItsTransform_IsMetWhereItIs_WhileMovingAndExactlyOnceStopped()
     {
         using var engine = TestEngine.Create();

@@ -150,7 +150,9 @@ public class CullGridTests
         Assert.DoesNotContain(ahead, seen);
         Assert.Contains(grown, seen);
         Assert.DoesNotContain(off, seen);
-        Assert.Equal(EveryRendererTested(camera, renderers).OrderBy(r => r.GetHashCode()), seen.OrderBy(r => r.GetHashCode()));
+        // Compared as sets: ordered by hash code, two renderers that share one (the runtime's codes depend on the
+        // thread and on what it hashed before) keep each set's own order, and equal sets compared unequal.
+        Assert.Equal(EveryRendererTested(camera, renderers), seen);
     }
 
     [Fact]

@@ -149,6 +149,25 @@ public sealed class WeaponControllerTests : IDisposable
     }
 
     [Fact]
+    public void AWeaponJoinsTheListOnce_AndTheOneInHandLeavesItForAMeleeWeapon()
+    {
+        var blade = Weapon<TestBlade>(WeaponArchetype.Melee);
+        var gun = Weapon<TestGun>(WeaponArchetype.Ranged);
+        var (_, holder) = Armed(blade);
+
+        holder.AddWeaponInList(gun);
+        holder.AddWeaponInList(gun);
+        Assert.Equal([blade, gun], holder.Weapons);
+
+        holder.InitWeapon(1);
+        holder.RemoveWeaponFromList(gun);
+        Assert.Equal([blade], holder.Weapons);
+        Assert.Same(blade, holder.CurrentWeapon);
+        holder.RemoveWeaponFromList(gun);
+        Assert.Equal([blade], holder.Weapons);
+    }
+
+    [Fact]
     public void ABodyWithoutAWeaponHolder_CountsAsMelee()
     {
         var body = new SceneObject("Unarmed").AddComponent<Human>();

@@ -97,9 +97,11 @@ public sealed class PropertyIncomeTests : IDisposable
     private void Advance(TimeSpan span)
     {
         shop.Clock.Advance(span);
-        var before = date.DateTimeNow;
+        // Wait for the reply itself: the clock also runs on between replies, one frame at a time, so on a busy
+        // machine the local count alone could pass the old mark before the service has answered.
+        date.DateTimeNow = null;
         date.GetTimeNow();
-        RunUntil(() => date.DateTimeNow != before && date.DateTimeNow >= before + span - TimeSpan.FromSeconds(1));
+        RunUntil(() => date.DateTimeNow is not null);
     }
 
     private void BuyAndWaitForTheMoment()

@@ -167,14 +167,18 @@ public sealed class AIController : Behaviour
             if (waypoint.Valid && waypoint.Value is Vector3 point)
             {
                 enemyTarget = EntityManager.Instance.Find(point, PickRadius, Tags.Player);
-                SetDestination(point);
                 stickMove = false;
+                if (enemyTarget is not null)
+                {
+                    RTSProjector.Instance?.Project(enemyTarget.Transform.Position, Color.Red);
+                }
+                SetDestination(point);
             }
             else if (hub.InputPreset == InputPreset.RPG && hub.GetInput(InputType.Move).Valid)
             {
                 var stick = hub.GetInput(InputType.Move, Vector2.Zero);
-                SetDestination(position + CameraRelative(stick) * 10f);
                 stickMove = true;
+                SetDestination(position + CameraRelative(stick) * 10f);
             }
         }
         attackEnemy = false;
@@ -236,6 +240,11 @@ public sealed class AIController : Behaviour
             return;
         }
         targetPos = point;
+        // A point picked on the ground is marked there; a target or a stick keeps the mark where it was.
+        if (enemyTarget is null && !stickMove)
+        {
+            RTSProjector.Instance?.Project(point, Color.White);
+        }
         agent!.Resume();
         agent.SetDestination(point);
     }
