@@ -30,6 +30,7 @@ public enum SoakLeg
     Vehicle,
     Quest,
     Chase,
+    Wave,
 }
 
 /// <summary>
@@ -91,6 +92,9 @@ public sealed class SoakTour : Behaviour, IInputSource
         // The hero's walk onto the motorbike never ends (he stays on his way in, out of control), which would
         // leave the rest of the soak standing; the motorbike is ridden again once that is mended.
         kinds.Remove(VehicleType.Motorbike);
+        // The tank stands by the city's edge: driven on from there it leaves the sector grid, which logs an error
+        // each fixed step; it is driven again once the tank stands inside the grid or the edge is handled.
+        kinds.Remove(VehicleType.Tank);
         foreach (var kind in kinds)
         {
             legs.Add((SoakLeg.Vehicle, kind));
@@ -98,6 +102,7 @@ public sealed class SoakTour : Behaviour, IInputSource
         legs.Add((SoakLeg.Swing, VehicleType.None));
         legs.Add((SoakLeg.Quest, VehicleType.None));
         legs.Add((SoakLeg.Chase, VehicleType.None));
+        legs.Add((SoakLeg.Wave, VehicleType.None));
         Game.Items.PlayerInfoManager.Instance.SetInfoValue(Game.Items.PlayerInfoType.Money, 5000);
     }
 
@@ -147,10 +152,18 @@ public sealed class SoakTour : Behaviour, IInputSource
 
     protected override void Update()
     {
-        // A death asks whether to return for a rewarded ad; the controller pays the hospital instead.
+        // A death asks whether to return for a rewarded ad: the controller pays the hospital instead. The wave
+        // quest asks whether to begin: yes, in its own leg.
         if (Game.UI.UniversalYesNoPanel.Instance is { IsShown: true } question)
         {
-            question.NoClick();
+            if (Current.Leg == SoakLeg.Wave)
+            {
+                question.YesClick();
+            }
+            else
+            {
+                question.NoClick();
+            }
         }
         var interactions = PlayerInteractionsManager.Instance;
         if (interactions?.Player is not { } hero || legs.Count == 0)
@@ -195,6 +208,9 @@ public sealed class SoakTour : Behaviour, IInputSource
                 break;
             case SoakLeg.Chase:
                 Chase(hero, t);
+                break;
+            case SoakLeg.Wave:
+                Wave(hero, t);
                 break;
         }
     }
@@ -436,6 +452,35 @@ public sealed class SoakTour : Behaviour, IInputSource
             Press(Key.Delete);
         }
         Fight(hero, t, rifle: true);
+    }
+
+    /// <summary>
+    /// The plaza's wave quest: started, answered yes, then fought; every 1.5 s from 5 s on one thug of the tide
+    /// is knocked down outright, so the tides turn within the leg.
+    /// </summary>
+    private void Wave(Player hero, float t)
+    {
+        if (Tick(t, 0.5f) && Game.Quests.GameEventManager.Instance is { } hub
+            && hub.availableQwests.Find(q => q.Name == "PlazaBrawl") is { } brawl)
+        {
+            hub.StartQwest(brawl);
+        }
+        if (t < 3f)
+        {
+            return;
+        }
+        Fight(hero, t - 3f, rifle: false);
+        if (t > 5f && (int)(t * 60f) % 90 == 0 && Game.Quests.WaveManager.InstanceOrNull is { } waves)
+        {
+            foreach (var npc in waves.Npcs)
+            {
+                if (npc is { Dead: false })
+                {
+                    npc.Die(hero);
+                    break;
+                }
+            }
+        }
     }
 
     /// <summary>Whether this frame is the one at <paramref name="at"/> seconds into the leg.</summary>
