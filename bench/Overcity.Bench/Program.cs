@@ -7,13 +7,23 @@ public static class Program
     /// <summary>
     /// "frames [--scene NAME] [--frames N] [--warmup N] [--window]" plays a scene and prints frame-cost
     /// percentiles and bytes allocated per frame; "place-templates" fills the city's holder points with the
-    /// template placer and clears them again (a level builder's check); anything else goes to BenchmarkDotNet.
+    /// template placer and clears them again (a level builder's check); "soak [--frames N] [--seed N]" plays the
+    /// city for ten minutes with the soak controller and checks it held; "busiest [--window]
+    /// [--quality Q]" measures the city at its busiest; anything else goes to BenchmarkDotNet.
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frames")
         {
             return FrameRunner.Run(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == "busiest")
+        {
+            return BusiestCity.Run(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == "soak")
+        {
+            return SoakRunner.Run(args[1..]);
         }
         if (args.Length > 0 && args[0] == "place-templates")
         {

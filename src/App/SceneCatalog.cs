@@ -66,5 +66,6 @@ public static class SceneCatalog
         ClubSandbox.Register(engine);
         ShellSandbox.Register(engine);
         MenuSandbox.Register(engine);
+        SoakSandbox.Register(engine);
     }
 }

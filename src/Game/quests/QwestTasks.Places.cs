@@ -373,7 +373,9 @@ public class StealAVehicleTask : BaseTask
         searchObject = QwestSearch.Make(nameof(StealAVehicleTask));
         QwestSearch.Add(searchObject, new SearchProcess<DrivableVehicle>(Matches), countVisualMarks, markVisualType);
         base.TaskStart();
-        if (PlayerInteractionsManager.Instance is { inVehicle: true, LastDrivableVehicle: { } vehicle })
+        // Only a vehicle he still drives counts: while he gets out he is in it without driving it, and the
+        // next task, which asks for a driver, would send the quest straight back here again and again.
+        if (PlayerInteractionsManager.Instance is { inVehicle: true, IsDrivingAVehicle: true, LastDrivableVehicle: { } vehicle })
         {
             GetIntoVehicleEvent(vehicle);
         }

@@ -174,6 +174,24 @@ public sealed class QuestPlacesTests : IDisposable
         Assert.NotSame(other, second.GetCurrentTask());
     }
 
+    [Fact]
+    public void StealAVehicle_StartedWhileTheHeroGetsOut_WaitsInsteadOfBouncingWithTheDriveAfterIt()
+    {
+        // Getting out: still in the car, its controller already gone. The steal must not count it, or the drive
+        // after it (no driver: back to the steal) and the steal would hand the quest to each other forever.
+        var taxi = Car(VehicleList.Taxi);
+        Drive(taxi);
+        taxi.GetOut();
+        var steal = new StealAVehicleTask { TaskText = "Steal", SpecificVehicleName = VehicleList.Taxi };
+        var drive = new DriveToPointTask { TaskText = "Drive", PointPosition = new Vector3(0f, 0f, 40f) };
+        var quest = f.Start(QuestFixture.Quest("Steal", steal, drive, new RecordingTask()));
+        Assert.Same(steal, quest.GetCurrentTask());
+
+        Drive(taxi);
+        f.Hub.Event.GetIntoVehicleEvent(taxi);
+        Assert.Same(drive, quest.GetCurrentTask());
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(4f, 5f)]

@@ -1,0 +1,377 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Game.Character.CharacterController;
+using Game.Combat;
+using Game.Npc;
+using Game.Vehicle;
+using Overcity.App;
+using Overcity.App.Sandboxes;
+using Overcity.Engine;
+using Overcity.Engine.Input;
+using Overcity.Engine.Raylib;
+using Overcity.Engine.Scene;
+using Overcity.Engine.Storage;
+
+namespace Overcity.Bench;
+
+/// <summary>
+/// The busiest city: the traffic and the crowd at their highest counts, the hero flying over the city, then on
+/// foot fighting a gang with three wanted stars and the police on the way, rockets going off among them and
+/// people knocked down. Prints the frame cost of each half and where the time of a frame goes.
+/// </summary>
+public static class BusiestCity
+{
+    public const int SettleFrames = 300;
+    public const int FlightFrames = 1200;
+    public const int FightFrames = 2100;
+
+    /// <summary>The frame a screenshot keeps: in the fight, after the second rocket.</summary>
+    public const int ShotFrame = SettleFrames + FlightFrames + 700;
+
+    public static int Run(string[] args)
+    {
+        bool window = false;
+        string? screenshot = null;
+        var quality = Game.Core.QualityLvls.Ultra;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--window":
+                    window = true;
+                    break;
+                case "--screenshot":
+                    // Saves one drawn frame of the fight (the measured frames go on as before).
+                    screenshot = args[++i];
+                    break;
+                case "--quality":
+                    quality = Enum.Parse<Game.Core.QualityLvls>(args[++i], ignoreCase: true);
+                    break;
+                default:
+                    Console.Error.WriteLine($"Unknown option {args[i]}");
+                    return 2;
+            }
+        }
+
+        var store = new MemoryKeyValueStore();
+        int profileLevel = 6 + (int)quality;
+        int farClip = profileLevel switch { 7 => 250, 8 => 450, 9 => 650, _ => 180 };
+        string prefix = Game.Core.BaseProfile.SerializationPrefix;
+        store.SetString(prefix + "QualityLevel", profileLevel.ToString(CultureInfo.InvariantCulture));
+        store.SetString(prefix + "FarClipPlane", farClip.ToString(CultureInfo.InvariantCulture));
+        // The traffic and the crowd at the most the settings allow, whatever the drawing quality.
+        store.SetString(prefix + Game.Core.QualityManager.CountVehiclesKey, Game.Core.QualityManager.MaxCountVehicles.ToString(CultureInfo.InvariantCulture));
+        store.SetString(prefix + Game.Core.QualityManager.CountPedestriansKey, Game.Core.QualityManager.MaxCountPedestrians.ToString(CultureInfo.InvariantCulture));
+        using var engine = new Engine.Engine(new EngineOptions
+        {
+            Seed = 11,
+            Store = store,
+            Headless = !window,
+            LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance,
+        });
+        SceneCatalog.Register(engine);
+        engine.Scenes.LoadSceneNow(Game.Content.GameScenes.Game);
+        if (engine.Find("UI/Shell/DailyBonus")?.GetComponent<Game.Quests.DailyBonusesManager>() is { } bonus)
+        {
+            bonus.ShowOnStart = false;
+        }
+        var tour = new SceneObject("BusiestTour").AddComponent<BusiestTour>();
+        var phases = PhaseClock.Attach(engine);
+        RaylibBackend? backend = null;
+        if (window)
+        {
+            backend = new RaylibBackend(new BackendOptions { LimitFrameRate = false });
+            backend.Open(engine);
+            WindowLayers.AddTo(backend, engine);
+        }
+        Game.Core.QualityManager.ChangeQuality(quality, true);
+
+        int total = SettleFrames + FlightFrames + FightFrames;
+        var ticks = new double[total];
+        var drawn = new double[total];
+        var bytes = new long[total];
+        for (int i = 0; i < total; i++)
+        {
+            phases.Recording = i >= SettleFrames;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            engine.Update(1f / 60f);
+            long simulated = Stopwatch.GetTimestamp();
+            backend?.Draw(engine, i == ShotFrame ? screenshot : null);
+            long drawEnd = Stopwatch.GetTimestamp();
+            engine.EndFrame();
+            long end = Stopwatch.GetTimestamp();
+            phases.AddRest(end - drawEnd);
+            ticks[i] = Ms(simulated - start + end - drawEnd);
+            drawn[i] = Ms(end - start);
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (backend is not null)
+            {
+                phases.AddDrawing(drawEnd - simulated);
+            }
+            if (i % 10 == 0)
+            {
+                tour.CountKnockedDown();
+            }
+        }
+        backend?.Dispose();
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"busiest city  quality {engine.Quality.Current.Name}  {(window ? "drawn" : "headless")}  traffic {tour.MostCars} cars {tour.MostPeople} people {tour.MostCops} police  stars {tour.MostStars}  rockets {tour.Rockets}  knocked down {tour.KnockedDown}  height {tour.Highest:0} m"));
+        Report("flight", ticks, drawn, bytes, SettleFrames, SettleFrames + FlightFrames, window);
+        Report("fight", ticks, drawn, bytes, SettleFrames + FlightFrames, total, window);
+        Report("both", ticks, drawn, bytes, SettleFrames, total, window);
+        Console.WriteLine("where a measured frame's time goes (mean ms): " + phases.Describe(total - SettleFrames));
+        return 0;
+    }
+
+    private static void Report(string name, double[] ticks, double[] drawn, long[] bytes, int from, int to, bool window)
+    {
+        var sim = ticks[from..to];
+        var all = drawn[from..to];
+        Array.Sort(sim);
+        Array.Sort(all);
+        // Bytes per frame once warm: the last half of the stretch, after the first wave of anything new.
+        int half = from + ((to - from) / 2);
+        double perFrame = bytes[half..to].Average();
+        string frame = window
+            ? string.Create(CultureInfo.InvariantCulture, $"drawn frame p50 {all[all.Length / 2]:0.00} ms p99 {all[(int)(all.Length * 0.99)]:0.00} ms  ")
+            : "";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {name,-7} {to - from} frames  {frame}simulation p50 {sim[sim.Length / 2]:0.00} ms p99 {sim[(int)(sim.Length * 0.99)]:0.00} ms max {sim[^1]:0.00} ms  allocated {perFrame:0} B/frame (warm half)"));
+    }
+
+    internal static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+}
+
+/// <summary>
+/// Times the stretches of a frame between the engine's module hooks: probes at the very start and the very end of
+/// each hook's module list (and one between the animation and the navigation after Update) read the clock.
+/// </summary>
+public sealed class PhaseClock
+{
+    private static readonly string[] Names =
+    [
+        "fixed-step behaviours (character motors, vehicles)", "physics step (+ physics-rate animation)", "Update behaviours (AI, traffic, gameplay)",
+        "animation", "navigation", "late behaviours (cameras)", "interface + audio", "frame end", "drawing",
+    ];
+
+    private readonly long[] sums = new long[Names.Length];
+    private long mark;
+
+    public bool Recording { get; set; }
+
+    public static PhaseClock Attach(Engine.Engine engine)
+    {
+        var clock = new PhaseClock();
+        engine.AddModule(new First(clock));
+        engine.AddModule(new Between(clock));
+        engine.AddModule(new Last(clock));
+        return clock;
+    }
+
+    private void Lap(int phase)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (Recording && phase >= 0)
+        {
+            sums[phase] += now - mark;
+        }
+        mark = now;
+    }
+
+    internal void AddRest(long ticks)
+    {
+        if (Recording)
+        {
+            sums[7] += ticks;
+        }
+    }
+
+    internal void AddDrawing(long ticks)
+    {
+        if (Recording)
+        {
+            sums[8] += ticks;
+        }
+    }
+
+    public string Describe(int frames) => string.Join("  ", Names.Select((n, i) => string.Create(CultureInfo.InvariantCulture, $"{n} {BusiestCity.Ms(sums[i]) / frames:0.000}")));
+
+    private sealed class First(PhaseClock clock) : EngineModule
+    {
+        public override int Order => int.MinValue;
+
+        protected override void BeginFrame() => clock.Lap(-1);
+
+        protected override void FixedStep() => clock.Lap(0);
+
+        protected override void AfterUpdate() => clock.Lap(2);
+
+        protected override void AfterLateUpdate() => clock.Lap(5);
+    }
+
+    private sealed class Between(PhaseClock clock) : EngineModule
+    {
+        // After the animation (-100), before the navigation (-50).
+        public override int Order => -75;
+
+        protected override void AfterUpdate() => clock.Lap(3);
+    }
+
+    private sealed class Last(PhaseClock clock) : EngineModule
+    {
+        public override int Order => int.MaxValue;
+
+        protected override void BeginFrame() => clock.Lap(-1);
+
+        protected override void FixedStep() => clock.Lap(1);
+
+        protected override void AfterUpdate() => clock.Lap(4);
+
+        protected override void AfterLateUpdate() => clock.Lap(6);
+    }
+}
+
+/// <summary>The busiest city's test controller: the flight, then the fight, on fixed frames.</summary>
+public sealed class BusiestTour : Behaviour, IInputSource
+{
+    private IInputSource? inner;
+    private Key? pending;
+    private Key? held;
+
+    public int MostCars { get; private set; }
+    public int MostPeople { get; private set; }
+    public int MostCops { get; private set; }
+    public int MostStars { get; private set; }
+    public int Rockets { get; private set; }
+    public int KnockedDown { get; private set; }
+    public float Highest { get; private set; }
+
+    protected override void Start()
+    {
+        inner = Engine.InputSource;
+        Engine.InputSource = this;
+    }
+
+    public void Poll(InputState input)
+    {
+        inner?.Poll(input);
+        if (held is { } up)
+        {
+            input.SetKey(up, false);
+            held = null;
+        }
+        if (pending is { } down)
+        {
+            input.SetKey(down, true);
+            held = down;
+            pending = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Game.UI.UniversalYesNoPanel.Instance is { IsShown: true } question)
+        {
+            question.NoClick();
+        }
+        if (PlayerInteractionsManager.Instance?.Player is not { } hero)
+        {
+            return;
+        }
+        Watch(hero);
+        var input = Engine.Input.Virtual;
+        int f = Time.FrameCount;
+        if (f == 60)
+        {
+            // A quality level, once applied, sets its own counts: the most again, so every level has the same busy city.
+            Game.Core.QualityManager.SetCountVehicles(Game.Core.QualityManager.MaxCountVehicles);
+            Game.Core.QualityManager.SetCountPedestrians(Game.Core.QualityManager.MaxCountPedestrians);
+        }
+        int flight = BusiestCity.SettleFrames, fight = BusiestCity.SettleFrames + BusiestCity.FlightFrames;
+        if (f < fight)
+        {
+            // Up, into flight, and on over the roofs at speed, turning now and then.
+            int t = f - flight;
+            input.SetButton("Jump", t is >= 0 and < 6);
+            input.SetButton("Fly", t is >= 30 and < 36);
+            input.SetAxis("Vertical_R", t is >= 40 and < 70 ? 1f : 0f);
+            input.SetAxis("Vertical", t >= 40 ? 1f : 0f);
+            input.SetButton("Sprint", t >= 90);
+            input.SetAxis("Horizontal_R", t > 0 && t / 240 % 2 == 1 ? 0.3f : 0f);
+            return;
+        }
+        int s = f - fight;
+        switch (s)
+        {
+            case 0:
+                input.SetAxis("Vertical", 0f);
+                input.SetAxis("Vertical_R", 0f);
+                input.SetAxis("Horizontal_R", 0f);
+                input.SetButton("Sprint", false);
+                input.SetButton("Fly", hero.IsFlying);
+                break;
+            case 1:
+                input.SetButton("Fly", false);
+                break;
+            case 10 when Engine.Find("PlayerSpawnPoint") is { } spawn:
+                var at = spawn.Transform.Position;
+                var ahead = Vector3.Normalize(at - Game.Content.DebugToolsContent.TriggerCentre) with { Y = 0f };
+                Game.Character.CheatManager.TeleportPlayerToPosition(hero, at + Vector3.UnitY * 0.2f, SoakTour.Facing(ahead));
+                input.SetButton("Reset", true);
+                // A gang down the street, facing the hero.
+                var side = new Vector3(ahead.Z, 0f, -ahead.X);
+                for (int i = 0; i < 5; i++)
+                {
+                    SoakTour.PlaceNpc(Engine, "Gang", at + ahead * (12f + i * 1.5f) + side * ((i - 2) * 2f), SoakTour.Facing(-ahead));
+                }
+                break;
+            case 11:
+                input.SetButton("Reset", false);
+                break;
+            case 20 or 30 or 40:
+                // Three wanted stars: the police come by car.
+                pending = Key.Delete;
+                break;
+            case 60:
+                pending = Key.Backslash;
+                SoakTour.ChooseWeapon(hero, WeaponSlotTypes.Main);
+                break;
+        }
+        if (s > 70)
+        {
+            // Rockets into the gang every five seconds, the rifle between them.
+            int beat = (s - 70) % 300;
+            if (beat == 0)
+            {
+                SoakTour.ChooseGun(hero, RangedWeaponType.RocketLauncher);
+                Rockets++;
+            }
+            if (beat == 30)
+            {
+                SoakTour.ChooseWeapon(hero, WeaponSlotTypes.Main);
+            }
+            input.SetButton("Fire", beat is > 2 and < 8 || (beat > 40 && beat % 20 < 12));
+        }
+    }
+
+    private void Watch(Player hero)
+    {
+        Highest = MathF.Max(Highest, hero.Transform.Position.Y);
+        if (Game.Traffic.TrafficManager.InstanceOrNull is { } traffic)
+        {
+            MostCars = Math.Max(MostCars, traffic.currentVehicleCount);
+            MostPeople = Math.Max(MostPeople, traffic.currentPedestrianCount);
+            MostCops = Math.Max(MostCops, traffic.currentCopsVehicleCount);
+        }
+        if (Game.Core.GameServices.Find<FactionsManager>() is { } factions)
+        {
+            MostStars = Math.Max(MostStars, factions.WantedStars);
+        }
+    }
+
+    /// <summary>Counts the people lying as ragdolls now (a scan of the scene: called outside the timed part of a frame).</summary>
+    public void CountKnockedDown() => KnockedDown = Math.Max(KnockedDown, Engine.FindObjectsOfType<RagdollWakeUper>().Length);
+}

@@ -1,0 +1,155 @@
+using System.Globalization;
+using Game.GlobalComponent;
+using Overcity.App;
+using Overcity.App.Sandboxes;
+using Overcity.Engine;
+using Overcity.Engine.Storage;
+
+namespace Overcity.Bench;
+
+/// <summary>
+/// Plays the city for ten simulated minutes at a fixed 60 Hz step with the soak controller driving the hero, then
+/// checks that nothing went wrong on the way: no error logged, the managed heap about as small as at minute two,
+/// and each pool no larger than then (told, or with --strict-pools failed). Prints the state hash for a second run to compare with; exits 1 when a check fails.
+/// </summary>
+public static class SoakRunner
+{
+    public const int TenMinutes = 36_000;
+    public const int MinuteTwo = 7_200;
+
+    /// <summary>How far the heap may be above its size at minute two: a little slack for caches the city keeps.</summary>
+    public const long HeapSlackBytes = 4L << 20;
+    public const double HeapSlackShare = 0.10;
+
+    public static int Run(string[] args)
+    {
+        int frames = TenMinutes, seed = 7, reference = MinuteTwo;
+        bool strictPools = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames":
+                    frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--seed":
+                    seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--strict-pools":
+                    // Any pool larger at the end than at the reference frame fails the soak (see the README:
+                    // some pools are first used, or reach their peak demand, only later).
+                    strictPools = true;
+                    break;
+                case "--reference":
+                    reference = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                default:
+                    Console.Error.WriteLine($"Unknown option {args[i]}");
+                    return 2;
+            }
+        }
+        reference = Math.Min(reference, frames);
+
+        using var engine = new Engine.Engine(new EngineOptions
+        {
+            Seed = seed,
+            Store = new MemoryKeyValueStore(),
+            Headless = true,
+            // The quest keys of the controller are developer aids.
+            IsDebugBuild = true,
+            LoggerFactory = Engine.Logging.EngineLog.CreateConsoleFactory(Microsoft.Extensions.Logging.LogLevel.Warning),
+        });
+        SceneCatalog.Register(engine);
+        engine.Scenes.LoadSceneNow(SoakSandbox.SceneName);
+
+        var counts = new List<PoolCount>();
+        Dictionary<string, int>? poolsThen = null;
+        long heapThen = 0;
+        var legsSeen = new SortedSet<string>();
+
+        SoakTour? tour = null;
+        for (int frame = 1; frame <= frames; frame++)
+        {
+            engine.Frame(1f / 60f);
+            tour ??= engine.FindObjectOfType<SoakTour>();
+
+            if (tour is not null)
+            {
+                var (leg, kind) = tour.Current;
+                legsSeen.Add(leg == SoakLeg.Vehicle ? kind.ToString() : leg.ToString());
+            }
+            if (frame % 3600 == 0 || frame == reference)
+            {
+                long heap = FullCollection();
+                PoolManager.Instance.GetPoolCounts(counts);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"minute {frame / 3600.0:0.#}: heap {heap / 1048576.0:0.0} MB  pooled {counts.Sum(c => c.Total)} in {counts.Count} pools  errors {engine.Log.ErrorCount}"));
+                if (frame == reference)
+                {
+                    poolsThen = counts.ToDictionary(c => c.Name, c => c.Total);
+                    heapThen = heap;
+                }
+            }
+        }
+
+        var failures = new List<string>();
+        if (engine.Log.ErrorCount > 0)
+        {
+            failures.Add($"{engine.Log.ErrorCount} errors logged; the last: {engine.Log.LastError}");
+        }
+        long heapNow = FullCollection();
+        PoolManager.Instance.GetPoolCounts(counts);
+        int grown = 0;
+        foreach (var c in counts)
+        {
+            int then = poolsThen?.GetValueOrDefault(c.Name) ?? 0;
+            if (c.Total > then)
+            {
+                string line = $"pool {c.Name} grew from {then} at frame {reference} to {c.Total} ({c.InUse} in use, {c.Vacant} vacant)";
+                grown++;
+                if (strictPools)
+                {
+                    failures.Add(line);
+                }
+                else
+                {
+                    Console.WriteLine("POOL GREW: " + line);
+                }
+            }
+        }
+        long allowed = heapThen + Math.Max(HeapSlackBytes, (long)(heapThen * HeapSlackShare));
+        if (heapNow > allowed)
+        {
+            failures.Add(string.Create(CultureInfo.InvariantCulture,
+                $"the managed heap grew from {heapThen / 1048576.0:0.0} MB at frame {reference} to {heapNow / 1048576.0:0.0} MB (at most {allowed / 1048576.0:0.0} MB allowed)"));
+        }
+
+        Console.WriteLine($"State hash: {engine.StateHash()}");
+        Console.WriteLine($"Legs played: {tour?.LegsPlayed ?? 0} ({string.Join(", ", legsSeen)})");
+        foreach (var line in tour?.Summaries ?? [])
+        {
+            Console.WriteLine("  " + line);
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Soak of {frames} frames, seed {seed}: {engine.Log.ErrorCount} errors logged; {counts.Sum(c => c.Total)} pooled (frame {reference}: {poolsThen?.Values.Sum() ?? 0}), {grown} pools larger than then; heap {heapNow / 1048576.0:0.0} MB (frame {reference}: {heapThen / 1048576.0:0.0} MB)"));
+        if (failures.Count > 0)
+        {
+            foreach (var failure in failures)
+            {
+                Console.Error.WriteLine("SOAK FAILED: " + failure);
+            }
+            return 1;
+        }
+        Console.WriteLine("Soak passed");
+        return 0;
+    }
+
+    /// <summary>The managed heap's size after a full, compacting collection with the finalizers run.</summary>
+    private static long FullCollection()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: false);
+    }
+}
