@@ -20,6 +20,11 @@ public sealed class BoxCollider : Collider
             CheckSize(value.X, nameof(Size));
             CheckSize(value.Y, nameof(Size));
             CheckSize(value.Z, nameof(Size));
+            // The same size again builds nothing: sensors set every frame keep their shape while it holds.
+            if (value == size)
+            {
+                return;
+            }
             size = value;
             Rebuild();
         }
@@ -32,9 +37,29 @@ public sealed class BoxCollider : Collider
         set
         {
             CheckCenter(value);
+            if (value == center)
+            {
+                return;
+            }
             center = value;
             Rebuild();
         }
+    }
+
+    /// <summary>Sets the size and the centre together, with one rebuild of the shape instead of two.</summary>
+    public void Resize(Vector3 newSize, Vector3 newCenter)
+    {
+        CheckSize(newSize.X, nameof(Size));
+        CheckSize(newSize.Y, nameof(Size));
+        CheckSize(newSize.Z, nameof(Size));
+        CheckCenter(newCenter);
+        if (newSize == size && newCenter == center)
+        {
+            return;
+        }
+        size = newSize;
+        center = newCenter;
+        Rebuild();
     }
 
     internal override Vector3 LocalCenter => center;

@@ -302,8 +302,7 @@ public class Autopilot : Behaviour
             }
             // A box of no length still has to exist for the physics; a hair's length reports nothing real.
             float length = MathF.Max(v * SensorSizeVelocityFactor * SensorLengthFactor[i] + SensorExtraLength[i], 0.01f);
-            box.Size = new Vector3(box.Size.X, box.Size.Y, length);
-            box.Center = new Vector3(box.Center.X, box.Center.Y, length / 2f);
+            box.Resize(new Vector3(box.Size.X, box.Size.Y, length), new Vector3(box.Center.X, box.Center.Y, length / 2f));
         }
     }
 

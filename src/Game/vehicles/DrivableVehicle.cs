@@ -103,6 +103,10 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
     private NavMeshObstacle? obstacle;
     private BoxCollider? boxSource;
     private float waterDepth = -1000f;
+    private const float WaterCheckPeriod = 0.5f;
+    // Frame deltas are floats: the sum of a half second's steps can fall a hair short of it.
+    private const double WaterCheckSlack = 1e-5;
+    private double nextWaterCheck;
     public bool isTransformer;
     private VehicleSource? vehicleSource;
     private VehicleController? controller;
@@ -181,7 +185,17 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
     {
         DrivableVehicles.Of(Engine).Add(this);
         StopVehicle();
-        StartCoroutine(WaterCheck());
+        CheckWater();
+    }
+
+    // The depth check runs every half second of game time from the moment the body is enabled. A timer and not a
+    // routine: pooled cars are enabled on every spawn, and a routine would be made anew each time.
+    protected override void Update()
+    {
+        if (Time.ElapsedAsDouble >= nextWaterCheck - WaterCheckSlack)
+        {
+            CheckWater();
+        }
     }
 
     protected override void OnDisable() => DrivableVehicles.Of(Engine).Remove(this);
@@ -558,14 +572,10 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
         Engine.Destroy(SceneObject);
     }
 
-    private IEnumerator<object?> WaterCheck()
+    private void CheckWater()
     {
-        var wait = new WaitForSeconds(0.5f);
-        while (true)
-        {
-            DeepInWater = (Transform.Position + Transform.Up * MaxAcceptableWaterHigh).Y < waterDepth;
-            yield return wait;
-        }
+        DeepInWater = (Transform.Position + Transform.Up * MaxAcceptableWaterHigh).Y < waterDepth;
+        nextWaterCheck = Time.ElapsedAsDouble + WaterCheckPeriod;
     }
 
     public Rigidbody? MainRigidbody() => mainRigidbody ??= GetComponent<Rigidbody>();

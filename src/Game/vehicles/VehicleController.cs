@@ -206,4 +206,11 @@ internal static class VehiclePool
     /// <summary>Runs <paramref name="action"/> just before <paramref name="o"/> goes back; false without a pool.</summary>
     public static bool BeforeReturn(SceneObject o, Action action) =>
         PoolManager.InstanceOrNull is { } pools && pools.AddBeforeReturnEvent(o, _ => action());
+
+    /// <summary>
+    /// Runs <paramref name="action"/> just before <paramref name="o"/> goes back; false without a pool. A caller
+    /// that registers on every spawn keeps one delegate for this, so nothing is allocated per spawn.
+    /// </summary>
+    public static bool BeforeReturn(SceneObject o, PoolEventProcessor.PoolEvent action) =>
+        PoolManager.InstanceOrNull is { } pools && pools.AddBeforeReturnEvent(o, action);
 }

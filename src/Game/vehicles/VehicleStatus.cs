@@ -65,6 +65,9 @@ public class VehicleStatus : HitEntity
     private bool burned;
     private readonly List<IgnoreCollision> ignoreCollisionsInstance = [];
     private bool started;
+    // Registered on every spawn of a pooled body: made once so a spawn allocates no delegate.
+    private PoolEventProcessor.PoolEvent? bodyReturned;
+    private PoolEventProcessor.PoolEvent? cameraIgnoreReturned;
 
     public SmokeState CurrentSmokeState => currentSmokeState;
 
@@ -89,7 +92,7 @@ public class VehicleStatus : HitEntity
         rootObject ??= rootDrivableVehicle?.SceneObject ?? SceneObject;
         if (rootObject is not null)
         {
-            VehiclePool.BeforeReturn(rootObject, OnBodyReturned);
+            VehiclePool.BeforeReturn(rootObject, bodyReturned ??= _ => OnBodyReturned());
         }
     }
 
@@ -293,7 +296,7 @@ public class VehicleStatus : HitEntity
         {
             Mark(collider.SceneObject);
         }
-        VehiclePool.BeforeReturn(root, RemoveCameraIgnoreCollision);
+        VehiclePool.BeforeReturn(root, cameraIgnoreReturned ??= _ => RemoveCameraIgnoreCollision());
     }
 
     public void RemoveCameraIgnoreCollision()

@@ -192,6 +192,34 @@ public class QueryTests
     }
 
     [Fact]
+    public void ABoxResized_IsMetAtItsNewSizeAndCentre_AndTheSameSizeAgainAllocatesNothing()
+    {
+        using var engine = TestEngine.Create();
+        var sensor = StaticBox(new Vector3(3f, 0f, 0f), Vector3.One);
+        bool Hit(out RaycastHit hit) => engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out hit, 100f, LayerMasks.Everything, QueryTriggerInteraction.Collide);
+        engine.Frame(0.02f);
+
+        sensor.Resize(new Vector3(2f, 4f, 4f), new Vector3(-0.5f, 0f, 0f));
+        engine.Frame(0.02f);
+        Assert.True(Hit(out var hit));
+        Assert.Equal(1.5f, hit.Distance, 3);
+        Assert.Equal(new Vector3(2f, 4f, 4f), sensor.Size);
+        Assert.Equal(new Vector3(-0.5f, 0f, 0f), sensor.Center);
+        // A car's sensors are sized every frame; while the size holds the shape stays as it is.
+        Assert.Equal(0, TestEngine.LeastAllocated(() =>
+        {
+            sensor.Size = sensor.Size;
+            sensor.Center = sensor.Center;
+            sensor.Resize(sensor.Size, sensor.Center);
+            engine.Frame(0.02f);
+        }));
+        sensor.Center = Vector3.Zero;
+        engine.Frame(0.02f);
+        Assert.True(Hit(out hit));
+        Assert.Equal(2f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void AStaticColliderSwitchedOffAndOnAgain_IsMetWhereAndAsItIsNow_AndTheSwitchAllocatesNothing()
     {
         using var engine = TestEngine.Create();

@@ -267,6 +267,26 @@ public sealed class GettingInAndOutTests
     }
 
     [Fact]
+    public void ACarSwitchedOffAndOnAgain_KeepsCheckingItsDepth()
+    {
+        // A pooled car is switched off and on for every spawn; its depth check must start over each time.
+        using var f = new VehicleFixture();
+        f.Run(1f);
+        f.Car.SceneObject.SetActive(false);
+        f.Run(1f);
+        f.Car.SceneObject.SetActive(true);
+        Assert.False(f.Car.DeepInWater);
+        var water = new Overcity.Engine.Scene.SceneObject("Water") { Layer = GameLayers.Water };
+        water.Transform.Position = new Vector3(0f, 3f, 0f);
+        var volume = water.AddComponent<BoxCollider>();
+        volume.Center = new Vector3(0f, -4f, 0f);
+        volume.Size = new Vector3(20f, 8f, 20f);
+        volume.IsTrigger = true;
+        f.Run(1f);
+        Assert.True(f.Car.DeepInWater);
+    }
+
+    [Fact]
     public void DyingWhileDriving_RaisesTheDeathOnceAndThrowsTheHeroOutAsARagdoll()
     {
         using var f = new VehicleFixture();
