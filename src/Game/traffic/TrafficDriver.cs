@@ -142,13 +142,13 @@ public sealed class TrafficDriver : Behaviour
         wheels.Clear();
         body.SceneObject.GetComponentsInChildren(wheels);
         drivableVehicle?.ConstraintsSetup(true);
-        if (drivableVehicle?.VehicleSpecificPrefab is { } spec)
+        if (drivableVehicle?.VehicleSpecificPrefab is { } specific)
         {
-            pullForce = spec.PullForce;
-            engineTorque = spec.EngineTorque;
-            rotateForce = spec.RotateForce;
-            brakeTorque = spec.BrakeTorque;
-            steerMaxAngle = spec.SteerMaxAngle;
+            pullForce = specific.PullForce;
+            engineTorque = specific.EngineTorque;
+            rotateForce = specific.RotateForce;
+            brakeTorque = specific.BrakeTorque;
+            steerMaxAngle = specific.SteerMaxAngle;
         }
         float maxSpeed = drivableVehicle?.MaxSpeed ?? 100f;
         cruiseVel = CruiseSpeedFor(maxSpeed, Engine.Random.Range(20, 40));
