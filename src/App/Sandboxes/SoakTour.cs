@@ -89,9 +89,6 @@ public sealed class SoakTour : Behaviour, IInputSource
         {
             kinds.Add(v.GetVehicleType());
         }
-        // The hero's walk onto the motorbike never ends (he stays on his way in, out of control), which would
-        // leave the rest of the soak standing; the motorbike is ridden again once that is mended.
-        kinds.Remove(VehicleType.Motorbike);
         // The tank stands by the city's edge: driven on from there it leaves the sector grid, which logs an error
         // each fixed step; it is driven again once the tank stands inside the grid or the edge is handled.
         kinds.Remove(VehicleType.Tank);
@@ -368,7 +365,9 @@ public sealed class SoakTour : Behaviour, IInputSource
             if (ride is not null)
             {
                 float side = kind is VehicleType.Copter ? 3.5f : kind is VehicleType.Aircraft ? 3f : 1.6f;
-                Game.Character.CheatManager.TeleportPlayerToPosition(hero, ride.Transform.Position - ride.Transform.Right * side + Vector3.UnitY * 0.2f, ride.Transform.Rotation);
+                // Beside a plane, behind its wing: put down under the wing he would shove the plane along.
+                float behind = kind is VehicleType.Aircraft ? 1.5f : 0f;
+                Game.Character.CheatManager.TeleportPlayerToPosition(hero, ride.Transform.Position - ride.Transform.Right * side - ride.Transform.Forward * behind + Vector3.UnitY * 0.2f, ride.Transform.Rotation);
             }
         }
         if (ride is null)

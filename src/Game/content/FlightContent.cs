@@ -296,6 +296,9 @@ public sealed class FlightContent
 
     // ---------------------------------------------------------------- plane
 
+    private const float WingCentreZ = 0.4f;
+    private const float WingChord = 1.6f;
+
     private void BuildPlane(SceneObject root, Color paint, Template specific, Template controller)
     {
         var engine = root.Engine;
@@ -318,9 +321,9 @@ public sealed class FlightContent
         plane.EngineSound = engineSound;
 
         Hull(root, new Vector3(1.3f, 1.3f, 7f), new Vector3(0f, 1.35f, 0f), 900f);
-        var wingBox = root.CreateChild("Wing", new Vector3(0f, 1.2f, 0.4f));
+        var wingBox = root.CreateChild("Wing", new Vector3(0f, 1.2f, WingCentreZ));
         wingBox.Layer = GameLayers.BigDynamic;
-        wingBox.AddComponent<BoxCollider>().Size = new Vector3(10f, 0.16f, 1.6f);
+        wingBox.AddComponent<BoxCollider>().Size = new Vector3(10f, 0.16f, WingChord);
 
         var paintMaterial = new Material(paint);
         var look = root.CreateChild("Model");
@@ -358,7 +361,8 @@ public sealed class FlightContent
         cameraPos.Transform.LocalRotation = Quat.Euler(9f, 0f, 0f);
         plane.CameraPos = cameraPos.Transform;
 
-        Points(root, plane, new Vector3(0f, 1.1f, 0.3f), 1.4f, new Vector3(0f, 1.5f, 0.7f));
+        // The wing spans the cockpit's flanks down to below head height: the hero boards from behind it.
+        Points(root, plane, new Vector3(0f, 1.1f, 0.3f), 1.4f, new Vector3(0f, 1.5f, 0.7f), WingCentreZ - (WingChord * 0.5f) - 1f);
         plane.VehicleSpecificPrefab = specific.Prototype.GetComponent<AircraftSpecific>();
         plane.WaterSensor = Sensor(root, new Vector3(0f, 0.9f, 0f));
         BodyLods.AddToCar(look, paintMaterial, new Vector3(0f, 1.35f, 0f), new Vector3(10f, 1.2f, 6.6f));
@@ -398,19 +402,22 @@ public sealed class FlightContent
     }
 
     // Entry 0 the pilot's door on the left, 1 the right, 2 a pulled-out pilot, 3 the puller, 4 a dead pilot.
-    private static void Points(SceneObject root, DrivableVehicle vehicle, Vector3 centerOfMass, float side, Vector3 seat)
+    // The doors stand beside the seat, unless something low hangs over that spot (a plane's wing): then doorZ
+    // moves them fore or aft of it, where the hero can stand.
+    private static void Points(SceneObject root, DrivableVehicle vehicle, Vector3 centerOfMass, float side, Vector3 seat, float? doorZ = null)
     {
+        float z = doorZ ?? seat.Z;
         var points = root.CreateChild("VehiclePoints");
         vehicle.VehiclePoints.CenterOfMass = points.CreateChild("CenterOfMass", centerOfMass).Transform;
         vehicle.VehiclePoints.DriverPosition = points.CreateChild("DriverPosition", seat).Transform;
         vehicle.VehiclePoints.TrafficDriverPosition = points.CreateChild("TrafficDriverPosition", seat).Transform;
         vehicle.VehiclePoints.EnterFromPositions =
         [
-            Point(points, "EnterLeft", new Vector3(-side, 0f, seat.Z), 90f),
-            Point(points, "EnterRight", new Vector3(side, 0f, seat.Z), 270f),
-            Point(points, "PulledOut", new Vector3(-side - 1.2f, 0f, seat.Z + 0.6f), 0f),
-            Point(points, "Puller", new Vector3(-side - 0.3f, 0f, seat.Z + 0.3f), 90f),
-            Point(points, "DeadPilot", new Vector3(-side - 1f, 0f, seat.Z - 0.6f), 0f),
+            Point(points, "EnterLeft", new Vector3(-side, 0f, z), 90f),
+            Point(points, "EnterRight", new Vector3(side, 0f, z), 270f),
+            Point(points, "PulledOut", new Vector3(-side - 1.2f, 0f, z + 0.6f), 0f),
+            Point(points, "Puller", new Vector3(-side - 0.3f, 0f, z + 0.3f), 90f),
+            Point(points, "DeadPilot", new Vector3(-side - 1f, 0f, z - 0.6f), 0f),
         ];
         vehicle.VehiclePoints.JumpOutPosition = Point(points, "JumpOut", new Vector3(-side - 0.5f, seat.Y, seat.Z), 270f);
     }

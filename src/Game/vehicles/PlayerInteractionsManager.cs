@@ -62,6 +62,10 @@ public partial class PlayerInteractionsManager : Behaviour
     private float tweakTimer;
     private float tweakTimeOut = 3f;
     private bool forceEnter;
+
+    // The motorbike side the hero walks to, kept for the glide onto the seat: taken afresh each frame, it would
+    // flip as he crosses the bike's middle and send him back and forth.
+    private int motoEntry;
     private readonly List<DrivableVehicle> vehiclesWithObstacles = [];
     private readonly List<DrivableVehicle> nearestVehicles = [];
     private bool outFromCar;
@@ -369,8 +373,9 @@ public partial class PlayerInteractionsManager : Behaviour
                 InteractionWithVehicle();
                 return;
             }
-            int side = vehicle.PointOnTheLeft(player.Transform.Position) || points.Length < 2 ? 0 : 1;
-            WalkTo(player, points[side]);
+            // The nearer side: "left" is the side of the second point, as for getting off.
+            motoEntry = vehicle.PointOnTheLeft(player.Transform.Position) && points.Length >= 2 ? 1 : 0;
+            WalkTo(player, points[motoEntry]);
             return;
         }
         float speed = body?.Velocity.Length() ?? 0f;
@@ -571,9 +576,7 @@ public partial class PlayerInteractionsManager : Behaviour
             return;
         }
         var points = vehicle.VehiclePoints.EnterFromPositions;
-        int index = vehicle.GetVehicleType() == VehicleType.Motorbike
-            ? (vehicle.PointOnTheLeft(player.Transform.Position) ? 0 : 1)
-            : forceEnter ? 3 : 0;
+        int index = vehicle.GetVehicleType() == VehicleType.Motorbike ? motoEntry : forceEnter ? 3 : 0;
         if (index >= points.Length)
         {
             index = 0;

@@ -102,6 +102,29 @@ public sealed class CityVehicleTests : IDisposable
         Assert.Equal(0, engine.Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(VehicleType.Motorbike, 1.6f, 0f)]
+    [InlineData(VehicleType.Aircraft, 3f, 1.5f)]
+    public void City_TheHeroPutDownBesideTheMotorbikeOrThePlane_GetsInAndTakesTheControls(VehicleType kind, float side, float behind)
+    {
+        var interactions = PlayerInteractionsManager.Instance!;
+        var hero = interactions.Player!;
+        var ride = DrivableVehicles.Of(engine).All.First(v => v.GetVehicleType() == kind);
+        CheatManager.TeleportPlayerToPosition(hero, ride.Transform.Position - ride.Transform.Right * side - ride.Transform.Forward * behind + Vector3.UnitY * 0.2f, ride.Transform.Rotation);
+        bool Seated() => interactions.inVehicle && !interactions.MovePlayerToVehicle && ride.Controller is { IsInitialized: true };
+        for (int second = 0; second < 15 && !Seated(); second++)
+        {
+            if (!interactions.inVehicle)
+            {
+                interactions.LastDrivableVehicle = ride;
+                interactions.GetIntoVehicle();
+            }
+            engine.Frames(60);
+        }
+        Assert.True(Seated(), $"hero at {hero.Transform.Position}, {ride.GetVehicleType()} at {ride.Transform.Position}; walking {hero.MoveToCar}, gliding {interactions.MovePlayerToVehicle}, in {interactions.inVehicle}");
+        Assert.True(engine.Log.ErrorCount == 0, engine.Log.LastError);
+    }
+
     [Fact]
     public void City_TheActionButtonSeatsTheHeroInTheCarBesideHim_TheSticksDriveIt_AndTheButtonLetsHimOut()
     {

@@ -146,4 +146,23 @@ public sealed class MotorcycleTests(ITestOutputHelper output)
         Assert.Equal(ragdoll, f.F.Hero.GetRagdollHips() is not null);
         Assert.True(f.Engine.Log.ErrorCount == 0, f.Engine.Log.LastError);
     }
+    [Theory]
+    [InlineData(-1.5f)]
+    [InlineData(1.5f)]
+    public void WalkingOntoAParkedMotorbike_FromEitherSide_EndsWithTheHeroRidingIt(float side)
+    {
+        using var f = new TwoWheelsFixture();
+        var t = f.Moto.Transform;
+        f.F.Hero.Transform.Position = t.Position + t.Right * side;
+        f.Run(0.3f);
+        f.F.Interactions.LastDrivableVehicle = f.Moto;
+        f.F.Interactions.GetIntoVehicle();
+        Assert.True(f.F.Interactions.MovePlayerToVehicle || f.F.Hero.MoveToCar || f.F.Interactions.inVehicle);
+        Assert.True(f.F.RunUntil(() => f.Moto.Controller is MotorcycleController { IsInitialized: true } && !f.F.Interactions.MovePlayerToVehicle, 10f),
+            $"still on his way in; hero at {f.F.Hero.Transform.Position}, walking {f.F.Hero.MoveToCar}, gliding {f.F.Interactions.MovePlayerToVehicle}");
+        f.SetAxis("Vertical", 1f);
+        f.Run(1.5f);
+        Assert.True(((MotorcycleController)f.Moto.Controller!).speed > 5f);
+        Assert.True(f.Engine.Log.ErrorCount == 0, f.Engine.Log.LastError);
+    }
 }
