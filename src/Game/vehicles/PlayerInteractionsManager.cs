@@ -275,12 +275,7 @@ public partial class PlayerInteractionsManager : Behaviour
         {
             skeletonOfCharacter = player.GetMetarig();
             tweakTimeOut = 3f;
-            if (vehicle.VehiclePoints.EnterFromPositions.Length == 0)
-            {
-                InteractionWithVehicle();
-                return;
-            }
-            WalkTo(player, vehicle.VehiclePoints.EnterFromPositions[0]);
+            WalkToFirstDoor(vehicle, player);
             return;
         }
         bool crash = vehicle.Controller is null || !vehicle.Controller.EnabledToExit();
@@ -315,12 +310,7 @@ public partial class PlayerInteractionsManager : Behaviour
             vehicle.Transform.Rotation = Quat.Euler(e.X, e.Y, 0f);
             vehicle.FreezeRoll(true);
             tweakTimeOut = 3f;
-            if (vehicle.VehiclePoints.EnterFromPositions.Length == 0)
-            {
-                InteractionWithVehicle();
-                return;
-            }
-            WalkTo(player, vehicle.VehiclePoints.EnterFromPositions[0]);
+            WalkToFirstDoor(vehicle, player);
             return;
         }
         HipsBack();
@@ -398,6 +388,17 @@ public partial class PlayerInteractionsManager : Behaviour
         player.GetInOutVehicle(false, false, vehicle, isRagdoll);
     }
 
+    /// <summary>Walks the hero to the vehicle's first door, or gets him straight in when it has none.</summary>
+    private void WalkToFirstDoor(DrivableVehicle vehicle, Player player)
+    {
+        if (vehicle.VehiclePoints.EnterFromPositions.Length == 0)
+        {
+            InteractionWithVehicle();
+            return;
+        }
+        WalkTo(player, vehicle.VehiclePoints.EnterFromPositions[0]);
+    }
+
     /// <summary>
     /// A helicopter: levelled, then the walk to its door; out: on the ground a step out, in the air a jump out
     /// that leaves the hero falling clear of it.
@@ -413,12 +414,7 @@ public partial class PlayerInteractionsManager : Behaviour
         if (isIn)
         {
             LevelForBoarding(vehicle);
-            if (vehicle.VehiclePoints.EnterFromPositions.Length == 0)
-            {
-                InteractionWithVehicle();
-                return;
-            }
-            WalkTo(player, vehicle.VehiclePoints.EnterFromPositions[0]);
+            WalkToFirstDoor(vehicle, player);
             return;
         }
         HipsBack();
@@ -446,12 +442,7 @@ public partial class PlayerInteractionsManager : Behaviour
         {
             LevelForBoarding(vehicle);
             tweakTimeOut = 3f;
-            if (vehicle.VehiclePoints.EnterFromPositions.Length == 0)
-            {
-                InteractionWithVehicle();
-                return;
-            }
-            WalkTo(player, vehicle.VehiclePoints.EnterFromPositions[0]);
+            WalkToFirstDoor(vehicle, player);
             return;
         }
         HipsBack();
