@@ -138,14 +138,14 @@ public sealed class VehicleContent
 
     /// <summary>As <see cref="Build(Scene, CityLayout)"/>, handing back the templates for the city's other drivers.</summary>
     /// <summary>
-    /// A vehicle the city keeps in its place: it sleeps with its part of the city, where a stray car would be
-    /// taken away, so it still stands there when the hero comes back.
+    /// A vehicle the city parks in a place: it stays there while the hero is far away (where a stray car would be
+    /// taken away), so it still stands there when he comes back.
     /// </summary>
     public static DrivableVehicle Park(SceneObject placed)
     {
         var vehicle = placed.GetComponent<DrivableVehicle>()!;
         vehicle.Init();
-        vehicle.PlacedInCity = true;
+        vehicle.ParkedAt = vehicle.Transform.Position;
         return vehicle;
     }
 
