@@ -196,9 +196,10 @@ public sealed class VehicleContent
     private static SceneObject VehicleButton(RectTransform game, string name, string caption, Action click)
     {
         var rt = CoreServices.Element(name, game);
-        // Up by the top edge, clear of the action buttons, the panel switch and the radio's name.
+        // Below the quest list's button, left of the column of money, level, upgrades and shop and clear of the
+        // action buttons, the radio's name and the combo meter at the top.
         CoreServices.Place(rt, new Vector2(0.75f, 1f), new Vector2(210f, 54f));
-        rt.AnchoredPosition = new Vector2(0f, -80f);
+        rt.AnchoredPosition = new Vector2(0f, -222f);
         var image = rt.SceneObject.AddComponent<Image>();
         image.Sprite = Overcity.Engine.Engine.Current.UI.Sprites["RoundedRect"];
         image.Type = ImageType.Sliced;
