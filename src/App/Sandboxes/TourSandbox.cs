@@ -167,6 +167,8 @@ public sealed class PlayerTour : Behaviour, IInputSource
         yield return Interruptions();
         yield return Quest();
         yield return Interruptions();
+        yield return ShoppingQuest();
+        yield return Interruptions();
         yield return PauseScreen();
         yield return Interruptions();
         yield return Wave();
@@ -519,6 +521,48 @@ public sealed class PlayerTour : Behaviour, IInputSource
         Pass("quest list", !hub.ActiveQwests.Contains(quest));
         yield return ClickButton("QuestsButton");
         yield return Frames(Second);
+    }
+
+    /// <summary>
+    /// The south spot's shopping trip, played to its end: a health kit bought in the shop it points to, the lift
+    /// to the harbour, the walk along the quay, and its rewards.
+    /// </summary>
+    private IEnumerable<object?> ShoppingQuest()
+    {
+        var hub = GameEventManager.Instance!;
+        var quest = hub.availableQwests.Find(q => q.Name == "ShoppingTrip");
+        var shop = ShopManager.Instance;
+        if (quest is null || shop is null)
+        {
+            Fail("shopping quest", "not on offer");
+            yield break;
+        }
+        PlaceHero(quest.StartPosition + new Vector3(-4f, 0.1f, 0f), Quat.Euler(0f, 90f, 0f));
+        yield return Frames(Second);
+        yield return Walk("the shopping trip's start", () => hub.ActiveQwests.Contains(quest), 5);
+        yield return Interruptions();
+        yield return ClickButton("ShopButton");
+        yield return WaitFor("the shop screen", () => Engine.FindObjectOfType<ShopScreen>() is { IsShown: true }, 5);
+        if (shop.GetShopItem(ItemCatalogueContent.HealthKitId, out var tile, out var category) && category is not null && tile is not null)
+        {
+            yield return Click(category.SceneObject);
+            yield return WaitFor("the health kit's tile", () => tile.SceneObject.ActiveInHierarchy, 3);
+            yield return Click(tile.SceneObject);
+            yield return WaitFor("the kit chosen", () => shop.CurrentSelectedItem == tile, 3);
+            yield return ClickButton("BuyButton");
+        }
+        var harbour = new Vector3(-290f, 0f, -414f);
+        bool Lifted() => Vector2.Distance(new(Hero().Transform.Position.X, Hero().Transform.Position.Z), new(harbour.X, harbour.Z)) < 6f;
+        yield return WaitFor("the lift to the harbour", Lifted, 8);
+        yield return ClickButton("CloseButton", under: "ShopScreen");
+        yield return WaitFor("the shop closed", () => Engine.FindObjectOfType<ShopScreen>() is not { IsShown: true }, 3);
+        // Along the quay to the east: to the right of the camera behind him.
+        PlaceHero(Hero().Transform.Position + new Vector3(0f, 0.1f, 0f), Quat.Euler(0f, 90f, 0f));
+        yield return Frames(Second);
+        yield return Walk("the end of the quay", () => !hub.ActiveQwests.Contains(quest), 12);
+        Pass("shopping quest", !hub.ActiveQwests.Contains(quest) && hub.allQwests.Contains(quest));
+        yield return Frames(Second);
+        yield return Interruptions();
     }
 
     /// <summary>QUESTS, the quest's row tapped (it is tracked, its X shows), the X, and QUESTS again to close.</summary>
