@@ -109,7 +109,7 @@ public sealed class PlayerTour : Behaviour, IInputSource
     public void Poll(InputState input)
     {
         inner?.Poll(input);
-        Engine.Input.Virtual.SetButton("Reset", resetFrames is > 0 and < 3);
+        input.Virtual.SetButton("Reset", resetFrames is > 0 and < 3);
         resetFrames = Math.Max(0, resetFrames - 1);
         input.SetMousePosition(pointer);
         input.SetMouseButton(MouseButton.Left, pointerDown);
