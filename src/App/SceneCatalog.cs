@@ -67,5 +67,6 @@ public static class SceneCatalog
         ShellSandbox.Register(engine);
         MenuSandbox.Register(engine);
         SoakSandbox.Register(engine);
+        TourSandbox.Register(engine);
     }
 }

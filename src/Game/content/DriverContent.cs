@@ -83,8 +83,7 @@ public sealed class DriverContent
         };
         foreach (var (car, at, driver) in stands)
         {
-            var vehicle = engine.Instantiate(car, at, Quat.Identity).GetComponent<DrivableVehicle>()!;
-            vehicle.Init();
+            var vehicle = VehicleContent.Park(engine.Instantiate(car, at, Quat.Identity));
             Seat(vehicle, content.Dummy(driver));
         }
         return content;

@@ -106,6 +106,13 @@ public static class MapContent
         Landmark("PoliceMark", layout.Place("PoliceStation").Position, sprites["Shield"], Color.FromHex("#6C8EF5"), sprites["Triangle"]);
         Landmark("CasinoMark", layout.Place("CasinoEntrance").Position, sprites["Star"], Color.FromHex("#C77DFF"), null);
         Landmark("GarageMark", layout.Place("Garage").Position, sprites["Bolt"], Color.FromHex("#7CE38B"), null);
+        Landmark("ClubMark", layout.Place("ClubDoor").Position, sprites["Heart"], Color.FromHex("#FF4FA3"), null);
+        Landmark("AirfieldMark", layout.Place("Airfield").Position, sprites["Triangle"], Color.FromHex("#E0E1DD"), null);
+        // The depot lies out on the edge of the city, beyond any station: its arrow on the minimap shows the way
+        // from anywhere in the city.
+        var depot = Mark<MarkForMiniMap>("DepotMark", ArmourContent.DepotCentre, sprites["Crosshair"], Color.FromHex("#9BB53A"), sortLayer: 0.5f, arrow: sprites["Triangle"]);
+        depot.FullMapArrow = false;
+        depot.NotFullMapVisibleRange = 2f * CityLayout.HalfExtent * 1.5f;
     }
 
     /// <summary>A landmark shows its arrow only while it is within reach of a short trip.</summary>
@@ -234,7 +241,8 @@ public static class MapContent
         close.AnchorMin = close.AnchorMax = new Vector2(1f, 1f);
         close.Pivot = new Vector2(1f, 1f);
         close.SizeDelta = new Vector2(44f, 44f);
-        close.AnchoredPosition = new Vector2(-20f, -12f);
+        // Left of the pause button, which stays over the map in the same corner.
+        close.AnchoredPosition = new Vector2(-84f, -12f);
         var closeImage = close.SceneObject.AddComponent<Image>();
         closeImage.Sprite = sprites["Cross"];
         closeImage.Color = Color.White;

@@ -59,7 +59,8 @@ public static class QuestsContent
         timer.TimerText.SceneObject.SetActive(false);
 
         var keys = root.AddComponent<QwestDebugKeys>();
-        keys.StatusText = Line(game, "QwestStatus", new Vector2(0f, -104f), 20, Color.White);
+        // Just under the combo meter (56 to 130 from the top), which a fight during a quest brings up.
+        keys.StatusText = Line(game, "QwestStatus", new Vector2(0f, -138f), 20, Color.White);
 
         BuildMarks(game, sprites);
         BuildArrow(engine);

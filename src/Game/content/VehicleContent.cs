@@ -137,6 +137,18 @@ public sealed class VehicleContent
     public static PlayerInteractionsManager Build(Scene scene, CityLayout layout) => Build(scene, layout, out _);
 
     /// <summary>As <see cref="Build(Scene, CityLayout)"/>, handing back the templates for the city's other drivers.</summary>
+    /// <summary>
+    /// A vehicle the city parks in a place: it stays there while the hero is far away (where a stray car would be
+    /// taken away), so it still stands there when he comes back.
+    /// </summary>
+    public static DrivableVehicle Park(SceneObject placed)
+    {
+        var vehicle = placed.GetComponent<DrivableVehicle>()!;
+        vehicle.Init();
+        vehicle.ParkedAt = vehicle.Transform.Position;
+        return vehicle;
+    }
+
     public static PlayerInteractionsManager Build(Scene scene, CityLayout layout, out VehicleContent content)
     {
         var engine = Overcity.Engine.Engine.Current;
@@ -147,9 +159,9 @@ public sealed class VehicleContent
         var robot = content.RobotCar("Robot Car", Color.FromHex("#3A86FF"));
         // The hero's nearest car on the pavement within his reach, the police car in the near lane of the street
         // beside the park, the robot's car farther back on the pavement.
-        engine.Instantiate(sports, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z + 4f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
-        engine.Instantiate(police, new Vector3(spawn.X + 7.5f, 0.45f, spawn.Z + 16f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
-        engine.Instantiate(robot, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z - 9f), Quat.Identity).GetComponent<DrivableVehicle>()!.Init();
+        Park(engine.Instantiate(sports, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z + 4f), Quat.Identity));
+        Park(engine.Instantiate(police, new Vector3(spawn.X + 7.5f, 0.45f, spawn.Z + 16f), Quat.Identity));
+        Park(engine.Instantiate(robot, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z - 9f), Quat.Identity));
         BikeContent.Place(layout, content);
         FlightContent.Place(layout, content);
         ArmourContent.Place(content);
@@ -184,9 +196,10 @@ public sealed class VehicleContent
     private static SceneObject VehicleButton(RectTransform game, string name, string caption, Action click)
     {
         var rt = CoreServices.Element(name, game);
-        // Up by the top edge, clear of the action buttons, the panel switch and the radio's name.
+        // Below the quest list's button, left of the column of money, level, upgrades and shop and clear of the
+        // action buttons, the radio's name and the combo meter at the top.
         CoreServices.Place(rt, new Vector2(0.75f, 1f), new Vector2(210f, 54f));
-        rt.AnchoredPosition = new Vector2(0f, -80f);
+        rt.AnchoredPosition = new Vector2(0f, -222f);
         var image = rt.SceneObject.AddComponent<Image>();
         image.Sprite = Overcity.Engine.Engine.Current.UI.Sprites["RoundedRect"];
         image.Type = ImageType.Sliced;

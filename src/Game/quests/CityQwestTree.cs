@@ -49,7 +49,7 @@ public static class CityQwestTree
     }
 
     /// <summary>The quests' start marks on the map, as many as the hub holds.</summary>
-    public const int MarkCount = 17;
+    public const int MarkCount = 18;
 
     private sealed class Authoring(Transform places, Transform marks)
     {
@@ -123,8 +123,16 @@ public static class CityQwestTree
             var t5 = Task<ReachPointTaskNode>(q3, "Watch the warehouse");
             t5.PointPosition = Place(new Vector3(148f, 0.15f, -108f));
             t5.AdditionalPointRadius = 0.5f;
-            var t6 = Task<TaskNode>(q3, "Follow the van");
-            var t7 = Task<TaskNode>(q3, "Report the plate");
+            var t6 = Task<SpyingTaskNode>(q3, "Follow the van");
+            t6.WayPoints =
+            [
+                Place(new Vector3(125f, 0f, -95.5f)),
+                Place(new Vector3(295.5f, 0f, -95.5f)),
+                Place(new Vector3(295.5f, 0f, 95.5f)),
+            ];
+            var t7 = Task<ReachPointTaskNode>(q3, "Report the plate");
+            t7.PointPosition = Place(new Vector3(292f, 0.15f, 108f));
+            t7.AdditionalPointRadius = 0.5f;
             Chain(t5, t6, t7);
 
             var q4 = Quest<QwestNode>(q1.Transform, "RooftopRun", "Over the Rooftops", new Vector3(292f, 0.15f, 292f), 4, 3);
@@ -134,7 +142,9 @@ public static class CityQwestTree
             var t8 = Task<ReachPointTaskNode>(q4, "Climb the tower");
             t8.PointPosition = Place(new Vector3(262f, 0.15f, 292f));
             t8.AdditionalPointRadius = 0.5f;
-            var t9 = Task<TaskNode>(q4, "Jump to the next roof");
+            var t9 = Task<ReachPointTaskNode>(q4, "Jump to the next roof");
+            t9.PointPosition = Place(new Vector3(252f, 0.15f, 292f));
+            t9.AdditionalPointRadius = 0.5f;
             Chain(t8, t9);
 
             var q5 = Quest<QwestNode>(container, "DeliveryRun", "Delivery Run", new Vector3(113f, 0.15f, -108f), 5, 4);
@@ -283,6 +293,25 @@ public static class CityQwestTree
             t30.RequiredComboCount = 4;
             Chain(t30);
 
+            // After the streak, by phone again: the day's car to try out, then offered at its discount.
+            var q19 = Quest<QuestNodeBuyItem>(q16.Transform, "TestDrive", "Test Drive", new Vector3(-82f, 0.15f, 97f), 19, -1);
+            q19.Rewards = Reward(250, 1000);
+            q19.BuyItemReward = new BuyItemReward { isBuyRewardActive = true, rewardIsACarNotAWeapon = true, price = 0 };
+            var t33 = Task<UseAVehicleTaskNode>(q19, "Get into the car on offer");
+            t33.carSpawnPointPosition = Place(new Vector3(-60f, 0.45f, 95.5f));
+            t33.MarksCount = 1;
+            t33.MarksType = "Enter";
+            var t34 = Task<DriveToPointTaskNodeBuyItem>(q19, "Take it for a spin to the market");
+            t34.PointPosition = Place(new Vector3(100f, 0f, 104.5f));
+            t34.PointRadius = 6f;
+            var t35 = Task<ReachPointTaskNodeBuyItem>(q19, "Walk round it");
+            t35.PointPosition = Place(new Vector3(108f, 0.15f, 108f));
+            t35.AdditionalPointRadius = 0.5f;
+            var t36 = Task<FinishDrivingAndBuyingQuestNode>(q19, "Drive it back to the corner");
+            t36.PointPosition = Place(new Vector3(-92f, 0.15f, 108f));
+            t36.AdditionalPointRadius = 0.5f;
+            Chain(t33, t34, t35, t36);
+
             // Hold the plaza against three tides of thugs; the quicker the fight, the bigger the pay.
             var q17 = Quest<QwestNode>(container, "PlazaBrawl", "Plaza Brawl", new Vector3(100f, 0.15f, -98f), 17, 16);
             q17.AdditionalPointRadius = 0.3f;
@@ -292,6 +321,21 @@ public static class CityQwestTree
             var t31 = Task<BeatingWavesTaskNode>(q17, "Beat the three tides on the plaza");
             t31.waveNumber = 0;
             Chain(t31);
+
+            // Buy a health kit (the money for it comes with the quest), get a lift down to the harbour, walk the quay.
+            var q18 = Quest<QwestNode>(container, "ShoppingTrip", "Shopping Trip", new Vector3(23f, 0.15f, -308f), 18, 17);
+            q18.AdditionalPointRadius = 0.3f;
+            q18.Rewards = Reward(150, 500);
+            q18.ShowQwestCompletePanel = true;
+            var t37 = Task<BuyGameItemTaskNode>(q18, "Buy a health kit in the shop");
+            t37.ItemID = Game.Content.ItemCatalogueContent.HealthKitId;
+            t37.AddMoneyBeforeStartTask = 250;
+            var t38 = Task<TeleportPlayerToPositionTaskNode>(q18, "Get a lift to the harbour");
+            t38.m_TargetPositon = new Vector3(-290f, 0.2f, -414f);
+            var t39 = Task<ReachPointTaskNode>(q18, "Walk along the quay");
+            t39.PointPosition = Place(new Vector3(-270f, 0.15f, -414f));
+            t39.AdditionalPointRadius = 0.5f;
+            Chain(t37, t38, t39);
         }
 
         private T Quest<T>(Transform parent, string name, string title, Vector3 start, int id, int mark) where T : QwestNode, new()

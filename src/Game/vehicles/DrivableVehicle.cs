@@ -100,6 +100,16 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
     /// place rather than traffic, so it is never removed for standing outside the active sectors.
     /// </summary>
     public bool PlacedInCity;
+
+    /// <summary>
+    /// Where the city parks this vehicle (the cars and bikes by the spawn): kept while it stands there, so it is
+    /// still there when the hero comes back; driven off and left elsewhere, it goes as any other car does.
+    /// </summary>
+    public Vector3? ParkedAt;
+
+    /// <summary>How far from <see cref="ParkedAt"/> a vehicle still counts as standing in its place, in metres.</summary>
+    public const float ParkedRadius = 5f;
+
     private NavMeshObstacle? obstacle;
     private BoxCollider? boxSource;
     private float waterDepth = -1000f;
@@ -544,7 +554,8 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
     public void VerySlowUpdate()
     {
         // Before the sector grid knows where the viewer is, every sector would count as inactive.
-        if (QuestTarget || PlacedInCity || SectorManager.InstanceOrNull is not { ViewerSector: >= 0 } sectors)
+        bool parked = ParkedAt is { } place && Vector3.DistanceSquared(Transform.Position, place) < ParkedRadius * ParkedRadius;
+        if (QuestTarget || PlacedInCity || parked || SectorManager.InstanceOrNull is not { ViewerSector: >= 0 } sectors)
         {
             return;
         }

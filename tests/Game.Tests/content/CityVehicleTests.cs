@@ -226,4 +226,20 @@ public sealed class CityCarSectorTests : IDisposable
         Assert.True(cars[2], "a car by the hero left too");
         Assert.True(engine.Log.ErrorCount == 0, engine.Log.LastError);
     }
+
+    [Fact]
+    public void TheVehiclesParkedByTheSpawn_AreStillThere_AfterTheHeroWasFarAway()
+    {
+        var hero = PlayerManager.Instance!.Player!;
+        var home = hero.Transform.Position;
+        var parked = engine.FindObjectsOfType<DrivableVehicle>().Where(v => Vector3.Distance(v.Transform.Position, home) < 25f).ToList();
+        Assert.Contains(parked, v => v.GetVehicleType() == VehicleType.Bicycle);
+        Assert.Contains(parked, v => v.GetVehicleType() == VehicleType.Motorbike);
+        hero.Transform.Position = home + new Vector3(-330f, 0f, 190f);
+        engine.Frames(11 * 60);
+        hero.Transform.Position = home;
+        engine.Frames(60);
+        Assert.All(parked, v => Assert.True(v && v.SceneObject.ActiveInHierarchy, v.Name + " is gone"));
+        Assert.True(engine.Log.ErrorCount == 0, engine.Log.LastError);
+    }
 }

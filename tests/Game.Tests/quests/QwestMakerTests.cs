@@ -49,6 +49,30 @@ public sealed class QwestMakerTests : IDisposable
     }
 
     [Fact]
+    public void EveryTaskKind_IsInAQuestOfTheCity_AndNoTaskWaitsForADebugKey()
+    {
+        var quests = QwestData.Read(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Qwests.json")));
+        var used = quests.SelectMany(q => q.TasksList).Select(t => t.GetType()).ToHashSet();
+        var kinds = typeof(BaseTask).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(BaseTask)) && !t.IsAbstract)
+            .Select(t => t.Name)
+            .Order(StringComparer.Ordinal);
+        Assert.Equal(kinds, used.Where(t => t != typeof(BaseTask)).Select(t => t.Name).Order(StringComparer.Ordinal));
+        // A bare task never ends by itself: only the developer's key moves it on.
+        Assert.DoesNotContain(typeof(BaseTask), used);
+        // Every quest is offered: a first one of its tree, or a child of one that is.
+        Assert.All(quests, q =>
+        {
+            var root = q;
+            while (root.ParentQwest is { } parent)
+            {
+                Assert.Contains(parent, quests);
+                root = parent;
+            }
+        });
+    }
+
+    [Fact]
     public void Rebuild_ListsQuestsDepthFirst_WithTheirChildren_AndNumbersTheUnnumberedAfterTheLargest()
     {
         var (maker, container) = Maker();
