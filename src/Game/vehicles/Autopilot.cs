@@ -51,6 +51,13 @@ public class Autopilot : Behaviour
     }
 
     public const string WaterAreaName = "Water";
+
+    /// <summary>The navigation area of the carriageways, which the navigator plans on.</summary>
+    public const string RoadAreaName = "Road";
+
+    /// <summary>Off the road every metre costs the navigator this many times its plain cost: a car leaves the road
+    /// only where no road leads on (the last stretch to a hero on a sidewalk or in the park).</summary>
+    public const float OffRoadCostFactor = 8f;
     public const float SteerMaxAngle = 60f;
     public const float RotateForce = 10000f;
     public const float PullForce = 300000f;
@@ -222,12 +229,28 @@ public class Autopilot : Behaviour
         SizeSensors();
         if (navigator is not null)
         {
+            KeepToTheRoad(Engine.Navigation, navigator);
             navigator.SceneObject.SetActive(true);
             navigator.Enabled = true;
             navigator.IsStopped = false;
             navigator.Transform.Position = body.Transform.Position;
         }
         isWorking = true;
+    }
+
+    /// <summary>Makes every area but the road dear for <paramref name="agent"/> (a city without roads plans as before).</summary>
+    public static void KeepToTheRoad(NavigationWorld navigation, NavMeshAgent agent)
+    {
+        int road = navigation.GetAreaFromName(RoadAreaName);
+        if (road < 0)
+        {
+            return;
+        }
+        for (int area = 0; area < 32; area++)
+        {
+            float cost = navigation.GetAreaCost(area);
+            agent.SetAreaCost(area, area == road ? cost : cost * OffRoadCostFactor);
+        }
     }
 
     // The sensors start at the vehicle's nose, a little above the ground, on its centre line.
