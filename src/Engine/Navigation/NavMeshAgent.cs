@@ -20,8 +20,6 @@ public sealed class NavMeshAgent : Behaviour
     private Vector3 nextPosition;
     private int pathVersion;
     private float speed = 3.5f;
-    private float[]? areaCosts;
-    private readonly float[] costScratch = new float[32];
 
     /// <summary>Top speed in metres per second (default 3.5).</summary>
     public float Speed
@@ -54,34 +52,6 @@ public sealed class NavMeshAgent : Behaviour
 
     /// <summary>The areas the agent may walk (default every area).</summary>
     public int AreaMask { get; set; } = NavigationWorld.AllAreas;
-
-    /// <summary>
-    /// Gives this agent its own walking cost per metre over <paramref name="area"/> (at least 1), in place of the
-    /// world's: a car may find the road cheap and everything else dear while people walk as before.
-    /// </summary>
-    public void SetAreaCost(int area, float cost)
-    {
-        if ((uint)area > 31)
-        {
-            throw new ArgumentOutOfRangeException(nameof(area), area, "An area is a number from 0 to 31");
-        }
-        if (!(cost >= 1f) || float.IsInfinity(cost))
-        {
-            throw new ArgumentOutOfRangeException(nameof(cost), cost, "An area's cost is a finite number of at least 1");
-        }
-        if (areaCosts is null)
-        {
-            areaCosts = new float[32];
-            for (int a = 0; a < 32; a++)
-            {
-                areaCosts[a] = float.NaN;
-            }
-        }
-        areaCosts[area] = cost;
-    }
-
-    /// <summary>This agent's cost over <paramref name="area"/>: its own when set, else the world's.</summary>
-    public float GetAreaCost(int area) => areaCosts is { } own && !float.IsNaN(own[area]) ? own[area] : Nav.GetAreaCost(area);
 
     /// <summary>Whether the agent moves its transform (otherwise it only computes <see cref="NextPosition"/>).</summary>
     public bool UpdatePosition { get; set; } = true;
@@ -176,7 +146,7 @@ public sealed class NavMeshAgent : Behaviour
         {
             throw new InvalidOperationException("SetDestination needs an agent that is enabled on an active object");
         }
-        if (!Nav.CalculatePath(Foot(Transform.Position), target, AreaMask, path, Costs()) || path.CornerCount < 1)
+        if (!Nav.CalculatePath(Foot(Transform.Position), target, AreaMask, path) || path.CornerCount < 1)
         {
             ClearPath();
             return false;
@@ -189,7 +159,7 @@ public sealed class NavMeshAgent : Behaviour
     public bool CalculatePath(Vector3 target, NavMeshPath result)
     {
         ArgumentNullException.ThrowIfNull(result);
-        return Nav.CalculatePath(Foot(Transform.Position), target, AreaMask, result, Costs()) && result.Status != NavMeshPathStatus.PathInvalid;
+        return Nav.CalculatePath(Foot(Transform.Position), target, AreaMask, result) && result.Status != NavMeshPathStatus.PathInvalid;
     }
 
     /// <summary>Follows a path planned elsewhere; false when it is empty or invalid.</summary>
@@ -301,20 +271,6 @@ public sealed class NavMeshAgent : Behaviour
         desiredVelocity = Vector3.Zero;
     }
 
-    /// <summary>The costs to plan with: null (the world's) unless the agent has costs of its own.</summary>
-    private float[]? Costs()
-    {
-        if (areaCosts is null)
-        {
-            return null;
-        }
-        for (int a = 0; a < 32; a++)
-        {
-            costScratch[a] = GetAreaCost(a);
-        }
-        return costScratch;
-    }
-
     private Vector3 Foot(Vector3 position) => position - new Vector3(0f, BaseOffset, 0f);
 
     private static float Flat(Vector3 a, Vector3 b) => Vector3.Distance(new Vector3(a.X, 0f, a.Z), new Vector3(b.X, 0f, b.Z));
@@ -332,7 +288,7 @@ public sealed class NavMeshAgent : Behaviour
         if (hasPath && AutoRepath && pathVersion != nav.Version)
         {
             var goal = destination;
-            if (!nav.CalculatePath(foot, goal, AreaMask, path, Costs()))
+            if (!nav.CalculatePath(foot, goal, AreaMask, path))
             {
                 ClearPath();
             }

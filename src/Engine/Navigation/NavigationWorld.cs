@@ -329,21 +329,8 @@ public sealed class NavigationWorld : EngineModule
     /// Returns false (and an invalid path) when the source is not near the grid; a target that cannot be reached
     /// gives a partial path to the reachable point nearest it.
     /// </summary>
-    public bool CalculatePath(Vector3 source, Vector3 target, int areaMask, NavMeshPath path) =>
-        CalculatePath(source, target, areaMask, path, null);
-
-    /// <summary>
-    /// As <see cref="CalculatePath(Vector3, Vector3, int, NavMeshPath)"/>, with <paramref name="areaCosts"/> (32
-    /// costs, one per area) in place of the world's when given. With costs of its own the straightened path also
-    /// crosses only the areas its cells cross between two corners, so a cheap lane is not cut short over the
-    /// dear ground beside it.
-    /// </summary>
-    public bool CalculatePath(Vector3 source, Vector3 target, int areaMask, NavMeshPath path, float[]? areaCosts)
+    public bool CalculatePath(Vector3 source, Vector3 target, int areaMask, NavMeshPath path)
     {
-        if (areaCosts is not null && areaCosts.Length < 32)
-        {
-            throw new ArgumentException("Area costs come as 32 numbers, one per area", nameof(areaCosts));
-        }
         ArgumentNullException.ThrowIfNull(path);
         CheckPoint(source, nameof(source));
         CheckPoint(target, nameof(target));
@@ -358,8 +345,7 @@ public sealed class NavigationWorld : EngineModule
         {
             return false;
         }
-        bool reached = finder.Find(grid, start, goal, areaMask, areaCosts ?? this.areaCosts, cellScratch, HeuristicWeight);
-        bool keepAreas = areaCosts is not null;
+        bool reached = finder.Find(grid, start, goal, areaMask, areaCosts, cellScratch, HeuristicWeight);
         var corners = path.CornerList;
         var first = grid.CellCenter(start);
         corners.Add(new Vector3(source.X, first.Y, source.Z));
@@ -369,14 +355,14 @@ public sealed class NavigationWorld : EngineModule
         var anchor = corners[0];
         int at = 0;
         int last = cellScratch.Count - 1;
-        while (at < last && !PathFinder.LineOfSight(grid, anchor, end, keepAreas ? AreasCrossed(grid, at, last) & areaMask : areaMask))
+        while (at < last && !PathFinder.LineOfSight(grid, anchor, end, areaMask))
         {
             int seen = at + 1;
             int step = 1;
             int blind = last;
             while (seen + step < blind)
             {
-                if (PathFinder.LineOfSight(grid, anchor, grid.CellCenter(cellScratch[seen + step]), keepAreas ? AreasCrossed(grid, at, seen + step) & areaMask : areaMask))
+                if (PathFinder.LineOfSight(grid, anchor, grid.CellCenter(cellScratch[seen + step]), areaMask))
                 {
                     seen += step;
                     step *= 2;
@@ -390,7 +376,7 @@ public sealed class NavigationWorld : EngineModule
             while (blind - seen > 1)
             {
                 int mid = (seen + blind) / 2;
-                if (PathFinder.LineOfSight(grid, anchor, grid.CellCenter(cellScratch[mid]), keepAreas ? AreasCrossed(grid, at, mid) & areaMask : areaMask))
+                if (PathFinder.LineOfSight(grid, anchor, grid.CellCenter(cellScratch[mid]), areaMask))
                 {
                     seen = mid;
                 }
@@ -409,17 +395,6 @@ public sealed class NavigationWorld : EngineModule
         }
         path.Status = reached ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         return true;
-    }
-
-    /// <summary>The areas of the found cells from index <paramref name="from"/> to <paramref name="to"/>, as a mask.</summary>
-    private int AreasCrossed(NavGrid grid, int from, int to)
-    {
-        int mask = 0;
-        for (int i = from; i <= to; i++)
-        {
-            mask |= 1 << grid.Area(cellScratch[i]);
-        }
-        return mask;
     }
 
     private static Vector3 Ground(NavGrid grid, int cell, Vector3 point)
@@ -537,9 +512,11 @@ public sealed class NavigationWorld : EngineModule
         {
             for (int z = cz - r; z <= cz + r; z++)
             {
-                for (int x = cx - r; x <= cx + r; x++)
+                // Only the ring's edge: its top and bottom rows whole, the rows between at their two ends.
+                int stride = z == cz - r || z == cz + r || r == 0 ? 1 : 2 * r;
+                for (int x = cx - r; x <= cx + r; x += stride)
                 {
-                    if (Math.Max(Math.Abs(x - cx), Math.Abs(z - cz)) != r || !grid.InGrid(x, z))
+                    if (!grid.InGrid(x, z))
                     {
                         continue;
                     }

@@ -106,55 +106,6 @@ public class NavigationTests
     }
 
     [Fact]
-    public void AgentsOwnAreaCosts_KeepItsStraightenedPathOnTheCheapLane_WhileOthersCutAcross()
-    {
-        // An open 40 m field with an L-shaped lane (area 4) along its west and north edges.
-        using var engine = new Engine(EngineOptions.ForTests());
-        var grid = new NavGrid(new Vector3(-20f, 0f, -20f), 80, 80, 0.5f);
-        bool Lane(int x, int z) => x < 8 || z >= 72;
-        for (int z = 0; z < 80; z++)
-        {
-            for (int x = 0; x < 80; x++)
-            {
-                grid.SetCell(x, z, 0f, Lane(x, z) ? (byte)4 : (byte)0);
-            }
-        }
-        engine.Navigation.SetArea(4, "Lane");
-        engine.Navigation.SetGrid(grid);
-        var from = new Vector3(-18f, 0f, -18f);
-        var to = new Vector3(18f, 0f, 18f);
-
-        var car = new SceneObject("Car").AddComponent<NavMeshAgent>();
-        car.Transform.Position = from;
-        car.SetAreaCost(0, 10f);
-        Assert.Equal(10f, car.GetAreaCost(0));
-        Assert.Equal(1f, car.GetAreaCost(4));
-        Assert.Throws<ArgumentOutOfRangeException>(() => car.SetAreaCost(0, 0.5f));
-        var walker = new SceneObject("Walker").AddComponent<NavMeshAgent>();
-        walker.Transform.Position = from;
-        engine.Frame();
-
-        Assert.True(car.SetDestination(to));
-        Assert.Equal(NavMeshPathStatus.PathComplete, car.PathStatus);
-        // Every point of every leg lies on the lane: the corner is driven, not cut.
-        var corners = car.Path.Corners;
-        for (int i = 1; i < corners.Length; i++)
-        {
-            for (float t = 0f; t <= 1f; t += 0.02f)
-            {
-                var p = Vector3.Lerp(corners[i - 1], corners[i], t);
-                var (x, z) = grid.CellOf(p);
-                Assert.True(Lane(x, z), $"leg {i} leaves the lane at {p}");
-            }
-        }
-        Assert.InRange(car.RemainingDistance, 65f, 75f);
-
-        // The world's costs are untouched: a walker goes straight across.
-        Assert.True(walker.SetDestination(to));
-        Assert.InRange(walker.RemainingDistance, 50f, 52f);
-    }
-
-    [Fact]
     public void Agent_WalksAroundACarvedObstacleToItsDestination()
     {
         using var engine = new Engine(EngineOptions.ForTests());

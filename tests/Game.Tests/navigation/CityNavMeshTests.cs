@@ -112,16 +112,23 @@ public class CityNavMeshTests
         using var engine = new Overcity.Engine.Engine(Overcity.Engine.EngineOptions.ForTests());
         var grid = CityNavMesh.Install(engine.Navigation, City);
         var car = new SceneObject("Navigator").AddComponent<NavMeshAgent>();
-        global::Game.Vehicle.Autopilot.KeepToTheRoad(engine.Navigation, car);
         var walker = new SceneObject("Walker").AddComponent<NavMeshAgent>();
         engine.Frames(1);
         int road = 1 << CityNavMesh.RoadArea;
+        var scratch = new NavMeshPath();
 
         // The road length of each leg's off-road stretch, and whether it comes back onto the road after it.
         (float OffRoad, bool Rejoined, float Length) Walk(NavMeshAgent agent, Vector3 from, Vector3 to)
         {
             agent.Transform.Position = from;
-            Assert.True(agent.SetDestination(to), $"no path from {from} to {to}");
+            if (agent == car)
+            {
+                global::Game.Vehicle.Autopilot.Plan(engine.Navigation, car, to, road, scratch);
+            }
+            else
+            {
+                Assert.True(agent.SetDestination(to), $"no path from {from} to {to}");
+            }
             Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
             var corners = agent.Path.Corners;
             float off = 0f, length = 0f;
@@ -157,11 +164,15 @@ public class CityNavMeshTests
         Assert.True(stroll.OffRoad > 50f, $"the walker went {stroll.OffRoad} m off the road");
         Assert.True(stroll.Length < chase.Length - 20f, $"walker {stroll.Length} m, car {chase.Length} m");
 
-        // A hero in the park: the road up to the kerb nearest him, then one stretch over the grass.
+        // A hero in the park: the path keeps to the road up to the kerb nearest him (14 m away); the car drives
+        // the last stretch straight.
         var hero = new Vector3(-20f, CityLayout.CurbHeight, 50f);
         var arrest = Walk(car, new Vector3(-100f, 0f, -150f), hero);
-        Assert.False(arrest.Rejoined, "the car left the road and came back onto it");
-        // He stands 14 m from the east kerb and 44 m from the south one; the blocks on the way are crossed on the road.
-        Assert.InRange(arrest.OffRoad, 13f, 45f);
+        Assert.True(arrest.OffRoad < 0.5f, $"the car went {arrest.OffRoad} m off the road");
+        Assert.InRange(Vector3.Distance(car.Path.Corners[^1], hero), 13f, 16f);
+
+        // Off the road (a car that chased him into the park) it plans over every area.
+        var back = Walk(car, new Vector3(-30f, CityLayout.CurbHeight, 40f), west);
+        Assert.True(back.OffRoad > 5f);
     }
 }
