@@ -66,6 +66,10 @@ public static class DebugToolsContent
         // The cutscene panel: black bars over the top and bottom of the picture.
         var cutscenePanel = Stretch(Rect(canvas, "Cutscene"));
         var cutsceneAnimator = cutscenePanel.AddComponent<Animator>();
+        // Clear unless a cutscene's step tints it (a shot that comes up from black).
+        var tint = cutscenePanel.AddComponent<Image>();
+        tint.Color = new Color(0f, 0f, 0f, 0f);
+        tint.RaycastTarget = false;
         foreach (var (name, yMin, yMax) in new[] { ("Top", 0.88f, 1f), ("Bottom", 0f, 0.12f) })
         {
             var bar = Rect(cutscenePanel, name);
