@@ -174,14 +174,16 @@ public static class DebugToolsContent
 
 }
 
-/// <summary>Starts its cutscene when the hero steps in on foot, unless it is already playing.</summary>
+/// <summary>Starts its cutscene when the hero's body steps in on foot, unless it is already playing.</summary>
 public sealed class CutsceneTrigger : Behaviour
 {
     public CutsceneManager? Cutscene;
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (Cutscene is null || Cutscene.Inited || other.SceneObject.GetComponentInParent<Player>() is null)
+        // Only his body steps in: the hero's own trigger spheres (the character and water sensors, the super
+        // kick's reach) stick out metres round him and would start the walk from beside the volume.
+        if (Cutscene is null || Cutscene.Inited || other.IsTrigger || other.SceneObject.GetComponentInParent<Player>() is null)
         {
             return;
         }
