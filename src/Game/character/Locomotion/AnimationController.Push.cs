@@ -29,6 +29,11 @@ public sealed partial class AnimationController
         {
             return;
         }
+        // Walking up to a vehicle's door, he brushes it as he always did; the boarding moves keep their way in.
+        if (player is { MoveToCar: true, CarToMove: { } door } && door.SceneObject.GetComponentInParent<Rigidbody>() == other)
+        {
+            return;
+        }
         var normal = Vector3.Zero;
         var point = Vector3.Zero;
         var contacts = collision.Contacts;
@@ -43,17 +48,15 @@ public sealed partial class AnimationController
         }
         else
         {
-            // A contact kept from earlier steps reports its push but no points: the push is along the normal.
-            normal = collision.Impulse;
-            point = collision.Collider.ClosestPoint(coll?.Bounds.Center ?? rbody.Position);
+            // A contact kept from earlier steps reports its push but no points: the normal runs from the nearest
+            // point of the body to the character's middle (the push itself also holds the friction's drag).
+            var centre = coll?.Bounds.Center ?? rbody.Position;
+            point = collision.Collider.ClosestPoint(centre);
+            normal = collision.Impulse.LengthSquared() > 1e-8f ? centre - point : Vector3.Zero;
         }
         if (normal.LengthSquared() < 1e-8f)
         {
-            // Resting against it without a push this step: the last contact holds.
-            if (other == pushedBody)
-            {
-                pushTime = Time.ElapsedAsDouble;
-            }
+            // Near it (inside its bounds) without touching: nothing to lean on.
             return;
         }
         pushedBody = other;
