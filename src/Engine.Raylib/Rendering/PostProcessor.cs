@@ -129,10 +129,24 @@ public sealed class PostProcessor : IDisposable
             SetShaderValue(smooth, texelLoc, new Vector2(1f / image.Texture.Width, 1f / image.Texture.Height), ShaderUniformDataType.Vec2);
             BeginShaderMode(smooth);
         }
+        // A camera that clears its background paints every pixel of its rectangle: its picture replaces what the
+        // cameras before it drew. Blended, the alpha that its translucent draws (glass, contact shadows) left in
+        // the picture would let the earlier picture show through as a faint copy.
+        bool covers = camera.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
+        if (covers)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         DrawTexturePro(image.Texture, source, dest, Vector2.Zero, 0f, Color.White);
         if (hatch || smoothEdges)
         {
             EndShaderMode();
+        }
+        if (covers)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         if (camera.PostPasses.Contains(PostPasses.Fade))
         {

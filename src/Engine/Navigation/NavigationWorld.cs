@@ -512,9 +512,11 @@ public sealed class NavigationWorld : EngineModule
         {
             for (int z = cz - r; z <= cz + r; z++)
             {
-                for (int x = cx - r; x <= cx + r; x++)
+                // Only the ring's edge: its top and bottom rows whole, the rows between at their two ends.
+                int stride = z == cz - r || z == cz + r || r == 0 ? 1 : 2 * r;
+                for (int x = cx - r; x <= cx + r; x += stride)
                 {
-                    if (Math.Max(Math.Abs(x - cx), Math.Abs(z - cz)) != r || !grid.InGrid(x, z))
+                    if (!grid.InGrid(x, z))
                     {
                         continue;
                     }

@@ -66,6 +66,10 @@ public static class DebugToolsContent
         // The cutscene panel: black bars over the top and bottom of the picture.
         var cutscenePanel = Stretch(Rect(canvas, "Cutscene"));
         var cutsceneAnimator = cutscenePanel.AddComponent<Animator>();
+        // Clear unless a cutscene's step tints it (a shot that comes up from black).
+        var tint = cutscenePanel.AddComponent<Image>();
+        tint.Color = new Color(0f, 0f, 0f, 0f);
+        tint.RaycastTarget = false;
         foreach (var (name, yMin, yMax) in new[] { ("Top", 0.88f, 1f), ("Bottom", 0f, 0.12f) })
         {
             var bar = Rect(cutscenePanel, name);
@@ -170,14 +174,16 @@ public static class DebugToolsContent
 
 }
 
-/// <summary>Starts its cutscene when the hero steps in on foot, unless it is already playing.</summary>
+/// <summary>Starts its cutscene when the hero's body steps in on foot, unless it is already playing.</summary>
 public sealed class CutsceneTrigger : Behaviour
 {
     public CutsceneManager? Cutscene;
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (Cutscene is null || Cutscene.Inited || other.SceneObject.GetComponentInParent<Player>() is null)
+        // Only his body steps in: the hero's own trigger spheres (the character and water sensors, the super
+        // kick's reach) stick out metres round him and would start the walk from beside the volume.
+        if (Cutscene is null || Cutscene.Inited || other.IsTrigger || other.SceneObject.GetComponentInParent<Player>() is null)
         {
             return;
         }

@@ -3,11 +3,13 @@ using Game.Character;
 using Game.Character.CharacterController;
 using Game.Content.City;
 using Game.Core;
+using Game.Cutscenes;
 using Game.Items;
 using Game.Navigation;
 using Game.Npc;
 using Game.Quests;
 using Game.Quests.AI;
+using Game.UI;
 using Overcity.Engine.Animation;
 using Overcity.Engine.Audio;
 using Overcity.Engine.Maths;
@@ -609,7 +611,72 @@ public static class MissionsContent
         }
         borders.AddComponent<Borders>();
         manager.waves = [wave];
+        BuildWaveCutscenes(manager, arena, target);
         root.SetActive(true);
+    }
+
+    /// <summary>Where the wave cutscenes hold the camera, from the arena's middle: high over its south-west corner, low by its north-east one, and in front of the hero's walk.</summary>
+    public static readonly Vector3 WaveShotFromAbove = new(-24f, 15f, -20f);
+
+    public static readonly Vector3 WaveShotAcross = new(20f, 4f, 11f);
+
+    public static readonly Vector3 WaveShotWalk = new(7f, 2.2f, 5f);
+
+    /// <summary>
+    /// The entry cutscene: the picture comes up from black on the plaza seen from above while the hero is brought
+    /// there, then a low shot across the arena. The exit cutscene: the hero walks from where he arrived into the
+    /// arena's middle under a camera in front of him, and the fight starts.
+    /// </summary>
+    private static void BuildWaveCutscenes(WaveManager manager, SceneObject arena, SceneObject target)
+    {
+        var camera = new Template("WaveCutsceneCamera", o =>
+        {
+            o.AddComponent<LookAtCameraMode>();
+            var set = o.AddComponent<LookAtConfig>();
+            set.EnsureLoaded();
+            set.SetBool("Default", "InterpolateTarget", true);
+            set.SetFloat("Default", "FOV", 50f);
+        });
+        CustscenCameraControl Hold(SceneObject parent, string name, Vector3 at)
+        {
+            var view = arena.CreateChild(name + "View", at);
+            var hold = parent.CreateChild(name).AddComponent<CustscenCameraControl>();
+            hold.CameraMode = camera;
+            hold.CameraPosition = view.Transform;
+            return hold;
+        }
+        // The shot's clock: the panel tinted from one colour to another; a clear tint only counts the seconds.
+        AnimatePanel Tint(SceneObject parent, string name, Color from, float seconds)
+        {
+            var tint = parent.CreateChild(name).AddComponent<AnimatePanel>();
+            tint.IsMainAction = true;
+            tint.StartColor = from;
+            tint.EndColor = new Color(0f, 0f, 0f, 0f);
+            tint.TimeOut = seconds;
+            tint.Speed = 2f;
+            return tint;
+        }
+
+        var enter = arena.CreateChild("EnterCutscene");
+        var enterManager = enter.AddComponent<CutsceneManager>();
+        enterManager.Scenes =
+        [
+            new CutsceneManager.Frame { Name = "ArenaFromAbove", Scenes = [Tint(enter, "FromBlack", Color.Black, 3f), Hold(enter, "HoldAbove", WaveShotFromAbove)], Time = 6f, EndMainAction = true },
+            new CutsceneManager.Frame { Name = "ArenaAcross", Scenes = [Tint(enter, "Pause", new Color(0f, 0f, 0f, 0f), 2.5f), Hold(enter, "HoldAcross", WaveShotAcross)], Time = 6f, EndMainAction = true },
+        ];
+
+        var exit = arena.CreateChild("ExitCutscene");
+        var walkEnd = arena.CreateChild("WalkEnd", Vector3.Zero);
+        var walk = exit.CreateChild("WalkIn").AddComponent<CutscenePlayerMoveToPoint>();
+        walk.IsMainAction = true;
+        walk.MoveSpeed = 0.5f;
+        walk.StartPosition = target.Transform;
+        walk.EndPosition = walkEnd.Transform;
+        var exitManager = exit.AddComponent<CutsceneManager>();
+        exitManager.Scenes = [new CutsceneManager.Frame { Name = "WalkIn", Scenes = [walk, Hold(exit, "HoldWalk", WaveShotWalk)], Time = 10f, EndMainAction = true }];
+
+        manager.enterCutsceneManager = enterManager;
+        manager.exitCutsceneManager = exitManager;
     }
 
     private static Template Npc(NpcContent npcs, string kind)

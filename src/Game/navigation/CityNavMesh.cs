@@ -9,8 +9,9 @@ namespace Game.Navigation;
 /// The walkable grid of the whole city at street level, laid straight from the city's layout instead of casting
 /// a million rays against its colliders: the same boxes that make the streets, kerbs, buildings, street furniture
 /// and water make the grid, so it is ready in a few milliseconds when the city loads. The harbour and the canal
-/// are the "Water" area at their surface (only agents that ask for water go there); roofs and the tops of boxes
-/// are left out, the agents walk the streets.
+/// are the "Water" area at their surface (only agents that ask for water go there); the carriageways between the
+/// kerbs are the "Road" area, which people walk at the plain cost and cars plan on; roofs and the tops of boxes are
+/// left out, the agents walk the streets.
 /// </summary>
 public static class CityNavMesh
 {
@@ -22,6 +23,12 @@ public static class CityNavMesh
 
     /// <summary>Walking through water costs this many times walking on land.</summary>
     public const float WaterCost = 5f;
+
+    /// <summary>The name of the area of the streets' carriageways.</summary>
+    public const string RoadAreaName = "Road";
+
+    /// <summary>The area number the city gives its carriageways: walked like any ground, cheap for the cars.</summary>
+    public const int RoadArea = 4;
 
     /// <summary>Edge of a cell in metres: fine enough that a car's door is on the grid beside the car it carves away.</summary>
     public const float CellSize = 0.5f;
@@ -35,10 +42,11 @@ public static class CityNavMesh
     /// <summary>The highest step an agent takes: a kerb, not the quay's edge.</summary>
     public const float StepHeight = 0.4f;
 
-    /// <summary>Names the water area in <paramref name="navigation"/> and gives it the city's grid.</summary>
+    /// <summary>Names the water and road areas in <paramref name="navigation"/> and gives it the city's grid.</summary>
     public static NavGrid Install(NavigationWorld navigation, CityLayout layout)
     {
         navigation.SetArea(WaterArea, WaterAreaName, WaterCost);
+        navigation.SetArea(RoadArea, RoadAreaName);
         var grid = Bake(layout);
         navigation.SetGrid(grid);
         return grid;
@@ -98,6 +106,25 @@ public static class CityNavMesh
                 {
                     heights[z * n + x] = top;
                     areas[z * n + x] = 0;
+                }
+            });
+        }
+
+        // The carriageways: a street's centre line and a lane width each way, across its crossings, at street
+        // level or on the bridge's deck (never the water beside it). Streets run square to the grid.
+        foreach (var street in layout.Streets)
+        {
+            var mid = (street.A + street.B) * 0.5f;
+            var half = new Vector3(
+                MathF.Abs(street.B.X - street.A.X) * 0.5f + CityLayout.CarriagewayHalfWidth,
+                1f,
+                MathF.Abs(street.B.Y - street.A.Y) * 0.5f + CityLayout.CarriagewayHalfWidth);
+            Stamp(grid, new Vector3(mid.X, 0f, mid.Y), half, Quaternion.Identity, 0f, (x, z) =>
+            {
+                int i = z * n + x;
+                if (areas[i] == 0 && heights[i] < CityLayout.CurbHeight * 0.5f)
+                {
+                    areas[i] = RoadArea;
                 }
             });
         }

@@ -51,6 +51,15 @@ public class Autopilot : Behaviour
     }
 
     public const string WaterAreaName = "Water";
+
+    /// <summary>The navigation area of the carriageways, which the navigator plans on.</summary>
+    public const string RoadAreaName = "Road";
+
+    /// <summary>How far from its goal the navigator looks for the road, in metres (the middle of the park is 44 m from it).</summary>
+    public const float RoadSnapDistance = 60f;
+
+    /// <summary>How far off the road the vehicle may stand and still plan on the road, in metres.</summary>
+    public const float OnRoadDistance = 3f;
     public const float SteerMaxAngle = 60f;
     public const float RotateForce = 10000f;
     public const float PullForce = 300000f;
@@ -90,6 +99,9 @@ public class Autopilot : Behaviour
     public Tactic tactic = Tactic.Chase;
     public Rigidbody? target;
     public int waterMask;
+
+    /// <summary>Bit of the navigation area named "Road" (0 in a place without roads).</summary>
+    public int roadMask;
     public DrivableVehicle? drivableVehicle;
     public WheelCollider[] wheels = [];
     public SteeringWheels? steeringWheels;
@@ -140,6 +152,8 @@ public class Autopilot : Behaviour
     {
         int water = Engine.Navigation.GetAreaFromName(WaterAreaName);
         waterMask = water >= 0 ? 1 << water : 0;
+        int road = Engine.Navigation.GetAreaFromName(RoadAreaName);
+        roadMask = road >= 0 ? 1 << road : 0;
         navigator ??= GetComponentInChildren<NavMeshAgent>(true);
         if (navigator is null && GameManager.ShowDebugs)
         {
@@ -201,6 +215,8 @@ public class Autopilot : Behaviour
 
     private void Init(Tactic newTactic, Rigidbody body)
     {
+        int road = Engine.Navigation.GetAreaFromName(RoadAreaName);
+        roadMask = road >= 0 ? 1 << road : 0;
         CollectSensors();
         navigator ??= GetComponentInChildren<NavMeshAgent>(true);
         tactic = newTactic;
@@ -680,10 +696,31 @@ public class Autopilot : Behaviour
         if (navigator is { IsActiveAndEnabled: true } agent)
         {
             agent.IsStopped = false;
-            if (!agent.SetDestination(point) && agent.CalculatePath(point, scratchPath))
+            Plan(Engine.Navigation, agent, point, roadMask, scratchPath);
+        }
+    }
+
+    /// <summary>
+    /// Sets <paramref name="agent"/> on its way to <paramref name="point"/>. From the road it plans on the road
+    /// alone, to the road nearest the goal (the last stretch over a kerb or the grass is driven straight once the
+    /// path has ended); off the road, or with no road near the goal or joining it, over every area.
+    /// </summary>
+    public static void Plan(NavigationWorld navigation, NavMeshAgent agent, Vector3 point, int roadMask, NavMeshPath scratch)
+    {
+        if (roadMask != 0
+            && navigation.SamplePosition(agent.Transform.Position, out _, OnRoadDistance, roadMask)
+            && navigation.SamplePosition(point, out var hit, RoadSnapDistance, roadMask))
+        {
+            agent.AreaMask = roadMask;
+            if (agent.SetDestination(hit.Position) && agent.PathStatus == NavMeshPathStatus.PathComplete)
             {
-                agent.SetPath(scratchPath);
+                return;
             }
+        }
+        agent.AreaMask = NavigationWorld.AllAreas;
+        if (!agent.SetDestination(point) && agent.CalculatePath(point, scratch))
+        {
+            agent.SetPath(scratch);
         }
     }
 

@@ -86,6 +86,27 @@ public sealed class CityDebugToolsTests
         Assert.Equal(0, engine.Log.ErrorCount);
     }
 
+    [Theory]
+    // Beside the volume, as a mission's teleport once left him: his sensor spheres reach in, his body does not.
+    [InlineData(-13f, 21f)]
+    [InlineData(-13.4f, 24f)]
+    [InlineData(-9f, 27.4f)]
+    public void TheHeroBesideTheCutscenesVolume_StandsStill_ItsWalkDoesNotTakeHim(float x, float z)
+    {
+        using var engine = City(false);
+        var cutscene = engine.FindObjectOfType<CutsceneManager>()!;
+        var hero = PlayerManager.Instance!.Player!;
+        var at = new Vector3(x, 0.25f, z);
+        engine.Time.TimeScale = 0f;
+        Assert.True(global::Game.Vehicle.PlayerInteractionsManager.Instance!.TeleportPlayerToPosition(at, System.Numerics.Quaternion.Identity));
+        engine.Frames(30);
+        engine.Time.TimeScale = 1f;
+        engine.Frames(120);
+        Assert.False(cutscene.Inited);
+        var p = hero.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(x, z)) < 1f, $"the hero went from {at} to {p}");
+    }
+
     [Fact]
     public void TheCheatPanel_OpensTheDemoArena_WhereEnemiesComeForTheHero()
     {

@@ -139,10 +139,25 @@ public sealed class CityMissionsTests : IDisposable
         var question = UniversalYesNoPanel.Instance!;
         Assert.True(question.IsShown);
         question.YesClick();
-        Seconds(3f);
         var waves = WaveManager.Instance;
-        Assert.True(waves.Fighting);
+        // The entry cutscene: the camera held high over the plaza while the hero is brought there.
+        Seconds(2f);
+        Assert.True(waves.enterCutsceneManager!.Inited);
+        Assert.False(waves.Fighting);
+        Assert.True(engine.FindObjectOfType<global::Game.Cutscenes.CutscenePanel>()!.CutsceneAnimator!.SceneObject.ActiveSelf);
+        var camera = Overcity.Engine.Rendering.Camera.Main!.Transform.Position;
+        Assert.True(Vector3.Distance(camera, MissionsContent.WaveArena + MissionsContent.WaveShotFromAbove) < 1f, $"camera at {camera}");
         Assert.True(Vector3.Distance(Hero.Transform.Position, MissionsContent.WaveArena) < 10f);
+        // Then his walk into the arena's middle, and the fight.
+        for (int i = 0; i < 20 && !waves.Fighting; i++)
+        {
+            Seconds(1f);
+        }
+        Assert.True(waves.Fighting);
+        Assert.False(waves.enterCutsceneManager.ForcedStop);
+        Assert.False(waves.exitCutsceneManager!.ForcedStop);
+        Assert.False(waves.exitCutsceneManager.Inited);
+        Assert.True(Vector3.Distance(Hero.Transform.Position, MissionsContent.WaveArena) < 1f, $"hero at {Hero.Transform.Position}");
         var barrier = engine.Find("WaveManager/PlazaArena/Borders")!.Transform.GetChild(0).SceneObject;
         Assert.True(barrier.ActiveSelf);
         for (int tide = 1; tide <= 3; tide++)

@@ -4,6 +4,7 @@ using Game.Content.City;
 using Game.Navigation;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Navigation;
+using Overcity.Engine.Scene;
 
 namespace Overcity.Game.Tests.Navigation;
 
@@ -82,5 +83,96 @@ public class CityNavMeshTests
         var tower = City.Buildings.First(b => b.Name == "Overcity Tower").Base;
         var (tx, tz) = grid.CellOf(tower);
         Assert.False(grid.IsWalkable(tx, tz));
+    }
+
+    [Fact]
+    public void TheCarriagewaysAreTheRoadArea_BetweenTheKerbsAndOnTheBridge()
+    {
+        using var engine = new Overcity.Engine.Engine(Overcity.Engine.EngineOptions.ForTests());
+        var grid = CityNavMesh.Install(engine.Navigation, City);
+        Assert.Equal(CityNavMesh.RoadArea, engine.Navigation.GetAreaFromName("Road"));
+        byte AreaAt(float x, float z)
+        {
+            var (cx, cz) = grid.CellOf(new Vector3(x, 0f, z));
+            return grid.GetArea(cx, cz);
+        }
+        // A lane, a crossing's middle, the bridge's deck: road. A sidewalk, the park, the canal: not.
+        Assert.Equal(CityNavMesh.RoadArea, AreaAt(-100f, 40f));
+        Assert.Equal(CityNavMesh.RoadArea, AreaAt(-5.5f, 0f));
+        Assert.Equal(CityNavMesh.RoadArea, AreaAt(0f, 100f));
+        Assert.Equal(CityNavMesh.RoadArea, AreaAt(250f, -400f));
+        Assert.Equal(0, AreaAt(-100f + CityLayout.CarriagewayHalfWidth + 1f, 40f));
+        Assert.Equal(0, AreaAt(-30f, 60f));
+        Assert.Equal(CityNavMesh.WaterArea, AreaAt(250f, -380f));
+    }
+
+    [Fact]
+    public void AChasePathKeepsToTheRoad_WhileAWalkerStillCutsAcrossThePark()
+    {
+        using var engine = new Overcity.Engine.Engine(Overcity.Engine.EngineOptions.ForTests());
+        var grid = CityNavMesh.Install(engine.Navigation, City);
+        var car = new SceneObject("Navigator").AddComponent<NavMeshAgent>();
+        var walker = new SceneObject("Walker").AddComponent<NavMeshAgent>();
+        engine.Frames(1);
+        int road = 1 << CityNavMesh.RoadArea;
+        var scratch = new NavMeshPath();
+
+        // The road length of each leg's off-road stretch, and whether it comes back onto the road after it.
+        (float OffRoad, bool Rejoined, float Length) Walk(NavMeshAgent agent, Vector3 from, Vector3 to)
+        {
+            agent.Transform.Position = from;
+            if (agent == car)
+            {
+                global::Game.Vehicle.Autopilot.Plan(engine.Navigation, car, to, road, scratch);
+            }
+            else
+            {
+                Assert.True(agent.SetDestination(to), $"no path from {from} to {to}");
+            }
+            Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+            var corners = agent.Path.Corners;
+            float off = 0f, length = 0f;
+            bool left = false, rejoined = false;
+            for (int i = 1; i < corners.Length; i++)
+            {
+                float leg = Vector3.Distance(corners[i - 1], corners[i]);
+                int steps = Math.Max(1, (int)(leg / 0.25f));
+                for (int s = 1; s <= steps; s++)
+                {
+                    var p = Vector3.Lerp(corners[i - 1], corners[i], (float)s / steps);
+                    bool onRoad = (engine.Navigation.AreaMaskAt(p) & road) != 0;
+                    if (!onRoad)
+                    {
+                        off += leg / steps;
+                        left = true;
+                    }
+                    rejoined |= left && onRoad;
+                }
+                length += leg;
+            }
+            return (off, rejoined, length);
+        }
+
+        // Both ends on the road either side of the park: the car drives round it on the streets.
+        var west = new Vector3(-100f, 0f, 20f);
+        var east = new Vector3(0f, 0f, 80f);
+        var chase = Walk(car, west, east);
+        // (A diagonal step round a crossing's corner may touch the kerb's corner point, no more.)
+        Assert.True(chase.OffRoad < 0.5f, $"the car went {chase.OffRoad} m off the road");
+        // The walker keeps his way straight over the park.
+        var stroll = Walk(walker, west, east);
+        Assert.True(stroll.OffRoad > 50f, $"the walker went {stroll.OffRoad} m off the road");
+        Assert.True(stroll.Length < chase.Length - 20f, $"walker {stroll.Length} m, car {chase.Length} m");
+
+        // A hero in the park: the path keeps to the road up to the kerb nearest him (14 m away); the car drives
+        // the last stretch straight.
+        var hero = new Vector3(-20f, CityLayout.CurbHeight, 50f);
+        var arrest = Walk(car, new Vector3(-100f, 0f, -150f), hero);
+        Assert.True(arrest.OffRoad < 0.5f, $"the car went {arrest.OffRoad} m off the road");
+        Assert.InRange(Vector3.Distance(car.Path.Corners[^1], hero), 13f, 16f);
+
+        // Off the road (a car that chased him into the park) it plans over every area.
+        var back = Walk(car, new Vector3(-30f, CityLayout.CurbHeight, 40f), west);
+        Assert.True(back.OffRoad > 5f);
     }
 }

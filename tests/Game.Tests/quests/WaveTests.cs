@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Core;
+using Game.Cutscenes;
 using Game.Quests;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Scene;
@@ -84,6 +85,69 @@ public sealed class WaveTests : IDisposable
         Seconds(1.6f);
         Assert.Equal([BeatingWaveState.Process, BeatingWaveState.Process, BeatingWaveState.Finish], states.Select(s => s.State));
         Assert.False(wall.ActiveSelf);
+    }
+
+    /// <summary>A cutscene step that notes its start and end and ends itself after some frames.</summary>
+    private sealed class Shot : Cutscene
+    {
+        public List<string> Log = null!;
+        public int Frames;
+        private int left;
+
+        public override void StartScene()
+        {
+            IsPlaying = true;
+            left = Frames;
+            Log.Add(Name + " starts");
+        }
+
+        protected override void Update()
+        {
+            if (IsPlaying && --left <= 0)
+            {
+                Log.Add(Name + " ends");
+                EndScene(true);
+            }
+        }
+    }
+
+    private static CutsceneManager Cutscene(string name, List<string> log, int frames)
+    {
+        var o = new SceneObject(name + "Cutscene");
+        var shot = o.CreateChild(name).AddComponent<Shot>();
+        shot.Log = log;
+        shot.Frames = frames;
+        shot.IsMainAction = true;
+        var manager = o.AddComponent<CutsceneManager>();
+        manager.Scenes = [new CutsceneManager.Frame { Name = name, Scenes = [shot], Time = 2f, EndMainAction = true }];
+        return manager;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the entry runs past its step's time limit: the abort goes on the same way
+    public void TheEntryCutscenePlaysFirst_ThenTheExitCutscene_ThenTheFirstTide(bool entryAborted)
+    {
+        var log = new List<string>();
+        var manager = Manager(Wave(2, 2));
+        manager.OnBeatingWaveStateChanged += (s, _) => log.Add(s.ToString());
+        manager.enterCutsceneManager = Cutscene("Enter", log, entryAborted ? 600 : 120);
+        manager.exitCutsceneManager = Cutscene("Exit", log, 60);
+        manager.InitBeatingWave(0);
+        Seconds(0.4f);
+        Assert.Empty(log);
+        Seconds(0.2f);
+        Assert.Equal(["Enter starts"], log);
+        Assert.False(manager.Fighting);
+        Seconds(5f);
+        string[] expected = entryAborted
+            ? ["Enter starts", "Exit starts", "Exit ends", "Process"]
+            : ["Enter starts", "Enter ends", "Exit starts", "Exit ends", "Process"];
+        Assert.Equal(expected, log);
+        Assert.True(manager.Fighting);
+        Assert.Equal(2, manager.Npcs.Count); // the first tide's entries
+        Assert.Equal(entryAborted, manager.enterCutsceneManager.ForcedStop);
+        Assert.False(manager.exitCutsceneManager.ForcedStop);
     }
 
     [Fact]

@@ -236,6 +236,7 @@ public sealed partial class AnimationController
     /// <summary>Keeps the hero facing the wall he clings to; an inner corner stops the push into the wall.</summary>
     protected override void OnCollisionStay(Collision collision)
     {
+        NotePush(collision);
         if (animState != AnimState.WallClimb)
         {
             return;

@@ -457,18 +457,19 @@ public sealed partial class AnimationController
         }
         if (input.sprint)
         {
-            body.Velocity = (nearGround ? c : Transform.Forward) * forwardAmount * speed;
+            body.Velocity = LimitPush((nearGround ? c : Transform.Forward) * forwardAmount * speed);
         }
         else
         {
             var right = cameraTransform?.Right ?? Transform.Right;
-            body.Velocity = c * forwardAmount * speed + right * strafeAmount * SuperFlyStrafeSpeed;
+            body.Velocity = LimitPush((c * forwardAmount * speed) + (right * strafeAmount * SuperFlyStrafeSpeed));
         }
     }
 
     /// <summary>Touching a static wall in flight: its push tells which way the wall faces.</summary>
     protected override void OnCollisionEnter(Collision collision)
     {
+        NotePush(collision);
         if (IsSuperFlying && IsStaticWall(collision.Collider.SceneObject.Layer))
         {
             collisionNormal = Vec3.Normalize(collision.Impulse);

@@ -353,7 +353,7 @@ public sealed partial class AnimationController : Behaviour
             }
         }
         UpdateAnimator();
-        rbody.Velocity = velocity;
+        rbody.Velocity = LimitPush(velocity);
     }
 
     private void UpdateAnimState()
