@@ -60,6 +60,7 @@ public static class SoakRunner
             LoggerFactory = Engine.Logging.EngineLog.CreateConsoleFactory(Microsoft.Extensions.Logging.LogLevel.Warning),
         });
         SceneCatalog.Register(engine);
+        GoOffline(engine);
         engine.Scenes.LoadSceneNow(SoakSandbox.SceneName);
 
         var counts = new List<PoolCount>();
@@ -117,6 +118,12 @@ public static class SoakRunner
                 }
             }
         }
+        int requests = engine.Net.RequestsSent;
+        Console.WriteLine($"Network requests sent: {requests}");
+        if (requests > 0)
+        {
+            failures.Add($"{requests} network requests were sent; the soak plays offline");
+        }
         long allowed = heapThen + Math.Max(HeapSlackBytes, (long)(heapThen * HeapSlackShare));
         if (heapNow > allowed)
         {
@@ -142,6 +149,20 @@ public static class SoakRunner
         }
         Console.WriteLine("Soak passed");
         return 0;
+    }
+
+    /// <summary>
+    /// Leaves the network services without an address, so the city asks nothing of the outside world: the
+    /// cross-promotion sends nothing, the content bundle is never fetched and network time is not asked (its
+    /// replies would also come at moments that differ from run to run).
+    /// </summary>
+    private static void GoOffline(Engine.Engine engine)
+    {
+        engine.MakeCurrent();
+        Game.UI.PromotionSettings.Current.Url = "";
+        Game.AssetBundle.ContentBundleSettings.Current.Url = "";
+        Game.Core.TimeServiceSettings.Current.BaseAddress = "";
+        Console.WriteLine("Offline: no address for the cross-promotion, the content bundle or network time");
     }
 
     /// <summary>The managed heap's size after a full, compacting collection with the finalizers run.</summary>

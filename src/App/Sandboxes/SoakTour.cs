@@ -40,6 +40,9 @@ public enum SoakLeg
 /// </summary>
 public sealed class SoakTour : Behaviour, IInputSource
 {
+    /// <summary>How far from the spawn, away from the sidewalk cutscene's volume, the legs begin, metres.</summary>
+    public const float StartAwayFromCutscene = 15f;
+
     /// <summary>Frames of each leg in the first pass, and in the passes after it.</summary>
     public int QuickLegFrames = 800;
     public int LongLegFrames = 800;
@@ -53,6 +56,9 @@ public sealed class SoakTour : Behaviour, IInputSource
     private int legFrames;
     private int pass;
     private DrivableVehicle? ride;
+
+    /// <summary>Where each vehicle placed in the city stood at the start.</summary>
+    private readonly Dictionary<DrivableVehicle, (Vector3 At, Quaternion Rotation)> parking = [];
 
     /// <summary>The leg being played, and the vehicle kind when it is a drive.</summary>
     public (SoakLeg Leg, VehicleType Kind) Current => legIndex >= 0 ? legs[legIndex] : (SoakLeg.Fight, VehicleType.None);
@@ -74,6 +80,9 @@ public sealed class SoakTour : Behaviour, IInputSource
     private int mostCops;
     private float highest;
     private int panels;
+    private int cutsceneFrames;
+    private int strandedParked;
+    private Game.Cutscenes.CutsceneManager? sidewalkCutscene;
     private Game.Quests.QwestCompleteViewController? questDone;
     private DownloadBundleViewController? bundle;
 
@@ -88,10 +97,8 @@ public sealed class SoakTour : Behaviour, IInputSource
         foreach (var v in DrivableVehicles.Of(Engine).All)
         {
             kinds.Add(v.GetVehicleType());
+            parking[v] = (v.Transform.Position, v.Transform.Rotation);
         }
-        // The tank stands by the city's edge: driven on from there it leaves the sector grid, which logs an error
-        // each fixed step; it is driven again once the tank stands inside the grid or the edge is handled.
-        kinds.Remove(VehicleType.Tank);
         foreach (var kind in kinds)
         {
             legs.Add((SoakLeg.Vehicle, kind));
@@ -218,10 +225,10 @@ public sealed class SoakTour : Behaviour, IInputSource
         {
             var (leg, kind) = legs[legIndex];
             Summaries.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{frame - legFrames,6} {(leg == SoakLeg.Vehicle ? kind.ToString() : leg.ToString()),-9} in a vehicle {(wasInVehicle ? "yes" : "no ")}  highest {highest,5:0} m  stars {mostStars}  quests {mostQuests}  deaths {deaths}  panels {panels}  traffic {mostCars} cars {mostPeople} people {mostCops} police"));
+                $"{frame - legFrames,6} {(leg == SoakLeg.Vehicle ? kind.ToString() : leg.ToString()),-9} in a vehicle {(wasInVehicle ? "yes" : "no ")}  highest {highest,5:0} m  stars {mostStars}  quests {mostQuests}  deaths {deaths}  panels {panels}  cutscene {cutsceneFrames / 60f,4:0.0} s  parked again {strandedParked}  traffic {mostCars} cars {mostPeople} people {mostCops} police"));
         }
         wasInVehicle = false;
-        deaths = panels = mostStars = mostQuests = mostCars = mostPeople = mostCops = 0;
+        deaths = panels = cutsceneFrames = strandedParked = mostStars = mostQuests = mostCars = mostPeople = mostCops = 0;
         highest = float.MinValue;
         legIndex++;
         if (legIndex >= legs.Count)
@@ -231,8 +238,13 @@ public sealed class SoakTour : Behaviour, IInputSource
         }
         legStart = frame;
         legFrames = pass == 0 ? QuickLegFrames : LongLegFrames;
+        // The helicopter's cabin takes 5 s to board and its flight ends with a landing: it gets two legs' time.
+        if (legs[legIndex] is (SoakLeg.Vehicle, VehicleType.Copter))
+        {
+            legFrames *= 2;
+        }
         LegsPlayed++;
-        ride = null;
+        // The last ride is kept for the next leg's first frames, which bring a helicopter down before leaving it.
     }
 
     /// <summary>Taps through whatever stopped the game, as a player would: a dialog's lines, a reward, an achievement.</summary>
@@ -272,6 +284,11 @@ public sealed class SoakTour : Behaviour, IInputSource
         }
         wasDead = hero.IsDead;
         highest = MathF.Max(highest, hero.Transform.Position.Y);
+        sidewalkCutscene ??= Engine.FindObjectOfType<Game.Content.DebugToolKeys>()?.Cutscene;
+        if (sidewalkCutscene is { Inited: true })
+        {
+            cutsceneFrames++;
+        }
         if (Game.Core.GameServices.Find<FactionsManager>() is { } factions)
         {
             mostStars = Math.Max(mostStars, factions.WantedStars);
@@ -291,7 +308,11 @@ public sealed class SoakTour : Behaviour, IInputSource
         {
             Release();
         }
-        if (f % 10 == 1 && interactions.inVehicle)
+        // A helicopter still in the air is brought down first: its pilot gets out on the ground, as the
+        // helicopter's panel only offers then.
+        bool airborne = interactions.inVehicle && ride is DrivableHelicopter { IsGrounded: false } && f < 80;
+        Engine.Input.Virtual.SetAxis("Vertical_Heli", airborne ? -1f : 0f);
+        if (f % 10 == 1 && interactions.inVehicle && !airborne)
         {
             interactions.GetOutFromVehicle(false);
         }
@@ -307,9 +328,13 @@ public sealed class SoakTour : Behaviour, IInputSource
         }
         if (f == 60 && !interactions.inVehicle && !hero.IsDead && Engine.Find("PlayerSpawnPoint") is { } spawn)
         {
-            // Facing away from the cutscene's volume by the spawn, or every leg would walk into it.
+            // The sidewalk's cutscene plays each time the hero walks into its volume north of the spawn, and
+            // holds him for up to 20 s: the legs on foot start a way south of the spawn, facing away from it.
             var at = spawn.Transform.Position;
-            Game.Character.CheatManager.TeleportPlayerToPosition(hero, at + Vector3.UnitY * 0.2f, Facing(at - Game.Content.DebugToolsContent.TriggerCentre));
+            var away = at - Game.Content.DebugToolsContent.TriggerCentre;
+            away.Y = 0f;
+            away = Vector3.Normalize(away);
+            Game.Character.CheatManager.TeleportPlayerToPosition(hero, at + (away * StartAwayFromCutscene) + (Vector3.UnitY * 0.2f), Facing(away));
         }
         // The camera back behind the hero.
         input.SetButton("Reset", f is 62 or 63);
@@ -364,6 +389,7 @@ public sealed class SoakTour : Behaviour, IInputSource
             ride = Nearest(hero.Transform.Position, kind);
             if (ride is not null)
             {
+                ParkAgainIfStranded(ride);
                 float side = kind is VehicleType.Copter ? 3.5f : kind is VehicleType.Aircraft ? 3f : 1.6f;
                 // Beside a plane, behind its wing: put down under the wing he would shove the plane along.
                 float behind = kind is VehicleType.Aircraft ? 1.5f : 0f;
@@ -394,8 +420,11 @@ public sealed class SoakTour : Behaviour, IInputSource
                 {
                     copter.CurrentBladesRotateSpeed = 10f;
                 }
-                input.SetAxis("Vertical_Heli", leaving ? 0f : ride.Transform.Position.Y < 30f ? 1f : 0f);
-                input.SetAxis("Vertical", t > 4f && !leaving ? 0.4f : 0f);
+                // Up to about 15 m over the pad, then down again for the last seconds, to get out on the ground.
+                bool landing = t > legSeconds - 5f;
+                float over = ride.Transform.Position.Y - (parking.TryGetValue(ride, out var pad) ? pad.At.Y : 0f);
+                input.SetAxis("Vertical_Heli", landing ? (CopterGrounded ? 0f : -1f) : over < 15f ? 1f : over > 20f ? -0.5f : 0f);
+                input.SetAxis("Vertical", t > 4f && !landing ? 0.4f : 0f);
                 input.SetAxis("Horizontal", (int)(t / 5f) % 2 == 0 ? 0.3f : -0.3f);
                 input.SetButton("Fire", (int)t % 4 == 1);
                 input.SetButton("Fire2", (int)t % 7 == 3);
@@ -418,11 +447,43 @@ public sealed class SoakTour : Behaviour, IInputSource
                 }
                 break;
         }
-        if (Tick(t, legSeconds - 1f))
+        if (Tick(t, legSeconds - 1f) && !(kind is VehicleType.Copter && !CopterGrounded))
         {
             Release();
             interactions.GetOutFromVehicle(false);
         }
+    }
+
+    private bool CopterGrounded => ride is DrivableHelicopter { IsGrounded: true };
+
+    /// <summary>
+    /// A vehicle the last pass left on its side, in the water or fallen below where it stood is put back where
+    /// it was placed, so every pass drives every kind.
+    /// </summary>
+    private void ParkAgainIfStranded(DrivableVehicle vehicle)
+    {
+        if (vehicle.Controller is not null || !parking.TryGetValue(vehicle, out var place))
+        {
+            return;
+        }
+        var t = vehicle.Transform;
+        bool stranded = t.Up.Y < 0.8f || vehicle.WaterSensor is { InWater: true } || t.Position.Y < place.At.Y - 1f;
+        if (!stranded)
+        {
+            return;
+        }
+        if (vehicle.MainRigidbody() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            body.Position = place.At;
+            body.Rotation = place.Rotation;
+        }
+        else
+        {
+            t.SetPositionAndRotation(place.At, place.Rotation);
+        }
+        strandedParked++;
     }
 
     /// <summary>Starts the nearest offered quest, moves its tasks on, then goes to the next one.</summary>
