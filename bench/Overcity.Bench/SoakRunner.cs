@@ -106,7 +106,7 @@ public static class SoakRunner
             int then = poolsThen?.GetValueOrDefault(c.Name) ?? 0;
             if (c.Total > then)
             {
-                string line = $"pool {c.Name} grew from {then} at frame {reference} to {c.Total} ({c.InUse} in use, {c.Vacant} vacant)";
+                string line = $"pool {c.Name} grew from {then} at frame {reference} to {c.Total} ({c.InUse} in use, {c.Vacant} vacant, at most {PoolManager.Instance.PeakInUse(c.Name)} out at once)";
                 grown++;
                 if (strictPools)
                 {
