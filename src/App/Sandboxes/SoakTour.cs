@@ -44,8 +44,8 @@ public sealed class SoakTour : Behaviour, IInputSource
     public const float StartAwayFromCutscene = 15f;
 
     /// <summary>Frames of each leg in the first pass, and in the passes after it.</summary>
-    public int QuickLegFrames = 800;
-    public int LongLegFrames = 800;
+    public int QuickLegFrames = 500;
+    public int LongLegFrames = 500;
 
     private readonly List<(SoakLeg Leg, VehicleType Kind)> legs = [];
     private IInputSource? inner;
