@@ -406,6 +406,12 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             SetStaticPose(c, body);
             for (int i = 0; i < c.Shapes.Count; i++)
             {
+                // Shapes kept from a body carry their place on it; a static body stands at the collider's own pose.
+                if (c.Shapes[i] is ColliderShape placed)
+                {
+                    placed.Translation = JVector.Zero;
+                    placed.Transformation = JMatrix.Identity;
+                }
                 body.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
             }
             c.StaticBody = body;
@@ -623,7 +629,9 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         for (int i = rb.Colliders.Count - 1; i >= 0; i--)
         {
             var c = rb.Colliders[i];
-            Detach(c, updateMass: false);
+            // The shapes are kept out of the body: whether the collider goes with the body (a pooled object
+            // switched off) or finds another body or none, it attaches again without building them anew.
+            Detach(c, updateMass: false, park: true);
             if (c.Registered)
             {
                 pendingResolve.Add(c);

@@ -340,6 +340,7 @@ public class QueryTests
         Assert.True(engine.Physics.Raycast(new Vector3(10f, 0f, 5f), -Vector3.UnitX, out hit, 100f));
         Assert.Same(fist, hit.Collider);
         Assert.Null(hit.Rigidbody);
+        Assert.Equal(6f, hit.Distance, 3);
         Assert.Equal(0f, other.CenterOfMass.X, 3);
 
         // Switched off, then its object destroyed: nothing is left of it in the world.
@@ -350,6 +351,49 @@ public class QueryTests
         Assert.Same(other, hit.Rigidbody);
         Assert.True(Hit(out hit));
         Assert.Equal(8.75f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void ABodySwitchedOffWithItsColliders_KeepsTheirShapes_AndIsMetWhereItIsWhenSwitchedOnAgain()
+    {
+        using var engine = TestEngine.Create();
+        // A pooled car: a body with a hull and a child sensor out in front, switched off and on with its object.
+        var body = Box(Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
+        body.UseGravity = false;
+        var sensor = body.SceneObject.CreateChild("Sensor", new Vector3(3f, 0f, 0f)).AddComponent<BoxCollider>();
+        sensor.Size = Vector3.One;
+        bool Hit(out RaycastHit hit) => engine.Physics.Raycast(new Vector3(10f, 0f, 0f), -Vector3.UnitX, out hit, 100f);
+        engine.Frame(0.02f);
+        var shape = sensor.Shapes[0];
+        var centre = body.CenterOfMass;
+
+        body.SceneObject.SetActive(false);
+        engine.Frame(0.02f);
+        Assert.False(Hit(out _));
+        body.Transform.Position = new Vector3(1f, 0f, 0f);
+        body.SceneObject.SetActive(true);
+        engine.Frame(0.02f);
+        Assert.Same(shape, sensor.Shapes[0]);
+        Assert.True(Hit(out var hit));
+        Assert.Same(sensor, hit.Collider);
+        Assert.Same(body, hit.Rigidbody);
+        Assert.Equal(5.5f, hit.Distance, 3);
+        Assert.Equal(centre.X, body.CenterOfMass.X, 3);
+
+        // Taken from its pool and put back again, it builds no shape anew.
+        body.SceneObject.SetActive(false);
+        engine.Frame(0.02f);
+        body.SceneObject.SetActive(true);
+        engine.Frame(0.02f);
+        Assert.Same(shape, sensor.Shapes[0]);
+
+        // Its body taken away for good, the sensor stays where it stands, as level geometry.
+        engine.Destroy(body);
+        engine.Frame(0.02f);
+        Assert.True(Hit(out hit));
+        Assert.Same(sensor, hit.Collider);
+        Assert.Null(hit.Rigidbody);
+        Assert.Equal(5.5f, hit.Distance, 3);
     }
 
     [Fact]
