@@ -35,8 +35,8 @@ public enum SoakLeg
 
 /// <summary>
 /// Drives the hero through the legs of the soak by the virtual input and the keyboard a player would use. The
-/// first pass is quick (every leg within the first two minutes, so whatever the city pools is pooled by then);
-/// later passes are long. Everything goes by frame count, so two runs with one seed play alike.
+/// passes are alike and the first ends within two minutes, so whatever the later passes ask of the city's pools
+/// is asked by then. Everything goes by frame count, so two runs with one seed play alike.
 /// </summary>
 public sealed class SoakTour : Behaviour, IInputSource
 {
@@ -81,7 +81,8 @@ public sealed class SoakTour : Behaviour, IInputSource
     private float highest;
     private int panels;
     private int cutsceneFrames;
-    private int strandedParked;
+    private int parkedAgain;
+    private Vector3? spawnAt;
     private Game.Cutscenes.CutsceneManager? sidewalkCutscene;
     private Game.Quests.QwestCompleteViewController? questDone;
     private DownloadBundleViewController? bundle;
@@ -96,8 +97,12 @@ public sealed class SoakTour : Behaviour, IInputSource
         var kinds = new SortedSet<VehicleType>();
         foreach (var v in DrivableVehicles.Of(Engine).All)
         {
-            kinds.Add(v.GetVehicleType());
-            parking[v] = (v.Transform.Position, v.Transform.Rotation);
+            // The ones that belong to their places; traffic and the cars waiting with drivers come and go.
+            if (v.PlacedInCity)
+            {
+                kinds.Add(v.GetVehicleType());
+                parking[v] = (v.Transform.Position, v.Transform.Rotation);
+            }
         }
         foreach (var kind in kinds)
         {
@@ -225,10 +230,10 @@ public sealed class SoakTour : Behaviour, IInputSource
         {
             var (leg, kind) = legs[legIndex];
             Summaries.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{frame - legFrames,6} {(leg == SoakLeg.Vehicle ? kind.ToString() : leg.ToString()),-9} in a vehicle {(wasInVehicle ? "yes" : "no ")}  highest {highest,5:0} m  stars {mostStars}  quests {mostQuests}  deaths {deaths}  panels {panels}  cutscene {cutsceneFrames / 60f,4:0.0} s  parked again {strandedParked}  traffic {mostCars} cars {mostPeople} people {mostCops} police"));
+                $"{frame - legFrames,6} {(leg == SoakLeg.Vehicle ? kind.ToString() : leg.ToString()),-9} in a vehicle {(wasInVehicle ? "yes" : "no ")}  highest {highest,5:0} m  stars {mostStars}  quests {mostQuests}  deaths {deaths}  panels {panels}  cutscene {cutsceneFrames / 60f,4:0.0} s  set back {parkedAgain}  traffic {mostCars} cars {mostPeople} people {mostCops} police"));
         }
         wasInVehicle = false;
-        deaths = panels = cutsceneFrames = strandedParked = mostStars = mostQuests = mostCars = mostPeople = mostCops = 0;
+        deaths = panels = cutsceneFrames = parkedAgain = mostStars = mostQuests = mostCars = mostPeople = mostCops = 0;
         highest = float.MinValue;
         legIndex++;
         if (legIndex >= legs.Count)
@@ -334,6 +339,7 @@ public sealed class SoakTour : Behaviour, IInputSource
             var away = at - Game.Content.DebugToolsContent.TriggerCentre;
             away.Y = 0f;
             away = Vector3.Normalize(away);
+            spawnAt = at;
             Game.Character.CheatManager.TeleportPlayerToPosition(hero, at + (away * StartAwayFromCutscene) + (Vector3.UnitY * 0.2f), Facing(away));
         }
         // The camera back behind the hero.
@@ -386,10 +392,11 @@ public sealed class SoakTour : Behaviour, IInputSource
         var input = Engine.Input.Virtual;
         if (Tick(t, 0f))
         {
-            ride = Nearest(hero.Transform.Position, kind);
+            // The one nearest the spawn (for a car, the one first in the hero's reach there), whichever pass.
+            ride = Nearest(spawnAt ?? hero.Transform.Position, kind);
             if (ride is not null)
             {
-                ParkAgainIfStranded(ride);
+                ParkAgain(ride);
                 float side = kind is VehicleType.Copter ? 3.5f : kind is VehicleType.Aircraft ? 3f : 1.6f;
                 // Beside a plane, behind its wing: put down under the wing he would shove the plane along.
                 float behind = kind is VehicleType.Aircraft ? 1.5f : 0f;
@@ -457,20 +464,19 @@ public sealed class SoakTour : Behaviour, IInputSource
     private bool CopterGrounded => ride is DrivableHelicopter { IsGrounded: true };
 
     /// <summary>
-    /// A vehicle the last pass left on its side, in the water or fallen below where it stood is put back where
-    /// it was placed, so every pass drives every kind.
+    /// The vehicle is set back where it was placed before each drive: the last pass may have left it on its
+    /// side, in the water or across the city, and every pass then drives the same vehicle from the same place.
     /// </summary>
-    private void ParkAgainIfStranded(DrivableVehicle vehicle)
+    private void ParkAgain(DrivableVehicle vehicle)
     {
         if (vehicle.Controller is not null || !parking.TryGetValue(vehicle, out var place))
         {
             return;
         }
         var t = vehicle.Transform;
-        bool stranded = t.Up.Y < 0.8f || vehicle.WaterSensor is { InWater: true } || t.Position.Y < place.At.Y - 1f;
-        if (!stranded)
+        if (Vector3.DistanceSquared(t.Position, place.At) > 0.25f || t.Up.Y < 0.95f)
         {
-            return;
+            parkedAgain++;
         }
         if (vehicle.MainRigidbody() is { } body)
         {
@@ -483,7 +489,6 @@ public sealed class SoakTour : Behaviour, IInputSource
         {
             t.SetPositionAndRotation(place.At, place.Rotation);
         }
-        strandedParked++;
     }
 
     /// <summary>Starts the nearest offered quest, moves its tasks on, then goes to the next one.</summary>
@@ -546,14 +551,15 @@ public sealed class SoakTour : Behaviour, IInputSource
     /// <summary>Whether this frame is the one at <paramref name="at"/> seconds into the leg.</summary>
     private static bool Tick(float t, float at) => t >= at && t < at + 1f / 60f - 0.0001f;
 
+    /// <summary>Of the vehicles placed in the city, the one of the kind whose place is nearest.</summary>
     private DrivableVehicle? Nearest(Vector3 from, VehicleType kind)
     {
         DrivableVehicle? best = null;
         float nearest = float.MaxValue;
-        foreach (var v in DrivableVehicles.Of(Engine).All)
+        foreach (var (v, place) in parking)
         {
-            float d = Vector3.DistanceSquared(v.Transform.Position, from);
-            if (v.GetVehicleType() == kind && v.SceneObject.ActiveInHierarchy && d < nearest)
+            float d = Vector3.DistanceSquared(place.At, from);
+            if (v && v.GetVehicleType() == kind && v.SceneObject.ActiveInHierarchy && d < nearest)
             {
                 best = v;
                 nearest = d;
