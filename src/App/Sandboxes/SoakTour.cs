@@ -396,7 +396,14 @@ public sealed class SoakTour : Behaviour, IInputSource
             ride = Nearest(spawnAt ?? hero.Transform.Position, kind);
             if (ride is not null)
             {
-                ParkAgain(ride);
+                // All of them, so the last drive's vehicle is not left standing in this one's way.
+                foreach (var placed in parking.Keys)
+                {
+                    if (placed)
+                    {
+                        ParkAgain(placed);
+                    }
+                }
                 float side = kind is VehicleType.Copter ? 3.5f : kind is VehicleType.Aircraft ? 3f : 1.6f;
                 // Beside a plane, behind its wing: put down under the wing he would shove the plane along.
                 float behind = kind is VehicleType.Aircraft ? 1.5f : 0f;
