@@ -10,7 +10,8 @@ namespace Overcity.Bench;
 /// <summary>
 /// Plays the city for ten simulated minutes at a fixed 60 Hz step with the soak controller driving the hero, then
 /// checks that nothing went wrong on the way: no error logged, the managed heap about as small as at minute two,
-/// and each pool no larger than then (told, or with --strict-pools failed). Prints the state hash for a second run to compare with; exits 1 when a check fails.
+/// each pool no larger than then (--report-pools only lists the ones that grew) and no network request sent.
+/// Prints the state hash for a second run to compare with; exits 1 when a check fails.
 /// </summary>
 public static class SoakRunner
 {
@@ -24,7 +25,7 @@ public static class SoakRunner
     public static int Run(string[] args)
     {
         int frames = TenMinutes, seed = 7, reference = MinuteTwo;
-        bool strictPools = false;
+        bool strictPools = true;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -36,9 +37,12 @@ public static class SoakRunner
                     seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 case "--strict-pools":
-                    // Any pool larger at the end than at the reference frame fails the soak (see the README:
-                    // some pools are first used, or reach their peak demand, only later).
+                    // The default: any pool larger at the end than at the reference frame fails the soak.
                     strictPools = true;
+                    break;
+                case "--report-pools":
+                    // Pools larger at the end are only listed (while looking into a pool that grows).
+                    strictPools = false;
                     break;
                 case "--reference":
                     reference = int.Parse(args[++i], CultureInfo.InvariantCulture);
