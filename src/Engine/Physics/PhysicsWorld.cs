@@ -338,7 +338,15 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         {
             return;
         }
-        Detach(c, updateMass: false);
+        // A new size at the same scale (a car's sensors lengthen with its speed): the shape is taken out of the
+        // world, given its new extents and put back, as a new one would be, with nothing built. Contacts and
+        // trigger pairs go and come as they do for a shape built anew.
+        Detach(c, updateMass: false, park: true);
+        if (c.Transform.LossyScale != c.BuiltScale || !c.ReshapeKept(c.BuiltScale))
+        {
+            ReleaseParked(c);
+            c.Shapes.Clear();
+        }
         Attach(c);
     }
 
