@@ -416,12 +416,16 @@ public class QueryTests
         Assert.Equal(5.5f, hit.Distance, 3);
         Assert.Equal(centre.X, body.CenterOfMass.X, 3);
 
-        // Taken from its pool and put back again, it builds no shape anew.
+        // Taken from its pool and put back again, it builds no shape anew and keeps its library body.
+        var handle = body.Handle;
         body.SceneObject.SetActive(false);
         engine.Frame(0.02f);
         body.SceneObject.SetActive(true);
         engine.Frame(0.02f);
         Assert.Same(shape, sensor.Shapes[0]);
+        Assert.Same(handle, body.Handle);
+        Assert.True(Hit(out hit));
+        Assert.Equal(5.5f, hit.Distance, 3);
 
         // Its body taken away for good, the sensor stays where it stands, as level geometry.
         engine.Destroy(body);
