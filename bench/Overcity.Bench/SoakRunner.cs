@@ -104,13 +104,30 @@ public static class SoakRunner
         }
         long heapNow = FullCollection();
         PoolManager.Instance.GetPoolCounts(counts);
-        int grown = 0;
+        int grown = 0, newer = 0;
         foreach (var c in counts)
         {
+            int peak = PoolManager.Instance.PeakInUse(c.Name);
+            if (poolsThen is not null && !poolsThen.ContainsKey(c.Name))
+            {
+                // First used after the reference frame (a vehicle first damaged, a kind of car first opened
+                // later in this run): held to what its own demand and one refill make, so it must not grow on.
+                newer++;
+                string line = $"pool {c.Name} first made after frame {reference}: {c.Total} ({c.InUse} in use, {c.Vacant} vacant, at most {peak} out at once)";
+                if (strictPools && c.Total > peak + PoolManager.RefillCount)
+                {
+                    failures.Add(line + $", more than its demand and one refill ({peak + PoolManager.RefillCount})");
+                }
+                else
+                {
+                    Console.WriteLine("POOL NEW: " + line);
+                }
+                continue;
+            }
             int then = poolsThen?.GetValueOrDefault(c.Name) ?? 0;
             if (c.Total > then)
             {
-                string line = $"pool {c.Name} grew from {then} at frame {reference} to {c.Total} ({c.InUse} in use, {c.Vacant} vacant, at most {PoolManager.Instance.PeakInUse(c.Name)} out at once)";
+                string line = $"pool {c.Name} grew from {then} at frame {reference} to {c.Total} ({c.InUse} in use, {c.Vacant} vacant, at most {peak} out at once)";
                 grown++;
                 if (strictPools)
                 {
@@ -142,7 +159,7 @@ public static class SoakRunner
             Console.WriteLine("  " + line);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Soak of {frames} frames, seed {seed}: {engine.Log.ErrorCount} errors logged; {counts.Sum(c => c.Total)} pooled (frame {reference}: {poolsThen?.Values.Sum() ?? 0}), {grown} pools larger than then; heap {heapNow / 1048576.0:0.0} MB (frame {reference}: {heapThen / 1048576.0:0.0} MB)"));
+            $"Soak of {frames} frames, seed {seed}: {engine.Log.ErrorCount} errors logged; {counts.Sum(c => c.Total)} pooled (frame {reference}: {poolsThen?.Values.Sum() ?? 0}), {grown} pools larger than then, {newer} first made later; heap {heapNow / 1048576.0:0.0} MB (frame {reference}: {heapThen / 1048576.0:0.0} MB)"));
         if (failures.Count > 0)
         {
             foreach (var failure in failures)
