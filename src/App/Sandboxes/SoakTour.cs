@@ -82,6 +82,7 @@ public sealed class SoakTour : Behaviour, IInputSource
     private int panels;
     private int cutsceneFrames;
     private int parkedAgain;
+    private int waveFrames;
     private Vector3? spawnAt;
     private Game.Cutscenes.CutsceneManager? sidewalkCutscene;
     private Game.Quests.QwestCompleteViewController? questDone;
@@ -230,10 +231,10 @@ public sealed class SoakTour : Behaviour, IInputSource
         {
             var (leg, kind) = legs[legIndex];
             Summaries.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{frame - legFrames,6} {(leg == SoakLeg.Vehicle ? kind.ToString() : leg.ToString()),-9} in a vehicle {(wasInVehicle ? "yes" : "no ")}  highest {highest,5:0} m  stars {mostStars}  quests {mostQuests}  deaths {deaths}  panels {panels}  cutscene {cutsceneFrames / 60f,4:0.0} s  set back {parkedAgain}  traffic {mostCars} cars {mostPeople} people {mostCops} police"));
+                $"{frame - legFrames,6} {(leg == SoakLeg.Vehicle ? kind.ToString() : leg.ToString()),-9} in a vehicle {(wasInVehicle ? "yes" : "no ")}  highest {highest,5:0} m  stars {mostStars}  quests {mostQuests}  deaths {deaths}  panels {panels}  cutscene {cutsceneFrames / 60f,4:0.0} s  set back {parkedAgain}  wave fight {waveFrames / 60f,4:0.0} s  traffic {mostCars} cars {mostPeople} people {mostCops} police"));
         }
         wasInVehicle = false;
-        deaths = panels = cutsceneFrames = parkedAgain = mostStars = mostQuests = mostCars = mostPeople = mostCops = 0;
+        deaths = panels = cutsceneFrames = parkedAgain = waveFrames = mostStars = mostQuests = mostCars = mostPeople = mostCops = 0;
         highest = float.MinValue;
         legIndex++;
         if (legIndex >= legs.Count)
@@ -293,6 +294,10 @@ public sealed class SoakTour : Behaviour, IInputSource
         if (sidewalkCutscene is { Inited: true })
         {
             cutsceneFrames++;
+        }
+        if (Game.Quests.WaveManager.InstanceOrNull is { Fighting: true })
+        {
+            waveFrames++;
         }
         if (Game.Core.GameServices.Find<FactionsManager>() is { } factions)
         {
