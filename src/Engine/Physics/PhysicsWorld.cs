@@ -635,7 +635,9 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             {
                 if (c.Attached)
                 {
-                    Detach(c, updateMass: true);
+                    // Kept, not built again: a collider switched on before its object's body stood as level
+                    // geometry for the moment between, each time the object is switched on.
+                    Detach(c, updateMass: true, park: true);
                 }
                 Attach(c, updateMass: false);
             }

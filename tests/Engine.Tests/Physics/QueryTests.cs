@@ -416,12 +416,15 @@ public class QueryTests
         Assert.Equal(5.5f, hit.Distance, 3);
         Assert.Equal(centre.X, body.CenterOfMass.X, 3);
 
-        // Taken from its pool and put back again, it builds no shape anew and keeps its library body.
+        // Taken from its pool and put back again and again, it keeps its library body and builds nothing.
         var handle = body.Handle;
-        body.SceneObject.SetActive(false);
-        engine.Frame(0.02f);
-        body.SceneObject.SetActive(true);
-        engine.Frame(0.02f);
+        Assert.Equal(0, TestEngine.LeastAllocated(() =>
+        {
+            body.SceneObject.SetActive(false);
+            engine.Frame(0.02f);
+            body.SceneObject.SetActive(true);
+            engine.Frame(0.02f);
+        }));
         Assert.Same(shape, sensor.Shapes[0]);
         Assert.Same(handle, body.Handle);
         Assert.True(Hit(out hit));
