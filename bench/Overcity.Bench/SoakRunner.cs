@@ -10,7 +10,8 @@ namespace Overcity.Bench;
 /// <summary>
 /// Plays the city for ten simulated minutes at a fixed 60 Hz step with the soak controller driving the hero, then
 /// checks that nothing went wrong on the way: no error logged, the managed heap about as small as at minute two,
-/// and each pool no larger than then (told, or with --strict-pools failed). Prints the state hash for a second run to compare with; exits 1 when a check fails.
+/// each pool no larger than then (--report-pools only lists the ones that grew) and no network request sent.
+/// Prints the state hash for a second run to compare with; exits 1 when a check fails.
 /// </summary>
 public static class SoakRunner
 {
@@ -24,7 +25,7 @@ public static class SoakRunner
     public static int Run(string[] args)
     {
         int frames = TenMinutes, seed = 7, reference = MinuteTwo;
-        bool strictPools = false;
+        bool strictPools = true;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -36,9 +37,12 @@ public static class SoakRunner
                     seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 case "--strict-pools":
-                    // Any pool larger at the end than at the reference frame fails the soak (see the README:
-                    // some pools are first used, or reach their peak demand, only later).
+                    // The default: any pool larger at the end than at the reference frame fails the soak.
                     strictPools = true;
+                    break;
+                case "--report-pools":
+                    // Pools larger at the end are only listed (while looking into a pool that grows).
+                    strictPools = false;
                     break;
                 case "--reference":
                     reference = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -60,6 +64,7 @@ public static class SoakRunner
             LoggerFactory = Engine.Logging.EngineLog.CreateConsoleFactory(Microsoft.Extensions.Logging.LogLevel.Warning),
         });
         SceneCatalog.Register(engine);
+        GoOffline(engine);
         engine.Scenes.LoadSceneNow(SoakSandbox.SceneName);
 
         var counts = new List<PoolCount>();
@@ -99,13 +104,30 @@ public static class SoakRunner
         }
         long heapNow = FullCollection();
         PoolManager.Instance.GetPoolCounts(counts);
-        int grown = 0;
+        int grown = 0, newer = 0;
         foreach (var c in counts)
         {
+            int peak = PoolManager.Instance.PeakInUse(c.Name);
+            if (poolsThen is not null && !poolsThen.ContainsKey(c.Name))
+            {
+                // First used after the reference frame (a vehicle first damaged, a kind of car first opened
+                // later in this run): held to what its own demand and one refill make, so it must not grow on.
+                newer++;
+                string line = $"pool {c.Name} first made after frame {reference}: {c.Total} ({c.InUse} in use, {c.Vacant} vacant, at most {peak} out at once)";
+                if (strictPools && c.Total > peak + PoolManager.RefillCount)
+                {
+                    failures.Add(line + $", more than its demand and one refill ({peak + PoolManager.RefillCount})");
+                }
+                else
+                {
+                    Console.WriteLine("POOL NEW: " + line);
+                }
+                continue;
+            }
             int then = poolsThen?.GetValueOrDefault(c.Name) ?? 0;
             if (c.Total > then)
             {
-                string line = $"pool {c.Name} grew from {then} at frame {reference} to {c.Total} ({c.InUse} in use, {c.Vacant} vacant)";
+                string line = $"pool {c.Name} grew from {then} at frame {reference} to {c.Total} ({c.InUse} in use, {c.Vacant} vacant, at most {peak} out at once)";
                 grown++;
                 if (strictPools)
                 {
@@ -116,6 +138,12 @@ public static class SoakRunner
                     Console.WriteLine("POOL GREW: " + line);
                 }
             }
+        }
+        int requests = engine.Net.RequestsSent;
+        Console.WriteLine($"Network requests sent: {requests}");
+        if (requests > 0)
+        {
+            failures.Add($"{requests} network requests were sent; the soak plays offline");
         }
         long allowed = heapThen + Math.Max(HeapSlackBytes, (long)(heapThen * HeapSlackShare));
         if (heapNow > allowed)
@@ -131,7 +159,7 @@ public static class SoakRunner
             Console.WriteLine("  " + line);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Soak of {frames} frames, seed {seed}: {engine.Log.ErrorCount} errors logged; {counts.Sum(c => c.Total)} pooled (frame {reference}: {poolsThen?.Values.Sum() ?? 0}), {grown} pools larger than then; heap {heapNow / 1048576.0:0.0} MB (frame {reference}: {heapThen / 1048576.0:0.0} MB)"));
+            $"Soak of {frames} frames, seed {seed}: {engine.Log.ErrorCount} errors logged; {counts.Sum(c => c.Total)} pooled (frame {reference}: {poolsThen?.Values.Sum() ?? 0}), {grown} pools larger than then, {newer} first made later; heap {heapNow / 1048576.0:0.0} MB (frame {reference}: {heapThen / 1048576.0:0.0} MB)"));
         if (failures.Count > 0)
         {
             foreach (var failure in failures)
@@ -142,6 +170,20 @@ public static class SoakRunner
         }
         Console.WriteLine("Soak passed");
         return 0;
+    }
+
+    /// <summary>
+    /// Leaves the network services without an address, so the city asks nothing of the outside world: the
+    /// cross-promotion sends nothing, the content bundle is never fetched and network time is not asked (its
+    /// replies would also come at moments that differ from run to run).
+    /// </summary>
+    private static void GoOffline(Engine.Engine engine)
+    {
+        engine.MakeCurrent();
+        Game.UI.PromotionSettings.Current.Url = "";
+        Game.AssetBundle.ContentBundleSettings.Current.Url = "";
+        Game.Core.TimeServiceSettings.Current.BaseAddress = "";
+        Console.WriteLine("Offline: no address for the cross-promotion, the content bundle or network time");
     }
 
     /// <summary>The managed heap's size after a full, compacting collection with the finalizers run.</summary>

@@ -35,14 +35,17 @@ public enum SoakLeg
 
 /// <summary>
 /// Drives the hero through the legs of the soak by the virtual input and the keyboard a player would use. The
-/// first pass is quick (every leg within the first two minutes, so whatever the city pools is pooled by then);
-/// later passes are long. Everything goes by frame count, so two runs with one seed play alike.
+/// passes are alike and the first ends within two minutes, so whatever the later passes ask of the city's pools
+/// is asked by then. Everything goes by frame count, so two runs with one seed play alike.
 /// </summary>
 public sealed class SoakTour : Behaviour, IInputSource
 {
+    /// <summary>How far from the spawn, away from the sidewalk cutscene's volume, the legs begin, metres.</summary>
+    public const float StartAwayFromCutscene = 15f;
+
     /// <summary>Frames of each leg in the first pass, and in the passes after it.</summary>
-    public int QuickLegFrames = 800;
-    public int LongLegFrames = 800;
+    public int QuickLegFrames = 500;
+    public int LongLegFrames = 500;
 
     private readonly List<(SoakLeg Leg, VehicleType Kind)> legs = [];
     private IInputSource? inner;
@@ -53,6 +56,9 @@ public sealed class SoakTour : Behaviour, IInputSource
     private int legFrames;
     private int pass;
     private DrivableVehicle? ride;
+
+    /// <summary>Where each vehicle placed in the city stood at the start.</summary>
+    private readonly Dictionary<DrivableVehicle, (Vector3 At, Quaternion Rotation)> parking = [];
 
     /// <summary>The leg being played, and the vehicle kind when it is a drive.</summary>
     public (SoakLeg Leg, VehicleType Kind) Current => legIndex >= 0 ? legs[legIndex] : (SoakLeg.Fight, VehicleType.None);
@@ -74,6 +80,11 @@ public sealed class SoakTour : Behaviour, IInputSource
     private int mostCops;
     private float highest;
     private int panels;
+    private int cutsceneFrames;
+    private int parkedAgain;
+    private int waveFrames;
+    private Vector3? spawnAt;
+    private Game.Cutscenes.CutsceneManager? sidewalkCutscene;
     private Game.Quests.QwestCompleteViewController? questDone;
     private DownloadBundleViewController? bundle;
 
@@ -87,11 +98,13 @@ public sealed class SoakTour : Behaviour, IInputSource
         var kinds = new SortedSet<VehicleType>();
         foreach (var v in DrivableVehicles.Of(Engine).All)
         {
-            kinds.Add(v.GetVehicleType());
+            // The ones that belong to their places; traffic and the cars waiting with drivers come and go.
+            if (v.PlacedInCity)
+            {
+                kinds.Add(v.GetVehicleType());
+                parking[v] = (v.Transform.Position, v.Transform.Rotation);
+            }
         }
-        // The tank stands by the city's edge: driven on from there it leaves the sector grid, which logs an error
-        // each fixed step; it is driven again once the tank stands inside the grid or the edge is handled.
-        kinds.Remove(VehicleType.Tank);
         foreach (var kind in kinds)
         {
             legs.Add((SoakLeg.Vehicle, kind));
@@ -218,10 +231,10 @@ public sealed class SoakTour : Behaviour, IInputSource
         {
             var (leg, kind) = legs[legIndex];
             Summaries.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{frame - legFrames,6} {(leg == SoakLeg.Vehicle ? kind.ToString() : leg.ToString()),-9} in a vehicle {(wasInVehicle ? "yes" : "no ")}  highest {highest,5:0} m  stars {mostStars}  quests {mostQuests}  deaths {deaths}  panels {panels}  traffic {mostCars} cars {mostPeople} people {mostCops} police"));
+                $"{frame - legFrames,6} {(leg == SoakLeg.Vehicle ? kind.ToString() : leg.ToString()),-9} in a vehicle {(wasInVehicle ? "yes" : "no ")}  highest {highest,5:0} m  stars {mostStars}  quests {mostQuests}  deaths {deaths}  panels {panels}  cutscene {cutsceneFrames / 60f,4:0.0} s  set back {parkedAgain}  wave fight {waveFrames / 60f,4:0.0} s  traffic {mostCars} cars {mostPeople} people {mostCops} police"));
         }
         wasInVehicle = false;
-        deaths = panels = mostStars = mostQuests = mostCars = mostPeople = mostCops = 0;
+        deaths = panels = cutsceneFrames = parkedAgain = waveFrames = mostStars = mostQuests = mostCars = mostPeople = mostCops = 0;
         highest = float.MinValue;
         legIndex++;
         if (legIndex >= legs.Count)
@@ -231,8 +244,13 @@ public sealed class SoakTour : Behaviour, IInputSource
         }
         legStart = frame;
         legFrames = pass == 0 ? QuickLegFrames : LongLegFrames;
+        // The helicopter's cabin takes 5 s to board and its flight ends with a landing: it gets two legs' time.
+        if (legs[legIndex] is (SoakLeg.Vehicle, VehicleType.Copter))
+        {
+            legFrames *= 2;
+        }
         LegsPlayed++;
-        ride = null;
+        // The last ride is kept for the next leg's first frames, which bring a helicopter down before leaving it.
     }
 
     /// <summary>Taps through whatever stopped the game, as a player would: a dialog's lines, a reward, an achievement.</summary>
@@ -272,6 +290,15 @@ public sealed class SoakTour : Behaviour, IInputSource
         }
         wasDead = hero.IsDead;
         highest = MathF.Max(highest, hero.Transform.Position.Y);
+        sidewalkCutscene ??= Engine.FindObjectOfType<Game.Content.DebugToolKeys>()?.Cutscene;
+        if (sidewalkCutscene is { Inited: true })
+        {
+            cutsceneFrames++;
+        }
+        if (Game.Quests.WaveManager.InstanceOrNull is { Fighting: true })
+        {
+            waveFrames++;
+        }
         if (Game.Core.GameServices.Find<FactionsManager>() is { } factions)
         {
             mostStars = Math.Max(mostStars, factions.WantedStars);
@@ -291,7 +318,11 @@ public sealed class SoakTour : Behaviour, IInputSource
         {
             Release();
         }
-        if (f % 10 == 1 && interactions.inVehicle)
+        // A helicopter still in the air is brought down first: its pilot gets out on the ground, as the
+        // helicopter's panel only offers then.
+        bool airborne = interactions.inVehicle && ride is DrivableHelicopter { IsGrounded: false } && f < 80;
+        Engine.Input.Virtual.SetAxis("Vertical_Heli", airborne ? -1f : 0f);
+        if (f % 10 == 1 && interactions.inVehicle && !airborne)
         {
             interactions.GetOutFromVehicle(false);
         }
@@ -307,9 +338,14 @@ public sealed class SoakTour : Behaviour, IInputSource
         }
         if (f == 60 && !interactions.inVehicle && !hero.IsDead && Engine.Find("PlayerSpawnPoint") is { } spawn)
         {
-            // Facing away from the cutscene's volume by the spawn, or every leg would walk into it.
+            // The sidewalk's cutscene plays each time the hero walks into its volume north of the spawn, and
+            // holds him for up to 20 s: the legs on foot start a way south of the spawn, facing away from it.
             var at = spawn.Transform.Position;
-            Game.Character.CheatManager.TeleportPlayerToPosition(hero, at + Vector3.UnitY * 0.2f, Facing(at - Game.Content.DebugToolsContent.TriggerCentre));
+            var away = at - Game.Content.DebugToolsContent.TriggerCentre;
+            away.Y = 0f;
+            away = Vector3.Normalize(away);
+            spawnAt = at;
+            Game.Character.CheatManager.TeleportPlayerToPosition(hero, at + (away * StartAwayFromCutscene) + (Vector3.UnitY * 0.2f), Facing(away));
         }
         // The camera back behind the hero.
         input.SetButton("Reset", f is 62 or 63);
@@ -361,9 +397,18 @@ public sealed class SoakTour : Behaviour, IInputSource
         var input = Engine.Input.Virtual;
         if (Tick(t, 0f))
         {
-            ride = Nearest(hero.Transform.Position, kind);
+            // The one nearest the spawn (for a car, the one first in the hero's reach there), whichever pass.
+            ride = Nearest(spawnAt ?? hero.Transform.Position, kind);
             if (ride is not null)
             {
+                // All of them, so the last drive's vehicle is not left standing in this one's way.
+                foreach (var placed in parking.Keys)
+                {
+                    if (placed)
+                    {
+                        ParkAgain(placed);
+                    }
+                }
                 float side = kind is VehicleType.Copter ? 3.5f : kind is VehicleType.Aircraft ? 3f : 1.6f;
                 // Beside a plane, behind its wing: put down under the wing he would shove the plane along.
                 float behind = kind is VehicleType.Aircraft ? 1.5f : 0f;
@@ -394,8 +439,11 @@ public sealed class SoakTour : Behaviour, IInputSource
                 {
                     copter.CurrentBladesRotateSpeed = 10f;
                 }
-                input.SetAxis("Vertical_Heli", leaving ? 0f : ride.Transform.Position.Y < 30f ? 1f : 0f);
-                input.SetAxis("Vertical", t > 4f && !leaving ? 0.4f : 0f);
+                // Up to about 15 m over the pad, then down again for the last seconds, to get out on the ground.
+                bool landing = t > legSeconds - 5f;
+                float over = ride.Transform.Position.Y - (parking.TryGetValue(ride, out var pad) ? pad.At.Y : 0f);
+                input.SetAxis("Vertical_Heli", landing ? (CopterGrounded ? 0f : -1f) : over < 15f ? 1f : over > 20f ? -0.5f : 0f);
+                input.SetAxis("Vertical", t > 4f && !landing ? 0.4f : 0f);
                 input.SetAxis("Horizontal", (int)(t / 5f) % 2 == 0 ? 0.3f : -0.3f);
                 input.SetButton("Fire", (int)t % 4 == 1);
                 input.SetButton("Fire2", (int)t % 7 == 3);
@@ -418,10 +466,40 @@ public sealed class SoakTour : Behaviour, IInputSource
                 }
                 break;
         }
-        if (Tick(t, legSeconds - 1f))
+        if (Tick(t, legSeconds - 1f) && !(kind is VehicleType.Copter && !CopterGrounded))
         {
             Release();
             interactions.GetOutFromVehicle(false);
+        }
+    }
+
+    private bool CopterGrounded => ride is DrivableHelicopter { IsGrounded: true };
+
+    /// <summary>
+    /// The vehicle is set back where it was placed before each drive: the last pass may have left it on its
+    /// side, in the water or across the city, and every pass then drives the same vehicle from the same place.
+    /// </summary>
+    private void ParkAgain(DrivableVehicle vehicle)
+    {
+        if (vehicle.Controller is not null || !parking.TryGetValue(vehicle, out var place))
+        {
+            return;
+        }
+        var t = vehicle.Transform;
+        if (Vector3.DistanceSquared(t.Position, place.At) > 0.25f || t.Up.Y < 0.95f)
+        {
+            parkedAgain++;
+        }
+        if (vehicle.MainRigidbody() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            body.Position = place.At;
+            body.Rotation = place.Rotation;
+        }
+        else
+        {
+            t.SetPositionAndRotation(place.At, place.Rotation);
         }
     }
 
@@ -485,14 +563,15 @@ public sealed class SoakTour : Behaviour, IInputSource
     /// <summary>Whether this frame is the one at <paramref name="at"/> seconds into the leg.</summary>
     private static bool Tick(float t, float at) => t >= at && t < at + 1f / 60f - 0.0001f;
 
+    /// <summary>Of the vehicles placed in the city, the one of the kind whose place is nearest.</summary>
     private DrivableVehicle? Nearest(Vector3 from, VehicleType kind)
     {
         DrivableVehicle? best = null;
         float nearest = float.MaxValue;
-        foreach (var v in DrivableVehicles.Of(Engine).All)
+        foreach (var (v, place) in parking)
         {
-            float d = Vector3.DistanceSquared(v.Transform.Position, from);
-            if (v.GetVehicleType() == kind && v.SceneObject.ActiveInHierarchy && d < nearest)
+            float d = Vector3.DistanceSquared(place.At, from);
+            if (v && v.GetVehicleType() == kind && v.SceneObject.ActiveInHierarchy && d < nearest)
             {
                 best = v;
                 nearest = d;

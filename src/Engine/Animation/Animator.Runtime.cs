@@ -15,16 +15,42 @@ public sealed partial class Animator
     private AnimatorController? graph;
     private int graphVersion;
     private ParameterRuntime[] parameters = [];
-    private readonly Dictionary<int, int> parameterIndex = [];
+    private Dictionary<int, int> parameterIndex = null!;
     private readonly HashSet<int> warnedParameters = [];
     private LayerRuntime[] layers = [];
-    private readonly List<StateMachineBehaviour> behaviourInstances = [];
-    private readonly Dictionary<AnimatorState, StateRuntime> stateRuntimes = [];
+    private List<StateMachineBehaviour> behaviourInstances = null!;
+    private Dictionary<AnimatorState, StateRuntime> stateRuntimes = null!;
+
+    // What was compiled for each graph this animator has played, kept while it plays another: a pooled body
+    // handed from one controller to the next (and back) starts its graph over instead of compiling it again.
+    private readonly List<CompiledGraph> compiledGraphs = [];
+    private readonly CompiledGraph unbound = new();
+
+    public Animator() => Use(unbound);
+    private int bonesVersion;
+
+    private sealed class CompiledGraph
+    {
+        public AnimatorController? Graph;
+        public int Version;
+        public int BonesVersion;
+        public ParameterRuntime[] Parameters = [];
+        public readonly Dictionary<int, int> ParameterIndex = [];
+        public LayerRuntime[] Layers = [];
+        public readonly List<StateMachineBehaviour> Behaviours = [];
+        public readonly Dictionary<AnimatorState, StateRuntime> StateRuntimes = [];
+        public int[] LayerLeafStart = [];
+        public int[] LayerLeafEnd = [];
+    }
 
     // Bones: every transform under this object, by first name found depth-first, with its rest pose.
     private readonly List<Transform> bones = [];
     private readonly Dictionary<string, int> boneIndex = new(StringComparer.Ordinal);
-    private readonly Dictionary<string[], int[]> boneMaps = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string[], (int[] Map, int Generation)> boneMaps = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Transform> previousBones = [];
+
+    // Bumped by every bind of the bones: a clip's bone map marks its bones driven once per bind.
+    private int drivenGeneration;
     private readonly int[] humanBones = new int[(int)HumanBodyBones.LastBone];
     private readonly Dictionary<Transform, (Quaternion Rotation, Vector3 Position)> restPoses = new(ReferenceEqualityComparer.Instance);
     private Quaternion[] restRotation = [];
@@ -150,21 +176,62 @@ public sealed partial class Animator
         graph = null;
         layers = [];
         parameters = [];
-        parameterIndex.Clear();
-        behaviourInstances.Clear();
-        stateRuntimes.Clear();
+        // The compiled graph stays with its entry for a later bind; the animator looks at an empty one meanwhile.
+        Use(unbound);
+    }
+
+    private void Use(CompiledGraph entry)
+    {
+        parameterIndex = entry.ParameterIndex;
+        behaviourInstances = entry.Behaviours;
+        stateRuntimes = entry.StateRuntimes;
+    }
+
+    // A compiled graph can start over as it is when it is of the graph's current version and each of its state
+    // behaviours can be put back as new.
+    private static bool CanReuse(CompiledGraph entry, AnimatorController graph)
+    {
+        if (!ReferenceEquals(entry.Graph, graph) || entry.Version != graph.Version)
+        {
+            return false;
+        }
+        foreach (var b in entry.Behaviours)
+        {
+            if (!b.CanRestart)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>
     /// Whether the compiled graph can start over as it is: the same graph, unchanged, and no state machine
     /// behaviours, whose instances hold state of their own and are made afresh by a bind.
     /// </summary>
-    private bool CanRestartInPlace() =>
-        ReferenceEquals(graph, controller!.Graph) && graphVersion == graph.Version && behaviourInstances.Count == 0;
+    private bool CanRestartInPlace()
+    {
+        if (!ReferenceEquals(graph, controller!.Graph) || graphVersion != graph.Version)
+        {
+            return false;
+        }
+        foreach (var b in behaviourInstances)
+        {
+            if (!b.CanRestart)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 
     /// <summary>Back to the default states with default parameter values, as a fresh bind leaves it, reusing what was compiled.</summary>
     private void RestartInPlace()
     {
+        foreach (var b in behaviourInstances)
+        {
+            b.Restart();
+        }
         var defs = graph!.Parameters;
         for (int i = 0; i < parameters.Length; i++)
         {
@@ -203,6 +270,43 @@ public sealed partial class Animator
         graph = controller.Graph;
         graphVersion = graph.Version;
 
+        CompiledGraph? entry = null;
+        foreach (var e in compiledGraphs)
+        {
+            if (ReferenceEquals(e.Graph, graph))
+            {
+                entry = e;
+                break;
+            }
+        }
+        if (entry is not null && CanReuse(entry, graph))
+        {
+            Use(entry);
+            parameters = entry.Parameters;
+            layers = entry.Layers;
+            layerLeafStart = entry.LayerLeafStart;
+            layerLeafEnd = entry.LayerLeafEnd;
+            if (entry.BonesVersion != bonesVersion)
+            {
+                RebuildMasks();
+                entry.BonesVersion = bonesVersion;
+            }
+            bound = true;
+            RestartInPlace();
+            return;
+        }
+        if (entry is null)
+        {
+            entry = new CompiledGraph { Graph = graph };
+            compiledGraphs.Add(entry);
+        }
+        entry.Version = graph.Version;
+        entry.BonesVersion = bonesVersion;
+        entry.ParameterIndex.Clear();
+        entry.Behaviours.Clear();
+        entry.StateRuntimes.Clear();
+        Use(entry);
+
         var defs = graph.Parameters;
         parameters = new ParameterRuntime[defs.Count];
         for (int i = 0; i < defs.Count; i++)
@@ -240,14 +344,18 @@ public sealed partial class Animator
                 t.Destination = ResolveDestination(t.Source, null);
             }
         }
+        entry.Parameters = parameters;
+        entry.Layers = layers;
+        entry.LayerLeafStart = layerLeafStart;
+        entry.LayerLeafEnd = layerLeafEnd;
         bound = true;
         for (int li = 0; li < layers.Length; li++)
         {
-            var entry = layers[li].Layer.StateMachine.EntryState;
-            if (entry is not null)
+            var entryState = layers[li].Layer.StateMachine.EntryState;
+            if (entryState is not null)
             {
                 // The entry state's callbacks wait for the first evaluation, when every component has woken.
-                layers[li].Current = Play(stateRuntimes[entry], entry.CycleOffset);
+                layers[li].Current = Play(stateRuntimes[entryState], entryState.CycleOffset);
                 layers[li].PendingEnter = true;
             }
         }
@@ -360,21 +468,40 @@ public sealed partial class Animator
 
     private void BindBones()
     {
+        bool wasBound = bonesBound;
         bonesBound = true;
+        previousBones.Clear();
+        previousBones.AddRange(bones);
         bones.Clear();
         boneIndex.Clear();
-        boneMaps.Clear();
         CollectBones(Transform);
         int n = bones.Count;
-        restRotation = new Quaternion[n];
-        restPosition = new Vector3[n];
-        driven = new bool[n];
+        drivenGeneration++;
         drivenList.Clear();
-        accRotation = new Vector4[n];
-        accOffset = new Vector3[n];
-        accWeight = new float[n];
-        finalRotation = new Quaternion[n];
-        finalOffset = new Vector3[n];
+        if (wasBound && SameBones())
+        {
+            // The same skeleton bound again (a controller handed to a pooled body): its buffers and the clips'
+            // bone maps still fit; they start as a fresh bind leaves them.
+            Array.Clear(driven);
+            Array.Clear(accRotation);
+            Array.Clear(accOffset);
+            Array.Clear(accWeight);
+            Array.Clear(finalRotation);
+            Array.Clear(finalOffset);
+        }
+        else
+        {
+            bonesVersion++;
+            boneMaps.Clear();
+            restRotation = new Quaternion[n];
+            restPosition = new Vector3[n];
+            driven = new bool[n];
+            accRotation = new Vector4[n];
+            accOffset = new Vector3[n];
+            accWeight = new float[n];
+            finalRotation = new Quaternion[n];
+            finalOffset = new Vector3[n];
+        }
         for (int i = 0; i < n; i++)
         {
             // A bone's rest pose is taken the first time it is seen: rebinding a posed body keeps its true rest.
@@ -395,6 +522,22 @@ public sealed partial class Animator
         BindIK();
     }
 
+    private bool SameBones()
+    {
+        if (previousBones.Count != bones.Count || restRotation.Length != bones.Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < bones.Count; i++)
+        {
+            if (!ReferenceEquals(previousBones[i], bones[i]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     private void CollectBones(Transform t)
     {
         var children = t.ChildList;
@@ -411,26 +554,41 @@ public sealed partial class Animator
 
     private int[] BoneMap(string[] clipBones)
     {
-        if (!boneMaps.TryGetValue(clipBones, out var map))
+        if (boneMaps.TryGetValue(clipBones, out var known))
         {
-            map = new int[clipBones.Length];
-            for (int i = 0; i < map.Length; i++)
+            if (known.Generation != drivenGeneration)
             {
-                map[i] = boneIndex.TryGetValue(clipBones[i], out int b) ? b : -1;
-                if (map[i] >= 0 && !driven[map[i]])
-                {
-                    driven[map[i]] = true;
-                    drivenList.Add(map[i]);
-                }
+                // Made before the bones were bound again: its bones count as driven from now on, as a new map's do.
+                MarkDriven(known.Map);
+                boneMaps[clipBones] = (known.Map, drivenGeneration);
             }
-            boneMaps[clipBones] = map;
-            if (clipBones.Length > clipRotation.Length)
-            {
-                clipRotation = new Quaternion[clipBones.Length];
-                clipOffset = new Vector3[clipBones.Length];
-            }
+            return known.Map;
+        }
+        var map = new int[clipBones.Length];
+        for (int i = 0; i < map.Length; i++)
+        {
+            map[i] = boneIndex.TryGetValue(clipBones[i], out int b) ? b : -1;
+        }
+        MarkDriven(map);
+        boneMaps[clipBones] = (map, drivenGeneration);
+        if (clipBones.Length > clipRotation.Length)
+        {
+            clipRotation = new Quaternion[clipBones.Length];
+            clipOffset = new Vector3[clipBones.Length];
         }
         return map;
+    }
+
+    private void MarkDriven(int[] map)
+    {
+        foreach (int b in map)
+        {
+            if (b >= 0 && !driven[b])
+            {
+                driven[b] = true;
+                drivenList.Add(b);
+            }
+        }
     }
 
     private int FindParameter(string name, AnimatorControllerParameterType type) =>

@@ -6,6 +6,17 @@ namespace Overcity.Engine.Animation;
 /// </summary>
 public abstract class StateMachineBehaviour
 {
+    /// <summary>
+    /// Whether <see cref="Restart"/> puts this behaviour back as a new one would be, so that an animator can start
+    /// its graph over without making the behaviour again (a pooled body taken anew). False unless overridden.
+    /// </summary>
+    public virtual bool CanRestart => false;
+
+    /// <summary>Puts the behaviour's own fields back to what a new instance has; called only when <see cref="CanRestart"/>.</summary>
+    public virtual void Restart()
+    {
+    }
+
     /// <summary>The first evaluation of the state (the start of the transition into it).</summary>
     public virtual void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {

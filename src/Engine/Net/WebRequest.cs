@@ -101,6 +101,7 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
             throw new InvalidOperationException("A request is sent once");
         }
         cancel = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(TimeoutSeconds, 0.01f)));
+        client.RequestsSent++;
         _ = RunAsync(client.Http, cancel.Token);
         return this;
     }
@@ -209,6 +210,9 @@ public sealed class NetClient : IDisposable
     }
 
     internal HttpClient Http { get; }
+
+    /// <summary>How many requests have been sent on this client (a run meant to stay offline checks it is 0).</summary>
+    public int RequestsSent { get; internal set; }
 
     public void Dispose() => Http.Dispose();
 }

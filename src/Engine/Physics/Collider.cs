@@ -238,6 +238,13 @@ public abstract class Collider : Component
     /// <summary>Mesh colliders make many shapes and stay static.</summary>
     internal virtual bool StaticOnly => false;
 
+    /// <summary>
+    /// Gives the shapes kept out of the world (in <see cref="Shapes"/>) this collider's present sizes at
+    /// <paramref name="scale"/>, as <see cref="CreateShapes"/> would build them; false when it cannot, and they
+    /// are built anew.
+    /// </summary>
+    internal virtual bool ReshapeKept(Vector3 scale) => false;
+
     internal virtual void CreateShapes(List<RigidBodyShape> into, Vector3 scale) =>
         into.Add(new ColliderShape(this, CreatePrimitive(scale)));
 

@@ -64,8 +64,19 @@ public sealed class BoxCollider : Collider
 
     internal override Vector3 LocalCenter => center;
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale) =>
-        new BoxShape(Vector3.Max(Vector3.Abs(size * scale), new Vector3(MinExtent)).J());
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new BoxShape(Extent(scale));
+
+    private JVector Extent(Vector3 scale) => Vector3.Max(Vector3.Abs(size * scale), new Vector3(MinExtent)).J();
+
+    internal override bool ReshapeKept(Vector3 scale)
+    {
+        if (Shapes is not [ColliderShape { OriginalShape: BoxShape box }])
+        {
+            return false;
+        }
+        box.Size = Extent(scale);
+        return true;
+    }
 }
 
 /// <summary>A sphere of <see cref="Radius"/> metres around <see cref="Center"/>; the largest scale axis scales it.</summary>
@@ -102,10 +113,22 @@ public sealed class SphereCollider : Collider
 
     internal override Vector3 LocalCenter => center;
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale)
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new SphereShape(ScaledRadius(scale));
+
+    private float ScaledRadius(Vector3 scale)
     {
         var s = Vector3.Abs(scale);
-        return new SphereShape(MathF.Max(radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), MinExtent));
+        return MathF.Max(radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), MinExtent);
+    }
+
+    internal override bool ReshapeKept(Vector3 scale)
+    {
+        if (Shapes is not [ColliderShape { OriginalShape: SphereShape sphere }])
+        {
+            return false;
+        }
+        sphere.Radius = ScaledRadius(scale);
+        return true;
     }
 }
 

@@ -338,7 +338,15 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         {
             return;
         }
-        Detach(c, updateMass: false);
+        // A new size at the same scale (a car's sensors lengthen with its speed): the shape is taken out of the
+        // world, given its new extents and put back, as a new one would be, with nothing built. Contacts and
+        // trigger pairs go and come as they do for a shape built anew.
+        Detach(c, updateMass: false, park: true);
+        if (c.Transform.LossyScale != c.BuiltScale || !c.ReshapeKept(c.BuiltScale))
+        {
+            ReleaseParked(c);
+            c.Shapes.Clear();
+        }
         Attach(c);
     }
 
@@ -406,6 +414,12 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             SetStaticPose(c, body);
             for (int i = 0; i < c.Shapes.Count; i++)
             {
+                // Shapes kept from a body carry their place on it; a static body stands at the collider's own pose.
+                if (c.Shapes[i] is ColliderShape placed)
+                {
+                    placed.Translation = JVector.Zero;
+                    placed.Transformation = JMatrix.Identity;
+                }
                 body.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
             }
             c.StaticBody = body;
@@ -579,11 +593,30 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             return;
         }
         var t = rb.Transform;
-        var body = world.CreateRigidBody();
+        JBody body;
+        if (rb.ParkedHandle is { } parked)
+        {
+            // The body it had before it was switched off (at rest since), put back as a new one is.
+            rb.ParkedHandle = null;
+            body = parked;
+            body.Friction = freshBody.Friction;
+            body.Restitution = freshBody.Restitution;
+            body.Damping = freshBody.Damping;
+        }
+        else
+        {
+            body = world.CreateRigidBody();
+            freshBody = (body.Friction, body.Restitution, body.Damping);
+        }
         body.Tag = rb;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
         body.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
+        if (body.MotionType != MotionType.Static)
+        {
+            // A new body starts awake; a kept one was put to rest with its object.
+            body.SetActivationState(true);
+        }
         body.Position = t.Position.J();
         body.Orientation = t.Rotation.J();
         rb.Handle = body;
@@ -602,7 +635,9 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             {
                 if (c.Attached)
                 {
-                    Detach(c, updateMass: true);
+                    // Kept, not built again: a collider switched on before its object's body stood as level
+                    // geometry for the moment between, each time the object is switched on.
+                    Detach(c, updateMass: true, park: true);
                 }
                 Attach(c, updateMass: false);
             }
@@ -613,7 +648,24 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         RebindJoints(rb);
     }
 
-    internal void UnregisterBody(Rigidbody rb)
+    // What the library gives a new body, for a kept one put back.
+    private (float Friction, float Restitution, (float Linear, float Angular) Damping) freshBody;
+
+    /// <summary>Lets go of the body a switched-off rigidbody kept (its object is destroyed).</summary>
+    internal void ReleaseParkedBody(Rigidbody rb)
+    {
+        if (rb.ParkedHandle is { } parked)
+        {
+            rb.ParkedHandle = null;
+            world.Remove(parked);
+        }
+    }
+
+    /// <summary>
+    /// Takes the body out of the simulation. Switched off (<paramref name="park"/>), it keeps its library body,
+    /// emptied of shapes and joints, at rest and static, for when it is switched on again.
+    /// </summary>
+    internal void UnregisterBody(Rigidbody rb, bool park = false)
     {
         if (!rb.Registered)
         {
@@ -623,13 +675,26 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         for (int i = rb.Colliders.Count - 1; i >= 0; i--)
         {
             var c = rb.Colliders[i];
-            Detach(c, updateMass: false);
+            // The shapes are kept out of the body: whether the collider goes with the body (a pooled object
+            // switched off) or finds another body or none, it attaches again without building them anew.
+            Detach(c, updateMass: false, park: true);
             if (c.Registered)
             {
                 pendingResolve.Add(c);
             }
         }
-        world.Remove(rb.Handle!);
+        var handle = rb.Handle!;
+        if (park)
+        {
+            handle.Velocity = JVector.Zero;
+            handle.AngularVelocity = JVector.Zero;
+            handle.MotionType = MotionType.Static;
+            rb.ParkedHandle = handle;
+        }
+        else
+        {
+            world.Remove(handle);
+        }
         rb.Handle = null;
         rb.Registered = false;
         bodies.Remove(rb);

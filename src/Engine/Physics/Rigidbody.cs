@@ -29,6 +29,10 @@ public sealed class Rigidbody : Component
     private bool detectCollisions = true;
 
     internal JBody? Handle;
+
+    // The library body kept while the object is switched off (a pooled object parked), taken again when it is
+    // switched on: emptied, at rest and out of the simulation meanwhile.
+    internal JBody? ParkedHandle;
     internal readonly List<Collider> Colliders = new(2);
     internal bool Registered;
     internal int SeenPoseVersion = -1;
@@ -467,7 +471,7 @@ public sealed class Rigidbody : Component
     {
         if (Registered)
         {
-            World.UnregisterBody(this);
+            World.UnregisterBody(this, park: true);
         }
     }
 
@@ -477,6 +481,7 @@ public sealed class Rigidbody : Component
         {
             World.UnregisterBody(this);
         }
+        World.ReleaseParkedBody(this);
     }
 
     internal void MarkMassDirty()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Core;
+using Game.GlobalComponent;
 using Overcity.Engine;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Scene;
@@ -193,9 +194,19 @@ public sealed class CameraManager : Behaviour, IEngineService
         }
         InputManager.Instance.GameUpdate();
         currMode.GameUpdate();
+        KeepInsideSectorGrid();
     }
 
-    protected override void FixedUpdate() => currMode?.FixedStepUpdate();
+    // Some modes place the camera in the physics step, where the sector grid reads it too.
+    protected override void FixedUpdate()
+    {
+        if (currMode is null)
+        {
+            return;
+        }
+        currMode.FixedStepUpdate();
+        KeepInsideSectorGrid();
+    }
 
     /// <summary>The late work, run by <see cref="CameraLateModule"/> after every other late update.</summary>
     internal void LatePass()
@@ -217,6 +228,41 @@ public sealed class CameraManager : Behaviour, IEngineService
             }
         }
         CameraEffects.EffectManager.Instance?.PostUpdate();
+        KeepInsideSectorGrid();
+    }
+
+    /// <summary>How far inside the sector grid's edges the camera stays, metres.</summary>
+    public const float GridEdgeMargin = 0.5f;
+
+    /// <summary>
+    /// The camera, wherever a mode, the blend or an effect put it, stays within the sector grid: backed up to
+    /// the city's edge walls, a chase camera would ease past them, where the streaming has no sector for the
+    /// viewer.
+    /// </summary>
+    private void KeepInsideSectorGrid()
+    {
+        if (ViewCamera is not null)
+        {
+            KeepInsideSectorGrid(ViewCamera.Transform);
+        }
+    }
+
+    /// <summary>
+    /// Moves <paramref name="camera"/> back within <see cref="GridEdgeMargin"/> of the sector grid's edges, for
+    /// whatever places the rig's camera while the rig itself stands aside (a plane's chase view).
+    /// </summary>
+    public static void KeepInsideSectorGrid(Transform camera)
+    {
+        if (SectorManager.InstanceOrNull is not { } grid)
+        {
+            return;
+        }
+        var at = camera.Position;
+        var inside = grid.KeepInside(at, GridEdgeMargin);
+        if (inside != at)
+        {
+            camera.Position = inside;
+        }
     }
 
     /// <summary>The blended camera pose of a running transition.</summary>

@@ -145,9 +145,14 @@ public partial class Human : HitEntity, IInitable
         lastPosition = Transform.Position;
         chatacterLayerNumber = Engine.Layers.NameToLayer("Character");
         bigDynamicLayerNumber = Engine.Layers.NameToLayer("BigDynamic");
+        // The body's fall is pooled from its first day: a pool made on the first fall would be built then.
         if (RagdollWakeUper is not null)
         {
             PoolManager.InstanceOrNull?.InitPoolingPrefab(RagdollWakeUper, 2);
+        }
+        if (Ragdoll is not null)
+        {
+            PoolManager.InstanceOrNull?.InitPoolingPrefab(Ragdoll, 2);
         }
         FindSensors();
     }

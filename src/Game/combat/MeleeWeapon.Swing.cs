@@ -237,6 +237,15 @@ public sealed class MeleeHitAssistant : StateMachineBehaviour
     private int previousInteger;
     private int meleeAttackState;
 
+    public override bool CanRestart => true;
+
+    public override void Restart()
+    {
+        weaponController = null;
+        previousInteger = 0;
+        meleeAttackState = 0;
+    }
+
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
         previousInteger = 0;

@@ -13,6 +13,14 @@ public sealed class ShootingAssistant : StateMachineBehaviour
     private WeaponController? weaponController;
     private bool shooted;
 
+    public override bool CanRestart => true;
+
+    public override void Restart()
+    {
+        weaponController = null;
+        shooted = false;
+    }
+
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
         weaponController ??= Find(animator);

@@ -90,8 +90,8 @@ public sealed class BikeContent
         var at = spawn.Position + new Vector3(0f, 0.05f, 0f);
         // One behind the other, each with a clear run toward the street, and both a step farther from the spawn
         // than the car, which stays the vehicle the hero's first press of the action button takes.
-        VehicleContent.Park(engine.Instantiate(bike, at + ahead * 2.5f - right * 5.8f, rotation));
-        VehicleContent.Park(engine.Instantiate(moto, at + ahead * 5f - right * 5.8f, rotation));
+        VehicleContent.Park(engine, bike, at + ahead * 2.5f - right * 5.8f, rotation);
+        VehicleContent.Park(engine, moto, at + ahead * 5f - right * 5.8f, rotation);
     }
 
     // ---------------------------------------------------------------- bicycle

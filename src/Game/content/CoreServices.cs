@@ -20,6 +20,10 @@ public static class CoreServices
     private const int ReferenceWidth = 1280;
     private const int ReferenceHeight = 720;
 
+    /// <summary>Point sounds and feed lines pooled at the start.</summary>
+    public const int PointSoundsPooled = 8;
+    public const int FeedLinesPooled = 8;
+
     /// <summary>The managers every main scene brings; copies that find one already running remove themselves.</summary>
     public static void AddPersistentManagers()
     {
@@ -114,6 +118,10 @@ public static class CoreServices
             source.MaxDistance = 150f;
         });
         sounds.SamplePointSound3D = sounds.pointSound;
+        // Point sounds overlap in a fight (five at once) and the feed shows a burst of notices at a time: pooled
+        // ahead beyond those peaks, so a burst never empties a pool.
+        var corePools = new SceneObject("CorePools").AddComponent<PoolPrewarm>();
+        corePools.Prewarm = [(sounds.pointSound, PointSoundsPooled)];
         sounds.Volume = 1f;
         sounds.AudioClips = PointSoundClips();
         new SceneObject("LocalSoundManager").AddComponent<LocalSoundManager>();
@@ -126,6 +134,10 @@ public static class CoreServices
 
         var game = GameInterface(scene);
         var feedStart = AddFeed(game);
+        if (feedStart.GetComponentInParent<InGameLogManager>() is { TextSample: { } line })
+        {
+            corePools.Prewarm = [.. corePools.Prewarm, (line, FeedLinesPooled)];
+        }
         QualityContent.AddManager(game);
         // The city has the camera rig, so level changes from the pause screen apply at once.
         ShellContent.AddToGame(scene, applySettingsNow: true);

@@ -52,16 +52,21 @@ public static class HumanTargets
         };
         var spots = Spots(layout);
         var targets = new List<Human>();
+        // Each target's fall is pooled at the start (the targets stand before the pools exist).
+        var falls = new List<(Template, int)>();
         for (int i = 0; i < spots.Count; i++)
         {
             var (position, yaw) = spots[i];
             var templates = new HumanTemplates(looks[i % looks.Length], "Human" + i);
+            falls.Add((templates.Ragdoll, Game.GlobalComponent.PoolManager.DefaultInitialCount));
+            falls.Add((templates.WakeUper, Game.GlobalComponent.PoolManager.DefaultInitialCount));
             var human = HumanTemplates.Place(engine, templates.Human, position, yaw, root.Transform);
             human.SceneObject.Name = "Target " + i;
             AddHealthBar(engine, human);
             targets.Add(human);
         }
         root.AddComponent<HumanTargetsDebug>().Targets = targets;
+        root.AddComponent<Game.GlobalComponent.PoolPrewarm>().Prewarm = [.. falls];
     }
 
     public static void AddHealthBar(Overcity.Engine.Engine engine, Human human)

@@ -32,6 +32,9 @@ public static class ItemsContent
     public static readonly Color WeaponColor = Color.FromHex("#6C757D");
     public static readonly Color QuestColor = Color.FromHex("#B5179E");
 
+    /// <summary>Instances pooled at the start of each pickup that people drop.</summary>
+    public const int DropsPooled = 5;
+
     public static void Build(Scene scene, Vector3 spawn, float spawnYaw, Player hero)
     {
         var engine = Overcity.Engine.Engine.Current;
@@ -50,6 +53,9 @@ public static class ItemsContent
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var row = new SceneObject("StartingPickups").AddComponent<StartingPickups>();
         var kinds = RowTemplates();
+        // Money and cartridges also drop where people fall, a few at a time: pooled ahead beyond the row's one.
+        new SceneObject("PickupPools").AddComponent<PoolPrewarm>().Prewarm =
+            [.. kinds.Where(k => k.Name is "MoneyPickup" || k.Name.StartsWith("BulletsPickup", StringComparison.Ordinal)).Select(k => (k, DropsPooled))];
         row.Spots = new (Template, Vector3)[kinds.Length];
         for (int i = 0; i < kinds.Length; i++)
         {

@@ -27,6 +27,9 @@ public sealed class NpcContent
     /// <summary>People of each template made ahead, so that spawning in play allocates nothing.</summary>
     public const int PooledPerTemplate = 6;
 
+    /// <summary>Ragdolls pooled per kind: a fight with a gang leaves four of one kind down at once.</summary>
+    public const int RagdollsPerTemplate = 5;
+
     /// <summary>The front sensor: a box ahead of the chest, clear of the body's own capsule and of the ground.</summary>
     public static readonly Vector3 SensorCenter = new(0f, 1.1f, 0.7f);
 
@@ -184,7 +187,7 @@ public sealed class NpcContent
         }
         foreach (var t in content.Ragdolls)
         {
-            warm.Add((t, 3));
+            warm.Add((t, RagdollsPerTemplate));
         }
         foreach (var t in content.WakeUpers)
         {

@@ -46,6 +46,9 @@ public static class QuestsContent
         hub.QwestStartTemplate = Zone<QwestStart>("QwestStart", StartColor, 1.2f);
         hub.QwestPointTemplate = Zone<QwestPoint>("QwestPoint", TargetColor, 0.8f);
         hub.QwestVehiclePointTemplate = Zone<QwestVehiclePoint>("QwestVehiclePoint", Color.FromHex("#3A86FF"), 0.8f);
+        // A quest's targets are pooled from the start, not built when the first quest needs one.
+        new SceneObject("QuestPools").AddComponent<Game.GlobalComponent.PoolPrewarm>().Prewarm =
+            [(hub.QwestPointTemplate, 2), (hub.QwestVehiclePointTemplate, 2)];
         hub.questPickUps =
         [
             Pickup(QwestPickupType.Case, PrimitiveType.Cube, new Vector3(0.5f, 0.35f, 0.15f), Color.FromHex("#8B5A2B")),

@@ -159,9 +159,9 @@ public sealed class VehicleContent
         var robot = content.RobotCar("Robot Car", Color.FromHex("#3A86FF"));
         // The hero's nearest car on the pavement within his reach, the police car in the near lane of the street
         // beside the park, the robot's car farther back on the pavement.
-        Park(engine.Instantiate(sports, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z + 4f), Quat.Identity));
-        Park(engine.Instantiate(police, new Vector3(spawn.X + 7.5f, 0.45f, spawn.Z + 16f), Quat.Identity));
-        Park(engine.Instantiate(robot, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z - 9f), Quat.Identity));
+        Park(engine, sports, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z + 4f), Quat.Identity);
+        Park(engine, police, new Vector3(spawn.X + 7.5f, 0.45f, spawn.Z + 16f), Quat.Identity);
+        Park(engine, robot, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z - 9f), Quat.Identity);
         BikeContent.Place(layout, content);
         FlightContent.Place(layout, content);
         ArmourContent.Place(content);
@@ -175,6 +175,18 @@ public sealed class VehicleContent
         manager.m_EnterButtonIcon = KindIcon(manager.GetInVehicleButton);
         manager.m_EnterButtonIcon.Sprite = manager.GetInSprites.Car;
         return manager;
+    }
+
+    /// <summary>
+    /// Stands a vehicle of the place in the city: part of it like the helipad's helicopter, so it is still there
+    /// when the hero comes back from the far side of the city.
+    /// </summary>
+    /// <summary>A vehicle that belongs to its place: kept in the city however far the hero goes.</summary>
+    public static DrivableVehicle Park(Overcity.Engine.Engine engine, Template template, Vector3 at, Quaternion rotation)
+    {
+        var placed = engine.Instantiate(template, at, rotation);
+        placed.GetComponent<DrivableVehicle>()!.PlacedInCity = true;
+        return Park(placed);
     }
 
     // The icon of the chosen vehicle's kind at the get-in button's left, the caption moved clear of it.

@@ -41,6 +41,20 @@ public sealed class CharacterStat
     /// <summary>Recomputes the per-step regeneration; owners call it after changing <see cref="RegenPerSecond"/>.</summary>
     public void UpdateRegenModifier() => regenStore = RegenPerSecond * Engine.Current.Time.FixedDeltaTime;
 
+    /// <summary>
+    /// Makes this stat what a new one of the same maximum would be: named <paramref name="name"/>, empty, without
+    /// regeneration or view. A pooled owner resets its stat in place instead of making another.
+    /// </summary>
+    public void Reset(string name)
+    {
+        Name = name;
+        Current = 0f;
+        RegenPerSecond = 0f;
+        regenStore = 0f;
+        slowUpdateProc = null;
+        StatDisplay = null;
+    }
+
     /// <summary>Fills the value.</summary>
     public void Setup() => Setup(Max, Max);
 

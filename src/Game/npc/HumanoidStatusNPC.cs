@@ -53,6 +53,18 @@ public class HumanoidStatusNPC : BaseStatusNPC, IDraggable
         base.Awake();
         smallDynamicLayerNumber = Engine.Layers.NameToLayer("SmallDynamic");
         WaterSensor ??= GetComponentInChildren<CharacterWaterSensor>(true);
+        // The ragdoll and its wake-up rig are pooled when the body is made, not on its first fall.
+        if (PoolManager.InstanceOrNull is { } pools)
+        {
+            if (Ragdoll is not null)
+            {
+                pools.InitPoolingPrefab(Ragdoll, PoolManager.DefaultInitialCount);
+            }
+            if (RagdollWakeUper is not null)
+            {
+                pools.InitPoolingPrefab(RagdollWakeUper, PoolManager.DefaultInitialCount);
+            }
+        }
     }
 
     public override void Init()

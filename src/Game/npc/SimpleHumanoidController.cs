@@ -288,6 +288,10 @@ public sealed class ForceGetOutReset : StateMachineBehaviour
 
     private bool reseted;
 
+    public override bool CanRestart => true;
+
+    public override void Restart() => reseted = false;
+
     public override void OnStateMachineEnter(Animator animator, int stateMachinePathHash) => reseted = false;
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)

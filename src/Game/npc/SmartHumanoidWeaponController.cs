@@ -347,10 +347,19 @@ public sealed class NPCShootingAssistant : StateMachineBehaviour
 
     private SmartHumanoidWeaponController? weaponController;
     private bool shooted;
+    private PoolEventProcessor.PoolEvent? forget;
+
+    public override bool CanRestart => true;
+
+    public override void Restart()
+    {
+        weaponController = null;
+        shooted = false;
+    }
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
-        weaponController ??= NPCWeaponControllerFinder.Find(animator, _ => weaponController = null);
+        weaponController ??= NPCWeaponControllerFinder.Find(animator, forget ??= _ => weaponController = null);
         if (weaponController?.CurrentWeapon is { AttackDelay: > 0f } weapon)
         {
             animator.SetFloat(ShootSpeedHash, 1f / weapon.AttackDelay);
@@ -362,7 +371,7 @@ public sealed class NPCShootingAssistant : StateMachineBehaviour
     {
         if (!shooted)
         {
-            weaponController ??= NPCWeaponControllerFinder.Find(animator, _ => weaponController = null);
+            weaponController ??= NPCWeaponControllerFinder.Find(animator, forget ??= _ => weaponController = null);
             weaponController?.AttackWithWeapon();
             shooted = true;
         }
@@ -381,10 +390,20 @@ public sealed class NPCMeleeHitAssistant : StateMachineBehaviour
     private SmartHumanoidWeaponController? weaponController;
     private int meleeAttackState;
     private bool hitted;
+    private PoolEventProcessor.PoolEvent? forget;
+
+    public override bool CanRestart => true;
+
+    public override void Restart()
+    {
+        weaponController = null;
+        meleeAttackState = 0;
+        hitted = false;
+    }
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
-        weaponController ??= NPCWeaponControllerFinder.Find(animator, _ => weaponController = null);
+        weaponController ??= NPCWeaponControllerFinder.Find(animator, forget ??= _ => weaponController = null);
         meleeAttackState = animator.GetInteger(MeleeHash);
         hitted = false;
     }
@@ -395,7 +414,7 @@ public sealed class NPCMeleeHitAssistant : StateMachineBehaviour
         {
             return;
         }
-        weaponController ??= NPCWeaponControllerFinder.Find(animator, _ => weaponController = null);
+        weaponController ??= NPCWeaponControllerFinder.Find(animator, forget ??= _ => weaponController = null);
         weaponController?.MeleeWeaponAttack(meleeAttackState);
         hitted = true;
     }

@@ -181,8 +181,16 @@ public sealed partial class TrafficManager : Behaviour, IEngineService
         onSlotNpcReturned = OnSlotNpcReturned;
         onWaveNpcReturned = OnWaveNpcReturned;
         onQuestCarReturned = OnQuestCarReturned;
-        onPedestriansCountChanged = count => MaxCountPedestrians = count;
-        onVehiclesCountChanged = count => MaxCountVehicles = count;
+        onPedestriansCountChanged = count =>
+        {
+            MaxCountPedestrians = count;
+            PrewarmAfterStart();
+        };
+        onVehiclesCountChanged = count =>
+        {
+            MaxCountVehicles = count;
+            PrewarmAfterStart();
+        };
         // The quality service sets both maxima at the scene's start and whenever the player changes them.
         QualityManager.PedestriansCountChanged += onPedestriansCountChanged;
         QualityManager.VehiclesCountChanged += onVehiclesCountChanged;
@@ -423,6 +431,24 @@ public sealed partial class TrafficManager : Behaviour, IEngineService
     {
         MaxCountPedestrians = (int)value;
         MaxCountVehicles = (int)value;
+        PrewarmAfterStart();
+    }
+
+    // The lists are filled in after the manager is made; from the start on, a change of the counts grows the pools.
+    protected override void Start()
+    {
+        started = true;
+        PrewarmPools();
+    }
+
+    private bool started;
+
+    private void PrewarmAfterStart()
+    {
+        if (started)
+        {
+            PrewarmPools();
+        }
     }
 
     /// <summary>Restarts the robot cooldown (the player came back to life).</summary>

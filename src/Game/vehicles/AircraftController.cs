@@ -127,6 +127,8 @@ public class AircraftController : VehicleController
             cameraTransform.SetPositionAndRotation(
                 Vector3.Lerp(cameraTransform.Position, cameraTarget.Position, CameraFollowShare),
                 Quat.Slerp(cameraTransform.Rotation, cameraTarget.Rotation, CameraFollowShare));
+            // A plane flown up against the city's edge wall has its chase point beyond it.
+            CameraManager.KeepInsideSectorGrid(cameraTransform);
         }
         if (!IsInitialized || aircraft is null || MainRigidbody is not { } body)
         {

@@ -617,8 +617,22 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
         }
         DummyDriver = driver;
         var seated = driver.DriverStatus;
+        dummyDriverSeated = seated;
         CurrentDriver = seated;
-        PoolManager.InstanceOrNull?.AddBeforeReturnEvent(driver.SceneObject, _ => DummyDriverLeft(driver, seated));
+        // One callback per vehicle, made on first use: every seated dummy registers the same one.
+        onDummyDriverReturned ??= OnDummyDriverReturned;
+        PoolManager.InstanceOrNull?.AddBeforeReturnEvent(driver.SceneObject, onDummyDriverReturned);
+    }
+
+    private DriverStatus? dummyDriverSeated;
+    private PoolEventProcessor.PoolEvent? onDummyDriverReturned;
+
+    private void OnDummyDriverReturned(SceneObject o)
+    {
+        if (o.GetComponent<DummyDriver>() is { } driver)
+        {
+            DummyDriverLeft(driver, dummyDriverSeated);
+        }
     }
 
     /// <summary>

@@ -467,7 +467,7 @@ public partial class Transformer : Behaviour
         t.Position = carTransform.Position - Offset(t);
         if (oldCar.GetComponent<DrivableVehicle>()?.GetVehicleStatus() is { } status)
         {
-            status.Health = new CharacterStat { Max = status.Health.Max, Name = "Health" };
+            status.TakeOwnHealth();
         }
         if (PoolManager.InstanceOrNull is not { } pools || !pools.ReturnToPool(oldCar))
         {

@@ -96,6 +96,22 @@ public class VehicleStatus : HitEntity
         }
     }
 
+    // The record a body takes back after sharing its robot's (made on the first such return, kept after).
+    private Game.Items.CharacterStat? ownHealth;
+
+    /// <summary>
+    /// Gives the body a health record of its own again, empty and of the same maximum, after it shared the one of
+    /// the robot it was: the robot keeps its record untouched. The body's own record is made once and reused.
+    /// </summary>
+    public void TakeOwnHealth()
+    {
+        float max = Health.Max;
+        ownHealth ??= new Game.Items.CharacterStat();
+        ownHealth.Max = max;
+        ownHealth.Reset("Health");
+        Health = ownHealth;
+    }
+
     private void OnBodyReturned()
     {
         Dead = false;

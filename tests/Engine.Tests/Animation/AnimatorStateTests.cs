@@ -400,6 +400,68 @@ public sealed class AnimatorBindingTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void AnimatorHandedBetweenGraphs_StartsEachOverAsFresh_RestartsWhatCanRestart_MakesTheRestAnew_AndAllocatesNothing()
+    {
+        using var f = new AnimatorFixture();
+        f.Controller.AddParameter("Walk", AnimatorControllerParameterType.Bool);
+        var idle = f.Machine.AddState("Idle", AnimatorFixture.Clip("idle", yaw: 0f));
+        idle.AddStateMachineBehaviour<Restartable>();
+        idle.AddTransition(f.Machine.AddState("Moving", AnimatorFixture.Clip("moving", yaw: 40f))).When("Walk").Duration = 0f;
+        var kept = new AnimatorController("Kept");
+        kept.AddLayer("Base Layer").StateMachine.AddState("Pose", AnimatorFixture.Clip("pose", yaw: 90f)).AddStateMachineBehaviour<FindsTheCounter>();
+        var plain = new AnimatorController("Plain");
+        plain.AddLayer("Base Layer").StateMachine.AddState("Stand", AnimatorFixture.Clip("stand", yaw: -30f));
+        var animator = f.Start();
+        animator.SetBool("Walk", true);
+        f.Run(0.1f);
+        var restartable = animator.GetBehaviour<Restartable>()!;
+        Assert.Equal(1, restartable.Entered);
+
+        animator.RuntimeAnimatorController = kept;
+        f.Run(0.1f);
+        Assert.Equal(90f, AnimatorFixture.Yaw(f.Bone.LocalRotation), 2);
+        var finder = animator.GetBehaviour<FindsTheCounter>()!;
+
+        // Back to the first graph: from its default state with default values, its behaviour put back as new.
+        animator.RuntimeAnimatorController = f.Controller;
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        Assert.False(animator.GetBool("Walk"));
+        Assert.Same(restartable, animator.GetBehaviour<Restartable>());
+        Assert.Equal(0, restartable.Entered);
+        f.Run(0.1f);
+        Assert.Equal(1, restartable.Entered);
+        Assert.Equal(0f, AnimatorFixture.Yaw(f.Bone.LocalRotation), 2);
+        // A behaviour that cannot be put back is made anew.
+        animator.RuntimeAnimatorController = kept;
+        Assert.NotSame(finder, animator.GetBehaviour<FindsTheCounter>());
+
+        // A controller handed to the same body again and again compiles nothing more.
+        animator.RuntimeAnimatorController = plain;
+        animator.RuntimeAnimatorController = f.Controller;
+        f.Run(0.1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            animator.RuntimeAnimatorController = plain;
+            animator.RuntimeAnimatorController = f.Controller;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        f.Run(0.1f);
+        Assert.Equal(0f, AnimatorFixture.Yaw(f.Bone.LocalRotation), 2);
+    }
+
+    public sealed class Restartable : StateMachineBehaviour
+    {
+        public int Entered;
+
+        public override bool CanRestart => true;
+
+        public override void Restart() => Entered = 0;
+
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Entered++;
+    }
+
     public sealed class FindsTheCounter : StateMachineBehaviour
     {
         public bool Found;

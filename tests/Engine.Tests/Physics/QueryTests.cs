@@ -220,6 +220,42 @@ public class QueryTests
     }
 
     [Fact]
+    public void ASensorLengthenedAndShortened_KeepsItsShape_ReachesWhatItReachesNow_AndAllocatesNothing()
+    {
+        using var engine = TestEngine.Create();
+        // A car's sensor: a static trigger box ahead of it, lengthened with its speed, and a body 4 m on.
+        var sensor = StaticBox(new Vector3(0.5f, 0f, 0f), Vector3.One);
+        sensor.IsTrigger = true;
+        var events = sensor.SceneObject.AddComponent<ContactRecorder>();
+        var car = Box(new Vector3(4f, 0f, 0f), name: "Car");
+        car.IsKinematic = true;
+        engine.Frame(0.02f);
+        var shape = sensor.Shapes[0];
+        Assert.Equal(0, events.Count("trigger enter"));
+
+        sensor.Resize(new Vector3(6f, 1f, 1f), new Vector3(2.5f, 0f, 0f));
+        engine.Frame(0.02f);
+        Assert.Same(shape, sensor.Shapes[0]);
+        Assert.Equal(1, events.Count("trigger enter Car"));
+        Assert.True(engine.Physics.Raycast(new Vector3(-5f, 0f, 0f), Vector3.UnitX, out var hit, 100f, LayerMasks.Everything, QueryTriggerInteraction.Collide));
+        Assert.Same(sensor, hit.Collider);
+        Assert.Equal(5f, hit.Distance, 3);
+        sensor.Resize(Vector3.One, Vector3.Zero);
+        engine.Frame(0.02f);
+        Assert.Equal(1, events.Count("trigger exit Car"));
+
+        // Sized every step with the speed, it builds nothing.
+        float length = 1f;
+        Assert.Equal(0, TestEngine.LeastAllocated(() =>
+        {
+            length = length > 5f ? 1f : length + 0.5f;
+            sensor.Resize(new Vector3(length, 1f, 1f), new Vector3(length / 2f - 0.5f, 0f, 0f));
+            engine.Frame(0.02f);
+        }));
+        Assert.Same(shape, sensor.Shapes[0]);
+    }
+
+    [Fact]
     public void AStaticColliderSwitchedOffAndOnAgain_IsMetWhereAndAsItIsNow_AndTheSwitchAllocatesNothing()
     {
         using var engine = TestEngine.Create();
@@ -340,6 +376,7 @@ public class QueryTests
         Assert.True(engine.Physics.Raycast(new Vector3(10f, 0f, 5f), -Vector3.UnitX, out hit, 100f));
         Assert.Same(fist, hit.Collider);
         Assert.Null(hit.Rigidbody);
+        Assert.Equal(6f, hit.Distance, 3);
         Assert.Equal(0f, other.CenterOfMass.X, 3);
 
         // Switched off, then its object destroyed: nothing is left of it in the world.
@@ -350,6 +387,56 @@ public class QueryTests
         Assert.Same(other, hit.Rigidbody);
         Assert.True(Hit(out hit));
         Assert.Equal(8.75f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void ABodySwitchedOffWithItsColliders_KeepsTheirShapes_AndIsMetWhereItIsWhenSwitchedOnAgain()
+    {
+        using var engine = TestEngine.Create();
+        // A pooled car: a body with a hull and a child sensor out in front, switched off and on with its object.
+        var body = Box(Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
+        body.UseGravity = false;
+        var sensor = body.SceneObject.CreateChild("Sensor", new Vector3(3f, 0f, 0f)).AddComponent<BoxCollider>();
+        sensor.Size = Vector3.One;
+        bool Hit(out RaycastHit hit) => engine.Physics.Raycast(new Vector3(10f, 0f, 0f), -Vector3.UnitX, out hit, 100f);
+        engine.Frame(0.02f);
+        var shape = sensor.Shapes[0];
+        var centre = body.CenterOfMass;
+
+        body.SceneObject.SetActive(false);
+        engine.Frame(0.02f);
+        Assert.False(Hit(out _));
+        body.Transform.Position = new Vector3(1f, 0f, 0f);
+        body.SceneObject.SetActive(true);
+        engine.Frame(0.02f);
+        Assert.Same(shape, sensor.Shapes[0]);
+        Assert.True(Hit(out var hit));
+        Assert.Same(sensor, hit.Collider);
+        Assert.Same(body, hit.Rigidbody);
+        Assert.Equal(5.5f, hit.Distance, 3);
+        Assert.Equal(centre.X, body.CenterOfMass.X, 3);
+
+        // Taken from its pool and put back again and again, it keeps its library body and builds nothing.
+        var handle = body.Handle;
+        Assert.Equal(0, TestEngine.LeastAllocated(() =>
+        {
+            body.SceneObject.SetActive(false);
+            engine.Frame(0.02f);
+            body.SceneObject.SetActive(true);
+            engine.Frame(0.02f);
+        }));
+        Assert.Same(shape, sensor.Shapes[0]);
+        Assert.Same(handle, body.Handle);
+        Assert.True(Hit(out hit));
+        Assert.Equal(5.5f, hit.Distance, 3);
+
+        // Its body taken away for good, the sensor stays where it stands, as level geometry.
+        engine.Destroy(body);
+        engine.Frame(0.02f);
+        Assert.True(Hit(out hit));
+        Assert.Same(sensor, hit.Collider);
+        Assert.Null(hit.Rigidbody);
+        Assert.Equal(5.5f, hit.Distance, 3);
     }
 
     [Fact]

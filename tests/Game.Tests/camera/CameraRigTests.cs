@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Character;
 using Game.Content;
+using Game.GlobalComponent;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.Scene;
@@ -44,6 +45,17 @@ public sealed class CameraRigTests : IDisposable
             Inits++;
         }
 
+        /// <summary>Places the camera in the physics step as well, as the vehicle mode does.</summary>
+        public bool PlaceInStep;
+
+        public override void FixedStepUpdate()
+        {
+            if (PlaceInStep)
+            {
+                ViewCamera!.Transform.Position = Where;
+            }
+        }
+
         public override void PostUpdate()
         {
             Placed++;
@@ -53,6 +65,16 @@ public sealed class CameraRigTests : IDisposable
     }
 
     private Transform View => manager.ViewCamera!.Transform;
+
+    /// <summary>Reads the camera in every physics step, as the sector grid does, and keeps its farthest reach.</summary>
+    private sealed class StepProbe : Behaviour
+    {
+        public Transform View = null!;
+        public float Farthest;
+
+        protected override void FixedUpdate() =>
+            Farthest = MathF.Max(Farthest, MathF.Max(MathF.Abs(View.Position.X), MathF.Abs(View.Position.Z)));
+    }
 
     /// <summary>Reports a water surface each physics step, as the hero's surface sensor does near water.</summary>
     private sealed class SurfaceReporter : Behaviour
@@ -111,6 +133,34 @@ public sealed class CameraRigTests : IDisposable
         Assert.Equal(still.Where, View.Position);
         engine.Frames(5);
         Assert.Equal(1, finished);
+    }
+
+    [Theory]
+    [InlineData(5f, 30f, 5f, 19.5f, false)]
+    [InlineData(5f, 30f, 5f, 19.5f, true)]
+    [InlineData(-21f, -40f, -19.5f, -19.5f, true)]
+    [InlineData(19.8f, 0f, 19.5f, 0f, false)]
+    [InlineData(3f, -4f, 3f, -4f, true)]
+    public void TheCameraStaysInsideTheSectorGrid_WhereverItsModePutsIt(float x, float z, float keptX, float keptZ, bool inStep)
+    {
+        still.PlaceInStep = inStep;
+        // A grid of 2 × 2 sectors of 20 m: its edges are 20 m from the middle each way.
+        var grid = new SceneObject("Sectors").AddComponent<SectorManager>();
+        grid.SectorSize = 20f;
+        grid.SectorLineCount = 2;
+        still.Where = new Vector3(x, 50f, z);
+        var probe = new SceneObject("Probe").AddComponent<StepProbe>();
+        probe.View = View;
+        manager.SetMode(still, true);
+        for (int i = 0; i < 90; i++)
+        {
+            engine.Frame();
+            Assert.True(Math.Abs(View.Position.X) <= 19.5f && Math.Abs(View.Position.Z) <= 19.5f, $"frame {i}: {View.Position}");
+        }
+        Assert.True(probe.Farthest <= 19.5f, $"in a physics step the camera stood {probe.Farthest} m out");
+        Assert.Equal(new Vector3(keptX, 50f, keptZ), View.Position);
+        Assert.NotEqual(-1, grid.GetSector(View.Position));
+        Assert.Equal(0, engine.Log.ErrorCount);
     }
 
     [Fact]

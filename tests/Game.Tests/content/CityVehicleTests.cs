@@ -209,21 +209,29 @@ public sealed class CityCarSectorTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Fact]
-    public void AParkedCarFarOutsideTheActiveSectors_LeavesTheCity_UnlessAQuestNeedsIt()
+    public void AParkedCarFarOutsideTheActiveSectors_LeavesTheCity_UnlessAQuestNeedsIt_OrItBelongsToThePlace()
     {
         var cars = engine.FindObjectsOfType<DrivableVehicle>();
-        Assert.True(cars.Length >= 3);
+        DrivableVehicle Named(string name) => cars.First(c => c.Name.StartsWith(name, StringComparison.Ordinal));
         var hero = PlayerManager.Instance!.Player!;
         var far = hero.Transform.Position + new Vector3(0f, 0f, -450f);
-        var left = cars[0];
-        var kept = cars[1];
+        // The stand-in cars with their drivers are like traffic; the bikes and the cars parked by the spawn are
+        // part of the place, as the helipad's helicopter is.
+        var left = Named("Taxi");
+        var kept = Named("Sedan");
+        var placed = new[] { Named("Sports Car"), Named("Robot Car"), Named("Motorbike"), Named("Bicycle") };
         kept.QuestTarget = true;
         left.Transform.Position = far;
         kept.Transform.Position = far + new Vector3(8f, 0f, 0f);
+        for (int i = 0; i < placed.Length; i++)
+        {
+            placed[i].Transform.Position = far + new Vector3(-8f - (6f * i), 0f, 0f);
+        }
         engine.Frames(11 * 60);
         Assert.False(left);
         Assert.True(kept);
-        Assert.True(cars[2], "a car by the hero left too");
+        Assert.All(placed, v => Assert.True(v, $"{v.Name} left the city"));
+        Assert.True(Named("Police Car"), "a car by the hero left too");
         Assert.True(engine.Log.ErrorCount == 0, engine.Log.LastError);
     }
 

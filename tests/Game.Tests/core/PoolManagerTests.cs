@@ -92,6 +92,55 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
+    public void ABurstOfTakesFromAnEmptiedPool_QueuesOneRefill_NotOnePerTake()
+    {
+        pools.GetFromPool(bullet);
+        pools.GetFromPool(bullet);
+        // The pool is empty with its refill waiting: each further take grows it by one at once.
+        pools.GetFromPool(bullet);
+        pools.GetFromPool(bullet);
+        Assert.Equal(new PoolCount("Bullet", 4, 0), Counts());
+        Assert.Equal(1, pools.PendingFillRequests);
+        Steps(12);
+        Assert.Equal(new PoolCount("Bullet", 4, 3), Counts());
+        Assert.Equal(0, pools.PendingFillRequests);
+        // Emptied again after the refill was served: a new one is queued.
+        for (int i = 0; i < 3; i++)
+        {
+            pools.GetFromPool(bullet);
+        }
+        Assert.Equal(1, pools.PendingFillRequests);
+    }
+
+    [Fact]
+    public void Prewarm_GrowsThePoolOneInstanceAFrame_ToItsGoal_AndNeverShrinksIt()
+    {
+        var shell = new Template("Shell", _ => { });
+        pools.Prewarm(shell, 3);
+        Assert.Equal(new PoolCount("Shell", 0, 0), Counts("Shell"));
+        Assert.Equal(1, pools.PendingPrewarms);
+        engine.Frames(1, 0.3f);
+        Assert.Equal(1, Counts("Shell").Vacant);
+        // A take meanwhile counts towards the goal, and a take that empties a pool still growing to its goal
+        // queues no refill on top; a larger goal raises it, a smaller one changes nothing.
+        pools.GetFromPool(shell);
+        Assert.Equal(0, pools.PendingFillRequests);
+        pools.Prewarm(shell, 4);
+        pools.Prewarm(shell, 2);
+        Assert.Equal(1, pools.PendingPrewarms);
+        engine.Frames(10, 0.3f);
+        Assert.Equal(new PoolCount("Shell", 1, 3), Counts("Shell"));
+        Assert.Equal(0, pools.PendingPrewarms);
+        pools.Prewarm(shell, 2);
+        Assert.Equal(0, pools.PendingPrewarms);
+        // An existing pool is grown too, and within its maximum.
+        pools.InitCustomConfig(new PoolManager.PoolConfig { Prefab = bullet, InitialCount = 1, MaximumCount = 2 });
+        pools.Prewarm(bullet, 5);
+        engine.Frames(5, 0.3f);
+        Assert.Equal(2, Counts().Total);
+    }
+
+    [Fact]
     public void TakeAndReturn_RunInitAfterEnable_CallbacksWhileActive_AndDeInitAfterDisable()
     {
         var item = pools.GetFromPool(bullet);

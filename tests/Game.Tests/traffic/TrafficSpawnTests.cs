@@ -220,6 +220,46 @@ public sealed class TrafficSpawnTests
         Assert.Equal(4, f.Manager.MaxCountPedestrians);
     }
 
+    [Theory]
+    [InlineData(10, 1f, 11)]
+    [InlineData(10, 0.125f, 6)]
+    [InlineData(8, 0.25f, 6)]
+    [InlineData(3, 0.125f, 4)]
+    [InlineData(3, 0f, 0)]
+    [InlineData(0, 1f, 0)]
+    public void SteadyPoolSize_IsTheShareRoundedUpWithAMargin_CappedAtTheCount_PlusOne(int most, float share, int size) =>
+        Assert.Equal(size, TrafficManager.SteadyPoolSize(most, share));
+
+    [Fact]
+    public void Pools_AreMadeAheadForTheCountsInForce_GrowWithTheDensity_AndNeverShrink()
+    {
+        using var f = new TrafficFixture();
+        var pools = PoolManager.Instance;
+        int Total(Template t)
+        {
+            var counts = new List<PoolCount>();
+            pools.GetPoolCounts(counts);
+            return counts.FirstOrDefault(c => c.Name == t.Name).Total;
+        }
+        f.Manager.ChangeTrafficDensity(4);
+        f.Run(3f);
+        Assert.Equal(0, pools.PendingPrewarms);
+        // One civilian model: the whole count and one; police: a car per star of the three lists; robots: three.
+        Assert.Equal(5, Total(f.Civilian));
+        Assert.Equal(5, Total(f.LaneDriver));
+        Assert.Equal(4, Total(f.Police));
+        Assert.Equal(4, Total(f.CopPilot));
+        Assert.Equal(4, Total(f.Robot));
+        Assert.Equal(4, Total(f.RobotPilot));
+        f.Manager.ChangeTrafficDensity(6);
+        f.Run(1f);
+        Assert.Equal(7, Total(f.Civilian));
+        f.Manager.ChangeTrafficDensity(3);
+        f.Run(1f);
+        Assert.Equal(7, Total(f.Civilian));
+        Assert.Equal(7, Total(f.LaneDriver));
+    }
+
     [Fact]
     public void QuestCar_ASecondOneOnlyLogs()
     {

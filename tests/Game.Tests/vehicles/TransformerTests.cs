@@ -88,6 +88,14 @@ public class TransformerTests
         float robot = r.Robot.Health.Current;
         status.OnHit(DamageType.Bullet, null, 30f, status.Transform.Position, Vector3.UnitZ);
         Assert.Equal(robot, r.Robot.Health.Current);
+        // The body's own record is made once: the next time round it takes the same one back.
+        var own = status.Health;
+        r.TransformAndWait();
+        Assert.Same(status, r.Transformer.CarVehicle!.GetVehicleStatus());
+        Assert.Same(r.Robot.Health, status.Health);
+        r.TransformAndWait();
+        Assert.Same(own, status.Health);
+        Assert.NotSame(r.Robot.Health, status.Health);
     }
 
     [Fact]

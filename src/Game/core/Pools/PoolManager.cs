@@ -52,6 +52,7 @@ public sealed class PoolManager : Behaviour, IEngineService
     private readonly Dictionary<SceneObject, float> debugItemsInUse = [];
     private readonly Dictionary<string, PoolConfig> poolConfigsByName = new(StringComparer.Ordinal);
     private readonly List<PoolFillRequest> fillRequests = [];
+    private readonly List<PrewarmGoal> prewarmRequests = [];
     private readonly PoolEventProcessor eventProcessor = new();
     private SlowUpdateProc slowUpdateProc = null!;
     private SlowUpdateProc autoFillUpdateProc = null!;
@@ -80,10 +81,15 @@ public sealed class PoolManager : Behaviour, IEngineService
 
         internal SceneObject wrapper = null!;
         internal int itemsInUse;
+        internal int peakInUse;
+        internal PoolFillRequest? refill;
 
         public SceneObject Wrapper => wrapper;
 
         public int ItemsInUse => itemsInUse;
+
+        /// <summary>The most objects of this pool ever out at once.</summary>
+        public int PeakInUse => peakInUse;
     }
 
     /// <summary>A pending background refill.</summary>
@@ -98,6 +104,22 @@ public sealed class PoolManager : Behaviour, IEngineService
     {
         slowUpdateProc = new SlowUpdateProc(DebugListing, 10f);
         autoFillUpdateProc = new SlowUpdateProc(ServeFillRequests, 0.6f);
+    }
+
+    // One instance a frame for the pools being made ahead, so that a scene's set-up has no long frame.
+    protected override void Update()
+    {
+        while (prewarmRequests.Count > 0)
+        {
+            var head = prewarmRequests[0];
+            if (head.VacantObjects.Count + head.Config.itemsInUse >= Math.Min(head.Total, head.Config.MaximumCount))
+            {
+                prewarmRequests.RemoveAt(0);
+                continue;
+            }
+            CreateInstance(head.Config, head.VacantObjects);
+            return;
+        }
     }
 
     protected override void FixedUpdate()
@@ -129,6 +151,55 @@ public sealed class PoolManager : Behaviour, IEngineService
         }
         InitCustomConfig(config);
     }
+
+    /// <summary>
+    /// Makes the template's pool (set up empty when it has none) grow to <paramref name="total"/> instances, one
+    /// instance a frame, so that a pool is as large as play will need it before play needs it: a take that
+    /// finds objects waiting neither instantiates nor empties the pool. Pools only grow; a total at or below
+    /// the pool's size changes nothing, and a later call with a larger total raises the goal.
+    /// </summary>
+    public void Prewarm(Template prefab, int total)
+    {
+        InitPoolingPrefab(prefab, 0);
+        var config = poolConfigsByName[prefab.Name];
+        var vacant = storage[prefab.Name];
+        if (vacant.Count + config.itemsInUse >= total)
+        {
+            return;
+        }
+        foreach (var request in prewarmRequests)
+        {
+            if (request.Config == config)
+            {
+                request.Total = Math.Max(request.Total, total);
+                return;
+            }
+        }
+        prewarmRequests.Add(new PrewarmGoal(vacant, config) { Total = total });
+    }
+
+    // A pool made ahead to a size: its vacant list, its configuration and the instances it is to have.
+    private sealed class PrewarmGoal(List<SceneObject> vacantObjects, PoolConfig config)
+    {
+        public List<SceneObject> VacantObjects { get; } = vacantObjects;
+        public PoolConfig Config { get; } = config;
+        public int Total { get; set; }
+    }
+
+    private bool IsPrewarming(PoolConfig config)
+    {
+        foreach (var goal in prewarmRequests)
+        {
+            if (goal.Config == config)
+            {
+                return goal.VacantObjects.Count + config.itemsInUse < Math.Min(goal.Total, config.MaximumCount);
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Pools still growing to their <see cref="Prewarm"/> goal.</summary>
+    public int PendingPrewarms => prewarmRequests.Count;
 
     /// <summary>Sets up the pool of the template an object was made from; a copy made by instantiation is refused.</summary>
     public void InitPoolingPrefab(SceneObject prefab, int initialCount = DefaultInitialCount) =>
@@ -232,13 +303,30 @@ public sealed class PoolManager : Behaviour, IEngineService
         vacant.RemoveAt(vacant.Count - 1);
         if (vacant.Count == 0)
         {
-            fillRequests.Add(new PoolFillRequest(vacant, config, RefillCount));
+            QueueRefill(config, vacant);
         }
         config.itemsInUse++;
+        config.peakInUse = Math.Max(config.peakInUse, config.itemsInUse);
         item.SetActive(true);
         CallInitables(item, config, init: true);
         ItemInUseCount++;
         return item;
+    }
+
+    // A pool still growing to its prewarm goal needs no refill on top. A pool emptied again while its refill
+    // still waits keeps that one request rather than queueing another:
+    // a burst of takes from an empty pool is served at once by the takes' own growth, and a refill of three
+    // for each of them would leave the pool three objects larger per take than play ever asked for. Each pool
+    // keeps its one request object, so queueing allocates nothing.
+    private void QueueRefill(PoolConfig config, List<SceneObject> vacant)
+    {
+        var request = config.refill ??= new PoolFillRequest(vacant, config, RefillCount);
+        if (fillRequests.Contains(request) || IsPrewarming(config))
+        {
+            return;
+        }
+        request.ToFillCount = RefillCount;
+        fillRequests.Add(request);
     }
 
     // Each initable component is told once, in component order. (Calling per listed type would tell a
@@ -429,6 +517,9 @@ public sealed class PoolManager : Behaviour, IEngineService
 
     /// <summary>How many instances of the template wait in its pool (0 when it has none yet).</summary>
     public int VacantCount(Template prefab) => storage.TryGetValue(prefab.Name, out var vacant) ? vacant.Count : 0;
+
+    /// <summary>The most objects of the named pool ever out at once (0 when it has no pool).</summary>
+    public int PeakInUse(string poolName) => poolConfigsByName.TryGetValue(poolName, out var config) ? config.peakInUse : 0;
 
     /// <summary>Fills <paramref name="result"/> with each pool's counts (cleared first); allocates nothing once the list has room.</summary>
 

@@ -9,10 +9,15 @@ public sealed class PoolPrewarm : Behaviour
 
     protected override void Start()
     {
-        var pools = PoolManager.Instance;
+        if (PoolManager.InstanceOrNull is not { } pools)
+        {
+            return;
+        }
         foreach (var (template, count) in Prewarm)
         {
+            // A pool some object made first (a body pools its ragdoll) still grows to the count here.
             pools.InitPoolingPrefab(template, count);
+            pools.Prewarm(template, count);
         }
     }
 }

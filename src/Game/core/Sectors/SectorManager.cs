@@ -143,6 +143,20 @@ public sealed class SectorManager : Behaviour, IEngineService
         }
     }
 
+    /// <summary>
+    /// The position moved in the ground plane, where needed, to lie at least <paramref name="margin"/> inside
+    /// the grid's edges (never past the middle of a grid narrower than twice the margin); the height is kept.
+    /// </summary>
+    public Vector3 KeepInside(Vector3 position, float margin)
+    {
+        var start = StartPoint;
+        var end = EndPoint;
+        float m = MathF.Min(margin, HalfExtent);
+        position.X = Math.Clamp(position.X, start.X + m, end.X - m);
+        position.Z = Math.Clamp(position.Z, start.Z + m, end.Z - m);
+        return position;
+    }
+
     /// <summary>The sector of a position, or -1 outside the grid (logged unless it lies on the far edge).</summary>
     public int GetSector(Vector3 position)
     {

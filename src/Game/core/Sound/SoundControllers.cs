@@ -109,6 +109,9 @@ public sealed class PlaySoundOnAnimation : StateMachineBehaviour
 {
     public AudioClip? sound;
 
+    // Only its configured sound: nothing of its own to put back.
+    public override bool CanRestart => true;
+
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
         base.OnStateEnter(animator, stateInfo, layerIndex);
@@ -123,6 +126,8 @@ public sealed class PlaySoundOnAnimation : StateMachineBehaviour
 public sealed class PlaySoundTypeOnAnimation : StateMachineBehaviour
 {
     public TypeOfSound soundType;
+
+    public override bool CanRestart => true;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
