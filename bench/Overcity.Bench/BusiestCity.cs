@@ -33,6 +33,7 @@ public static class BusiestCity
     {
         bool window = false;
         string? screenshot = null;
+        bool allocationTypes = false;
         var quality = Game.Core.QualityLvls.Ultra;
         for (int i = 0; i < args.Length; i++)
         {
@@ -44,6 +45,10 @@ public static class BusiestCity
                 case "--screenshot":
                     // Saves one drawn frame of the fight (the measured frames go on as before).
                     screenshot = args[++i];
+                    break;
+                case "--alloc-types":
+                    // Lists what the flight and the fight allocated once warm, by type (sampled about every 100 KB).
+                    allocationTypes = true;
                     break;
                 case "--quality":
                     quality = Enum.Parse<Game.Core.QualityLvls>(args[++i], ignoreCase: true);
@@ -91,9 +96,16 @@ public static class BusiestCity
         var ticks = new double[total];
         var drawn = new double[total];
         var bytes = new long[total];
+        var collected = new bool[total];
+        using var probe = allocationTypes ? new AllocationProbe() : null;
         for (int i = 0; i < total; i++)
         {
             phases.Recording = i >= SettleFrames;
+            if (i == SettleFrames + (FlightFrames / 2))
+            {
+                probe?.Start();
+            }
+            int gcBefore = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             engine.Update(1f / 60f);
@@ -106,6 +118,7 @@ public static class BusiestCity
             ticks[i] = Ms(simulated - start + end - drawEnd);
             drawn[i] = Ms(end - start);
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            collected[i] = GC.CollectionCount(0) != gcBefore;
             if (backend is not null)
             {
                 phases.AddDrawing(drawEnd - simulated);
@@ -119,15 +132,26 @@ public static class BusiestCity
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"busiest city  quality {engine.Quality.Current.Name}  {(window ? "drawn" : "headless")}  traffic {tour.MostCars} cars {tour.MostPeople} people {tour.MostCops} police  stars {tour.MostStars}  rockets {tour.Rockets}  knocked down {tour.KnockedDown}  height {tour.Highest:0} m"));
-        Report("flight", ticks, drawn, bytes, SettleFrames, SettleFrames + FlightFrames, window);
-        Report("fight", ticks, drawn, bytes, SettleFrames + FlightFrames, total, window);
-        Report("both", ticks, drawn, bytes, SettleFrames, total, window);
+        Report("flight", ticks, drawn, bytes, collected, SettleFrames, SettleFrames + FlightFrames, window);
+        Report("fight", ticks, drawn, bytes, collected, SettleFrames + FlightFrames, total, window);
+        Report("both", ticks, drawn, bytes, collected, SettleFrames, total, window);
         Console.WriteLine("where a measured frame's time goes (mean ms): " + phases.Describe(total - SettleFrames));
+        if (probe is not null)
+        {
+            probe.Stop();
+            Console.WriteLine("allocated in the warm half of the flight and in the fight, by type:");
+            probe.Report(Console.Out);
+        }
         return 0;
     }
 
-    private static void Report(string name, double[] ticks, double[] drawn, long[] bytes, int from, int to, bool window)
+    private static void Report(string name, double[] ticks, double[] drawn, long[] bytes, bool[] collected, int from, int to, bool window)
     {
+        int collections = 0;
+        for (int i = from; i < to; i++)
+        {
+            collections += collected[i] ? 1 : 0;
+        }
         var sim = ticks[from..to];
         var all = drawn[from..to];
         Array.Sort(sim);
@@ -139,7 +163,7 @@ public static class BusiestCity
             ? string.Create(CultureInfo.InvariantCulture, $"drawn frame p50 {all[all.Length / 2]:0.00} ms p99 {all[(int)(all.Length * 0.99)]:0.00} ms  ")
             : "";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {name,-7} {to - from} frames  {frame}simulation p50 {sim[sim.Length / 2]:0.00} ms p99 {sim[(int)(sim.Length * 0.99)]:0.00} ms max {sim[^1]:0.00} ms  allocated {perFrame:0} B/frame (warm half)"));
+            $"  {name,-7} {to - from} frames  {frame}simulation p50 {sim[sim.Length / 2]:0.00} ms p99 {sim[(int)(sim.Length * 0.99)]:0.00} ms max {sim[^1]:0.00} ms  allocated {perFrame:0} B/frame (warm half)  frames with a gen0 collection {collections}"));
     }
 
     internal static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -200,6 +200,7 @@ public sealed class NavigationWorld : EngineModule
     public void SetGrid(NavGrid grid)
     {
         Grid = grid ?? throw new ArgumentNullException(nameof(grid));
+        finder.Prepare(grid);
         RecarveAll();
         Version++;
     }
@@ -266,6 +267,7 @@ public sealed class NavigationWorld : EngineModule
         }
         Erode(grid, surface, (int)MathF.Ceiling(radius / cell - 0.25f));
         Grid = grid;
+        finder.Prepare(grid);
         RecarveAll();
         Version++;
         return grid;
