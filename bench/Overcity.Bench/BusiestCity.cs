@@ -298,7 +298,8 @@ public sealed class PhaseClock
         }
     }
 
-    public string Describe(int frames) => string.Join("  ", Names.Select((n, i) => string.Create(CultureInfo.InvariantCulture, $"{n} {BusiestCity.Ms(sums[i]) / frames:0.000}")));
+    /// <summary>The mean of each phase timed (a phase never timed, such as the drawing of a headless run, is left out).</summary>
+    public string Describe(int frames) => string.Join("  ", Names.Select((n, i) => (n, i)).Where(p => sums[p.i] != 0 || p.i < 7).Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.n} {BusiestCity.Ms(sums[p.i]) / frames:0.000}")));
 
     private sealed class First(PhaseClock clock) : EngineModule
     {
