@@ -48,7 +48,7 @@ public static class BusiestCity
                     screenshot = args[++i];
                     break;
                 case "--alloc-types":
-                    // Lists what the flight and the fight allocated once warm, by type (sampled about every 100 KB).
+                    // Lists what the flight and the fight each allocated once warm, by type (sampled about every 100 KB).
                     allocationTypes = true;
                     break;
                 case "--warm-passes":
@@ -117,12 +117,21 @@ public static class BusiestCity
         var cpu = new double[total];
         var jitted = new int[total];
         using var probe = allocationTypes ? new AllocationProbe() : null;
+        using var fightProbe = allocationTypes ? new AllocationProbe() : null;
         for (int i = 0; i < total; i++)
         {
             phases.Recording = i >= SettleFrames;
             if (i == SettleFrames + (FlightFrames / 2))
             {
                 probe?.Start();
+            }
+            if (i == SettleFrames + FlightFrames)
+            {
+                probe?.Stop();
+            }
+            if (i == SettleFrames + FlightFrames + (FightFrames / 2))
+            {
+                fightProbe?.Start();
             }
             int gcBefore = GC.CollectionCount(0);
             long jitBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
@@ -166,11 +175,13 @@ public static class BusiestCity
         Report("both", ticks, cpu, drawn, bytes, collected, SettleFrames, total, window);
         Console.WriteLine("where a measured frame's time goes (mean ms): " + phases.Describe(total - SettleFrames));
         SlowFrames(ticks, perPhase, steps, jitted, collected, SettleFrames, total);
-        if (probe is not null)
+        if (probe is not null && fightProbe is not null)
         {
-            probe.Stop();
-            Console.WriteLine("allocated in the warm half of the flight and in the fight, by type:");
+            fightProbe.Stop();
+            Console.WriteLine("allocated in the warm half of the flight, by type:");
             probe.Report(Console.Out);
+            Console.WriteLine("allocated in the warm half of the fight, by type:");
+            fightProbe.Report(Console.Out);
         }
     }
 
