@@ -33,6 +33,8 @@ public static class BusiestCity
     {
         bool window = false;
         string? screenshot = null;
+        bool allocationTypes = false;
+        int warmPasses = 1;
         var quality = Game.Core.QualityLvls.Ultra;
         for (int i = 0; i < args.Length; i++)
         {
@@ -45,6 +47,14 @@ public static class BusiestCity
                     // Saves one drawn frame of the fight (the measured frames go on as before).
                     screenshot = args[++i];
                     break;
+                case "--alloc-types":
+                    // Lists what the flight and the fight each allocated once warm, by type (sampled about every 100 KB).
+                    allocationTypes = true;
+                    break;
+                case "--warm-passes":
+                    // Whole unmeasured runs of the scenario first, so the measured one plays steady code (0: cold).
+                    warmPasses = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
                 case "--quality":
                     quality = Enum.Parse<Game.Core.QualityLvls>(args[++i], ignoreCase: true);
                     break;
@@ -54,6 +64,16 @@ public static class BusiestCity
             }
         }
 
+        for (int pass = 0; pass < warmPasses; pass++)
+        {
+            Play(window: false, screenshot: null, quality, allocationTypes: false, report: false);
+        }
+        Play(window, screenshot, quality, allocationTypes, report: true);
+        return 0;
+    }
+
+    private static void Play(bool window, string? screenshot, Game.Core.QualityLvls quality, bool allocationTypes, bool report)
+    {
         var store = new MemoryKeyValueStore();
         int profileLevel = 6 + (int)quality;
         int farClip = profileLevel switch { 7 => 250, 8 => 450, 9 => 650, _ => 180 };
@@ -91,13 +111,36 @@ public static class BusiestCity
         var ticks = new double[total];
         var drawn = new double[total];
         var bytes = new long[total];
+        var collected = new bool[total];
+        var perPhase = new long[total * PhaseClock.PhaseCount];
+        var steps = new int[total];
+        var cpu = new double[total];
+        var jitted = new int[total];
+        using var probe = allocationTypes ? new AllocationProbe() : null;
+        using var fightProbe = allocationTypes ? new AllocationProbe() : null;
         for (int i = 0; i < total; i++)
         {
             phases.Recording = i >= SettleFrames;
+            if (i == SettleFrames + (FlightFrames / 2))
+            {
+                probe?.Start();
+            }
+            if (i == SettleFrames + FlightFrames)
+            {
+                probe?.Stop();
+            }
+            if (i == SettleFrames + FlightFrames + (FightFrames / 2))
+            {
+                fightProbe?.Start();
+            }
+            int gcBefore = GC.CollectionCount(0);
+            long jitBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long cpuStart = ThreadClock.Nanoseconds();
             long start = Stopwatch.GetTimestamp();
             engine.Update(1f / 60f);
             long simulated = Stopwatch.GetTimestamp();
+            cpu[i] = (ThreadClock.Nanoseconds() - cpuStart) / 1e6;
             backend?.Draw(engine, i == ShotFrame ? screenshot : null);
             long drawEnd = Stopwatch.GetTimestamp();
             engine.EndFrame();
@@ -106,6 +149,10 @@ public static class BusiestCity
             ticks[i] = Ms(simulated - start + end - drawEnd);
             drawn[i] = Ms(end - start);
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            collected[i] = GC.CollectionCount(0) != gcBefore;
+            jitted[i] = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitBefore);
+            steps[i] = phases.Steps;
+            phases.TakeFrame(perPhase.AsSpan(i * PhaseClock.PhaseCount, PhaseClock.PhaseCount));
             if (backend is not null)
             {
                 phases.AddDrawing(drawEnd - simulated);
@@ -117,18 +164,40 @@ public static class BusiestCity
         }
         backend?.Dispose();
 
+        if (!report)
+        {
+            return;
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"busiest city  quality {engine.Quality.Current.Name}  {(window ? "drawn" : "headless")}  traffic {tour.MostCars} cars {tour.MostPeople} people {tour.MostCops} police  stars {tour.MostStars}  rockets {tour.Rockets}  knocked down {tour.KnockedDown}  height {tour.Highest:0} m"));
-        Report("flight", ticks, drawn, bytes, SettleFrames, SettleFrames + FlightFrames, window);
-        Report("fight", ticks, drawn, bytes, SettleFrames + FlightFrames, total, window);
-        Report("both", ticks, drawn, bytes, SettleFrames, total, window);
+        Report("flight", ticks, cpu, drawn, bytes, collected, SettleFrames, SettleFrames + FlightFrames, window);
+        Report("fight", ticks, cpu, drawn, bytes, collected, SettleFrames + FlightFrames, total, window);
+        Report("both", ticks, cpu, drawn, bytes, collected, SettleFrames, total, window);
         Console.WriteLine("where a measured frame's time goes (mean ms): " + phases.Describe(total - SettleFrames));
-        return 0;
+        SlowFrames(ticks, perPhase, steps, jitted, collected, SettleFrames, total);
+        if (probe is not null && fightProbe is not null)
+        {
+            fightProbe.Stop();
+            Console.WriteLine("allocated in the warm half of the flight, by type:");
+            probe.Report(Console.Out);
+            Console.WriteLine("allocated in the warm half of the fight, by type:");
+            fightProbe.Report(Console.Out);
+        }
     }
 
-    private static void Report(string name, double[] ticks, double[] drawn, long[] bytes, int from, int to, bool window)
+    private static void Report(string name, double[] ticks, double[] cpu, double[] drawn, long[] bytes, bool[] collected, int from, int to, bool window)
     {
+        int collections = 0;
+        for (int i = from; i < to; i++)
+        {
+            collections += collected[i] ? 1 : 0;
+        }
         var sim = ticks[from..to];
+        var own = cpu[from..to];
+        Array.Sort(own);
+        string ownText = ThreadClock.Available
+            ? string.Create(CultureInfo.InvariantCulture, $"  own processor time p50 {own[own.Length / 2]:0.00} ms p99 {own[(int)(own.Length * 0.99)]:0.00} ms")
+            : "";
         var all = drawn[from..to];
         Array.Sort(sim);
         Array.Sort(all);
@@ -139,7 +208,30 @@ public static class BusiestCity
             ? string.Create(CultureInfo.InvariantCulture, $"drawn frame p50 {all[all.Length / 2]:0.00} ms p99 {all[(int)(all.Length * 0.99)]:0.00} ms  ")
             : "";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {name,-7} {to - from} frames  {frame}simulation p50 {sim[sim.Length / 2]:0.00} ms p99 {sim[(int)(sim.Length * 0.99)]:0.00} ms max {sim[^1]:0.00} ms  allocated {perFrame:0} B/frame (warm half)"));
+            $"  {name,-7} {to - from} frames  {frame}simulation p50 {sim[sim.Length / 2]:0.00} ms p99 {sim[(int)(sim.Length * 0.99)]:0.00} ms max {sim[^1]:0.00} ms  allocated {perFrame:0} B/frame (warm half)  frames with a gen0 collection {collections}{ownText}"));
+    }
+
+    /// <summary>Where the slowest hundredth of the frames spends its time next to the middle of the frames.</summary>
+    private static void SlowFrames(double[] ticks, long[] perPhase, int[] steps, int[] jitted, bool[] collected, int from, int to)
+    {
+        var order = Enumerable.Range(from, to - from).OrderBy(i => ticks[i]).ToArray();
+        int slow = Math.Max(1, order.Length / 100);
+        var groups = new (string Name, int[] Frames)[]
+        {
+            ("middle tenth", order[(order.Length * 45 / 100)..(order.Length * 55 / 100)]),
+            ("slowest hundredth", order[^slow..]),
+        };
+        foreach (var (name, frames) in groups)
+        {
+            var line = new System.Text.StringBuilder();
+            line.Append(CultureInfo.InvariantCulture, $"  {name} ({frames.Length} frames, {frames.Average(i => steps[i]):0.00} fixed steps each, {frames.Count(i => jitted[i] > 0)} compiling methods, {frames.Count(i => collected[i])} collecting, {frames.Average(i => ticks[i]):0.00} ms):");
+            for (int p = 0; p < PhaseClock.PhaseCount - 1; p++)
+            {
+                line.Append(CultureInfo.InvariantCulture, $" {PhaseClock.PhaseName(p).Split(' ')[0]} {frames.Average(i => Ms(perPhase[i * PhaseClock.PhaseCount + p])):0.000}");
+            }
+            Console.WriteLine(line.ToString());
+        }
+        Console.WriteLine("  slowest frames: " + string.Join(" ", order[^Math.Min(12, order.Length)..].Select(i => string.Create(CultureInfo.InvariantCulture, $"#{i}:{ticks[i]:0.0}"))));
     }
 
     internal static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -158,7 +250,23 @@ public sealed class PhaseClock
     ];
 
     private readonly long[] sums = new long[Names.Length];
+    private readonly long[] current = new long[Names.Length];
     private long mark;
+
+    /// <summary>Fixed steps run in the frame so far.</summary>
+    public int Steps { get; private set; }
+
+    /// <summary>Hands over the frame's time per phase (ticks) and starts the next frame's.</summary>
+    public void TakeFrame(Span<long> into)
+    {
+        current.CopyTo(into);
+        Array.Clear(current);
+        Steps = 0;
+    }
+
+    public static int PhaseCount => Names.Length;
+
+    public static string PhaseName(int phase) => Names[phase];
 
     public bool Recording { get; set; }
 
@@ -177,6 +285,8 @@ public sealed class PhaseClock
         if (Recording && phase >= 0)
         {
             sums[phase] += now - mark;
+            current[phase] += now - mark;
+            Steps += phase == 1 ? 1 : 0;
         }
         mark = now;
     }
@@ -186,6 +296,7 @@ public sealed class PhaseClock
         if (Recording)
         {
             sums[7] += ticks;
+            current[7] += ticks;
         }
     }
 
@@ -194,10 +305,12 @@ public sealed class PhaseClock
         if (Recording)
         {
             sums[8] += ticks;
+            current[8] += ticks;
         }
     }
 
-    public string Describe(int frames) => string.Join("  ", Names.Select((n, i) => string.Create(CultureInfo.InvariantCulture, $"{n} {BusiestCity.Ms(sums[i]) / frames:0.000}")));
+    /// <summary>The mean of each phase timed (a phase never timed, such as the drawing of a headless run, is left out).</summary>
+    public string Describe(int frames) => string.Join("  ", Names.Select((n, i) => (n, i)).Where(p => sums[p.i] != 0 || p.i < 7).Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.n} {BusiestCity.Ms(sums[p.i]) / frames:0.000}")));
 
     private sealed class First(PhaseClock clock) : EngineModule
     {

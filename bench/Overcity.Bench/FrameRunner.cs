@@ -175,6 +175,8 @@ public static class FrameRunner
         var (warmupFrames, warmupP50, warmupP99) = WarmUp(engine, backend, warmup, Math.Max(warmup, maxWarmup));
         using var probe = allocationTypes ? new AllocationProbe() : null;
         probe?.Start();
+        var phases = PhaseClock.Attach(engine);
+        phases.Recording = true;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
@@ -229,6 +231,8 @@ public static class FrameRunner
             line.Append(CultureInfo.InvariantCulture, $"  shadow casters {backend?.Shadows.CasterCount ?? 0}");
             Console.WriteLine(line.ToString());
         }
+        // The simulation's phases between the engine's module hooks (the frame end and the drawing are not split out here).
+        Console.WriteLine("where a measured frame's time goes (mean ms): " + phases.Describe(frames));
         probe?.Report(Console.Out);
         return 0;
     }

@@ -143,6 +143,12 @@ public sealed class NavigationWorld : EngineModule
 
     internal int LastExpanded => finder.LastExpanded;
 
+    /// <summary>
+    /// Whether a goal in plain sight is reached by a straight line without a search (on; tests turn it off to
+    /// compare with the searched path).
+    /// </summary>
+    internal bool DirectLines { get; set; } = true;
+
     /// <summary>The enabled agents.</summary>
     public IReadOnlyList<NavMeshAgent> Agents => agents;
 
@@ -200,6 +206,7 @@ public sealed class NavigationWorld : EngineModule
     public void SetGrid(NavGrid grid)
     {
         Grid = grid ?? throw new ArgumentNullException(nameof(grid));
+        finder.Prepare(grid);
         RecarveAll();
         Version++;
     }
@@ -266,6 +273,7 @@ public sealed class NavigationWorld : EngineModule
         }
         Erode(grid, surface, (int)MathF.Ceiling(radius / cell - 0.25f));
         Grid = grid;
+        finder.Prepare(grid);
         RecarveAll();
         Version++;
         return grid;
@@ -345,10 +353,27 @@ public sealed class NavigationWorld : EngineModule
         {
             return false;
         }
-        bool reached = finder.Find(grid, start, goal, areaMask, areaCosts, cellScratch, HeuristicWeight);
         var corners = path.CornerList;
         var first = grid.CellCenter(start);
-        corners.Add(new Vector3(source.X, first.Y, source.Z));
+        var origin = new Vector3(source.X, first.Y, source.Z);
+        if (DirectLines && grid.CellOf(origin) is var (sx, sz) && grid.Index(sx, sz) == start)
+        {
+            // In plain sight of the goal from the start's own cell, the searched path would straighten into this
+            // one line: the search (hundreds of cells for a fighter chasing across a street) is spared.
+            var straight = Ground(grid, goal, target);
+            if (start == goal || PathFinder.LineOfSight(grid, origin, straight, areaMask))
+            {
+                corners.Add(origin);
+                if (Vector3.DistanceSquared(origin, straight) > 1e-8f)
+                {
+                    corners.Add(straight);
+                }
+                path.Status = NavMeshPathStatus.PathComplete;
+                return true;
+            }
+        }
+        bool reached = finder.Find(grid, start, goal, areaMask, areaCosts, cellScratch, HeuristicWeight);
+        corners.Add(origin);
         var end = reached ? Ground(grid, goal, target) : grid.CellCenter(cellScratch[^1]);
         // Pull the string: from each corner, go straight to the furthest cell of the path still in plain sight,
         // found by galloping and then halving, so a long path costs a few sight tests per corner.

@@ -32,6 +32,12 @@ internal sealed class PathFinder
 
     public int LastExpanded { get; private set; }
 
+    /// <summary>
+    /// Sizes the scratch for a grid when the grid arrives, so the first search (a city grid's state runs to tens
+    /// of megabytes) costs no more than the others.
+    /// </summary>
+    public void Prepare(NavGrid g) => Ensure(g);
+
     private void Ensure(NavGrid g)
     {
         if (grid == g)

@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld
     private readonly List<(TriggerPair Pair, EventKind Kind)> triggerEvents = [];
     private readonly List<long> endedPairs = [];
     private readonly List<IDynamicTreeProxy> overlapCandidates = [];
+    private readonly TreeQuery treeQuery = new();
     private readonly Dictionary<Type, PhysicsCallbacks> callbackTraits = [];
     private int eventStamp;
 
@@ -75,7 +76,7 @@ public sealed partial class PhysicsWorld
                 var position = body.Position;
                 shape.CalculateBoundingBox(orientation, position, out var box);
                 overlapCandidates.Clear();
-                tree.Query(overlapCandidates, box);
+                treeQuery.Overlapping(tree, box, overlapCandidates);
 
                 for (int k = 0; k < overlapCandidates.Count; k++)
                 {

@@ -359,7 +359,7 @@ public sealed partial class PhysicsWorld
         var end = origin + unit * reach;
         var pad = new Vector3(radius);
         var box = new JBoundingBox(Vector3.Min(start, end).J() - pad.J(), (Vector3.Max(start, end) + pad).J());
-        world.DynamicTree.Query(queryCandidates, box);
+        treeQuery.Overlapping(world.DynamicTree, box, queryCandidates);
         var position = origin.J();
         var sweep = (unit * reach).J();
         for (int i = 0; i < queryCandidates.Count; i++)
@@ -543,7 +543,7 @@ public sealed partial class PhysicsWorld
         colliderList.Clear();
         queryCandidates.Clear();
         var box = new JBoundingBox((center - reach).J(), (center + reach).J());
-        world.DynamicTree.Query(queryCandidates, box);
+        treeQuery.Overlapping(world.DynamicTree, box, queryCandidates);
         var position = center.J();
         for (int i = 0; i < queryCandidates.Count; i++)
         {

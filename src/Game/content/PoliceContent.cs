@@ -163,8 +163,16 @@ public static class PoliceContent
         return o;
     }
 
-    /// <summary>The siren's wail: a tone sweeping up and down between 650 and 1350 Hz, two seconds a round.</summary>
-    public static AudioClip SirenClip(Overcity.Engine.Engine engine)
+    /// <summary>
+    /// The siren's wail: a tone sweeping up and down between 650 and 1350 Hz, two seconds a round. Made once for
+    /// the engine and shared by every police car built after (each car of a growing pool used to make its own).
+    /// </summary>
+    public static AudioClip SirenClip(Overcity.Engine.Engine engine) =>
+        Game.Core.GameServices.Of(engine).Get(static _ => new SirenSound(MakeSirenClip())).Clip;
+
+    private sealed record SirenSound(AudioClip Clip);
+
+    private static AudioClip MakeSirenClip()
     {
         const int rate = 22050;
         const float seconds = 2f;
@@ -179,7 +187,6 @@ public static class PoliceContent
             phase += frequency / rate;
             samples[i] = 0.35f * (float)Math.Sin(phase * Math.Tau) + 0.1f * (float)Math.Sin(phase * 2.0 * Math.Tau);
         }
-        _ = engine;
         return AudioClip.Create("PoliceSiren", samples, 1, rate);
     }
 

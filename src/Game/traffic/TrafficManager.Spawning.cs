@@ -118,7 +118,14 @@ public sealed partial class TrafficManager
             pools.AddBeforeReturnEvent(driverObject, onTrafficDriverReturned);
         }
         driverObject.Transform.SetParent(o.Transform);
-        if (transformer is null)
+        if (transformer is null && seatDriversNextStep)
+        {
+            // From the spawn pass the visible driver takes his seat at the next step: the car, its driver and
+            // him are too much work for one step, and the car stands beyond the sector size from the camera.
+            pools.AddBeforeReturnEvent(o, onVisibleDriverOfVehicleReturned);
+            seatsOwed.Add((vehicle, template));
+        }
+        else if (transformer is null)
         {
             SeatVisibleDriver(vehicle, template);
         }
@@ -327,11 +334,28 @@ public sealed partial class TrafficManager
         }
     }
 
+    /// <summary>Seats the visible drivers of the cars spawned at the last step.</summary>
+    private void SeatOwedDrivers()
+    {
+        for (int i = 0; i < seatsOwed.Count; i++)
+        {
+            SeatVisibleDriver(seatsOwed[i].Vehicle, seatsOwed[i].Template);
+        }
+        seatsOwed.Clear();
+    }
+
     private void OnVehicleReturned(SceneObject o)
     {
         if (o.GetComponent<DrivableVehicle>() is { } vehicle)
         {
             spawnedVehicle.Remove(vehicle);
+            for (int i = seatsOwed.Count - 1; i >= 0; i--)
+            {
+                if (seatsOwed[i].Vehicle == vehicle)
+                {
+                    seatsOwed.RemoveAt(i);
+                }
+            }
         }
         currentVehicleCount--;
     }

@@ -117,6 +117,10 @@ public sealed partial class TrafficManager : Behaviour, IEngineService
 
     public readonly List<DrivableVehicle> spawnedVehicle = [];
 
+    // Cars spawned at the last step whose visible driver is still to be seated.
+    private readonly List<(DrivableVehicle Vehicle, Template Template)> seatsOwed = [];
+    private bool seatDriversNextStep;
+
     /// <summary>A wave's enemy went back to its pool; the wave manager counts its dead here.</summary>
     public event Action<BaseNPC>? WaveNpcReturned;
 
@@ -330,6 +334,7 @@ public sealed partial class TrafficManager : Behaviour, IEngineService
     {
         if (awaked)
         {
+            SeatOwedDrivers();
             slowUpdateProc?.ProceedOnFixedUpdate();
         }
     }
@@ -360,7 +365,15 @@ public sealed partial class TrafficManager : Behaviour, IEngineService
         }
         if (MaxCountVehicles - currentVehicleCount > 0)
         {
-            currentVehicleCount += SpawnTraffic(1, sectorToRoadPoints, SpawnKind.Vehicle);
+            seatDriversNextStep = true;
+            try
+            {
+                currentVehicleCount += SpawnTraffic(1, sectorToRoadPoints, SpawnKind.Vehicle);
+            }
+            finally
+            {
+                seatDriversNextStep = false;
+            }
         }
         if (MaxCountPedestrians - currentPedestrianCount > 0)
         {

@@ -213,4 +213,44 @@ public class NavigationTests
         engine.Navigation.CalculatePath(Vector3.Zero, new Vector3(-5f, 1f, 0f), NavigationWorld.AllAreas, path);
         Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
     }
+
+    [Fact]
+    public void CalculatePath_StraightLineShortcut_GivesTheSearchedPathEverywhere()
+    {
+        // A field of scattered blocks, raised plateaus (some too high to step onto) and a costly area left out
+        // of one mask: every pair of points gets the same path with and without the shortcut.
+        using var engine = new Engine(EngineOptions.ForTests());
+        var grid = new NavGrid(new Vector3(-10f, 0f, -10f), 40, 40, 0.5f);
+        var random = new Random(5);
+        for (int z = 0; z < 40; z++)
+        {
+            for (int x = 0; x < 40; x++)
+            {
+                float height = x is > 24 and < 30 ? 0.3f : z is > 28 and < 34 ? 1f : 0f;
+                byte area = random.NextDouble() < 0.12 ? NavGrid.NotWalkable : x is > 8 and < 12 ? (byte)3 : (byte)0;
+                grid.SetCell(x, z, height, area);
+            }
+        }
+        engine.Navigation.SetArea(3, "Water", 3f);
+        engine.Navigation.SetGrid(grid);
+        var direct = new NavMeshPath();
+        var searched = new NavMeshPath();
+        int straight = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var from = new Vector3(-10f + (float)random.NextDouble() * 20f, 0f, -10f + (float)random.NextDouble() * 20f);
+            var to = i % 4 == 0 ? from + new Vector3((float)random.NextDouble() * 3f, 0f, (float)random.NextDouble() * 3f) : new Vector3(-10f + (float)random.NextDouble() * 20f, 0f, -10f + (float)random.NextDouble() * 20f);
+            int mask = i % 3 == 0 ? ~(1 << 3) : NavigationWorld.AllAreas;
+            engine.Navigation.DirectLines = true;
+            bool a = engine.Navigation.CalculatePath(from, to, mask, direct);
+            engine.Navigation.DirectLines = false;
+            bool b = engine.Navigation.CalculatePath(from, to, mask, searched);
+            Assert.Equal(b, a);
+            Assert.Equal(searched.Status, direct.Status);
+            Assert.Equal(searched.Corners, direct.Corners);
+            straight += a && direct.Corners.Length <= 2 ? 1 : 0;
+        }
+        // Both kinds of pair were met.
+        Assert.InRange(straight, 20, 380);
+    }
 }

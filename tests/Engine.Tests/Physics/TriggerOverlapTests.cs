@@ -71,4 +71,57 @@ public class TriggerOverlapTests
         // Both answers were met often enough for the comparison to mean something.
         Assert.True(overlapping > 200 && apart > 200, $"{overlapping} overlapping, {apart} apart");
     }
+
+    /// <summary>
+    /// The trigger pass's walk of the broadphase tree finds exactly the proxies whose boxes overlap the query box,
+    /// in a world of resting and falling bodies, after the tree has been reshaped by their moves.
+    /// </summary>
+    [Fact]
+    public void TreeQuery_FindsExactlyTheProxiesWhoseBoxesOverlap()
+    {
+        using var engine = new Engine(EngineOptions.ForTests());
+        PhysicsFixture.Ground(size: 60f);
+        var random = new Random(17);
+        for (int i = 0; i < 120; i++)
+        {
+            var at = new System.Numerics.Vector3(((float)random.NextDouble() - 0.5f) * 50f, (float)random.NextDouble() * 6f, ((float)random.NextDouble() - 0.5f) * 50f);
+            if (i % 3 == 0)
+            {
+                PhysicsFixture.StaticBox(at, new System.Numerics.Vector3(1f + (float)random.NextDouble() * 4f, 1f, 1f + (float)random.NextDouble() * 4f));
+            }
+            else if (i % 3 == 1)
+            {
+                PhysicsFixture.Box(at);
+            }
+            else
+            {
+                PhysicsFixture.Ball(at, 0.3f + (float)random.NextDouble());
+            }
+        }
+        PhysicsFixture.Run(engine, 1f);
+        var tree = engine.Physics.Simulation.DynamicTree;
+        var query = new TreeQuery();
+        var found = new List<IDynamicTreeProxy>();
+        int hits = 0;
+        for (int q = 0; q < 300; q++)
+        {
+            var min = RandomVector(random, 60f);
+            min.Y = (float)random.NextDouble() * 6f - 2f;
+            var box = new JBoundingBox(min, min + new JVector((float)random.NextDouble() * 8f, (float)random.NextDouble() * 8f, (float)random.NextDouble() * 8f));
+            found.Clear();
+            query.Overlapping(tree, box, found);
+            var expected = new List<IDynamicTreeProxy>();
+            foreach (var proxy in tree.Proxies)
+            {
+                if (!JBoundingBox.Disjoint(proxy.WorldBoundingBox, box))
+                {
+                    expected.Add(proxy);
+                }
+            }
+            Assert.Equal(expected.Count, found.Count);
+            Assert.True(expected.ToHashSet().SetEquals(found));
+            hits += found.Count;
+        }
+        Assert.True(hits > 100, $"only {hits} hits over the queries");
+    }
 }

@@ -70,6 +70,30 @@ public sealed class TrafficDriversTests
     }
 
     [Fact]
+    public void TheSpawnPass_SeatsTheDriverAtTheNextStep_AndNotInACarGoneMeanwhile()
+    {
+        using var x = new Fixture();
+        var pass = x.F.Manager;
+        pass.MaxCountVehicles = 2;
+        pass.SpawnPass();
+        var car = pass.spawnedVehicle[^1];
+        Assert.Null(car.DummyDriver);
+        x.F.Run(0.01f);
+        Assert.NotNull(car.DummyDriver);
+        Assert.Same(car.DummyDriver!.DriverStatus, car.CurrentDriver);
+        Assert.Equal(car.DummyDriver.DriverStatus!.Faction, car.GetVehicleStatus()!.Faction);
+
+        // Back in the pool before its step: nobody is seated in it, now or when it is taken again.
+        pass.SpawnPass();
+        var gone = pass.spawnedVehicle[^1];
+        Assert.NotSame(car, gone);
+        PoolManager.Instance.ReturnToPool(gone.SceneObject);
+        x.F.Run(0.01f);
+        Assert.Null(gone.DummyDriver);
+        Assert.Empty(gone.SceneObject.GetComponentsInChildren<DummyDriver>(true));
+    }
+
+    [Fact]
     public void ADriverKilledInHisSeat_SendsTheLaneDriverBack_AndTheCarStaysOut()
     {
         using var x = new Fixture();

@@ -166,6 +166,11 @@ public class PoliceSirenTests
         using var c = new ChaseFixture();
         var car = c.Pools.GetFromPool(c.PoliceCar, new Vector3(10f, 0.45f, 0f), Quaternion.Identity);
         var siren = car.GetComponent<PoliceSiren>()!;
+        // Every car the pool builds plays the one wail the engine made (not a copy of its own).
+        var second = c.Pools.GetFromPool(c.PoliceCar, new Vector3(20f, 0.45f, 0f), Quaternion.Identity);
+        Assert.NotSame(car, second);
+        Assert.NotNull(siren.SirenSound);
+        Assert.Same(siren.SirenSound, second.GetComponent<PoliceSiren>()!.SirenSound);
         c.F.Run(1.5f);
         Assert.False(siren.working);
         Assert.False(siren.RedLight!.ActiveSelf || siren.BlueLight!.ActiveSelf);
