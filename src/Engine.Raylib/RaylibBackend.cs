@@ -48,6 +48,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     private readonly Key[] keys = Enum.GetValues<Key>();
     private readonly Plane[] planes = new Plane[6];
     private readonly List<VisibleRenderer> visible = [];
+    private readonly Rendering.MergedBuffer merged = new();
     private readonly Stopwatch frameClock = new();
     private MeshCache? meshCache;
     private Shader lit;
@@ -512,8 +513,41 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         // Opaque batches front to back so the depth test spares the pixels they hide; transparent ones last.
         drawOrder.Sort(static (a, b) => a.Transparent != b.Transparent ? a.Transparent.CompareTo(b.Transparent)
             : a.Transparent ? b.Nearest.CompareTo(a.Nearest) : a.Nearest.CompareTo(b.Nearest));
-        foreach (var batch in drawOrder)
+        // Small opaque untextured meshes (a crowd's boxes, the far levels, street furniture) are baked into one
+        // mesh drawn where the nearest of them falls in the order; the rest are drawn as instances.
+        merged.Clear();
+        int firstMerged = -1;
+        for (int b = 0; b < drawOrder.Count; b++)
         {
+            var batch = drawOrder[b];
+            batch.Merged = false;
+            if (batch.Count == 0 || batch.Transparent || batch.Unlit || batch.Texture is not null
+                || !meshCache!.TryGet(batch.Mesh, out var gpu) || !Rendering.MergedBuffer.Suits(gpu))
+            {
+                continue;
+            }
+            merged.Add(gpu, batch.Transforms, batch.Count, GlSpace.ToRaylib(batch.Color));
+            batch.Merged = true;
+            if (firstMerged < 0)
+            {
+                firstMerged = b;
+            }
+        }
+        for (int b = 0; b < drawOrder.Count; b++)
+        {
+            var batch = drawOrder[b];
+            if (batch.Merged)
+            {
+                if (b == firstMerged)
+                {
+                    SetShaderValue(lit, locUnlit, 0, ShaderUniformDataType.Int);
+                    SetShaderValue(lit, locTexScale, Vector2.One, ShaderUniformDataType.Vec2);
+                    SetShaderValue(lit, locTexOffset, Vector2.Zero, ShaderUniformDataType.Vec2);
+                    DrawCalls += merged.Draw(lit, Textures.Resolve(null), litMaterial);
+                    Triangles += merged.TriangleCount;
+                }
+                continue;
+            }
             if (batch.Count == 0 || !meshCache!.TryGet(batch.Mesh, out var gpu))
             {
                 continue;
@@ -608,6 +642,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         }
         open = false;
         meshCache?.Dispose();
+        merged.Dispose();
         foreach (var batch in drawOrder)
         {
             batch.Instances.Dispose();
@@ -643,6 +678,9 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         public readonly bool Transparent = color.A < 0.999f;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
+
+        /// <summary>Whether this frame's instances were baked into the merged mesh.</summary>
+        public bool Merged;
 
         /// <summary>The GPU copy of <see cref="Transforms"/>, kept between frames.</summary>
         public readonly Rendering.InstanceBuffer Instances = new();

@@ -109,6 +109,7 @@ public sealed partial class ShadowPass : IDisposable
     private Raylib_cs.Texture2D patch;
     private readonly Dictionary<EngineMesh, Casters> casters = new(ReferenceEqualityComparer.Instance);
     private readonly List<Casters> casterOrder = [];
+    private readonly MergedBuffer merged = new();
     private Shader depth;
     private Raylib_cs.Material depthMaterial;
     private uint fallbackTexture;
@@ -419,13 +420,24 @@ public sealed partial class ShadowPass : IDisposable
                 }
             }
         }
+        // Small casters are baked into one mesh drawn at once; the rest are drawn as instances from kept buffers.
+        merged.Clear();
         foreach (var batch in casterOrder)
         {
-            if (batch.Count > 0 && meshes.TryGet(batch.Mesh, out var gpu))
+            if (batch.Count == 0 || !meshes.TryGet(batch.Mesh, out var gpu))
             {
-                DrawMeshInstanced(gpu, depthMaterial, batch.Transforms, batch.Count);
+                continue;
+            }
+            if (MergedBuffer.Suits(gpu))
+            {
+                merged.Add(gpu, batch.Transforms, batch.Count, Color.White);
+            }
+            else
+            {
+                batch.Instances.Draw(gpu, depthMaterial, batch.Transforms, batch.Count);
             }
         }
+        merged.Draw(depth, 0, depthMaterial);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -475,6 +487,11 @@ public sealed partial class ShadowPass : IDisposable
     public void Dispose()
     {
         FreeMap();
+        merged.Dispose();
+        foreach (var batch in casterOrder)
+        {
+            batch.Instances.Dispose();
+        }
         if (patch.Id != 0)
         {
             UnloadTexture(patch);
@@ -501,6 +518,9 @@ public sealed partial class ShadowPass : IDisposable
         public readonly EngineMesh Mesh = mesh;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
+
+        /// <summary>The GPU copy of <see cref="Transforms"/>, kept between frames.</summary>
+        public readonly InstanceBuffer Instances = new();
 
         public void Add(Matrix4x4 m)
         {
