@@ -53,6 +53,25 @@ internal sealed partial class MergedBuffer : IDisposable
     /// <summary>Triangles baked since the last <see cref="Clear"/>.</summary>
     public int TriangleCount => indexCount / 3;
 
+    /// <summary>A baked vertex's position and normal, for checks.</summary>
+    internal (Vector3 Position, Vector3 Normal, Raylib_cs.Color Color) VertexAt(int index) =>
+        (vertices[index].Position, vertices[index].Normal, vertices[index].Color);
+
+    /// <summary>A baked index, counted from the first vertex of its piece.</summary>
+    internal int IndexAt(int index) => indices[index];
+
+    /// <summary>The pieces drawn apart (16-bit indices): each one's first index and first vertex.</summary>
+    internal (int Index, int Vertex)[] Pieces()
+    {
+        var all = new (int, int)[pieces.Count + 1];
+        all[0] = (0, 0);
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            all[i + 1] = pieces[i];
+        }
+        return all;
+    }
+
     public void Clear()
     {
         vertexCount = 0;
@@ -65,18 +84,26 @@ internal sealed partial class MergedBuffer : IDisposable
     public static unsafe bool Suits(in Mesh mesh) => mesh.VertexCount <= MaxMeshVertices && mesh.Indices != null;
 
     /// <summary>
-    /// Bakes <paramref name="count"/> copies of <paramref name="mesh"/> (its GPU copy, in GL space), placed by
+    /// Bakes copies of <paramref name="mesh"/> (its GPU copy, in GL space), one for each of
     /// <paramref name="transforms"/> (Raylib's layout, as instances take them) and tinted <paramref name="tint"/>.
     /// </summary>
-    public unsafe void Add(in Mesh mesh, Matrix4x4[] transforms, int count, Raylib_cs.Color tint)
+    public unsafe void Add(in Mesh mesh, ReadOnlySpan<Matrix4x4> transforms, Raylib_cs.Color tint)
     {
         int n = mesh.VertexCount;
-        int triangles = mesh.TriangleCount * 3;
-        var src = new ReadOnlySpan<Vector3>(mesh.Vertices, n);
-        var normals = mesh.Normals != null ? new ReadOnlySpan<Vector3>(mesh.Normals, n) : default;
-        var uvs = mesh.TexCoords != null ? new ReadOnlySpan<Vector2>(mesh.TexCoords, n) : default;
-        var colors = mesh.Colors != null ? new ReadOnlySpan<Raylib_cs.Color>(mesh.Colors, n) : default;
-        var srcIndices = new ReadOnlySpan<ushort>(mesh.Indices, triangles);
+        Add(new ReadOnlySpan<Vector3>(mesh.Vertices, n),
+            mesh.Normals != null ? new ReadOnlySpan<Vector3>(mesh.Normals, n) : default,
+            mesh.TexCoords != null ? new ReadOnlySpan<Vector2>(mesh.TexCoords, n) : default,
+            mesh.Colors != null ? new ReadOnlySpan<Raylib_cs.Color>(mesh.Colors, n) : default,
+            new ReadOnlySpan<ushort>(mesh.Indices, mesh.TriangleCount * 3), transforms, tint);
+    }
+
+    /// <summary>Bakes one copy of a mesh (positions, and optionally normals, texture coordinates and colours) per transform.</summary>
+    public void Add(ReadOnlySpan<Vector3> src, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Raylib_cs.Color> colors,
+        ReadOnlySpan<ushort> srcIndices, ReadOnlySpan<Matrix4x4> transforms, Raylib_cs.Color tint)
+    {
+        int n = src.Length;
+        int triangles = srcIndices.Length;
+        int count = transforms.Length;
         Grow(ref vertices, vertexCount + n * count);
         Grow(ref indices, indexCount + triangles * count);
         for (int k = 0; k < count; k++)

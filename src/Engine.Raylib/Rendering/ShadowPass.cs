@@ -49,7 +49,12 @@ public sealed partial class ShadowPass : IDisposable
             // edge is a texel soft; a soft light blends a second tap a texel off along the diagonal.
             float d = c.z - shadowParams.z;
             float lit = texture(shadowMap, vec3(c.xy, d));
-            lit = mix(lit, texture(shadowMap, vec3(c.xy + shadowParams.x, d)), 0.5 * shadowParams.w);
+            // A loop rather than a blend by weight, so a level without the second tap does not pay for it.
+            int soft = int(shadowParams.w);
+            for (int j = 0; j < soft; j++)
+            {
+                lit = mix(lit, texture(shadowMap, vec3(c.xy + shadowParams.x, d)), 0.5);
+            }
             float fade = clamp((length(fragWorldPos - viewPos) - shadowFade.x) / max(shadowFade.y - shadowFade.x, 0.001), 0.0, 1.0);
             return mix(lit, 1.0, fade);
         }
@@ -215,7 +220,7 @@ public sealed partial class ShadowPass : IDisposable
             mapFrame = frame;
         }
         var f = Frustum;
-        parameters = new Vector4(1f / size, f.TexelSize * 1.5f, 0.08f / f.Depth, sun.Shadows == LightShadows.Soft ? 1f : 0f);
+        parameters = new Vector4(1f / size, f.TexelSize * 1.5f, 0.08f / f.Depth, sun.Shadows == LightShadows.Soft && quality.Current.ShadowTaps > 1 ? 1f : 0f);
         fade = new Vector2(distance * (1f - FadeShare), distance);
         mode = 2;
     }
@@ -430,7 +435,7 @@ public sealed partial class ShadowPass : IDisposable
             }
             if (MergedBuffer.Suits(gpu))
             {
-                merged.Add(gpu, batch.Transforms, batch.Count, Color.White);
+                merged.Add(gpu, batch.Transforms.AsSpan(0, batch.Count), Color.White);
             }
             else
             {
