@@ -13,7 +13,18 @@ public static class GlSpace
     public static Vector3 ToGl(Vector3 world) => new(world.X, world.Y, -world.Z);
 
     /// <summary>A world (row-vector) model matrix as raylib's matrix for mirrored meshes.</summary>
-    public static Matrix4x4 ModelToGl(Matrix4x4 localToWorld) => Matrix4x4.Transpose(Mirror * localToWorld * Mirror);
+    /// <remarks>
+    /// The transpose of mirror × matrix × mirror, written out: mirroring in z on both sides flips the sign of the
+    /// z row and the z column but not their crossing. It runs for every part drawn, so no full products.
+    /// </remarks>
+    public static Matrix4x4 ModelToGl(in Matrix4x4 m) => new(
+        m.M11, m.M21, -m.M31, m.M41,
+        m.M12, m.M22, -m.M32, m.M42,
+        -m.M13, -m.M23, m.M33, -m.M43,
+        m.M14, m.M24, -m.M34, m.M44);
+
+    /// <summary>The same as <see cref="ModelToGl"/> by full matrix products, for checks.</summary>
+    internal static Matrix4x4 ModelToGlByProducts(Matrix4x4 localToWorld) => Matrix4x4.Transpose(Mirror * localToWorld * Mirror);
 
     public static Raylib_cs.Color ToRaylib(Maths.Color c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),

@@ -48,13 +48,15 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     private readonly Key[] keys = Enum.GetValues<Key>();
     private readonly Plane[] planes = new Plane[6];
     private readonly List<VisibleRenderer> visible = [];
+    private readonly Rendering.MergedBuffer merged = new();
+    private BakeItem[] bakeOrder = new BakeItem[1024];
     private readonly Stopwatch frameClock = new();
     private MeshCache? meshCache;
     private Shader lit;
     private ShadowTechnique litShadows;
     private bool litMaterialLoaded;
     private Raylib_cs.Material litMaterial;
-    private int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogRange, locFogOn, locUnlit, locTexScale, locTexOffset;
+    private int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogRange, locFogOn, locUnlit, locTextured, locTexScale, locTexOffset;
     private bool open;
     private bool focused = true;
     private bool cursorLocked;
@@ -195,6 +197,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         locFogRange = GetShaderLocation(lit, "fogRange");
         locFogOn = GetShaderLocation(lit, "fogOn");
         locUnlit = GetShaderLocation(lit, "unlit");
+        locTextured = GetShaderLocation(lit, "textured");
         locTexScale = GetShaderLocation(lit, "texScale");
         locTexOffset = GetShaderLocation(lit, "texOffset");
         if (!litMaterialLoaded)
@@ -512,8 +515,61 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         // Opaque batches front to back so the depth test spares the pixels they hide; transparent ones last.
         drawOrder.Sort(static (a, b) => a.Transparent != b.Transparent ? a.Transparent.CompareTo(b.Transparent)
             : a.Transparent ? b.Nearest.CompareTo(a.Nearest) : a.Nearest.CompareTo(b.Nearest));
-        foreach (var batch in drawOrder)
+        // Small opaque untextured meshes (a crowd's boxes, the far levels, street furniture, the blocks) are
+        // baked into one mesh drawn where the nearest of them falls in the order, nearest copies first so the
+        // depth test spares what they hide; the rest are drawn as instances.
+        merged.Clear();
+        int firstMerged = -1;
+        int baked = 0;
+        for (int b = 0; b < drawOrder.Count; b++)
         {
+            var batch = drawOrder[b];
+            batch.Merged = false;
+            if (batch.Count == 0 || batch.Transparent || batch.Unlit || batch.Texture is not null
+                || !meshCache!.TryGet(batch.Mesh, out var gpu) || !Rendering.MergedBuffer.Suits(gpu))
+            {
+                continue;
+            }
+            batch.Gpu = gpu;
+            batch.Merged = true;
+            if (firstMerged < 0)
+            {
+                firstMerged = b;
+            }
+            if (bakeOrder.Length < baked + batch.Count)
+            {
+                Array.Resize(ref bakeOrder, Math.Max(baked + batch.Count, bakeOrder.Length * 2));
+            }
+            for (int i = 0; i < batch.Count; i++)
+            {
+                bakeOrder[baked++] = new BakeItem(batch.Distances[i], b, i);
+            }
+        }
+        var order = bakeOrder.AsSpan(0, baked);
+        // Ties keep one order from frame to frame, so coplanar faces do not flicker.
+        order.Sort(static (a, b) => a.SqrDistance != b.SqrDistance ? a.SqrDistance.CompareTo(b.SqrDistance)
+            : a.Batch != b.Batch ? a.Batch.CompareTo(b.Batch) : a.Instance.CompareTo(b.Instance));
+        foreach (var item in order)
+        {
+            var batch = drawOrder[item.Batch];
+            merged.Add(batch.Gpu, batch.Transforms.AsSpan(item.Instance, 1), GlSpace.ToRaylib(batch.Color));
+        }
+        for (int b = 0; b < drawOrder.Count; b++)
+        {
+            var batch = drawOrder[b];
+            if (batch.Merged)
+            {
+                if (b == firstMerged)
+                {
+                    SetShaderValue(lit, locUnlit, 0, ShaderUniformDataType.Int);
+                    SetShaderValue(lit, locTextured, 0, ShaderUniformDataType.Int);
+                    SetShaderValue(lit, locTexScale, Vector2.One, ShaderUniformDataType.Vec2);
+                    SetShaderValue(lit, locTexOffset, Vector2.Zero, ShaderUniformDataType.Vec2);
+                    DrawCalls += merged.Draw(lit, Textures.Resolve(null), litMaterial);
+                    Triangles += merged.TriangleCount;
+                }
+                continue;
+            }
             if (batch.Count == 0 || !meshCache!.TryGet(batch.Mesh, out var gpu))
             {
                 continue;
@@ -532,6 +588,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
                 };
             }
             SetShaderValue(lit, locUnlit, batch.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            SetShaderValue(lit, locTextured, batch.Texture is null ? 0 : 1, ShaderUniformDataType.Int);
             SetShaderValue(lit, locTexScale, batch.TextureScale, ShaderUniformDataType.Vec2);
             SetShaderValue(lit, locTexOffset, batch.TextureOffset, ShaderUniformDataType.Vec2);
             if (batch.Transparent)
@@ -608,6 +665,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         }
         open = false;
         meshCache?.Dispose();
+        merged.Dispose();
         foreach (var batch in drawOrder)
         {
             batch.Instances.Dispose();
@@ -629,6 +687,9 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
     private static partial void GlFinish();
 
+    // One copy to bake: its distance from the eye, its batch in the draw order and its place in the batch.
+    private readonly record struct BakeItem(float SqrDistance, int Batch, int Instance);
+
     private readonly record struct BatchKey(EngineMesh Mesh, EngineColor Color, bool Unlit, object? Texture, Vector2 TextureScale, Vector2 TextureOffset);
 
     private sealed class Batch(BatchKey key, EngineMesh mesh, EngineColor color, bool unlit, object? texture, Vector2 textureScale, Vector2 textureOffset)
@@ -642,7 +703,17 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         public readonly Vector2 TextureOffset = textureOffset;
         public readonly bool Transparent = color.A < 0.999f;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
+
+        /// <summary>Each instance's squared distance from the eye.</summary>
+        public float[] Distances = new float[16];
+
         public int Count;
+
+        /// <summary>Whether this frame's instances were baked into the merged mesh.</summary>
+        public bool Merged;
+
+        /// <summary>The GPU copy of the mesh, while <see cref="Merged"/>.</summary>
+        public Raylib_cs.Mesh Gpu;
 
         /// <summary>The GPU copy of <see cref="Transforms"/>, kept between frames.</summary>
         public readonly Rendering.InstanceBuffer Instances = new();
@@ -659,7 +730,9 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
             if (Count == Transforms.Length)
             {
                 Array.Resize(ref Transforms, Transforms.Length * 2);
+                Array.Resize(ref Distances, Transforms.Length);
             }
+            Distances[Count] = sqrDistance;
             Transforms[Count++] = m;
         }
     }

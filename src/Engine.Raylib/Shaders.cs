@@ -44,6 +44,7 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform int fogOn;
         uniform int unlit;
+        uniform int textured;
         out vec4 finalColor;
 
         """ + Rendering.ShadowPass.FragmentChunk + """
@@ -51,7 +52,12 @@ internal static class Shaders
         {
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec4 texel = texture(texture0, fragTexCoord * texScale + texOffset);
+            // Untextured draws skip the sample (a loop no pixel enters costs a software rasteriser nothing).
+            vec4 texel = vec4(1.0);
+            for (int i = 0; i < textured; i++)
+            {
+                texel = texture(texture0, fragTexCoord * texScale + texOffset);
+            }
             vec3 base = colDiffuse.rgb * fragColor.rgb * texel.rgb;
             vec3 color = base;
             if (unlit == 0)

@@ -87,6 +87,7 @@ internal sealed partial class InstanceBuffer : IDisposable
                 Rlgl.SetUniform(textureLoc, &slot, ShaderUniformInt, 1);
             }
         }
+        bool shadowMap = BindShadowMap(shader, material);
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(modelView, projection));
         if (mesh.Indices != null)
         {
@@ -96,6 +97,7 @@ internal sealed partial class InstanceBuffer : IDisposable
         {
             Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
         }
+        UnbindShadowMap(shadowMap);
         if (texture > 0)
         {
             Rlgl.ActiveTextureSlot(0);
@@ -105,6 +107,36 @@ internal sealed partial class InstanceBuffer : IDisposable
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
         Rlgl.DisableShader();
+    }
+
+    /// <summary>
+    /// Binds the material's shadow map (its occlusion slot) to texture unit 1 for a shader that reads one; without
+    /// it the shader's shadow sampler would read unit 0, the colour texture, and nothing would ever be in shadow.
+    /// </summary>
+    internal static unsafe bool BindShadowMap(Shader shader, Raylib_cs.Material material)
+    {
+        int loc = shader.Locs[(int)ShaderLocationIndex.MapOcclusion];
+        uint map = material.Maps[(int)MaterialMapIndex.Occlusion].Texture.Id;
+        if (loc == -1 || map == 0)
+        {
+            return false;
+        }
+        int slot = 1;
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(map);
+        Rlgl.SetUniform(loc, &slot, ShaderUniformInt, 1);
+        Rlgl.ActiveTextureSlot(0);
+        return true;
+    }
+
+    internal static void UnbindShadowMap(bool bound)
+    {
+        if (bound)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
     }
 
     // Raylib's matrices reach the shader column by column; the transforms come in its row-major struct layout.

@@ -49,7 +49,12 @@ public sealed partial class ShadowPass : IDisposable
             // edge is a texel soft; a soft light blends a second tap a texel off along the diagonal.
             float d = c.z - shadowParams.z;
             float lit = texture(shadowMap, vec3(c.xy, d));
-            lit = mix(lit, texture(shadowMap, vec3(c.xy + shadowParams.x, d)), 0.5 * shadowParams.w);
+            // A loop rather than a blend by weight, so a level without the second tap does not pay for it.
+            int soft = int(shadowParams.w);
+            for (int j = 0; j < soft; j++)
+            {
+                lit = mix(lit, texture(shadowMap, vec3(c.xy + shadowParams.x, d)), 0.5);
+            }
             float fade = clamp((length(fragWorldPos - viewPos) - shadowFade.x) / max(shadowFade.y - shadowFade.x, 0.001), 0.0, 1.0);
             return mix(lit, 1.0, fade);
         }
@@ -109,6 +114,7 @@ public sealed partial class ShadowPass : IDisposable
     private Raylib_cs.Texture2D patch;
     private readonly Dictionary<EngineMesh, Casters> casters = new(ReferenceEqualityComparer.Instance);
     private readonly List<Casters> casterOrder = [];
+    private readonly MergedBuffer merged = new();
     private Shader depth;
     private Raylib_cs.Material depthMaterial;
     private uint fallbackTexture;
@@ -214,7 +220,7 @@ public sealed partial class ShadowPass : IDisposable
             mapFrame = frame;
         }
         var f = Frustum;
-        parameters = new Vector4(1f / size, f.TexelSize * 1.5f, 0.08f / f.Depth, sun.Shadows == LightShadows.Soft ? 1f : 0f);
+        parameters = new Vector4(1f / size, f.TexelSize * 1.5f, 0.08f / f.Depth, sun.Shadows == LightShadows.Soft && quality.Current.ShadowTaps > 1 ? 1f : 0f);
         fade = new Vector2(distance * (1f - FadeShare), distance);
         mode = 2;
     }
@@ -419,13 +425,24 @@ public sealed partial class ShadowPass : IDisposable
                 }
             }
         }
+        // Small casters are baked into one mesh drawn at once; the rest are drawn as instances from kept buffers.
+        merged.Clear();
         foreach (var batch in casterOrder)
         {
-            if (batch.Count > 0 && meshes.TryGet(batch.Mesh, out var gpu))
+            if (batch.Count == 0 || !meshes.TryGet(batch.Mesh, out var gpu))
             {
-                DrawMeshInstanced(gpu, depthMaterial, batch.Transforms, batch.Count);
+                continue;
+            }
+            if (MergedBuffer.Suits(gpu))
+            {
+                merged.Add(gpu, batch.Transforms.AsSpan(0, batch.Count), Color.White);
+            }
+            else
+            {
+                batch.Instances.Draw(gpu, depthMaterial, batch.Transforms, batch.Count);
             }
         }
+        merged.Draw(depth, 0, depthMaterial);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -475,6 +492,11 @@ public sealed partial class ShadowPass : IDisposable
     public void Dispose()
     {
         FreeMap();
+        merged.Dispose();
+        foreach (var batch in casterOrder)
+        {
+            batch.Instances.Dispose();
+        }
         if (patch.Id != 0)
         {
             UnloadTexture(patch);
@@ -501,6 +523,9 @@ public sealed partial class ShadowPass : IDisposable
         public readonly EngineMesh Mesh = mesh;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
+
+        /// <summary>The GPU copy of <see cref="Transforms"/>, kept between frames.</summary>
+        public readonly InstanceBuffer Instances = new();
 
         public void Add(Matrix4x4 m)
         {
