@@ -142,7 +142,20 @@ public sealed partial class TrafficManager
     {
         foreach (var (template, share) in shares)
         {
-            pools.Prewarm(template, SteadyPoolSize(most, share));
+            int size = SteadyPoolSize(most, share);
+            pools.Prewarm(template, size);
+            // A person's fall: as many as there are of that kind out (a corpse lies a while after the fight).
+            if (template.Prototype.GetComponentInChildren<HumanoidStatusNPC>(true) is { } status)
+            {
+                if (status.Ragdoll is { } ragdoll)
+                {
+                    pools.Prewarm(ragdoll, size);
+                }
+                if (status.RagdollWakeUper is { } wakeUper)
+                {
+                    pools.Prewarm(wakeUper, size);
+                }
+            }
             // The model the player drives when he takes one of these cars.
             if (template.Prototype.GetComponent<DrivableVehicle>() is { VehicleSpecificPrefab: { } specific })
             {
@@ -192,7 +205,9 @@ public sealed partial class TrafficManager
         }
         foreach (var (dummy, share) in drivers)
         {
-            int size = SteadyPoolSize(most, share);
+            // The default driver also sits in every car no mix names (the quest's, the robots', those parked
+            // with a driver by the spawn): pooled for the whole count.
+            int size = dummy == weights.DefaultDriver ? most + 1 : SteadyPoolSize(most, share);
             pools.Prewarm(dummy, size);
             if (dummy.Prototype.GetComponent<DummyDriver>() is { } d)
             {
