@@ -175,6 +175,8 @@ public static class BusiestCity
         Report("both", ticks, cpu, drawn, bytes, collected, SettleFrames, total, window);
         Console.WriteLine("where a measured frame's time goes (mean ms): " + phases.Describe(total - SettleFrames));
         SlowFrames(ticks, perPhase, steps, jitted, collected, SettleFrames, total);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  path searches {engine.Navigation.SearchCount}  the most searching in one frame {engine.Navigation.SlowestFrameSearchMs:0.00} ms"));
         if (probe is not null && fightProbe is not null)
         {
             fightProbe.Stop();

@@ -177,6 +177,7 @@ public static class FrameRunner
         probe?.Start();
         var phases = PhaseClock.Attach(engine);
         phases.Recording = true;
+        engine.Navigation.ClearSearchStats();
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
@@ -233,6 +234,8 @@ public static class FrameRunner
         }
         // The simulation's phases between the engine's module hooks (the frame end and the drawing are not split out here).
         Console.WriteLine("where a measured frame's time goes (mean ms): " + phases.Describe(frames));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"path searches {engine.Navigation.SearchCount}  the most searching in one frame {engine.Navigation.SlowestFrameSearchMs:0.00} ms"));
         probe?.Report(Console.Out);
         return 0;
     }

@@ -9,7 +9,8 @@ public static class Program
     /// percentiles and bytes allocated per frame; "place-templates" fills the city's holder points with the
     /// template placer and clears them again (a level builder's check); "soak [--frames N] [--seed N]" plays the
     /// city for ten minutes with the soak controller and checks it held; "busiest [--window]
-    /// [--quality Q]" measures the city at its busiest; anything else goes to BenchmarkDotNet.
+    /// [--quality Q]" measures the city at its busiest; "paths [--budget N]" times a police chase's path across
+    /// the city found at once and spread over frames; anything else goes to BenchmarkDotNet.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -20,6 +21,10 @@ public static class Program
         if (args.Length > 0 && args[0] == "busiest")
         {
             return BusiestCity.Run(args[1..]);
+        }
+        if (args.Length > 0 && args[0] == "paths")
+        {
+            return PathRunner.Run(args[1..]);
         }
         if (args.Length > 0 && args[0] == "soak")
         {

@@ -11,6 +11,8 @@ namespace Overcity.Engine.Navigation;
 public sealed class NavMeshAgent : Behaviour
 {
     private readonly NavMeshPath path = new();
+    private readonly NavMeshPathRequest request = new();
+    private Vector3 requested;
     private int corner;
     private bool hasPath;
     private Vector3 destination;
@@ -65,18 +67,21 @@ public sealed class NavMeshAgent : Behaviour
 
     public bool HasPath => hasPath && path.CornerCount >= 2;
 
-    /// <summary>Paths are found at once, so a path is never waiting.</summary>
-    public bool PathPending => false;
+    /// <summary>
+    /// Whether a path asked for is still being searched (over a few frames for a long one); meanwhile the agent
+    /// keeps to its previous path, or stands when it has none.
+    /// </summary>
+    public bool PathPending => request.Pending;
 
     public NavMeshPathStatus PathStatus => hasPath ? path.Status : NavMeshPathStatus.PathInvalid;
 
     /// <summary>The current path (a copy is made by <see cref="SetPath"/>).</summary>
     public NavMeshPath Path => path;
 
-    /// <summary>The end of the current path.</summary>
+    /// <summary>The end of the current path (the point asked for while its path is searched).</summary>
     public Vector3 Destination
     {
-        get => hasPath ? destination : Transform.Position;
+        get => request.Pending ? requested : hasPath ? destination : Transform.Position;
         set => SetDestination(value);
     }
 
@@ -139,20 +144,40 @@ public sealed class NavMeshAgent : Behaviour
         }
     }
 
-    /// <summary>Plans a path to <paramref name="target"/> and starts along it; false when there is none.</summary>
+    /// <summary>
+    /// Asks for a path to <paramref name="target"/> and starts along it when it is found: at once for a goal in
+    /// plain sight, otherwise within a few frames (<see cref="PathPending"/> meanwhile; a newer destination replaces
+    /// one still waiting). False when the agent or the target is not near the walkable grid.
+    /// </summary>
     public bool SetDestination(Vector3 target)
     {
         if (!IsActiveAndEnabled)
         {
             throw new InvalidOperationException("SetDestination needs an agent that is enabled on an active object");
         }
-        if (!Nav.CalculatePath(Foot(Transform.Position), target, AreaMask, path) || path.CornerCount < 1)
+        requested = target;
+        if (!Nav.RequestPath(request, Foot(Transform.Position), target, AreaMask))
         {
             ClearPath();
             return false;
         }
-        StartPath(target);
         return true;
+    }
+
+    /// <summary>A path asked for has been written into the request: follow it.</summary>
+    internal void PathArrived()
+    {
+        var found = request.Path;
+        if (found.CornerCount < 1 || found.Status == NavMeshPathStatus.PathInvalid)
+        {
+            hasPath = false;
+            path.ClearCorners();
+            corner = 0;
+            desiredVelocity = Vector3.Zero;
+            return;
+        }
+        path.CopyFrom(found);
+        StartPath(path.CornerList[^1]);
     }
 
     /// <summary>Plans a path without following it; true when the path is complete or partial.</summary>
@@ -171,6 +196,7 @@ public sealed class NavMeshAgent : Behaviour
             ClearPath();
             return false;
         }
+        Nav.CancelRequest(request);
         if (newPath != path)
         {
             path.CopyFrom(newPath);
@@ -180,7 +206,11 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     /// <summary>Drops the path; the agent brakes to a stop.</summary>
-    public void ResetPath() => ClearPath();
+    public void ResetPath()
+    {
+        Nav.CancelRequest(request);
+        ClearPath();
+    }
 
     /// <summary>Moves the agent to the open ground nearest <paramref name="position"/> at once, dropping its path.</summary>
     public bool Warp(Vector3 position)
@@ -189,6 +219,7 @@ public sealed class NavMeshAgent : Behaviour
         {
             return false;
         }
+        Nav.CancelRequest(request);
         ClearPath();
         velocity = Vector3.Zero;
         nextPosition = hit.Position + new Vector3(0f, BaseOffset, 0f);
@@ -243,6 +274,7 @@ public sealed class NavMeshAgent : Behaviour
 
     protected override void OnEnable()
     {
+        request.Agent = this;
         Nav.AddAgent(this);
         nextPosition = Transform.Position;
     }
@@ -250,6 +282,7 @@ public sealed class NavMeshAgent : Behaviour
     protected override void OnDisable()
     {
         Nav.RemoveAgent(this);
+        Nav.CancelRequest(request);
         ClearPath();
         velocity = Vector3.Zero;
     }
@@ -285,17 +318,14 @@ public sealed class NavMeshAgent : Behaviour
         var nav = Nav;
         var position = UpdatePosition ? Transform.Position : nextPosition;
         var foot = Foot(position);
-        if (hasPath && AutoRepath && pathVersion != nav.Version)
+        if (hasPath && AutoRepath && pathVersion != nav.Version && !request.Pending)
         {
-            var goal = destination;
-            if (!nav.CalculatePath(foot, goal, AreaMask, path))
+            // The grid changed under the path: ask again, and keep to the old path until the new one comes.
+            pathVersion = nav.Version;
+            requested = destination;
+            if (!nav.RequestPath(request, foot, destination, AreaMask))
             {
                 ClearPath();
-            }
-            else
-            {
-                StartPath(goal);
-                destination = goal;
             }
         }
         desiredVelocity = Vector3.Zero;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Physics;
@@ -91,6 +92,39 @@ public sealed class NavMeshPath
     }
 }
 
+/// <summary>
+/// One caller's path asked for over frames (see <see cref="NavigationWorld.RequestPath"/>): the caller keeps one
+/// and asks again with it, and follows <see cref="Path"/>, which holds the last path found until a newer one is
+/// written.
+/// </summary>
+public sealed class NavMeshPathRequest
+{
+    /// <summary>The last path found for this request (invalid before the first).</summary>
+    public NavMeshPath Path { get; } = new();
+
+    /// <summary>Whether a search for this request waits or runs.</summary>
+    public bool Pending { get; internal set; }
+
+    /// <summary>Grows each time a path is written into <see cref="Path"/>, so a caller sees a new one arrive.</summary>
+    public int Results { get; internal set; }
+
+    internal Vector3 Source;
+    internal Vector3 Target;
+    internal int Mask;
+    internal int Start;
+    internal int Goal;
+    internal NavGrid? Grid;
+    internal bool Searching;
+    internal int SearchNumber;
+    internal bool Replaced;
+    internal Vector3 NextSource;
+    internal Vector3 NextTarget;
+    internal int NextMask;
+
+    /// <summary>The agent told when a path arrives, when the request is an agent's own.</summary>
+    internal NavMeshAgent? Agent;
+}
+
 /// <summary>A point found on the walkable grid.</summary>
 public struct NavMeshHit
 {
@@ -117,10 +151,12 @@ public sealed class NavigationWorld : EngineModule
     private readonly string[] areaNames = new string[32];
     private readonly float[] areaCosts = new float[32];
     private readonly PathFinder finder = new();
-    private float heuristicWeight = 1.5f;
+    private float heuristicWeight = 2f;
     private readonly List<int> cellScratch = [];
     private readonly List<NavMeshAgent> agents = [];
     private readonly List<NavMeshObstacle> obstacles = [];
+    private readonly List<NavMeshPathRequest> queue = [];
+    private int pathBudget = 1500;
 
     public NavigationWorld()
     {
@@ -143,6 +179,22 @@ public sealed class NavigationWorld : EngineModule
 
     internal int LastExpanded => finder.LastExpanded;
 
+    // What path finding cost, for the benchmarks: read from the clock, never steering anything.
+    private long frameSearchTicks;
+
+    /// <summary>Path searches run so far (each search once, however many frames it took).</summary>
+    public int SearchCount { get; private set; }
+
+    /// <summary>The most time one frame spent searching paths so far, in milliseconds (a measure, not a setting).</summary>
+    public double SlowestFrameSearchMs { get; private set; }
+
+    /// <summary>Starts <see cref="SearchCount"/> and <see cref="SlowestFrameSearchMs"/> again (a benchmark's warm-up done).</summary>
+    public void ClearSearchStats()
+    {
+        SearchCount = 0;
+        SlowestFrameSearchMs = 0;
+    }
+
     /// <summary>
     /// Whether a goal in plain sight is reached by a straight line without a search (on; tests turn it off to
     /// compare with the searched path).
@@ -156,9 +208,10 @@ public sealed class NavigationWorld : EngineModule
     public IReadOnlyList<NavMeshObstacle> Obstacles => obstacles;
 
     /// <summary>
-    /// How strongly the search heads for the goal (default 1.5). At 1 it finds shortest paths; above, it searches
-    /// far fewer cells (a twentieth at 1.5 across a city) for paths at most that factor longer, and usually no longer
-    /// once straightened.
+    /// How strongly the search heads for the goal (default 2). At 1 it finds shortest paths; above, it searches
+    /// far fewer cells for paths at most that factor longer, and usually no longer once straightened: across the
+    /// city a search at 2 opens half the cells of one at 1.5 on the roads and two thirds over every area, for
+    /// paths 1.5% longer on foot and as long on the road.
     /// </summary>
     public float HeuristicWeight
     {
@@ -333,9 +386,10 @@ public sealed class NavigationWorld : EngineModule
     // Queries -----------------------------------------------------------------------------------------------
 
     /// <summary>
-    /// A path from <paramref name="source"/> to <paramref name="target"/> over areas in <paramref name="areaMask"/>.
-    /// Returns false (and an invalid path) when the source is not near the grid; a target that cannot be reached
-    /// gives a partial path to the reachable point nearest it.
+    /// A path from <paramref name="source"/> to <paramref name="target"/> over areas in <paramref name="areaMask"/>,
+    /// found at once however long the search (for code that needs the answer now; agents and fighters use
+    /// <see cref="RequestPath"/>). Returns false (and an invalid path) when the source is not near the grid; a
+    /// target that cannot be reached gives a partial path to the reachable point nearest it.
     /// </summary>
     public bool CalculatePath(Vector3 source, Vector3 target, int areaMask, NavMeshPath path)
     {
@@ -343,37 +397,72 @@ public sealed class NavigationWorld : EngineModule
         CheckPoint(source, nameof(source));
         CheckPoint(target, nameof(target));
         path.ClearCorners();
+        switch (Prepare(source, target, areaMask, path, out int start, out int goal))
+        {
+            case Preparation.Failed:
+                return false;
+            case Preparation.Straight:
+                return true;
+        }
+        long clock = Stopwatch.GetTimestamp();
+        var grid = Grid!;
+        bool reached = finder.Find(grid, start, goal, areaMask, areaCosts, cellScratch, HeuristicWeight);
+        SearchCount++;
+        Straighten(grid, source, target, start, goal, reached, areaMask, path);
+        frameSearchTicks += Stopwatch.GetTimestamp() - clock;
+        return true;
+    }
+
+    private enum Preparation
+    {
+        Failed,
+        Straight,
+        Search,
+    }
+
+    /// <summary>
+    /// The cells a search runs between, or, when the goal is in plain sight from the start's own cell, the straight
+    /// path written into <paramref name="path"/> (the searched path would straighten into that one line, and the
+    /// search, hundreds of cells for a fighter chasing across a street, is spared).
+    /// </summary>
+    private Preparation Prepare(Vector3 source, Vector3 target, int areaMask, NavMeshPath path, out int start, out int goal)
+    {
+        start = goal = -1;
         var grid = Grid;
         if (grid is null)
         {
-            return false;
+            return Preparation.Failed;
         }
         float snap = grid.CellSize * 4f;
-        if (!SampleCell(source, snap, areaMask, out int start) || !SampleCell(target, MathF.Max(snap, 2f), areaMask, out int goal))
+        if (!SampleCell(source, snap, areaMask, out start) || !SampleCell(target, MathF.Max(snap, 2f), areaMask, out goal))
         {
-            return false;
+            return Preparation.Failed;
         }
-        var corners = path.CornerList;
-        var first = grid.CellCenter(start);
-        var origin = new Vector3(source.X, first.Y, source.Z);
+        var origin = new Vector3(source.X, grid.CellCenter(start).Y, source.Z);
         if (DirectLines && grid.CellOf(origin) is var (sx, sz) && grid.Index(sx, sz) == start)
         {
-            // In plain sight of the goal from the start's own cell, the searched path would straighten into this
-            // one line: the search (hundreds of cells for a fighter chasing across a street) is spared.
             var straight = Ground(grid, goal, target);
             if (start == goal || PathFinder.LineOfSight(grid, origin, straight, areaMask))
             {
-                corners.Add(origin);
+                path.ClearCorners();
+                path.CornerList.Add(origin);
                 if (Vector3.DistanceSquared(origin, straight) > 1e-8f)
                 {
-                    corners.Add(straight);
+                    path.CornerList.Add(straight);
                 }
                 path.Status = NavMeshPathStatus.PathComplete;
-                return true;
+                return Preparation.Straight;
             }
         }
-        bool reached = finder.Find(grid, start, goal, areaMask, areaCosts, cellScratch, HeuristicWeight);
-        corners.Add(origin);
+        return Preparation.Search;
+    }
+
+    /// <summary>Turns the searched cells (in the scratch) into corners written over <paramref name="path"/>.</summary>
+    private void Straighten(NavGrid grid, Vector3 source, Vector3 target, int start, int goal, bool reached, int areaMask, NavMeshPath path)
+    {
+        path.ClearCorners();
+        var corners = path.CornerList;
+        corners.Add(new Vector3(source.X, grid.CellCenter(start).Y, source.Z));
         var end = reached ? Ground(grid, goal, target) : grid.CellCenter(cellScratch[^1]);
         // Pull the string: from each corner, go straight to the furthest cell of the path still in plain sight,
         // found by galloping and then halving, so a long path costs a few sight tests per corner.
@@ -419,7 +508,148 @@ public sealed class NavigationWorld : EngineModule
             corners.Add(end);
         }
         path.Status = reached ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+    }
+
+    // Paths asked for over frames --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Cells the searches asked for with <see cref="RequestPath"/> open per frame, together (default 1500, a few
+    /// tenths of a millisecond on the city's grid): a long search goes on over the next frames, so no frame waits
+    /// for one. Counted in cells, not time, so a replay
+    /// plans the same paths on the same frames.
+    /// </summary>
+    public int PathBudget
+    {
+        get => pathBudget;
+        set => pathBudget = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A budget is at least one cell per frame");
+    }
+
+    /// <summary>Requests waiting or being searched, first served first.</summary>
+    public int PendingRequests => queue.Count;
+
+    /// <summary>
+    /// Asks for a path from <paramref name="source"/> to <paramref name="target"/>; <paramref name="request"/>'s
+    /// <see cref="NavMeshPathRequest.Path"/> keeps its last path until the new one is written, at once when the
+    /// goal is in plain sight, otherwise by the searches served each frame. A new request with the same object
+    /// replaces the one waiting (a search under way finishes first and hands over its path, then the new one is
+    /// searched). Returns false, and drops what was waiting, when the source or the target is not near the grid.
+    /// </summary>
+    public bool RequestPath(NavMeshPathRequest request, Vector3 source, Vector3 target, int areaMask)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        CheckPoint(source, nameof(source));
+        CheckPoint(target, nameof(target));
+        switch (Prepare(source, target, areaMask, request.Path, out int start, out int goal))
+        {
+            case Preparation.Failed:
+                CancelRequest(request);
+                return false;
+            case Preparation.Straight:
+                CancelRequest(request);
+                Deliver(request);
+                return true;
+        }
+        if (request.Searching)
+        {
+            request.Replaced = true;
+            request.NextSource = source;
+            request.NextTarget = target;
+            request.NextMask = areaMask;
+            return true;
+        }
+        request.Source = source;
+        request.Target = target;
+        request.Mask = areaMask;
+        request.Start = start;
+        request.Goal = goal;
+        request.Grid = Grid;
+        if (!request.Pending)
+        {
+            request.Pending = true;
+            queue.Add(request);
+        }
         return true;
+    }
+
+    /// <summary>Drops what <paramref name="request"/> waits for; its last path stays.</summary>
+    public void CancelRequest(NavMeshPathRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (request.Pending)
+        {
+            queue.Remove(request);
+        }
+        request.Pending = false;
+        request.Searching = false;
+        request.Replaced = false;
+    }
+
+    /// <summary>Carries on the waiting searches until this frame's budget is spent.</summary>
+    private void ServeRequests()
+    {
+        var grid = Grid;
+        if (grid is null || queue.Count == 0)
+        {
+            return;
+        }
+        long clock = Stopwatch.GetTimestamp();
+        int budget = pathBudget;
+        while (budget > 0 && queue.Count > 0)
+        {
+            var r = queue[0];
+            if (r.Grid != grid)
+            {
+                // A new grid came since the request: its cells mean nothing on this one.
+                r.Searching = false;
+                queue.RemoveAt(0);
+                r.Pending = false;
+                if (!RequestPath(r, r.Source, r.Target, r.Mask))
+                {
+                    r.Path.ClearCorners();
+                    Deliver(r);
+                }
+                continue;
+            }
+            if (!r.Searching || finder.SearchNumber != r.SearchNumber)
+            {
+                // Not begun, or a search asked for at once took the scratch since: begin (again).
+                finder.Begin(grid, r.Start, r.Goal, r.Mask, areaCosts, HeuristicWeight);
+                r.Searching = true;
+                r.SearchNumber = finder.SearchNumber;
+            }
+            budget -= Math.Max(1, finder.Step(budget));
+            if (!finder.Finished)
+            {
+                break;
+            }
+            bool reached = finder.Finish(cellScratch);
+            SearchCount++;
+            Straighten(grid, r.Source, r.Target, r.Start, r.Goal, reached, r.Mask, r.Path);
+            // Straightening walks sight lines along the path: a share of the budget.
+            budget -= cellScratch.Count;
+            queue.RemoveAt(0);
+            r.Searching = false;
+            r.Pending = r.Replaced;
+            Deliver(r);
+            if (r.Replaced)
+            {
+                r.Replaced = false;
+                r.Pending = false;
+                // The newer request goes to the back of the line, after the others waiting.
+                if (!RequestPath(r, r.NextSource, r.NextTarget, r.NextMask))
+                {
+                    r.Path.ClearCorners();
+                    Deliver(r);
+                }
+            }
+        }
+        frameSearchTicks += Stopwatch.GetTimestamp() - clock;
+    }
+
+    private void Deliver(NavMeshPathRequest r)
+    {
+        r.Results++;
+        r.Agent?.PathArrived();
     }
 
     private static Vector3 Ground(NavGrid grid, int cell, Vector3 point)
@@ -646,12 +876,19 @@ public sealed class NavigationWorld : EngineModule
         }
     }
 
+    protected override void BeginFrame()
+    {
+        SlowestFrameSearchMs = Math.Max(SlowestFrameSearchMs, frameSearchTicks * 1000.0 / Stopwatch.Frequency);
+        frameSearchTicks = 0;
+    }
+
     protected override void AfterUpdate()
     {
         for (int i = 0; i < obstacles.Count; i++)
         {
             obstacles[i].UpdateCarving();
         }
+        ServeRequests();
         float dt = Engine.Time.DeltaTime;
         for (int i = 0; i < agents.Count; i++)
         {

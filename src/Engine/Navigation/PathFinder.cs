@@ -52,41 +52,85 @@ internal sealed class PathFinder
         search = 0;
     }
 
+    // The search under way: kept between calls of Step so a long search can be spread over several frames.
+    private int goal;
+    private int areaMask;
+    private float[] areaCosts = [];
+    private float cheapest;
+    private int best;
+    private float bestH;
+    private int expanded;
+    private bool finished;
+
+    /// <summary>Counts the searches begun; a caller holding a number knows whether its search is still the one kept.</summary>
+    public int SearchNumber => search;
+
+    /// <summary>Whether the search under way has ended (the goal reached or nothing left to open).</summary>
+    public bool Finished => finished;
+
     /// <summary>
     /// Cells from <paramref name="start"/> to <paramref name="goal"/> (both included) into <paramref name="cells"/>;
     /// when the goal cannot be reached, to the reached cell nearest it, and the result is false.
     /// </summary>
     public bool Find(NavGrid g, int start, int goal, int areaMask, float[] areaCosts, List<int> cells, float weight = 1f)
     {
+        Begin(g, start, goal, areaMask, areaCosts, weight);
+        Step(int.MaxValue);
+        return Finish(cells);
+    }
+
+    /// <summary>Starts a search that <see cref="Step"/> carries on; the state of any search before it is dropped.</summary>
+    public void Begin(NavGrid g, int start, int goal, int areaMask, float[] areaCosts, float weight = 1f)
+    {
         Ensure(g);
-        cells.Clear();
         if (++search >= int.MaxValue / 2)
         {
             Array.Clear(nodes);
             search = 1;
         }
         int width = g.Width;
+        this.goal = goal;
+        this.areaMask = areaMask;
+        this.areaCosts = areaCosts;
         int gx = goal % width, gz = goal / width;
-        float cheapest = float.MaxValue;
+        float low = float.MaxValue;
         for (int a = 0; a < 32; a++)
         {
             if ((areaMask & (1 << a)) != 0)
             {
-                cheapest = MathF.Min(cheapest, areaCosts[a]);
+                low = MathF.Min(low, areaCosts[a]);
             }
         }
-        cheapest = MathF.Max(MathF.Min(cheapest, 1f), 0.01f);
+        low = MathF.Max(MathF.Min(low, 1f), 0.01f);
         // A hair above one breaks ties towards the goal, which spares whole plateaus of equal cost.
-        cheapest *= MathF.Max(weight, 1f) * 1.001f;
+        cheapest = low * MathF.Max(weight, 1f) * 1.001f;
         heapCount = 0;
-        int reachedMark = search * 2, closedMark = search * 2 + 1;
-        nodes[start] = new Node { Mark = reachedMark, Cost = 0f, From = -1 };
+        nodes[start] = new Node { Mark = search * 2, Cost = 0f, From = -1 };
         Push(start, Heuristic(start % width, start / width, gx, gz) * cheapest);
-        int best = start;
-        float bestH = float.MaxValue;
-        int expanded = 0;
-        while (heapCount > 0)
+        best = start;
+        bestH = float.MaxValue;
+        expanded = 0;
+        finished = false;
+    }
+
+    /// <summary>
+    /// Opens up to <paramref name="budget"/> cells of the search begun last; returns how many it opened. The
+    /// search gives the same cells whether it runs in one step or many.
+    /// </summary>
+    public int Step(int budget)
+    {
+        var g = grid!;
+        int width = g.Width;
+        int gx = goal % width, gz = goal / width;
+        int reachedMark = search * 2, closedMark = search * 2 + 1;
+        int opened = 0;
+        while (!finished && opened < budget)
         {
+            if (heapCount == 0)
+            {
+                finished = true;
+                break;
+            }
             int cell = Pop();
             ref var node = ref nodes[cell];
             if (node.Mark == closedMark)
@@ -97,6 +141,7 @@ internal sealed class PathFinder
             float here = g.Height(cell);
             float costHere = node.Cost;
             expanded++;
+            opened++;
             int cx = cell % width, cz = cell / width;
             float h = Heuristic(cx, cz, gx, gz);
             if (h < bestH)
@@ -106,6 +151,7 @@ internal sealed class PathFinder
             }
             if (cell == goal)
             {
+                finished = true;
                 break;
             }
             for (int k = 0; k < 8; k++)
@@ -139,6 +185,17 @@ internal sealed class PathFinder
             }
         }
         LastExpanded = expanded;
+        return opened;
+    }
+
+    /// <summary>
+    /// The cells of the finished search, start first, into <paramref name="cells"/>: to the goal (true) or to the
+    /// reached cell nearest it (false).
+    /// </summary>
+    public bool Finish(List<int> cells)
+    {
+        cells.Clear();
+        int closedMark = search * 2 + 1;
         bool reached = nodes[goal].Mark == closedMark;
         int end = reached ? goal : best;
         for (int c = end; c >= 0; c = nodes[c].From)

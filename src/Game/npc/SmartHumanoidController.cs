@@ -106,7 +106,9 @@ public partial class SmartHumanoidController : BaseControllerNPC
     public bool rightBlocked;
     public bool leftBlocked;
 
-    private readonly NavMeshPath navPath = new();
+    // The fighter's path comes from searches spread over frames; it follows the last one found meanwhile.
+    private readonly NavMeshPathRequest pathRequest = new();
+    private int pathResultsSeen;
     private bool hasPath;
     private int pathCorner;
     private int bigDynamicMask;
@@ -157,12 +159,12 @@ public partial class SmartHumanoidController : BaseControllerNPC
     public bool ChangeOnDummy => changeOnDummy;
 
     /// <summary>The path the NPC follows (corners from where it planned to where it goes).</summary>
-    public NavMeshPath Path => navPath;
+    public NavMeshPath Path => pathRequest.Path;
 
     /// <summary>The next corner of its path the NPC heads for; its own position without a path.</summary>
-    public Vector3 SteeringTarget => hasPath && navPath.CornerCount > 0 ? navPath.GetCorner(Math.Min(pathCorner, navPath.CornerCount - 1)) : (rootTransform?.Position ?? Transform.Position);
+    public Vector3 SteeringTarget => hasPath && pathRequest.Path.CornerCount > 0 ? pathRequest.Path.GetCorner(Math.Min(pathCorner, pathRequest.Path.CornerCount - 1)) : (rootTransform?.Position ?? Transform.Position);
 
-    private Vector3 PathDestination => navPath.CornerCount > 0 ? navPath.GetCorner(navPath.CornerCount - 1) : SteeringTarget;
+    private Vector3 PathDestination => pathRequest.Path.CornerCount > 0 ? pathRequest.Path.GetCorner(pathRequest.Path.CornerCount - 1) : SteeringTarget;
 
     /// <summary>The distance at which the NPC stops to fight.</summary>
     public float FollowDistance => attackDistance - 2f;
@@ -270,7 +272,9 @@ public partial class SmartHumanoidController : BaseControllerNPC
         {
             NavMeshAgent.Enabled = false;
         }
-        navPath.ClearCorners();
+        Engine.Navigation.CancelRequest(pathRequest);
+        pathRequest.Path.ClearCorners();
+        pathResultsSeen = pathRequest.Results;
         hasPath = false;
         // A pooled controller serves its next NPC as the template made it: no maniac left over from a guard, no
         // search counted from an old start.
@@ -774,14 +778,26 @@ public partial class SmartHumanoidController : BaseControllerNPC
         {
             return false;
         }
-        if (!nav.CalculatePath(rootTransform.Position, destination, mask, navPath) || navPath.CornerCount < 1)
+        if (!nav.RequestPath(pathRequest, rootTransform.Position, destination, mask))
         {
+            pathRequest.Path.ClearCorners();
             hasPath = false;
             return false;
         }
-        hasPath = true;
-        pathCorner = Math.Min(1, navPath.CornerCount - 1);
-        return true;
+        TakeArrivedPath();
+        return hasPath || pathRequest.Pending;
+    }
+
+    /// <summary>Starts along a path that has come since the last look (the old one is followed until then).</summary>
+    private void TakeArrivedPath()
+    {
+        if (pathRequest.Results == pathResultsSeen)
+        {
+            return;
+        }
+        pathResultsSeen = pathRequest.Results;
+        hasPath = pathRequest.Path.CornerCount >= 1 && pathRequest.Path.Status != NavMeshPathStatus.PathInvalid;
+        pathCorner = Math.Min(1, Math.Max(pathRequest.Path.CornerCount - 1, 0));
     }
 
     /// <summary>Whether nothing solid stands between the NPC's and the target's aim points.</summary>
@@ -883,6 +899,7 @@ public partial class SmartHumanoidController : BaseControllerNPC
         float dt = Time.DeltaTime;
         if (moveToDestination)
         {
+            TakeArrivedPath();
             if (hasPath)
             {
                 AdvanceCorner(rootPosition);
@@ -936,7 +953,7 @@ public partial class SmartHumanoidController : BaseControllerNPC
     // The body follows its own path: the corner is reached when the body comes within half a metre of it.
     private void AdvanceCorner(Vector3 position)
     {
-        while (pathCorner < navPath.CornerCount - 1 && Flat(navPath.GetCorner(pathCorner) - position).LengthSquared() < 0.25f)
+        while (pathCorner < pathRequest.Path.CornerCount - 1 && Flat(pathRequest.Path.GetCorner(pathCorner) - position).LengthSquared() < 0.25f)
         {
             pathCorner++;
         }

@@ -131,7 +131,9 @@ public class Autopilot : Behaviour
     /// <summary>The sensor boxes by <see cref="CollisionTrigger.Sensor"/>.</summary>
     public readonly BoxCollider?[] sensors = new BoxCollider?[5];
 
-    private readonly NavMeshPath scratchPath = new();
+    // The goal of a plan asked for on the road alone, until its answer shows whether the road reaches it.
+    private Vector3 roadPlanPoint;
+    private bool roadPlanOpen;
     private SceneObject? droppedNpc;
     private bool sensorsCollected;
     private Player? targetPlayer;
@@ -378,6 +380,11 @@ public class Autopilot : Behaviour
         if (isWorking && navigator is not null && rootBody is not null)
         {
             navigator.Transform.Position = rootBody.Transform.Position;
+        }
+        if (roadPlanOpen && navigator is { IsActiveAndEnabled: true } agent && !agent.PathPending)
+        {
+            roadPlanOpen = false;
+            PlanOffRoadIfCut(agent, roadPlanPoint);
         }
     }
 
@@ -696,32 +703,51 @@ public class Autopilot : Behaviour
         if (navigator is { IsActiveAndEnabled: true } agent)
         {
             agent.IsStopped = false;
-            Plan(Engine.Navigation, agent, point, roadMask, scratchPath);
+            roadPlanOpen = Plan(Engine.Navigation, agent, point, roadMask);
+            roadPlanPoint = point;
         }
     }
 
     /// <summary>
     /// Sets <paramref name="agent"/> on its way to <paramref name="point"/>. From the road it plans on the road
     /// alone, to the road nearest the goal (the last stretch over a kerb or the grass is driven straight once the
-    /// path has ended); off the road, or with no road near the goal or joining it, over every area.
+    /// path has ended); off the road, or with no road near the goal, over every area. True when it planned on the
+    /// road: once that path has come, <see cref="PlanOffRoadIfCut"/> plans over every area should the road not
+    /// join the goal. Until the path comes the agent keeps to the one it had.
     /// </summary>
-    public static void Plan(NavigationWorld navigation, NavMeshAgent agent, Vector3 point, int roadMask, NavMeshPath scratch)
+    public static bool Plan(NavigationWorld navigation, NavMeshAgent agent, Vector3 point, int roadMask)
     {
         if (roadMask != 0
             && navigation.SamplePosition(agent.Transform.Position, out _, OnRoadDistance, roadMask)
             && navigation.SamplePosition(point, out var hit, RoadSnapDistance, roadMask))
         {
             agent.AreaMask = roadMask;
-            if (agent.SetDestination(hit.Position) && agent.PathStatus == NavMeshPathStatus.PathComplete)
+            if (agent.SetDestination(hit.Position))
             {
-                return;
+                if (agent.PathPending)
+                {
+                    return true;
+                }
+                if (agent.PathStatus == NavMeshPathStatus.PathComplete)
+                {
+                    return false;
+                }
             }
         }
         agent.AreaMask = NavigationWorld.AllAreas;
-        if (!agent.SetDestination(point) && agent.CalculatePath(point, scratch))
+        agent.SetDestination(point);
+        return false;
+    }
+
+    /// <summary>After a plan on the road alone has come: when the road does not reach the goal, plans over every area.</summary>
+    public static void PlanOffRoadIfCut(NavMeshAgent agent, Vector3 point)
+    {
+        if (agent.PathPending || agent.AreaMask == NavigationWorld.AllAreas || agent.PathStatus == NavMeshPathStatus.PathComplete)
         {
-            agent.SetPath(scratch);
+            return;
         }
+        agent.AreaMask = NavigationWorld.AllAreas;
+        agent.SetDestination(point);
     }
 
     /// <summary>Stops the vehicle beside the hero and lets its crew out.</summary>

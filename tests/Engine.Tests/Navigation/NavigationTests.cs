@@ -122,6 +122,10 @@ public class NavigationTests
         obstacle.Carving = true;
         engine.Frame();
         Assert.True(agent.SetDestination(new Vector3(8f, 0f, 0f)));
+        // The way is not straight, so it is searched with the frame's others; the agent waits for it.
+        Assert.True(agent.PathPending);
+        Assert.False(agent.HasPath);
+        engine.Frame(1f / 60f);
         Assert.True(agent.HasPath);
         Assert.False(agent.PathPending);
         Assert.True(agent.RemainingDistance > 16f);

@@ -115,7 +115,18 @@ public class CityNavMeshTests
         var walker = new SceneObject("Walker").AddComponent<NavMeshAgent>();
         engine.Frames(1);
         int road = 1 << CityNavMesh.RoadArea;
-        var scratch = new NavMeshPath();
+        car.IsStopped = true;
+        walker.IsStopped = true;
+
+        // Long paths are searched over a few frames.
+        void Settle(NavMeshAgent agent)
+        {
+            for (int i = 0; i < 600 && agent.PathPending; i++)
+            {
+                engine.Frames(1);
+            }
+            Assert.False(agent.PathPending);
+        }
 
         // The road length of each leg's off-road stretch, and whether it comes back onto the road after it.
         (float OffRoad, bool Rejoined, float Length) Walk(NavMeshAgent agent, Vector3 from, Vector3 to)
@@ -123,12 +134,15 @@ public class CityNavMeshTests
             agent.Transform.Position = from;
             if (agent == car)
             {
-                global::Game.Vehicle.Autopilot.Plan(engine.Navigation, car, to, road, scratch);
+                global::Game.Vehicle.Autopilot.Plan(engine.Navigation, car, to, road);
+                Settle(agent);
+                global::Game.Vehicle.Autopilot.PlanOffRoadIfCut(car, to);
             }
             else
             {
                 Assert.True(agent.SetDestination(to), $"no path from {from} to {to}");
             }
+            Settle(agent);
             Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
             var corners = agent.Path.Corners;
             float off = 0f, length = 0f;

@@ -524,7 +524,8 @@ public partial class Player
             if (agent.IsOnNavMesh)
             {
                 agent.SetDestination(CarToMove.Position);
-                steering = agent.SteeringTarget;
+                // Straight at the car until a way round is found.
+                steering = agent.HasPath ? agent.SteeringTarget : CarToMove.Position;
             }
         }
         if (Vector3.DistanceSquared(Transform.Position, CarToMove.Position) <= DistanceForDoor
