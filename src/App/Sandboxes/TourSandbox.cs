@@ -806,6 +806,12 @@ public sealed class PlayerTour : Behaviour, IInputSource
     {
         for (int i = 0; i < seconds * Second && !done(); i++)
         {
+            // The extra content's question comes up on its own timer, whatever the hero is doing, and covers
+            // the buttons: answered as a player would, then the wait goes on.
+            if (i % 30 == 0 && Named("DownloadBundlePanel", activeOnly: true) is not null)
+            {
+                yield return Interruptions();
+            }
             yield return null;
         }
         if (!done())
