@@ -46,6 +46,7 @@ public abstract class Collider : Component
     private bool enabled = true;
     private bool isTrigger;
     private PhysicMaterial? material;
+    private int reportedLayers = LayerMasks.Everything;
 
     internal Rigidbody? Body;
     internal JBody? StaticBody;
@@ -99,6 +100,29 @@ public abstract class Collider : Component
             }
             isTrigger = value;
             Rebuild();
+        }
+    }
+
+    /// <summary>
+    /// For a trigger: the layers whose colliders it looks for, every layer by default. A trigger that needs only a
+    /// few colliders (a water sensor needs only the water volumes) is given their layers, and each step tests the
+    /// colliders on those layers directly instead of searching the world around it. Other triggers still find it
+    /// by their own layers.
+    /// </summary>
+    public int ReportedLayers
+    {
+        get => reportedLayers;
+        set
+        {
+            if (reportedLayers == value)
+            {
+                return;
+            }
+            reportedLayers = value;
+            if (Attached)
+            {
+                Engine.Physics.ReportedLayersChanged(this);
+            }
         }
     }
 

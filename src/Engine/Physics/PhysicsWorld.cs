@@ -456,10 +456,12 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         {
             c.TriggerIndex = triggers.Count;
             triggers.Add(c);
+            ReportedLayersChanged(c);
         }
         c.Attached = true;
         c.SeenPoseVersion = t.PoseVersion;
         c.SeenLayer = c.SceneObject.Layer;
+        NoteNarrowLayer(c.SeenLayer);
     }
 
     /// <summary>
@@ -484,6 +486,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
 
     private void Detach(Collider c, bool updateMass, bool park = false)
     {
+        NoteNarrowLayer(c.SeenLayer);
         for (int i = 0; i < c.Shapes.Count; i++)
         {
             shapeOwners.Remove(c.Shapes[i].ShapeId);
@@ -968,7 +971,9 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
                 if (c.SceneObject.Layer != c.SeenLayer)
                 {
                     // A layer changed under contacts made for the old one.
+                    NoteNarrowLayer(c.SeenLayer);
                     c.SeenLayer = c.SceneObject.Layer;
+                    NoteNarrowLayer(c.SeenLayer);
                     DropForbiddenContacts(handle);
                 }
             }
@@ -991,7 +996,9 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             }
             if (c.SceneObject.Layer != c.SeenLayer)
             {
+                NoteNarrowLayer(c.SeenLayer);
                 c.SeenLayer = c.SceneObject.Layer;
+                NoteNarrowLayer(c.SeenLayer);
                 DropForbiddenContacts(c.StaticBody);
             }
         }
