@@ -73,6 +73,23 @@ public abstract class Collider : Component
     internal Vector3 BodyLocalPosition;
     internal Quaternion BodyLocalRotation = Quaternion.Identity;
 
+    // For a collider on a direct child of its body's object: the child's own pose and the shape's placement when
+    // the pose on the body was last worked out. While they stay, the pose on the body stays, however the body moves.
+    internal Transform? PlacedUnder;
+    internal Vector3 PlacedLocalPosition;
+    internal Quaternion PlacedLocalRotation;
+    internal Vector3 PlacedLocalScale;
+    internal Vector3 PlacedCenter;
+    internal Quaternion PlacedShapeRotation;
+
+    internal bool PlacedPoseHolds(Transform bodyTransform)
+    {
+        var ct = Transform;
+        return PlacedUnder == bodyTransform && ct.Parent == bodyTransform && ct.LocalPosition == PlacedLocalPosition
+            && ct.LocalRotation == PlacedLocalRotation && ct.LocalScale == PlacedLocalScale
+            && LocalCenter == PlacedCenter && LocalShapeRotation == PlacedShapeRotation;
+    }
+
     /// <summary>Disabled colliders take no part in contacts or queries.</summary>
     public bool Enabled
     {

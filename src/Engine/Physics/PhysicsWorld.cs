@@ -587,6 +587,12 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         c.BodyLocalPosition = Vector3.Transform(world - bt.Position, inverse);
         c.BodyLocalRotation = Quaternion.Normalize(inverse * ct.Rotation * c.LocalShapeRotation);
         c.SeenPoseVersion = ct.PoseVersion;
+        c.PlacedUnder = ct.Parent == bt ? bt : null;
+        c.PlacedLocalPosition = ct.LocalPosition;
+        c.PlacedLocalRotation = ct.LocalRotation;
+        c.PlacedLocalScale = ct.LocalScale;
+        c.PlacedCenter = c.LocalCenter;
+        c.PlacedShapeRotation = c.LocalShapeRotation;
     }
 
     internal void RegisterBody(Rigidbody rb)
@@ -1042,6 +1048,12 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             if (c.Transform == bt)
             {
                 c.SeenPoseVersion = bt.PoseVersion;
+                continue;
+            }
+            if (c.PlacedPoseHolds(bt))
+            {
+                // A sensor on a walker's child object: only the body moved.
+                c.SeenPoseVersion = c.Transform.PoseVersion;
                 continue;
             }
             var oldPosition = c.BodyLocalPosition;
