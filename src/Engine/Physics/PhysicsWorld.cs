@@ -261,8 +261,15 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
     }
 
     /// <summary>Called by the library for each pair of shapes whose boxes overlap; false skips the pair.</summary>
+    /// <remarks>
+    /// A pair in which neither body is dynamic (a walker's kinematic body beside the street, two walkers passing)
+    /// never gets a contact from the library, so it is dropped before the layer and ignore rules are looked up:
+    /// in a crowd nearly every pair the tree reports is such a pair.
+    /// </remarks>
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        proxyA is IOwnedShape sa && proxyB is IOwnedShape sb && MayTouch(sa.Owner, sb.Owner);
+        proxyA is RigidBodyShape ra && proxyB is RigidBodyShape rb
+        && (ra.RigidBody.MotionType == MotionType.Dynamic || rb.RigidBody.MotionType == MotionType.Dynamic)
+        && proxyA is IOwnedShape sa && proxyB is IOwnedShape sb && MayTouch(sa.Owner, sb.Owner);
 
     /// <summary>
     /// Called for each contact found. Pairs that started touching before a layer, an ignore rule or a body's
