@@ -46,6 +46,7 @@ public abstract class Collider : Component
     private bool enabled = true;
     private bool isTrigger;
     private PhysicMaterial? material;
+    private int reportedLayers = LayerMasks.Everything;
 
     internal Rigidbody? Body;
     internal JBody? StaticBody;
@@ -71,6 +72,23 @@ public abstract class Collider : Component
     // Pose of the shape relative to its body's transform, as last built.
     internal Vector3 BodyLocalPosition;
     internal Quaternion BodyLocalRotation = Quaternion.Identity;
+
+    // For a collider on a direct child of its body's object: the child's own pose and the shape's placement when
+    // the pose on the body was last worked out. While they stay, the pose on the body stays, however the body moves.
+    internal Transform? PlacedUnder;
+    internal Vector3 PlacedLocalPosition;
+    internal Quaternion PlacedLocalRotation;
+    internal Vector3 PlacedLocalScale;
+    internal Vector3 PlacedCenter;
+    internal Quaternion PlacedShapeRotation;
+
+    internal bool PlacedPoseHolds(Transform bodyTransform)
+    {
+        var ct = Transform;
+        return PlacedUnder == bodyTransform && ct.Parent == bodyTransform && ct.LocalPosition == PlacedLocalPosition
+            && ct.LocalRotation == PlacedLocalRotation && ct.LocalScale == PlacedLocalScale
+            && LocalCenter == PlacedCenter && LocalShapeRotation == PlacedShapeRotation;
+    }
 
     /// <summary>Disabled colliders take no part in contacts or queries.</summary>
     public bool Enabled
@@ -99,6 +117,29 @@ public abstract class Collider : Component
             }
             isTrigger = value;
             Rebuild();
+        }
+    }
+
+    /// <summary>
+    /// For a trigger: the layers whose colliders it looks for, every layer by default. A trigger that needs only a
+    /// few colliders (a water sensor needs only the water volumes) is given their layers, and each step tests the
+    /// colliders on those layers directly instead of searching the world around it. Other triggers still find it
+    /// by their own layers.
+    /// </summary>
+    public int ReportedLayers
+    {
+        get => reportedLayers;
+        set
+        {
+            if (reportedLayers == value)
+            {
+                return;
+            }
+            reportedLayers = value;
+            if (Attached)
+            {
+                Engine.Physics.ReportedLayersChanged(this);
+            }
         }
     }
 

@@ -59,15 +59,78 @@ public sealed partial class PhysicsWorld
         _ = c;
     }
 
+    // Triggers that look only for a few layers test the shapes on those layers directly. The layers are the union
+    // of every such trigger's layers seen so far (it only grows, so the list never misses a shape); the list is
+    // gathered again only after a collider on one of them came, went or changed layer.
+    private readonly List<RigidBodyShape> narrowShapes = [];
+    private int narrowLayers;
+    private bool narrowShapesStale;
+
+    internal void ReportedLayersChanged(Collider c)
+    {
+        if (c.IsTrigger && c.ReportedLayers != LayerMasks.Everything && (c.ReportedLayers & ~narrowLayers) != 0)
+        {
+            narrowLayers |= c.ReportedLayers;
+            narrowShapesStale = true;
+        }
+    }
+
+    /// <summary>Notes a collider coming, going or changing layer, for the list of shapes on the narrow layers.</summary>
+    private void NoteNarrowLayer(int layer)
+    {
+        if (layer >= 0 && (narrowLayers & (1 << layer)) != 0)
+        {
+            narrowShapesStale = true;
+        }
+    }
+
+    private void GatherNarrowShapes()
+    {
+        narrowShapesStale = false;
+        narrowShapes.Clear();
+        for (int i = 0; i < statics.Count; i++)
+        {
+            AddNarrowShapes(statics[i]);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var colliders = bodies[i].Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                AddNarrowShapes(colliders[k]);
+            }
+        }
+    }
+
+    private void AddNarrowShapes(Collider c)
+    {
+        if ((narrowLayers & (1 << c.SceneObject.Layer)) == 0)
+        {
+            return;
+        }
+        for (int s = 0; s < c.Shapes.Count; s++)
+        {
+            narrowShapes.Add(c.Shapes[s]);
+        }
+    }
+
     private void UpdateTriggers()
     {
         int stamp = ++eventStamp;
         var tree = world.DynamicTree;
-        var point = JQuaternion.Identity;
-        _ = point;
+        if (narrowShapesStale)
+        {
+            GatherNarrowShapes();
+        }
         for (int ti = 0; ti < triggers.Count; ti++)
         {
             var trigger = triggers[ti];
+            int reported = trigger.ReportedLayers;
+            if ((layerCollisions[trigger.SceneObject.Layer] & (uint)reported) == 0)
+            {
+                // Its layer meets none of the layers it looks for (a traffic light's stop box meets nothing).
+                continue;
+            }
             for (int s = 0; s < trigger.Shapes.Count; s++)
             {
                 var shape = trigger.Shapes[s];
@@ -75,42 +138,27 @@ public sealed partial class PhysicsWorld
                 var orientation = body.Orientation;
                 var position = body.Position;
                 shape.CalculateBoundingBox(orientation, position, out var box);
+                if (reported != LayerMasks.Everything)
+                {
+                    for (int k = 0; k < narrowShapes.Count; k++)
+                    {
+                        var candidate = narrowShapes[k];
+                        if (candidate is IOwnedShape owned && (reported & (1 << owned.Owner.SceneObject.Layer)) != 0
+                            && !JBoundingBox.Disjoint(candidate.WorldBoundingBox, box))
+                        {
+                            ConsiderTriggerPair(trigger, shape, candidate, owned.Owner, stamp, orientation, position);
+                        }
+                    }
+                    continue;
+                }
                 overlapCandidates.Clear();
                 treeQuery.Overlapping(tree, box, overlapCandidates);
-
                 for (int k = 0; k < overlapCandidates.Count; k++)
                 {
-                    if (overlapCandidates[k] is not RigidBodyShape otherShape || otherShape is not IOwnedShape owned)
+                    if (overlapCandidates[k] is RigidBodyShape otherShape && otherShape is IOwnedShape owned)
                     {
-                        continue;
+                        ConsiderTriggerPair(trigger, shape, otherShape, owned.Owner, stamp, orientation, position);
                     }
-                    var other = owned.Owner;
-                    if (other == trigger || !TriggerPairAllowed(trigger, other))
-                    {
-                        continue;
-                    }
-                    long key = PairKey(trigger.InstanceId, other.InstanceId);
-                    if (triggerPairs.TryGetValue(key, out var existing) && existing.Stamp == stamp)
-                    {
-                        continue;
-                    }
-                    var otherBody = otherShape.RigidBody;
-                    var otherOrientation = otherBody.Orientation;
-                    var otherPosition = otherBody.Position;
-                    if (!Overlap(shape, otherShape, orientation, otherOrientation, position, otherPosition))
-                    {
-                        continue;
-                    }
-                    if (existing is null)
-                    {
-                        existing = freeTriggerPairs.Count > 0 ? freeTriggerPairs.Pop() : new TriggerPair();
-                        bool aFirst = trigger.InstanceId < other.InstanceId;
-                        existing.A = aFirst ? trigger : other;
-                        existing.B = aFirst ? other : trigger;
-                        existing.Touching = false;
-                        triggerPairs.Add(key, existing);
-                    }
-                    existing.Stamp = stamp;
                 }
             }
         }
@@ -140,6 +188,36 @@ public sealed partial class PhysicsWorld
             _ = ended;
         }
         InPlaceSort.Sort(CollectionsMarshal.AsSpan(triggerEvents), default(TriggerEventOrder));
+    }
+
+    private void ConsiderTriggerPair(Collider trigger, RigidBodyShape shape, RigidBodyShape otherShape, Collider other, int stamp, in JQuaternion orientation, in JVector position)
+    {
+        if (other == trigger || !TriggerPairAllowed(trigger, other))
+        {
+            return;
+        }
+        long key = PairKey(trigger.InstanceId, other.InstanceId);
+        if (triggerPairs.TryGetValue(key, out var existing) && existing.Stamp == stamp)
+        {
+            return;
+        }
+        var otherBody = otherShape.RigidBody;
+        var otherOrientation = otherBody.Orientation;
+        var otherPosition = otherBody.Position;
+        if (!Overlap(shape, otherShape, orientation, otherOrientation, position, otherPosition))
+        {
+            return;
+        }
+        if (existing is null)
+        {
+            existing = freeTriggerPairs.Count > 0 ? freeTriggerPairs.Pop() : new TriggerPair();
+            bool aFirst = trigger.InstanceId < other.InstanceId;
+            existing.A = aFirst ? trigger : other;
+            existing.B = aFirst ? other : trigger;
+            existing.Touching = false;
+            triggerPairs.Add(key, existing);
+        }
+        existing.Stamp = stamp;
     }
 
     /// <summary>

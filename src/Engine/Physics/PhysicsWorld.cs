@@ -261,8 +261,15 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
     }
 
     /// <summary>Called by the library for each pair of shapes whose boxes overlap; false skips the pair.</summary>
+    /// <remarks>
+    /// A pair in which neither body is dynamic (a walker's kinematic body beside the street, two walkers passing)
+    /// never gets a contact from the library, so it is dropped before the layer and ignore rules are looked up:
+    /// in a crowd nearly every pair the tree reports is such a pair.
+    /// </remarks>
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        proxyA is IOwnedShape sa && proxyB is IOwnedShape sb && MayTouch(sa.Owner, sb.Owner);
+        proxyA is RigidBodyShape ra && proxyB is RigidBodyShape rb
+        && (ra.RigidBody.MotionType == MotionType.Dynamic || rb.RigidBody.MotionType == MotionType.Dynamic)
+        && proxyA is IOwnedShape sa && proxyB is IOwnedShape sb && MayTouch(sa.Owner, sb.Owner);
 
     /// <summary>
     /// Called for each contact found. Pairs that started touching before a layer, an ignore rule or a body's
@@ -456,10 +463,12 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         {
             c.TriggerIndex = triggers.Count;
             triggers.Add(c);
+            ReportedLayersChanged(c);
         }
         c.Attached = true;
         c.SeenPoseVersion = t.PoseVersion;
         c.SeenLayer = c.SceneObject.Layer;
+        NoteNarrowLayer(c.SeenLayer);
     }
 
     /// <summary>
@@ -484,6 +493,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
 
     private void Detach(Collider c, bool updateMass, bool park = false)
     {
+        NoteNarrowLayer(c.SeenLayer);
         for (int i = 0; i < c.Shapes.Count; i++)
         {
             shapeOwners.Remove(c.Shapes[i].ShapeId);
@@ -584,6 +594,12 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         c.BodyLocalPosition = Vector3.Transform(world - bt.Position, inverse);
         c.BodyLocalRotation = Quaternion.Normalize(inverse * ct.Rotation * c.LocalShapeRotation);
         c.SeenPoseVersion = ct.PoseVersion;
+        c.PlacedUnder = ct.Parent == bt ? bt : null;
+        c.PlacedLocalPosition = ct.LocalPosition;
+        c.PlacedLocalRotation = ct.LocalRotation;
+        c.PlacedLocalScale = ct.LocalScale;
+        c.PlacedCenter = c.LocalCenter;
+        c.PlacedShapeRotation = c.LocalShapeRotation;
     }
 
     internal void RegisterBody(Rigidbody rb)
@@ -968,7 +984,9 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
                 if (c.SceneObject.Layer != c.SeenLayer)
                 {
                     // A layer changed under contacts made for the old one.
+                    NoteNarrowLayer(c.SeenLayer);
                     c.SeenLayer = c.SceneObject.Layer;
+                    NoteNarrowLayer(c.SeenLayer);
                     DropForbiddenContacts(handle);
                 }
             }
@@ -991,7 +1009,9 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             }
             if (c.SceneObject.Layer != c.SeenLayer)
             {
+                NoteNarrowLayer(c.SeenLayer);
                 c.SeenLayer = c.SceneObject.Layer;
+                NoteNarrowLayer(c.SeenLayer);
                 DropForbiddenContacts(c.StaticBody);
             }
         }
@@ -1035,6 +1055,12 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             if (c.Transform == bt)
             {
                 c.SeenPoseVersion = bt.PoseVersion;
+                continue;
+            }
+            if (c.PlacedPoseHolds(bt))
+            {
+                // A sensor on a walker's child object: only the body moved.
+                c.SeenPoseVersion = c.Transform.PoseVersion;
                 continue;
             }
             var oldPosition = c.BodyLocalPosition;

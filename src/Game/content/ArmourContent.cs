@@ -723,6 +723,8 @@ public sealed class ArmourContent
         var sphere = water.AddComponent<SphereCollider>();
         sphere.Radius = 0.3f;
         sphere.IsTrigger = true;
+        // It looks only for the water volumes.
+        sphere.ReportedLayers = 1 << GameLayers.Water;
         return water.AddComponent<WaterSensor>();
     }
 }

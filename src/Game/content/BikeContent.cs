@@ -462,6 +462,8 @@ public sealed class BikeContent
         var sphere = water.AddComponent<SphereCollider>();
         sphere.Radius = 0.25f;
         sphere.IsTrigger = true;
+        // It looks only for the water volumes.
+        sphere.ReportedLayers = 1 << GameLayers.Water;
         return water.AddComponent<WaterSensor>();
     }
 

@@ -137,6 +137,8 @@ public sealed class HeroTemplates
         var sphere = water.AddComponent<SphereCollider>();
         sphere.Radius = 0.2f;
         sphere.IsTrigger = true;
+        // It looks only for the water volumes.
+        sphere.ReportedLayers = 1 << GameLayers.Water;
         // A plain sensor: the hero drowns only by his own rules (out of stamina, at the wheel, as the robot),
         // never by the people's four-times-a-second check.
         water.AddComponent<WaterSensor>();

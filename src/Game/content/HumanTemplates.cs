@@ -67,6 +67,8 @@ public sealed class HumanTemplates
         var sphere = water.AddComponent<SphereCollider>();
         sphere.Radius = 0.2f;
         sphere.IsTrigger = true;
+        // It looks only for the water volumes.
+        sphere.ReportedLayers = 1 << GameLayers.Water;
         var waterSensor = water.AddComponent<CharacterWaterSensor>();
         var splash = root.CreateChild("Splash");
         splash.Transform.LocalScale = new Vector3(1.2f, 0.02f, 1.2f);

@@ -321,6 +321,8 @@ public sealed class NpcContent
         var sphere = water.AddComponent<SphereCollider>();
         sphere.Radius = 0.2f;
         sphere.IsTrigger = true;
+        // It looks only for the water volumes.
+        sphere.ReportedLayers = 1 << GameLayers.Water;
         var waterSensor = water.AddComponent<CharacterWaterSensor>();
 
         var bump = root.CreateChild("BumpSensor");

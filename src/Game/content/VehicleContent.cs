@@ -371,6 +371,8 @@ public sealed class VehicleContent
         var sphere = water.AddComponent<SphereCollider>();
         sphere.Radius = 0.3f;
         sphere.IsTrigger = true;
+        // It looks only for the water volumes.
+        sphere.ReportedLayers = 1 << GameLayers.Water;
         car.WaterSensor = water.AddComponent<WaterSensor>();
     }
 

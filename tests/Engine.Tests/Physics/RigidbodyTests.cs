@@ -195,6 +195,46 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void MovingBody_ChildColliderFollowsChangesOfItsOwnPoseAndCentre()
+    {
+        using var engine = new Engine(EngineOptions.ForTests());
+        var root = new SceneObject("Walker");
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var arm = root.CreateChild("Arm", new Vector3(1f, 0f, 0f));
+        var box = arm.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.2f, 0.2f, 0.2f);
+        float x = 0f;
+        void Step()
+        {
+            x += 0.1f;
+            body.MovePosition(new Vector3(x, 0f, 0f));
+            engine.Frame(0.02f);
+        }
+        string? Below(float atX, float atZ) =>
+            engine.Physics.Raycast(new Vector3(atX, 5f, atZ), -Vector3.UnitY, out var hit, 10f) ? hit.Collider.Name : null;
+
+        for (int i = 0; i < 5; i++)
+        {
+            Step();
+        }
+        Assert.Equal("Arm", Below(x + 1f, 0f));
+        // The arm's own pose changes while the body keeps walking.
+        arm.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        Step();
+        Assert.Null(Below(x + 1f, 0f));
+        Assert.Equal("Arm", Below(x, 1f));
+        arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        box.Center = new Vector3(1f, 0f, 0f);
+        Step();
+        // Turned a quarter about y, the centre's +x lies along -z of the body.
+        Assert.Equal("Arm", Below(x, 0f));
+        Step();
+        Assert.Equal("Arm", Below(x, 0f));
+        Assert.Null(Below(x, 1f));
+    }
+
+    [Fact]
     public void RemovingTheBody_LeavesItsCollidersAsStaticGeometry()
     {
         using var engine = new Engine(EngineOptions.ForTests());
