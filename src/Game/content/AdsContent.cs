@@ -105,6 +105,10 @@ public static class AdsContent
         banner.Port.SetActive(false);
         bannerRoot.SceneObject.SetActive(false);
         facade.BannerPanel = bannerPanel;
+        if (Overcity.Engine.Engine.Current.FindObjectOfType<Game.Shop.ShopScreen>(true) is { } shopScreen)
+        {
+            shopScreen.Banner = bannerCanvas.SceneObject.AddComponent<CanvasGroup>();
+        }
         return facade;
     }
 

@@ -47,16 +47,25 @@ public static class CasinoContent
     // Symbols stand this far apart on a reel, so a stopped reel shows one symbol and none of its neighbours.
     private const float SymbolStep = 140f;
 
+    /// <summary>Above the banner (and the game screen), below the shop screen and the shell.</summary>
+    public const int ScreensSortingOrder = AdsContent.BannerSortingOrder + 4;
+
     /// <summary>Builds the casino into the city scene.</summary>
     public static MinigameManager Build(Scene scene, CityLayout layout)
     {
         var game = CoreServices.GameInterface(scene);
-        var root = CoreServices.Element("Casino", game);
+        var buttons = CoreServices.Element("CasinoButtons", game);
+        buttons.Stretch();
+        // The games' screens cover the whole screen: a canvas of their own over the game screen, its ad buttons
+        // and the banner, under the shell's pause screen and questions.
+        var canvas = CoreServices.Canvas("CasinoCanvas");
+        canvas.SceneObject.GetComponent<Canvas>()!.SortingOrder = ScreensSortingOrder;
+        var root = CoreServices.Element("Casino", canvas);
         root.Stretch();
 
-        var enter = EnterButton(root);
+        var enter = EnterButton(buttons);
         var exit = new SceneObject("CasinoExit").AddComponent<CasinoExit>();
-        var lobbyButton = LobbyButton(root, exit);
+        var lobbyButton = LobbyButton(buttons, exit);
 
         var slot = BuildSlotMachine(root, exit);
         var poker = BuildVideoPoker(root, exit);

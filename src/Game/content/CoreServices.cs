@@ -149,13 +149,17 @@ public static class CoreServices
         new SceneObject("CoreDebugKeys").AddComponent<CoreDebugKeys>();
     }
 
+    // Where the newest feed line sits, as a fraction of the screen's height: low enough that a full feed's
+    // stacked lines stay under the combo meter at the top, and well over the crosshair.
+    private const float FeedStartHeight = 0.66f;
+
     private static SceneObject AddFeed(RectTransform game)
     {
         var panel = Element("InGameLog", game);
         panel.Stretch();
         // First under the panel, so it is drawn behind the lines.
         var backing = Element("Backing", panel);
-        backing.AnchorMin = backing.AnchorMax = new Vector2(0.5f, 0.72f);
+        backing.AnchorMin = backing.AnchorMax = new Vector2(0.5f, FeedStartHeight);
         var backingImage = backing.SceneObject.AddComponent<Image>();
         backingImage.Sprite = Overcity.Engine.Engine.Current.UI.Sprites["RoundedRect"];
         backingImage.Type = ImageType.Sliced;
@@ -163,13 +167,13 @@ public static class CoreServices
         backingImage.RaycastTarget = false;
         backingImage.Enabled = false;
         var start = Element("StartTextPosition", panel);
-        start.AnchorMin = start.AnchorMax = new Vector2(0.5f, 0.72f);
+        start.AnchorMin = start.AnchorMax = new Vector2(0.5f, FeedStartHeight);
         start.SizeDelta = new Vector2(600f, 36f);
         var feed = panel.SceneObject.AddComponent<InGameLogManager>();
         feed.TextSample = new Template("InGameLogLine", root =>
         {
             var rt = (RectTransform)root.Transform;
-            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.72f);
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, FeedStartHeight);
             rt.SizeDelta = new Vector2(600f, 36f);
             var text = root.AddComponent<Text>();
             text.FontSize = 26;

@@ -48,6 +48,12 @@ public static class CityQwestTree
         }
     }
 
+    /// <summary>
+    /// The least distance between two quests' start points, in metres: a player stepping off one start disc
+    /// must not walk into the next one (a disc's reach is a metre or two).
+    /// </summary>
+    public const float StartSpacing = 12f;
+
     /// <summary>The quests' start marks on the map, as many as the hub holds.</summary>
     public const int MarkCount = 18;
 
@@ -72,7 +78,7 @@ public static class CityQwestTree
             Chain(steal, drive, leave);
 
             // Follow a van round the blocks, neither too close nor too far, then say where it went.
-            var tail = Quest<QwestNode>(container, "TailTheVan", "Tail the Van", new Vector3(118f, 0.15f, -108f), -1, 15);
+            var tail = Quest<QwestNode>(container, "TailTheVan", "Tail the Van", new Vector3(120f, 0.15f, -108f), -1, 15);
             tail.AdditionalPointRadius = 0.3f;
             tail.Rewards = Reward(400, 2000);
             tail.ShowQwestCompletePanel = true;
@@ -90,7 +96,7 @@ public static class CityQwestTree
             report.AdditionalPointRadius = 0.5f;
             Chain(spy, report);
 
-            var q1 = Quest<QwestNode>(container, "StreetSweep", "Street Sweep", new Vector3(-92f, 0.15f, 92f), 1, 0);
+            var q1 = Quest<QwestNode>(container, "StreetSweep", "Street Sweep", new Vector3(-85f, 0.15f, 92f), 1, 0);
             q1.AdditionalPointRadius = 0.3f;
             q1.Rewards = Reward(200, 1000);
             q1.ShowQwestCompletePanel = true;
@@ -103,7 +109,7 @@ public static class CityQwestTree
             t2.AdditionalPointRadius = 0.5f;
             Chain(t1, t2);
 
-            var q2 = Quest<QwestNode>(q1.Transform, "BeatTheClock", "Beat the Clock", new Vector3(-87f, 0.15f, 92f), 2, 1);
+            var q2 = Quest<QwestNode>(q1.Transform, "BeatTheClock", "Beat the Clock", new Vector3(-73f, 0.15f, 92f), 2, 1);
             q2.AdditionalPointRadius = 0.3f;
             q2.Rewards = Reward(300, 1500);
             q2.ShowQwestCompletePanel = true;
@@ -116,7 +122,7 @@ public static class CityQwestTree
             t4.PointPosition = Place(new Vector3(-7f, 0.15f, 84f));
             Chain(t3, t4);
 
-            var q3 = Quest<QwestNode>(q2.Transform, "NightShift", "Night Shift", new Vector3(108f, 0.15f, -108f), 3, 2);
+            var q3 = Quest<QwestNode>(q2.Transform, "NightShift", "Night Shift", new Vector3(108f, 0.15f, -120f), 3, 2);
             q3.AdditionalPointRadius = 0.3f;
             q3.Rewards = Reward(400, 2500);
             q3.ShowQwestCompletePanel = true;
@@ -147,7 +153,7 @@ public static class CityQwestTree
             t9.AdditionalPointRadius = 0.5f;
             Chain(t8, t9);
 
-            var q5 = Quest<QwestNode>(container, "DeliveryRun", "Delivery Run", new Vector3(113f, 0.15f, -108f), 5, 4);
+            var q5 = Quest<QwestNode>(container, "DeliveryRun", "Delivery Run", new Vector3(108f, 0.15f, -108f), 5, 4);
             q5.AdditionalPointRadius = 0.3f;
             q5.Rewards = Reward(150, 5, inGems: true);
             q5.ShowQwestCompletePanel = true;
@@ -192,7 +198,7 @@ public static class CityQwestTree
             t16.OfferWeapon = false;
             Chain(t15, t16);
 
-            var q8 = Quest<QwestNode>(q7.Transform, "PeaceTalks", "Peace Talks", new Vector3(-287f, 0.15f, 8f), 8, 7);
+            var q8 = Quest<QwestNode>(q7.Transform, "PeaceTalks", "Peace Talks", new Vector3(-292f, 0.15f, 20f), 8, 7);
             q8.AdditionalPointRadius = 0.3f;
             q8.Rewards = Reward(600, 600);
             q8.ShowQwestCompletePanel = true;
@@ -201,7 +207,7 @@ public static class CityQwestTree
             t17.AdditionalPointRadius = 0.5f;
             Chain(t17);
 
-            var q9 = Quest<QwestNode>(container, "HarbourWatch", "Harbour Watch", new Vector3(-282f, 0.15f, 8f), 9, 8);
+            var q9 = Quest<QwestNode>(container, "HarbourWatch", "Harbour Watch", new Vector3(-280f, 0.15f, 8f), 9, 8);
             q9.AdditionalPointRadius = 0.3f;
             q9.Rewards = Reward(180, 900);
             q9.ShowQwestCompletePanel = true;
@@ -213,7 +219,7 @@ public static class CityQwestTree
             t19.AdditionalPointRadius = 0.5f;
             Chain(t18, t19);
 
-            var q10 = Quest<QwestNode>(q9.Transform, "SmugglersCove", "Smugglers' Cove", new Vector3(-277f, 0.15f, 8f), 10, 9);
+            var q10 = Quest<QwestNode>(q9.Transform, "SmugglersCove", "Smugglers' Cove", new Vector3(-292f, 0.15f, -7f), 10, 9);
             q10.AdditionalPointRadius = 0.3f;
             q10.Rewards = Reward(500, 3000);
             q10.ShowQwestCompletePanel = true;
@@ -229,7 +235,7 @@ public static class CityQwestTree
             t21.MarksCount = 3;
             Chain(t20, t21);
 
-            var q11 = Quest<QwestNode>(container, "ParkPatrol", "Park Patrol", new Vector3(287f, 0.15f, 292f), 11, 10);
+            var q11 = Quest<QwestNode>(container, "ParkPatrol", "Park Patrol", new Vector3(292f, 0.15f, 280f), 11, 10);
             q11.AdditionalPointRadius = 0.3f;
             q11.Rewards = Reward(120, 700);
             q11.ShowQwestCompletePanel = true;
@@ -241,7 +247,7 @@ public static class CityQwestTree
             t23.AdditionalPointRadius = 0.5f;
             Chain(t22, t23);
 
-            var q12 = Quest<QwestNode>(q11.Transform, "LostDog", "Lost Dog", new Vector3(282f, 0.15f, 292f), 12, 11);
+            var q12 = Quest<QwestNode>(q11.Transform, "LostDog", "Lost Dog", new Vector3(280f, 0.15f, 292f), 12, 11);
             q12.AdditionalPointRadius = 0.3f;
             q12.Rewards = Reward(100, 500);
             q12.ShowQwestCompletePanel = true;
@@ -253,7 +259,7 @@ public static class CityQwestTree
             t25.AdditionalPointRadius = 0.5f;
             Chain(t24, t25);
 
-            var q13 = Quest<QwestNode>(q11.Transform, "SouthSprint", "South Sprint", new Vector3(13f, 0.15f, -308f), 13, 12);
+            var q13 = Quest<QwestNode>(q11.Transform, "SouthSprint", "South Sprint", new Vector3(8f, 0.15f, -320f), 13, 12);
             q13.AdditionalPointRadius = 0.3f;
             q13.Rewards = Reward(200, 1000);
             q13.ShowQwestCompletePanel = true;
@@ -263,7 +269,7 @@ public static class CityQwestTree
             t26.AdditionalPointRadius = 0.5f;
             Chain(t26);
 
-            var q14 = Quest<QwestNode>(container, "DailyTraining", "Daily Training", new Vector3(18f, 0.15f, -308f), 14, 13);
+            var q14 = Quest<QwestNode>(container, "DailyTraining", "Daily Training", new Vector3(20f, 0.15f, -308f), 14, 13);
             q14.AdditionalPointRadius = 0.3f;
             q14.Rewards = Reward(100, 0);
             q14.ShowQwestCompletePanel = true;
@@ -277,7 +283,7 @@ public static class CityQwestTree
             t28.ReturnTask = t27;
             Chain(t27, t28);
 
-            var q15 = Quest<QuestNodeBuyItem>(container, "PhoneHit", "Phone Job", new Vector3(-82f, 0.15f, 92f), 15, -1);
+            var q15 = Quest<QuestNodeBuyItem>(container, "PhoneHit", "Phone Job", new Vector3(-92f, 0.15f, 80f), 15, -1);
             q15.Rewards = Reward(250, 1500);
             q15.BuyItemReward = new BuyItemReward { isBuyRewardActive = true, rewardIsACarNotAWeapon = false, price = 0 };
             var t29 = Task<MassacareBuyItemNode>(q15, "Try the weapon on three thugs");
@@ -285,7 +291,7 @@ public static class CityQwestTree
             t29.MarksCount = 3;
             Chain(t29);
 
-            var q16 = Quest<QuestNodeBuyItem>(container, "PhoneStreak", "Hot Streak", new Vector3(-77f, 0.15f, 92f), 16, -1);
+            var q16 = Quest<QuestNodeBuyItem>(container, "PhoneStreak", "Hot Streak", new Vector3(-92f, 0.15f, 107f), 16, -1);
             q16.Rewards = Reward(250, 1500);
             q16.BuyItemReward = new BuyItemReward { isBuyRewardActive = true, rewardIsACarNotAWeapon = true, price = 0 };
             var t30 = Task<ComboTaskNode>(q16, "Make a streak of four");
@@ -294,7 +300,7 @@ public static class CityQwestTree
             Chain(t30);
 
             // After the streak, by phone again: the day's car to try out, then offered at its discount.
-            var q19 = Quest<QuestNodeBuyItem>(q16.Transform, "TestDrive", "Test Drive", new Vector3(-82f, 0.15f, 97f), 19, -1);
+            var q19 = Quest<QuestNodeBuyItem>(q16.Transform, "TestDrive", "Test Drive", new Vector3(-107f, 0.15f, 80f), 19, -1);
             q19.Rewards = Reward(250, 1000);
             q19.BuyItemReward = new BuyItemReward { isBuyRewardActive = true, rewardIsACarNotAWeapon = true, price = 0 };
             var t33 = Task<UseAVehicleTaskNode>(q19, "Get into the car on offer");
@@ -323,7 +329,7 @@ public static class CityQwestTree
             Chain(t31);
 
             // Buy a health kit (the money for it comes with the quest), get a lift down to the harbour, walk the quay.
-            var q18 = Quest<QwestNode>(container, "ShoppingTrip", "Shopping Trip", new Vector3(23f, 0.15f, -308f), 18, 17);
+            var q18 = Quest<QwestNode>(container, "ShoppingTrip", "Shopping Trip", new Vector3(8f, 0.15f, -293f), 18, 17);
             q18.AdditionalPointRadius = 0.3f;
             q18.Rewards = Reward(150, 500);
             q18.ShowQwestCompletePanel = true;

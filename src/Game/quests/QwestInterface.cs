@@ -129,6 +129,10 @@ public sealed class QwestPanelManager : Behaviour
 
     protected override void Update()
     {
+        if (RunningQwestsChanged())
+        {
+            Rebuild();
+        }
         float c = Math.Clamp(Time.UnscaledDeltaTime * m_AnimationSpeed, 0f, 1f);
         var marked = m_GameEventManager?.MarkedQwest;
         for (int i = 0; i < m_Records.Count; i++)
@@ -164,6 +168,60 @@ public sealed class QwestPanelManager : Behaviour
             }
         }
     }
+
+    // A quest started, ended or given up while the list is open: the rows no longer match the running quests.
+    private bool RunningQwestsChanged()
+    {
+        var hub = GameEventManager.Instance;
+        if (hub != m_GameEventManager)
+        {
+            return true;
+        }
+        // Without a hub, a timer or a row template the list shows no rows, whatever runs.
+        if (hub is null || m_QwestTimerManager is null || m_QwestViewObject is null || m_ContentHolder is null)
+        {
+            return false;
+        }
+        var running = hub.ActiveQwests;
+        if (running.Count != m_Records.Count)
+        {
+            return true;
+        }
+        for (int i = 0; i < running.Count; i++)
+        {
+            if (running[i] != m_Records[i].qwest)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // Rebuilt as on opening, with the rows that stay keeping their unfolded text and their height.
+    private void Rebuild()
+    {
+        unfoldedBeforeRebuild.Clear();
+        foreach (var record in m_Records)
+        {
+            if (record.showFullInfo)
+            {
+                unfoldedBeforeRebuild.Add(record.qwest);
+            }
+        }
+        Init();
+        for (int i = 0; i < m_Records.Count; i++)
+        {
+            var record = m_Records[i];
+            if (unfoldedBeforeRebuild.Contains(record.qwest))
+            {
+                record.showFullInfo = true;
+                m_Records[i] = record;
+            }
+        }
+        unfoldedBeforeRebuild.Clear();
+    }
+
+    private readonly List<Qwest> unfoldedBeforeRebuild = [];
 
     public void ToggleFullInfo(int index)
     {

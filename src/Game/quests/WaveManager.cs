@@ -87,6 +87,7 @@ public sealed class WaveManager : Behaviour, IEngineService
     // The fight itself runs: time counts only then, so waits and cutscenes before it never count.
     private bool fighting;
     private TrafficManager? subscribedTraffic;
+    private Routine? entering;
 
     /// <summary>The fight's state changes, with the seconds the fight has lasted.</summary>
     public event BeatingWaveStateChanged? OnBeatingWaveStateChanged;
@@ -149,7 +150,7 @@ public sealed class WaveManager : Behaviour, IEngineService
         currentTideNumber = 0;
         time = 0f;
         fighting = false;
-        StartCoroutine(Entering());
+        entering = StartCoroutine(Entering());
     }
 
     private IEnumerator Entering()
@@ -172,6 +173,11 @@ public sealed class WaveManager : Behaviour, IEngineService
 
     private void ExitStep()
     {
+        // The quest may have ended during the entry cutscene: no fight starts for it any more.
+        if (currentWave is null)
+        {
+            return;
+        }
         if (exitCutsceneManager is not null)
         {
             exitCutsceneManager.Init(StartFight, StartFight);
@@ -185,6 +191,10 @@ public sealed class WaveManager : Behaviour, IEngineService
     /// <summary>Traffic off and cleared, the state <see cref="BeatingWaveState.Process"/>, the first tide.</summary>
     public void StartFight()
     {
+        if (currentWave is null)
+        {
+            return;
+        }
         if (TrafficManager.InstanceOrNull is { } traffic)
         {
             traffic.EnableTrafficSpawn(false);
@@ -277,13 +287,24 @@ public sealed class WaveManager : Behaviour, IEngineService
         }
     }
 
-    /// <summary>The fight is over for the quest: traffic spawns again; a lost fight reports <see cref="BeatingWaveState.Failed"/>.</summary>
+    /// <summary>
+    /// The fight is over for the quest, however it ended: traffic spawns again; a lost fight reports
+    /// <see cref="BeatingWaveState.Failed"/>. A wave given up on the way in starts no fight afterwards, and the
+    /// enemies left standing are no longer replaced when they fall or go.
+    /// </summary>
     public void DeInit(bool failed)
     {
+        if (entering is not null)
+        {
+            StopCoroutine(entering);
+            entering = null;
+        }
+        currentWave = null;
+        Array.Clear(npcs);
         TrafficManager.InstanceOrNull?.EnableTrafficSpawn(true);
+        fighting = false;
         if (failed)
         {
-            fighting = false;
             SetBeatingWaveState(BeatingWaveState.Failed);
         }
     }

@@ -127,8 +127,10 @@ public sealed class ShopElementCaption : Behaviour
         var localization = Game.Core.LocalizationManager.Instance;
         if (NameLabel is not null)
         {
+            // Captions are in capitals in every language, whatever case the translation has (a key shared
+            // with the upgrade screen's stat names translates in mixed case).
             string key = item.DisplayName.ToUpperInvariant();
-            NameLabel.Value = localization?.Translate(key) ?? key;
+            NameLabel.Value = (localization?.Translate(key) ?? key).ToUpperInvariant();
             if (localization is not null)
             {
                 NameLabel.Font = localization.GetFontForCurrentLanguage();

@@ -21,7 +21,11 @@ public sealed class ShopScreen : Behaviour
     /// <summary>The game screen (the HUD and the on-screen controls), faded out and untouchable while open.</summary>
     public Overcity.Engine.UI.CanvasGroup? GameScreen;
 
+    /// <summary>The house banner's canvas: the screen shows the city round its panels, so the banner goes too.</summary>
+    public Overcity.Engine.UI.CanvasGroup? Banner;
+
     private float gameScreenAlpha = 1f;
+    private float bannerAlpha = 1f;
 
     public bool IsShown => Root is { ActiveSelf: true };
 
@@ -54,6 +58,12 @@ public sealed class ShopScreen : Behaviour
             GameScreen.Alpha = 0f;
             GameScreen.BlocksRaycasts = false;
         }
+        if (Banner is not null)
+        {
+            bannerAlpha = Banner.Alpha;
+            Banner.Alpha = 0f;
+            Banner.BlocksRaycasts = false;
+        }
         if (Engine.FindObjectOfType<CursorLocking>() is { } cursor)
         {
             cursor.LockCursor = false;
@@ -77,6 +87,11 @@ public sealed class ShopScreen : Behaviour
         {
             GameScreen.Alpha = gameScreenAlpha;
             GameScreen.BlocksRaycasts = true;
+        }
+        if (Banner is not null)
+        {
+            Banner.Alpha = bannerAlpha;
+            Banner.BlocksRaycasts = true;
         }
         shop.Disable();
     }

@@ -316,8 +316,9 @@ public sealed partial class TrafficManager
         pools.AddBeforeReturnEvent(o, onDummyDriverReturned);
         o.Transform.SetParent(vehicle.Transform);
         pools.AddBeforeReturnEvent(vehicle.SceneObject, onVisibleDriverOfVehicleReturned);
-        var seat = vehicle.VehiclePoints.TrafficDriverPosition ?? vehicle.Transform;
-        o.Transform.SetPositionAndRotation(seat.Position, seat.Rotation);
+        // At the car's own origin: the seated skeleton the model takes its pose from already holds the seat.
+        o.Transform.LocalPosition = Vector3.Zero;
+        o.Transform.LocalRotation = Quaternion.Identity;
         driver.InitDriver(vehicle);
         if (driver.DriverStatus is { } driverStatus && vehicle.GetVehicleStatus() is { } status)
         {

@@ -149,6 +149,44 @@ public sealed class CoreServicesSceneTests : IDisposable
         Assert.False(banner.Overlaps(ScreenRect("UI/Canvas/Game/GetInButton")), "the radio banner covers the get-in button");
     }
 
+    [Fact]
+    public void Game_AFullFeedStaysClearOfTheComboMeter_AndTheCasinoCoversTheAdButtonsAndTheBanner()
+    {
+        engine.Scenes.LoadSceneNow(GameScenes.Game);
+        engine.Frames(400);
+        var feed = InGameLogManager.Instance;
+        for (int i = 0; i < feed.MaxMessageCount; i++)
+        {
+            feed.RegisterNewMessage(MessageType.Experience, "100");
+        }
+        engine.Frames(150);
+        // The feed drops its oldest line as the last one of its limit comes up.
+        Assert.Equal(feed.MaxMessageCount - 1, feed.Shown.Count);
+        var meter = ScreenRect(engine.Find("UI/Canvas/Game")!.Transform.Find("ComboMeter")!);
+        foreach (var line in feed.Shown)
+        {
+            Assert.False(meter.Overlaps(ScreenRect(line.Transform)), $"a feed line at {((RectTransform)line.Transform).AnchoredPosition} crosses the combo meter");
+        }
+
+        engine.FindObjectOfType<global::Game.Content.CasinoExit>()!.OpenMenu();
+        engine.Frames(2);
+        var drawn = engine.UI.DrawnGraphics.ToList();
+        int menu = drawn.FindIndex(g => g.SceneObject.Name == "CasinoMenu");
+        Assert.True(menu >= 0);
+        foreach (var name in new[] { "FreeMoneyButton", "GiftsButton", "BannerPanel", "HouseBanner", "Land" })
+        {
+            int at = drawn.FindIndex(g => g.SceneObject.Name == name);
+            Assert.True(at < menu, $"{name} is drawn over the casino");
+        }
+    }
+
+    private static Engine.Maths.Rect ScreenRect(Engine.Scene.Transform transform)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        ((RectTransform)transform).GetWorldCorners(corners);
+        return Engine.Maths.Rect.MinMaxRect(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+    }
+
     private Engine.Maths.Rect ScreenRect(string path)
     {
         Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];

@@ -562,4 +562,28 @@ public sealed class QuestInterfaceTests : IDisposable
         Assert.Same(first, f.Hub.MarkedQwest);
         Assert.NotNull(second);
     }
+
+    [Fact]
+    public void TheOpenQuestList_FollowsQuestsStartedAndEndedWhileOpen_KeepingAnUnfoldedRowUnfolded()
+    {
+        var list = List();
+        var walk = f.Start(Quest("Walk", new RecordingTask()));
+        f.Engine.Frames(1);
+        Assert.Equal(["WALK"], list.Records.Select(r => r.QwestView.m_Title!.Value));
+        Assert.False(list.m_NoDataMessage!.ActiveSelf);
+        list.ToggleFullInfo(0);
+
+        var run = f.Start(Quest("Run", new RecordingTask()));
+        f.Engine.Frames(1);
+        Assert.Equal(["WALK", "RUN"], list.Records.Select(r => r.QwestView.m_Title!.Value));
+        Assert.Equal([true, false], list.Records.Select(r => r.showFullInfo));
+
+        f.Hub.QwestFailed(walk);
+        f.Engine.Frames(1);
+        Assert.Equal(["RUN"], list.Records.Select(r => r.QwestView.m_Title!.Value));
+        Assert.Same(run, list.Records[0].qwest);
+        // One row per running quest: the rows left behind are gone from the holder.
+        f.Engine.Frames(1);
+        Assert.Equal(1, list.m_ContentHolder!.ChildCount);
+    }
 }

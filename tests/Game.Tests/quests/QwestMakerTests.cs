@@ -49,6 +49,25 @@ public sealed class QwestMakerTests : IDisposable
     }
 
     [Fact]
+    public void NoTwoQuestStartPoints_SitWithinReachOfEachOther()
+    {
+        var quests = QwestData.Read(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Qwests.json")));
+        var close = new List<string>();
+        for (int i = 0; i < quests.Count; i++)
+        {
+            for (int j = i + 1; j < quests.Count; j++)
+            {
+                float apart = System.Numerics.Vector3.Distance(quests[i].StartPosition, quests[j].StartPosition);
+                if (apart < CityQwestTree.StartSpacing)
+                {
+                    close.Add($"{quests[i].Name} and {quests[j].Name}: {apart:F1} m");
+                }
+            }
+        }
+        Assert.Empty(close);
+    }
+
+    [Fact]
     public void EveryTaskKind_IsInAQuestOfTheCity_AndNoTaskWaitsForADebugKey()
     {
         var quests = QwestData.Read(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Qwests.json")));

@@ -150,6 +150,34 @@ public sealed class WaveTests : IDisposable
         Assert.False(manager.exitCutsceneManager.ForcedStop);
     }
 
+    [Theory]
+    [InlineData(true)] // given up while the entry cutscene plays
+    [InlineData(false)] // lost in the middle of the fight (the hero died, left the arena or gave up)
+    public void AWaveEndedUnfinished_TurnsTrafficBackOn_AndNoFightStartsOrGoesOnAfterIt(bool onTheWayIn)
+    {
+        var log = new List<string>();
+        var manager = Manager(Wave(2, 2));
+        var traffic = new SceneObject("Traffic").AddComponent<global::Game.Traffic.TrafficManager>();
+        manager.OnBeatingWaveStateChanged += (s, _) => log.Add(s.ToString());
+        manager.enterCutsceneManager = Cutscene("Enter", log, 120);
+        manager.exitCutsceneManager = Cutscene("Exit", log, 60);
+        manager.InitBeatingWave(0);
+        Seconds(onTheWayIn ? 0.6f : 5f);
+        Assert.Equal(!onTheWayIn, manager.Fighting);
+        Assert.Equal(onTheWayIn, traffic.TrafficSpawnEnabled);
+
+        manager.DeInit(true);
+        Seconds(6f);
+
+        Assert.True(traffic.TrafficSpawnEnabled);
+        Assert.False(manager.Fighting);
+        Assert.Null(manager.GetCurrentWave());
+        Assert.Equal("Failed", log.Last(l => l is "Process" or "Finish" or "Failed"));
+        Assert.Equal(onTheWayIn ? 0 : 1, log.Count(l => l == "Process"));
+        Assert.Equal(!onTheWayIn, log.Contains("Exit starts"));
+        Assert.All(manager.Npcs, Assert.Null);
+    }
+
     [Fact]
     public void AWaveNumberTheCityLacks_IsRefused()
     {

@@ -92,6 +92,26 @@ public sealed class ShopScreenTests : IDisposable
         Assert.Same(gems ? gem : money, button.m_CurrencyIcon!.Sprite);
     }
 
+    [Theory]
+    [InlineData(LanguageType.En, "Health", "HEALTH")]
+    [InlineData(LanguageType.Ru, "Health", "ЗДОРОВЬЕ")]
+    [InlineData(LanguageType.En, "Weapons", "WEAPONS")]
+    public void ACategoryCaption_IsInCapitals_EvenWhenItsTranslationIsNot(LanguageType language, string name, string shown)
+    {
+        StartWith(goods => ShopFixture.Sell<GameItem>(goods, 10, 100));
+        new SceneObject("Localization").AddComponent<LocalizationManager>();
+        f.Engine.Frame();
+        LocalizationManager.Instance!.ChangeLanguage(language);
+        var o = new SceneObject("Category");
+        o.SetActive(false);
+        var category = o.AddComponent<ShopCategory>();
+        category.Setup(TestItems.Add<GameItem>(null, 77, name));
+        var caption = o.AddComponent<ShopElementCaption>();
+        caption.NameLabel = o.CreateChild("Name").AddComponent<Text>();
+        o.SetActive(true);
+        Assert.Equal(shown, caption.NameLabel.Value);
+    }
+
     [Fact]
     public void AnOwnedSingleItem_HasNoBuyButton_AndItsEquipButtonReadsUnequipOnceWorn()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Character.CharacterController;
 using Game.Content;
 using Game.GlobalComponent;
@@ -67,6 +68,19 @@ public sealed class TrafficDriversTests
         Assert.NotNull(police.GetComponentInChildren<Autopilot>());
         Assert.Equal(Faction.Police, police.DummyDriver!.DriverStatus!.Faction);
         Assert.Equal(Faction.Police, police.GetVehicleStatus()!.Faction);
+    }
+
+    [Fact]
+    public void TheSeatedDriver_SitsInTheDriversSeat_NotOffsetByItTwice()
+    {
+        using var x = new Fixture();
+        var car = x.Spawn();
+        var seat = car.VehiclePoints.TrafficDriverPosition!.Position;
+        var hips = car.DummyDriver!.Transform.GetComponentsInChildren<Transform>(true).First(t => t.SceneObject.Name == "hips");
+        // The hips on the seat, and the head under the roof line (the body is 1.5 m high at most).
+        Assert.True(Vector3.Distance(seat, hips.Position) < 0.05f, $"hips at {hips.Position}, seat at {seat}");
+        var head = hips.GetComponentsInChildren<Transform>(true).First(t => t.SceneObject.Name == "head");
+        Assert.True(head.Position.Y - car.Transform.Position.Y < car.VehicleSpecificPrefab!.MaxHeight, $"head {head.Position.Y - car.Transform.Position.Y:F2} m up");
     }
 
     [Fact]
