@@ -113,6 +113,9 @@ public sealed class HumanTemplates
     private static void BuildWakeUper(SceneObject root)
     {
         root.Layer = GameLayers.CollisionSensor;
+        // Carried at the hips of whichever body falls, it is none of that body's bones: the body's bones stay the
+        // same from one fall to the next, and so do the buffers its animator made for them.
+        root.AddComponent<NotABone>();
         var clips = Overcity.Engine.Engine.Current.Animation.HumanoidClips;
         var rig = root.AddComponent<RagdollWakeUper>();
         rig.RayLayerMask = GroundMask;
