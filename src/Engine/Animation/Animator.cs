@@ -163,9 +163,10 @@ public sealed partial class Animator : Behaviour
     }
 
     /// <summary>
-    /// Compiles <paramref name="other"/>'s graph for this animator's bones ahead of its use, keeping the graph
-    /// played now: handed that controller later, the animator starts it over instead of compiling it then. Done
-    /// while a pooled body is made, it keeps a body's first use of each of its graphs from allocating.
+    /// Compiles <paramref name="other"/>'s graph for this animator's bones ahead of its use: handed that controller
+    /// later, the animator starts it over instead of compiling it then. The controller played now stays, started
+    /// over from its default states. Done while a pooled body is made, it keeps a body's first use of each of its
+    /// graphs from allocating.
     /// </summary>
     public void Prepare(RuntimeAnimatorController other)
     {

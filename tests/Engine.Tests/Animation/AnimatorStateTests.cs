@@ -463,8 +463,8 @@ public sealed class AnimatorBindingTests
         animator.SetBool("Walk", true);
 
         animator.Prepare(other);
-        // The graph played is untouched by preparing another.
-        Assert.True(animator.GetBool("Walk"));
+        // The graph played stays, started over as a fresh one.
+        Assert.False(animator.GetBool("Walk"));
         f.Run(0.1f);
         Assert.Equal(20f, AnimatorFixture.Yaw(f.Bone.LocalRotation), 2);
 
