@@ -476,14 +476,21 @@ public sealed class AnimatorBindingTests
             passengers[i].AddComponent<NotABone>();
             passengers[i].CreateChild("bone");
         }
-        f.Run(0.02f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var p in passengers)
+        void Carry(SceneObject p)
         {
             p.Transform.SetParent(f.Root.Transform, false);
             animator.RuntimeAnimatorController = other;
             animator.RuntimeAnimatorController = f.Controller;
             p.Transform.SetParent(null, false);
+        }
+        // The scene's own lists grow at the first parenting; that is not the animator's.
+        passengers[0].Transform.SetParent(f.Root.Transform, false);
+        passengers[0].Transform.SetParent(null, false);
+        // The first hand-over to the prepared graph included: nothing is compiled then.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var p in passengers)
+        {
+            Carry(p);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
