@@ -544,8 +544,12 @@ public sealed partial class Animator
         for (int i = 0; i < children.Count; i++)
         {
             // Nested animators' bones are collected too: a character's driven animator plays the bones of the
-            // model under it, whose own animator only lends its avatar.
+            // model under it, whose own animator only lends its avatar. What is marked as no bone is passenger.
             var c = children[i];
+            if (c.SceneObject.GetComponent<NotABone>() is not null)
+            {
+                continue;
+            }
             boneIndex.TryAdd(c.Name, bones.Count);
             bones.Add(c);
             CollectBones(c);

@@ -162,6 +162,46 @@ public sealed partial class Animator : Behaviour
         }
     }
 
+    /// <summary>
+    /// Compiles <paramref name="other"/>'s graph for this animator's bones ahead of its use: handed that controller
+    /// later, the animator starts it over instead of compiling it then. The controller played now stays, started
+    /// over from its default states. Done while a pooled body is made, it keeps a body's first use of each of its
+    /// graphs from allocating.
+    /// </summary>
+    public void Prepare(RuntimeAnimatorController other)
+    {
+        if (ReferenceEquals(other, controller))
+        {
+            return;
+        }
+        var playing = controller;
+        if (playing is not null && bound)
+        {
+            MapClips(playing);
+        }
+        controller = other;
+        Unbind();
+        Bind();
+        MapClips(other);
+        controller = playing;
+        Unbind();
+        if (playing is not null)
+        {
+            // A bind of the bones starts their driven marks afresh, so mapping ahead changes no pose.
+            Bind();
+        }
+    }
+
+    // Each clip's bone map made now rather than on the clip's first evaluation.
+    private void MapClips(RuntimeAnimatorController graphOf)
+    {
+        var clips = graphOf.AnimationClips;
+        for (int i = 0; i < clips.Count; i++)
+        {
+            BoneMap(graphOf.Resolve(clips[i]).Bones);
+        }
+    }
+
     /// <summary>Ends playback of recorded frames. Nothing is ever recorded, so the live graph keeps playing.</summary>
     public void StopPlayback()
     {

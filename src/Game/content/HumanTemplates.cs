@@ -112,13 +112,22 @@ public sealed class HumanTemplates
     }
 
     /// <summary>The rig a fallen body's ragdoll carries at its hips: the status that holds its health, and its water sensor.</summary>
-    private static void BuildWakeUper(SceneObject root)
+    // One get-up graph for the bodies and rigs of these templates, so that a body compiles it once, as it is made,
+    // rather than again for each rig it meets.
+    private AnimatorController? getUp;
+
+    private AnimatorController GetUp(HumanoidClips clips) => getUp ??= GetUpController(clips);
+
+    private void BuildWakeUper(SceneObject root)
     {
         root.Layer = GameLayers.CollisionSensor;
+        // Carried at the hips of whichever body falls, it is none of that body's bones: the body's bones stay the
+        // same from one fall to the next, and so do the buffers its animator made for them.
+        root.AddComponent<NotABone>();
         var clips = Overcity.Engine.Engine.Current.Animation.HumanoidClips;
         var rig = root.AddComponent<RagdollWakeUper>();
         rig.RayLayerMask = GroundMask;
-        rig.WakeUpAnimController = GetUpController(clips);
+        rig.WakeUpAnimController = GetUp(clips);
         rig.WakeUpFromBackAnimationLength = clips.GetUpFromBack.Length;
         rig.WakeUpFromChestAnimLength = clips.GetUpFromChest.Length;
         var sphere = root.AddComponent<SphereCollider>();
@@ -140,9 +149,11 @@ public sealed class HumanTemplates
         {
             OutfitContent.MakeDressable(root, rig, stuff, Look);
         }
-        // Switched on only while the body gets up; the wake-up rig hands it the get-up graph.
+        // Switched on only while the body gets up; the wake-up rig hands it the get-up graph, compiled for the
+        // body now.
         var animator = root.AddComponent<Animator>();
         animator.Avatar = HumanoidRig.CreateAvatar();
+        animator.Prepare(GetUp(Overcity.Engine.Engine.Current.Animation.HumanoidClips));
         animator.Enabled = false;
     }
 

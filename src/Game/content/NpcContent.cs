@@ -287,6 +287,9 @@ public sealed class NpcContent
     /// <summary>A quiet controller with its front sensor, a trigger that joins the NPC's body once parented under it.</summary>
     private static void BuildQuietController(SceneObject root, SimpleHumanoidController controller, AnimatorController graph)
     {
+        // Rides under the NPC while it drives it, but is none of the body's bones: the body binds a graph again
+        // with each controller, and its bones must be the same each time for that bind to reuse the last one's.
+        root.AddComponent<NotABone>();
         // The quiet life's graph comes back with the quiet controller after a fight.
         var holder = root.AddComponent<Animator>();
         holder.RuntimeAnimatorController = graph;

@@ -277,6 +277,8 @@ public static class PoliceContent
         }
         morph.Parts = [.. parts];
         morph.Animator = animator;
+        // Bound now, while the car is made: the model wakes only when the car first turns into a robot.
+        animator.Rebind();
         model.SetActive(false);
         return model;
     }

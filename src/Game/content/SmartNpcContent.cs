@@ -44,6 +44,8 @@ public static class SmartNpcContent
     private static void BuildController(SceneObject root, AnimatorController graph)
     {
         var controller = root.AddComponent<SmartHumanoidController>();
+        // Under the NPC while it fights, but none of its bones (see the quiet controllers).
+        root.AddComponent<NotABone>();
         root.AddComponent<AudioSource>();
         var weapons = root.AddComponent<SmartHumanoidWeaponController>();
         weapons.WeaponAudio = root.GetComponent<AudioSource>();
@@ -104,8 +106,12 @@ public static class SmartNpcContent
     private static void BuildSet(SceneObject root, HumanoidClips clips, GunsContent.GunValues? gun)
     {
         var set = root.AddComponent<WeaponForSmartHumanoidNPC>();
+        // The placeholders go into the hands while the set is drawn: carried, not bones of the hand.
+        root.AddComponent<NotABone>();
         var right = root.CreateChild("RightHandPlaceholder");
+        right.AddComponent<NotABone>();
         var left = root.CreateChild("LeftHandPlaceholder");
+        left.AddComponent<NotABone>();
         set.RightHandWeaponPlaceholder = right;
         set.LeftHandWeaponPlaceholder = left;
         if (gun is not null)

@@ -86,6 +86,24 @@ public partial class BaseNPC : Behaviour, IInitable
     {
         slowUpdateProc = new SlowUpdateProc(SlowUpdate, SlowUpdatePeriod);
         WaterSensor ??= GetComponentInChildren<CharacterWaterSensor>(true);
+        PrepareControllerGraphs();
+    }
+
+    // Each controller's graph is compiled for this body as it is made (a pool makes its NPCs ahead of play), so
+    // handing the NPC to a controller for the first time binds what is already built.
+    private void PrepareControllerGraphs()
+    {
+        if (NPCAnimator is not { } animator)
+        {
+            return;
+        }
+        foreach (var link in Controllers)
+        {
+            if (link.Controller?.Prototype.GetComponent<BaseControllerNPC>()?.AnimatorWithController?.RuntimeAnimatorController is { } graph)
+            {
+                animator.Prepare(graph);
+            }
+        }
     }
 
     /// <summary>Taken from a pool: the quiet controller takes over, and the sector check waits a second.</summary>

@@ -33,6 +33,9 @@ public class SimpleHumanoidController : BaseControllerNPC
     private bool isMoving;
     private HitEntity? hitSource;
 
+    // Made once per controller, so subscribing at each take makes no new delegate.
+    private HitEntity.HealthChagedEvent? becomeSmart;
+
     public bool IsMoving => isMoving;
 
     public override void Init(BaseNPC npc)
@@ -42,7 +45,7 @@ public class SimpleHumanoidController : BaseControllerNPC
         hitSource = npc.StatusNpc;
         if (hitSource is not null)
         {
-            hitSource.OnHitEvent += BecomeSmartOnHit;
+            hitSource.OnHitEvent += becomeSmart ??= BecomeSmartOnHit;
         }
     }
 
@@ -50,7 +53,7 @@ public class SimpleHumanoidController : BaseControllerNPC
     {
         if (hitSource is not null)
         {
-            hitSource.OnHitEvent -= BecomeSmartOnHit;
+            hitSource.OnHitEvent -= becomeSmart;
         }
         hitSource = null;
         isMoving = false;

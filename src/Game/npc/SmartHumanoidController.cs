@@ -128,6 +128,11 @@ public partial class SmartHumanoidController : BaseControllerNPC
     public float SearchingStartTime;
 
     private SlowUpdateProc slowUpdateProc = null!;
+
+    // Made once, when the controller is made, so subscribing at each take makes no new delegate.
+    private HitEntity.HealthChagedEvent aggroOnHit = null!;
+    private HitEntity.HealthChagedEvent resetSearchTimer = null!;
+    private HitEntity.AliveStateChagedEvent dropGunOnDeath = null!;
     private bool templateManiac;
 
     public IReadOnlyList<HitEntity> PersonalTargets => personalTargets;
@@ -178,6 +183,9 @@ public partial class SmartHumanoidController : BaseControllerNPC
     protected override void Awake()
     {
         slowUpdateProc = new SlowUpdateProc(SlowUpdate, SlowUpdatePeriod);
+        aggroOnHit = AggroOnHitEvent;
+        resetSearchTimer = ResetSearchTimer;
+        dropGunOnDeath = DropGunOnDeath;
         templateManiac = IsFCKingManiac;
         AnimationController ??= GetComponent<SmartHumanoidAnimationController>();
         WeaponController ??= GetComponent<SmartHumanoidWeaponController>();
@@ -195,8 +203,8 @@ public partial class SmartHumanoidController : BaseControllerNPC
         currentStatus = npc.StatusNpc;
         if (currentStatus is not null)
         {
-            currentStatus.OnHitEvent += AggroOnHitEvent;
-            currentStatus.DiedEvent += DropGunOnDeath;
+            currentStatus.OnHitEvent += aggroOnHit;
+            currentStatus.DiedEvent += dropGunOnDeath;
         }
         rootTransform = npc.Transform;
         AnimationController?.Init(npc);
@@ -235,15 +243,15 @@ public partial class SmartHumanoidController : BaseControllerNPC
     {
         if (changeOnDummy && armedStatus is not null)
         {
-            armedStatus.OnHitEvent -= ResetSearchTimer;
+            armedStatus.OnHitEvent -= resetSearchTimer;
         }
         armedStatus = null;
         changeOnDummy = false;
         BackToTargetSearching = 0f;
         if (currentStatus is not null)
         {
-            currentStatus.OnHitEvent -= AggroOnHitEvent;
-            currentStatus.DiedEvent -= DropGunOnDeath;
+            currentStatus.OnHitEvent -= aggroOnHit;
+            currentStatus.DiedEvent -= dropGunOnDeath;
         }
         previousAim = false;
         smoothAim = false;
@@ -347,7 +355,7 @@ public partial class SmartHumanoidController : BaseControllerNPC
         armedStatus = CurrentControlledNpc?.StatusNpc;
         if (armedStatus is not null)
         {
-            armedStatus.OnHitEvent += ResetSearchTimer;
+            armedStatus.OnHitEvent += resetSearchTimer;
         }
         changeOnDummy = true;
         BackToTargetSearching = BackToTargetSearchingTime;

@@ -28,6 +28,9 @@ public class DummyDriver : Behaviour
     private const float ThrowSpineForce = 2000f;
     private const int ThrowSteps = 4;
 
+    // Made at the first seating and kept, so later seatings subscribe without a new delegate.
+    private HitEntity.AliveStateChagedEvent? driverDie;
+
     public Template? DriverModel;
     public Template? DriverNPC;
     public Template? DriverVehStatusPrefab;
@@ -111,7 +114,7 @@ public class DummyDriver : Behaviour
             status.Defence = npc.Defence;
             status.Health.Setup(npc.Health.Max, npc.Health.Max);
         }
-        status.DiedEvent += DriverDie;
+        status.DiedEvent += driverDie ??= DriverDie;
     }
 
     /// <summary>Frees the seat: the model and the hit target go back to their pools.</summary>

@@ -451,6 +451,57 @@ public sealed class AnimatorBindingTests
         Assert.Equal(0f, AnimatorFixture.Yaw(f.Bone.LocalRotation), 2);
     }
 
+    [Fact]
+    public void PreparedGraph_AndPassengersMarkedAsNoBones_LetABodyTakeEachNewGraphAndPassengerWithoutAllocating()
+    {
+        using var f = new AnimatorFixture();
+        f.Controller.AddParameter("Walk", AnimatorControllerParameterType.Bool);
+        f.Machine.AddState("Idle", AnimatorFixture.Clip("idle", yaw: 20f));
+        var other = new AnimatorController("Other");
+        other.AddLayer("Base Layer").StateMachine.AddState("Pose", AnimatorFixture.Clip("pose", yaw: 90f));
+        var animator = f.Start();
+        animator.SetBool("Walk", true);
+
+        animator.Prepare(other);
+        // The graph played stays, started over as a fresh one.
+        Assert.False(animator.GetBool("Walk"));
+        f.Run(0.1f);
+        Assert.Equal(20f, AnimatorFixture.Yaw(f.Bone.LocalRotation), 2);
+
+        // Passengers come and go under the body; a marked one is no bone, so binding again finds the same bones.
+        var passengers = new SceneObject[3];
+        for (int i = 0; i < passengers.Length; i++)
+        {
+            passengers[i] = new SceneObject("Passenger");
+            passengers[i].AddComponent<NotABone>();
+            passengers[i].CreateChild("bone");
+        }
+        void Carry(SceneObject p)
+        {
+            p.Transform.SetParent(f.Root.Transform, false);
+            animator.RuntimeAnimatorController = other;
+            animator.RuntimeAnimatorController = f.Controller;
+            p.Transform.SetParent(null, false);
+        }
+        // The scene's own lists grow at the first parenting; that is not the animator's.
+        passengers[0].Transform.SetParent(f.Root.Transform, false);
+        passengers[0].Transform.SetParent(null, false);
+        // The first hand-over to the prepared graph included: nothing is compiled then.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var p in passengers)
+        {
+            Carry(p);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The body's own "bone" still plays, not the passenger's of the same name.
+        passengers[0].Transform.SetParent(f.Root.Transform, false);
+        animator.RuntimeAnimatorController = other;
+        f.Run(0.1f);
+        Assert.Equal(90f, AnimatorFixture.Yaw(f.Bone.LocalRotation), 2);
+        Assert.Equal(0f, AnimatorFixture.Yaw(passengers[0].Transform.Find("bone")!.LocalRotation), 2);
+    }
+
     public sealed class Restartable : StateMachineBehaviour
     {
         public int Entered;

@@ -200,6 +200,33 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
+    public void DelayedReturns_EachComeAtItsOwnTime_AndAskingForOneAllocatesNothing()
+    {
+        pools.Prewarm(bullet, 4);
+        engine.Frames(5, 0.1f);
+        var slow = pools.GetFromPool(bullet);
+        var quick = pools.GetFromPool(bullet);
+        var warm = pools.GetFromPool(bullet);
+        Assert.True(pools.ReturnToPoolWithDelay(warm, 0f));
+        engine.Frames(1, 0.1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        pools.ReturnToPoolWithDelay(slow, 0.5f);
+        pools.ReturnToPoolWithDelay(quick, 0.2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        engine.Frames(1, 0.1f);
+        Assert.True(quick.ActiveSelf);
+        engine.Frames(1, 0.1f);
+        // Two steps of 0.1 s are a hair under 0.2 s in floats, and still count as 0.2.
+        Assert.False(quick.ActiveSelf);
+        Assert.True(slow.ActiveSelf);
+        engine.Frames(3, 0.1f);
+        Assert.False(slow.ActiveSelf);
+        Assert.Equal(0, pools.PendingDelayedReturns);
+    }
+
+    [Fact]
     public void AnExhaustedPool_RaisesAClearFailure()
     {
         pools.InitCustomConfig(new PoolManager.PoolConfig { Prefab = bullet, InitialCount = 1, MaximumCount = 2 });

@@ -62,6 +62,13 @@ public sealed class PoolManager : Behaviour, IEngineService
     private readonly HashSet<SceneObject> returning = [];
     private int lastTakeTag;
 
+    // Returns asked for later, in the order they were asked: the object, the take they belong to and when (game
+    // seconds). A list of values rather than a routine per return, so that asking allocates nothing.
+    private readonly List<(SceneObject Item, int Tag, double At)> delayedReturns = [];
+
+    // Frame deltas are floats: ten steps of 0.02 s add up to a hair under 0.2 s, which must still count as 0.2.
+    private const double DelaySlack = 1e-5;
+
     /// <summary>The registered manager; fails with "PoolManager is not initialized" when there is none.</summary>
     public static PoolManager Instance =>
         GameServices.Find<PoolManager>() ?? throw new InvalidOperationException("PoolManager is not initialized");
@@ -109,6 +116,7 @@ public sealed class PoolManager : Behaviour, IEngineService
     // One instance a frame for the pools being made ahead, so that a scene's set-up has no long frame.
     protected override void Update()
     {
+        ServeDelayedReturns();
         while (prewarmRequests.Count > 0)
         {
             var head = prewarmRequests[0];
@@ -416,21 +424,36 @@ public sealed class PoolManager : Behaviour, IEngineService
         {
             return false;
         }
-        StartCoroutine(DelayedReturn(pooledObject!, tag, seconds));
+        delayedReturns.Add((pooledObject!, tag, Time.ElapsedAsDouble + Math.Max(seconds, 0f)));
         return true;
     }
 
     public bool ReturnToPoolWithDelay(Component? pooledComponent, float seconds) =>
         pooledComponent is not null && ReturnToPoolWithDelay(pooledComponent.SceneObject, seconds);
 
-    private IEnumerator DelayedReturn(SceneObject item, int tag, float seconds)
+    // The returns that are due, in the order they were asked; one asked for a take that has since ended (the
+    // object returned and perhaps taken again) is dropped. A return can ask for more: those wait their turn.
+    private void ServeDelayedReturns()
     {
-        yield return new WaitForSeconds(seconds);
-        if (takeTags.TryGetValue(item, out int current) && current == tag)
+        double now = Time.ElapsedAsDouble;
+        for (int i = 0; i < delayedReturns.Count;)
         {
-            ReturnToPool(item);
+            var (item, tag, at) = delayedReturns[i];
+            if (now < at - DelaySlack)
+            {
+                i++;
+                continue;
+            }
+            delayedReturns.RemoveAt(i);
+            if (item && takeTags.TryGetValue(item, out int current) && current == tag)
+            {
+                ReturnToPool(item);
+            }
         }
     }
+
+    /// <summary>Returns asked for with a delay that have not happened yet.</summary>
+    public int PendingDelayedReturns => delayedReturns.Count;
 
     /// <summary>Adds a one-shot callback that runs just before the object goes back; false when it is not in use.</summary>
     public bool AddBeforeReturnEvent(SceneObject? pooledObject, PoolEventProcessor.PoolEvent callback)
