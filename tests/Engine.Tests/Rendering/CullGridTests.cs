@@ -312,4 +312,40 @@ public class CullGridTests
         }
         Assert.True(inView > 20);
     }
+    [Fact]
+    public void ALevelWithLessDetail_DrawsBodiesSimplerNearer_ButDrawsEveryBodyTheTopLevelDraws()
+    {
+        using var engine = TestEngine.Create();
+        engine.Screen.Width = 1280;
+        engine.Screen.Height = 720;
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.Transform.SetPositionAndRotation(new Vector3(0f, 1.7f, 0f), Quat.Euler(3f, 10f, 0f));
+        var bodies = new List<LodGroup>();
+        for (int i = 0; i < 200; i++)
+        {
+            float angle = i * 2.4f, distance = 2f + i * 1.5f;
+            bodies.Add(Body(engine, new Vector3(MathF.Sin(angle) * distance, 0f, MathF.Cos(angle) * distance), out _, out _));
+        }
+        engine.Frame();
+        var planes = new Plane[6];
+        camera.CalculateFrustumPlanes(planes);
+        var visible = new List<VisibleRenderer>();
+        int[] Levels(int quality)
+        {
+            engine.Quality.SetQualityLevel(quality);
+            engine.Rendering.Culling.Cull(camera, planes, FarClip, visible);
+            return [.. bodies.Select(b => b.CurrentLevel)];
+        }
+
+        int top = engine.Quality.Levels.Count - 1;
+        int lower = engine.Quality.Levels.ToList().FindIndex(l => l.DetailShare < 1f);
+        Assert.True(lower >= 0);
+        int[] full = Levels(top), reduced = Levels(lower);
+
+        // The same bodies drawn (nothing vanishes sooner), none of them finer, and some of them coarser.
+        Assert.Equal(full.Select(l => l >= 0), reduced.Select(l => l >= 0));
+        Assert.All(full.Zip(reduced), p => Assert.True(p.First < 0 || p.Second >= p.First));
+        Assert.Contains(full.Zip(reduced), p => p.First >= 0 && p.Second > p.First);
+        Assert.Contains(reduced, l => l == 0);
+    }
 }
