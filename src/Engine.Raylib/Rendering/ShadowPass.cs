@@ -115,6 +115,7 @@ public sealed partial class ShadowPass : IDisposable
     private readonly Dictionary<EngineMesh, Casters> casters = new(ReferenceEqualityComparer.Instance);
     private readonly List<Casters> casterOrder = [];
     private readonly MergedBuffer merged = new();
+    private readonly List<GridItem> candidates = [];
     private Shader depth;
     private Raylib_cs.Material depthMaterial;
     private uint fallbackTexture;
@@ -391,21 +392,22 @@ public sealed partial class ShadowPass : IDisposable
         casterEye = camera.Transform.Position;
         shadowDistance = distance;
         floor = MathF.Max(casterEye.Y - distance, LowestReceiver);
-        var renderers = engine.Rendering.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        // Only what the culling grid holds under the map's box is looked at; a body with levels of detail casts
+        // one of its levels (below), not every level at once.
+        engine.Rendering.Culling.Overlapping(engine.Time.FrameCount, f.WorldBounds(), candidates);
+        foreach (var item in candidates)
         {
-            // A body with levels of detail casts one of its levels (below), not every level at once.
-            if (renderers[i] is MeshRenderer { LodGroup: null } renderer && renderer.Mesh is { } mesh)
+            if (item.Renderer is { } renderer)
             {
-                AddCaster(renderer, mesh, camera, f, checkBounds: true);
+                if (renderer.Mesh is { } own && Casts(item.Bounds, f))
+                {
+                    AddCaster(renderer, own, camera);
+                }
+                continue;
             }
-        }
-        var groups = engine.Rendering.LodGroups;
-        for (int g = 0; g < groups.Count; g++)
-        {
-            var group = groups[g];
-            var bounds = group.Bounds;
-            if (!group.IsActiveAndEnabled || !f.Intersects(bounds) || !ShadowFrustum.ShadowReaches(bounds, f.Forward, casterEye, shadowDistance, floor))
+            var group = item.Group!;
+            var bounds = item.Bounds;
+            if (!group.IsActiveAndEnabled || !Casts(bounds, f))
             {
                 continue;
             }
@@ -421,7 +423,7 @@ public sealed partial class ShadowPass : IDisposable
             {
                 if (lod.Renderers[i] is MeshRenderer { InWorld: true } r && (lod.Meshes?[i] ?? r.Mesh) is { } mesh)
                 {
-                    AddCaster(r, mesh, camera, f, checkBounds: false);
+                    AddCaster(r, mesh, camera);
                 }
             }
         }
@@ -453,7 +455,7 @@ public sealed partial class ShadowPass : IDisposable
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
     }
 
-    private void AddCaster(MeshRenderer renderer, EngineMesh mesh, EngineCamera camera, in ShadowFrustum f, bool checkBounds)
+    private void AddCaster(MeshRenderer renderer, EngineMesh mesh, EngineCamera camera)
     {
         var material = renderer.SharedMaterial;
         if (!renderer.CastShadows || material is null || material.Unlit || (camera.CullingMask & (1 << renderer.SceneObject.Layer)) == 0)
@@ -461,7 +463,7 @@ public sealed partial class ShadowPass : IDisposable
             return;
         }
         float alpha = renderer.ColorOverride is { } tint ? material.Color.A * tint.A : material.Color.A;
-        if (alpha < 0.999f || (checkBounds && !Casts(renderer.Bounds, f)))
+        if (alpha < 0.999f)
         {
             return;
         }

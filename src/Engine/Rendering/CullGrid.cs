@@ -6,6 +6,9 @@ namespace Overcity.Engine.Rendering;
 /// <summary>A renderer a camera sees this frame, with the mesh it draws (its own or its level's) and its squared distance.</summary>
 public readonly record struct VisibleRenderer(MeshRenderer Renderer, Mesh Mesh, float SqrDistance);
 
+/// <summary>A renderer drawn on its own, or a body with levels of detail, with the world box the grid keeps for it.</summary>
+public readonly record struct GridItem(MeshRenderer? Renderer, LodGroup? Group, Bounds Bounds);
+
 /// <summary>
 /// Finds what a camera sees through a grid of 100 m cells over the ground (the city's sector grid): only the
 /// cells under the view are opened, a cell whose box is outside the view is passed over whole, and a body with
@@ -108,12 +111,7 @@ public sealed class CullGrid
     {
         into.Clear();
         int frame = camera.Engine.Time.FrameCount;
-        if (frame != lastSyncFrame)
-        {
-            Sync();
-            lastSyncFrame = frame;
-            lastQueryFrame = -1;
-        }
+        SyncOnce(frame);
         // The cameras of a stack share a pose and split the distance between them (near and far planes of
         // their own), so the pass is made once with the side planes out to the quality's reach, and each
         // camera keeps what lies between its own near plane and its far plane, capped at that reach.
@@ -170,6 +168,59 @@ public sealed class CullGrid
             {
                 TryAdd(e.Renderer!, e.Mesh, sqr, mask, cullDistances, into);
             }
+        }
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the renderers drawn on their own and the bodies with levels whose boxes
+    /// overlap <paramref name="region"/>, opening only the cells under it (a shadow map's casters, say, without
+    /// walking everything). <paramref name="frame"/> is the engine's frame count: boxes are refreshed once a frame.
+    /// </summary>
+    public void Overlapping(int frame, Bounds region, List<GridItem> into)
+    {
+        into.Clear();
+        SyncOnce(frame);
+        foreach (var e in oversize)
+        {
+            if (e.Bounds.Intersects(region))
+            {
+                into.Add(new GridItem(e.Renderer, e.Group, e.Bounds));
+            }
+        }
+        // One ring wider: an entry lies in the cell of its centre but may reach half a cell beyond it.
+        var min = region.Min;
+        var max = region.Max;
+        int x0 = Math.Clamp((int)MathF.Floor((min.X - Origin) / CellSize) - 1, 0, CellsPerSide - 1);
+        int x1 = Math.Clamp((int)MathF.Floor((max.X - Origin) / CellSize) + 1, 0, CellsPerSide - 1);
+        int z0 = Math.Clamp((int)MathF.Floor((min.Z - Origin) / CellSize) - 1, 0, CellsPerSide - 1);
+        int z1 = Math.Clamp((int)MathF.Floor((max.Z - Origin) / CellSize) + 1, 0, CellsPerSide - 1);
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                var cell = cells[z * CellsPerSide + x];
+                if (cell.Entries.Count == 0 || !cell.Bounds.Intersects(region))
+                {
+                    continue;
+                }
+                foreach (var e in cell.Entries)
+                {
+                    if (e.Bounds.Intersects(region))
+                    {
+                        into.Add(new GridItem(e.Renderer, e.Group, e.Bounds));
+                    }
+                }
+            }
+        }
+    }
+
+    private void SyncOnce(int frame)
+    {
+        if (frame != lastSyncFrame)
+        {
+            Sync();
+            lastSyncFrame = frame;
+            lastQueryFrame = -1;
         }
     }
 

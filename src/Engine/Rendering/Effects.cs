@@ -364,10 +364,12 @@ public static class PostPasses
 /// One quality level: how much the renderer draws. <paramref name="ShadowDistance"/> is how far from the camera
 /// shadows are drawn, in metres; <paramref name="AntiAliasing"/> the samples per pixel (0 or 1: none);
 /// <paramref name="ShadowMapSize"/> the texels along a side of the shadow map when <paramref name="Shadows"/> is a map;
-/// <paramref name="ShadowTaps"/> the map's samples per pixel for a soft light (1: a texel-soft edge, 2: softer).
+/// <paramref name="ShadowTaps"/> the map's samples per pixel for a soft light (1: a texel-soft edge, 2: softer);
+/// <paramref name="DetailShare"/> how tall a body counts as when its level of detail is chosen (1: its true
+/// size; below 1 the simpler levels take over nearer, while the distance it vanishes at stays).
 /// </summary>
 public sealed record QualityLevel(string Name, float ResolutionScale, float FarClip, float ShadowDistance, int MaximumShaderLod, int AntiAliasing,
-    ShadowTechnique Shadows = ShadowTechnique.None, int ShadowMapSize = 0, int ShadowTaps = 2);
+    ShadowTechnique Shadows = ShadowTechnique.None, int ShadowMapSize = 0, int ShadowTaps = 2, float DetailShare = 1f);
 
 /// <summary>
 /// Quality levels, lowest first; the backend draws the 3D view at the current level's resolution scale and
@@ -389,9 +391,11 @@ public sealed class QualitySettings
             // The levels with the smaller map take one filtered sample of it a pixel, the ones above a second.
             new("Beautiful", 0.7f, 350f, 40f, 400, 0, ShadowTechnique.Map, 1024, ShadowTaps: 1),
             new("Fantastic", 0.75f, 400f, 50f, 500, 0, ShadowTechnique.Map, 1024, ShadowTaps: 1),
-            new("Low", 0.7f, 300f, 30f, 600, 0, ShadowTechnique.Contact),
-            new("Medium", 0.8f, 500f, 50f, 700, 0, ShadowTechnique.Map, 1024, ShadowTaps: 1),
-            new("High", 0.9f, 800f, 80f, 800, 2, ShadowTechnique.Map, 2048),
+            // Below the top level the bodies give up their detailed parts nearer: a software rasteriser pays for
+            // every vertex, and a crowd's mid-range people are most of the frame's.
+            new("Low", 0.7f, 300f, 30f, 600, 0, ShadowTechnique.Contact, DetailShare: 0.6f),
+            new("Medium", 0.8f, 500f, 50f, 700, 0, ShadowTechnique.Map, 1024, ShadowTaps: 1, DetailShare: 0.7f),
+            new("High", 0.9f, 800f, 80f, 800, 2, ShadowTechnique.Map, 2048, DetailShare: 0.85f),
             new("Ultra", 1f, 1200f, 120f, 900, 4, ShadowTechnique.Map, 2048),
         ];
     }

@@ -84,25 +84,35 @@ public sealed class LodGroup : Behaviour
         return size / (2f * MathF.Max(distance, 1e-3f) * halfTan);
     }
 
-    /// <summary>The level to draw at a relative screen height, or −1 for none.</summary>
-    public int SelectLevel(float relativeHeight)
+    /// <summary>
+    /// The level to draw at a relative screen height, or −1 for none. <paramref name="detail"/> (at most 1) makes
+    /// the body look that much smaller when a detailed level is chosen, so the simpler ones take over sooner;
+    /// whether it is drawn at all still goes by its true size, so nothing vanishes earlier for it.
+    /// </summary>
+    public int SelectLevel(float relativeHeight, float detail = 1f)
     {
-        for (int i = 0; i < levels.Length; i++)
+        float chosen = relativeHeight * MathF.Min(detail, 1f);
+        int last = levels.Length - 1;
+        for (int i = 0; i < last; i++)
         {
-            if (relativeHeight >= levels[i].ScreenRelativeHeight)
+            if (chosen >= levels[i].ScreenRelativeHeight)
             {
                 return i;
             }
         }
-        return -1;
+        return last >= 0 && relativeHeight >= levels[last].ScreenRelativeHeight ? last : -1;
     }
 
-    /// <summary>The level <paramref name="camera"/> sees the group at, by the size of its box at its distance and the quality's bias.</summary>
+    /// <summary>
+    /// The level <paramref name="camera"/> sees the group at, by the size of its box at its distance, the
+    /// quality's bias and the current level's share of detail.
+    /// </summary>
     public int SelectLevel(Camera camera, Bounds worldBounds)
     {
         var size = worldBounds.Size;
         float distance = Vector3.Distance(camera.Transform.Position, worldBounds.Center);
-        return SelectLevel(RelativeHeight(camera, MathF.Max(size.Y, MathF.Max(size.X, size.Z)), distance) * camera.Engine.Quality.LodBias);
+        var quality = camera.Engine.Quality;
+        return SelectLevel(RelativeHeight(camera, MathF.Max(size.Y, MathF.Max(size.X, size.Z)), distance) * quality.LodBias, quality.Current.DetailShare);
     }
 
     protected override void OnEnable() => Engine.Rendering.AddGroup(this);

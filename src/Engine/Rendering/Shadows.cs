@@ -148,6 +148,21 @@ public readonly struct ShadowFrustum
         return Vector3.DistanceSquared(nearest, eye) <= distance * distance;
     }
 
+    /// <summary>The world box round the frustum's eight corners.</summary>
+    public Bounds WorldBounds()
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var c = Centre + Right * ((i & 1) == 0 ? -HalfSize : HalfSize) + Up * ((i & 2) == 0 ? -HalfSize : HalfSize)
+                + Forward * ((i & 4) == 0 ? -Reach : HalfSize);
+            min = Vector3.Min(min, c);
+            max = Vector3.Max(max, c);
+        }
+        return Bounds.FromMinMax(min, max);
+    }
+
     /// <summary>Whether anything inside <paramref name="bounds"/> can land in the map (tested on the box's own axes, so a few extra pass).</summary>
     public bool Intersects(Bounds bounds)
     {

@@ -312,4 +312,64 @@ public class CullGridTests
         }
         Assert.True(inView > 20);
     }
+    [Fact]
+    public void ALevelWithLessDetail_DrawsBodiesSimplerNearer_ButDrawsEveryBodyTheTopLevelDraws()
+    {
+        using var engine = TestEngine.Create();
+        engine.Screen.Width = 1280;
+        engine.Screen.Height = 720;
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.Transform.SetPositionAndRotation(new Vector3(0f, 1.7f, 0f), Quat.Euler(3f, 10f, 0f));
+        var bodies = new List<LodGroup>();
+        for (int i = 0; i < 200; i++)
+        {
+            float angle = i * 2.4f, distance = 2f + i * 1.5f;
+            bodies.Add(Body(engine, new Vector3(MathF.Sin(angle) * distance, 0f, MathF.Cos(angle) * distance), out _, out _));
+        }
+        engine.Frame();
+        var planes = new Plane[6];
+        camera.CalculateFrustumPlanes(planes);
+        var visible = new List<VisibleRenderer>();
+        int[] Levels(int quality)
+        {
+            engine.Quality.SetQualityLevel(quality);
+            engine.Rendering.Culling.Cull(camera, planes, FarClip, visible);
+            return [.. bodies.Select(b => b.CurrentLevel)];
+        }
+
+        int top = engine.Quality.Levels.Count - 1;
+        int lower = engine.Quality.Levels.ToList().FindIndex(l => l.DetailShare < 1f);
+        Assert.True(lower >= 0);
+        int[] full = Levels(top), reduced = Levels(lower);
+
+        // The same bodies drawn (nothing vanishes sooner), none of them finer, and some of them coarser.
+        Assert.Equal(full.Select(l => l >= 0), reduced.Select(l => l >= 0));
+        Assert.All(full.Zip(reduced), p => Assert.True(p.First < 0 || p.Second >= p.First));
+        Assert.Contains(full.Zip(reduced), p => p.First >= 0 && p.Second > p.First);
+        Assert.Contains(reduced, l => l == 0);
+    }
+    [Theory]
+    [InlineData(0f, 0f, 0f, 150f, 40f, 150f)]
+    [InlineData(130f, 60f, 250f, 30f, 200f, 30f)]
+    [InlineData(-990f, 0f, -990f, 60f, 10f, 60f)]
+    [InlineData(2600f, 5f, 2600f, 4f, 4f, 4f)]
+    [InlineData(0f, 0f, 0f, 5000f, 500f, 5000f)]
+    public void WhatOverlapsARegion_IsWhatTestingEveryRendererFinds(float x, float y, float z, float sx, float sy, float sz)
+    {
+        using var engine = TestEngine.Create();
+        var (_, renderers) = Field(engine);
+        var group = Body(engine, new Vector3(10f, 0f, 12f), out _, out _);
+        engine.Frame();
+        var region = new Bounds(new Vector3(x, y, z), new Vector3(sx, sy, sz));
+        var found = new List<GridItem>();
+
+        engine.Rendering.Culling.Overlapping(engine.Time.FrameCount, region, found);
+
+        var expected = renderers.Where(r => r.IsActiveAndEnabled && r.Bounds.Intersects(region)).ToHashSet();
+        Assert.Equal(expected, found.Where(i => i.Renderer is not null).Select(i => i.Renderer!).ToHashSet());
+        Assert.All(found, i => Assert.True(i.Bounds.Intersects(region)));
+        // The body is one item, never its parts one by one.
+        Assert.Equal(group.Bounds.Intersects(region), found.Any(i => i.Group == group));
+        Assert.DoesNotContain(found, i => i.Renderer?.LodGroup is not null);
+    }
 }
