@@ -162,6 +162,8 @@ public static class BusiestCity
                 tour.CountKnockedDown();
             }
         }
+        // Stopped with the last frame: what the report itself allocates below is not the city's.
+        fightProbe?.Stop();
         backend?.Dispose();
 
         if (!report)
@@ -177,9 +179,10 @@ public static class BusiestCity
         SlowFrames(ticks, perPhase, steps, jitted, collected, SettleFrames, total);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  path searches {engine.Navigation.SearchCount}  the most searching in one frame {engine.Navigation.SlowestFrameSearchMs:0.00} ms"));
+        AllocatingFrames(bytes, SettleFrames + (FlightFrames / 2), SettleFrames + FlightFrames, "flight");
+        AllocatingFrames(bytes, SettleFrames + FlightFrames + (FightFrames / 2), total, "fight");
         if (probe is not null && fightProbe is not null)
         {
-            fightProbe.Stop();
             Console.WriteLine("allocated in the warm half of the flight, by type:");
             probe.Report(Console.Out);
             Console.WriteLine("allocated in the warm half of the fight, by type:");
@@ -211,6 +214,18 @@ public static class BusiestCity
             : "";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {name,-7} {to - from} frames  {frame}simulation p50 {sim[sim.Length / 2]:0.00} ms p99 {sim[(int)(sim.Length * 0.99)]:0.00} ms max {sim[^1]:0.00} ms  allocated {perFrame:0} B/frame (warm half)  frames with a gen0 collection {collections}{ownText}"));
+    }
+
+    /// <summary>
+    /// The frames of a warm half that allocated at all, the most first: a steady frame allocates nothing, so what
+    /// is left shows as a few frames with something happening in them (a spawn, an explosion, a fall).
+    /// </summary>
+    private static void AllocatingFrames(long[] bytes, int from, int to, string name)
+    {
+        var frames = Enumerable.Range(from, to - from).Where(i => bytes[i] > 0).OrderByDescending(i => bytes[i]).ToArray();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {name} warm half: {frames.Length} of {to - from} frames allocated: ")
+            + string.Join(" ", frames.Take(12).Select(i => string.Create(CultureInfo.InvariantCulture, $"#{i}:{bytes[i]} B"))));
     }
 
     /// <summary>Where the slowest hundredth of the frames spends its time next to the middle of the frames.</summary>
