@@ -22,6 +22,17 @@ public sealed class TemplateDistribution
 
     public List<Chance> Chances = [];
 
+    /// <summary>The sum of the weights, a negative weight counting as none.</summary>
+    public float TotalWeight()
+    {
+        float total = 0f;
+        foreach (var c in Chances)
+        {
+            total += MathF.Max(c.Percent, 0f);
+        }
+        return total;
+    }
+
     /// <summary>Scales the weights to percentages rounded to two decimals (halves to even); returns this distribution.</summary>
     public TemplateDistribution Normalize()
     {

@@ -113,11 +113,7 @@ public sealed partial class TrafficManager
                      ? civilianWeightObjects
                      : [.. CiviliansWeightPoints.GetComponentsInChildren<CivilianWeightObject>(true)])
         {
-            float sum = 0f;
-            foreach (var chance in w.Distribution.Chances)
-            {
-                sum += MathF.Max(chance.Percent, 0f);
-            }
+            float sum = w.Distribution.TotalWeight();
             foreach (var chance in w.Distribution.Chances)
             {
                 if (chance.Template is { } template && sum > 0f)
@@ -185,14 +181,7 @@ public sealed partial class TrafficManager
                     break;
                 }
             }
-            float sum = 0f;
-            if (mix is not null)
-            {
-                foreach (var chance in mix.Chances)
-                {
-                    sum += MathF.Max(chance.Percent, 0f);
-                }
-            }
+            float sum = mix?.TotalWeight() ?? 0f;
             if (sum <= 0f)
             {
                 AddShare(drivers, weights.DefaultDriver, carShare);

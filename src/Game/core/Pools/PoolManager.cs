@@ -120,7 +120,7 @@ public sealed class PoolManager : Behaviour, IEngineService
         while (prewarmRequests.Count > 0)
         {
             var head = prewarmRequests[0];
-            if (head.VacantObjects.Count + head.Config.itemsInUse >= Math.Min(head.Total, head.Config.MaximumCount))
+            if (head.Reached)
             {
                 prewarmRequests.RemoveAt(0);
                 continue;
@@ -192,6 +192,9 @@ public sealed class PoolManager : Behaviour, IEngineService
         public List<SceneObject> VacantObjects { get; } = vacantObjects;
         public PoolConfig Config { get; } = config;
         public int Total { get; set; }
+
+        /// <summary>Whether the pool holds its goal, or as many as it may hold.</summary>
+        public bool Reached => VacantObjects.Count + Config.itemsInUse >= Math.Min(Total, Config.MaximumCount);
     }
 
     private bool IsPrewarming(PoolConfig config)
@@ -200,7 +203,7 @@ public sealed class PoolManager : Behaviour, IEngineService
         {
             if (goal.Config == config)
             {
-                return goal.VacantObjects.Count + config.itemsInUse < Math.Min(goal.Total, config.MaximumCount);
+                return !goal.Reached;
             }
         }
         return false;
