@@ -302,12 +302,12 @@ public static class GunsContent
     {
         var game = CoreServices.GameInterface(scene);
         var box = CoreServices.Element("AmmoText", game);
-        // Under the values at the top right, clear of the touch buttons.
+        // Just under the shop button at the top right, in the strip between it and the fly button's circle.
         box.AnchorMin = box.AnchorMax = new Vector2(1f, 1f);
         box.Pivot = new Vector2(1f, 1f);
-        box.SizeDelta = new Vector2(220f, 44f);
-        box.AnchoredPosition = new Vector2(-24f, -200f);
-        var text = CoreServices.Label(box, "", 34, TextAnchor.MiddleRight);
+        box.SizeDelta = new Vector2(150f, 32f);
+        box.AnchoredPosition = new Vector2(-12f, -224f);
+        var text = CoreServices.Label(box, "", 26, TextAnchor.MiddleRight);
         text.Color = Color.White;
         box.SceneObject.SetActive(false);
         if (hero.GetComponent<WeaponController>() is { } weapons)
