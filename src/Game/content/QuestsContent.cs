@@ -216,7 +216,8 @@ public static class QuestsContent
         caption.SceneObject.AddComponent<Game.Core.LocalizedText>();
         AddBadge(button, sprites);
 
-        var panel = Place(Rect(game, "QwestPanel"), new Vector2(0.5f, 1f), new Vector2(0f, -310f), new Vector2(400f, 340f));
+        // Its top stays under the task line at the top of the screen.
+        var panel = Place(Rect(game, "QwestPanel"), new Vector2(0.5f, 1f), new Vector2(0f, -318f), new Vector2(400f, 320f));
         var back = panel.AddComponent<Image>();
         back.Sprite = sprites["RoundedRect"];
         back.Type = ImageType.Sliced;
