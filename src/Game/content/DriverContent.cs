@@ -67,7 +67,7 @@ public sealed class DriverContent
     }
 
     /// <summary>
-    /// Stands two cars with their drivers at the wheel in the near lane beside the park, behind the police car.
+    /// Stands two cars with their drivers at the wheel in the near lane beside the park, either side of the police car.
     /// </summary>
     public static DriverContent Place(CityLayout layout, VehicleContent vehicles, NpcContent npcs)
     {
@@ -79,7 +79,7 @@ public sealed class DriverContent
         var stands = new (Template Car, Vector3 At, string Driver)[]
         {
             (taxi, new Vector3(spawn.X + 7.5f, 0.45f, spawn.Z + 7f), "Citizen1"),
-            (sedan, new Vector3(spawn.X + 7.5f, 0.45f, spawn.Z - 6f), "Gang"),
+            (sedan, new Vector3(spawn.X + 7.5f, 0.45f, spawn.Z + 28f), "Gang"),
         };
         foreach (var (car, at, driver) in stands)
         {

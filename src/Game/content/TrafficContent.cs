@@ -62,6 +62,7 @@ public static class TrafficContent
     {
         var engine = Overcity.Engine.Engine.Current;
         using var construction = engine.BeginConstruction();
+        manager.CollectParkedCars();
         var vehicles = new VehicleContent();
         var citizens = new List<Template>();
         for (int i = 0; i < TrafficPaints.Length; i++)

@@ -136,7 +136,6 @@ public sealed class VehicleContent
     /// <summary>Parks cars by the hero's spawn and adds the vehicle manager and its buttons to the city.</summary>
     public static PlayerInteractionsManager Build(Scene scene, CityLayout layout) => Build(scene, layout, out _);
 
-    /// <summary>As <see cref="Build(Scene, CityLayout)"/>, handing back the templates for the city's other drivers.</summary>
     /// <summary>
     /// A vehicle the city parks in a place: it stays there while the hero is far away (where a stray car would be
     /// taken away), so it still stands there when he comes back.
@@ -149,6 +148,7 @@ public sealed class VehicleContent
         return vehicle;
     }
 
+    /// <summary>As <see cref="Build(Scene, CityLayout)"/>, handing back the templates for the city's other drivers.</summary>
     public static PlayerInteractionsManager Build(Scene scene, CityLayout layout, out VehicleContent content)
     {
         var engine = Overcity.Engine.Engine.Current;
@@ -158,10 +158,10 @@ public sealed class VehicleContent
         var police = content.PoliceCar("Police Car");
         var robot = content.RobotCar("Robot Car", Color.FromHex("#3A86FF"));
         // The hero's nearest car on the pavement within his reach, the police car in the near lane of the street
-        // beside the park, the robot's car farther back on the pavement.
+        // beside the park, the robot's car farther up the pavement (the other way is the crossing).
         Park(engine, sports, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z + 4f), Quat.Identity);
         Park(engine, police, new Vector3(spawn.X + 7.5f, 0.45f, spawn.Z + 16f), Quat.Identity);
-        Park(engine, robot, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z - 9f), Quat.Identity);
+        Park(engine, robot, new Vector3(spawn.X + 4f, CityLayout.CurbHeight + 0.45f, spawn.Z + 26f), Quat.Identity);
         BikeContent.Place(layout, content);
         FlightContent.Place(layout, content);
         ArmourContent.Place(content);
@@ -181,7 +181,6 @@ public sealed class VehicleContent
     /// Stands a vehicle of the place in the city: part of it like the helipad's helicopter, so it is still there
     /// when the hero comes back from the far side of the city.
     /// </summary>
-    /// <summary>A vehicle that belongs to its place: kept in the city however far the hero goes.</summary>
     public static DrivableVehicle Park(Overcity.Engine.Engine engine, Template template, Vector3 at, Quaternion rotation)
     {
         var placed = engine.Instantiate(template, at, rotation);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.GlobalComponent;
+using Game.Vehicle;
 
 namespace Game.Traffic;
 
@@ -104,6 +105,88 @@ public sealed partial class TrafficManager
         line = from.links.Length == 2 && from.LineCount >= next.LineCount
             ? Math.Min(line, next.LineCount)
             : Random.Range(1, next.LineCount + 1);
+        if (map == m_RoadMapCars)
+        {
+            line = LaneClearOfParkedCars(map, from, to, line);
+        }
+    }
+
+    /// <summary>
+    /// Cars the city parks for good (the hero's cars by the spawn, the taxis with their drivers at the wheel):
+    /// a lane one of them stands in is one a driver would wait behind for ever, so the route takes another.
+    /// </summary>
+    public readonly List<DrivableVehicle> ParkedCars = [];
+
+    /// <summary>Adds every vehicle the city has parked in a place to <see cref="ParkedCars"/>.</summary>
+    public void CollectParkedCars()
+    {
+        ParkedCars.Clear();
+        foreach (var vehicle in Engine.FindObjectsOfType<DrivableVehicle>())
+        {
+            if (vehicle.ParkedAt is not null)
+            {
+                ParkedCars.Add(vehicle);
+            }
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="line"/>, or when a parked car still stands on that lane of the segment, the nearest
+    /// lane of the same side without one (the same lane when every lane has one).
+    /// </summary>
+    public int LaneClearOfParkedCars(RoadMap map, RoadMapPoint from, RoadMapPoint to, int line)
+    {
+        if (ParkedCars.Count == 0 || !LaneHasParkedCar(map, from, to, line))
+        {
+            return line;
+        }
+        int count = from.LineCount;
+        for (int step = 1; step < count; step++)
+        {
+            foreach (int other in (ReadOnlySpan<int>)[line - step, line + step])
+            {
+                if (other >= 1 && other <= count && !LaneHasParkedCar(map, from, to, other))
+                {
+                    return other;
+                }
+            }
+        }
+        return line;
+    }
+
+    /// <summary>A parked car, still in its place, stands within half a lane of lane <paramref name="line"/> of the segment.</summary>
+    public bool LaneHasParkedCar(RoadMap map, RoadMapPoint from, RoadMapPoint to, int line)
+    {
+        CalcTargetPoint(map, from, to, line, out var start, out var end);
+        var lane = end - start;
+        lane.Y = 0f;
+        float length = lane.Length();
+        if (length < 1e-3f)
+        {
+            return false;
+        }
+        var along = lane / length;
+        foreach (var car in ParkedCars)
+        {
+            if (car.ParkedAt is not { } place || !car.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var at = car.Transform.Position;
+            if (Vector3.DistanceSquared(at, place) > DrivableVehicle.ParkedRadius * DrivableVehicle.ParkedRadius)
+            {
+                continue;
+            }
+            var offset = at - start;
+            offset.Y = 0f;
+            float t = Vector3.Dot(offset, along);
+            float side = MathF.Abs(Vector3.Dot(offset, new Vector3(-along.Z, 0f, along.X)));
+            if (t > -RoadLineSize && t < length + RoadLineSize && side < RoadLineSize * 0.5f)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>A uniformly random point among those <paramref name="point"/> links to.</summary>

@@ -269,7 +269,8 @@ public sealed partial class TrafficManager
 
     /// <summary>
     /// Tries the lanes from a random one (the next after it first), each at most once, for one whose start has
-    /// nothing of <see cref="CollisionDetectionLayes"/> within <paramref name="radius"/>.
+    /// nothing of <see cref="CollisionDetectionLayes"/> within <paramref name="radius"/> (and, for a car, no
+    /// parked car on the lane ahead).
     /// </summary>
     private bool FindFreeLane(RoadMap map, RoadMapPoint point, RoadMapPoint to, float radius, bool car, out int line, out Vector3 start, out Vector3 end)
     {
@@ -286,7 +287,8 @@ public sealed partial class TrafficManager
             {
                 CalcTargetSidewalkPoint(map, point, to, line, out start, out end);
             }
-            if (!Engine.Physics.CheckSphere(start, radius, CollisionDetectionLayes, Overcity.Engine.Physics.QueryTriggerInteraction.Ignore))
+            if (!Engine.Physics.CheckSphere(start, radius, CollisionDetectionLayes, Overcity.Engine.Physics.QueryTriggerInteraction.Ignore)
+                && !(car && LaneHasParkedCar(map, point, to, line)))
             {
                 return true;
             }

@@ -84,6 +84,36 @@ public sealed class TrafficDriverTests
         Assert.True(standing.MainRigidbody()!.Velocity.Length() < 0.5f, "not pushed");
     }
 
+    // A car the city parks in a lane stays there: a driver on that lane would wait behind it for ever, so the
+    // route moves him to the other lane at the segment before it; a car standing in a lane that is not
+    // parked for good (a stalled or stopped car) is still waited behind.
+    [Fact]
+    public void Car_ChangesLaneBeforeASegmentWhereTheCityParkedACar()
+    {
+        using var f = new TrafficFixture();
+        f.Manager.EnableTrafficSpawn(false);
+        f.Manager.CalcTargetPoint(f.Map, f.At(0f), f.At(50f), 2, out var start, out var end);
+        var parked = VehicleContent.Park(f.Engine.Instantiate(f.Civilian, start + Vector3.Normalize(end - start) * 25f, Quaternion.Identity));
+        parked.Transform.Forward = Vector3.UnitX;
+        f.Manager.CollectParkedCars();
+        Assert.True(f.Manager.LaneHasParkedCar(f.Map, f.At(0f), f.At(50f), 2));
+        Assert.False(f.Manager.LaneHasParkedCar(f.Map, f.At(0f), f.At(50f), 1));
+        Assert.False(f.Manager.LaneHasParkedCar(f.Map, f.At(-50f), f.At(0f), 2));
+        Assert.Equal(1, f.Manager.LaneClearOfParkedCars(f.Map, f.At(0f), f.At(50f), 2));
+        Assert.Equal(1, f.Manager.LaneClearOfParkedCars(f.Map, f.At(0f), f.At(50f), 1));
+
+        var driver = f.Drive(-100f, -50f, line: 2);
+        f.Run(12f);
+        var body = driver.RootBody!;
+        Assert.True(body.Transform.Position.X > parked.Transform.Position.X + 10f, $"held at {body.Transform.Position}");
+        Assert.True(parked.MainRigidbody()!.Velocity.Length() < 0.5f, "not pushed");
+
+        // Driven away from its place, it no longer keeps anyone out of the lane.
+        parked.MainRigidbody()!.Position = parked.Transform.Position + new Vector3(0f, 0f, 40f);
+        parked.Transform.Position = parked.MainRigidbody()!.Position;
+        Assert.False(f.Manager.LaneHasParkedCar(f.Map, f.At(0f), f.At(50f), 2));
+    }
+
     [Fact]
     public void StartSpeed_IsTheCruiseSpeedAfterOneSecond_ButRestBehindARedBox()
     {
