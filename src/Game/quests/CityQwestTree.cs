@@ -61,8 +61,9 @@ public static class CityQwestTree
     {
         public void Author(Transform container)
         {
-            // Take any car, drive it across town and leave it by the garage.
-            var courier = Quest<QwestNode>(container, "CarCourier", "Car Courier", new Vector3(-97f, 0.15f, 92f), -1, 14);
+            // Take any car, drive it across town and leave it by the garage. It starts on the pavement at the
+            // corner, off the crossing.
+            var courier = Quest<QwestNode>(container, "CarCourier", "Car Courier", new Vector3(-108f, 0.15f, 92f), -1, 14);
             courier.AdditionalPointRadius = 0.3f;
             courier.Rewards = Reward(300, 1500);
             courier.ShowQwestCompletePanel = true;
