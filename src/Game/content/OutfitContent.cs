@@ -181,6 +181,29 @@ public static class OutfitContent
     /// models of other items and the camera that draws them into <paramref name="target"/>. It stands far below
     /// the city, where nothing else is seen, and stays switched off (no animation, no drawing) until shown.
     /// </summary>
+    /// <summary>Guns shown in the preview, whose pose is the aim: the mannequin holds them up to the view.</summary>
+    private static readonly PreviewAnimType[] AimedPoses = [PreviewAnimType.Rifle, PreviewAnimType.Pistol, PreviewAnimType.Shotgun, PreviewAnimType.Minigun, PreviewAnimType.RPG];
+
+    // The mannequin's graph: standing at ease, or aiming while the pose number (set by the shop's preview for
+    // the item shown) is a gun's.
+    private static AnimatorController PosesGraph(HumanoidClips clips)
+    {
+        var graph = new AnimatorController("PreviewIdle");
+        graph.AddParameter("AnimationType", AnimatorControllerParameterType.Int);
+        var machine = graph.AddLayer("Base Layer").StateMachine;
+        var idle = machine.AddState("Idle", clips.Idle);
+        var aim = machine.AddState("Aim", clips.AimIdle);
+        machine.DefaultState = idle;
+        var back = aim.AddTransition(idle);
+        back.Duration = 0.2f;
+        foreach (var pose in AimedPoses)
+        {
+            idle.AddTransition(aim).AddCondition(AnimatorConditionMode.Equals, (int)pose, "AnimationType").Duration = 0.2f;
+            back.AddCondition(AnimatorConditionMode.NotEqual, (int)pose, "AnimationType");
+        }
+        return graph;
+    }
+
     public static (SceneObject Room, StuffHelper Mannequin, Transform Counter, Camera Camera, Transform[] CameraSpots) BuildPreviewStage(RenderTexture target, Func<SceneObject, StuffHelper>? makeHelper = null)
     {
         var engine = Overcity.Engine.Engine.Current;
@@ -194,9 +217,7 @@ public static class OutfitContent
         var dummy = stage.CreateChild("Mannequin", new Vector3(-0.7f, 0f, 0f));
         dummy.Transform.LocalRotation = Quat.Euler(0f, 200f, 0f);
         var clips = engine.Animation.HumanoidClips;
-        var idle = new AnimatorController("PreviewIdle");
-        var state = idle.AddLayer("Base Layer").StateMachine.AddState("Idle", clips.Idle);
-        idle.Layers[0].StateMachine.DefaultState = state;
+        var idle = PosesGraph(clips);
         HumanoidRig.BuildAnimated(dummy, HumanoidLook.Default, idle, withBody: false);
         var helper = makeHelper?.Invoke(dummy) ?? dummy.AddComponent<StuffHelper>();
         helper.BindToRig(dummy.Transform);

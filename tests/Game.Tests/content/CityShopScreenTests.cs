@@ -68,6 +68,23 @@ public sealed class CityShopScreenTests : IDisposable
         Assert.False(power.Paused);
     }
 
+    // The preview sets the pose number of the item shown: a gun is held up aimed, clothes are shown standing.
+    [Fact]
+    public void TheMannequin_AimsAGunShown_AndStandsAtEaseForClothes()
+    {
+        var mannequin = engine.FindObjectsOfType<PrevewAnimationController>(true).Single();
+        var animator = mannequin.GetComponent<Overcity.Engine.Animation.Animator>()!;
+        int warnings = engine.Log.WarningCount;
+        OpenFromTheHud();
+        Select(ItemCatalogueContent.WeaponIdBase + (int)global::Game.Combat.WeaponNameList.Pistol9mm);
+        engine.Frames(30);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Aim"), "a pistol is aimed");
+        Select(ItemCatalogueContent.SuitId);
+        engine.Frames(30);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"), "a suit is shown standing");
+        Assert.Equal(warnings, engine.Log.WarningCount);
+    }
+
     [Fact]
     public void TheBuyButton_WithTooLittleMoney_OpensTheExchangeForWhatIsMissing()
     {
