@@ -123,6 +123,9 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
     /// <summary>Collider pairs touching after the last step.</summary>
     public int ContactPairCount => contactPairs.Count;
 
+    /// <summary>Trigger pairs overlapping after the last step.</summary>
+    public int TriggerPairCount => triggerPairs.Count;
+
     /// <summary>The box around every static collider, in world space (empty when there is none).</summary>
     public Maths.Bounds StaticBounds()
     {

@@ -244,6 +244,30 @@ public sealed class LocalizationManagerTests : IDisposable
         m.ChangeLanguage(LanguageType.Ru);
         Assert.Equal("Играть сейчас", text.Value);
         Assert.Same(m.GetFontForCurrentLanguage(), text.Font);
+
+        // Hidden through a change, it shows the new language when it shows again.
+        o.SetActive(false);
+        m.ChangeLanguage(LanguageType.En);
+        Assert.Equal("Играть сейчас", text.Value);
+        o.SetActive(true);
+        Assert.Equal("Play! now", text.Value);
+
+        // A button shown and hidden over and over (the kick button as people pass) allocates nothing.
+        engine.Update(1f / 60f);
+        o.SetActive(false);
+        o.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            o.SetActive(false);
+            o.SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Destroyed, it no longer follows the language.
+        engine.DestroyImmediate(o);
+        m.ChangeLanguage(LanguageType.Ru);
+        Assert.Equal("Play! now", text.Value);
     }
 
     [Theory]
