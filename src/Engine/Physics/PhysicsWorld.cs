@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         world.SolveMode = SolveMode.Deterministic;
         world.BroadPhaseFilter = this;
         world.NarrowPhaseFilter = this;
+        world.DynamicTree.Filter = MayPair;
         world.PreSubStep += OnPreSubStep;
         world.PostSubStep += OnPostSubStep;
         Array.Fill(layerCollisions, uint.MaxValue);
@@ -260,6 +261,37 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         for (int i = 0; i < bodies.Count; i++)
         {
             DropForbiddenContacts(bodies[i].Handle);
+        }
+    }
+
+    /// <summary>
+    /// Which pairs of overlapping boxes the library's tree keeps as candidates. A pair in which neither body is
+    /// dynamic (walkers beside the street and the street itself, two walkers passing) can never touch: the tree
+    /// never takes it, so the library neither keeps it in its pair set nor looks at it every step. A body that
+    /// becomes dynamic has its shapes put in the tree again (<see cref="RescanPairs"/>), which takes the pairs it
+    /// can now have.
+    /// </summary>
+    private static bool MayPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is RigidBodyShape ra && b is RigidBodyShape rb)
+        {
+            var ba = ra.RigidBody;
+            var bb = rb.RigidBody;
+            return ba != bb && (ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic);
+        }
+        return true;
+    }
+
+    /// <summary>Puts a body's shapes in the tree again, so it finds the pairs a change of its motion allows.</summary>
+    internal void RescanPairs(JBody body)
+    {
+        var tree = world.DynamicTree;
+        foreach (var shape in body.Shapes)
+        {
+            if (tree.Proxies.Contains(shape))
+            {
+                tree.Update(shape);
+            }
         }
     }
 
