@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
     private readonly World world;
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Collider> statics = [];
+    private readonly List<Transform> movedStatics = [];
     private readonly List<Collider> triggers = [];
     private readonly List<Collider> pendingResolve = [];
     private readonly List<Collider> scratchColliders = [];
@@ -467,6 +468,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             c.StaticBody = body;
             c.StaticIndex = statics.Count;
             statics.Add(c);
+            c.Transform.StaticColliders++;
         }
         FinishAttach(c);
     }
@@ -483,6 +485,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         c.StaticBody = body;
         c.StaticIndex = statics.Count;
         statics.Add(c);
+        c.Transform.StaticColliders++;
         FinishAttach(c);
     }
 
@@ -553,6 +556,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             c.StaticBody = null;
             SwapRemove(statics, c, c.StaticIndex, static (x, i) => x.StaticIndex = i);
             c.StaticIndex = -1;
+            c.Transform.StaticColliders--;
         }
         else if (c.Body is not null)
         {
@@ -1026,29 +1030,53 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
                 }
             }
         }
-        for (int i = 0; i < statics.Count; i++)
+        for (int n = 0; n < movedStatics.Count; n++)
         {
-            var c = statics[i];
-            var t = c.Transform;
-            if (t.PoseVersion != c.SeenPoseVersion)
+            var t = movedStatics[n];
+            t.StaticNoted = false;
+            // Read now, so the transform is fresh and its next change is told again.
+            _ = t.Position;
+            var components = t.SceneObject.Components;
+            for (int k = 0; k < components.Count; k++)
             {
-                if (ScaleChanged(c))
+                if (components[k] is Collider { StaticBody: not null } c)
                 {
-                    // Rebuilding swaps the collider within the list; this slot is looked at again.
-                    RebuildCollider(c);
-                    i--;
-                    continue;
+                    SyncStatic(c);
                 }
-                SetStaticPose(c, c.StaticBody!);
-                c.SeenPoseVersion = t.PoseVersion;
             }
-            if (c.SceneObject.Layer != c.SeenLayer)
+        }
+        movedStatics.Clear();
+    }
+
+    private void SyncStatic(Collider c)
+    {
+        var t = c.Transform;
+        if (t.PoseVersion != c.SeenPoseVersion)
+        {
+            if (ScaleChanged(c))
             {
-                NoteNarrowLayer(c.SeenLayer);
-                c.SeenLayer = c.SceneObject.Layer;
-                NoteNarrowLayer(c.SeenLayer);
-                DropForbiddenContacts(c.StaticBody);
+                RebuildCollider(c);
+                return;
             }
+            SetStaticPose(c, c.StaticBody!);
+            c.SeenPoseVersion = t.PoseVersion;
+        }
+        if (c.SceneObject.Layer != c.SeenLayer)
+        {
+            NoteNarrowLayer(c.SeenLayer);
+            c.SeenLayer = c.SceneObject.Layer;
+            NoteNarrowLayer(c.SeenLayer);
+            DropForbiddenContacts(c.StaticBody);
+        }
+    }
+
+    /// <summary>Told by a transform carrying static colliders that its pose or its object's layer changed.</summary>
+    internal void StaticMoved(Transform t)
+    {
+        if (!t.StaticNoted)
+        {
+            t.StaticNoted = true;
+            movedStatics.Add(t);
         }
     }
 
