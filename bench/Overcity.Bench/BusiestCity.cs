@@ -220,11 +220,11 @@ public static class BusiestCity
     /// The frames of a warm half that allocated at all, the most first: a steady frame allocates nothing, so what
     /// is left shows as a few frames with something happening in them (a spawn, an explosion, a fall).
     /// </summary>
-    internal static void AllocatingFrames(long[] bytes, int from, int to, string name)
+    internal static void AllocatingFrames(long[] bytes, int from, int to, string name, string stretch = "warm half")
     {
         var frames = Enumerable.Range(from, to - from).Where(i => bytes[i] > 0).OrderByDescending(i => bytes[i]).ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {name} warm half: {frames.Length} of {to - from} frames allocated: ")
+            $"  {name} {stretch}: {frames.Length} of {to - from} frames allocated: ")
             + string.Join(" ", frames.Take(12).Select(i => string.Create(CultureInfo.InvariantCulture, $"#{i}:{bytes[i]} B"))));
     }
 

@@ -250,16 +250,16 @@ public static class FrameRunner
             line.Append(CultureInfo.InvariantCulture, $"  shadow casters {backend?.Shadows.CasterCount ?? 0}");
             Console.WriteLine(line.ToString());
         }
-        // The simulation's phases between the engine's module hooks (the frame end and the drawing are not split out here).
         if (ThreadClock.Available)
         {
             var sortedOwn = own.Order().ToArray();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"own processor time p50 {sortedOwn[frames / 2] * 1000:0.0} µs  p99 {sortedOwn[(int)(frames * 0.99)] * 1000:0.0} µs"));
         }
+        // The simulation's phases between the engine's module hooks (the frame end and the drawing are not split out here).
         Console.WriteLine("where a measured frame's time goes (mean ms): " + phases.Describe(frames));
         BusiestCity.SlowFrames(wall, perPhase, steps, jitted, collected, 0, frames);
-        BusiestCity.AllocatingFrames(frameBytes, 0, frames, "measured");
+        BusiestCity.AllocatingFrames(frameBytes, 0, frames, "measured", "frames");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"path searches {engine.Navigation.SearchCount}  the most searching in one frame {engine.Navigation.SlowestFrameSearchMs:0.00} ms"));
         probe?.Report(Console.Out);

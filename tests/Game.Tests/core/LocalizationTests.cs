@@ -270,6 +270,43 @@ public sealed class LocalizationManagerTests : IDisposable
         Assert.Equal("Play! now", text.Value);
     }
 
+    [Fact]
+    public void KeyCaption_FollowsTheLanguage_EvenWhileHidden_AndShowsAndHidesWithoutAllocating()
+    {
+        var m = Manager();
+        var o = new SceneObject("Caption", new RectTransform());
+        global::Game.Character.KeyCaption caption;
+        using (engine.BeginConstruction())
+        {
+            o.AddComponent<Text>();
+            caption = o.AddComponent<global::Game.Character.KeyCaption>();
+            caption.Caption = "Play~ ~Now";
+        }
+        var text = o.GetComponent<Text>()!;
+        Assert.Equal("Play! now", text.Value);
+
+        o.SetActive(false);
+        m.ChangeLanguage(LanguageType.Ru);
+        o.SetActive(true);
+        Assert.Equal("Играть сейчас", text.Value);
+        // Written over meanwhile (by a test, say): shown again it is made afresh.
+        text.Value = "other";
+        o.SetActive(false);
+        o.SetActive(true);
+        Assert.Equal("Играть сейчас", text.Value);
+
+        engine.Update(1f / 60f);
+        o.SetActive(false);
+        o.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            o.SetActive(false);
+            o.SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(LanguageType.None, "Auto")]
     [InlineData(LanguageType.Ru, "Русский")]
