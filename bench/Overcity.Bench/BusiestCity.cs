@@ -220,16 +220,16 @@ public static class BusiestCity
     /// The frames of a warm half that allocated at all, the most first: a steady frame allocates nothing, so what
     /// is left shows as a few frames with something happening in them (a spawn, an explosion, a fall).
     /// </summary>
-    private static void AllocatingFrames(long[] bytes, int from, int to, string name)
+    internal static void AllocatingFrames(long[] bytes, int from, int to, string name, string stretch = "warm half")
     {
         var frames = Enumerable.Range(from, to - from).Where(i => bytes[i] > 0).OrderByDescending(i => bytes[i]).ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {name} warm half: {frames.Length} of {to - from} frames allocated: ")
+            $"  {name} {stretch}: {frames.Length} of {to - from} frames allocated: ")
             + string.Join(" ", frames.Take(12).Select(i => string.Create(CultureInfo.InvariantCulture, $"#{i}:{bytes[i]} B"))));
     }
 
     /// <summary>Where the slowest hundredth of the frames spends its time next to the middle of the frames.</summary>
-    private static void SlowFrames(double[] ticks, long[] perPhase, int[] steps, int[] jitted, bool[] collected, int from, int to)
+    internal static void SlowFrames(double[] ticks, long[] perPhase, int[] steps, int[] jitted, bool[] collected, int from, int to)
     {
         var order = Enumerable.Range(from, to - from).OrderBy(i => ticks[i]).ToArray();
         int slow = Math.Max(1, order.Length / 100);

@@ -165,6 +165,13 @@ public static class FrameRunner
             CrowdScenario.Populate(engine, crowd, cars);
         }
         var ticks = new long[frames];
+        var wall = new double[frames];
+        var own = new double[frames];
+        var frameBytes = new long[frames];
+        var perPhase = new long[frames * PhaseClock.PhaseCount];
+        var steps = new int[frames];
+        var jitted = new int[frames];
+        var collected = new bool[frames];
         var drawTicks = new double[frames];
         var passMs = new double[RaylibBackend.PassNames.Length][];
         for (int p = 0; p < passMs.Length; p++)
@@ -182,9 +189,20 @@ public static class FrameRunner
         int gcBefore = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
+            int gcAt = GC.CollectionCount(0);
+            long jitAt = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            long bytesAt = GC.GetAllocatedBytesForCurrentThread();
+            long cpuStart = ThreadClock.Nanoseconds();
             long start = Stopwatch.GetTimestamp();
             OneFrame(engine, backend);
             ticks[i] = Stopwatch.GetTimestamp() - start;
+            own[i] = (ThreadClock.Nanoseconds() - cpuStart) / 1e6;
+            wall[i] = BusiestCity.Ms(ticks[i]);
+            frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - bytesAt;
+            collected[i] = GC.CollectionCount(0) != gcAt;
+            jitted[i] = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitAt);
+            steps[i] = phases.Steps;
+            phases.TakeFrame(perPhase.AsSpan(i * PhaseClock.PhaseCount, PhaseClock.PhaseCount));
             if (backend is not null)
             {
                 drawTicks[i] = backend.LastDrawMs;
@@ -232,8 +250,16 @@ public static class FrameRunner
             line.Append(CultureInfo.InvariantCulture, $"  shadow casters {backend?.Shadows.CasterCount ?? 0}");
             Console.WriteLine(line.ToString());
         }
+        if (ThreadClock.Available)
+        {
+            var sortedOwn = own.Order().ToArray();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"own processor time p50 {sortedOwn[frames / 2] * 1000:0.0} µs  p99 {sortedOwn[(int)(frames * 0.99)] * 1000:0.0} µs"));
+        }
         // The simulation's phases between the engine's module hooks (the frame end and the drawing are not split out here).
         Console.WriteLine("where a measured frame's time goes (mean ms): " + phases.Describe(frames));
+        BusiestCity.SlowFrames(wall, perPhase, steps, jitted, collected, 0, frames);
+        BusiestCity.AllocatingFrames(frameBytes, 0, frames, "measured", "frames");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"path searches {engine.Navigation.SearchCount}  the most searching in one frame {engine.Navigation.SlowestFrameSearchMs:0.00} ms"));
         probe?.Report(Console.Out);

@@ -46,6 +46,8 @@ public sealed partial class PhysicsWorld
     private readonly List<(ContactPair Pair, EventKind Kind)> contactEvents = [];
     private readonly List<(TriggerPair Pair, EventKind Kind)> triggerEvents = [];
     private readonly List<long> endedPairs = [];
+    private int triggerPairsMade;
+    private int contactPairsMade;
     private readonly List<IDynamicTreeProxy> overlapCandidates = [];
     private readonly TreeQuery treeQuery = new();
     private readonly Dictionary<Type, PhysicsCallbacks> callbackTraits = [];
@@ -210,7 +212,7 @@ public sealed partial class PhysicsWorld
         }
         if (existing is null)
         {
-            existing = freeTriggerPairs.Count > 0 ? freeTriggerPairs.Pop() : new TriggerPair();
+            existing = freeTriggerPairs.Count > 0 ? freeTriggerPairs.Pop() : NewTriggerPair();
             bool aFirst = trigger.InstanceId < other.InstanceId;
             existing.A = aFirst ? trigger : other;
             existing.B = aFirst ? other : trigger;
@@ -336,7 +338,7 @@ public sealed partial class PhysicsWorld
             ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(contactPairs, key, out bool exists);
             if (!exists || slot is null)
             {
-                slot = freeContactPairs.Count > 0 ? freeContactPairs.Pop() : new ContactPair();
+                slot = freeContactPairs.Count > 0 ? freeContactPairs.Pop() : NewContactPair();
                 bool firstIsA = c1.InstanceId < c2.InstanceId;
                 slot.A = firstIsA ? c1 : c2;
                 slot.B = firstIsA ? c2 : c1;
@@ -491,6 +493,27 @@ public sealed partial class PhysicsWorld
             }
         }
         return false;
+    }
+
+    // A pair made is a pair that may come back to its free list, and that may have an event in one step: the
+    // lists are sized as the pair is made (which allocates anyway), so a step in which many pairs end at once
+    // (a crowd walking out of a volume) never grows them.
+    private TriggerPair NewTriggerPair()
+    {
+        triggerPairsMade++;
+        freeTriggerPairs.EnsureCapacity(triggerPairsMade);
+        triggerEvents.EnsureCapacity(triggerPairsMade);
+        endedPairs.EnsureCapacity(Math.Max(triggerPairsMade, contactPairsMade));
+        return new TriggerPair();
+    }
+
+    private ContactPair NewContactPair()
+    {
+        contactPairsMade++;
+        freeContactPairs.EnsureCapacity(contactPairsMade);
+        contactEvents.EnsureCapacity(contactPairsMade);
+        endedPairs.EnsureCapacity(Math.Max(triggerPairsMade, contactPairsMade));
+        return new ContactPair();
     }
 
     private void DispatchEvents()

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
     private readonly World world;
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Collider> statics = [];
+    private readonly List<Transform> movedStatics = [];
     private readonly List<Collider> triggers = [];
     private readonly List<Collider> pendingResolve = [];
     private readonly List<Collider> scratchColliders = [];
@@ -52,6 +53,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         world.SolveMode = SolveMode.Deterministic;
         world.BroadPhaseFilter = this;
         world.NarrowPhaseFilter = this;
+        world.DynamicTree.Filter = MayPair;
         world.PreSubStep += OnPreSubStep;
         world.PostSubStep += OnPostSubStep;
         Array.Fill(layerCollisions, uint.MaxValue);
@@ -122,6 +124,9 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
 
     /// <summary>Collider pairs touching after the last step.</summary>
     public int ContactPairCount => contactPairs.Count;
+
+    /// <summary>Trigger pairs overlapping after the last step.</summary>
+    public int TriggerPairCount => triggerPairs.Count;
 
     /// <summary>The box around every static collider, in world space (empty when there is none).</summary>
     public Maths.Bounds StaticBounds()
@@ -257,6 +262,37 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         for (int i = 0; i < bodies.Count; i++)
         {
             DropForbiddenContacts(bodies[i].Handle);
+        }
+    }
+
+    /// <summary>
+    /// Which pairs of overlapping boxes the library's tree keeps as candidates. A pair in which neither body is
+    /// dynamic (walkers beside the street and the street itself, two walkers passing) can never touch: the tree
+    /// never takes it, so the library neither keeps it in its pair set nor looks at it every step. A body that
+    /// becomes dynamic has its shapes put in the tree again (<see cref="RescanPairs"/>), which takes the pairs it
+    /// can now have.
+    /// </summary>
+    private static bool MayPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is RigidBodyShape ra && b is RigidBodyShape rb)
+        {
+            var ba = ra.RigidBody;
+            var bb = rb.RigidBody;
+            return ba != bb && (ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic);
+        }
+        return true;
+    }
+
+    /// <summary>Puts a body's shapes in the tree again, so it finds the pairs a change of its motion allows.</summary>
+    internal void RescanPairs(JBody body)
+    {
+        var tree = world.DynamicTree;
+        foreach (var shape in body.Shapes)
+        {
+            if (tree.Proxies.Contains(shape))
+            {
+                tree.Update(shape);
+            }
         }
     }
 
@@ -432,6 +468,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             c.StaticBody = body;
             c.StaticIndex = statics.Count;
             statics.Add(c);
+            c.Transform.StaticColliders++;
         }
         FinishAttach(c);
     }
@@ -448,6 +485,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         c.StaticBody = body;
         c.StaticIndex = statics.Count;
         statics.Add(c);
+        c.Transform.StaticColliders++;
         FinishAttach(c);
     }
 
@@ -469,6 +507,26 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         c.SeenPoseVersion = t.PoseVersion;
         c.SeenLayer = c.SceneObject.Layer;
         NoteNarrowLayer(c.SeenLayer);
+        // Which callbacks the behaviours that will hear of this collider take is looked up by reflection once
+        // per type: done as the collider comes in (with its object, which allocates anyway), not in the step of
+        // its first contact or trigger, which otherwise allocates a few kilobytes for a car's first spawn box.
+        LearnCallbacks(c.SceneObject);
+        if (c.Body is { } body && body.SceneObject != c.SceneObject)
+        {
+            LearnCallbacks(body.SceneObject);
+        }
+    }
+
+    private void LearnCallbacks(SceneObject o)
+    {
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour b)
+            {
+                TraitsOf(b);
+            }
+        }
     }
 
     /// <summary>
@@ -518,6 +576,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             c.StaticBody = null;
             SwapRemove(statics, c, c.StaticIndex, static (x, i) => x.StaticIndex = i);
             c.StaticIndex = -1;
+            c.Transform.StaticColliders--;
         }
         else if (c.Body is not null)
         {
@@ -991,29 +1050,53 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
                 }
             }
         }
-        for (int i = 0; i < statics.Count; i++)
+        for (int n = 0; n < movedStatics.Count; n++)
         {
-            var c = statics[i];
-            var t = c.Transform;
-            if (t.PoseVersion != c.SeenPoseVersion)
+            var t = movedStatics[n];
+            t.StaticNoted = false;
+            // Read now, so the transform is fresh and its next change is told again.
+            _ = t.Position;
+            var components = t.SceneObject.Components;
+            for (int k = 0; k < components.Count; k++)
             {
-                if (ScaleChanged(c))
+                if (components[k] is Collider { StaticBody: not null } c)
                 {
-                    // Rebuilding swaps the collider within the list; this slot is looked at again.
-                    RebuildCollider(c);
-                    i--;
-                    continue;
+                    SyncStatic(c);
                 }
-                SetStaticPose(c, c.StaticBody!);
-                c.SeenPoseVersion = t.PoseVersion;
             }
-            if (c.SceneObject.Layer != c.SeenLayer)
+        }
+        movedStatics.Clear();
+    }
+
+    private void SyncStatic(Collider c)
+    {
+        var t = c.Transform;
+        if (t.PoseVersion != c.SeenPoseVersion)
+        {
+            if (ScaleChanged(c))
             {
-                NoteNarrowLayer(c.SeenLayer);
-                c.SeenLayer = c.SceneObject.Layer;
-                NoteNarrowLayer(c.SeenLayer);
-                DropForbiddenContacts(c.StaticBody);
+                RebuildCollider(c);
+                return;
             }
+            SetStaticPose(c, c.StaticBody!);
+            c.SeenPoseVersion = t.PoseVersion;
+        }
+        if (c.SceneObject.Layer != c.SeenLayer)
+        {
+            NoteNarrowLayer(c.SeenLayer);
+            c.SeenLayer = c.SceneObject.Layer;
+            NoteNarrowLayer(c.SeenLayer);
+            DropForbiddenContacts(c.StaticBody);
+        }
+    }
+
+    /// <summary>Told by a transform carrying static colliders that its pose or its object's layer changed.</summary>
+    internal void StaticMoved(Transform t)
+    {
+        if (!t.StaticNoted)
+        {
+            t.StaticNoted = true;
+            movedStatics.Add(t);
         }
     }
 

@@ -125,6 +125,11 @@ public sealed class Rigidbody : Component
                     Handle.Velocity = JVector.Zero;
                     Handle.AngularVelocity = JVector.Zero;
                 }
+                else
+                {
+                    // The tree holds no pairs of a body that was not dynamic with others that are not.
+                    Engine.Physics.RescanPairs(Handle);
+                }
                 Handle.SetActivationState(true);
             }
         }

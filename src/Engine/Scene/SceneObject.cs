@@ -49,6 +49,10 @@ public sealed partial class SceneObject : EngineObject
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31");
             }
+            if (layer != value && Transform is { StaticColliders: > 0 } t)
+            {
+                Engine.Physics.StaticMoved(t);
+            }
             layer = value;
         }
     }

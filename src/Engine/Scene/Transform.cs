@@ -480,6 +480,14 @@ public class Transform : Component
 
     // Caching -------------------------------------------------------------------------------------------
 
+    // Static colliders on this transform. Level geometry never moves, so the physics world looks at a static
+    // only when told its pose or layer changed, not at every one each step; a transform is told when it turns
+    // stale, and the physics world reads its pose then, so the next change tells it again.
+    internal int StaticColliders;
+
+    // Already in the physics world's list of statics to look at.
+    internal bool StaticNoted;
+
     private void Invalidate()
     {
         localVersion++;
@@ -495,6 +503,10 @@ public class Transform : Component
             return;
         }
         worldDirty = true;
+        if (StaticColliders > 0)
+        {
+            Engine.Physics.StaticMoved(this);
+        }
         for (int i = 0; i < children.Count; i++)
         {
             children[i].MarkDirty();

@@ -1,4 +1,5 @@
 using Game.Core;
+using Overcity.Engine.Input;
 using Overcity.Engine.Scene;
 using Overcity.Engine.UI;
 
@@ -17,16 +18,42 @@ public sealed class KeyCaption : Behaviour
     public string ButtonName = "";
 
     private Text? text;
+    private LocalizationManager.LocalizationIsReady? onLanguage;
 
-    protected override void Awake() => text = GetComponent<Text>();
+    // What the caption shown was made from: shown again as it is while none of it changed.
+    private string? shown;
+    private LocalizationManager? shownBy;
+    private int shownVersion = -1;
+    private string shownCaption = "";
+    private string shownButton = "";
+    private Key? shownKey;
 
-    protected override void OnEnable()
+    protected override void Awake()
     {
-        LocalizationManager.OnLocalizationIsReady += Refresh;
-        Refresh();
+        text = GetComponent<Text>();
+        // Subscribed for the caption's life: the get-in button shows and hides as the hero passes cars, and
+        // each subscription built a new list of every listener.
+        onLanguage = OnLanguage;
+        LocalizationManager.OnLocalizationIsReady += onLanguage;
     }
 
-    protected override void OnDisable() => LocalizationManager.OnLocalizationIsReady -= Refresh;
+    protected override void OnEnable() => Refresh();
+
+    protected override void OnDestroy()
+    {
+        if (onLanguage is not null)
+        {
+            LocalizationManager.OnLocalizationIsReady -= onLanguage;
+        }
+    }
+
+    private void OnLanguage()
+    {
+        if (IsActiveAndEnabled)
+        {
+            Refresh();
+        }
+    }
 
     private void Refresh()
     {
@@ -35,11 +62,19 @@ public sealed class KeyCaption : Behaviour
             return;
         }
         var localization = LocalizationManager.Instance;
+        var key = DesktopControls.Current?.KeyOf(ButtonName);
+        int version = localization?.TableVersion ?? -1;
+        if (shown is not null && ReferenceEquals(text.Value, shown) && localization == shownBy && version == shownVersion
+            && Caption == shownCaption && ButtonName == shownButton && key == shownKey)
+        {
+            return;
+        }
         string caption = localization?.Translate(Caption) ?? Caption;
-        text.Value = DesktopControls.Current?.KeyOf(ButtonName) is { } key ? $"{caption} ({KeyHints.KeyName(key)})" : caption;
+        text.Value = key is { } bound ? $"{caption} ({KeyHints.KeyName(bound)})" : caption;
         if (localization is not null)
         {
             text.Font = localization.GetFontForCurrentLanguage();
         }
+        (shown, shownBy, shownVersion, shownCaption, shownButton, shownKey) = (text.Value, localization, version, Caption, ButtonName, key);
     }
 }

@@ -256,6 +256,47 @@ public class CallbackTests
         Assert.True(engine.FindObjectOfType<ContactCounter>()!.Stays > 50);
     }
 
+    /// <summary>
+    /// A car meeting its first spawn box is the first of its kind to hear of a trigger: which callbacks its
+    /// behaviours take is learnt as its colliders come in, so that step allocates nothing when a pair is free.
+    /// </summary>
+    [Fact]
+    public void FirstTriggerOfABehaviourKind_AllocatesNothingInTheStep()
+    {
+        using var engine = new Engine(EngineOptions.ForTests());
+        var zone = StaticBox(Vector3.Zero, new Vector3(2f, 2f, 2f), name: "Zone");
+        zone.IsTrigger = true;
+        // One body through the zone and out, so a pair stands free for the next one.
+        var first = Ball(new Vector3(0f, 0f, 0f), 0.3f, name: "First");
+        first.IsKinematic = true;
+        engine.Frames(2, 0.02f);
+        first.SceneObject.SetActive(false);
+        engine.Frames(2, 0.02f);
+
+        Rigidbody ball;
+        FirstOfItsKind ear;
+        // Made whole, as a template is.
+        using (engine.BeginConstruction())
+        {
+            ball = Ball(new Vector3(5f, 0f, 0f), 0.3f, name: "Newcomer");
+            ball.IsKinematic = true;
+            ear = ball.SceneObject.AddComponent<FirstOfItsKind>();
+        }
+        engine.Frames(2, 0.02f);
+        ball.MovePosition(Vector3.Zero);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        engine.Frame(0.02f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, ear.Entered);
+    }
+
+    private sealed class FirstOfItsKind : Behaviour
+    {
+        public int Entered;
+
+        protected override void OnTriggerEnter(Collider other) => Entered++;
+    }
+
     private sealed class ContactCounter : Behaviour
     {
         public int Stays;

@@ -698,3 +698,84 @@ public class BoundedRayTests
         Assert.True(length < 1f || crossed > 0);
     }
 }
+
+public class StaticColliderSyncTests
+{
+    public static TheoryData<string> StaticMoves => ["own pose", "parent", "grandparent", "parent then own", "own then parent", "new parent", "scale", "twice unread", "layer"];
+
+    /// <summary>
+    /// Level geometry is looked at only when it is told it moved: however a static collider's pose or layer
+    /// changes (its own transform, one above it, a new parent, a new scale, two moves with nothing read between),
+    /// a ray finds it where it is after the next step, and nothing is left behind where it was.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StaticMoves))]
+    public void StaticColliderMovedAnyWay_IsFoundWhereItIs_AfterTheNextStep(string how)
+    {
+        using var engine = new Engine(EngineOptions.ForTests());
+        var top = new SceneObject("Block");
+        var holder = top.CreateChild("Holder");
+        var wall = holder.CreateChild("Wall", new Vector3(3f, 0f, 0f)).AddComponent<BoxCollider>();
+        var elsewhere = new SceneObject("Elsewhere");
+        elsewhere.Transform.Position = new Vector3(0f, 0f, 10f);
+        const int Hidden = 5;
+        float? Distance(float z) =>
+            engine.Physics.Raycast(new Vector3(0f, 0f, z), Vector3.UnitX, out var hit, 100f, ~(1 << Hidden), QueryTriggerInteraction.Collide)
+                ? hit.Distance : null;
+        engine.Frame(0.02f);
+        Assert.Equal(2.5f, Distance(0f)!.Value, 3);
+
+        float z = 0f, expected = 4.5f;
+        switch (how)
+        {
+            case "own pose":
+                wall.Transform.LocalPosition = new Vector3(5f, 0f, 0f);
+                break;
+            case "parent":
+                holder.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+                break;
+            case "grandparent":
+                top.Transform.Position = new Vector3(2f, 0f, 0f);
+                break;
+            case "parent then own":
+                holder.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+                wall.Transform.LocalPosition = new Vector3(4f, 0f, 0f);
+                break;
+            case "own then parent":
+                wall.Transform.LocalPosition = new Vector3(4f, 0f, 0f);
+                holder.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+                break;
+            case "new parent":
+                wall.Transform.SetParent(elsewhere.Transform, worldPositionStays: false);
+                (z, expected) = (10f, 2.5f);
+                break;
+            case "scale":
+                wall.Transform.LocalScale = new Vector3(3f, 1f, 1f);
+                expected = 1.5f;
+                break;
+            case "twice unread":
+                wall.Transform.LocalPosition = new Vector3(8f, 0f, 0f);
+                engine.Frame(0.02f);
+                holder.Transform.LocalPosition = new Vector3(-3f, 0f, 0f);
+                break;
+            case "layer":
+                wall.SceneObject.Layer = Hidden;
+                expected = float.NaN;
+                break;
+        }
+        engine.Frame(0.02f);
+        if (float.IsNaN(expected))
+        {
+            Assert.Null(Distance(z));
+        }
+        else
+        {
+            Assert.Equal(expected, Distance(z)!.Value, 3);
+        }
+        if (z == 0f && expected != 2.5f && !float.IsNaN(expected))
+        {
+            // Nothing stands where it was.
+            Assert.False(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, expected - 0.5f, ~(1 << Hidden)));
+        }
+    }
+}

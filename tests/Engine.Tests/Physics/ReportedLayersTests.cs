@@ -94,4 +94,29 @@ public class ReportedLayersTests
         engine.Frame(0.02f);
         Assert.Equal(2, sensor.Count("trigger enter Flooded"));
     }
+
+    [Fact]
+    public void AVolumeSwitchedOffUnderACrowd_EndsEveryPair_WithoutAllocating()
+    {
+        using var engine = new Engine(EngineOptions.ForTests());
+        var pond = StaticBox(Vector3.Zero, new Vector3(40f, 2f, 40f), WaterLayer, "Pond");
+        pond.IsTrigger = true;
+        var walkers = new Rigidbody[300];
+        for (int i = 0; i < walkers.Length; i++)
+        {
+            walkers[i] = Walker(new Vector3(i % 20 * 1.5f - 15f, 0f, i / 20 * 1.5f - 15f)).Walker;
+            // Nobody listens: what is measured is the world's own bookkeeping.
+            engine.DestroyImmediate(walkers[i].GetComponentInChildren<ContactRecorder>());
+        }
+        engine.Frames(3, 0.02f);
+        // Each sensor in the pond, and the pond (which looks for every layer) about each walker's body.
+        Assert.Equal(2 * walkers.Length, engine.Physics.TriggerPairCount);
+
+        // Every pair ends in the same step: their free list and the step's lists hold them without growing.
+        pond.SceneObject.SetActive(false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        engine.Frame(0.02f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, engine.Physics.TriggerPairCount);
+    }
 }

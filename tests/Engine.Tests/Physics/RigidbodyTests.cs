@@ -171,6 +171,52 @@ public class RigidbodyTests
         Assert.Equal(new Vector3(0f, 3f, 0f), body.Transform.Position);
     }
 
+    /// <summary>
+    /// Two bodies neither of which is dynamic never pair up in the broadphase; one made dynamic while they
+    /// already overlap must still meet the other at once: a kinematic box held on the ground, or one held
+    /// against a kinematic wall, let go.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KinematicBodyMadeDynamic_MeetsWhatItAlreadyTouched(bool kinematicFloor)
+    {
+        using var engine = new Engine(EngineOptions.ForTests());
+        Rigidbody box;
+        // Made kinematic from the start, as a walker is.
+        using (engine.BeginConstruction())
+        {
+            if (kinematicFloor)
+            {
+                Box(new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), name: "Floor").IsKinematic = true;
+            }
+            else
+            {
+                Ground();
+            }
+            // Resting just into the floor.
+            box = Box(new Vector3(0f, 0.49f, 0f));
+            box.IsKinematic = true;
+        }
+        // Carried to and fro, so it stays awake (waking would put its shapes in the tree again anyway).
+        for (int i = 0; i < 50; i++)
+        {
+            box.MovePosition(new Vector3(i % 2 * 0.01f, 0.49f, 0f));
+            engine.Frame(0.02f);
+        }
+        box.IsKinematic = false;
+        // Never sinking in first: a pair found only once the box had left its enlarged broadphase box would
+        // let it fall about a decimetre before the floor pushed back.
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 50; i++)
+        {
+            engine.Frame(0.02f);
+            lowest = MathF.Min(lowest, box.Transform.Position.Y);
+        }
+        Assert.InRange(lowest, 0.46f, 0.52f);
+        Assert.InRange(box.Transform.Position.Y, 0.46f, 0.52f);
+    }
+
     [Fact]
     public void CompoundBody_ChildCollidersMoveWithTheBodyAndSetItsCentreOfMass()
     {

@@ -169,6 +169,28 @@ public sealed class SensorTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Bodies made one after another take ids a fixed stride apart: whatever the stride, the far sensors split
+    /// about evenly over the steps of the round, so no step casts every far ray at once.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(8)]
+    [InlineData(64)]
+    [InlineData(97)]
+    [InlineData(128)]
+    public void FarSensorsMadeInARow_SplitEvenlyOverTheRound(int stride)
+    {
+        var perStep = new int[SurfaceSensor.FarCheckInterval];
+        const int Sensors = 300;
+        for (int i = 0; i < Sensors; i++)
+        {
+            perStep[SurfaceSensor.RoundPhase(1000 + i * stride)]++;
+        }
+        Assert.All(perStep, n => Assert.InRange(n, Sensors / SurfaceSensor.FarCheckInterval * 2 / 3, Sensors / SurfaceSensor.FarCheckInterval * 4 / 3));
+    }
+
     /// <summary>A frame as long as one fixed step: the behaviours' step, then physics.</summary>
     private void StepOnce() => engine.Frame(engine.Time.FixedDeltaTime);
 

@@ -244,6 +244,67 @@ public sealed class LocalizationManagerTests : IDisposable
         m.ChangeLanguage(LanguageType.Ru);
         Assert.Equal("Играть сейчас", text.Value);
         Assert.Same(m.GetFontForCurrentLanguage(), text.Font);
+
+        // Hidden through a change, it shows the new language when it shows again.
+        o.SetActive(false);
+        m.ChangeLanguage(LanguageType.En);
+        Assert.Equal("Играть сейчас", text.Value);
+        o.SetActive(true);
+        Assert.Equal("Play! now", text.Value);
+
+        // A button shown and hidden over and over (the kick button as people pass) allocates nothing.
+        engine.Update(1f / 60f);
+        o.SetActive(false);
+        o.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            o.SetActive(false);
+            o.SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Destroyed, it no longer follows the language.
+        engine.DestroyImmediate(o);
+        m.ChangeLanguage(LanguageType.Ru);
+        Assert.Equal("Play! now", text.Value);
+    }
+
+    [Fact]
+    public void KeyCaption_FollowsTheLanguage_EvenWhileHidden_AndShowsAndHidesWithoutAllocating()
+    {
+        var m = Manager();
+        var o = new SceneObject("Caption", new RectTransform());
+        global::Game.Character.KeyCaption caption;
+        using (engine.BeginConstruction())
+        {
+            o.AddComponent<Text>();
+            caption = o.AddComponent<global::Game.Character.KeyCaption>();
+            caption.Caption = "Play~ ~Now";
+        }
+        var text = o.GetComponent<Text>()!;
+        Assert.Equal("Play! now", text.Value);
+
+        o.SetActive(false);
+        m.ChangeLanguage(LanguageType.Ru);
+        o.SetActive(true);
+        Assert.Equal("Играть сейчас", text.Value);
+        // Written over meanwhile (by a test, say): shown again it is made afresh.
+        text.Value = "other";
+        o.SetActive(false);
+        o.SetActive(true);
+        Assert.Equal("Играть сейчас", text.Value);
+
+        engine.Update(1f / 60f);
+        o.SetActive(false);
+        o.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            o.SetActive(false);
+            o.SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Theory]

@@ -34,24 +34,26 @@ public class SurfaceSensor : WaterSensor
     /// <summary>Steps between two checks of a sensor beyond <see cref="FarCheckDistance"/>.</summary>
     public const int FarCheckInterval = 4;
 
-    private int stepsToNextCheck;
+    private int stepCount;
 
     protected override void FixedUpdate()
     {
         // A person far off walks over ground that changes little between steps, and a crowd of them cast a
-        // ray each every step; near the camera every step counts, so there the check runs each one.
-        if (stepsToNextCheck > 0)
+        // ray each every step; near the camera every step counts, so there the check runs each one. Far off,
+        // each sensor keeps its own step of the round, spread by its id, so the far crowd checks a quarter at a
+        // time: rounds of different lengths lined up every few steps and cast every far ray in one step.
+        int step = stepCount++;
+        if (Engine.Rendering.Main is { } camera
+            && Vector3.DistanceSquared(camera.Transform.Position, Transform.Position) > FarCheckDistance * FarCheckDistance
+            && (step + RoundPhase(InstanceId)) % FarCheckInterval != 0)
         {
-            stepsToNextCheck--;
             return;
         }
         CheckSurface();
-        if (Engine.Rendering.Main is { } camera && Vector3.DistanceSquared(camera.Transform.Position, Transform.Position) > FarCheckDistance * FarCheckDistance)
-        {
-            // Spread over the steps, so the far crowd does not check all on the same one.
-            stepsToNextCheck = FarCheckInterval - 1 - (int)((uint)InstanceId % 2u);
-        }
     }
+
+    /// <summary>The step of the far round a sensor checks on: ids made in a row (one body after another) land on different steps.</summary>
+    internal static int RoundPhase(int instanceId) => (int)((((uint)instanceId * 2654435761u) >> 24) % FarCheckInterval);
 
     public override void CheckSurface()
     {

@@ -65,6 +65,9 @@ public sealed class LocalizationManager : Behaviour, IEngineService
 
     public bool IsReady => isReady;
 
+    /// <summary>Counts the tables loaded: a text translated at this count shows the current table.</summary>
+    public int TableVersion { get; private set; }
+
     /// <summary>The device's interface language as an English name, which the automatic choice follows.</summary>
     public string DeviceLanguage
     {
@@ -128,6 +131,7 @@ public sealed class LocalizationManager : Behaviour, IEngineService
 
     private void LoadTable(LanguageType language)
     {
+        TableVersion++;
         currentLanguage = language;
         translations.Clear();
         fileManager.FillLanguageDictionary(language, translations);

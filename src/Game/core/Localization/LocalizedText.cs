@@ -8,23 +8,47 @@ public sealed class LocalizedText : Behaviour
 {
     private Text? uiText;
     private string keyString = "";
+    private LocalizationManager.LocalizationIsReady? onLanguage;
+    private string? shown;
+    private int shownVersion = -1;
+    private LocalizationManager? shownBy;
 
     protected override void Awake()
     {
         uiText = GetComponent<Text>();
         keyString = uiText?.Value ?? "";
+        // Subscribed for the text's life, not each time it shows: a button shown and hidden as the hero walks
+        // by people built a new list of every listener each time.
+        onLanguage = OnLanguage;
+        LocalizationManager.OnLocalizationIsReady += onLanguage;
     }
 
     protected override void OnEnable()
     {
-        LocalizationManager.OnLocalizationIsReady += TranslateText;
-        if (LocalizationManager.Instance is { IsReady: true })
+        // Translated again only when the table changed or something else was written over it meanwhile.
+        if (LocalizationManager.Instance is { IsReady: true } manager
+            && (manager != shownBy || manager.TableVersion != shownVersion || !ReferenceEquals(uiText?.Value, shown)))
         {
             TranslateText();
         }
     }
 
-    protected override void OnDisable() => LocalizationManager.OnLocalizationIsReady -= TranslateText;
+    protected override void OnDestroy()
+    {
+        if (onLanguage is not null)
+        {
+            LocalizationManager.OnLocalizationIsReady -= onLanguage;
+        }
+    }
+
+    // A hidden text catches up when it shows again.
+    private void OnLanguage()
+    {
+        if (IsActiveAndEnabled)
+        {
+            TranslateText();
+        }
+    }
 
     /// <summary>The control's current text.</summary>
     public string GetText() => uiText?.Value ?? "";
@@ -38,6 +62,9 @@ public sealed class LocalizedText : Behaviour
         }
         uiText.Value = manager.Translate(keyString);
         uiText.Font = manager.GetFontForLanguage(manager.GetCurrentLanguageType());
+        shown = uiText.Value;
+        shownVersion = manager.TableVersion;
+        shownBy = manager;
     }
 }
 
