@@ -46,6 +46,8 @@ public sealed partial class PhysicsWorld
     private readonly List<(ContactPair Pair, EventKind Kind)> contactEvents = [];
     private readonly List<(TriggerPair Pair, EventKind Kind)> triggerEvents = [];
     private readonly List<long> endedPairs = [];
+    private int contactPairsMade;
+    private int triggerPairsMade;
     private readonly List<IDynamicTreeProxy> overlapCandidates = [];
     private readonly TreeQuery treeQuery = new();
     private readonly Dictionary<Type, PhysicsCallbacks> callbackTraits = [];
@@ -210,7 +212,7 @@ public sealed partial class PhysicsWorld
         }
         if (existing is null)
         {
-            existing = freeTriggerPairs.Count > 0 ? freeTriggerPairs.Pop() : new TriggerPair();
+            existing = freeTriggerPairs.Count > 0 ? freeTriggerPairs.Pop() : NewTriggerPair();
             bool aFirst = trigger.InstanceId < other.InstanceId;
             existing.A = aFirst ? trigger : other;
             existing.B = aFirst ? other : trigger;
@@ -336,7 +338,7 @@ public sealed partial class PhysicsWorld
             ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(contactPairs, key, out bool exists);
             if (!exists || slot is null)
             {
-                slot = freeContactPairs.Count > 0 ? freeContactPairs.Pop() : new ContactPair();
+                slot = freeContactPairs.Count > 0 ? freeContactPairs.Pop() : NewContactPair();
                 bool firstIsA = c1.InstanceId < c2.InstanceId;
                 slot.A = firstIsA ? c1 : c2;
                 slot.B = firstIsA ? c2 : c1;
@@ -480,6 +482,18 @@ public sealed partial class PhysicsWorld
         return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 
+    private void LearnCallbacks(SceneObject o)
+    {
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour b)
+            {
+                TraitsOf(b);
+            }
+        }
+    }
+
     private bool HasReceiver(SceneObject o, PhysicsCallbacks flag)
     {
         var list = o.Components;
@@ -491,6 +505,34 @@ public sealed partial class PhysicsWorld
             }
         }
         return false;
+    }
+
+    // A new pair is the only time the books of pairs can need more room: they grow then, by doubling, so the
+    // frame many pairs end in (a car parked back in its pool, a crowd leaving) grows nothing.
+    private ContactPair NewContactPair()
+    {
+        contactPairsMade++;
+        freeContactPairs.EnsureCapacity(contactPairsMade);
+        contactEvents.EnsureCapacity(contactPairsMade);
+        endedPairs.EnsureCapacity(Math.Max(contactPairsMade, triggerPairsMade));
+        if (contactPairs.EnsureCapacity(0) < contactPairsMade)
+        {
+            contactPairs.EnsureCapacity(contactPairsMade * 2);
+        }
+        return new ContactPair();
+    }
+
+    private TriggerPair NewTriggerPair()
+    {
+        triggerPairsMade++;
+        freeTriggerPairs.EnsureCapacity(triggerPairsMade);
+        triggerEvents.EnsureCapacity(triggerPairsMade);
+        endedPairs.EnsureCapacity(Math.Max(contactPairsMade, triggerPairsMade));
+        if (triggerPairs.EnsureCapacity(0) < triggerPairsMade)
+        {
+            triggerPairs.EnsureCapacity(triggerPairsMade * 2);
+        }
+        return new TriggerPair();
     }
 
     private void DispatchEvents()
