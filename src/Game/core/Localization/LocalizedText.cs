@@ -9,6 +9,9 @@ public sealed class LocalizedText : Behaviour
     private Text? uiText;
     private string keyString = "";
 
+    // Made once: the text subscribes again each time its panel opens.
+    private LocalizationManager.LocalizationIsReady? translate;
+
     protected override void Awake()
     {
         uiText = GetComponent<Text>();
@@ -17,14 +20,14 @@ public sealed class LocalizedText : Behaviour
 
     protected override void OnEnable()
     {
-        LocalizationManager.OnLocalizationIsReady += TranslateText;
+        LocalizationManager.OnLocalizationIsReady += translate ??= TranslateText;
         if (LocalizationManager.Instance is { IsReady: true })
         {
             TranslateText();
         }
     }
 
-    protected override void OnDisable() => LocalizationManager.OnLocalizationIsReady -= TranslateText;
+    protected override void OnDisable() => LocalizationManager.OnLocalizationIsReady -= translate;
 
     /// <summary>The control's current text.</summary>
     public string GetText() => uiText?.Value ?? "";
