@@ -522,6 +522,26 @@ public sealed partial class PhysicsWorld
         return new ContactPair();
     }
 
+    // Overlaps a trigger is given room for ahead, as it joins the world.
+    private const int TriggerPairsPerTrigger = 4;
+    private int triggersSeen;
+
+    // A trigger's first joining (a pooled object's, when the pool makes it) makes room for its overlaps: books and
+    // pairs both, so the triggers of a busy street meeting more than ever before grow nothing in play.
+    private void ReserveTriggerPairs(Collider c)
+    {
+        if (!c.IsTrigger || c.CountedForPairs)
+        {
+            return;
+        }
+        c.CountedForPairs = true;
+        int wanted = ++triggersSeen * TriggerPairsPerTrigger;
+        while (triggerPairsMade < wanted)
+        {
+            freeTriggerPairs.Push(NewTriggerPair());
+        }
+    }
+
     private TriggerPair NewTriggerPair()
     {
         triggerPairsMade++;

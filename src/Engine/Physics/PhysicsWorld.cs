@@ -318,6 +318,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         {
             LearnCallbacks(bodyObject);
         }
+        ReserveTriggerPairs(c);
     }
 
     internal void UnregisterCollider(Collider c, bool park = false)
