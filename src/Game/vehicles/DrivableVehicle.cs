@@ -174,6 +174,7 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
     {
         m_PropertyBlock = new MaterialPropertyBlock();
         ReserveTints();
+        onDummyDriverReturned ??= OnDummyDriverReturned;
         var layers = Engine.Layers;
         terrainLayerNumber = layers.NameToLayer("Terrain");
         chatacterLayerNumber = layers.NameToLayer("Character");
