@@ -312,7 +312,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         c.Registered = true;
         Attach(c);
         // Which contact callbacks the behaviours that hear of this collider have, found now (a type's first
-        // time looks them up by reflection) rather than in the step that first reports a contact.
+        // time looks them up by reflection) rather than while the first contact is reported.
         LearnCallbacks(c.SceneObject);
         if (c.Body?.SceneObject is { } bodyObject && bodyObject != c.SceneObject)
         {
