@@ -260,6 +260,8 @@ public sealed class NavigationWorld : EngineModule
     {
         Grid = grid ?? throw new ArgumentNullException(nameof(grid));
         finder.Prepare(grid);
+        // Room for the cells of a path across the grid and back, so a long search does not grow the list in play.
+        cellScratch.EnsureCapacity(2 * (grid.Width + grid.Depth));
         RecarveAll();
         Version++;
     }
@@ -327,6 +329,8 @@ public sealed class NavigationWorld : EngineModule
         Erode(grid, surface, (int)MathF.Ceiling(radius / cell - 0.25f));
         Grid = grid;
         finder.Prepare(grid);
+        // Room for the cells of a path across the grid and back, so a long search does not grow the list in play.
+        cellScratch.EnsureCapacity(2 * (grid.Width + grid.Depth));
         RecarveAll();
         Version++;
         return grid;

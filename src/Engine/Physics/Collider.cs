@@ -61,6 +61,9 @@ public abstract class Collider : Component
     internal Rigidbody? ParkedOn;
     internal readonly List<RigidBodyShape> Shapes = new(1);
     internal bool Registered;
+
+    // Whether the world has made room for this trigger's overlaps (once for the collider's life).
+    internal bool CountedForPairs;
     internal bool Attached;
     internal int SeenPoseVersion = -1;
     internal int QueryStamp;

@@ -46,8 +46,8 @@ public sealed partial class PhysicsWorld
     private readonly List<(ContactPair Pair, EventKind Kind)> contactEvents = [];
     private readonly List<(TriggerPair Pair, EventKind Kind)> triggerEvents = [];
     private readonly List<long> endedPairs = [];
-    private int triggerPairsMade;
     private int contactPairsMade;
+    private int triggerPairsMade;
     private readonly List<IDynamicTreeProxy> overlapCandidates = [];
     private readonly TreeQuery treeQuery = new();
     private readonly Dictionary<Type, PhysicsCallbacks> callbackTraits = [];
@@ -482,6 +482,18 @@ public sealed partial class PhysicsWorld
         return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 
+    private void LearnCallbacks(SceneObject o)
+    {
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour b)
+            {
+                TraitsOf(b);
+            }
+        }
+    }
+
     private bool HasReceiver(SceneObject o, PhysicsCallbacks flag)
     {
         var list = o.Components;
@@ -495,25 +507,52 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    // A pair made is a pair that may come back to its free list, and that may have an event in one step: the
-    // lists are sized as the pair is made (which allocates anyway), so a step in which many pairs end at once
-    // (a crowd walking out of a volume) never grows them.
-    private TriggerPair NewTriggerPair()
-    {
-        triggerPairsMade++;
-        freeTriggerPairs.EnsureCapacity(triggerPairsMade);
-        triggerEvents.EnsureCapacity(triggerPairsMade);
-        endedPairs.EnsureCapacity(Math.Max(triggerPairsMade, contactPairsMade));
-        return new TriggerPair();
-    }
-
+    // A new pair is the only time the books of pairs can need more room: they grow then, by doubling, so the
+    // frame many pairs end in (a car parked back in its pool, a crowd leaving) grows nothing.
     private ContactPair NewContactPair()
     {
         contactPairsMade++;
         freeContactPairs.EnsureCapacity(contactPairsMade);
         contactEvents.EnsureCapacity(contactPairsMade);
-        endedPairs.EnsureCapacity(Math.Max(triggerPairsMade, contactPairsMade));
+        endedPairs.EnsureCapacity(Math.Max(contactPairsMade, triggerPairsMade));
+        if (contactPairs.EnsureCapacity(0) < contactPairsMade)
+        {
+            contactPairs.EnsureCapacity(contactPairsMade * 2);
+        }
         return new ContactPair();
+    }
+
+    // Overlaps a trigger is given room for ahead, as it joins the world.
+    private const int TriggerPairsPerTrigger = 4;
+    private int triggersSeen;
+
+    // A trigger's first joining (a pooled object's, when the pool makes it) makes room for its overlaps: books and
+    // pairs both, so the triggers of a busy street meeting more than ever before grow nothing in play.
+    private void ReserveTriggerPairs(Collider c)
+    {
+        if (!c.IsTrigger || c.CountedForPairs)
+        {
+            return;
+        }
+        c.CountedForPairs = true;
+        int wanted = ++triggersSeen * TriggerPairsPerTrigger;
+        while (triggerPairsMade < wanted)
+        {
+            freeTriggerPairs.Push(NewTriggerPair());
+        }
+    }
+
+    private TriggerPair NewTriggerPair()
+    {
+        triggerPairsMade++;
+        freeTriggerPairs.EnsureCapacity(triggerPairsMade);
+        triggerEvents.EnsureCapacity(triggerPairsMade);
+        endedPairs.EnsureCapacity(Math.Max(contactPairsMade, triggerPairsMade));
+        if (triggerPairs.EnsureCapacity(0) < triggerPairsMade)
+        {
+            triggerPairs.EnsureCapacity(triggerPairsMade * 2);
+        }
+        return new TriggerPair();
     }
 
     private void DispatchEvents()

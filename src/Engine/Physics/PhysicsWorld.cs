@@ -347,6 +347,14 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
     {
         c.Registered = true;
         Attach(c);
+        // Which contact callbacks the behaviours that hear of this collider have, found now (a type's first
+        // time looks them up by reflection) rather than while the first contact is reported.
+        LearnCallbacks(c.SceneObject);
+        if (c.Body?.SceneObject is { } bodyObject && bodyObject != c.SceneObject)
+        {
+            LearnCallbacks(bodyObject);
+        }
+        ReserveTriggerPairs(c);
     }
 
     internal void UnregisterCollider(Collider c, bool park = false)
@@ -507,26 +515,6 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         c.SeenPoseVersion = t.PoseVersion;
         c.SeenLayer = c.SceneObject.Layer;
         NoteNarrowLayer(c.SeenLayer);
-        // Which callbacks the behaviours that will hear of this collider take is looked up by reflection once
-        // per type: done as the collider comes in (with its object, which allocates anyway), not in the step of
-        // its first contact or trigger, which otherwise allocates a few kilobytes for a car's first spawn box.
-        LearnCallbacks(c.SceneObject);
-        if (c.Body is { } body && body.SceneObject != c.SceneObject)
-        {
-            LearnCallbacks(body.SceneObject);
-        }
-    }
-
-    private void LearnCallbacks(SceneObject o)
-    {
-        var list = o.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is Behaviour b)
-            {
-                TraitsOf(b);
-            }
-        }
     }
 
     /// <summary>

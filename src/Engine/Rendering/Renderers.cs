@@ -71,6 +71,7 @@ public abstract class Renderer : Behaviour
     public abstract Bounds Bounds { get; }
 
     private MaterialPropertyBlock? propertyBlock;
+    private MaterialPropertyBlock? spareBlock;
 
     /// <summary>This renderer's own material values, or null (see <see cref="SetPropertyBlock"/>).</summary>
     public MaterialPropertyBlock? PropertyBlock => propertyBlock;
@@ -80,11 +81,18 @@ public abstract class Renderer : Behaviour
     {
         if (block is null || block.IsEmpty)
         {
+            if (propertyBlock is not null)
+            {
+                // Kept emptied for the next block: a pooled car is tinted anew on every take.
+                propertyBlock.Clear();
+                spareBlock = propertyBlock;
+            }
             propertyBlock = null;
             ColorOverride = null;
             return;
         }
-        propertyBlock ??= new MaterialPropertyBlock();
+        propertyBlock ??= spareBlock ?? new MaterialPropertyBlock();
+        spareBlock = null;
         propertyBlock.CopyFrom(block);
         // The colour values the shaders read as a tint.
         if (block.TryGetColor("_ColorTint", out var tint) || block.TryGetColor("_Color", out tint))

@@ -145,8 +145,9 @@ public partial class WeaponController : Behaviour
         currentWeapon.InflictDamageEvent = InflictDamageEvent;
         if (currentWeapon is RangedWeapon { EnergyCost: 0f } gun)
         {
-            gun.AmmoChangedEvent = AmmoChanged;
-            gun.RechargeStartedEvent = RechargeStarted;
+            // Made once: the hero changes weapon often in a fight.
+            gun.AmmoChangedEvent = ammoChanged ??= AmmoChanged;
+            gun.RechargeStartedEvent = rechargeStarted ??= RechargeStarted;
             SetAmmoTextShown(true);
             UpdateAmmoText(gun);
         }
@@ -155,6 +156,9 @@ public partial class WeaponController : Behaviour
             SetAmmoTextShown(false);
         }
     }
+
+    private Weapon.AttackEvent? ammoChanged;
+    private Weapon.AttackEvent? rechargeStarted;
 
     private void SetAmmoTextShown(bool shown)
     {

@@ -20,6 +20,10 @@ public partial class ShopManager : Behaviour, IEngineService
         public Dictionary<int, int> BoughtItemsCoins = [];
         public Dictionary<int, int> BoughtItemsGems = [];
         public bool Loaded;
+
+        // The arrays a record is written from, kept between saves: a reload saves the record every time.
+        public int[] KeysBuffer = [];
+        public int[] ValuesBuffer = [];
     }
 
     public static ShopManager? Instance => GameServices.Find<ShopManager>();
@@ -103,8 +107,8 @@ public partial class ShopManager : Behaviour, IEngineService
     public void SaveBI()
     {
         var store = Loaded();
-        Write(store.BoughtItemsCoins, BIKeysArrayName, BIValuesArrayName);
-        Write(store.BoughtItemsGems, GemsPrefix + BIKeysArrayName, GemsPrefix + BIValuesArrayName);
+        Write(store, store.BoughtItemsCoins, BIKeysArrayName, BIValuesArrayName);
+        Write(store, store.BoughtItemsGems, GemsPrefix + BIKeysArrayName, GemsPrefix + BIValuesArrayName);
     }
 
     private Dictionary<int, int> Map(bool inGems)
@@ -140,18 +144,21 @@ public partial class ShopManager : Behaviour, IEngineService
         return map;
     }
 
-    private static void Write(Dictionary<int, int> map, string keysName, string valuesName)
+    private static void Write(BoughtItemsStore store, Dictionary<int, int> map, string keysName, string valuesName)
     {
-        var keys = new int[map.Count];
-        var values = new int[map.Count];
+        if (store.KeysBuffer.Length < map.Count)
+        {
+            store.KeysBuffer = new int[Math.Max(map.Count, store.KeysBuffer.Length * 2)];
+            store.ValuesBuffer = new int[store.KeysBuffer.Length];
+        }
         int i = 0;
         foreach (var (key, value) in map)
         {
-            keys[i] = key;
-            values[i] = value;
+            store.KeysBuffer[i] = key;
+            store.ValuesBuffer[i] = value;
             i++;
         }
-        BaseProfile.StoreArray(keys, keysName);
-        BaseProfile.StoreArray(values, valuesName);
+        BaseProfile.StoreArray(store.KeysBuffer.AsSpan(0, i), keysName);
+        BaseProfile.StoreArray(store.ValuesBuffer.AsSpan(0, i), valuesName);
     }
 }

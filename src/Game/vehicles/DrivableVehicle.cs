@@ -173,6 +173,8 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
     protected override void Awake()
     {
         m_PropertyBlock = new MaterialPropertyBlock();
+        ReserveTints();
+        onDummyDriverReturned ??= OnDummyDriverReturned;
         var layers = Engine.Layers;
         terrainLayerNumber = layers.NameToLayer("Terrain");
         chatacterLayerNumber = layers.NameToLayer("Character");
@@ -369,11 +371,17 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
     /// <summary>A light brake on every wheel, so a parked vehicle does not roll away.</summary>
     public virtual void StopVehicle()
     {
-        foreach (var wheel in GetComponentsInChildren<WheelCollider>(true))
+        // Into a kept list: a pooled car stops at every take.
+        stoppedWheels.Clear();
+        SceneObject.GetComponentsInChildren(stoppedWheels, true);
+        foreach (var wheel in stoppedWheels)
         {
             wheel.BrakeTorque = BrakeTorqueOnStart;
         }
+        stoppedWheels.Clear();
     }
+
+    private readonly List<WheelCollider> stoppedWheels = [];
 
     public virtual void OpenVehicleDoor(VehicleDoor door, bool isGettingIn)
     {
@@ -723,6 +731,26 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
             m_PropertyBlock.SetColor("_ColorTint", GetVehicleColor());
             renderer.SetPropertyBlock(m_PropertyBlock);
         }
+    }
+
+    // A tuned body is tinted at every take from its pool: its renderers make their blocks now, while the pool
+    // makes the car, and are left as they were (no block, no tint) until the first take tints them.
+    private void ReserveTints()
+    {
+        if (!Tuning || m_PropertyBlock is null)
+        {
+            return;
+        }
+        m_PropertyBlock.SetColor("_ColorTint", GetVehicleColor());
+        foreach (var renderer in m_Renderers)
+        {
+            if (renderer is not null && !renderer.HasPropertyBlock() && renderer.ColorOverride is null)
+            {
+                renderer.SetPropertyBlock(m_PropertyBlock);
+                renderer.SetPropertyBlock(null);
+            }
+        }
+        m_PropertyBlock.Clear();
     }
 
     /// <summary>Parked: the wheels off and the flat collider on; driven: the other way round.</summary>

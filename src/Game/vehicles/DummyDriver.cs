@@ -54,6 +54,14 @@ public class DummyDriver : Behaviour
     private readonly List<Collider> npcColliders = [];
     private readonly List<bool> npcColliderWasTrigger = [];
 
+    // The seating's callbacks are made as the pool makes the dummy, not at its first seat in play.
+    protected override void Awake()
+    {
+        driverDie ??= DriverDie;
+        onHitTargetReturned ??= _ => driverStatusGO = null;
+        onDummyReturned ??= _ => ReturnHitTarget();
+    }
+
     /// <summary>A seated model sits in the vehicle.</summary>
     public bool HaveDriver => initedDriverModel is not null;
 

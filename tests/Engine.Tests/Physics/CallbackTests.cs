@@ -34,6 +34,36 @@ public class CallbackTests
     }
 
     [Fact]
+    public void Trigger_MadeAsATrigger_HearsMoreOverlapsThanItHadRoomFor_AndHearsThemAgain()
+    {
+        using var engine = new Engine(EngineOptions.ForTests());
+        BoxCollider zone;
+        using (engine.BeginConstruction())
+        {
+            // A trigger when it joins the world: it joins with room made for a few overlaps, and meets more.
+            zone = StaticBox(Vector3.Zero, new Vector3(4f, 4f, 4f), name: "Zone");
+            zone.IsTrigger = true;
+        }
+        var events = zone.SceneObject.AddComponent<ContactRecorder>();
+        var balls = new List<SphereCollider>();
+        for (int i = 0; i < 7; i++)
+        {
+            var ball = Ball(new Vector3(-1.5f + i * 0.5f, 0f, 0f), 0.2f);
+            ball.UseGravity = false;
+            balls.Add(ball.GetComponent<SphereCollider>()!);
+        }
+        Run(engine, 0.1f);
+        Assert.Equal(7, events.Count("trigger enter"));
+        balls.ForEach(b => b.Enabled = false);
+        Run(engine, 0.1f);
+        Assert.Equal(7, events.Count("trigger exit"));
+        balls.ForEach(b => b.Enabled = true);
+        Run(engine, 0.1f);
+        Assert.Equal(14, events.Count("trigger enter"));
+        Assert.Equal(7, events.Count("trigger exit"));
+    }
+
+    [Fact]
     public void Trigger_DisablingTheOtherColliderEndsTheOverlap()
     {
         using var engine = new Engine(EngineOptions.ForTests());

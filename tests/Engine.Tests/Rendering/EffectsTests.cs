@@ -183,6 +183,19 @@ public class EffectsTests
         var read = new MaterialPropertyBlock();
         a.GetPropertyBlock(read);
         Assert.Equal(0.5f, read.GetFloat("_Progress"));
+
+        // Cleared, the renderer has no block and no tint; the next block brings nothing of the last one.
+        a.SetPropertyBlock(null);
+        Assert.False(a.HasPropertyBlock());
+        Assert.Null(a.ColorOverride);
+        var next = new MaterialPropertyBlock();
+        next.SetFloat("_Strength", 2f);
+        a.SetPropertyBlock(next);
+        a.GetPropertyBlock(read);
+        Assert.Null(a.ColorOverride);
+        Assert.False(read.TryGetColor("_ColorTint", out _));
+        Assert.False(read.TryGetFloat("_Progress", out _));
+        Assert.Equal(2f, read.GetFloat("_Strength"));
     }
 
     [Fact]

@@ -21,10 +21,49 @@ public sealed class BaseProfileTests : IDisposable
         BaseProfile.StoreValue(5, "Coins");
         Assert.Equal("""{"$content":5,"$type":"System.Int32"}""", counting.GetString("v1_3_Coins"));
         Assert.Equal(1, counting.Saves);
+        // An array saves once, after its count and all of its elements.
         BaseProfile.StoreArray(new[] { 1, 2, 3 }, "A");
-        Assert.Equal(1 + 4, counting.Saves);
+        Assert.Equal(2, counting.Saves);
         BaseProfile.ClearValue("Coins");
-        Assert.Equal(5, counting.Saves);
+        Assert.Equal(2, counting.Saves);
+    }
+
+    public static TheoryData<int> Wholes => [0, 7, -1, 1234567, int.MinValue, int.MaxValue];
+
+    [Theory]
+    [MemberData(nameof(Wholes))]
+    public void AWholeNumber_IsStoredAsTheSerializerWritesIt(int value)
+    {
+        // Counts take a path of their own that builds no text; it must keep the stored form exactly.
+        BaseProfile.StoreValue(value, "N");
+        BaseProfile.StoreArray(new[] { value }, "Arr");
+        string expected = SorrelSerializier.JSONSerialize(value);
+        Assert.Equal(expected, Raw("N"));
+        Assert.Equal(expected, Raw("Arr0"));
+        Assert.Equal(value, BaseProfile.GetValue<int>("N"));
+    }
+
+    [Fact]
+    public void StoringAnArrayAgain_SetsOnlyWhatChanged_AndReadsBackWhole()
+    {
+        var counting = new CountingStore();
+        using var e = new Engine.Engine(new Engine.EngineOptions { Store = counting, Headless = true, LoggerFactory = Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance });
+        BaseProfile.StoreArray(new[] { 1, 2, 3 }, "A");
+        BaseProfile.StoreArray(new[] { "x", "y" }, "S");
+        counting.Set.Clear();
+        BaseProfile.StoreArray(new[] { 1, 5, 3 }, "A");
+        BaseProfile.StoreArray(new[] { "x", "z" }, "S");
+        Assert.Equal(["v1_3_A1", "v1_3_S1"], counting.Set);
+        Assert.Equal(new[] { 1, 5, 3 }, BaseProfile.ResolveArray<int>("A")!);
+        Assert.Equal(new[] { "x", "z" }, BaseProfile.ResolveArray<string>("S")!.AsEnumerable());
+
+        // What the store lost since is written again, though the array is the same as the last one stored.
+        BaseProfile.ClearArray("A");
+        counting.DeleteKey("v1_3_S0");
+        BaseProfile.StoreArray(new[] { 1, 5, 3 }, "A");
+        BaseProfile.StoreArray(new[] { "x", "z" }, "S");
+        Assert.Equal(new[] { 1, 5, 3 }, BaseProfile.ResolveArray<int>("A")!);
+        Assert.Equal(new[] { "x", "z" }, BaseProfile.ResolveArray<string>("S")!.AsEnumerable());
     }
 
     [Fact]
@@ -284,6 +323,15 @@ public sealed class BaseProfileTests : IDisposable
     {
         public int Saves { get; private set; }
 
+        /// <summary>The keys set, in order.</summary>
+        public List<string> Set { get; } = [];
+
         public override void Save() => Saves++;
+
+        public override void SetString(string key, string value)
+        {
+            Set.Add(key);
+            base.SetString(key, value);
+        }
     }
 }

@@ -307,6 +307,35 @@ public sealed class LocalizationManagerTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void TheLanguageEvent_KeepsTheWaysOfAnEvent()
+    {
+        var m = Manager();
+        var heard = new List<string>();
+        LocalizationManager.LocalizationIsReady twice = () => heard.Add("twice");
+        LocalizationManager.LocalizationIsReady late = () => heard.Add("late");
+        LocalizationManager.LocalizationIsReady leaving = () => heard.Add("leaving");
+        LocalizationManager.LocalizationIsReady first = () =>
+        {
+            // Changes made while the change is announced count from the next one.
+            heard.Add("first");
+            LocalizationManager.OnLocalizationIsReady -= leaving;
+            LocalizationManager.OnLocalizationIsReady += late;
+        };
+        LocalizationManager.OnLocalizationIsReady += first;
+        LocalizationManager.OnLocalizationIsReady += twice;
+        LocalizationManager.OnLocalizationIsReady += twice;
+        LocalizationManager.OnLocalizationIsReady += leaving;
+        m.ChangeLanguage(LanguageType.Ru);
+        Assert.Equal(["first", "twice", "twice", "leaving"], heard);
+
+        heard.Clear();
+        LocalizationManager.OnLocalizationIsReady -= first;
+        LocalizationManager.OnLocalizationIsReady -= twice;
+        m.ChangeLanguage(LanguageType.En);
+        Assert.Equal(["twice", "late"], heard);
+    }
+
     [Theory]
     [InlineData(LanguageType.None, "Auto")]
     [InlineData(LanguageType.Ru, "Русский")]

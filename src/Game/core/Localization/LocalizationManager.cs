@@ -17,7 +17,19 @@ public sealed class LocalizationManager : Behaviour, IEngineService
 
     private sealed class State
     {
-        public LocalizationIsReady? OnLocalizationIsReady;
+        // A list rather than a multicast delegate: texts subscribe and leave as their panels open and close,
+        // and each change of a delegate builds a new one.
+        public readonly List<LocalizationIsReady> Listeners = [];
+
+        public void Raise()
+        {
+            // Those that subscribe or leave while the change is announced count from the next one, as with an event.
+            var now = Listeners.ToArray();
+            foreach (var listener in now)
+            {
+                listener();
+            }
+        }
     }
 
     /// <summary>The font of each language; one entry per language.</summary>
@@ -59,8 +71,27 @@ public sealed class LocalizationManager : Behaviour, IEngineService
     /// <summary>Raised after every table load, the first included (its handlers still see <see cref="IsReady"/> false).</summary>
     public static event LocalizationIsReady? OnLocalizationIsReady
     {
-        add => StateOf(Overcity.Engine.Engine.Current).OnLocalizationIsReady += value;
-        remove => StateOf(Overcity.Engine.Engine.Current).OnLocalizationIsReady -= value;
+        add
+        {
+            if (value is not null)
+            {
+                StateOf(Overcity.Engine.Engine.Current).Listeners.Add(value);
+            }
+        }
+        remove
+        {
+            if (value is null)
+            {
+                return;
+            }
+            // The latest subscription of the same handler goes, as an event's removal takes it.
+            var listeners = StateOf(Overcity.Engine.Engine.Current).Listeners;
+            int at = listeners.LastIndexOf(value);
+            if (at >= 0)
+            {
+                listeners.RemoveAt(at);
+            }
+        }
     }
 
     public bool IsReady => isReady;
@@ -135,7 +166,7 @@ public sealed class LocalizationManager : Behaviour, IEngineService
         currentLanguage = language;
         translations.Clear();
         fileManager.FillLanguageDictionary(language, translations);
-        StateOf(Engine).OnLocalizationIsReady?.Invoke();
+        StateOf(Engine).Raise();
         isReady = true;
     }
 

@@ -10,6 +10,18 @@ public sealed class PoolEventProcessor
 
     private readonly Dictionary<SceneObject, List<PoolEvent>> beforeReturnToPoolEvent = [];
 
+    /// <summary>
+    /// Makes the object's callback list ahead of its first take (when the pool makes the object), so the first
+    /// callbacks of an object taken in play allocate nothing.
+    /// </summary>
+    public void Reserve(SceneObject pooledObject)
+    {
+        if (!beforeReturnToPoolEvent.ContainsKey(pooledObject))
+        {
+            beforeReturnToPoolEvent.Add(pooledObject, new List<PoolEvent>(4));
+        }
+    }
+
     /// <summary>Adds a callback; one already in the object's list (same target and method) is not added twice.</summary>
     public void AddBeforeReturnEvent(SceneObject pooledObject, PoolEvent callback)
     {

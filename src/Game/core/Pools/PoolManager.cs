@@ -252,6 +252,11 @@ public sealed class PoolManager : Behaviour, IEngineService
         instance.SetActive(false);
         vacant.Add(instance);
         TotalItemsCount++;
+        // Room in the books of takes for every object made, so taking one in play grows nothing.
+        eventProcessor.Reserve(instance);
+        itemsInUse.EnsureCapacity(TotalItemsCount);
+        activeItems.EnsureCapacity(TotalItemsCount);
+        takeTags.EnsureCapacity(TotalItemsCount);
     }
 
     // Taking -------------------------------------------------------------------------------------------------

@@ -40,6 +40,8 @@ public static class BaseProfile
 
     public static void StoreArray<T>(T[]? values, string key) => Store.StoreArray(values, key);
 
+    public static void StoreArray(ReadOnlySpan<int> values, string key) => Store.StoreArray(values, key);
+
     public static T?[]? ResolveArray<T>(string key) => Store.ResolveArray<T>(key);
 
     public static void ClearArray(string key) => Store.ClearArray(key);

@@ -13,12 +13,14 @@ namespace Game.Core;
 /// <summary>
 /// The persisted profile of one engine, on that engine's key-value store: a fixed key prefix, one value text
 /// per key and arrays kept as a count plus one key per element. <see cref="BaseProfile"/> is its static face.
-/// Every store saves at once; deletions reach the disk with the next store. Main thread only.
+/// Every store saves at once (an array once, after its elements) and sets only what changed; deletions reach
+/// the disk with the next store. Main thread only.
 /// </summary>
 public sealed class ProfileStore
 {
     private readonly IKeyValueStore store;
     private readonly Engine engine;
+    private readonly Dictionary<string, ArrayKeys> arrayKeys = new(StringComparer.Ordinal);
 
     public ProfileStore(Engine engine)
     {
@@ -40,8 +42,32 @@ public sealed class ProfileStore
 
     public void StoreValue<T>(T value, string key)
     {
-        store.SetString(Key(key), Serializer.Serialize(value, typeof(object)));
+        Put(value, Key(key));
         store.Save();
+    }
+
+    // Sets the text of a value under a prefixed key, unless the key holds that text already (no save of its
+    // own): storing what is there changes nothing, and a whole number is told apart from its stored text
+    // without building either string.
+    private void Put<T>(T value, string prefixed)
+    {
+        if (value is int whole)
+        {
+            Span<char> text = stackalloc char[Serializer.IntTextMax];
+            text = text[..Serializer.WriteInt(whole, text)];
+            if (store.HasKey(prefixed) && text.SequenceEqual(store.GetString(prefixed)))
+            {
+                return;
+            }
+            store.SetString(prefixed, new string(text));
+            return;
+        }
+        string written = Serializer.Serialize(value, typeof(object));
+        if (store.HasKey(prefixed) && string.Equals(store.GetString(prefixed), written, StringComparison.Ordinal))
+        {
+            return;
+        }
+        store.SetString(prefixed, written);
     }
 
     /// <summary>
@@ -275,14 +301,61 @@ public sealed class ProfileStore
 
     // Arrays ------------------------------------------------------------------------------------------------
 
-    /// <summary>Stores the count, then every element; elements that an earlier, longer array left stay.</summary>
+    /// <summary>
+    /// Stores the count, then every element, and saves once; elements that an earlier, longer array left stay.
+    /// Only the count and the elements whose text changed are set, so the store writes no more than changed.
+    /// </summary>
     public void StoreArray<T>(T[]? values, string key)
     {
         values ??= [];
-        StoreValue(values.Length, LengthKey(key));
+        var keys = KeysOf(key);
+        Put(values.Length, keys.Length);
         for (int i = 0; i < values.Length; i++)
         {
-            StoreValue(values[i], ElementKey(key, i));
+            Put(values[i], keys.Element(i));
+        }
+        // Once, and even when nothing changed: a deletion made since the last store reaches the disk here too.
+        store.Save();
+    }
+
+    /// <summary>As <see cref="StoreArray{T}"/> for whole numbers held anywhere (a reused buffer, say).</summary>
+    public void StoreArray(ReadOnlySpan<int> values, string key)
+    {
+        var keys = KeysOf(key);
+        Put(values.Length, keys.Length);
+        for (int i = 0; i < values.Length; i++)
+        {
+            Put(values[i], keys.Element(i));
+        }
+        // Once, and even when nothing changed: a deletion made since the last store reaches the disk here too.
+        store.Save();
+    }
+
+    private ArrayKeys KeysOf(string key)
+    {
+        if (!arrayKeys.TryGetValue(key, out var keys))
+        {
+            keys = new ArrayKeys(key);
+            arrayKeys.Add(key, keys);
+        }
+        return keys;
+    }
+
+    // The prefixed keys of an array's count and elements, made once: an array stored again (the bought items
+    // on every reload) builds no key text.
+    private sealed class ArrayKeys(string key)
+    {
+        private readonly List<string> elements = [];
+
+        public string Length { get; } = Key(LengthKey(key));
+
+        public string Element(int i)
+        {
+            while (elements.Count <= i)
+            {
+                elements.Add(Key(ElementKey(key, elements.Count)));
+            }
+            return elements[i];
         }
     }
 

@@ -24,6 +24,12 @@ public sealed class SorrelContext
 
     public string Serialize(object? value, Type declared) => writer.Write(value, declared);
 
+    /// <summary>Most characters <see cref="WriteInt"/> can need.</summary>
+    internal int IntTextMax => writer.IntTextMax;
+
+    /// <summary>The text <see cref="Serialize"/> gives an <see cref="int"/> declared as a plain object, into a buffer.</summary>
+    internal int WriteInt(int value, Span<char> into) => writer.WriteInt(value, into);
+
     /// <summary>Parses <paramref name="text"/> (failing with <see cref="JsonParseException"/>) and rebuilds it.</summary>
     public object? Deserialize(string? text, Type declared) => reader.Read(JsonText.Parse(text), declared);
 

@@ -31,6 +31,40 @@ internal sealed class SorrelWriter(ValueContracts contracts)
         return sb.ToString();
     }
 
+    // The text around a whole number declared as a plain object, made once: counts are stored often.
+    private string? intSuffix;
+    private const string IntPrefix = "{\"$content\":";
+
+    /// <summary>Most characters <see cref="WriteInt"/> can need.</summary>
+    public int IntTextMax => IntPrefix.Length + 11 + IntSuffix().Length;
+
+    /// <summary>
+    /// The text of an <see cref="int"/> declared as a plain object, as <see cref="Write"/> gives it, into
+    /// <paramref name="into"/> (at least <see cref="IntTextMax"/> long) without building a string.
+    /// </summary>
+    public int WriteInt(int value, Span<char> into)
+    {
+        string suffix = IntSuffix();
+        IntPrefix.CopyTo(into);
+        value.TryFormat(into[IntPrefix.Length..], out int digits, default, CultureInfo.InvariantCulture);
+        int at = IntPrefix.Length + digits;
+        suffix.CopyTo(into[at..]);
+        return at + suffix.Length;
+    }
+
+    private string IntSuffix()
+    {
+        if (intSuffix is null)
+        {
+            sb.Clear();
+            sb.Append(",\"$type\":");
+            AppendString(contracts.Get(typeof(int)).TypeName);
+            sb.Append('}');
+            intSuffix = sb.ToString();
+        }
+        return intSuffix;
+    }
+
     private static bool MayHoldRecords(ValueContract c) => c.Kind is ValueKind.Record or ValueKind.Array or ValueKind.List or ValueKind.Map or ValueKind.Object;
 
     // First pass: which reference records occur more than once (a cycle counts: an object inside itself).
