@@ -526,11 +526,12 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
             var batch = drawOrder[b];
             batch.Merged = false;
             if (batch.Count == 0 || batch.Transparent || batch.Unlit || batch.Texture is not null
-                || !meshCache!.TryGet(batch.Mesh, out var gpu) || !Rendering.MergedBuffer.Suits(gpu))
+                || !meshCache!.TryGet(batch.Mesh, out var gpu, out var flat) || !Rendering.MergedBuffer.Suits(gpu))
             {
                 continue;
             }
             batch.Gpu = gpu;
+            batch.Flat = flat;
             batch.Merged = true;
             if (firstMerged < 0)
             {
@@ -552,7 +553,14 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         foreach (var item in order)
         {
             var batch = drawOrder[item.Batch];
-            merged.Add(batch.Gpu, batch.Transforms.AsSpan(item.Instance, 1), GlSpace.ToRaylib(batch.Color));
+            if (batch.Flat is { } welded)
+            {
+                merged.Add(welded, batch.Transforms.AsSpan(item.Instance, 1), GlSpace.ToRaylib(batch.Color));
+            }
+            else
+            {
+                merged.Add(batch.Gpu, batch.Transforms.AsSpan(item.Instance, 1), GlSpace.ToRaylib(batch.Color));
+            }
         }
         for (int b = 0; b < drawOrder.Count; b++)
         {
@@ -714,6 +722,9 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
 
         /// <summary>The GPU copy of the mesh, while <see cref="Merged"/>.</summary>
         public Raylib_cs.Mesh Gpu;
+
+        /// <summary>The mesh's corners welded for baking when it is shaded flat (a box), while <see cref="Merged"/>.</summary>
+        public Rendering.FlatMesh? Flat;
 
         /// <summary>The GPU copy of <see cref="Transforms"/>, kept between frames.</summary>
         public readonly Rendering.InstanceBuffer Instances = new();
