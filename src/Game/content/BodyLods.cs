@@ -32,9 +32,10 @@ public static class BodyLods
 
     /// <summary>
     /// Gives a humanoid built by <see cref="HumanoidRig.Build"/> under <paramref name="model"/> its levels: the
-    /// group sits on <paramref name="model"/>, which stands at the feet.
+    /// group sits on <paramref name="model"/>, which stands at the feet. A <paramref name="seated"/> body (a driver
+    /// at the wheel) has no far boxes, which stand upright: past its limbs' level it is hidden in its car anyway.
     /// </summary>
-    public static LodGroup AddToPerson(SceneObject model, HumanoidLook look)
+    public static LodGroup AddToPerson(SceneObject model, HumanoidLook look, bool seated = false)
     {
         var primitives = model.Engine.Rendering.Primitives;
         var cube = primitives.Get(PrimitiveType.Cube);
@@ -65,19 +66,31 @@ public static class BodyLods
                 midMeshes.Add(ReferenceEquals(mesh, cube) ? null : primitives.Get(PrimitiveType.Cube));
             }
         }
-        var far = model.CreateChild("LodFar");
         // The same layer as the parts, so every camera culls the boxes as it culls the body.
-        far.Layer = near.Count > 0 ? near[0].SceneObject.Layer : model.Layer;
-        Renderer[] boxes =
-        [
-            Box(far, "Legs", new Vector3(0f, 0.47f, 0f), new Vector3(0.3f, 0.94f, 0.16f), look.Trousers),
-            Box(far, "Body", new Vector3(0f, 1.22f, 0f), new Vector3(0.38f, 0.58f, 0.2f), look.Shirt),
-            Box(far, "Head", new Vector3(0f, 1.62f, 0f), new Vector3(0.2f, 0.24f, 0.2f), look.Skin),
-        ];
+        int layer = near.Count > 0 ? near[0].SceneObject.Layer : model.Layer;
+        Renderer[] boxes = [];
+        if (!seated)
+        {
+            var far = model.CreateChild("LodFar");
+            far.Layer = layer;
+            boxes =
+            [
+                Box(far, "Legs", new Vector3(0f, 0.47f, 0f), new Vector3(0.3f, 0.94f, 0.16f), look.Trousers),
+                Box(far, "Body", new Vector3(0f, 1.22f, 0f), new Vector3(0.38f, 0.58f, 0.2f), look.Shirt),
+                Box(far, "Head", new Vector3(0f, 1.62f, 0f), new Vector3(0.2f, 0.24f, 0.2f), look.Skin),
+            ];
+        }
         var group = model.AddComponent<LodGroup>();
         group.LocalBounds = new Bounds(new Vector3(0f, 0.95f, 0f), new Vector3(1.4f, 2.1f, 1.4f));
-        var limbs = Limbs(model, look, far.Layer);
-        group.Levels = limbs is null
+        var limbs = Limbs(model, look, layer);
+        group.Levels = seated && limbs is not null
+            ?
+            [
+                new LodLevel(PersonNear, [.. near], [.. nearMeshes]),
+                new LodLevel(PersonMid, [.. mid], [.. midMeshes]),
+                new LodLevel(PersonLimbs, limbs, OwnShadow: true),
+            ]
+            : limbs is null
             ?
             [
                 new LodLevel(PersonNear, [.. near], [.. nearMeshes]),

@@ -74,6 +74,23 @@ public sealed class BodyLodsTests : IDisposable
     }
 
     [Fact]
+    public void ASeatedDriver_IsDrawnThroughHisLevels_EndingWithTheBoxesOnHisBones_NotUprightFarBoxes()
+    {
+        var drivers = new DriverContent(new NpcContent(engine));
+        var dummy = engine.Instantiate(drivers.Dummies[0]).GetComponent<global::Game.Vehicle.DummyDriver>()!;
+        var driver = engine.Instantiate(dummy.DriverModel!);
+        var group = driver.GetComponent<LodGroup>()!;
+        var hips = driver.Transform.Find("metarig/hips")!;
+
+        Assert.Equal(3, group.Levels.Length);
+        Assert.Null(driver.Transform.Find("LodFar"));
+        Assert.Equal(9, group.Levels[^1].Renderers.Length);
+        Assert.All(group.Levels[^1].Renderers, r => Assert.True(r.Transform.IsChildOf(hips), r.SceneObject.Name));
+        // Every part of his rig is drawn through the group, none on its own.
+        Assert.All(driver.GetComponentsInChildren<MeshRenderer>(), r => Assert.Same(group, r.LodGroup));
+    }
+
+    [Fact]
     public void ACar_DrawsAllItsPartsNear_TheSamePartsWithFewerSidedTyresAtMidRange_AndThreeBoxesFar_InItsLayer()
     {
         var template = new VehicleContent().Car("Test Car", Color.FromHex("#E63946"), VehicleList.Sedan);
