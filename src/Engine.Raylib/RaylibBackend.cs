@@ -49,7 +49,8 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     private readonly Plane[] planes = new Plane[6];
     private readonly List<VisibleRenderer> visible = [];
     private readonly Rendering.MergedBuffer merged = new();
-    private BakeItem[] bakeOrder = new BakeItem[1024];
+    private BakeItem[] bakeItems = new BakeItem[1024];
+    private ulong[] bakeOrder = new ulong[1024];
     private readonly Stopwatch frameClock = new();
     private MeshCache? meshCache;
     private Shader lit;
@@ -540,18 +541,20 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
             if (bakeOrder.Length < baked + batch.Count)
             {
                 Array.Resize(ref bakeOrder, Math.Max(baked + batch.Count, bakeOrder.Length * 2));
+                Array.Resize(ref bakeItems, bakeOrder.Length);
             }
             for (int i = 0; i < batch.Count; i++)
             {
-                bakeOrder[baked++] = new BakeItem(batch.Distances[i], b, i);
+                bakeItems[baked] = new BakeItem(b, i);
+                bakeOrder[baked] = BakeKey(batch.Distances[i], baked);
+                baked++;
             }
         }
         var order = bakeOrder.AsSpan(0, baked);
-        // Ties keep one order from frame to frame, so coplanar faces do not flicker.
-        order.Sort(static (a, b) => a.SqrDistance != b.SqrDistance ? a.SqrDistance.CompareTo(b.SqrDistance)
-            : a.Batch != b.Batch ? a.Batch.CompareTo(b.Batch) : a.Instance.CompareTo(b.Instance));
-        foreach (var item in order)
+        order.Sort();
+        foreach (ulong key in order)
         {
+            var item = bakeItems[(int)(uint)key];
             var batch = drawOrder[item.Batch];
             if (batch.Flat is { } welded)
             {
@@ -695,8 +698,16 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
     private static partial void GlFinish();
 
-    // One copy to bake: its distance from the eye, its batch in the draw order and its place in the batch.
-    private readonly record struct BakeItem(float SqrDistance, int Batch, int Instance);
+    // One copy to bake: its batch in the draw order and its place in the batch.
+    private readonly record struct BakeItem(int Batch, int Instance);
+
+    /// <summary>
+    /// A copy's place in the bake, as a number that sorts nearest first: the distance's bits above (a float that
+    /// is not negative orders as its bits do), the copy's index in the list below, so ties keep the order the
+    /// copies were listed in (batch, then place in it) from frame to frame and coplanar faces do not flicker.
+    /// </summary>
+    internal static ulong BakeKey(float sqrDistance, int index) =>
+        ((ulong)BitConverter.SingleToUInt32Bits(MathF.Max(sqrDistance, 0f)) << 32) | (uint)index;
 
     private readonly record struct BatchKey(EngineMesh Mesh, EngineColor Color, bool Unlit, object? Texture, Vector2 TextureScale, Vector2 TextureOffset);
 

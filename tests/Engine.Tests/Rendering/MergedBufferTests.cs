@@ -161,6 +161,16 @@ public class MergedBufferTests
     }
 
     [Fact]
+    public void BakeKeys_SortNearestFirst_TiesInTheOrderTheCopiesWereListed()
+    {
+        float[] distances = [4f, 0f, -0f, 4f, 1e-30f, 3.9999998f, 250000f, 1f, 0f, 4f];
+        var keys = distances.Select((d, i) => RaylibBackend.BakeKey(d, i)).ToArray();
+        Array.Sort(keys);
+        var expected = distances.Select((d, i) => (Distance: d == 0f ? 0f : d, Index: i)).OrderBy(x => x.Distance).ThenBy(x => x.Index).Select(x => x.Index);
+        Assert.Equal(expected, keys.Select(k => (int)(uint)k));
+    }
+
+    [Fact]
     public void ModelToGl_MatchesTheMirroredProduct_ForAnyPose()
     {
         var world = Matrix4x4.CreateScale(1.5f, 0.4f, 2f) * Matrix4x4.CreateFromYawPitchRoll(-1.1f, 0.4f, 2.3f) * Matrix4x4.CreateTranslation(-7f, 3f, 19f);
