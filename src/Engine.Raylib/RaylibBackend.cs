@@ -433,6 +433,13 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         }
         BeginCamera(camera, x, y, w, h, engine.Quality.FarClip);
         DrawRenderers(engine, camera);
+        if (!TimePasses)
+        {
+            // A software rasteriser shades a frame's pixels only once its triangles are handed over: handed over
+            // now, its threads shade the world while this one goes on with the effects and the interface.
+            Rlgl.DrawRenderBatchActive();
+            GlFlush();
+        }
         PassDone(1);
         Shadows.DrawContacts();
         foreach (var layer in layers)
@@ -694,6 +701,9 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void GlClear(uint mask);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlush();
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
     private static partial void GlFinish();
