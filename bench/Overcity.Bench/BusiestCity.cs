@@ -56,7 +56,7 @@ public static class BusiestCity
                     warmPasses = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 case "--quality":
-                    quality = Enum.Parse<Game.Core.QualityLvls>(args[++i], ignoreCase: true);
+                    quality = FrameRunner.ParseQuality(args[++i]);
                     break;
                 default:
                     Console.Error.WriteLine($"Unknown option {args[i]}");

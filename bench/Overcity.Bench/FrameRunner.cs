@@ -51,11 +51,7 @@ public static class FrameRunner
                     cars = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 case "--quality":
-                    // A name (Low, Mid, High, Ultra) or the profile's number for it (6 to 9).
-                    string q = args[++i];
-                    quality = int.TryParse(q, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number)
-                        ? (Game.Core.QualityLvls)(number - 6)
-                        : Enum.Parse<Game.Core.QualityLvls>(q, ignoreCase: true);
+                    quality = ParseQuality(args[++i]);
                     break;
                 case "--window":
                     window = true;
@@ -235,8 +231,9 @@ public static class FrameRunner
 
         Array.Sort(ticks);
         Array.Sort(drawTicks);
+        var sortedOwn = own.Order().ToArray();
         string drawn = backend is null ? "" : string.Create(CultureInfo.InvariantCulture,
-            $"  drawing p50 {drawTicks[frames / 2] * 1000:0.0} µs  {draws / frames} draws  {triangles / frames} triangles");
+            $"  drawing p50 {drawTicks[frames / 2] * 1000:0.0} µs  main thread's processor time p50 {sortedOwn[frames / 2]:0.00} / p99 {sortedOwn[(int)(frames * 0.99)]:0.00} ms  {draws / frames} draws  {triangles / frames} triangles");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"scene {scene}{(crowd > 0 || cars > 0 ? $"  crowd {crowd} cars {cars}" : "")}  quality {engine.Quality.Current.Name}  warm-up {warmupFrames} frames (p50 {warmupP50:0.0} µs  p99 {warmupP99:0.0} µs)  frames {frames}  {(window ? "drawn" : "headless")}  p50 {Micro(ticks[frames / 2]):0.0} µs  p99 {Micro(ticks[(int)(frames * 0.99)]):0.0} µs  max {Micro(ticks[^1]):0.0} µs  allocated {bytes / (double)frames:0.0} B/frame  gen0 collections {gcs}  renderers {engine.Rendering.Renderers.Count}{drawn}"));
         if (passTimes)
@@ -252,7 +249,6 @@ public static class FrameRunner
         }
         if (ThreadClock.Available)
         {
-            var sortedOwn = own.Order().ToArray();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"own processor time p50 {sortedOwn[frames / 2] * 1000:0.0} µs  p99 {sortedOwn[(int)(frames * 0.99)] * 1000:0.0} µs"));
         }
@@ -314,6 +310,12 @@ public static class FrameRunner
         ticks.Sort();
         return (ticks.Count, Micro(ticks[ticks.Count / 2]), Micro(ticks[(int)(ticks.Count * 0.99)]));
     }
+
+    /// <summary>A quality level by name (Low, Mid or Medium, High, Ultra) or by the profile's number for it (6 to 9).</summary>
+    internal static Game.Core.QualityLvls ParseQuality(string name) =>
+        int.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number) ? (Game.Core.QualityLvls)(number - 6)
+        : name.Equals("Medium", StringComparison.OrdinalIgnoreCase) ? Game.Core.QualityLvls.Mid
+        : Enum.Parse<Game.Core.QualityLvls>(name, ignoreCase: true);
 
     private static double Micro(long t) => t * 1e6 / Stopwatch.Frequency;
 

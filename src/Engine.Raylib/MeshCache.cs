@@ -7,15 +7,23 @@ namespace Overcity.Engine.Raylib;
 /// <summary>GPU copies of engine meshes, uploaded mirrored in z with their winding turned back, re-uploaded when edited.</summary>
 internal sealed class MeshCache : IDisposable
 {
-    private readonly Dictionary<EngineMesh, (Mesh Gpu, int Version)> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineMesh, (Mesh Gpu, int Version, Rendering.FlatMesh? Flat)> meshes = new(ReferenceEqualityComparer.Instance);
 
-    public unsafe bool TryGet(EngineMesh mesh, out Mesh gpu)
+    public bool TryGet(EngineMesh mesh, out Mesh gpu) => TryGet(mesh, out gpu, out _);
+
+    /// <summary>
+    /// The GPU copy of <paramref name="mesh"/>, and for a small flat-shaded one (a box) its corners welded for
+    /// baking (<paramref name="flat"/>, null otherwise).
+    /// </summary>
+    public unsafe bool TryGet(EngineMesh mesh, out Mesh gpu, out Rendering.FlatMesh? flat)
     {
         if (meshes.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
         {
             gpu = entry.Gpu;
+            flat = entry.Flat;
             return true;
         }
+        flat = null;
         if (meshes.ContainsKey(mesh))
         {
             Raylib_cs.Raylib.UnloadMesh(entry.Gpu);
@@ -57,7 +65,11 @@ internal sealed class MeshCache : IDisposable
             idx[i + 2] = (ushort)t[i + 1];
         }
         Raylib_cs.Raylib.UploadMesh(ref gpu, false);
-        meshes[mesh] = (gpu, mesh.Version);
+        if (Rendering.MergedBuffer.Suits(gpu))
+        {
+            flat = Rendering.MergedBuffer.Weld(verts, norms, cols, idx);
+        }
+        meshes[mesh] = (gpu, mesh.Version, flat);
         return true;
     }
 

@@ -49,7 +49,8 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     private readonly Plane[] planes = new Plane[6];
     private readonly List<VisibleRenderer> visible = [];
     private readonly Rendering.MergedBuffer merged = new();
-    private BakeItem[] bakeOrder = new BakeItem[1024];
+    private BakeItem[] bakeItems = new BakeItem[1024];
+    private ulong[] bakeOrder = new ulong[1024];
     private readonly Stopwatch frameClock = new();
     private MeshCache? meshCache;
     private Shader lit;
@@ -432,6 +433,13 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         }
         BeginCamera(camera, x, y, w, h, engine.Quality.FarClip);
         DrawRenderers(engine, camera);
+        if (!TimePasses)
+        {
+            // A software rasteriser shades a frame's pixels only once its triangles are handed over: handed over
+            // now, its threads shade the world while this one goes on with the effects and the interface.
+            Rlgl.DrawRenderBatchActive();
+            GlFlush();
+        }
         PassDone(1);
         Shadows.DrawContacts();
         foreach (var layer in layers)
@@ -526,11 +534,12 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
             var batch = drawOrder[b];
             batch.Merged = false;
             if (batch.Count == 0 || batch.Transparent || batch.Unlit || batch.Texture is not null
-                || !meshCache!.TryGet(batch.Mesh, out var gpu) || !Rendering.MergedBuffer.Suits(gpu))
+                || !meshCache!.TryGet(batch.Mesh, out var gpu, out var flat) || !Rendering.MergedBuffer.Suits(gpu))
             {
                 continue;
             }
             batch.Gpu = gpu;
+            batch.Flat = flat;
             batch.Merged = true;
             if (firstMerged < 0)
             {
@@ -539,20 +548,29 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
             if (bakeOrder.Length < baked + batch.Count)
             {
                 Array.Resize(ref bakeOrder, Math.Max(baked + batch.Count, bakeOrder.Length * 2));
+                Array.Resize(ref bakeItems, bakeOrder.Length);
             }
             for (int i = 0; i < batch.Count; i++)
             {
-                bakeOrder[baked++] = new BakeItem(batch.Distances[i], b, i);
+                bakeItems[baked] = new BakeItem(b, i);
+                bakeOrder[baked] = BakeKey(batch.Distances[i], baked);
+                baked++;
             }
         }
         var order = bakeOrder.AsSpan(0, baked);
-        // Ties keep one order from frame to frame, so coplanar faces do not flicker.
-        order.Sort(static (a, b) => a.SqrDistance != b.SqrDistance ? a.SqrDistance.CompareTo(b.SqrDistance)
-            : a.Batch != b.Batch ? a.Batch.CompareTo(b.Batch) : a.Instance.CompareTo(b.Instance));
-        foreach (var item in order)
+        order.Sort();
+        foreach (ulong key in order)
         {
+            var item = bakeItems[(int)(uint)key];
             var batch = drawOrder[item.Batch];
-            merged.Add(batch.Gpu, batch.Transforms.AsSpan(item.Instance, 1), GlSpace.ToRaylib(batch.Color));
+            if (batch.Flat is { } welded)
+            {
+                merged.Add(welded, batch.Transforms.AsSpan(item.Instance, 1), GlSpace.ToRaylib(batch.Color));
+            }
+            else
+            {
+                merged.Add(batch.Gpu, batch.Transforms.AsSpan(item.Instance, 1), GlSpace.ToRaylib(batch.Color));
+            }
         }
         for (int b = 0; b < drawOrder.Count; b++)
         {
@@ -684,11 +702,22 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void GlClear(uint mask);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlush();
+
     [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
     private static partial void GlFinish();
 
-    // One copy to bake: its distance from the eye, its batch in the draw order and its place in the batch.
-    private readonly record struct BakeItem(float SqrDistance, int Batch, int Instance);
+    // One copy to bake: its batch in the draw order and its place in the batch.
+    private readonly record struct BakeItem(int Batch, int Instance);
+
+    /// <summary>
+    /// A copy's place in the bake, as a number that sorts nearest first: the distance's bits above (a float that
+    /// is not negative orders as its bits do), the copy's index in the list below, so ties keep the order the
+    /// copies were listed in (batch, then place in it) from frame to frame and coplanar faces do not flicker.
+    /// </summary>
+    internal static ulong BakeKey(float sqrDistance, int index) =>
+        ((ulong)BitConverter.SingleToUInt32Bits(MathF.Max(sqrDistance, 0f)) << 32) | (uint)index;
 
     private readonly record struct BatchKey(EngineMesh Mesh, EngineColor Color, bool Unlit, object? Texture, Vector2 TextureScale, Vector2 TextureOffset);
 
@@ -714,6 +743,9 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
 
         /// <summary>The GPU copy of the mesh, while <see cref="Merged"/>.</summary>
         public Raylib_cs.Mesh Gpu;
+
+        /// <summary>The mesh's corners welded for baking when it is shaded flat (a box), while <see cref="Merged"/>.</summary>
+        public Rendering.FlatMesh? Flat;
 
         /// <summary>The GPU copy of <see cref="Transforms"/>, kept between frames.</summary>
         public readonly Rendering.InstanceBuffer Instances = new();

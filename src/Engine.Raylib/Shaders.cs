@@ -19,7 +19,10 @@ internal static class Shaders
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragWorldPos = world.xyz;
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            // A zero normal (a flat-shaded mesh baked with its corners welded) stays zero: the pixels take
+            // the face's own from the slope of the surface.
+            vec3 turned = mat3(instanceTransform) * vertexNormal;
+            fragNormal = dot(turned, turned) > 0.0 ? normalize(turned) : vec3(0.0);
             fragColor = vertexColor;
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * world;
@@ -50,8 +53,11 @@ internal static class Shaders
         """ + Rendering.ShadowPass.FragmentChunk + """
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            // The face normal from the slope across the pixel always looks at the eye, as a lit face's does;
+            // a vertex normal is turned round on the back of a face.
+            bool rounded = dot(fragNormal, fragNormal) > 1e-12;
+            vec3 n = normalize(rounded ? fragNormal : cross(dFdx(fragWorldPos), dFdy(fragWorldPos)));
+            if (rounded && !gl_FrontFacing) n = -n;
             // Untextured draws skip the sample (a loop no pixel enters costs a software rasteriser nothing).
             vec4 texel = vec4(1.0);
             for (int i = 0; i < textured; i++)

@@ -142,6 +142,115 @@ internal sealed partial class MergedBuffer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Bakes copies of a flat-shaded mesh welded by <see cref="Weld"/>: each corner once, its normal left zero so
+    /// the lit shader takes the face's own from the surface's slope across the pixel (a box is 8 vertices, not 24).
+    /// </summary>
+    public void Add(FlatMesh mesh, ReadOnlySpan<Matrix4x4> transforms, Raylib_cs.Color tint)
+    {
+        var src = mesh.Positions;
+        var colors = mesh.Colors;
+        var srcIndices = mesh.Indices;
+        int n = src.Length;
+        int triangles = srcIndices.Length;
+        int count = transforms.Length;
+        Grow(ref vertices, vertexCount + n * count);
+        Grow(ref indices, indexCount + triangles * count);
+        for (int k = 0; k < count; k++)
+        {
+            if (vertexCount + n - pieceFirst > MaxDrawVertices)
+            {
+                pieceFirst = vertexCount;
+                pieces.Add((indexCount, pieceFirst));
+            }
+            ref readonly var m = ref transforms[k];
+            int first = vertexCount;
+            for (int i = 0; i < n; i++)
+            {
+                var p = src[i];
+                ref var v = ref vertices[vertexCount++];
+                v.Position = new Vector3(
+                    m.M11 * p.X + m.M12 * p.Y + m.M13 * p.Z + m.M14,
+                    m.M21 * p.X + m.M22 * p.Y + m.M23 * p.Z + m.M24,
+                    m.M31 * p.X + m.M32 * p.Y + m.M33 * p.Z + m.M34);
+                v.Normal = default;
+                v.TexCoord = default;
+                v.Color = colors is null ? tint : Multiply(colors[i], tint);
+            }
+            int local = first - pieceFirst;
+            for (int i = 0; i < triangles; i++)
+            {
+                indices[indexCount++] = (ushort)(srcIndices[i] + local);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The corners of a mesh shaded flat (every triangle's corners carry the triangle's own normal, as a box's
+    /// faces do) welded into one vertex per place and colour, or null for a mesh with rounded normals. Texture
+    /// coordinates are dropped: only untextured meshes are baked.
+    /// </summary>
+    public static FlatMesh? Weld(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Raylib_cs.Color> colors, ReadOnlySpan<ushort> triangles)
+    {
+        if (normals.Length != positions.Length || triangles.Length % 3 != 0)
+        {
+            return null;
+        }
+        for (int t = 0; t < triangles.Length; t += 3)
+        {
+            var a = positions[triangles[t]];
+            var face = Vector3.Cross(positions[triangles[t + 1]] - a, positions[triangles[t + 2]] - a);
+            float area = face.Length();
+            if (area < 1e-12f)
+            {
+                return null;
+            }
+            face /= area;
+            for (int k = 0; k < 3; k++)
+            {
+                var normal = normals[triangles[t + k]];
+                // Either way round: the shader's face normal always looks at the eye, as a lit face's does.
+                if (MathF.Abs(Vector3.Dot(normal, face)) < 0.999f * normal.Length())
+                {
+                    return null;
+                }
+            }
+        }
+        bool tinted = false;
+        foreach (var c in colors)
+        {
+            tinted |= c is not { R: 255, G: 255, B: 255, A: 255 };
+        }
+        var places = new List<Vector3>();
+        var placeColors = new List<Raylib_cs.Color>();
+        var map = new int[positions.Length];
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var c = tinted ? colors[i] : default;
+            int found = -1;
+            for (int j = 0; j < places.Count && found < 0; j++)
+            {
+                if (places[j] == positions[i] && (!tinted || placeColors[j].Equals(c)))
+                {
+                    found = j;
+                }
+            }
+            if (found < 0)
+            {
+                found = places.Count;
+                places.Add(positions[i]);
+                placeColors.Add(c);
+            }
+            map[i] = found;
+        }
+        var welded = new ushort[triangles.Length];
+        for (int i = 0; i < triangles.Length; i++)
+        {
+            welded[i] = (ushort)map[triangles[i]];
+        }
+        return new FlatMesh([.. places], tinted ? [.. placeColors] : null, welded);
+    }
+
     private static Raylib_cs.Color Multiply(Raylib_cs.Color a, Raylib_cs.Color b) => a is { R: 255, G: 255, B: 255, A: 255 } ? b
         : new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
 
@@ -279,3 +388,6 @@ internal sealed partial class MergedBuffer : IDisposable
         }
     }
 }
+
+/// <summary>A flat-shaded mesh welded to one vertex per corner (see <see cref="MergedBuffer.Weld"/>).</summary>
+internal sealed record FlatMesh(Vector3[] Positions, Raylib_cs.Color[]? Colors, ushort[] Indices);

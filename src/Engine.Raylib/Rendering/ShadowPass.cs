@@ -431,11 +431,15 @@ public sealed partial class ShadowPass : IDisposable
         merged.Clear();
         foreach (var batch in casterOrder)
         {
-            if (batch.Count == 0 || !meshes.TryGet(batch.Mesh, out var gpu))
+            if (batch.Count == 0 || !meshes.TryGet(batch.Mesh, out var gpu, out var flat))
             {
                 continue;
             }
-            if (MergedBuffer.Suits(gpu))
+            if (flat is not null)
+            {
+                merged.Add(flat, batch.Transforms.AsSpan(0, batch.Count), Color.White);
+            }
+            else if (MergedBuffer.Suits(gpu))
             {
                 merged.Add(gpu, batch.Transforms.AsSpan(0, batch.Count), Color.White);
             }

@@ -26,6 +26,9 @@ public sealed class CullGrid
     private const float Origin = -CellsPerSide * CellSize / 2f;
 
     private readonly Dictionary<object, Entry> entries = new(ReferenceEqualityComparer.Instance);
+
+    // What the grid refreshes each frame: bodies and the renderers drawn on their own. A renderer drawn through
+    // a body's levels (most of a crowd's) stays in the record but out of this list (its Index is −1).
     private readonly List<Entry> all = [];
     private readonly Cell[] cells = new Cell[CellsPerSide * CellsPerSide];
 
@@ -85,9 +88,12 @@ public sealed class CullGrid
     private void Enter(object item, Entry e)
     {
         e.PoseVersion = -1;
-        e.Index = all.Count;
         entries.Add(item, e);
-        all.Add(e);
+        e.Index = -1;
+        if (e.Renderer?.LodGroup is null)
+        {
+            Walk(e);
+        }
     }
 
     internal void Remove(object item)
@@ -95,11 +101,46 @@ public sealed class CullGrid
         if (entries.Remove(item, out var e))
         {
             Unbucket(e);
-            var last = all[^1];
-            all[e.Index] = last;
-            last.Index = e.Index;
-            all.RemoveAt(all.Count - 1);
+            Unwalk(e);
         }
+    }
+
+    /// <summary>Moves a renderer that joined or left a body's levels in or out of what is refreshed each frame.</summary>
+    internal void Regroup(MeshRenderer renderer)
+    {
+        if (!entries.TryGetValue(renderer, out var e))
+        {
+            return;
+        }
+        e.PoseVersion = -1;
+        if (renderer.LodGroup is not null)
+        {
+            Unbucket(e);
+            Unwalk(e);
+        }
+        else if (e.Index < 0)
+        {
+            Walk(e);
+        }
+    }
+
+    private void Walk(Entry e)
+    {
+        e.Index = all.Count;
+        all.Add(e);
+    }
+
+    private void Unwalk(Entry e)
+    {
+        if (e.Index < 0)
+        {
+            return;
+        }
+        var last = all[^1];
+        all[e.Index] = last;
+        last.Index = e.Index;
+        all.RemoveAt(all.Count - 1);
+        e.Index = -1;
     }
 
     /// <summary>
@@ -424,7 +465,7 @@ public sealed class CullGrid
         public Bounds Bounds;
         public int Cell = -1;
         public bool Oversize;
-        public int Index;
+        public int Index = -1;
     }
 
     private sealed class Cell

@@ -58,7 +58,23 @@ public abstract class Renderer : Behaviour
     public bool CastShadows { get; set; } = true;
 
     /// <summary>The group whose levels of detail draw this renderer, or null when it is drawn on its own.</summary>
-    public LodGroup? LodGroup { get; internal set; }
+    public LodGroup? LodGroup
+    {
+        get => lodGroup;
+        internal set
+        {
+            if (!ReferenceEquals(lodGroup, value))
+            {
+                lodGroup = value;
+                if (this is MeshRenderer mesh)
+                {
+                    Engine.Rendering.Culling.Regroup(mesh);
+                }
+            }
+        }
+    }
+
+    private LodGroup? lodGroup;
 
     /// <summary>Whether the renderer is enabled in the render world (drawn when seen).</summary>
     internal bool InWorld { get; set; }

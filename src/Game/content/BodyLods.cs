@@ -9,15 +9,16 @@ namespace Game.Content;
 /// <summary>
 /// Levels of detail for the city's people and cars, chosen by how much of the view's height the body covers.
 /// A person near: the rig's parts with few sides (a few hundred triangles); at mid range: a box per part, still
-/// carried by its bone so the walk reads; far: three boxes standing for legs, body and head; then nothing.
+/// carried by its bone so the walk reads; further: a box per limb, still on its bone; far: three boxes standing for
+/// legs, body and head; then nothing.
 /// </summary>
 public static class BodyLods
 {
     /// <summary>
-    /// Thresholds of a person's levels, as fractions of the view's height: near, mid and far, below the last
-    /// nothing (for his 2.1 m box in a 60° view: out to 16, 82 and 290 m, where he is 4 pixels of 720 tall).
+    /// Thresholds of a person's levels, as fractions of the view's height: near, mid, limbs and far, below the
+    /// last nothing (for his 2.1 m box in a 60° view: out to 16, 36, 82 and 290 m, where he is 4 pixels of 720 tall).
     /// </summary>
-    public const float PersonNear = 0.1f, PersonMid = 0.02f, PersonFar = 0.006f;
+    public const float PersonNear = 0.1f, PersonMid = 0.045f, PersonLimbs = 0.02f, PersonFar = 0.006f;
 
     /// <summary>Thresholds of a car's levels (its 4.6 m box in a 60° view: out to 27, 80 and 660 m).</summary>
     public const float CarNear = 0.15f, CarMid = 0.05f, CarFar = 0.006f;
@@ -31,9 +32,10 @@ public static class BodyLods
 
     /// <summary>
     /// Gives a humanoid built by <see cref="HumanoidRig.Build"/> under <paramref name="model"/> its levels: the
-    /// group sits on <paramref name="model"/>, which stands at the feet.
+    /// group sits on <paramref name="model"/>, which stands at the feet. A <paramref name="seated"/> body (a driver
+    /// at the wheel) has no far boxes, which stand upright: past its limbs' level it is hidden in its car anyway.
     /// </summary>
-    public static LodGroup AddToPerson(SceneObject model, HumanoidLook look)
+    public static LodGroup AddToPerson(SceneObject model, HumanoidLook look, bool seated = false)
     {
         var primitives = model.Engine.Rendering.Primitives;
         var cube = primitives.Get(PrimitiveType.Cube);
@@ -64,24 +66,84 @@ public static class BodyLods
                 midMeshes.Add(ReferenceEquals(mesh, cube) ? null : primitives.Get(PrimitiveType.Cube));
             }
         }
-        var far = model.CreateChild("LodFar");
         // The same layer as the parts, so every camera culls the boxes as it culls the body.
-        far.Layer = near.Count > 0 ? near[0].SceneObject.Layer : model.Layer;
-        Renderer[] boxes =
-        [
-            Box(far, "Legs", new Vector3(0f, 0.47f, 0f), new Vector3(0.3f, 0.94f, 0.16f), look.Trousers),
-            Box(far, "Body", new Vector3(0f, 1.22f, 0f), new Vector3(0.38f, 0.58f, 0.2f), look.Shirt),
-            Box(far, "Head", new Vector3(0f, 1.62f, 0f), new Vector3(0.2f, 0.24f, 0.2f), look.Skin),
-        ];
+        int layer = near.Count > 0 ? near[0].SceneObject.Layer : model.Layer;
+        Renderer[] boxes = [];
+        if (!seated)
+        {
+            var far = model.CreateChild("LodFar");
+            far.Layer = layer;
+            boxes =
+            [
+                Box(far, "Legs", new Vector3(0f, 0.47f, 0f), new Vector3(0.3f, 0.94f, 0.16f), look.Trousers),
+                Box(far, "Body", new Vector3(0f, 1.22f, 0f), new Vector3(0.38f, 0.58f, 0.2f), look.Shirt),
+                Box(far, "Head", new Vector3(0f, 1.62f, 0f), new Vector3(0.2f, 0.24f, 0.2f), look.Skin),
+            ];
+        }
         var group = model.AddComponent<LodGroup>();
         group.LocalBounds = new Bounds(new Vector3(0f, 0.95f, 0f), new Vector3(1.4f, 2.1f, 1.4f));
-        group.Levels =
-        [
-            new LodLevel(PersonNear, [.. near], [.. nearMeshes]),
-            new LodLevel(PersonMid, [.. mid], [.. midMeshes]),
-            new LodLevel(PersonFar, boxes),
-        ];
+        var limbs = Limbs(model, look, layer);
+        group.Levels = seated && limbs is not null
+            ?
+            [
+                new LodLevel(PersonNear, [.. near], [.. nearMeshes]),
+                new LodLevel(PersonMid, [.. mid], [.. midMeshes]),
+                new LodLevel(PersonLimbs, limbs, OwnShadow: true),
+            ]
+            : limbs is null
+            ?
+            [
+                new LodLevel(PersonNear, [.. near], [.. nearMeshes]),
+                new LodLevel(PersonLimbs, [.. mid], [.. midMeshes]),
+                new LodLevel(PersonFar, boxes),
+            ]
+            :
+            [
+                new LodLevel(PersonNear, [.. near], [.. nearMeshes]),
+                new LodLevel(PersonMid, [.. mid], [.. midMeshes]),
+                new LodLevel(PersonLimbs, limbs),
+                new LodLevel(PersonFar, boxes),
+            ];
         return group;
+    }
+
+    // Where a person is a few dozen pixels tall: a box for each leg on its thigh, each upper arm and forearm with
+    // its hand, the hips, the trunk and the head, nine in all instead of a box per part, each on its bone so the
+    // walk still swings them. The boxes keep the parts' outline (a leg reaches from the hip to the sole).
+    // Null for a rig without the bones (a body built without its parts).
+    private static MeshRenderer[]? Limbs(SceneObject model, HumanoidLook look, int layer)
+    {
+        string[] bones = ["thigh.L", "thigh.R", "upper_arm.L", "upper_arm.R", "forearm.L", "forearm.R", "hips", "spine", "head"];
+        var found = new Transform[bones.Length];
+        for (int i = 0; i < bones.Length; i++)
+        {
+            if (model.Transform.FindDeep(bones[i]) is not { } bone || bone.FindDeep(bones[i] + "_mesh") is null)
+            {
+                return null;
+            }
+            found[i] = bone;
+        }
+        var leg = new Vector3(0.13f, 0.93f, 0.15f);
+        return
+        [
+            LimbBox(found[0], "LegLod", new Vector3(0f, -0.44f, 0.02f), leg, look.Trousers, layer),
+            LimbBox(found[1], "LegLod", new Vector3(0f, -0.44f, 0.02f), leg, look.Trousers, layer),
+            LimbBox(found[2], "ArmLod", new Vector3(0f, -0.14f, 0f), new Vector3(0.09f, 0.3f, 0.09f), look.Shirt, layer),
+            LimbBox(found[3], "ArmLod", new Vector3(0f, -0.14f, 0f), new Vector3(0.09f, 0.3f, 0.09f), look.Shirt, layer),
+            LimbBox(found[4], "ArmLod", new Vector3(0f, -0.17f, 0f), new Vector3(0.075f, 0.37f, 0.06f), look.Skin, layer),
+            LimbBox(found[5], "ArmLod", new Vector3(0f, -0.17f, 0f), new Vector3(0.075f, 0.37f, 0.06f), look.Skin, layer),
+            LimbBox(found[6], "HipsLod", new Vector3(0f, 0.02f, 0f), new Vector3(0.32f, 0.16f, 0.19f), look.Trousers, layer),
+            // From the spine's base to the top of the chest.
+            LimbBox(found[7], "TrunkLod", new Vector3(0f, 0.2f, 0f), new Vector3(0.36f, 0.5f, 0.2f), look.Shirt, layer),
+            LimbBox(found[8], "HeadLod", new Vector3(0f, 0.11f, 0.01f), new Vector3(0.21f, 0.25f, 0.22f), look.Skin, layer),
+        ];
+    }
+
+    private static MeshRenderer LimbBox(Transform bone, string name, Vector3 center, Vector3 size, Color color, int layer)
+    {
+        var renderer = FarPart(bone.SceneObject, name, center, size, new Material(color) { Name = name });
+        renderer.SceneObject.Layer = layer;
+        return renderer;
     }
 
     /// <summary>

@@ -33,7 +33,12 @@ public sealed class DriverContent
         {
             var kind = NpcContent.Kinds[i];
             var npc = npcs.Npcs[i];
-            var model = new Template("SeatedDriver" + kind.Name, root => HumanoidRig.Build(root, kind.Look));
+            var model = new Template("SeatedDriver" + kind.Name, root =>
+            {
+                HumanoidRig.Build(root, kind.Look);
+                // A driver is seen through the windows from afar: his levels spare the full rig beyond arm's length.
+                BodyLods.AddToPerson(root, kind.Look, seated: true);
+            });
             dummies.Add(new Template("DummyDriver" + kind.Name, root =>
             {
                 var dummy = root.AddComponent<DummyDriver>();

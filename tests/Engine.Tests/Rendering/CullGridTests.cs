@@ -277,6 +277,38 @@ public class CullGridTests
     }
 
     [Fact]
+    public void APartThatLeavesItsBodysLevels_IsSeenOnItsOwnWhereItIsNow_AndOneThatJoins_OnlyThroughTheBody()
+    {
+        using var engine = TestEngine.Create();
+        engine.Screen.Width = 1280;
+        engine.Screen.Height = 720;
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        var group = Body(engine, new Vector3(0f, 0f, 5f), out var parts, out var box);
+        engine.Frame();
+        Assert.Equal(parts, GridSees(engine, camera));
+
+        // The head leaves the levels and moves; the box stays the only level, so the body draws it near too.
+        var levels = group.Levels;
+        group.Levels = [new LodLevel(0.01f, [box, parts[1]])];
+        parts[0].Transform.Position = new Vector3(3f, 1f, 20f);
+        engine.Frame();
+        Assert.Equal(new HashSet<MeshRenderer>([box, parts[1], parts[0]]), GridSees(engine, camera));
+        parts[0].Transform.Position = new Vector3(0f, 1f, -20f);
+        engine.Frame();
+        Assert.Equal(new HashSet<MeshRenderer>([box, parts[1]]), GridSees(engine, camera));
+
+        // Back in the levels, it is drawn through the body alone, never also on its own.
+        group.Levels = levels;
+        parts[0].Transform.LocalPosition = new Vector3(0f, 1.7f, 0f);
+        engine.Frame();
+        var seen = new List<VisibleRenderer>();
+        var planes = new Plane[6];
+        camera.CalculateFrustumPlanes(planes);
+        engine.Rendering.Culling.Cull(camera, planes, FarClip, seen);
+        Assert.Equal(parts, seen.Select(v => v.Renderer));
+    }
+
+    [Fact]
     public void EveryBodyInView_IsDrawnAtSomeLevel_UntilItIsSmallerThanTheLastThreshold()
     {
         using var engine = TestEngine.Create();

@@ -85,6 +85,91 @@ public class MergedBufferTests
         Assert.Equal(8, buffer.VertexCount);
     }
 
+    // The box as a mesh with a vertex per triangle corner, each carrying its face's normal (times sign), and the
+    // colour of its face's half (the first triangle of a face one colour, the second another, when split).
+    private static (Vector3[] Positions, Vector3[] Normals, RlColor[] Colors, ushort[] Triangles) Unwelded(float sign, bool splitColours)
+    {
+        var positions = new Vector3[Box.Length];
+        var normals = new Vector3[Box.Length];
+        var colors = new RlColor[Box.Length];
+        var triangles = new ushort[Box.Length];
+        for (int t = 0; t < Box.Length; t += 3)
+        {
+            var a = Corners[Box[t]];
+            var face = Vector3.Normalize(Vector3.Cross(Corners[Box[t + 1]] - a, Corners[Box[t + 2]] - a)) * sign;
+            for (int k = 0; k < 3; k++)
+            {
+                positions[t + k] = Corners[Box[t + k]];
+                normals[t + k] = face;
+                colors[t + k] = splitColours && t / 3 % 2 == 1 ? new RlColor(10, 20, 30, 255) : new RlColor(255, 255, 255, 255);
+                triangles[t + k] = (ushort)(t + k);
+            }
+        }
+        return (positions, normals, colors, triangles);
+    }
+
+    [Theory]
+    [InlineData(1f, false, 8)]
+    [InlineData(-1f, false, 8)] // normals facing in: still flat, the shader's face normal looks at the eye either way
+    [InlineData(1f, true, 16)] // a colour change along a face's diagonal keeps the two halves' corners apart
+    public void AFlatShadedBox_IsWeldedToItsCorners_KeepingEveryTriangle(float sign, bool splitColours, int corners)
+    {
+        var (positions, normals, colors, triangles) = Unwelded(sign, splitColours);
+        var flat = MergedBuffer.Weld(positions, normals, colors, triangles);
+
+        Assert.NotNull(flat);
+        Assert.Equal(corners, flat.Positions.Length);
+        Assert.Equal(splitColours, flat.Colors is not null);
+        Assert.Equal(triangles.Length, flat.Indices.Length);
+        for (int i = 0; i < triangles.Length; i++)
+        {
+            Assert.Equal(positions[i], flat.Positions[flat.Indices[i]]);
+            if (flat.Colors is { } welded)
+            {
+                Assert.Equal(colors[i], welded[flat.Indices[i]]);
+            }
+        }
+    }
+
+    [Fact]
+    public void ARoundedMesh_IsNotWelded_AndAWeldedBoxBakesWithZeroNormals()
+    {
+        var rounded = new Vector3[Corners.Length];
+        for (int i = 0; i < rounded.Length; i++)
+        {
+            rounded[i] = Vector3.Normalize(Corners[i]);
+        }
+        Assert.Null(MergedBuffer.Weld(Corners, rounded, default, Box));
+
+        var (positions, normals, colors, triangles) = Unwelded(1f, false);
+        var flat = MergedBuffer.Weld(positions, normals, colors, triangles)!;
+        var world = Matrix4x4.CreateScale(0.3f, 0.9f, 0.2f) * Matrix4x4.CreateFromYawPitchRoll(0.7f, -0.3f, 0.2f) * Matrix4x4.CreateTranslation(12f, 1.1f, -40f);
+        var tint = new RlColor(200, 100, 50, 255);
+        var buffer = new MergedBuffer();
+        buffer.Add(flat, [GlSpace.ModelToGl(world)], tint);
+
+        Assert.Equal(8, buffer.VertexCount);
+        Assert.Equal(12, buffer.TriangleCount);
+        for (int i = 0; i < triangles.Length; i++)
+        {
+            var (position, normal, color) = buffer.VertexAt(buffer.IndexAt(i));
+            AssertClose(GlSpace.ToGl(Vector3.Transform(GlSpace.ToGl(positions[i]), world)), position);
+            // Zero: the lit shader takes the face's normal from the surface's slope.
+            Assert.Equal(Vector3.Zero, normal);
+            Assert.Equal(tint, color);
+        }
+    }
+
+    [Fact]
+    public void BakeKeys_SortNearestFirst_TiesInTheOrderTheCopiesWereListed()
+    {
+        float[] distances = [4f, 0f, -0f, 4f, 1e-30f, 3.9999998f, 250000f, 1f, 0f, 4f];
+        var keys = distances.Select((d, i) => RaylibBackend.BakeKey(d, i)).ToArray();
+        Array.Sort(keys);
+        var expected = distances.Select((d, i) => (Distance: d == 0f ? 0f : d, Index: i)).OrderBy(x => x.Distance).ThenBy(x => x.Index).Select(x => x.Index);
+        Assert.Equal(expected, keys.Select(k => (int)(uint)k));
+    }
+
     [Fact]
     public void ModelToGl_MatchesTheMirroredProduct_ForAnyPose()
     {

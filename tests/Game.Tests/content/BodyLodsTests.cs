@@ -29,33 +29,65 @@ public sealed class BodyLodsTests : IDisposable
     }
 
     [Fact]
-    public void APerson_IsAFewHundredTrianglesNear_APartBoxPerBoneAtMidRange_AndThreeBoxesFar()
+    public void APerson_IsAFewHundredTrianglesNear_APartBoxPerBoneAtMidRange_ABoxPerLimbFurther_AndThreeBoxesFar()
     {
         var human = HumanTemplates.Place(engine, new HumanTemplates(HumanoidLook.Default).Human, Vector3.Zero, 0f);
         var group = human.GetComponentInChildren<LodGroup>()!;
         var parts = human.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.Name.EndsWith("_mesh", StringComparison.Ordinal)).ToArray();
         int full = parts.Sum(r => r.Mesh!.Triangles.Length / 3);
 
-        Assert.Equal(3, group.Levels.Length);
+        Assert.Equal(4, group.Levels.Length);
         Assert.Equal(parts.Length, group.Levels[0].Renderers.Length);
         Assert.InRange(Triangles(group.Levels[0]), 200, 700);
         Assert.True(Triangles(group.Levels[0]) * 6 < full, $"near {Triangles(group.Levels[0])} of {full}");
         Assert.InRange(Triangles(group.Levels[1]), 100, 300);
-        Assert.Equal(36, Triangles(group.Levels[2]));
+        Assert.Equal(9 * 12, Triangles(group.Levels[2]));
+        Assert.Equal(36, Triangles(group.Levels[3]));
         // Every renderer of the body is drawn through the group, none on its own as well.
         Assert.All(group.Levels.SelectMany(l => l.Renderers), r => Assert.Same(group, r.LodGroup));
+        // Whatever level is drawn stays inside the group's box, which is what the culling tests.
+        foreach (var r in group.Levels.SelectMany(l => l.Renderers))
+        {
+            var b = r.Bounds;
+            Assert.True(group.Bounds.Contains(b.Min) && group.Bounds.Contains(b.Max), $"{r.SceneObject.Name} reaches out of the group's box");
+        }
     }
 
     [Fact]
-    public void AtMidRange_TheBoxesFollowTheirBones()
+    public void AtMidRangeAndBeyond_TheBoxesFollowTheirBones()
     {
         var human = HumanTemplates.Place(engine, new HumanTemplates(HumanoidLook.Default).Human, Vector3.Zero, 0f);
         var group = human.GetComponentInChildren<LodGroup>()!;
-        var forearm = group.Levels[1].Renderers.First(r => r.SceneObject.Name == "forearm.L_mesh");
-        var before = forearm.Bounds.Center;
         var shoulder = human.Transform.Find("Model/metarig/hips/spine/chest/shoulder.L/upper_arm.L")!;
+        // The part's own box at mid range and the forearm's box of the level beyond.
+        Renderer[] forearms =
+        [
+            group.Levels[1].Renderers.First(r => r.SceneObject.Name == "forearm.L_mesh"),
+            group.Levels[2].Renderers.First(r => r.Transform.Parent == shoulder.Find("forearm.L")),
+        ];
+        var before = forearms.Select(r => r.Bounds.Center).ToArray();
         shoulder.LocalRotation = Quat.Euler(0f, 0f, -90f);
-        Assert.True(Vector3.Distance(before, forearm.Bounds.Center) > 0.2f);
+        for (int i = 0; i < forearms.Length; i++)
+        {
+            Assert.True(Vector3.Distance(before[i], forearms[i].Bounds.Center) > 0.2f, forearms[i].SceneObject.Name);
+        }
+    }
+
+    [Fact]
+    public void ASeatedDriver_IsDrawnThroughHisLevels_EndingWithTheBoxesOnHisBones_NotUprightFarBoxes()
+    {
+        var drivers = new DriverContent(new NpcContent(engine));
+        var dummy = engine.Instantiate(drivers.Dummies[0]).GetComponent<global::Game.Vehicle.DummyDriver>()!;
+        var driver = engine.Instantiate(dummy.DriverModel!);
+        var group = driver.GetComponent<LodGroup>()!;
+        var hips = driver.Transform.Find("metarig/hips")!;
+
+        Assert.Equal(3, group.Levels.Length);
+        Assert.Null(driver.Transform.Find("LodFar"));
+        Assert.Equal(9, group.Levels[^1].Renderers.Length);
+        Assert.All(group.Levels[^1].Renderers, r => Assert.True(r.Transform.IsChildOf(hips), r.SceneObject.Name));
+        // Every part of his rig is drawn through the group, none on its own.
+        Assert.All(driver.GetComponentsInChildren<MeshRenderer>(), r => Assert.Same(group, r.LodGroup));
     }
 
     [Fact]
