@@ -31,8 +31,10 @@ internal sealed partial class MergedBuffer : IDisposable
     // Raylib's fixed attribute slots of every shader it loads.
     private const uint PositionSlot = 0, TexCoordSlot = 1, NormalSlot = 2, ColorSlot = 3;
 
-    private Vertex[] vertices = new Vertex[1024];
-    private ushort[] indices = new ushort[1536];
+    // Sized for the busiest street drawn at the highest level (some 20,000 baked corners), so the first time the
+    // view fills does not grow them mid-play: about 1.2 MB for each of the two buffers (the view and the shadows).
+    private Vertex[] vertices = new Vertex[32768];
+    private ushort[] indices = new ushort[49152];
     // Where each piece after the first begins: its first index and its first vertex.
     private readonly List<(int Index, int Vertex)> pieces = [];
     private int vertexCount, indexCount, pieceFirst;

@@ -115,7 +115,9 @@ public sealed partial class ShadowPass : IDisposable
     private readonly Dictionary<EngineMesh, Casters> casters = new(ReferenceEqualityComparer.Instance);
     private readonly List<Casters> casterOrder = [];
     private readonly MergedBuffer merged = new();
-    private readonly List<GridItem> candidates = [];
+    // Room for the casters under a flight over the busiest city at the highest level (about 4,000), so the first
+    // such view does not grow the list mid-play.
+    private readonly List<GridItem> candidates = new(8192);
     private Shader depth;
     private Raylib_cs.Material depthMaterial;
     private uint fallbackTexture;
