@@ -52,6 +52,12 @@ public class Transform : Component
 
     public int ChildCount => children.Count;
 
+    /// <summary>
+    /// Makes room for at least <paramref name="count"/> children, so that a parent of many coming and going
+    /// (the traffic's cars and people) grows nothing in play; the children themselves are unchanged.
+    /// </summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public Transform GetChild(int index) => children[index];
 
     // Changes of this transform's own pose. The pose version adds up the chain of them, so a change high in a

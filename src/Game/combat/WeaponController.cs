@@ -141,8 +141,9 @@ public partial class WeaponController : Behaviour
         }
         currentWeapon.SceneObject.SetActive(true);
         currentWeapon.Init();
-        currentWeapon.PerformAttackEvent = PerformAttackEvent;
-        currentWeapon.InflictDamageEvent = InflictDamageEvent;
+        // The holder's own callbacks, made once like the gun's below.
+        currentWeapon.PerformAttackEvent = performAttack ??= PerformAttackEvent;
+        currentWeapon.InflictDamageEvent = inflictDamage ??= InflictDamageEvent;
         if (currentWeapon is RangedWeapon { EnergyCost: 0f } gun)
         {
             // Made once: the hero changes weapon often in a fight.
@@ -157,6 +158,8 @@ public partial class WeaponController : Behaviour
         }
     }
 
+    private Weapon.AttackEvent? performAttack;
+    private Weapon.DamageEvent? inflictDamage;
     private Weapon.AttackEvent? ammoChanged;
     private Weapon.AttackEvent? rechargeStarted;
 

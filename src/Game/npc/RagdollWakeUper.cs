@@ -148,11 +148,17 @@ public partial class RagdollWakeUper : Behaviour
         {
             return;
         }
-        foreach (var body in rootTransform.GetComponentsInChildren<Rigidbody>(true))
+        // Into a kept list: a body falls and stands up many times in a fight.
+        bodiesScratch.Clear();
+        rootTransform.GetComponentsInChildren(bodiesScratch, true);
+        foreach (var body in bodiesScratch)
         {
             body.IsKinematic = kinematic;
         }
+        bodiesScratch.Clear();
     }
+
+    private readonly List<Rigidbody> bodiesScratch = [];
 
     /// <summary>The ragdoll's root: the nearest object above the rig that holds the skeleton "metarig", else the rig's parent.</summary>
     private SceneObject? RagdollRoot()
@@ -321,10 +327,13 @@ public partial class RagdollWakeUper : Behaviour
         rdStatus?.OnHit(DamageType.Instant, null, PeriodicDamage, Transform.Position, Vector3.Zero, 0f);
         if (Time.Elapsed > resistTime + ResistTimeout && rootTransform is not null)
         {
-            foreach (var body in rootTransform.GetComponentsInChildren<Rigidbody>())
+            bodiesScratch.Clear();
+            rootTransform.GetComponentsInChildren(bodiesScratch);
+            foreach (var body in bodiesScratch)
             {
                 body.Transform.LocalRotation = Quaternion.Slerp(body.Transform.LocalRotation, Quaternion.Identity, 0.5f);
             }
+            bodiesScratch.Clear();
             resistTime = Time.Elapsed;
         }
     }

@@ -75,12 +75,14 @@ public partial class SmartHumanoidController : BaseControllerNPC
 
     public NavMeshAgent? NavMeshAgent;
 
-    private readonly List<HitEntity> personalTargets = [];
-    private readonly List<HitEntity> targetInSightSensor = [];
-    private readonly List<HitEntity> secondaryTargetInSightSensor = [];
-    private readonly List<HitEntity> personalTargetsToAttack = [];
-    private readonly List<HitEntity> targetsToAttack = [];
-    private readonly List<HitEntity> secondaryTargetsToAttack = [];
+    // Made with room for a street fight's targets: a pooled fighter seeing its first enemies then grows nothing.
+    private const int TargetsRoom = 8;
+    private readonly List<HitEntity> personalTargets = new(TargetsRoom);
+    private readonly List<HitEntity> targetInSightSensor = new(TargetsRoom);
+    private readonly List<HitEntity> secondaryTargetInSightSensor = new(TargetsRoom);
+    private readonly List<HitEntity> personalTargetsToAttack = new(TargetsRoom);
+    private readonly List<HitEntity> targetsToAttack = new(TargetsRoom);
+    private readonly List<HitEntity> secondaryTargetsToAttack = new(TargetsRoom);
 
     private BaseStatusNPC? currentStatus;
     private Transform? rootTransform;

@@ -72,7 +72,8 @@ public sealed class TrafficDriver : Behaviour
     private int line = 1;
     private float cruiseVel = 20f;
     private DrivableVehicle? drivableVehicle;
-    private readonly List<WheelCollider> wheels = [];
+    // Room for a car's wheels from the start: a pooled driver's first car then grows nothing in play.
+    private readonly List<WheelCollider> wheels = new(8);
     private SteeringWheels? steeringWheels;
     private float speed;
     private float stayTimeout;

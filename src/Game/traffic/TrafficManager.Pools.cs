@@ -53,6 +53,9 @@ public sealed partial class TrafficManager
         int cars = Math.Max(MaxCountVehicles, 0);
         int people = Math.Max(MaxCountPedestrians, 0);
         int cops = CopsPerStar * (m_CopsSpawnList.m_Details?.Length ?? 0);
+        // Every car and person placed hangs under the manager while out: room for all of them at once, and as
+        // many again for the ones a sector's turn leaves on their way back to the pools.
+        Transform.ReserveChildren(2 * (cars + people + cops + TransformersMaxCount) + 8);
 
         // Civilian cars: one model of the list drawn uniformly.
         var citizens = m_CitizenSpawnVehicles.m_VehicleList;

@@ -337,9 +337,9 @@ public class DummyDriver : Behaviour
         {
             npcColliders.Clear();
             npcColliderWasTrigger.Clear();
-            foreach (var c in npc.GetComponentsInChildren<Collider>(true))
+            npc.SceneObject.GetComponentsInChildren(npcColliders, true);
+            foreach (var c in npcColliders)
             {
-                npcColliders.Add(c);
                 npcColliderWasTrigger.Add(c.IsTrigger);
                 c.IsTrigger = true;
             }

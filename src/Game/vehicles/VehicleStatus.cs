@@ -271,8 +271,10 @@ public class VehicleStatus : HitEntity
     /// <summary>The stage of the first threshold <paramref name="fraction"/> exceeds; none exceeded keeps the stage.</summary>
     public SmokeState CalculateSmokeState(float fraction)
     {
-        foreach (var (threshold, state) in SmokeRates)
+        // By index: a foreach over the read-only list would box its enumerator at every car placed.
+        for (int i = 0; i < SmokeRates.Count; i++)
         {
+            var (threshold, state) = SmokeRates[i];
             if (fraction > threshold)
             {
                 return state;

@@ -211,6 +211,23 @@ public sealed class BaseProfileTests : IDisposable
     }
 
     [Fact]
+    public void ACountChangingBackAndForth_StoresItsTextWithoutBuildingIt()
+    {
+        // A reload stores the new ammunition each time: the small whole numbers' texts are made once.
+        int[] three = [3, 12];
+        int[] four = [4, 12];
+        BaseProfile.StoreArray(three, "Ammo");
+        BaseProfile.StoreArray(four, "Ammo");
+        Assert.Equal(0, Allocations.LeastOf3(() =>
+        {
+            BaseProfile.StoreArray(three, "Ammo");
+            BaseProfile.StoreArray(four, "Ammo");
+        }));
+        BaseProfile.StoreArray(three, "Ammo");
+        Assert.Equal([3, 12], BaseProfile.ResolveArray<int>("Ammo")!);
+    }
+
+    [Fact]
     public void StoreArray_ShorterThanBefore_LeavesTheStaleTail()
     {
         BaseProfile.StoreArray(new[] { 1, 2, 3, 4, 5 }, "Arr");

@@ -31,8 +31,8 @@ public sealed class SectorManagerTests : IDisposable
     {
         viewer.Position = viewerAt;
         var grid = new SceneObject("Sectors").AddComponent<SectorManager>();
-        grid.AddOnActivateListener(s => activated.Add(s));
-        grid.AddOnDeactivateListener(s => deactivated.Add(s));
+        grid.AddOnActivateListener(s => activated.Add(s.ToArray()));
+        grid.AddOnDeactivateListener(s => deactivated.Add(s.ToArray()));
         return grid;
     }
 
@@ -156,6 +156,53 @@ public sealed class SectorManagerTests : IDisposable
         Assert.Equal(56, grid.ViewerSector);
         Assert.Equal([47, 57, 67], Assert.Single(activated).Order());
         Assert.Equal([44, 54, 64], Assert.Single(deactivated).Order());
+    }
+
+    // The active set and the two differences live in buffers the grid swaps and reuses: crossing to and fro
+    // must keep each set right (no buffer shared by two sets) and make no arrays.
+    [Fact]
+    public void CrossingToAndFro_KeepsTheSetsRight_AndAllocatesNothing()
+    {
+        viewer.Position = new Vector3(95f, 0f, 50f);
+        var grid = new SceneObject("Sectors").AddComponent<SectorManager>();
+        int on = 0;
+        int off = 0;
+        grid.AddOnActivateListener(s => on += Sum(s));
+        grid.AddOnDeactivateListener(s => off += Sum(s));
+        Run(Step);
+        int[] west = [44, 45, 46, 54, 55, 56, 64, 65, 66];
+        int[] east = [45, 46, 47, 55, 56, 57, 65, 66, 67];
+        const int WestColumn = 44 + 54 + 64;
+        const int EastColumn = 47 + 57 + 67;
+        void Trip()
+        {
+            (int on0, int off0) = (on, off);
+            Run(2f, new Vector3(5f, 0f, 0f));
+            Assert.Equal(56, grid.ViewerSector);
+            Assert.Equal(east, grid.ActiveSectors.ToArray().Order());
+            Assert.Equal((EastColumn, WestColumn), (on - on0, off - off0));
+            Run(2f, new Vector3(-5f, 0f, 0f));
+            Assert.Equal(55, grid.ViewerSector);
+            Assert.Equal(west, grid.ActiveSectors.ToArray().Order());
+            Assert.Equal((EastColumn + WestColumn, WestColumn + EastColumn), (on - on0, off - off0));
+        }
+        Trip();
+        Assert.Equal(0, Allocations.LeastOf3(() =>
+        {
+            Run(2f, new Vector3(5f, 0f, 0f));
+            Run(2f, new Vector3(-5f, 0f, 0f));
+        }));
+        Trip();
+    }
+
+    private static int Sum(ReadOnlySpan<int> sectors)
+    {
+        int sum = 0;
+        foreach (int s in sectors)
+        {
+            sum += s;
+        }
+        return sum;
     }
 
     [Fact]

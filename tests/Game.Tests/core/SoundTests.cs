@@ -81,6 +81,20 @@ public sealed class SoundTests : IDisposable
         Assert.Equal(0.6f, Sound.GetSoundValue());
     }
 
+    // Every pause (a dialog, an offer of help) mutes the world and unmutes it: the volume stays stored as it was
+    // and no text of it is built.
+    [Fact]
+    public void APause_MutesAndUnmutes_WithoutStoringTheVolumeAgain()
+    {
+        Sound.SetSoundValue(0.7f);
+        Assert.Equal(0, Allocations.LeastOf3(() =>
+        {
+            Sound.GameSoundMuted = true;
+            Sound.GameSoundMuted = false;
+        }));
+        Assert.Equal(0.7f, BaseProfile.SoundVolume, 5);
+    }
+
     [Fact]
     public void PointSounds_FollowTheNewSettingTimesTheirOwnVolume()
     {

@@ -21,6 +21,16 @@ public sealed class VehicleDamageTests
         return status;
     }
 
+    // Every car placed by the traffic checks its smoke: a stage that stays must cost nothing.
+    [Fact]
+    public void CheckingAnUnchangedSmokeStage_AllocatesNothing()
+    {
+        using var f = new VehicleFixture(new Vector3(-30f, 0f, 0f));
+        var status = HundredHealth(f);
+        Assert.Equal(0, Allocations.LeastOf3(status.UpdateSmokeState));
+        Assert.Equal(SmokeState.None, status.CurrentSmokeState);
+    }
+
     [Theory]
     [InlineData(76f, SmokeState.None, false)]
     [InlineData(74f, SmokeState.Low, false)]

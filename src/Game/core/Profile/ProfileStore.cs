@@ -49,6 +49,21 @@ public sealed class ProfileStore
     // Sets the text of a value under a prefixed key, unless the key holds that text already (no save of its
     // own): storing what is there changes nothing, and a whole number is told apart from its stored text
     // without building either string.
+    // The stored texts of the small whole numbers (counts, ammunition, prices), made once each: a count that
+    // changes all through play (a reload stores the new ammunition) then builds no text.
+    private const int SmallWholeCount = 10000;
+    private string?[]? smallWholeTexts;
+
+    private string WholeText(int whole, ReadOnlySpan<char> text)
+    {
+        if ((uint)whole >= SmallWholeCount)
+        {
+            return new string(text);
+        }
+        smallWholeTexts ??= new string?[SmallWholeCount];
+        return smallWholeTexts[whole] ??= new string(text);
+    }
+
     private void Put<T>(T value, string prefixed)
     {
         if (value is int whole)
@@ -59,7 +74,7 @@ public sealed class ProfileStore
             {
                 return;
             }
-            store.SetString(prefixed, new string(text));
+            store.SetString(prefixed, WholeText(whole, text));
             return;
         }
         string written = Serializer.Serialize(value, typeof(object));

@@ -13,8 +13,11 @@ namespace Game.GlobalComponent;
 /// </summary>
 public sealed class SectorManager : Behaviour, IEngineService
 {
-    /// <summary>Receives the indices of sectors turned on or off.</summary>
-    public delegate void SectorStatusChange(int[] sectors);
+    /// <summary>
+    /// Receives the indices of sectors turned on or off: a view of the grid's own buffer, valid only during the
+    /// call (a listener that keeps them copies them).
+    /// </summary>
+    public delegate void SectorStatusChange(ReadOnlySpan<int> sectors);
 
     /// <summary>Speeds below this (units/s) count as standing still.</summary>
     public const float VelocityEpsilon = 0.1f;
@@ -44,7 +47,13 @@ public sealed class SectorManager : Behaviour, IEngineService
     private SlowUpdateProc sectorUpdateProc = null!;
     private Transform? dynamicWorldCenter;
     private int viewerSector = -1;
+    // The active set lives in a buffer kept for the grid's life and swapped with the recompute's, so a sector
+    // crossing makes no arrays; so do the two differences handed to the listeners.
     private int[] activeSectors = [];
+    private int activeCount;
+    private int[] nextSectors = new int[MostActive];
+    private int[] activatedBuffer = new int[MostActive];
+    private int[] deactivatedBuffer = new int[MostActive];
     private int[] debugActiveSectors = [];
     private int[] debugDeactiveSectors = [];
     private Vector3 dynamicCenterVelocity;
@@ -52,9 +61,11 @@ public sealed class SectorManager : Behaviour, IEngineService
     private bool refreshSectors;
     private bool registered;
 
-    // Work sets of the recompute, kept to spare the garbage collector on every sector change.
-    private readonly List<int> newSet = [];
-    private readonly HashSet<int> lookup = [];
+    // Work sets of the recompute, kept to spare the garbage collector on every sector change, and made with
+    // room for the largest set (two squares of nine) so that the first fast crossing grows nothing.
+    private const int MostActive = 18;
+    private readonly List<int> newSet = new(MostActive);
+    private readonly HashSet<int> lookup = new(MostActive);
 
     /// <summary>The registered grid; fails with "SectorManager is not initialized" when there is none.</summary>
     public static SectorManager Instance =>
@@ -102,7 +113,7 @@ public sealed class SectorManager : Behaviour, IEngineService
     public int ViewerSector => viewerSector;
 
     /// <summary>The active set (the viewer's sector is normally its last member).</summary>
-    public ReadOnlySpan<int> ActiveSectors => activeSectors;
+    public ReadOnlySpan<int> ActiveSectors => activeSectors.AsSpan(0, activeCount);
 
     /// <summary>The sectors last reported on and off (kept only while <see cref="IsDebug"/>).</summary>
     public ReadOnlySpan<int> DebugActiveSectors => debugActiveSectors;
@@ -128,10 +139,11 @@ public sealed class SectorManager : Behaviour, IEngineService
         sectorUpdateProc = new SlowUpdateProc(SectorStatusUpdate, 1f);
         viewerSector = GetSector(DynamicWorldCenter);
         activeSectors = GetAroundSectors(viewerSector);
+        activeCount = activeSectors.Length;
         if (IsDebug)
         {
-            activateSectors += sectors => debugActiveSectors = sectors;
-            deactivateSectors += sectors => debugDeactiveSectors = sectors;
+            activateSectors += sectors => debugActiveSectors = sectors.ToArray();
+            deactivateSectors += sectors => debugDeactiveSectors = sectors.ToArray();
         }
     }
 
@@ -175,14 +187,14 @@ public sealed class SectorManager : Behaviour, IEngineService
     public bool IsInActiveSector(Vector3 position)
     {
         int sector = GetSector(position);
-        return sector == viewerSector || Array.IndexOf(activeSectors, sector) >= 0;
+        return sector == viewerSector || ActiveSectors.Contains(sector);
     }
 
     /// <summary>A new array: the active set followed by the viewer's sector.</summary>
     public int[] GetAllActiveSectors()
     {
-        var all = new int[activeSectors.Length + 1];
-        activeSectors.CopyTo(all, 0);
+        var all = new int[activeCount + 1];
+        ActiveSectors.CopyTo(all);
         all[^1] = viewerSector;
         return all;
     }
@@ -190,7 +202,7 @@ public sealed class SectorManager : Behaviour, IEngineService
     /// <summary>Appends the active set and then the viewer's sector to <paramref name="result"/> (not cleared).</summary>
     public void GetAllActiveSectorsNonAlloc(List<int> result)
     {
-        result.AddRange(activeSectors);
+        result.AddRange(ActiveSectors);
         result.Add(viewerSector);
     }
 
@@ -278,15 +290,15 @@ public sealed class SectorManager : Behaviour, IEngineService
         sectorUpdateProc.UpdateTime = SectorUpdateTime / (speed * SectorUpdateTimeSpeedFactor + 1f);
 
         int centreSector = GetSector(centre);
-        if (activeSectors.Length == 0 || centreSector != viewerSector)
+        if (activeCount == 0 || centreSector != viewerSector)
         {
             Recompute(centreSector, velocity, speed);
         }
         if (refreshSectors)
         {
             refreshSectors = false;
-            deactivateSectors?.Invoke(activeSectors);
-            activeSectors = [];
+            deactivateSectors?.Invoke(ActiveSectors);
+            activeCount = 0;
         }
         dynamicWorldCenterOld = centre;
     }
@@ -326,43 +338,48 @@ public sealed class SectorManager : Behaviour, IEngineService
                 newSet.RemoveRange(write, newSet.Count - write);
             }
         }
-        int[] next = [.. newSet];
-        int[] activated = Difference(next, activeSectors);
-        int[] deactivated = Difference(activeSectors, next);
+        int nextCount = newSet.Count;
+        Fit(ref nextSectors, nextCount);
+        newSet.CopyTo(nextSectors);
+        var next = nextSectors.AsSpan(0, nextCount);
+        var activated = Difference(next, ActiveSectors, ref activatedBuffer);
+        var deactivated = Difference(ActiveSectors, next, ref deactivatedBuffer);
         if (!refreshSectors)
         {
             activateSectors?.Invoke(activated);
         }
         deactivateSectors?.Invoke(deactivated);
-        activeSectors = next;
+        (activeSectors, nextSectors) = (nextSectors, activeSectors);
+        activeCount = nextCount;
         viewerSector = centreSector;
     }
 
-    private int[] Difference(int[] a, int[] b)
+    private static void Fit(ref int[] buffer, int count)
+    {
+        if (buffer.Length < count)
+        {
+            buffer = new int[Math.Max(count, MostActive)];
+        }
+    }
+
+    /// <summary>The sectors of <paramref name="a"/> not in <paramref name="b"/>, in order, written to <paramref name="buffer"/>.</summary>
+    private ReadOnlySpan<int> Difference(ReadOnlySpan<int> a, ReadOnlySpan<int> b, ref int[] buffer)
     {
         lookup.Clear();
         foreach (int s in b)
         {
             lookup.Add(s);
         }
+        Fit(ref buffer, a.Length);
         int count = 0;
         foreach (int s in a)
         {
             if (!lookup.Contains(s))
             {
-                count++;
+                buffer[count++] = s;
             }
         }
-        var result = new int[count];
-        int i = 0;
-        foreach (int s in a)
-        {
-            if (!lookup.Contains(s))
-            {
-                result[i++] = s;
-            }
-        }
-        return result;
+        return buffer.AsSpan(0, count);
     }
 
     private static string VectorText(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:F1}, {v.Y:F1}, {v.Z:F1})");

@@ -49,7 +49,7 @@ public sealed class SoundManager
         set
         {
             _soundMuted = value;
-            SetSoundValue(_soundValue);
+            TellSound(_soundValue);
         }
     }
 
@@ -59,7 +59,7 @@ public sealed class SoundManager
         set
         {
             _gameSoundMuted = value;
-            SetSoundValue(_soundValue);
+            TellSound(_soundValue);
         }
     }
 
@@ -69,25 +69,34 @@ public sealed class SoundManager
         set
         {
             _musicMuted = value;
-            SetMusicValue(_musicValue);
+            TellMusic(_musicValue);
         }
     }
 
     /// <summary>Tells the listeners (0 to those whose flag is set), then stores and persists the value.</summary>
     public void SetSoundValue(float value)
     {
-        SoundChanged?.Invoke(_soundMuted ? 0f : value);
-        GameSoundChanged?.Invoke(_gameSoundMuted ? 0f : value);
+        TellSound(value);
         _soundValue = value;
         BaseProfile.SoundVolume = value;
     }
 
     public void SetMusicValue(float value)
     {
-        MusicChanged?.Invoke(_musicMuted ? 0f : value);
+        TellMusic(value);
         _musicValue = value;
         BaseProfile.MusicVolume = value;
     }
+
+    // A mute flag changes what the listeners hear, not the stored volume: every pause (a dialog, an offer)
+    // mutes and unmutes the world, and storing the same volume again would only build its text to compare.
+    private void TellSound(float value)
+    {
+        SoundChanged?.Invoke(_soundMuted ? 0f : value);
+        GameSoundChanged?.Invoke(_gameSoundMuted ? 0f : value);
+    }
+
+    private void TellMusic(float value) => MusicChanged?.Invoke(_musicMuted ? 0f : value);
 
     /// <summary>The stored value, whatever the mute flags say.</summary>
     public float GetSoundValue() => _soundValue;

@@ -111,11 +111,11 @@ public sealed class StashManager : Behaviour, IEngineService
         ObjectsToManage = null;
     }
 
-    public void SectorsToUnstash(int[] sectors) => ToggleSectorsObjects(sectors, true);
+    public void SectorsToUnstash(ReadOnlySpan<int> sectors) => ToggleSectorsObjects(sectors, true);
 
-    public void SectorsToStash(int[] sectors) => ToggleSectorsObjects(sectors, false);
+    public void SectorsToStash(ReadOnlySpan<int> sectors) => ToggleSectorsObjects(sectors, false);
 
-    private void ToggleSectorsObjects(int[] sectors, bool active)
+    private void ToggleSectorsObjects(ReadOnlySpan<int> sectors, bool active)
     {
         foreach (int sector in sectors)
         {
