@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -110,21 +111,13 @@ internal sealed partial class MergedBuffer : IDisposable
         Grow(ref indices, indexCount + triangles * count);
         for (int k = 0; k < count; k++)
         {
-            if (vertexCount + n - pieceFirst > MaxDrawVertices)
-            {
-                pieceFirst = vertexCount;
-                pieces.Add((indexCount, pieceFirst));
-            }
+            int first = StartCopy(n);
             ref readonly var m = ref transforms[k];
-            int first = vertexCount;
             for (int i = 0; i < n; i++)
             {
                 var p = src[i];
                 ref var v = ref vertices[vertexCount++];
-                v.Position = new Vector3(
-                    m.M11 * p.X + m.M12 * p.Y + m.M13 * p.Z + m.M14,
-                    m.M21 * p.X + m.M22 * p.Y + m.M23 * p.Z + m.M24,
-                    m.M31 * p.X + m.M32 * p.Y + m.M33 * p.Z + m.M34);
+                v.Position = Place(m, p);
                 // The lit shader turns normals by the instance matrix without its translation and normalises
                 // them per pixel; baked the same way, the shading does not change.
                 var q = normals.IsEmpty ? Vector3.UnitY : normals[i];
@@ -135,12 +128,7 @@ internal sealed partial class MergedBuffer : IDisposable
                 v.TexCoord = uvs.IsEmpty ? default : uvs[i];
                 v.Color = colors.IsEmpty ? tint : Multiply(colors[i], tint);
             }
-            // Indices count from the first vertex of their piece.
-            int local = first - pieceFirst;
-            for (int i = 0; i < triangles; i++)
-            {
-                indices[indexCount++] = (ushort)(srcIndices[i] + local);
-            }
+            CopyIndices(srcIndices, first);
         }
     }
 
@@ -160,32 +148,47 @@ internal sealed partial class MergedBuffer : IDisposable
         Grow(ref indices, indexCount + triangles * count);
         for (int k = 0; k < count; k++)
         {
-            if (vertexCount + n - pieceFirst > MaxDrawVertices)
-            {
-                pieceFirst = vertexCount;
-                pieces.Add((indexCount, pieceFirst));
-            }
+            int first = StartCopy(n);
             ref readonly var m = ref transforms[k];
-            int first = vertexCount;
             for (int i = 0; i < n; i++)
             {
                 var p = src[i];
                 ref var v = ref vertices[vertexCount++];
-                v.Position = new Vector3(
-                    m.M11 * p.X + m.M12 * p.Y + m.M13 * p.Z + m.M14,
-                    m.M21 * p.X + m.M22 * p.Y + m.M23 * p.Z + m.M24,
-                    m.M31 * p.X + m.M32 * p.Y + m.M33 * p.Z + m.M34);
+                v.Position = Place(m, p);
                 v.Normal = default;
                 v.TexCoord = default;
                 v.Color = colors is null ? tint : Multiply(colors[i], tint);
             }
-            int local = first - pieceFirst;
-            for (int i = 0; i < triangles; i++)
-            {
-                indices[indexCount++] = (ushort)(srcIndices[i] + local);
-            }
+            CopyIndices(srcIndices, first);
         }
     }
+
+    // A copy that would take its piece past what 16-bit indices reach starts a new piece; returns its first vertex.
+    private int StartCopy(int vertices)
+    {
+        if (vertexCount + vertices - pieceFirst > MaxDrawVertices)
+        {
+            pieceFirst = vertexCount;
+            pieces.Add((indexCount, pieceFirst));
+        }
+        return vertexCount;
+    }
+
+    // Indices count from the first vertex of their piece.
+    private void CopyIndices(ReadOnlySpan<ushort> source, int first)
+    {
+        int local = first - pieceFirst;
+        for (int i = 0; i < source.Length; i++)
+        {
+            indices[indexCount++] = (ushort)(source[i] + local);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 Place(in Matrix4x4 m, Vector3 p) => new(
+        m.M11 * p.X + m.M12 * p.Y + m.M13 * p.Z + m.M14,
+        m.M21 * p.X + m.M22 * p.Y + m.M23 * p.Z + m.M24,
+        m.M31 * p.X + m.M32 * p.Y + m.M33 * p.Z + m.M34);
 
     /// <summary>
     /// The corners of a mesh shaded flat (every triangle's corners carry the triangle's own normal, as a box's
