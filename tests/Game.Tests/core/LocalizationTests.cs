@@ -253,16 +253,7 @@ public sealed class LocalizationManagerTests : IDisposable
         Assert.Equal("Play! now", text.Value);
 
         // A button shown and hidden over and over (the kick button as people pass) allocates nothing.
-        engine.Update(1f / 60f);
-        o.SetActive(false);
-        o.SetActive(true);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-        {
-            o.SetActive(false);
-            o.SetActive(true);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        AssertShowingAndHidingAllocatesNothing(o);
 
         // Destroyed, it no longer follows the language.
         engine.DestroyImmediate(o);
@@ -295,6 +286,12 @@ public sealed class LocalizationManagerTests : IDisposable
         o.SetActive(true);
         Assert.Equal("Играть сейчас", text.Value);
 
+        AssertShowingAndHidingAllocatesNothing(o);
+    }
+
+    // Shown once after a frame (so first-time work is done), then hidden and shown twenty times.
+    private void AssertShowingAndHidingAllocatesNothing(SceneObject o)
+    {
         engine.Update(1f / 60f);
         o.SetActive(false);
         o.SetActive(true);
