@@ -105,10 +105,8 @@ internal sealed partial class MergedBuffer : IDisposable
         ReadOnlySpan<ushort> srcIndices, ReadOnlySpan<Matrix4x4> transforms, Raylib_cs.Color tint)
     {
         int n = src.Length;
-        int triangles = srcIndices.Length;
         int count = transforms.Length;
-        Grow(ref vertices, vertexCount + n * count);
-        Grow(ref indices, indexCount + triangles * count);
+        Reserve(n, srcIndices.Length, count);
         for (int k = 0; k < count; k++)
         {
             int first = StartCopy(n);
@@ -142,10 +140,8 @@ internal sealed partial class MergedBuffer : IDisposable
         var colors = mesh.Colors;
         var srcIndices = mesh.Indices;
         int n = src.Length;
-        int triangles = srcIndices.Length;
         int count = transforms.Length;
-        Grow(ref vertices, vertexCount + n * count);
-        Grow(ref indices, indexCount + triangles * count);
+        Reserve(n, srcIndices.Length, count);
         for (int k = 0; k < count; k++)
         {
             int first = StartCopy(n);
@@ -161,6 +157,13 @@ internal sealed partial class MergedBuffer : IDisposable
             }
             CopyIndices(srcIndices, first);
         }
+    }
+
+    // Room for this many copies of a mesh of so many vertices and indices.
+    private void Reserve(int meshVertices, int meshIndices, int copies)
+    {
+        Grow(ref vertices, vertexCount + meshVertices * copies);
+        Grow(ref indices, indexCount + meshIndices * copies);
     }
 
     // A copy that would take its piece past what 16-bit indices reach starts a new piece; returns its first vertex.
