@@ -111,7 +111,7 @@ public static class MenuContent
     private static readonly (string Header, string Description, string Sprite)[] Pages =
     [
         ("NEW: PROPERTIES", "Buy a property from the full map and collect its income when the countdown ends.", "Coin"),
-        ("NEW: LEVELS", "Pick a level from the menu; win it to earn stars and open the next one.", "Star"),
+        ("NEW: LEVELS", "Pick a level from the menu, win it to earn stars and open the next one.", "Star"),
         ("NEW: LANGUAGE", "Choose AUTO, English or Russian in the settings.", "Marker"),
     ];
 

@@ -66,12 +66,18 @@ public sealed class LocalizationTableTests
         using var engine = new Engine.Engine(Engine.EngineOptions.ForTests());
         // A repeated key only warns in play; in the shipped tables it is a slip.
         var repeated = new List<string>();
-        var en = LocalizationFileManager.ParseCSVToDict(engine.Resources.LoadText("EnLocalizationFile"), repeated.Add);
-        var ru = LocalizationFileManager.ParseCSVToDict(engine.Resources.LoadText("RuLocalizationFile"), repeated.Add);
+        var enText = engine.Resources.LoadText("EnLocalizationFile");
+        var ruText = engine.Resources.LoadText("RuLocalizationFile");
+        var en = LocalizationFileManager.ParseCSVToDict(enText, repeated.Add);
+        var ru = LocalizationFileManager.ParseCSVToDict(ruText, repeated.Add);
         Assert.Empty(repeated);
         Assert.NotEmpty(en);
         Assert.Equal(en.Keys.Order(), ru.Keys.Order());
-        Assert.All(ru.Values, v => Assert.DoesNotContain(';', v));
+        // The separator inside a text cuts its key short, so the text is never found and shows untranslated.
+        foreach (var line in (enText + "\n" + ruText).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            Assert.True(line.Count(c => c == ';') == 1, "a line with more than one separator: " + line);
+        }
     }
 }
 
