@@ -1,6 +1,10 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 using Overcity.Engine.Scene;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -43,7 +47,9 @@ public struct JointMotor
 /// <summary>
 /// Joins this object's <see cref="Rigidbody"/> to <see cref="ConnectedBody"/> (or to the world when null). The
 /// anchor and axis are in this object's local frame; the joint takes the bodies' poses when it is made (at the
-/// next physics step after it is enabled) as its rest pose.
+/// next physics step after it is enabled) as its rest pose. A joint switched off with its bodies (a pooled
+/// ragdoll) keeps its library constraints, switched off too, and sets them up again as new ones when it is
+/// made again between the same two bodies.
 /// </summary>
 public abstract class Joint : Component
 {
@@ -59,8 +65,8 @@ public abstract class Joint : Component
     internal bool Registered;
     internal bool Built;
     internal bool Broken;
+    /// <summary>The library constraints of the last build: solved while <see cref="Built"/>, kept switched off after.</summary>
     internal readonly List<Constraint> Parts = new(4);
-    internal Jitter2.Dynamics.Constraints.Joint? LibraryJoint;
 
     /// <summary>The other body; null joins to a fixed point in the world.</summary>
     public Rigidbody? ConnectedBody
@@ -167,7 +173,9 @@ public abstract class Joint : Component
     {
         if (Registered)
         {
-            Engine.Physics.UnregisterJoint(this);
+            // Switched off with its object (a ragdoll back in its pool): the bodies are parked with it, and the
+            // constraints are kept for the next time.
+            Engine.Physics.UnregisterJoint(this, keep: !SceneObject.ActiveInHierarchy);
         }
     }
 
@@ -177,13 +185,62 @@ public abstract class Joint : Component
         {
             Engine.Physics.UnregisterJoint(this);
         }
+        else
+        {
+            Engine.Physics.DiscardKeptParts(this);
+        }
     }
 
-    protected static T Create<T>(Jitter2.World world, JBody own, JBody other, List<Constraint> parts) where T : Constraint, new()
+    /// <summary>Lets the constraint fields go once their constraints are out of the world.</summary>
+    internal abstract void Forget();
+
+    /// <summary>
+    /// The kept constraint when it still joins these two bodies, cleared back to the state the library gives a
+    /// new one and switched on; otherwise a new one (the kept one, joining other bodies, leaves the world).
+    /// </summary>
+    protected T Take<T>(Jitter2.World world, JBody own, JBody other, T? kept) where T : Constraint, new()
     {
-        var c = world.CreateConstraint<T>(own, other);
-        parts.Add(c);
+        T c;
+        if (kept is { IsValid: true } && kept.Body1 == own && kept.Body2 == other)
+        {
+            ClearSolverState(kept);
+            kept.IsEnabled = true;
+            c = kept;
+        }
+        else
+        {
+            if (kept is { IsValid: true })
+            {
+                world.Remove(kept);
+            }
+            c = world.CreateConstraint<T>(own, other);
+        }
+        Parts.Add(c);
         return c;
+    }
+
+    /// <summary>
+    /// Zeroes everything of the constraint's data past the fields the world keeps (its slot, solver entry, id and
+    /// bodies), as the world does for a new one: no impulse or solver state of the last fall is carried over.
+    /// </summary>
+    private static void ClearSolverState(Constraint c)
+    {
+        if (c.IsSmallConstraint)
+        {
+            ref var data = ref c.SmallHandle.Data;
+            ClearPast(MemoryMarshal.AsBytes(MemoryMarshal.CreateSpan(ref data, 1)), ref Unsafe.As<JHandle<RigidBodyData>, byte>(ref data.Body2));
+        }
+        else
+        {
+            ref var data = ref c.Handle.Data;
+            ClearPast(MemoryMarshal.AsBytes(MemoryMarshal.CreateSpan(ref data, 1)), ref Unsafe.As<JHandle<RigidBodyData>, byte>(ref data.Body2));
+        }
+    }
+
+    private static void ClearPast(Span<byte> data, ref byte lastKept)
+    {
+        int from = (int)Unsafe.ByteOffset(ref MemoryMarshal.GetReference(data), ref lastKept) + Unsafe.SizeOf<JHandle<RigidBodyData>>();
+        data[from..].Clear();
     }
 }
 
@@ -269,7 +326,7 @@ public sealed class HingeJoint : Joint
     }
 
     /// <summary>The hinge's angle from its rest pose, in degrees.</summary>
-    public float Angle => hinge is { IsValid: true } ? hinge.Angle.Degree : 0f;
+    public float Angle => Built && hinge is { IsValid: true } ? hinge.Angle.Degree : 0f;
 
     /// <summary>Relative turning speed about the axis, in degrees per second.</summary>
     public float Velocity
@@ -289,26 +346,31 @@ public sealed class HingeJoint : Joint
     {
         var anchor = WorldAnchor.J();
         var axis = WorldAxis.J();
-        ball = Create<BallSocket>(world, own, other, Parts);
+        ball = Take(world, own, other, ball);
         ball.Initialize(anchor);
-        hinge = Create<HingeAngle>(world, own, other, Parts);
+        hinge = Take(world, own, other, hinge);
         hinge.Initialize(axis, AngularLimit.Full);
-        drive = Create<AngularMotor>(world, own, other, Parts);
+        drive = Take(world, own, other, drive);
         drive.Initialize(axis);
-        servo = Create<TwistServo>(world, own, other, Parts);
+        servo = Take(world, own, other, servo);
         servo.Initialize(axis, JAngle.FromDegree(0f));
-        Refresh();
+        Apply();
     }
 
     internal override void Refresh()
     {
-        if (hinge is null || !hinge.IsValid)
+        // Kept constraints of a joint not built now stay switched off until it is built again.
+        if (Built && hinge is { IsValid: true })
         {
-            return;
+            Apply();
         }
+    }
+
+    private void Apply()
+    {
         float min = Math.Clamp(limits.Min, -179.9f, 179.9f);
         float max = Math.Clamp(limits.Max, -179.9f, 179.9f);
-        hinge.Limit = useLimits ? AngularLimit.FromDegree(MathF.Min(min, max), MathF.Max(min, max)) : AngularLimit.Full;
+        hinge!.Limit = useLimits ? AngularLimit.FromDegree(MathF.Min(min, max), MathF.Max(min, max)) : AngularLimit.Full;
         drive!.IsEnabled = useMotor;
         drive.TargetVelocity = motor.TargetVelocity * (MathF.PI / 180f);
         drive.MaximumTorque = MathF.Max(motor.Force, 0f);
@@ -323,7 +385,7 @@ public sealed class HingeJoint : Joint
 
     internal override JVector AngularImpulse => hinge is { IsValid: true } ? hinge.Impulse : JVector.Zero;
 
-    internal void Forget()
+    internal override void Forget()
     {
         ball = null;
         hinge = null;
@@ -388,25 +450,25 @@ public sealed class CharacterJoint : Joint
     }
 
     /// <summary>How far the bodies have swung apart from the rest pose, in degrees.</summary>
-    public float SwingAngle => cone is { IsValid: true } ? cone.Angle.Degree : 0f;
+    public float SwingAngle => Built && cone is { IsValid: true } ? cone.Angle.Degree : 0f;
 
     /// <summary>How far they have twisted about the axis, in degrees.</summary>
-    public float TwistAngle => twist is { IsValid: true } ? twist.Angle.Degree : 0f;
+    public float TwistAngle => Built && twist is { IsValid: true } ? twist.Angle.Degree : 0f;
 
     internal override void Build(Jitter2.World world, JBody own, JBody other)
     {
         var axis = WorldAxis.J();
-        ball = Create<BallSocket>(world, own, other, Parts);
+        ball = Take(world, own, other, ball);
         ball.Initialize(WorldAnchor.J());
-        cone = Create<ConeLimit>(world, own, other, Parts);
+        cone = Take(world, own, other, cone);
         cone.Initialize(axis, SwingLimit());
-        twist = Create<Jitter2.Dynamics.Constraints.TwistAngle>(world, own, other, Parts);
+        twist = Take(world, own, other, twist);
         twist.Initialize(axis, axis, TwistLimit());
     }
 
     internal override void Refresh()
     {
-        if (cone is { IsValid: true })
+        if (Built && cone is { IsValid: true })
         {
             cone.Limit = SwingLimit();
             twist!.Limit = TwistLimit();
@@ -421,7 +483,7 @@ public sealed class CharacterJoint : Joint
 
     internal override JVector LinearImpulse => ball is { IsValid: true } ? ball.Impulse : JVector.Zero;
 
-    internal void Forget()
+    internal override void Forget()
     {
         ball = null;
         cone = null;
@@ -435,21 +497,25 @@ public sealed class CharacterJoint : Joint
 /// <summary>Holds two bodies (or a body and the world) in their relative pose.</summary>
 public sealed class FixedJoint : Joint
 {
-    private WeldJoint? weld;
+    private FixedAngle? angle;
+    private BallSocket? ball;
 
+    // The library's weld, made of its parts (the angle first, as it makes them) so that they can be kept.
     internal override void Build(Jitter2.World world, JBody own, JBody other)
     {
-        weld = new WeldJoint(world, own, other, WorldAnchor.J());
-        LibraryJoint = weld;
-        for (int i = 0; i < weld.Constraints.Count; i++)
-        {
-            Parts.Add(weld.Constraints[i]);
-        }
+        angle = Take(world, own, other, angle);
+        angle.Initialize();
+        ball = Take(world, own, other, ball);
+        ball.Initialize(WorldAnchor.J());
     }
 
-    internal override JVector LinearImpulse => weld is not null && weld.BallSocket.IsValid ? weld.BallSocket.Impulse : JVector.Zero;
+    internal override JVector LinearImpulse => ball is { IsValid: true } ? ball.Impulse : JVector.Zero;
 
-    internal override JVector AngularImpulse => weld is not null && weld.FixedAngle.IsValid ? weld.FixedAngle.Impulse : JVector.Zero;
+    internal override JVector AngularImpulse => angle is { IsValid: true } ? angle.Impulse : JVector.Zero;
 
-    internal void Forget() => weld = null;
+    internal override void Forget()
+    {
+        angle = null;
+        ball = null;
+    }
 }

@@ -734,7 +734,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         {
             return;
         }
-        ReleaseJoints(rb);
+        ReleaseJoints(rb, keep: park);
         for (int i = rb.Colliders.Count - 1; i >= 0; i--)
         {
             var c = rb.Colliders[i];

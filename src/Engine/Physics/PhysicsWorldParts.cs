@@ -25,17 +25,26 @@ public sealed partial class PhysicsWorld
         TryBuild(j);
     }
 
-    internal void UnregisterJoint(Joint j)
+    /// <summary>
+    /// Takes the joint out of the world. <paramref name="keep"/> (its object switched off, its bodies with it)
+    /// keeps its constraints switched off for when it is made again.
+    /// </summary>
+    internal void UnregisterJoint(Joint j, bool keep = false)
     {
-        Release(j);
+        Release(j, keep);
         j.Registered = false;
         joints.Remove(j);
     }
 
     internal void RebuildJoint(Joint j)
     {
-        Release(j);
+        Release(j, keep: true);
         TryBuild(j);
+        if (!j.Built)
+        {
+            // Kept constraints would still join the two bodies in one island while the joint waits.
+            DiscardKeptParts(j);
+        }
     }
 
     private void TryBuild(Joint j)
@@ -61,18 +70,63 @@ public sealed partial class PhysicsWorld
         }
         j.OwnBody = own;
         j.BuiltConnected = connected;
-        j.Build(world, own.Handle!, connected?.Handle ?? world.NullBody);
+        var other = connected?.Handle ?? world.NullBody;
+        // The kept constraints are taken back part by part, in the order they were made.
+        bool kept = j.Parts.Count > 0;
+        j.Parts.Clear();
+        j.Build(world, own.Handle!, other);
         j.Built = true;
         if (connected is not null && !j.EnableCollision)
         {
             IgnoreBodyPair(own, connected, true);
         }
         own.Handle!.SetActivationState(true);
+        if (kept && other.MotionType != Jitter2.Dynamics.MotionType.Static)
+        {
+            // As a new constraint does, the joined body wakes as well.
+            other.SetActivationState(true);
+        }
     }
 
-    private void Release(Joint j)
+    /// <summary>Ends the joint's build; <paramref name="keep"/> switches its constraints off instead of removing them.</summary>
+    private void Release(Joint j, bool keep)
     {
-        if (!j.Built)
+        if (j.Built)
+        {
+            for (int i = 0; i < j.Parts.Count; i++)
+            {
+                var part = j.Parts[i];
+                if (!part.IsValid)
+                {
+                    continue;
+                }
+                if (keep)
+                {
+                    part.IsEnabled = false;
+                }
+                else
+                {
+                    world.Remove(part);
+                }
+            }
+            if (j.OwnBody is not null && j.BuiltConnected is not null && !j.EnableCollision)
+            {
+                IgnoreBodyPair(j.OwnBody, j.BuiltConnected, false);
+            }
+            j.Built = false;
+            j.OwnBody = null;
+            j.BuiltConnected = null;
+        }
+        if (!keep)
+        {
+            DiscardKeptParts(j);
+        }
+    }
+
+    /// <summary>Removes the constraints a joint kept from the world.</summary>
+    internal void DiscardKeptParts(Joint j)
+    {
+        if (j.Built)
         {
             return;
         }
@@ -84,26 +138,7 @@ public sealed partial class PhysicsWorld
             }
         }
         j.Parts.Clear();
-        j.LibraryJoint = null;
-        switch (j)
-        {
-            case HingeJoint h:
-                h.Forget();
-                break;
-            case CharacterJoint c:
-                c.Forget();
-                break;
-            case FixedJoint f:
-                f.Forget();
-                break;
-        }
-        if (j.OwnBody is not null && j.BuiltConnected is not null && !j.EnableCollision)
-        {
-            IgnoreBodyPair(j.OwnBody, j.BuiltConnected, false);
-        }
-        j.Built = false;
-        j.OwnBody = null;
-        j.BuiltConnected = null;
+        j.Forget();
     }
 
     /// <summary>Joints wait for both their bodies; build those whose bodies are ready.</summary>
@@ -124,14 +159,15 @@ public sealed partial class PhysicsWorld
         CreatePendingJoints();
     }
 
-    private void ReleaseJoints(Rigidbody rb)
+    /// <summary>Ends the joints on a body leaving the world; a parked body's joints keep their constraints.</summary>
+    private void ReleaseJoints(Rigidbody rb, bool keep)
     {
         for (int i = 0; i < joints.Count; i++)
         {
             var j = joints[i];
             if (j.Built && (j.OwnBody == rb || j.BuiltConnected == rb))
             {
-                Release(j);
+                Release(j, keep);
             }
         }
     }
@@ -152,7 +188,7 @@ public sealed partial class PhysicsWorld
             if (force.Length() > j.BreakForce || torque.Length() > j.BreakTorque)
             {
                 float broke = force.Length();
-                Release(j);
+                Release(j, keep: false);
                 j.Broken = true;
                 joints.RemoveAt(i);
                 j.Registered = false;

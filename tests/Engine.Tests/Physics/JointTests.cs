@@ -210,4 +210,102 @@ public class RagdollTests
             Assert.True(body.Velocity.Length() < 0.3f, $"{name} still moving at {body.Velocity}");
         }
     }
+
+    /// <summary>Every bone's pose and speed after the ragdoll falls for a second, pushed at its hips.</summary>
+    private static List<(Vector3 Position, Quaternion Rotation, Vector3 Velocity)> Fall(Engine engine, Ragdoll ragdoll)
+    {
+        ragdoll.Hips!.AddForce(new Vector3(0f, 0f, 60f), ForceMode.Impulse);
+        Run(engine, 1f);
+        return [.. RagdollBones.All.Select(n => ragdoll.Bodies[n]).Select(b => (b.Position, b.Rotation, b.Velocity))];
+    }
+
+    /// <summary>Puts every bone back in the rig's standing pose.</summary>
+    private static void Stand(SceneObject figure)
+    {
+        var fresh = Rig();
+        foreach (var bone in RagdollBones.All)
+        {
+            var from = fresh.Transform.FindDeep(bone)!;
+            var to = figure.Transform.FindDeep(bone)!;
+            to.LocalPosition = from.LocalPosition;
+            to.LocalRotation = from.LocalRotation;
+        }
+        figure.Engine.DestroyImmediate(fresh);
+    }
+
+    [Fact]
+    public void ARagdollSwitchedOffAndOnAgain_KeepsItsJointsAndFallsExactlyAsANewOne()
+    {
+        using var engine = new Engine(EngineOptions.ForTests());
+        Ground();
+        var figure = Rig(feet: 0.5f);
+        var ragdoll = RagdollBuilder.Build(figure.Transform, 70f);
+        // A first fall leaves impulses and solver state in the joints.
+        Fall(engine, ragdoll);
+        var parts = ragdoll.Joints.Values.Select(j => j.Parts.ToArray()).ToArray();
+
+        void OffAndOn()
+        {
+            figure.SetActive(false);
+            figure.SetActive(true);
+            engine.Frame(0.02f);
+        }
+        // The world's own books (islands, the broadphase) find their size over the first few switches.
+        for (int i = 0; i < 8; i++)
+        {
+            OffAndOn();
+        }
+        long allocated = TestEngine.LeastAllocated(OffAndOn);
+        figure.SetActive(false);
+        Stand(figure);
+        figure.SetActive(true);
+        var again = Fall(engine, ragdoll);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(11, engine.Physics.JointCount);
+        var joints = ragdoll.Joints.Values.ToArray();
+        for (int i = 0; i < joints.Length; i++)
+        {
+            Assert.Equal(parts[i], joints[i].Parts);
+            Assert.All(joints[i].Parts, c => Assert.True(c.IsEnabled));
+            Assert.All(joints[i].Parts, c => Assert.Same(joints[i].SceneObject.GetComponent<Rigidbody>()!.Handle, c.Body1));
+            Assert.All(joints[i].Parts, c => Assert.Same(joints[i].ConnectedBody!.Handle, c.Body2));
+        }
+
+        // The same figure built anew in a world of its own, pushed the same way.
+        using var other = new Engine(EngineOptions.ForTests());
+        Ground();
+        var fresh = RagdollBuilder.Build(Rig(feet: 0.5f).Transform, 70f);
+        Assert.Equal(Fall(other, fresh), again);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARagdollOrItsJointsDestroyedWhileSwitchedOff_LeaveNoConstraintInTheWorld(bool wholeFigure)
+    {
+        using var engine = new Engine(EngineOptions.ForTests());
+        var figure = Rig();
+        var ragdoll = RagdollBuilder.Build(figure.Transform, 70f);
+        engine.Frame(0.02f);
+        var kept = ragdoll.Joints.Values.SelectMany(j => j.Parts).ToArray();
+        figure.SetActive(false);
+        Assert.Equal(0, engine.Physics.JointCount);
+        Assert.All(kept, c => Assert.False(c.IsEnabled));
+
+        if (wholeFigure)
+        {
+            engine.DestroyImmediate(figure);
+        }
+        else
+        {
+            foreach (var joint in ragdoll.Joints.Values)
+            {
+                engine.DestroyImmediate(joint);
+            }
+        }
+        engine.Frame(0.02f);
+
+        Assert.All(kept, c => Assert.False(c.IsValid));
+    }
 }
