@@ -471,6 +471,11 @@ public partial class Human : HitEntity, IInitable
             return;
         }
         currentRagdoll = ragdoll;
+        if (!canWakeUp || RagdollWakeUper is null)
+        {
+            // A pooled ragdoll may come with what an earlier fall left on it.
+            WakeUper.ClearKeptFall(ragdoll);
+        }
         ragdoll.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
         if (LastDamage > VelocityTreshold)
         {

@@ -42,6 +42,10 @@ public class HumanoidStatusNPC : BaseStatusNPC, IDraggable
     private Vector3 ragdollStartVelocity;
     private int smallDynamicLayerNumber = -1;
 
+    // Kept for every fall: the bones' list and the pool's callback.
+    private readonly List<Rigidbody> bones = [];
+    private PoolEventProcessor.PoolEvent? ragdollReturned;
+
     /// <summary>The ragdoll standing in for the NPC now, or null.</summary>
     public SceneObject? CurrentRagdoll => currentRagdoll;
 
@@ -194,7 +198,11 @@ public class HumanoidStatusNPC : BaseStatusNPC, IDraggable
             throw new InvalidOperationException("Current ragdoll for object " + SceneObject.Name + " not inited!");
         }
         currentRagdoll = taken;
-        pools?.AddBeforeReturnEvent(taken, OnRagdollReturned);
+        if (!canWakeUp || RagdollWakeUper is null)
+        {
+            global::Game.Npc.RagdollWakeUper.ClearKeptFall(taken);
+        }
+        pools?.AddBeforeReturnEvent(taken, ragdollReturned ??= OnRagdollReturned);
         taken.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
         if (LastDamage > VelocityTreshold)
         {
@@ -208,11 +216,14 @@ public class HumanoidStatusNPC : BaseStatusNPC, IDraggable
         }
         taken.SetActive(true);
         // Bodies of an inactive object are out of the world and forget a velocity given then; they get it now.
-        foreach (var bone in taken.GetComponentsInChildren<Rigidbody>())
+        bones.Clear();
+        taken.GetComponentsInChildren(bones);
+        foreach (var bone in bones)
         {
             bone.Velocity = ragdollStartVelocity;
             bone.AngularVelocity = Vector3.Zero;
         }
+        bones.Clear();
         taken.Transform.SetParent(null, true);
         ragdoll = taken;
         SceneObject.SetActive(false);
@@ -239,6 +250,10 @@ public class HumanoidStatusNPC : BaseStatusNPC, IDraggable
         {
             var rig = taken.GetComponentInChildren<RagdollWakeUper>(true) ?? TakeWakeUper(hips ?? taken.Transform);
             currentWakeUper = rig;
+            if (rig is null)
+            {
+                global::Game.Npc.RagdollWakeUper.ClearKeptFall(taken);
+            }
             rig?.Init(SceneObject, Health.Max, Health.Current, Defence, Faction);
         }
     }

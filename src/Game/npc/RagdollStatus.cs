@@ -37,7 +37,8 @@ public class RagdollStatus : HitEntity
     private readonly List<RagdollDamageReciever> damageRecievers = [];
     private float canNotWakeUpSpeed;
     private SceneObject? mainRootObject;
-    private Rigidbody[]? rigidbodies;
+    // Gathered once an episode into a kept list: a pooled rig serves many falls.
+    private readonly List<Rigidbody> rigidbodies = [];
     private Routine? wakeUpCheck;
 
     public RagdollWakeUper? WakeUper => wakeUper;
@@ -56,7 +57,10 @@ public class RagdollStatus : HitEntity
         Dead = false;
         Faction = faction;
         canNotWakeUpSpeed = wakeUper?.OriginHitEntity is Human ? CanNotWakeUpSpeedPlayer : CanNotWakeUpSpeedNpc;
-        rigidbodies ??= root.GetComponentsInChildren<Rigidbody>();
+        if (rigidbodies.Count == 0)
+        {
+            root.GetComponentsInChildren(rigidbodies);
+        }
         WaterSensor?.Init(this);
         // A pooled rig whose last episode was cut short must not count its old receivers twice.
         damageRecievers.Clear();
@@ -98,9 +102,13 @@ public class RagdollStatus : HitEntity
         }
     }
 
+    // Kept: the routine waits on them at every fall.
+    private readonly WaitForSeconds beginCheckWait = new(BeginCheckWakeUpAbilityTime);
+    private readonly WaitForSeconds checkPeriodWait = new(CheckWakeUpAbilityPeriod);
+
     private IEnumerator WakeUpCheck()
     {
-        yield return new WaitForSeconds(BeginCheckWakeUpAbilityTime);
+        yield return beginCheckWait;
         while (true)
         {
             bool resting = true;
@@ -119,7 +127,7 @@ public class RagdollStatus : HitEntity
                 yield break;
             }
             wakeUper?.TryWakeup();
-            yield return new WaitForSeconds(CheckWakeUpAbilityPeriod);
+            yield return checkPeriodWait;
         }
     }
 
@@ -164,30 +172,27 @@ public class RagdollStatus : HitEntity
             return;
         }
         OnDie();
-        if (rigidbodies is not null)
+        foreach (var body in rigidbodies)
         {
-            foreach (var body in rigidbodies)
-            {
-                body.Velocity = Vector3.Zero;
-            }
+            body.Velocity = Vector3.Zero;
         }
     }
 
     /// <summary>Pushes every bone by <paramref name="force"/>, the struck one half as much again.</summary>
     public void ApplyForce(Rigidbody bone, Vector3 force)
     {
-        if (rigidbodies is null)
-        {
-            return;
-        }
         foreach (var body in rigidbodies)
         {
             body.AddForce(body == bone ? force * ToSpecificBodyForceCounter : force, ForceMode.VelocityChange);
         }
     }
 
-    /// <summary>Ends the episode: receivers removed, the bodies forgotten, unregistered.</summary>
-    public void DeInit()
+    /// <summary>
+    /// Ends the episode: receivers removed, the bodies forgotten, unregistered. <paramref name="keepReceivers"/>
+    /// (the ragdoll goes back to its pool) leaves the receivers on its bones, passing nothing on, for its next fall;
+    /// a ragdoll taken for anything else drops them first (<see cref="RagdollWakeUper.ClearKeptFall"/>).
+    /// </summary>
+    public void DeInit(bool keepReceivers = false)
     {
         StopCoroutine(wakeUpCheck);
         wakeUpCheck = null;
@@ -196,12 +201,38 @@ public class RagdollStatus : HitEntity
             if (r)
             {
                 r.DeInit();
-                Engine.Destroy(r);
+                if (keepReceivers)
+                {
+                    r.RdStatus = null;
+                    r.RootParent = null;
+                }
+                else
+                {
+                    Engine.Destroy(r);
+                }
             }
         }
         damageRecievers.Clear();
-        rigidbodies = null;
+        rigidbodies.Clear();
         EntityManager.Instance.UnregisterRagdoll(this);
+    }
+
+    /// <summary>
+    /// Removes, at once, the receivers a pooled ragdoll kept from its last fall (see <see cref="DeInit"/>); whether
+    /// it had any.
+    /// </summary>
+    public static bool DropKeptReceivers(SceneObject ragdoll)
+    {
+        bool any = false;
+        foreach (var r in ragdoll.GetComponentsInChildren<RagdollDamageReciever>(true))
+        {
+            if (r.RdStatus is null)
+            {
+                ragdoll.Engine.DestroyImmediate(r);
+                any = true;
+            }
+        }
+        return any;
     }
 }
 

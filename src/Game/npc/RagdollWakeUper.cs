@@ -78,6 +78,7 @@ public partial class RagdollWakeUper : Behaviour
     private Routine? replaceRoutine;
     private int bigDynamicLayerNumber = -1;
     private readonly RaycastHit[] groundHits = new RaycastHit[8];
+    private readonly WaitForSeconds replaceWait = new(0f);
     private readonly Collider[] nearby = new Collider[32];
 
     /// <summary>The fallen entity.</summary>
@@ -127,19 +128,34 @@ public partial class RagdollWakeUper : Behaviour
         {
             return;
         }
-        foreach (var t in rootTransform.GetComponentsInChildren<Transform>(true))
+        // The part objects are made once and taken again at every fall, for whichever ragdoll the rig serves.
+        partTransforms.Clear();
+        rootTransform.GetComponentsInChildren(partTransforms, true);
+        foreach (var t in partTransforms)
         {
             if (!t.SceneObject.CompareTag(UntweakableTag))
             {
-                bodyParts.Add(new BodyPart { Transform = t });
+                if (madeParts.Count == bodyParts.Count)
+                {
+                    madeParts.Add(new BodyPart());
+                }
+                var part = madeParts[bodyParts.Count];
+                part.Transform = t;
+                part.StoredPosition = default;
+                part.StoredRotation = default;
+                bodyParts.Add(part);
             }
         }
+        partTransforms.Clear();
         if (animatedPositions.Length < bodyParts.Count)
         {
             animatedPositions = new Vector3[bodyParts.Count];
             animatedRotations = new Quaternion[bodyParts.Count];
         }
     }
+
+    private readonly List<BodyPart> madeParts = [];
+    private readonly List<Transform> partTransforms = [];
 
     /// <summary>The bones follow physics (false) or the get-up animation (true).</summary>
     private void SetKinematic(bool kinematic)
@@ -303,7 +319,8 @@ public partial class RagdollWakeUper : Behaviour
 
     private IEnumerator ReplaceOnNpcWithDelay()
     {
-        yield return new WaitForSeconds(currentReplaceTime);
+        replaceWait.Seconds = currentReplaceTime;
+        yield return replaceWait;
         replaceRoutine = null;
         DeInitRagdoll(false, true, false);
     }
@@ -390,16 +407,23 @@ public partial class RagdollWakeUper : Behaviour
             var spot = hips.Position;
             fallen.Transform.SetPositionAndRotation(new Vector3(spot.X, GroundHeight(spot, fallen.Transform.Position.Y), spot.Z), Quat.Euler(0f, hips.EulerAngles.Y, 0f));
         }
+        // An NPC's ragdoll goes back to its pool below. It keeps what its next fall sets up again (the get-up
+        // graph, compiled for its bones, and the receivers on its bones); a ragdoll taken for anything else
+        // drops them first (ClearKeptFall).
+        bool ragdollBackToPool = !mainObjectDead && humanoidNPC is not null && PoolManager.InstanceOrNull?.PrefabOf(rootTransform) is not null;
         if (anim is not null)
         {
             anim.Enabled = false;
-            anim.RuntimeAnimatorController = null;
+            if (!ragdollBackToPool)
+            {
+                anim.RuntimeAnimatorController = null;
+            }
         }
         SetKinematic(false);
         StopCoroutine(replaceRoutine);
         replaceRoutine = null;
         float statusHealth = rdStatus?.Health.Current ?? fallenEntity?.Health.Current ?? 0f;
-        rdStatus?.DeInit();
+        rdStatus?.DeInit(keepReceivers: ragdollBackToPool);
         var ragdollRoot = rootTransform;
         mainObject = null;
         mainHitEntity = null;
@@ -457,6 +481,18 @@ public partial class RagdollWakeUper : Behaviour
         if (mainHitEntity is not null && hips is not null)
         {
             mainHitEntity.Transform.Position = hips.Position;
+        }
+    }
+
+    /// <summary>
+    /// Lets go of what a pooled ragdoll kept from its last fall (its bones' receivers and the get-up graph) when it
+    /// is taken for anything but a fall with a rig: a corpse is no one to be hit and plays no get-up.
+    /// </summary>
+    public static void ClearKeptFall(SceneObject ragdoll)
+    {
+        if (RagdollStatus.DropKeptReceivers(ragdoll) && ragdoll.GetComponentInChildren<Animator>(true) is { } animator)
+        {
+            animator.RuntimeAnimatorController = null;
         }
     }
 

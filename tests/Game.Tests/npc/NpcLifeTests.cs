@@ -170,6 +170,75 @@ public sealed class NpcLifeTests : IDisposable
         Assert.False(f.InUse(npc.SceneObject));
     }
 
+    /// <summary>Knocks the person down from a hit along +x and runs until it stands again; the ragdoll it lay as.</summary>
+    private SceneObject FallAndGetUp(HumanoidNPC npc)
+    {
+        var status = Status(npc);
+        status.LastHitVector = Vector3.UnitX;
+        status.LastDamage = 10f;
+        status.ReplaceOnRagdoll(true);
+        var ragdoll = status.CurrentRagdoll!;
+        for (int i = 0; i < 1000 && !npc.SceneObject.ActiveSelf; i++)
+        {
+            f.Engine.Frame(NpcFixture.Step);
+        }
+        Assert.True(npc.SceneObject.ActiveSelf);
+        return ragdoll;
+    }
+
+    private static (Rigidbody Own, Rigidbody? Connected, Vector3 Anchor, float Twist, float Swing)[] Joints(SceneObject ragdoll) =>
+        [.. ragdoll.GetComponentsInChildren<CharacterJoint>(true).Select(j => (j.SceneObject.GetComponent<Rigidbody>()!, j.ConnectedBody, j.Anchor, j.HighTwistLimit, j.Swing1Limit))];
+
+    [Fact]
+    public void AWarmKnockdown_TakesTheSameRagdollBackWithItsJointsAndReceivers_AllocatingOnlyTheWakeUpCheck()
+    {
+        var npc = f.Take("Citizen1", Vector3.Zero);
+        npc.ChangeController(BaseNPC.NPCControllerType.Simple);
+        f.Run(0.5f);
+        var status = Status(npc);
+        // The first falls build the ragdoll's books (and the physics world's) to their size.
+        SceneObject ragdoll = FallAndGetUp(npc);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Same(ragdoll, FallAndGetUp(npc));
+        }
+        var joints = Joints(ragdoll);
+        Assert.Equal(0, f.Engine.Physics.JointCount);
+        var receivers = ragdoll.GetComponentsInChildren<RagdollDamageReciever>(true);
+
+        status.LastDamage = 10f;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        status.ReplaceOnRagdoll(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(ragdoll, status.CurrentRagdoll);
+        // What is left is the routine that checks once a second whether the body rests.
+        Assert.InRange(allocated, 0, 256);
+        Assert.Equal(7, receivers.Length);
+        Assert.Equal(receivers, ragdoll.GetComponentsInChildren<RagdollDamageReciever>(true));
+        Assert.All(receivers, r => Assert.NotNull(r.RdStatus));
+        // The joints (their constraints kept in the physics world, see the engine's joint tests) join the same bones.
+        Assert.Equal(11, joints.Length);
+        Assert.Equal(joints, Joints(ragdoll));
+        Assert.Equal(11, f.Engine.Physics.JointCount);
+    }
+
+    [Fact]
+    public void ACorpseTakenAfterAGetUp_CarriesNoReceiverNorGetUpGraphFromTheFall()
+    {
+        var npc = f.Take("Citizen1", Vector3.Zero);
+        npc.ChangeController(BaseNPC.NPCControllerType.Simple);
+        f.Run(0.5f);
+        var ragdoll = FallAndGetUp(npc);
+        Assert.NotEmpty(ragdoll.GetComponentsInChildren<RagdollDamageReciever>(true));
+
+        Status(npc).Die();
+
+        Assert.Same(ragdoll, Corpse());
+        Assert.Empty(ragdoll.GetComponentsInChildren<RagdollDamageReciever>(true));
+        Assert.Null(ragdoll.GetComponent<Overcity.Engine.Animation.Animator>()?.RuntimeAnimatorController);
+    }
+
     [Fact]
     public void ADeath_DropsMoneyAndSendsTheCorpseBackAfterItsTime()
     {
