@@ -354,6 +354,20 @@ public sealed partial class ParticleSystem : Renderer
         lastEmitterPosition = Transform.Position;
     }
 
+    /// <summary>Caps up to this many particles are reserved whole the first time the buffer outgrows its start.</summary>
+    internal const int WholeCapReserve = 256;
+
+    /// <summary>Room for the live particles: the buffer's size, which only grows.</summary>
+    internal int Capacity => particles.Length;
+
+    /// <summary>
+    /// The buffer's next size. A system that outgrows the start size with a small cap (a hit's blood, a muzzle's
+    /// sparks: the content sets it) takes its whole cap at once, so later, bigger bursts never grow it in play;
+    /// one with a large cap doubles. Systems that never need more than the start keep it.
+    /// </summary>
+    internal static int GrownCapacity(int length, int maxParticles) =>
+        maxParticles <= WholeCapReserve ? maxParticles : Math.Min(maxParticles, length * 2);
+
     private void Spawn() => Spawn(false, default);
 
     private void Spawn(bool atPoint, Vector3 worldPoint)
@@ -364,7 +378,7 @@ public sealed partial class ParticleSystem : Renderer
         }
         if (ParticleCount == particles.Length)
         {
-            Array.Resize(ref particles, Math.Min(MaxParticles, particles.Length * 2));
+            Array.Resize(ref particles, GrownCapacity(particles.Length, MaxParticles));
         }
         var random = Random;
         Vector3 dir = Shape switch

@@ -92,6 +92,39 @@ public class EffectsTests
         Assert.Equal(0, ps.ParticleCount);
     }
 
+    [Theory]
+    // A hit's blood: the first splash that outgrows the start takes the whole small cap, and a bigger burst of
+    // splashes later (a body drowning) finds room without growing it.
+    [InlineData(96, 10, 96)]
+    // A large cap doubles as it fills rather than holding a thousand particles for a few.
+    [InlineData(1000, 10, 32)]
+    // A system that never needs more than its start keeps it.
+    [InlineData(96, 0, 16)]
+    public void ParticleBuffer_GrowsToTheCapOfASmallSystemAtOnce_SoALaterBurstAllocatesNothing(int cap, int secondSplash, int capacity)
+    {
+        using var engine = TestEngine.Create();
+        var ps = new SceneObject("Blood").AddComponent<ParticleSystem>();
+        ps.Emitting = false;
+        ps.MaxParticles = cap;
+        ps.Emit(10);
+        ps.Emit(secondSplash);
+        Assert.Equal(capacity, ps.Capacity);
+
+        if (capacity == cap)
+        {
+            long allocated = TestEngine.LeastAllocated(() =>
+            {
+                ps.Clear();
+                for (int i = 0; i < 12; i++)
+                {
+                    ps.Emit(10);
+                }
+            });
+            Assert.Equal(0, allocated);
+            Assert.Equal(cap, ps.ParticleCount);
+        }
+    }
+
     [Fact]
     public void Particles_EmissionOff_AndUnscaledTimeRunsWhilePaused()
     {
