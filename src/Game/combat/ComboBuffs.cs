@@ -186,15 +186,77 @@ public sealed class DefenceBurstCombo : ComboManager.BaseComboEffect
         }
     }
 
+    /// <summary>
+    /// Gives the player what <c>originalDefence + DefencePerStack * currStacks</c> holds, worked out entry by entry
+    /// straight into the player's defence: each stack change in a fight made two new defences. The limits and
+    /// clamps are the operators' own (the scaled share kept within the share's limits, the sum within the summed
+    /// limits), and the player's types neither has keep their values, as a set from the sum leaves them.
+    /// </summary>
     public override void AddStackEffect()
     {
-        if (player is not null)
+        if (player is null)
         {
-            player.Defence.Set(originalDefence + DefencePerStack * currStacks);
+            return;
+        }
+        var target = player.Defence;
+        var original = originalDefence.defencePrimitives;
+        var share = DefencePerStack.defencePrimitives;
+        float min = originalDefence.MinLimit + DefencePerStack.MinLimit;
+        float max = originalDefence.MaxLimit + DefencePerStack.MaxLimit;
+        target.MinLimit = min;
+        target.MaxLimit = max;
+        // The sum's entries: the original's types first, then the share's new ones, each once.
+        for (int i = 0; i < original.Count; i++)
+        {
+            var type = original[i].DamageType;
+            if (FirstOfType(original, i))
+            {
+                float value = Within(originalDefence, originalDefence.GetValue(type));
+                target.SetValue(type, HasType(share, type) ? Within(min, max, value + Scaled(type)) : value);
+            }
+        }
+        for (int i = 0; i < share.Count; i++)
+        {
+            var type = share[i].DamageType;
+            if (FirstOfType(share, i) && !HasType(original, type))
+            {
+                target.SetValue(type, Within(min, max, Scaled(type)));
+            }
         }
     }
 
     public override void ClearStacksEffects() => player?.Defence.Set(originalDefence);
+
+    /// <summary>The share of a type at the current stacks, as <c>DefencePerStack * currStacks</c> holds it.</summary>
+    private float Scaled(DamageType type) => Within(DefencePerStack, Within(DefencePerStack, DefencePerStack.GetValue(type)) * currStacks);
+
+    private static float Within(Defence limits, float value) => Within(limits.MinLimit, limits.MaxLimit, value);
+
+    private static float Within(float min, float max, float value) => Math.Clamp(value, min, MathF.Max(min, max));
+
+    private static bool FirstOfType(List<Defence.DefencePrimitive> list, int index)
+    {
+        for (int i = 0; i < index; i++)
+        {
+            if (list[i].DamageType == list[index].DamageType)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool HasType(List<Defence.DefencePrimitive> list, DamageType type)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].DamageType == type)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 }
 
 /// <summary>A faster player: both speed multipliers, the air speed and the climbing speed, a share per stack.</summary>

@@ -221,4 +221,58 @@ public sealed class ComboTests : IDisposable
 
         Assert.Equal(after, hero.Health.Current, 3);
     }
+
+    private static Defence DefenceOf(float min, float max, params (DamageType Type, float Value)[] entries)
+    {
+        var d = new Defence { MinLimit = min, MaxLimit = max };
+        foreach (var (type, value) in entries)
+        {
+            d.defencePrimitives.Add(new Defence.DefencePrimitive(type, value));
+        }
+        return d;
+    }
+
+    /// <summary>The limits and the entries of a defence, in order.</summary>
+    private static List<(DamageType, float)> Held(Defence d) =>
+        [(DamageType.Instant, d.MinLimit), (DamageType.Instant, d.MaxLimit), .. d.defencePrimitives.Select(p => (p.DamageType, p.DefenceMultiplier))];
+
+    public static TheoryData<string, Defence, Defence> DefenceCases => new()
+    {
+        // The city's: a tenth a stack against four kinds, over a hero holding two of them and one of his own.
+        { "city", DefenceOf(0f, 1f, (DamageType.Bullet, 0.2f), (DamageType.Collision, 0.5f), (DamageType.MeleeHit, 0.95f)), DefenceOf(0f, 1f, (DamageType.Bullet, 0.1f), (DamageType.MeleeHit, 0.1f), (DamageType.Explosion, 0.1f), (DamageType.Energy, 0.1f)) },
+        // Shares past their own limits and sums past the summed ones are clamped where the operators clamp them.
+        { "clamped", DefenceOf(0.1f, 0.6f, (DamageType.Bullet, 0.9f), (DamageType.Collision, 0.05f)), DefenceOf(0f, 0.3f, (DamageType.Bullet, 0.25f), (DamageType.Explosion, 0.5f)) },
+        // A type listed twice counts its last entry, once.
+        { "twice", DefenceOf(0f, 1f, (DamageType.Bullet, 0.1f), (DamageType.Bullet, 0.3f)), DefenceOf(0f, 1f, (DamageType.Energy, 0.2f), (DamageType.Energy, 0.05f), (DamageType.Bullet, 0.1f)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(DefenceCases))]
+    public void TheDefenceBuffGivesTheOriginalPlusTheShareTimesTheStacks_AtEachStack_WithoutAllocating(string name, Defence original, Defence share)
+    {
+        _ = name;
+        var hero = new SceneObject("Hero").AddComponent<Player>();
+        hero.Defence = DefenceOf(0f, 0f);
+        hero.Defence.Set(original);
+        hero.Defence.SetValue(DamageType.Water, 0.4f);
+        var buff = new SceneObject("Defence").AddComponent<DefenceBurstCombo>();
+        buff.player = hero;
+        buff.DefencePerStack = share;
+        buff.MaxStacks = 3;
+        buff.SetUp();
+        var info = new ComboManager.ComboInfo { ComboMultiplier = 1 };
+
+        for (int stacks = 1; stacks <= 3; stacks++)
+        {
+            // What a set from the operators' sum leaves, on a copy of the hero's defence before the stack.
+            var expected = DefenceOf(0f, 0f);
+            expected.Set(hero.Defence);
+            expected.Set(buff.originalDefence + (share * stacks));
+            buff.StartEffect(info);
+            Assert.Equal(Held(expected), Held(hero.Defence));
+        }
+        buff.StopEffect();
+        buff.StartEffect(info);
+        Assert.Equal(0, Allocations.LeastOf3(buff.AddStackEffect));
+    }
 }
