@@ -115,6 +115,9 @@ public static class BusiestCity
         var perPhase = new long[total * PhaseClock.PhaseCount];
         var steps = new int[total];
         var cpu = new double[total];
+        var frameCpu = new double[total];
+        var shown = new double[total];
+        var drawing = new double[total];
         var jitted = new int[total];
         using var probe = allocationTypes ? new AllocationProbe() : null;
         using var fightProbe = allocationTypes ? new AllocationProbe() : null;
@@ -136,18 +139,28 @@ public static class BusiestCity
             int gcBefore = GC.CollectionCount(0);
             long jitBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long frameCpuStart = ThreadClock.Nanoseconds();
+            long frameStart = Stopwatch.GetTimestamp();
+            // The frame pipelined as the program draws it (FrameLoop): the window's events, the update while the
+            // driver still shades the frame before, that frame shown, this one drawn and handed over.
+            backend?.BeginFrame();
             long cpuStart = ThreadClock.Nanoseconds();
             long start = Stopwatch.GetTimestamp();
             engine.Update(1f / 60f);
             long simulated = Stopwatch.GetTimestamp();
             cpu[i] = (ThreadClock.Nanoseconds() - cpuStart) / 1e6;
+            backend?.Present();
+            long presented = Stopwatch.GetTimestamp();
             backend?.Draw(engine, i == ShotFrame ? screenshot : null);
             long drawEnd = Stopwatch.GetTimestamp();
+            shown[i] = Ms(presented - simulated);
+            drawing[i] = Ms(drawEnd - presented);
             engine.EndFrame();
             long end = Stopwatch.GetTimestamp();
+            frameCpu[i] = (ThreadClock.Nanoseconds() - frameCpuStart) / 1e6;
             phases.AddRest(end - drawEnd);
             ticks[i] = Ms(simulated - start + end - drawEnd);
-            drawn[i] = Ms(end - start);
+            drawn[i] = Ms(end - frameStart);
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             collected[i] = GC.CollectionCount(0) != gcBefore;
             jitted[i] = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitBefore);
@@ -172,10 +185,14 @@ public static class BusiestCity
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"busiest city  quality {engine.Quality.Current.Name}  {(window ? "drawn" : "headless")}  traffic {tour.MostCars} cars {tour.MostPeople} people {tour.MostCops} police  stars {tour.MostStars}  rockets {tour.Rockets}  knocked down {tour.KnockedDown}  height {tour.Highest:0} m"));
-        Report("flight", ticks, cpu, drawn, bytes, collected, SettleFrames, SettleFrames + FlightFrames, window);
-        Report("fight", ticks, cpu, drawn, bytes, collected, SettleFrames + FlightFrames, total, window);
-        Report("both", ticks, cpu, drawn, bytes, collected, SettleFrames, total, window);
+        Report("flight", ticks, cpu, frameCpu, drawn, bytes, collected, SettleFrames, SettleFrames + FlightFrames, window);
+        Report("fight", ticks, cpu, frameCpu, drawn, bytes, collected, SettleFrames + FlightFrames, total, window);
+        Report("both", ticks, cpu, frameCpu, drawn, bytes, collected, SettleFrames, total, window);
         Console.WriteLine("where a measured frame's time goes (mean ms): " + phases.Describe(total - SettleFrames));
+        if (window)
+        {
+            DrawnSlowFrames(drawn, ticks, shown, drawing, frameCpu, SettleFrames, total);
+        }
         SlowFrames(ticks, perPhase, steps, jitted, collected, SettleFrames, total);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  path searches {engine.Navigation.SearchCount}  the most searching in one frame {engine.Navigation.SlowestFrameSearchMs:0.00} ms"));
@@ -190,7 +207,7 @@ public static class BusiestCity
         }
     }
 
-    private static void Report(string name, double[] ticks, double[] cpu, double[] drawn, long[] bytes, bool[] collected, int from, int to, bool window)
+    private static void Report(string name, double[] ticks, double[] cpu, double[] frameCpu, double[] drawn, long[] bytes, bool[] collected, int from, int to, bool window)
     {
         int collections = 0;
         for (int i = from; i < to; i++)
@@ -209,8 +226,13 @@ public static class BusiestCity
         // Bytes per frame once warm: the last half of the stretch, after the first wave of anything new.
         int half = from + ((to - from) / 2);
         double perFrame = bytes[half..to].Average();
+        var whole = frameCpu[from..to];
+        Array.Sort(whole);
+        string wholeText = ThreadClock.Available
+            ? string.Create(CultureInfo.InvariantCulture, $"(main thread's processor time p50 {whole[whole.Length / 2]:0.00} ms p99 {whole[(int)(whole.Length * 0.99)]:0.00} ms)  ")
+            : "";
         string frame = window
-            ? string.Create(CultureInfo.InvariantCulture, $"drawn frame p50 {all[all.Length / 2]:0.00} ms p99 {all[(int)(all.Length * 0.99)]:0.00} ms  ")
+            ? string.Create(CultureInfo.InvariantCulture, $"drawn frame p50 {all[all.Length / 2]:0.00} ms p99 {all[(int)(all.Length * 0.99)]:0.00} ms {wholeText}")
             : "";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {name,-7} {to - from} frames  {frame}simulation p50 {sim[sim.Length / 2]:0.00} ms p99 {sim[(int)(sim.Length * 0.99)]:0.00} ms max {sim[^1]:0.00} ms  allocated {perFrame:0} B/frame (warm half)  frames with a gen0 collection {collections}{ownText}"));
@@ -249,6 +271,27 @@ public static class BusiestCity
             Console.WriteLine(line.ToString());
         }
         Console.WriteLine("  slowest frames: " + string.Join(" ", order[^Math.Min(12, order.Length)..].Select(i => string.Create(CultureInfo.InvariantCulture, $"#{i}:{ticks[i]:0.0}"))));
+    }
+
+    /// <summary>
+    /// Where the slowest hundredth of the drawn frames goes next to the middle of them: the simulation, the wait
+    /// for the frame before to be shaded and shown, the drawing, and how much of it the main thread spent working.
+    /// </summary>
+    private static void DrawnSlowFrames(double[] drawn, double[] simulation, double[] shown, double[] drawing, double[] frameCpu, int from, int to)
+    {
+        var order = Enumerable.Range(from, to - from).OrderBy(i => drawn[i]).ToArray();
+        int slow = Math.Max(1, order.Length / 100);
+        var groups = new (string Name, int[] Frames)[]
+        {
+            ("middle tenth", order[(order.Length * 45 / 100)..(order.Length * 55 / 100)]),
+            ("slowest hundredth", order[^slow..]),
+        };
+        foreach (var (name, frames) in groups)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  drawn, {name} ({frames.Length} frames, {frames.Average(i => drawn[i]):0.00} ms): simulation {frames.Average(i => simulation[i]):0.00}  waiting to show the frame before {frames.Average(i => shown[i]):0.00}  drawing {frames.Average(i => drawing[i]):0.00}  main thread's processor time {frames.Average(i => frameCpu[i]):0.00}"));
+        }
+        Console.WriteLine("  slowest drawn frames: " + string.Join(" ", order[^Math.Min(12, order.Length)..].Select(i => string.Create(CultureInfo.InvariantCulture, $"#{i}:{drawn[i]:0.0}"))));
     }
 
     internal static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

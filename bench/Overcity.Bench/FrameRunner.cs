@@ -214,6 +214,7 @@ public static class FrameRunner
         probe?.Stop();
         if (backend is not null && screenshot is not null)
         {
+            backend.BeginFrame();
             engine.Update(1f / 60f);
             backend.Draw(engine, screenshot);
             if (lodPair)
@@ -321,8 +322,14 @@ public static class FrameRunner
 
     private static void OneFrame(Engine.Engine engine, RaylibBackend? backend)
     {
-        engine.Update(1f / 60f);
-        backend?.Draw(engine);
-        engine.EndFrame();
+        if (backend is null)
+        {
+            engine.Frame(1f / 60f);
+        }
+        else
+        {
+            // Pipelined as the program draws: this update runs while the driver still shades the frame before.
+            FrameLoop.Frame(engine, backend, 1f / 60f);
+        }
     }
 }

@@ -174,21 +174,7 @@ public static class Program
             engine.InputSource = new TapAt(engine.InputSource, press.Key, press.Frame);
         }
         WindowLayers.AddTo(backend, engine);
-        int frame = 0;
-        while (!backend.ShouldClose(engine) && (options.Frames is not int limit || frame < limit))
-        {
-            float dt = backend.TakeFrameDelta();
-            if (options.FixedTime)
-            {
-                dt = Step60;
-            }
-            engine.Update(dt);
-            bool last = options.Frames is int n && frame == n - 1;
-            backend.Draw(engine, last ? options.Screenshot : null);
-            engine.EndFrame();
-            frame++;
-        }
-        return frame;
+        return FrameLoop.Run(engine, backend, options.Frames, options.FixedTime ? Step60 : null, options.Screenshot);
     }
 
     /// <summary>Holds one key down through frame <paramref name="at"/> and lets it go in the next, over the real input.</summary>

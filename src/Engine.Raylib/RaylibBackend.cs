@@ -31,13 +31,16 @@ public sealed record BackendOptions
 /// The desktop backend: a window that shows what the engine's cameras see, turns keyboard and mouse into the
 /// engine's input, and takes screenshots. Drawing follows the engine's rendering model; the game never sees it.
 /// </summary>
-public sealed partial class RaylibBackend : IInputSource, IDisposable
+public sealed partial class RaylibBackend : IInputSource, IFrameWindow, IDisposable
 {
     private const uint GlDepthBufferBit = 0x00000100;
 
     // Draws in a row a batch may stay empty before it is dropped: about half a minute over the stack's cameras,
     // so what merely turns out of view keeps its batch.
     private const int MaxIdleDraws = 3600;
+
+    // The frame-rate limit's frame, in seconds.
+    private const double LimitedFrameSeconds = 1.0 / 60.0;
 
     private readonly BackendOptions options;
     private readonly List<IRaylibLayer> layers = [];
@@ -63,6 +66,12 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
     private bool cursorLocked;
     private double lastFrameMs;
 
+    // A frame drawn and handed to the driver that the next Present shows.
+    private bool framePending;
+    private long frameBegan;
+    private double frameSeconds;
+    private double lastSwapMs;
+
     public RaylibBackend(BackendOptions? options = null) => this.options = options ?? new BackendOptions();
 
     /// <summary>The text font (Latin and Cyrillic), once the window is open.</summary>
@@ -73,6 +82,9 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
 
     /// <summary>Milliseconds the last frame's drawing took.</summary>
     public double LastDrawMs => lastFrameMs;
+
+    /// <summary>Milliseconds the last <see cref="Present"/> took: the wait for the driver to finish the frame's pixels, and the swap.</summary>
+    public double LastPresentMs => lastSwapMs;
 
     /// <summary>Instanced mesh draws of the last frame, over all cameras.</summary>
     public int DrawCalls { get; private set; }
@@ -137,10 +149,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
             throw new InvalidOperationException("The window could not be opened (is there a display?)");
         }
         SetExitKey(KeyboardKey.Null);
-        if (options.LimitFrameRate)
-        {
-            SetTargetFPS(60);
-        }
+        // The frame-rate limit is kept by BeginFrame: Raylib's own waits in EndDrawing, which is not used.
         open = true;
         meshCache = new MeshCache();
         LoadFont(engine);
@@ -212,6 +221,51 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
 
     /// <summary>True once the user closed the window or the game asked to quit.</summary>
     public bool ShouldClose(Engine engine) => !open || WindowShouldClose() || engine.QuitRequested;
+
+    // The frame ----------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Starts a frame: waits out the frame-rate limit (while the driver may still shade the last frame), then
+    /// reads the window's events, the only place they are read. Call it right before the engine's update, which
+    /// takes the input they left; returns the real seconds since the last frame began.
+    /// </summary>
+    public float BeginFrame()
+    {
+        if (!open)
+        {
+            return TakeFrameDelta();
+        }
+        if (options.LimitFrameRate && frameBegan != 0)
+        {
+            double left = LimitedFrameSeconds - Stopwatch.GetElapsedTime(frameBegan).TotalSeconds;
+            if (left > 0)
+            {
+                WaitTime(left);
+            }
+        }
+        frameBegan = Stopwatch.GetTimestamp();
+        PollInputEvents();
+        float delta = TakeFrameDelta();
+        // Smoothed for the statistics line, which would flicker otherwise.
+        frameSeconds = frameSeconds == 0 ? delta : (frameSeconds * 0.9) + (delta * 0.1);
+        return delta;
+    }
+
+    /// <summary>
+    /// Shows the frame drawn last: the swap waits for the driver's threads to finish its pixels, so it comes after
+    /// the next frame's update, which runs while they shade. Nothing happens when no frame waits.
+    /// </summary>
+    public void Present()
+    {
+        if (!framePending)
+        {
+            return;
+        }
+        framePending = false;
+        long start = Stopwatch.GetTimestamp();
+        SwapScreenBuffer();
+        lastSwapMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
 
     // Input -------------------------------------------------------------------------------------------------
 
@@ -304,9 +358,14 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
 
     // Drawing ------------------------------------------------------------------------------------------------
 
-    /// <summary>Draws the engine's cameras, then the layers, then takes any screenshot asked for.</summary>
+    /// <summary>
+    /// Draws the engine's cameras, then the layers, then takes any screenshot asked for, and hands the frame to the
+    /// driver without waiting for its pixels: <see cref="Present"/> shows it (a frame still waiting is shown first).
+    /// </summary>
     public void Draw(Engine engine, string? screenshotPath = null)
     {
+        // The window is resized and the back buffer drawn only once the frame before is shown.
+        Present();
         long start = Stopwatch.GetTimestamp();
         SyncWindow(engine);
         FreeReleasedTextures(engine);
@@ -321,6 +380,8 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
         BeginDrawing();
         ClearBackground(RlColor.Black);
         Array.Clear(PassMs);
+        // The swap that showed the frame before, the last thing this frame waited for.
+        PassMs[5] = TimePasses ? lastSwapMs : 0;
         passStart = Stopwatch.GetTimestamp();
         engine.Rendering.SortedCameras(cameras);
         DrawCalls = 0;
@@ -345,9 +406,12 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
             SaveScreenshot(path);
             engine.Screen.ClearScreenshotRequest();
         }
+        // EndDrawing would swap here and wait for the pixels; handed over instead, they are shaded while the next
+        // frame's input and update run, and Present swaps after them.
+        Rlgl.DrawRenderBatchActive();
+        GlFlush();
+        framePending = true;
         lastFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        EndDrawing();
-        PassDone(5);
     }
 
     /// <summary>Frees the images of the render textures the engine handed back.</summary>
@@ -367,7 +431,7 @@ public sealed partial class RaylibBackend : IInputSource, IDisposable
 
     private void DrawStats(Engine engine)
     {
-        string text = $"{GetFPS()} fps  draw {lastFrameMs:0.0} ms  behaviours {engine.ActiveBehaviourCount}  renderers {engine.Rendering.Renderers.Count}  draws {DrawCalls}  triangles {Triangles}";
+        string text = $"{(frameSeconds > 0 ? 1 / frameSeconds : 0):0} fps  draw {lastFrameMs:0.0} ms  behaviours {engine.ActiveBehaviourCount}  renderers {engine.Rendering.Renderers.Count}  draws {DrawCalls}  triangles {Triangles}";
         DrawRectangle(6, 6, (int)MeasureTextEx(Font, text, 18, 0).X + 12, 26, new RlColor(0, 0, 0, 160));
         DrawTextEx(Font, text, new Vector2(12, 10), 18, 0, RlColor.White);
     }
