@@ -42,12 +42,34 @@ public class HitEntity : Behaviour, IStateHashed
     public Defence Defence = new();
     public float ExperienceForAKill = 100f;
     public Vector3 NpcShootVectorOffset;
-    public HealthChagedEvent? OnHitEvent;
-    public AliveStateChagedEvent? DiedEvent;
     public AliveStateChagedEvent? ResurrectedEvent;
     public bool IsDebug;
 
     public event ApplyDamage? DamageEvent;
+
+    // Kept as lists: the controllers of a pooled person subscribe and leave at every change of controller.
+    private readonly EventListeners<HealthChagedEvent> hitListeners = new();
+    private readonly EventListeners<AliveStateChagedEvent> diedListeners = new();
+
+    /// <summary>Raised on every hit that is not ignored, with whoever dealt it.</summary>
+    public event HealthChagedEvent? OnHitEvent
+    {
+        add => hitListeners.Add(value);
+        remove => hitListeners.Remove(value);
+    }
+
+    /// <summary>Raised once at each death.</summary>
+    public event AliveStateChagedEvent? DiedEvent
+    {
+        add => diedListeners.Add(value);
+        remove => diedListeners.Remove(value);
+    }
+
+    /// <summary>Who listens for hits, in the order they subscribed.</summary>
+    public ReadOnlySpan<HealthChagedEvent> OnHitListeners => hitListeners.Items;
+
+    /// <summary>Nobody listens for hits any more (a person who neither fights nor runs).</summary>
+    public void ClearOnHitListeners() => hitListeners.Clear();
 
     public bool IsDead => Dead;
 
@@ -77,7 +99,7 @@ public class HitEntity : Behaviour, IStateHashed
     public virtual void Initialization(bool setUpHealth = true, bool registerInManager = true)
     {
         Dead = false;
-        DiedEvent = null;
+        diedListeners.Clear();
         if (setUpHealth)
         {
             Health.Setup();
@@ -139,7 +161,7 @@ public class HitEntity : Behaviour, IStateHashed
             {
                 Health.Change(-damage);
             }
-            OnHitEvent?.Invoke(owner);
+            RaiseHit(owner);
             if (Health.Current <= 0f && !UsedHealthKit(damageType))
             {
                 OnDie();
@@ -185,8 +207,41 @@ public class HitEntity : Behaviour, IStateHashed
         }
         Dead = true;
         EntityManager.Instance.OnDeath(this);
-        DiedEvent?.Invoke();
+        RaiseDied();
         GameEventManager.Instance?.Event.NpcKilledEvent(Transform.Position, Faction, this, LastHitOwner);
+    }
+
+    private void RaiseHit(HitEntity? owner)
+    {
+        var listeners = hitListeners.BeginRaise();
+        try
+        {
+            foreach (var listener in listeners)
+            {
+                listener(owner);
+            }
+        }
+        finally
+        {
+            hitListeners.EndRaise();
+        }
+    }
+
+    /// <summary>Tells the death's listeners, those of the moment it is raised.</summary>
+    protected void RaiseDied()
+    {
+        var listeners = diedListeners.BeginRaise();
+        try
+        {
+            foreach (var listener in listeners)
+            {
+                listener();
+            }
+        }
+        finally
+        {
+            diedListeners.EndRaise();
+        }
     }
 
     /// <summary>Whether <paramref name="damage"/> would take all the remaining health.</summary>

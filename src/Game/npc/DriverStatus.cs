@@ -73,7 +73,7 @@ public class DriverStatus : HitEntity
         if (!Dead)
         {
             Dead = true;
-            DiedEvent?.Invoke();
+            RaiseDied();
         }
     }
 }

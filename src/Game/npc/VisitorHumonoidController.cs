@@ -47,7 +47,7 @@ public sealed class VisitorHumonoidController : SimpleHumanoidController
         if (npc.StatusNpc is { } status)
         {
             // Nobody inside fights or runs: a hit changes nothing.
-            status.OnHitEvent = null;
+            status.ClearOnHitListeners();
         }
     }
 

@@ -67,7 +67,9 @@ public sealed class NpcLifeTests : IDisposable
         Assert.True(smart.ChangeOnDummy);
         Assert.Equal(withAttacker ? [hero!] : [], smart.PersonalTargets);
         // The quiet controller went back to its pool and listens no more; the fighter holds a grudge and restarts its wait.
-        Assert.All(Status(npc).OnHitEvent!.GetInvocationList(), d => Assert.Same(smart, d.Target));
+        var listeners = Status(npc).OnHitListeners.ToArray();
+        Assert.NotEmpty(listeners);
+        Assert.All(listeners, d => Assert.Same(smart, d.Target));
     }
 
     [Fact]
@@ -122,7 +124,7 @@ public sealed class NpcLifeTests : IDisposable
         Assert.Equal((status.Health.Max, false, false), (status.Health.Current, status.Dead, status.IsInWater));
         Assert.Equal(BaseNPC.NPCControllerType.Pedestrian, again.CurrentControllerType);
         Assert.Null(status.CurrentRagdoll);
-        Assert.Single(status.OnHitEvent!.GetInvocationList());
+        Assert.Single(status.OnHitListeners.ToArray());
         f.Run(1.5f);
         Assert.True(f.InUse(npc.SceneObject));
     }

@@ -369,7 +369,7 @@ public partial class Player
             return;
         }
         Dead = true;
-        DiedEvent?.Invoke();
+        RaiseDied();
         var interactions = PlayerInteractionsManager.Instance;
         if (interactions is { inVehicle: true })
         {
