@@ -154,6 +154,12 @@ public abstract partial class Behaviour : Component
     /// </summary>
     public Routine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(this, routine, null);
 
+    /// <summary>
+    /// Starts a routine on <paramref name="reuse"/>, this component's own finished handle that nothing else waits
+    /// on, so a routine started again and again makes no new handle (a new one when it is still running).
+    /// </summary>
+    public Routine StartCoroutine(IEnumerator routine, Routine? reuse) => Engine.Routines.Restart(reuse, this, routine);
+
     /// <summary>Starts a method returning an iterator by name, so it can be stopped by name later.</summary>
     public Routine StartCoroutine(string methodName, object? argument = null)
     {

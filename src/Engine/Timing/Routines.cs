@@ -52,6 +52,16 @@ public sealed class Routine
     internal int WakeFrame;
     internal object? WaitObject;
 
+    // In one of the scheduler's wait lists (a stopped routine stays there until the list's next pass skips it).
+    internal bool Queued;
+
+    /// <summary>
+    /// A handle of <paramref name="owner"/> that runs nothing yet: made ahead (as a pooled object is made) for
+    /// the owner to start its routine on again and again (<see cref="Behaviour.StartCoroutine(System.Collections.IEnumerator, Routine?)"/>).
+    /// </summary>
+    public Routine(Behaviour owner)
+        : this(owner, null, delayed: false) => IsRunning = false;
+
     internal Routine(Behaviour owner, string? name, bool delayed)
     {
         Owner = owner;
@@ -103,10 +113,32 @@ internal sealed class RoutineScheduler
 
     public int RunningCount { get; private set; }
 
-    public Routine Start(Behaviour owner, IEnumerator enumerator, string? name)
+    public Routine Start(Behaviour owner, IEnumerator enumerator, string? name) => Begin(new Routine(owner, name, delayed: false), enumerator);
+
+    /// <summary>
+    /// Starts <paramref name="enumerator"/> on <paramref name="reuse"/>, a finished routine of the same owner that
+    /// nobody else holds, so a routine run again and again makes no new handle; a new handle when it cannot be.
+    /// </summary>
+    public Routine Restart(Routine? reuse, Behaviour owner, IEnumerator enumerator)
+    {
+        // One still running, still listed or of another owner or kind cannot be taken over.
+        if (reuse is null || reuse.IsRunning || reuse.Queued || reuse.Owner != owner || reuse.IsDelayedCall || reuse.Name is not null)
+        {
+            return Start(owner, enumerator, null);
+        }
+        reuse.IsRunning = true;
+        reuse.Kind = WaitKind.NextFrame;
+        reuse.WakeAt = 0;
+        reuse.WakeFrame = 0;
+        reuse.WaitObject = null;
+        return Begin(reuse, enumerator);
+    }
+
+    private Routine Begin(Routine routine, IEnumerator enumerator)
     {
         ArgumentNullException.ThrowIfNull(enumerator);
-        var routine = new Routine(owner, name, delayed: false);
+        var owner = routine.Owner;
+        string? name = routine.Name;
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             engine.Log.Warning($"Routine {name ?? enumerator.GetType().Name} not started: {owner.Name} is inactive");
@@ -131,7 +163,7 @@ internal sealed class RoutineScheduler
         Track(routine, +1);
         routine.Kind = WaitKind.GameSeconds;
         routine.WakeAt = engine.Time.ElapsedAsDouble + Math.Max(delay, 0f);
-        frame.Add(routine);
+        Enqueue(frame, routine);
         return routine;
     }
 
@@ -149,6 +181,12 @@ internal sealed class RoutineScheduler
             next.At += Math.Max(rate, 1e-4f);
             yield return next;
         }
+    }
+
+    private static void Enqueue(List<Routine> list, Routine routine)
+    {
+        routine.Queued = true;
+        list.Add(routine);
     }
 
     private void Track(Routine routine, int delta)
@@ -259,6 +297,7 @@ internal sealed class RoutineScheduler
             var r = batch[i];
             if (!r.IsRunning)
             {
+                r.Queued = false;
                 continue;
             }
             bool ready = phase != WaitPhase.Frame || r.Kind switch
@@ -275,6 +314,7 @@ internal sealed class RoutineScheduler
                 list.Add(r);
                 continue;
             }
+            r.Queued = false;
             Advance(r);
         }
         batch.Clear();
@@ -329,7 +369,7 @@ internal sealed class RoutineScheduler
                 case null:
                     r.Kind = WaitKind.NextFrame;
                     r.WakeFrame = engine.Time.FrameCount + 1;
-                    frame.Add(r);
+                    Enqueue(frame, r);
                     return;
                 case IEnumerator nested:
                     r.Stack.Push(nested);
@@ -337,25 +377,25 @@ internal sealed class RoutineScheduler
                 case WaitForGameTime at:
                     r.Kind = WaitKind.GameSeconds;
                     r.WakeAt = at.At;
-                    frame.Add(r);
+                    Enqueue(frame, r);
                     return;
                 case WaitForSeconds w:
                     r.Kind = WaitKind.GameSeconds;
                     r.WakeAt = engine.Time.ElapsedAsDouble + w.Seconds;
-                    frame.Add(r);
+                    Enqueue(frame, r);
                     return;
                 case WaitForSecondsRealtime w:
                     r.Kind = WaitKind.RealSeconds;
                     r.WakeAt = engine.Time.RealtimeAsDouble + w.Seconds;
-                    frame.Add(r);
+                    Enqueue(frame, r);
                     return;
                 case WaitForEndOfFrame:
                     r.Kind = WaitKind.EndOfFrame;
-                    endOfFrame.Add(r);
+                    Enqueue(endOfFrame, r);
                     return;
                 case WaitForFixedUpdate:
                     r.Kind = WaitKind.FixedStep;
-                    fixedStep.Add(r);
+                    Enqueue(fixedStep, r);
                     return;
                 case Routine other:
                     r.Kind = WaitKind.Routine;
@@ -364,7 +404,7 @@ internal sealed class RoutineScheduler
                     {
                         continue;
                     }
-                    frame.Add(r);
+                    Enqueue(frame, r);
                     return;
                 case IYieldInstruction instruction:
                     r.Kind = WaitKind.Instruction;
@@ -375,13 +415,13 @@ internal sealed class RoutineScheduler
                         r.Kind = WaitKind.NextFrame;
                         r.WakeFrame = engine.Time.FrameCount + 1;
                     }
-                    frame.Add(r);
+                    Enqueue(frame, r);
                     return;
                 default:
                     // Any other value waits one frame.
                     r.Kind = WaitKind.NextFrame;
                     r.WakeFrame = engine.Time.FrameCount + 1;
-                    frame.Add(r);
+                    Enqueue(frame, r);
                     return;
             }
         }

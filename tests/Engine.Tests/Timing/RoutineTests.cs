@@ -147,4 +147,104 @@ public class RoutineTests
         engine.Frames(20, 0.02f);
         Assert.Equal(6, repeated);
     }
+
+    // A routine kept and run again: two waits at the end of a frame, counting its steps.
+    private sealed class Steps : IEnumerator
+    {
+        private readonly WaitForEndOfFrame wait = new();
+        private int at;
+
+        public int Taken { get; private set; }
+
+        public object? Current => wait;
+
+        public Steps Again()
+        {
+            at = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            Taken++;
+            return ++at <= 2;
+        }
+
+        public void Reset() => at = 0;
+    }
+
+    [Fact]
+    public void AFinishedHandleStartedAgain_IsTheSameHandle_RunsTheRoutineAfresh_AndAllocatesNothing()
+    {
+        var (engine, host) = Setup();
+        using var _ = engine;
+        var steps = new Steps();
+        var handle = new Routine(host);
+        Assert.False(handle.IsRunning);
+        Assert.Same(handle, host.StartCoroutine(steps.Again(), handle));
+        Assert.True(handle.IsRunning);
+        engine.Frames(3);
+        Assert.False(handle.IsRunning);
+        Assert.Equal(3, steps.Taken);
+
+        long allocated = TestEngine.LeastAllocated(() =>
+        {
+            handle = host.StartCoroutine(steps.Again(), handle);
+            engine.Frames(3);
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.False(handle.IsRunning);
+        // Each run took its three steps, one a frame, no more: 3 + 3 runs of 3.
+        Assert.Equal(12, steps.Taken);
+    }
+
+    public enum Holder
+    {
+        StillRunning,
+        StoppedButStillListed,
+        AnotherOwner,
+        ADelayedCall,
+    }
+
+    [Theory]
+    [InlineData(Holder.StillRunning)]
+    [InlineData(Holder.StoppedButStillListed)]
+    [InlineData(Holder.AnotherOwner)]
+    [InlineData(Holder.ADelayedCall)]
+    public void AHandleThatIsNotFree_IsNotTakenOver_AndEachRoutineStepsOnceAFrame(Holder holder)
+    {
+        var (engine, host) = Setup();
+        using var _ = engine;
+        var other = new SceneObject("other").AddComponent<Host>();
+        var first = new Steps();
+        int called = 0;
+        var old = holder switch
+        {
+            Holder.AnotherOwner => new Routine(other),
+            Holder.ADelayedCall => host.Invoke(() => called++, 0f),
+            _ => host.StartCoroutine(first.Again()),
+        };
+        if (holder == Holder.ADelayedCall)
+        {
+            engine.Frame();
+            Assert.False(old.IsRunning);
+        }
+        if (holder == Holder.StoppedButStillListed)
+        {
+            host.StopCoroutine(old);
+        }
+        var second = new Steps();
+
+        var started = host.StartCoroutine(second.Again(), old);
+
+        Assert.NotSame(old, started);
+        Assert.Same(host, started.Owner);
+        engine.Frames(3);
+        Assert.Equal(3, second.Taken);
+        Assert.False(started.IsRunning);
+        // The routine the old handle ran goes on as it was: on to its end, or stopped where it was stopped.
+        Assert.Equal(holder switch { Holder.StillRunning => 3, Holder.StoppedButStillListed => 1, _ => 0 }, first.Taken);
+        Assert.Equal(holder == Holder.ADelayedCall ? 1 : 0, called);
+    }
 }
