@@ -164,6 +164,10 @@ public class Autopilot : Behaviour
         engineAudioSource ??= GetComponent<AudioSource>();
         slowUpdateProc = new SlowUpdateProc(ResizeSensors, 0.5f);
         onDroppedCopKilled = DropedCopKillEvent;
+        if (crewHomes.Count == 0)
+        {
+            crewHomes.Add(new CrewHome());
+        }
         CollectSensors();
     }
 
@@ -783,18 +787,54 @@ public class Autopilot : Behaviour
                 {
                     pools?.AddBeforeReturnEvent(npc.SceneObject, _ => CopVehicleGone());
                 }
-                var crew = npc.SceneObject;
-                pools?.AddBeforeReturnEvent(vehicle.SceneObject, _ =>
-                {
-                    if (crew.Transform.IsChildOf(vehicle.Transform))
-                    {
-                        PoolManager.InstanceOrNull?.ReturnToPool(crew);
-                    }
-                });
+                var home = FreeCrewHome();
+                home.Crew = npc.SceneObject;
+                home.Car = vehicle.Transform;
+                home.Armed = pools?.AddBeforeReturnEvent(vehicle.SceneObject, home.OnCarReturned) ?? false;
             }
         }
         Brake(BrakeTorque);
         StopNavigator();
+    }
+
+    // A crew still in its car when the car goes back to its pool goes back with it. One kept per drop whose car
+    // has not gone back yet, so a pooled autopilot's drops make no new callbacks.
+    private sealed class CrewHome
+    {
+        public SceneObject? Crew;
+        public Transform? Car;
+        public bool Armed;
+
+        public CrewHome() => OnCarReturned = _ =>
+        {
+            var crew = Crew;
+            var car = Car;
+            Armed = false;
+            Crew = null;
+            Car = null;
+            if (crew is not null && car is not null && crew.Transform.IsChildOf(car))
+            {
+                PoolManager.InstanceOrNull?.ReturnToPool(crew);
+            }
+        };
+
+        public PoolEventProcessor.PoolEvent OnCarReturned { get; }
+    }
+
+    private readonly List<CrewHome> crewHomes = [];
+
+    private CrewHome FreeCrewHome()
+    {
+        foreach (var home in crewHomes)
+        {
+            if (!home.Armed)
+            {
+                return home;
+            }
+        }
+        var made = new CrewHome();
+        crewHomes.Add(made);
+        return made;
     }
 
     /// <summary>The officer who got out was killed.</summary>

@@ -1,6 +1,8 @@
+using System.Collections;
 using System.Numerics;
 using Game.Character.CharacterController;
 using Game.Core;
+using Game.GlobalComponent;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Scene;
 using Overcity.Engine.Timing;
@@ -35,6 +37,10 @@ public class DrivableCar : DrivableVehicle
     protected override void Awake()
     {
         base.Awake();
+        // The door's callback, timer and handle are made with the car, not at its first door in play.
+        doorPartReturned ??= DoorPartReturned;
+        doorTimer ??= new DoorTimer(this);
+        doorRoutine ??= new Routine(this);
         steeringWheels = GetComponent<SteeringWheels>();
         if (steeringWheels is null)
         {
@@ -106,15 +112,7 @@ public class DrivableCar : DrivableVehicle
         var part = VehiclePool.Take(Engine, template, parent.Position, parent.Rotation);
         vehicleSpecific = part.GetComponent<VehicleSpecific>();
         whileDoorOpenLock = true;
-        VehiclePool.BeforeReturn(part, () =>
-        {
-            vehicleSpecific = null;
-            whileDoorOpenLock = false;
-            if (Controller is null && SimpleModel is not null)
-            {
-                SimpleModel.SetActive(true);
-            }
-        });
+        VehiclePool.BeforeReturn(part, doorPartReturned ??= DoorPartReturned);
         SimpleModel?.SetActive(false);
         part.Transform.SetParent(parent, false);
         part.Transform.LocalPosition = Vector3.Zero;
@@ -129,21 +127,69 @@ public class DrivableCar : DrivableVehicle
             }
             delay = car.GetOutAnimationTime;
         }
-        StartCoroutine(DoorRoutine(vehicleSpecific, delay));
+        // Kept and run again for each door; a new one only while the last door's still runs.
+        var timer = doorTimer is { } kept && doorRoutine is not { IsRunning: true } ? kept : doorTimer = new DoorTimer(this);
+        timer.Begin(vehicleSpecific, delay);
+        doorRoutine = StartCoroutine(timer, doorRoutine);
     }
 
-    private IEnumerator<object?> DoorRoutine(VehicleSpecific? part, float delay)
+    private PoolEventProcessor.PoolEvent? doorPartReturned;
+    private DoorTimer? doorTimer;
+    private Routine? doorRoutine;
+
+    private void DoorPartReturned(SceneObject part)
     {
-        yield return new WaitForSeconds(delay * 0.5f);
-        if (part is not null && vehicleSpecific == part)
+        vehicleSpecific = null;
+        whileDoorOpenLock = false;
+        if (Controller is null && SimpleModel is not null)
         {
-            whileDoorOpenLock = false;
+            SimpleModel.SetActive(true);
         }
-        yield return new WaitForSeconds(delay * 0.5f);
-        if (part is not null && vehicleSpecific == part)
+    }
+
+    // Half the door's animation until one may get in, the other half until the door part goes back.
+    private sealed class DoorTimer(DrivableCar car) : IEnumerator
+    {
+        private readonly WaitForSeconds half = new(0f);
+        private VehicleSpecific? part;
+        private int stage;
+
+        public object? Current => stage is 1 or 2 ? half : null;
+
+        public void Begin(VehicleSpecific? door, float delay)
         {
-            ReturnDoorPart();
+            part = door;
+            half.Seconds = delay * 0.5f;
+            stage = 0;
         }
+
+        public bool MoveNext()
+        {
+            switch (stage)
+            {
+                case 0:
+                    stage = 1;
+                    return true;
+                case 1:
+                    if (part is not null && car.vehicleSpecific == part)
+                    {
+                        car.whileDoorOpenLock = false;
+                    }
+                    stage = 2;
+                    return true;
+                case 2:
+                    if (part is not null && car.vehicleSpecific == part)
+                    {
+                        car.ReturnDoorPart();
+                    }
+                    break;
+            }
+            stage = 3;
+            part = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void ReturnDoorPart()

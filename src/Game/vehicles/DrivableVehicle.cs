@@ -175,6 +175,8 @@ public class DrivableVehicle : Behaviour, IInitable, IDraggable
         m_PropertyBlock = new MaterialPropertyBlock();
         ReserveTints();
         onDummyDriverReturned ??= OnDummyDriverReturned;
+        // Room for what rides on it in play (a driver, a getting-out crew, a door part, an autopilot).
+        Transform.ReserveChildren(Transform.ChildCount + 4);
         var layers = Engine.Layers;
         terrainLayerNumber = layers.NameToLayer("Terrain");
         chatacterLayerNumber = layers.NameToLayer("Character");

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Game.Character.CharacterController;
 using Game.GlobalComponent;
@@ -51,8 +52,9 @@ public class DummyDriver : Behaviour
     private PoolEventProcessor.PoolEvent? onHitTargetReturned;
     private PoolEventProcessor.PoolEvent? onDummyReturned;
 
-    private readonly List<Collider> npcColliders = [];
-    private readonly List<bool> npcColliderWasTrigger = [];
+    // Room for a person's colliders (a dozen or so), so holding him in the seat grows nothing.
+    private readonly List<Collider> npcColliders = new(32);
+    private readonly List<bool> npcColliderWasTrigger = new(32);
 
     // The seating's callbacks are made as the pool makes the dummy, not at its first seat in play.
     protected override void Awake()
@@ -60,6 +62,10 @@ public class DummyDriver : Behaviour
         driverDie ??= DriverDie;
         onHitTargetReturned ??= _ => driverStatusGO = null;
         onDummyReturned ??= _ => ReturnHitTarget();
+        getOut ??= new GetOutSequence(this);
+        getOutRoutine ??= new Routine(this);
+        // The seated model rides on the dummy: its room is made now, not as a refilled dummy is first seated.
+        Transform.ReserveChildren(Transform.ChildCount + 2);
     }
 
     /// <summary>A seated model sits in the vehicle.</summary>
@@ -215,118 +221,225 @@ public class DummyDriver : Behaviour
         {
             return;
         }
-        StartCoroutine(GetOut(force, disturber, isReplaceOnRagdoll));
+        // A pooled dummy gets out again and again: its sequence and handle are kept, a new pair only while the
+        // last get-out still runs.
+        var sequence = getOut is { } kept && getOutRoutine is not { IsRunning: true } ? kept : getOut = new GetOutSequence(this);
+        sequence.Begin(force, disturber, isReplaceOnRagdoll);
+        getOutRoutine = StartCoroutine(sequence, getOutRoutine);
     }
 
-    private IEnumerator<object?> GetOut(bool force, HitEntity? disturber, bool isReplaceOnRagdoll)
+    private GetOutSequence? getOut;
+    private Routine? getOutRoutine;
+
+    /// <summary>
+    /// The get-out as a routine that is kept and run again: the NPC is taken and held in the seat for a frame,
+    /// put at the door for the clip, then let go (a dead one falls, one thrown out is pushed clear as a ragdoll
+    /// over a few physics steps), told who disturbed him, and the dummy retires.
+    /// </summary>
+    private sealed class GetOutSequence(DummyDriver driver) : IEnumerator
     {
-        var vehicle = localDrivableVehicle!;
-        driverOnVehicle = false;
-        if (vehicle.CurrentDriver is null && vehicle.GetVehicleStatus() is { } vehicleStatus)
-        {
-            vehicleStatus.Faction = Faction.NoneFaction;
-        }
-        var model = initedDriverModel!;
-        var npcObject = Take(DriverNPC!, model.Transform.Position, model.Transform.Rotation);
-        var npc = npcObject.GetComponent<BaseNPC>();
-        if (npc is null)
-        {
-            Give(npcObject);
-            yield break;
-        }
-        InitedNpc = npc;
-        npc.WaterSensor?.Reset();
-        TakePedestrianSlot(npc);
-        npc.ChangeController(BaseNPC.NPCControllerType.Smart, out var controller);
-        var smart = controller as SmartHumanoidController;
-        smart?.InitBackToDummyLogic();
-        initedStatusNpc = npc.StatusNpc as HumanoidStatusNPC;
-        npcObject.Transform.SetParent(Transform.Parent, true);
-        HoldBody(npc, true);
-        if (driverStatusGO is not null && DriverStatus is not null && npc.StatusNpc is { } status)
-        {
-            status.Health.Current = DriverStatus.Health.Current;
-        }
-        controller?.SceneObject.SetActive(false);
-        yield return new WaitForEndOfFrame();
+        private readonly WaitForEndOfFrame endOfFrame = new();
+        private readonly WaitForSeconds clip = new(0f);
+        private readonly WaitForFixedUpdate fixedStep = new();
+        private int stage;
+        private bool force;
+        private HitEntity? disturber;
+        private bool isReplaceOnRagdoll;
+        private DrivableVehicle? vehicle;
+        private SceneObject? model;
+        private SceneObject? npcObject;
+        private BaseNPC? npc;
+        private BaseControllerNPC? controller;
+        private SmartHumanoidController? smart;
+        private Rigidbody? hips;
+        private Rigidbody? spine;
+        private Vector3 back;
+        private int thrown;
 
-        var points = vehicle.VehiclePoints.EnterFromPositions;
-        int exit = force ? 2 : DriverDead ? 4 : 0;
-        if (exit < points.Length)
-        {
-            npcObject.Transform.SetPositionAndRotation(points[exit].Position, points[exit].Rotation);
-        }
-        Give(model);
-        initedDriverModel = null;
-        float clip = DriverDead ? CorpseFallAnimationLength
-            : force ? vehicle.VehicleSpecificPrefab?.forceGetOutAnimationLength ?? getOutAnimationLength
-            : getOutAnimationLength;
-        yield return new WaitForSeconds(clip);
+        /// <summary>Between <see cref="Begin"/> and its last step.</summary>
+        public bool Running { get; private set; }
 
-        if (controller is not null)
+        public object? Current { get; private set; }
+
+        public void Begin(bool force, HitEntity? disturber, bool isReplaceOnRagdoll)
         {
-            controller.SceneObject.SetActive(true);
+            Forget();
+            this.force = force;
+            this.disturber = disturber;
+            this.isReplaceOnRagdoll = isReplaceOnRagdoll;
+            stage = 0;
+            Running = true;
         }
-        HoldBody(npc, false);
-        npcObject.Transform.SetParent(null, true);
-        if (DriverDead)
+
+        public bool MoveNext()
         {
-            initedStatusNpc?.ReplaceOnRagdoll(false);
-        }
-        else
-        {
-            npc.QuietControllerType = BaseNPC.NPCControllerType.Pedestrian;
-            smart?.InitBackToDummyLogic();
-            if (isReplaceOnRagdoll && initedStatusNpc is not null)
+            bool more = Running && stage switch
             {
-                initedStatusNpc.ReplaceOnRagdoll(true);
-                yield return new WaitForFixedUpdate();
-                foreach (var step in ThrowOut(initedStatusNpc.CurrentRagdoll))
-                {
-                    yield return step;
-                }
+                0 => TakeNpc(),
+                1 => AtTheDoor(),
+                2 => LetGo(),
+                3 => StartThrow(),
+                _ => Throw(),
+            };
+            if (!more)
+            {
+                Forget();
+            }
+            return more;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        // Nothing of a finished get-out is held on to until the next.
+        private void Forget()
+        {
+            Running = false;
+            Current = null;
+            disturber = null;
+            vehicle = null;
+            model = null;
+            npcObject = null;
+            npc = null;
+            controller = null;
+            smart = null;
+            hips = null;
+            spine = null;
+        }
+
+        private bool Yield(int next, object wait)
+        {
+            stage = next;
+            Current = wait;
+            return true;
+        }
+
+        private bool TakeNpc()
+        {
+            var d = driver;
+            vehicle = d.localDrivableVehicle!;
+            d.driverOnVehicle = false;
+            if (vehicle.CurrentDriver is null && vehicle.GetVehicleStatus() is { } vehicleStatus)
+            {
+                vehicleStatus.Faction = Faction.NoneFaction;
+            }
+            model = d.initedDriverModel!;
+            npcObject = d.Take(d.DriverNPC!, model.Transform.Position, model.Transform.Rotation);
+            npc = npcObject.GetComponent<BaseNPC>();
+            if (npc is null)
+            {
+                d.Give(npcObject);
+                return false;
+            }
+            d.InitedNpc = npc;
+            npc.WaterSensor?.Reset();
+            d.TakePedestrianSlot(npc);
+            npc.ChangeController(BaseNPC.NPCControllerType.Smart, out controller);
+            smart = controller as SmartHumanoidController;
+            smart?.InitBackToDummyLogic();
+            d.initedStatusNpc = npc.StatusNpc as HumanoidStatusNPC;
+            npcObject.Transform.SetParent(d.Transform.Parent, true);
+            d.HoldBody(npc, true);
+            if (d.driverStatusGO is not null && d.DriverStatus is not null && npc.StatusNpc is { } status)
+            {
+                status.Health.Current = d.DriverStatus.Health.Current;
+            }
+            controller?.SceneObject.SetActive(false);
+            return Yield(1, endOfFrame);
+        }
+
+        private bool AtTheDoor()
+        {
+            var d = driver;
+            var points = vehicle!.VehiclePoints.EnterFromPositions;
+            int exit = force ? 2 : d.DriverDead ? 4 : 0;
+            if (exit < points.Length)
+            {
+                npcObject!.Transform.SetPositionAndRotation(points[exit].Position, points[exit].Rotation);
+            }
+            d.Give(model!);
+            d.initedDriverModel = null;
+            clip.Seconds = d.DriverDead ? CorpseFallAnimationLength
+                : force ? vehicle.VehicleSpecificPrefab?.forceGetOutAnimationLength ?? d.getOutAnimationLength
+                : d.getOutAnimationLength;
+            return Yield(2, clip);
+        }
+
+        private bool LetGo()
+        {
+            var d = driver;
+            if (controller is not null)
+            {
+                controller.SceneObject.SetActive(true);
+            }
+            d.HoldBody(npc!, false);
+            npcObject!.Transform.SetParent(null, true);
+            if (d.DriverDead)
+            {
+                d.initedStatusNpc?.ReplaceOnRagdoll(false);
             }
             else
             {
+                npc!.QuietControllerType = BaseNPC.NPCControllerType.Pedestrian;
+                smart?.InitBackToDummyLogic();
+                if (isReplaceOnRagdoll && d.initedStatusNpc is not null)
+                {
+                    d.initedStatusNpc.ReplaceOnRagdoll(true);
+                    return Yield(3, fixedStep);
+                }
                 npcObject.Transform.Rotation = Quat.Euler(0f, npcObject.Transform.EulerAngles.Y, 0f);
             }
+            return Finish();
         }
 
-        if (disturber is not null)
+        // The body thrown clear of the seat: hips back and a little up, the spine back, on a few physics steps.
+        private bool StartThrow()
         {
-            npc.StatusNpc?.OnStatusAlarm(disturber);
-            if (npc.CurrentController is SmartHumanoidController fighter)
-            {
-                fighter.AddPersonalTarget(disturber);
-            }
-            if (disturber.Faction == Faction.Player && force)
-            {
-                FactionsManager.Instance.CommitedACrime();
-            }
+            var d = driver;
+            var ragdollHips = d.initedStatusNpc?.CurrentRagdoll?.Transform.Find(HumanoidStatusNPC.HipsPath);
+            hips = ragdollHips?.SceneObject.GetComponentInChildren<Rigidbody>();
+            spine = ragdollHips?.Find("spine")?.SceneObject.GetComponentInChildren<Rigidbody>();
+            back = -d.Transform.Forward;
+            thrown = 0;
+            return Throw();
         }
-        var exited = DummyExitEvent;
-        DummyExitEvent = null;
-        exited?.Invoke();
-        vehicle.StopVehicle();
-        DeInitTrafficDriver();
-        var seated = DriverStatus;
-        DeInitDriver();
-        Retire(vehicle, seated);
-    }
 
-    // The body thrown clear of the seat: hips back and a little up, the spine back, on a few physics steps.
-    private IEnumerable<object?> ThrowOut(SceneObject? ragdoll)
-    {
-        var hips = ragdoll?.Transform.Find(HumanoidStatusNPC.HipsPath);
-        var a = hips?.SceneObject.GetComponentInChildren<Rigidbody>();
-        var b = hips?.Find("spine")?.SceneObject.GetComponentInChildren<Rigidbody>();
-        var back = -Transform.Forward;
-        var wait = new WaitForFixedUpdate();
-        for (int i = 0; i < ThrowSteps; i++)
+        private bool Throw()
         {
-            a?.AddForce(ThrowHipsForce * (back + 0.05f * Transform.Up));
-            b?.AddForce(ThrowSpineForce * back);
-            yield return wait;
+            if (thrown < ThrowSteps)
+            {
+                thrown++;
+                hips?.AddForce(ThrowHipsForce * (back + 0.05f * driver.Transform.Up));
+                spine?.AddForce(ThrowSpineForce * back);
+                return Yield(4, fixedStep);
+            }
+            return Finish();
+        }
+
+        private bool Finish()
+        {
+            var d = driver;
+            var vehicle = this.vehicle!;
+            if (disturber is not null)
+            {
+                npc!.StatusNpc?.OnStatusAlarm(disturber);
+                if (npc.CurrentController is SmartHumanoidController fighter)
+                {
+                    fighter.AddPersonalTarget(disturber);
+                }
+                if (disturber.Faction == Faction.Player && force)
+                {
+                    FactionsManager.Instance.CommitedACrime();
+                }
+            }
+            var exited = d.DummyExitEvent;
+            d.DummyExitEvent = null;
+            exited?.Invoke();
+            vehicle.StopVehicle();
+            d.DeInitTrafficDriver();
+            var seated = d.DriverStatus;
+            d.DeInitDriver();
+            d.Retire(vehicle, seated);
+            return false;
         }
     }
 
