@@ -132,6 +132,21 @@ public sealed class LocalizationManagerTests : IDisposable
         Assert.Equal(expected, Manager().Translate(text));
     }
 
+    [Theory]
+    [InlineData("Play", "Play!", "Играть")]
+    [InlineData("Play~ ~Now", "Play! now", "Играть сейчас")]
+    [InlineData("Two", "a\nb", "Two")]
+    public void Translate_OfAKnownText_AllocatesNothingTheSecondTime_AndFollowsTheNextTable(string text, string en, string ru)
+    {
+        var m = Manager();
+        Assert.Equal(en, m.Translate(text));
+
+        Assert.Equal(0, Allocations.LeastOf3(() => m.Translate(text)));
+        Assert.Equal(en, m.Translate(text));
+        m.ChangeLanguage(LanguageType.Ru);
+        Assert.Equal(ru, m.Translate(text));
+    }
+
     [Fact]
     public void Translate_OfAMissingKey_LogsEachCall_AndRemembersTheKeyOnce()
     {

@@ -19,7 +19,7 @@ public sealed class LocalizationManager : Behaviour, IEngineService
     {
         // A list rather than a multicast delegate: texts subscribe and leave as their panels open and close,
         // and each change of a delegate builds a new one.
-        public readonly List<LocalizationIsReady> Listeners = [];
+        public readonly List<LocalizationIsReady> Listeners = new(ListenersRoom);
 
         public void Raise()
         {
@@ -56,6 +56,15 @@ public sealed class LocalizationManager : Behaviour, IEngineService
     private readonly List<string> keysList = [];
     private readonly List<string> unusedKeys = [];
     private readonly StringBuilder joined = new();
+
+    private const int TranslatedRoom = 512;
+
+    // Room for the city's texts, which subscribe as their panels first show.
+    private const int ListenersRoom = 512;
+
+    // Each text's translation in the table loaded, so a panel shown again (a question mid-fight, a timer)
+    // builds no new string; emptied with the table.
+    private readonly Dictionary<string, string> translated = new(StringComparer.Ordinal);
     private LocalizationFileManager fileManager = null!;
     private LanguageType currentLanguage;
     private Font standardFont = null!;
@@ -165,6 +174,7 @@ public sealed class LocalizationManager : Behaviour, IEngineService
         TableVersion++;
         currentLanguage = language;
         translations.Clear();
+        translated.Clear();
         fileManager.FillLanguageDictionary(language, translations);
         StateOf(Engine).Raise();
         isReady = true;
@@ -185,6 +195,10 @@ public sealed class LocalizationManager : Behaviour, IEngineService
         {
             return text;
         }
+        if (translated.TryGetValue(text, out var known))
+        {
+            return known;
+        }
         keysList.Clear();
         LocalizationUtils.SplitTextOnKeys(text, keysList, exceptWhiteSpaces: false);
         joined.Clear();
@@ -204,10 +218,25 @@ public sealed class LocalizationManager : Behaviour, IEngineService
                 }
                 return text;
             }
+            // A text that is one key whose translation needs no fixing is that translation.
+            if (keysList.Count == 1 && !translation.Contains('\r') && !translation.Contains("\\n", StringComparison.Ordinal))
+            {
+                return Keep(text, translation);
+            }
             joined.Append(translation);
         }
         joined.Replace("\r", "").Replace("\\n", "\n");
-        return joined.ToString();
+        return Keep(text, joined.ToString());
+    }
+
+    private string Keep(string text, string result)
+    {
+        // Texts made in play (a count in a caption) would grow it without end: past a few hundred, no more are kept.
+        if (translated.Count < TranslatedRoom)
+        {
+            translated[text] = result;
+        }
+        return result;
     }
 
     /// <summary>Whether the current table holds <paramref name="key"/> (a single key; nothing is logged).</summary>

@@ -8,10 +8,13 @@ public sealed class LocalizedText : Behaviour
 {
     private Text? uiText;
     private string keyString = "";
-    private LocalizationManager.LocalizationIsReady? onLanguage;
+    private readonly LocalizationManager.LocalizationIsReady onLanguage;
     private string? shown;
     private int shownVersion = -1;
     private LocalizationManager? shownBy;
+
+    // The listener is made with the text: a panel first shown in play (a quest's call) wakes its texts then.
+    public LocalizedText() => onLanguage = OnLanguage;
 
     protected override void Awake()
     {
@@ -19,7 +22,6 @@ public sealed class LocalizedText : Behaviour
         keyString = uiText?.Value ?? "";
         // Subscribed for the text's life, not each time it shows: a button shown and hidden as the hero walks
         // by people built a new list of every listener each time.
-        onLanguage = OnLanguage;
         LocalizationManager.OnLocalizationIsReady += onLanguage;
     }
 
@@ -35,10 +37,7 @@ public sealed class LocalizedText : Behaviour
 
     protected override void OnDestroy()
     {
-        if (onLanguage is not null)
-        {
-            LocalizationManager.OnLocalizationIsReady -= onLanguage;
-        }
+        LocalizationManager.OnLocalizationIsReady -= onLanguage;
     }
 
     // A hidden text catches up when it shows again.
