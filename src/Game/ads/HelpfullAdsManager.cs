@@ -7,6 +7,7 @@ using Game.Items;
 using Game.Quests;
 using Game.UI;
 using Game.Vehicle;
+using Microsoft.Extensions.Logging;
 using Overcity.Engine.Scene;
 using Overcity.Engine.UI;
 
@@ -47,6 +48,10 @@ public sealed class HelpfullAdsManager : Behaviour, IEngineService
     private Action<bool>? lastCallback;
     private HelpfulAds? lastHelpfulAds;
 
+    // The question's answers, made once: an offer comes in the middle of a fight.
+    private Action? accept;
+    private Action? refuse;
+
     /// <summary>The scene's manager, or null.</summary>
     public static HelpfullAdsManager? Instance
     {
@@ -66,6 +71,8 @@ public sealed class HelpfullAdsManager : Behaviour, IEngineService
 
     protected override void Awake()
     {
+        accept = () => SelectionChoosed(true);
+        refuse = () => SelectionChoosed(false);
         GatherHelps();
         lastHelpTime = Time.Elapsed - HelpTimerLength;
     }
@@ -117,7 +124,7 @@ public sealed class HelpfullAdsManager : Behaviour, IEngineService
         var help = GetAdsByType(type) ?? throw new InvalidOperationException("HelpfullAds for " + type + " type not found!");
         lastHelpfulAds = help;
         lastCallback = callback;
-        question.DisplayOffer(null, help.Message, () => SelectionChoosed(true), true, () => SelectionChoosed(false), false);
+        question.DisplayOffer(null, help.Message, accept ??= () => SelectionChoosed(true), true, refuse ??= () => SelectionChoosed(false), false);
     }
 
     public void SelectionChoosed(bool accepted)
@@ -136,7 +143,10 @@ public sealed class HelpfullAdsManager : Behaviour, IEngineService
             ads.showRewardAdsFailedAction = () => Callback(AdsResult.Skipped);
             return;
         }
-        Engine.Log.Info("HelpfullAdsManager: the player refused the " + (lastHelpfulAds?.HelpType() ?? HelpfullAdsType.None) + " help");
+        if (Engine.Log.IsEnabled(LogLevel.Information))
+        {
+            Engine.Log.Info("HelpfullAdsManager: the player refused the " + (lastHelpfulAds?.HelpType() ?? HelpfullAdsType.None) + " help");
+        }
         var refused = lastCallback;
         lastCallback = null;
         lastHelpfulAds = null;

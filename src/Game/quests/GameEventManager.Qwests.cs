@@ -38,6 +38,8 @@ public partial class GameEventManager
 
     protected override void Awake()
     {
+        // The phone call's answer is made with the manager, not as the first call rings.
+        startNextSpontaneous = StartNextSpontaneousQuest;
         SubscribeToShell();
         if (SerializedQwests is not null && Engine.Resources.TryLoadText(SerializedQwests) is { } text)
         {

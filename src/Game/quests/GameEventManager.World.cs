@@ -175,9 +175,11 @@ public partial class GameEventManager
         {
             return false;
         }
-        PhonePanel.Call(StartNextSpontaneousQuest, PhonePanel.DefaultCallTime);
+        PhonePanel.Call(startNextSpontaneous ??= StartNextSpontaneousQuest, PhonePanel.DefaultCallTime);
         return true;
     }
+
+    private Action? startNextSpontaneous;
 
     /// <summary>The call was answered: the spontaneous quest starts at once.</summary>
     public void StartNextSpontaneousQuest()
