@@ -18,9 +18,11 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPost rayCollect;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost;
-    private readonly List<IDynamicTreeProxy> queryCandidates = [];
-    private readonly List<RaycastHit> hitList = [];
-    private readonly List<Collider> colliderList = [];
+    // Sized for a wide query in the busiest street (a fighter's sight sphere meets a hundred or more shapes), so
+    // a crowd gathering round one does not grow them mid-fight.
+    private readonly List<IDynamicTreeProxy> queryCandidates = new(1024);
+    private readonly List<RaycastHit> hitList = new(64);
+    private readonly List<Collider> colliderList = new(256);
     private int queryMask;
     private bool queryTriggers;
     private int queryStamp;

@@ -75,8 +75,9 @@ public partial class SmartHumanoidController : BaseControllerNPC
 
     public NavMeshAgent? NavMeshAgent;
 
-    // Made with room for a street fight's targets: a pooled fighter seeing its first enemies then grows nothing.
-    private const int TargetsRoom = 8;
+    // Made with room for a busy street fight's targets (the sight takes up to 48 colliders): a pooled fighter
+    // seeing its first enemies then grows nothing.
+    private const int TargetsRoom = 32;
     private readonly List<HitEntity> personalTargets = new(TargetsRoom);
     private readonly List<HitEntity> targetInSightSensor = new(TargetsRoom);
     private readonly List<HitEntity> secondaryTargetInSightSensor = new(TargetsRoom);
