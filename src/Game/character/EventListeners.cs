@@ -12,6 +12,7 @@ public sealed class EventListeners<T>
 {
     private readonly List<T[]> heldByRaises = [];
     private readonly List<T[]> spares = [];
+    // Made with the entity, as the pool makes it: a pooled person's first subscription in play grows nothing.
     private T[] items = new T[8];
     private int count;
     private int raises;
@@ -54,6 +55,10 @@ public sealed class EventListeners<T>
 
     public void Clear()
     {
+        if (count == 0)
+        {
+            return;
+        }
         if (itemsHeld)
         {
             heldByRaises.Add(items);

@@ -38,6 +38,9 @@ public class SimpleHumanoidController : BaseControllerNPC
 
     public bool IsMoving => isMoving;
 
+    // Made as the pool makes the controller, not at its first take in play.
+    protected override void Awake() => becomeSmart = BecomeSmartOnHit;
+
     public override void Init(BaseNPC npc)
     {
         base.Init(npc);
@@ -158,7 +161,11 @@ public sealed class PedestrianHumanoidController : SimpleHumanoidController
 
     public float StayingTime => stayingTime;
 
-    protected override void Awake() => slowUpdateProc = new SlowUpdateProc(SlowUpdate, SlowUpdatePeriod);
+    protected override void Awake()
+    {
+        base.Awake();
+        slowUpdateProc = new SlowUpdateProc(SlowUpdate, SlowUpdatePeriod);
+    }
 
     public override void Init(BaseNPC npc)
     {

@@ -37,7 +37,11 @@ public sealed class VisitorHumonoidController : SimpleHumanoidController
 
     public float StayingTime => stayingTime;
 
-    protected override void Awake() => slowUpdateProc = new SlowUpdateProc(SlowUpdate, SlowUpdatePeriod);
+    protected override void Awake()
+    {
+        base.Awake();
+        slowUpdateProc = new SlowUpdateProc(SlowUpdate, SlowUpdatePeriod);
+    }
 
     public override void Init(BaseNPC npc)
     {
