@@ -56,6 +56,9 @@ public sealed partial class TrafficManager
         // Every car and person placed hangs under the manager while out: room for all of them at once, and as
         // many again for the ones a sector's turn leaves on their way back to the pools.
         Transform.ReserveChildren(2 * (cars + people + cops + TransformersMaxCount) + 8);
+        // The lists of what is out, likewise: a spawn pass past the last count grew them mid-play.
+        spawnedNpcs.EnsureCapacity(2 * people + 8);
+        spawnedVehicle.EnsureCapacity(2 * (cars + cops + TransformersMaxCount) + 8);
 
         // Civilian cars: one model of the list drawn uniformly.
         var citizens = m_CitizenSpawnVehicles.m_VehicleList;

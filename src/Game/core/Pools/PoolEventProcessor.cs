@@ -18,7 +18,7 @@ public sealed class PoolEventProcessor
     {
         if (!beforeReturnToPoolEvent.ContainsKey(pooledObject))
         {
-            beforeReturnToPoolEvent.Add(pooledObject, new List<PoolEvent>(4));
+            beforeReturnToPoolEvent.Add(pooledObject, new List<PoolEvent>(8));
         }
     }
 
