@@ -22,7 +22,8 @@ public sealed class AudioSource : Behaviour
     private float volume = 1f;
     private float pitch = 1f;
     internal AudioSystem.Voice? Main;
-    internal readonly List<AudioSystem.Voice> OneShots = [];
+    // Made with room for a few one-shots: a person's first line in a fight grew the list from nothing.
+    internal readonly List<AudioSystem.Voice> OneShots = new(4);
 
     public AudioClip? Clip { get; set; }
 
