@@ -287,16 +287,15 @@ public sealed partial class SceneObject : EngineObject
             {
                 continue;
             }
-            var method = Engine.Reflection.FindMessageTarget(c.GetType(), methodName);
+            var method = Engine.Reflection.FindMessageTarget(c.GetType(), methodName, out bool takesArgument);
             if (method is null)
             {
                 continue;
             }
             received = true;
-            object?[]? args = method.GetParameters().Length == 0 ? null : [argument];
             try
             {
-                method.Invoke(c, args);
+                Engine.Reflection.InvokeMessage(method, c, takesArgument, argument);
             }
             catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
             {

@@ -245,19 +245,44 @@ public class LifecycleTests
     private sealed class Messages : Behaviour
     {
         public string? Got;
+        public readonly List<object?> Relayed = [];
+        public int Pings;
 
         public void CustomMessage(string text) => Got = text;
+
+        public void Ping() => Pings++;
+
+        // Sends another message from inside this one, then looks at its own argument again.
+        public void Relay(object? value)
+        {
+            SceneObject.SendMessage("CustomMessage", "inner");
+            Relayed.Add(value);
+        }
     }
 
     [Fact]
-    public void SendMessage_CallsTheNamedMethodOnEveryComponent()
+    public void SendMessage_CallsTheNamedMethodOnEveryComponent_WithOrWithoutItsArgument_AndOnceWarmAllocatesNothing()
     {
         using var engine = TestEngine.Create();
         var o = new SceneObject("o");
         var m = o.AddComponent<Messages>();
+        object boxed = 2.5f;
         o.SendMessage("CustomMessage", "hello");
         Assert.Equal("hello", m.Got);
+        o.SendMessage("Ping", "ignored");
+        Assert.Equal(1, m.Pings);
+        o.SendMessage("Relay", boxed);
+        Assert.Equal(("inner", boxed), (m.Got, Assert.Single(m.Relayed)));
         Assert.Throws<MissingMethodException>(() => o.SendMessage("Nope", null, requireReceiver: true));
+
+        long allocated = TestEngine.LeastAllocated(() =>
+        {
+            o.SendMessage("CustomMessage", "again");
+            o.SendMessage("Ping");
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(4, m.Pings);
     }
 
     [Fact]
