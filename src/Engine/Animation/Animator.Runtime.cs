@@ -70,11 +70,12 @@ public sealed partial class Animator
     private Vector3[] clipOffset = new Vector3[32];
     private Leaf[] leaves = new Leaf[16];
     private int leafCount;
-    private readonly List<AnimationEvent> pendingEvents = [];
+    // Made with room, as the pool makes the body: a pooled person's first step and first footfall grew them.
+    private readonly List<AnimationEvent> pendingEvents = new(4);
 
     // Behaviours of this object that take root motion or IK, refreshed when its components change.
-    private readonly List<Behaviour> moveReceivers = [];
-    private readonly List<Behaviour> ikReceivers = [];
+    private readonly List<Behaviour> moveReceivers = new(4);
+    private readonly List<Behaviour> ikReceivers = new(4);
     private int receiversComponentCount = -1;
 
     private struct ParameterRuntime
