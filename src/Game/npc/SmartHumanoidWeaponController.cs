@@ -288,6 +288,7 @@ public sealed class WeaponForSmartHumanoidNPC : Behaviour
 
     private Weapon[]? weaponsInCase;
     private int[] weaponsStartAmmo = [];
+    private bool weaponsPutAway;
     private SmartHumanoidWeaponController? currentWeaponController;
 
     public IReadOnlyList<Weapon> WeaponsInCase => weaponsInCase ?? [];
@@ -309,20 +310,36 @@ public sealed class WeaponForSmartHumanoidNPC : Behaviour
         MovePlaceholder(LeftHandWeaponPlaceholder, SceneObject);
     }
 
+    // The set's weapons and their starting ammunition are gathered as the pool makes the set, not at its first
+    // take in play; they are put away at that first take, as before.
+    protected override void Awake() => GatherWeapons();
+
+    private void GatherWeapons()
+    {
+        weaponsInCase = GetComponentsInChildren<Weapon>(true);
+        weaponsStartAmmo = new int[weaponsInCase.Length];
+        for (int i = 0; i < weaponsInCase.Length; i++)
+        {
+            weaponsStartAmmo[i] = weaponsInCase[i] is RangedWeapon gun ? gun.AmmoOutOfCartridgeCount : 0;
+        }
+    }
+
     public void WeaponsInitialize()
     {
         if (weaponsInCase is null)
         {
-            weaponsInCase = GetComponentsInChildren<Weapon>(true);
-            weaponsStartAmmo = new int[weaponsInCase.Length];
-            for (int i = 0; i < weaponsInCase.Length; i++)
+            GatherWeapons();
+        }
+        if (!weaponsPutAway)
+        {
+            weaponsPutAway = true;
+            foreach (var weapon in weaponsInCase!)
             {
-                weaponsStartAmmo[i] = weaponsInCase[i] is RangedWeapon gun ? gun.AmmoOutOfCartridgeCount : 0;
-                weaponsInCase[i].SceneObject.SetActive(false);
+                weapon.SceneObject.SetActive(false);
             }
             return;
         }
-        for (int i = 0; i < weaponsInCase.Length; i++)
+        for (int i = 0; i < weaponsInCase!.Length; i++)
         {
             if (weaponsInCase[i] is RangedWeapon gun)
             {
