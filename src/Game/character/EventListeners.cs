@@ -10,10 +10,13 @@ namespace Game.Character.CharacterController;
 public sealed class EventListeners<T>
     where T : Delegate
 {
-    private readonly List<T[]> heldByRaises = [];
-    private readonly List<T[]> spares = [];
-    // Made with the entity, as the pool makes it: a pooled person's first subscription in play grows nothing.
-    private T[] items = new T[8];
+    // Made at the first change during a raise, which few entities ever see: every bone of a ragdoll is an entity.
+    private List<T[]>? heldByRaises;
+    private List<T[]>? spares;
+
+    // Made with the entity, as the pool makes it, with room for the few listeners a person has: a pooled
+    // person's first subscription in play grows nothing.
+    private T[] items = new T[4];
     private int count;
     private int raises;
     private bool itemsHeld;
@@ -61,7 +64,7 @@ public sealed class EventListeners<T>
         }
         if (itemsHeld)
         {
-            heldByRaises.Add(items);
+            (heldByRaises ??= []).Add(items);
             items = TakeArray(items.Length);
             itemsHeld = false;
         }
@@ -87,10 +90,14 @@ public sealed class EventListeners<T>
             return;
         }
         itemsHeld = false;
+        if (heldByRaises is null)
+        {
+            return;
+        }
         foreach (var held in heldByRaises)
         {
             Array.Clear(held);
-            spares.Add(held);
+            (spares ??= []).Add(held);
         }
         heldByRaises.Clear();
     }
@@ -102,7 +109,7 @@ public sealed class EventListeners<T>
         {
             var copy = TakeArray(Math.Max(room, items.Length));
             Array.Copy(items, copy, count);
-            heldByRaises.Add(items);
+            (heldByRaises ??= []).Add(items);
             items = copy;
             itemsHeld = false;
         }
@@ -114,9 +121,9 @@ public sealed class EventListeners<T>
 
     private T[] TakeArray(int room)
     {
-        for (int i = spares.Count - 1; i >= 0; i--)
+        for (int i = (spares?.Count ?? 0) - 1; i >= 0; i--)
         {
-            if (spares[i].Length >= room)
+            if (spares![i].Length >= room)
             {
                 var spare = spares[i];
                 spares.RemoveAt(i);
