@@ -137,7 +137,15 @@ public sealed class HumanTemplates
         root.AddComponent<RagdollStatus>().WaterSensor = water;
     }
 
-    private void BuildRagdoll(SceneObject root)
+    private void BuildRagdoll(SceneObject root) => BuildRagdoll(root, null);
+
+    /// <summary>
+    /// A ragdoll of this body with <paramref name="wear"/> (a hat, say) put on its bones before its get-up graph
+    /// is compiled, so that the graph is compiled for the bones the ragdoll falls with.
+    /// </summary>
+    public Template RagdollWearing(string name, Action<SceneObject> wear) => new(name, root => BuildRagdoll(root, wear));
+
+    private void BuildRagdoll(SceneObject root, Action<SceneObject>? wear)
     {
         root.Layer = GameLayers.SmallDynamic;
         var rig = HumanoidRig.Build(root, Look, withBody: !Dressable);
@@ -149,6 +157,19 @@ public sealed class HumanTemplates
         {
             OutfitContent.MakeDressable(root, rig, stuff, Look);
         }
+        wear?.Invoke(root);
+        // The bones that pass hits on carry their receivers from the start, idle (passing nothing on) until a
+        // fall's status takes them: as a ragdoll back in its pool after a get-up keeps them, so a first fall
+        // makes none. A ragdoll taken as a corpse drops them (RagdollWakeUper.ClearKeptFall).
+        // The hips carry the mark a body gets at its first get-up's end too.
+        foreach (var body in root.GetComponentsInChildren<Rigidbody>(true))
+        {
+            if (RagdollStatus.SourcedBonesNames.Contains(body.SceneObject.Name))
+            {
+                body.SceneObject.AddComponent<RagdollDamageReciever>();
+            }
+        }
+        root.Transform.Find(HumanoidStatusNPC.HipsPath)?.SceneObject.AddComponent<RagdollMark>();
         // Switched on only while the body gets up; the wake-up rig hands it the get-up graph, compiled for the
         // body now.
         var animator = root.AddComponent<Animator>();

@@ -84,11 +84,7 @@ public sealed class NpcContent
         foreach (var kind in Kinds)
         {
             var bodies = new HumanTemplates(kind.Look, "Npc" + kind.Name);
-            var ragdoll = new Template("Npc" + kind.Name + "Ragdoll", root =>
-            {
-                bodies.Ragdoll.Build(root);
-                AddHat(root.Transform, kind);
-            });
+            var ragdoll = bodies.RagdollWearing("Npc" + kind.Name + "Ragdoll", root => AddHat(root.Transform, kind));
             var npc = new Template("Npc" + kind.Name, root => BuildNpc(root, kind, ragdoll, bodies.WakeUper, visitor: false));
             templates.Add(npc);
             if (kind.Faction is Faction.Civilian or Faction.Mafia)

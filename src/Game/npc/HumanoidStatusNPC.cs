@@ -42,8 +42,11 @@ public class HumanoidStatusNPC : BaseStatusNPC, IDraggable
     private Vector3 ragdollStartVelocity;
     private int smallDynamicLayerNumber = -1;
 
+    // Room for a person's ragdoll bodies (twelve), so a first fall grows no list of them.
+    internal const int RagdollBodiesRoom = 16;
+
     // Kept for every fall: the bones' list and the pool's callback.
-    private readonly List<Rigidbody> bones = [];
+    private readonly List<Rigidbody> bones = new(RagdollBodiesRoom);
     private PoolEventProcessor.PoolEvent? ragdollReturned;
 
     /// <summary>The ragdoll standing in for the NPC now, or null.</summary>
@@ -57,6 +60,7 @@ public class HumanoidStatusNPC : BaseStatusNPC, IDraggable
         base.Awake();
         smallDynamicLayerNumber = Engine.Layers.NameToLayer("SmallDynamic");
         WaterSensor ??= GetComponentInChildren<CharacterWaterSensor>(true);
+        ragdollReturned ??= OnRagdollReturned;
         // The ragdoll and its wake-up rig are pooled when the body is made, not on its first fall.
         if (PoolManager.InstanceOrNull is { } pools)
         {
@@ -230,9 +234,7 @@ public class HumanoidStatusNPC : BaseStatusNPC, IDraggable
         var hips = taken.Transform.Find(HipsPath);
         if (IsInWater && hips is not null)
         {
-            var drowning = taken.AddComponent<RagdollDrowning>();
-            drowning.Init(hips, LastWaterHeight);
-            pools?.AddBeforeReturnEvent(taken, _ => Engine.Destroy(drowning));
+            FloatRagdoll(taken, hips, pools);
         }
         if (!canWakeUp)
         {
@@ -256,6 +258,14 @@ public class HumanoidStatusNPC : BaseStatusNPC, IDraggable
             }
             rig?.Init(SceneObject, Health.Max, Health.Current, Defence, Faction);
         }
+    }
+
+    // Apart, so that its callback's captured state is made only for a fall into water, not at every fall.
+    private void FloatRagdoll(SceneObject taken, Transform hips, PoolManager? pools)
+    {
+        var drowning = taken.AddComponent<RagdollDrowning>();
+        drowning.Init(hips, LastWaterHeight);
+        pools?.AddBeforeReturnEvent(taken, _ => Engine.Destroy(drowning));
     }
 
     private RagdollWakeUper? TakeWakeUper(Transform hips)

@@ -34,11 +34,11 @@ public class RagdollStatus : HitEntity
     public Template? BoneSource;
 
     public CharacterWaterSensor? WaterSensor;
-    private readonly List<RagdollDamageReciever> damageRecievers = [];
+    private readonly List<RagdollDamageReciever> damageRecievers = new(SourcedBonesNames.Count);
     private float canNotWakeUpSpeed;
     private SceneObject? mainRootObject;
-    // Gathered once an episode into a kept list: a pooled rig serves many falls.
-    private readonly List<Rigidbody> rigidbodies = [];
+    // Gathered once an episode into a kept list, made with room: a pooled rig serves many falls.
+    private readonly List<Rigidbody> rigidbodies = new(HumanoidStatusNPC.RagdollBodiesRoom);
     private Routine? wakeUpCheck;
 
     public RagdollWakeUper? WakeUper => wakeUper;
@@ -98,37 +98,83 @@ public class RagdollStatus : HitEntity
         if (SceneObject.ActiveInHierarchy)
         {
             StopCoroutine(wakeUpCheck);
-            wakeUpCheck = StartCoroutine(WakeUpCheck());
+            // Stopped, the last check holds its sequence no more: the rig's kept sequence and handle run it again.
+            var sequence = checkSequence ??= new WakeUpCheck(this);
+            sequence.Begin();
+            wakeUpCheck = StartCoroutine(sequence, checkHandle);
+            checkHandle = wakeUpCheck;
         }
     }
 
-    // Kept: the routine waits on them at every fall.
+    // Kept: the check waits on them at every fall.
     private readonly WaitForSeconds beginCheckWait = new(BeginCheckWakeUpAbilityTime);
     private readonly WaitForSeconds checkPeriodWait = new(CheckWakeUpAbilityPeriod);
+    private WakeUpCheck? checkSequence;
+    private Routine? checkHandle;
 
-    private IEnumerator WakeUpCheck()
+    protected override void Awake()
     {
-        yield return beginCheckWait;
-        while (true)
+        base.Awake();
+        checkSequence = new WakeUpCheck(this);
+        checkHandle = new Routine(this);
+    }
+
+    private bool Resting()
+    {
+        foreach (var r in damageRecievers)
         {
-            bool resting = true;
-            foreach (var r in damageRecievers)
+            if (r.Magnitude > canNotWakeUpSpeed)
             {
-                if (r.Magnitude > canNotWakeUpSpeed)
-                {
-                    resting = false;
-                    break;
-                }
+                return false;
             }
-            if (resting)
-            {
-                wakeUpCheck = null;
-                wakeUper?.SetRagdollWakeUpStatus(true);
-                yield break;
-            }
-            wakeUper?.TryWakeup();
-            yield return checkPeriodWait;
         }
+        return true;
+    }
+
+    // The first wait, then once a period: a body at rest gets up, one still moving is helped along.
+    private sealed class WakeUpCheck(RagdollStatus status) : IEnumerator
+    {
+        private int stage;
+        private int run;
+
+        public object? Current => stage == 1 ? status.beginCheckWait : stage == 2 ? status.checkPeriodWait : null;
+
+        public void Begin()
+        {
+            stage = 0;
+            run++;
+        }
+
+        public bool MoveNext()
+        {
+            if (stage == 0)
+            {
+                stage = 1;
+                return true;
+            }
+            if (stage is not (1 or 2))
+            {
+                return false;
+            }
+            int started = run;
+            if (status.Resting())
+            {
+                stage = 3;
+                status.wakeUpCheck = null;
+                status.wakeUper?.SetRagdollWakeUpStatus(true);
+                return false;
+            }
+            status.wakeUper?.TryWakeup();
+            // A check started again from within the help (a fall of its own) has taken the sequence over.
+            if (run != started)
+            {
+                return false;
+            }
+            stage = 2;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public override void OnHit(DamageType damageType, HitEntity? owner, float damage, Vector3 hitPos, Vector3 hitVector, float defenceReduction = 0f)

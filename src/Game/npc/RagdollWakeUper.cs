@@ -90,7 +90,26 @@ public partial class RagdollWakeUper : Behaviour
     /// <summary>Whether the fallen entity is a humanoid body (the hero's kind).</summary>
     public bool IsPlayer() => mainHuman is not null;
 
-    protected override void Awake() => bigDynamicLayerNumber = Engine.Layers.NameToLayer("BigDynamic");
+    /// <summary>Room made with the rig for the parts of the ragdolls it serves (a person's: about 65 with a hat).</summary>
+    public int BodyPartsAhead = 80;
+
+    protected override void Awake()
+    {
+        bigDynamicLayerNumber = Engine.Layers.NameToLayer("BigDynamic");
+        // The parts, their lists and the blend's pose buffers are made as the pool makes the rig, so that its first
+        // fall, like every later one, makes none.
+        bodyParts.Capacity = BodyPartsAhead;
+        madeParts.Capacity = BodyPartsAhead;
+        partTransforms.Capacity = BodyPartsAhead;
+        while (madeParts.Count < BodyPartsAhead)
+        {
+            madeParts.Add(new BodyPart());
+        }
+        animatedPositions = new Vector3[BodyPartsAhead];
+        animatedRotations = new Quaternion[BodyPartsAhead];
+        getUpEnd = new GetUpEnd(this);
+        replaceHandle = new Routine(this);
+    }
 
     /// <summary>Takes over the fallen character <paramref name="root"/> with its health, defence and side.</summary>
     public void Init(SceneObject root, float maxHp, float currentHp, Defence defence, Faction faction)
@@ -174,7 +193,7 @@ public partial class RagdollWakeUper : Behaviour
         bodiesScratch.Clear();
     }
 
-    private readonly List<Rigidbody> bodiesScratch = [];
+    private readonly List<Rigidbody> bodiesScratch = new(HumanoidStatusNPC.RagdollBodiesRoom);
 
     /// <summary>The ragdoll's root: the nearest object above the rig that holds the skeleton "metarig", else the rig's parent.</summary>
     private SceneObject? RagdollRoot()
@@ -234,7 +253,7 @@ public partial class RagdollWakeUper : Behaviour
         {
             // Nothing to blend into: the body is up as soon as the blend would have begun.
             CurrentState = RagdollState.Animated;
-            replaceRoutine = StartCoroutine(ReplaceOnNpcWithDelay());
+            StartGetUpEnd();
             return;
         }
         // The animation poses the bones from now on; physics must not pull them back.
@@ -311,18 +330,53 @@ public partial class RagdollWakeUper : Behaviour
             anim.SetBool(GetUpFromBackHash, false);
             anim.SetBool(GetUpFromChestHash, false);
             CurrentState = RagdollState.Animated;
-            replaceRoutine = StartCoroutine(ReplaceOnNpcWithDelay());
+            StartGetUpEnd();
         }
     }
 
     private static Vector3 Flat(Vector3 v) => new Vector3(v.X, 0f, v.Z) is var f && f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : Vector3.Zero;
 
-    private IEnumerator ReplaceOnNpcWithDelay()
+    private GetUpEnd? getUpEnd;
+    private Routine? replaceHandle;
+
+    // The wait for the get-up's end runs on the rig's kept sequence and handle; a new pair only while the last
+    // still runs.
+    private void StartGetUpEnd()
     {
-        replaceWait.Seconds = currentReplaceTime;
-        yield return replaceWait;
-        replaceRoutine = null;
-        DeInitRagdoll(false, true, false);
+        var sequence = getUpEnd is { } kept && replaceHandle is not { IsRunning: true } ? kept : getUpEnd = new GetUpEnd(this);
+        sequence.Begin();
+        replaceRoutine = StartCoroutine(sequence, replaceHandle);
+        replaceHandle = replaceRoutine;
+    }
+
+    // The get-up's length, then the character takes over again where the ragdoll stands.
+    private sealed class GetUpEnd(RagdollWakeUper rig) : IEnumerator
+    {
+        private int stage;
+
+        public object? Current => stage == 1 ? rig.replaceWait : null;
+
+        public void Begin() => stage = 0;
+
+        public bool MoveNext()
+        {
+            switch (stage)
+            {
+                case 0:
+                    rig.replaceWait.Seconds = rig.currentReplaceTime;
+                    stage = 1;
+                    return true;
+                case 1:
+                    stage = 2;
+                    rig.replaceRoutine = null;
+                    rig.DeInitRagdoll(false, true, false);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>

@@ -192,7 +192,7 @@ public sealed class NpcLifeTests : IDisposable
         [.. ragdoll.GetComponentsInChildren<CharacterJoint>(true).Select(j => (j.SceneObject.GetComponent<Rigidbody>()!, j.ConnectedBody, j.Anchor, j.HighTwistLimit, j.Swing1Limit))];
 
     [Fact]
-    public void AWarmKnockdown_TakesTheSameRagdollBackWithItsJointsAndReceivers_AllocatingOnlyTheWakeUpCheck()
+    public void AWarmKnockdown_TakesTheSameRagdollBackWithItsJointsAndReceivers_AllocatingNothing()
     {
         var npc = f.Take("Citizen1", Vector3.Zero);
         npc.ChangeController(BaseNPC.NPCControllerType.Simple);
@@ -214,8 +214,8 @@ public sealed class NpcLifeTests : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Same(ragdoll, status.CurrentRagdoll);
-        // What is left is the routine that checks once a second whether the body rests.
-        Assert.InRange(allocated, 0, 256);
+        // The wake-up check runs on the status's kept sequence and handle.
+        Assert.Equal(0, allocated);
         Assert.Equal(7, receivers.Length);
         Assert.Equal(receivers, ragdoll.GetComponentsInChildren<RagdollDamageReciever>(true));
         Assert.All(receivers, r => Assert.NotNull(r.RdStatus));
@@ -223,6 +223,39 @@ public sealed class NpcLifeTests : IDisposable
         Assert.Equal(11, joints.Length);
         Assert.Equal(joints, Joints(ragdoll));
         Assert.Equal(11, f.Engine.Physics.JointCount);
+    }
+
+    [Fact]
+    public void AFreshRagdoll_IsMadeWithIdleReceivers_WhichItsFirstFallTakes()
+    {
+        var npc = f.Take("Citizen1", Vector3.Zero);
+        npc.ChangeController(BaseNPC.NPCControllerType.Simple);
+        f.Run(0.5f);
+        var status = Status(npc);
+        var made = f.Engine.Instantiate(status.Ragdoll!);
+        var idle = made.GetComponentsInChildren<RagdollDamageReciever>(true);
+        Assert.Equal(RagdollStatus.SourcedBonesNames.Count, idle.Length);
+        Assert.All(idle, r => Assert.Null(r.RdStatus));
+        f.Engine.DestroyImmediate(made);
+        status.LastHitVector = Vector3.UnitX;
+        status.LastDamage = 10f;
+
+        status.ReplaceOnRagdoll(true);
+
+        // One receiver a hit bone, no more: the fall took the ones the ragdoll was made with.
+        var receivers = status.CurrentRagdoll!.GetComponentsInChildren<RagdollDamageReciever>(true);
+        Assert.Equal(RagdollStatus.SourcedBonesNames.Count, receivers.Length);
+        Assert.All(receivers, r => Assert.NotNull(r.RdStatus));
+    }
+
+    [Fact]
+    public void ACorpseOfAFreshRagdoll_CarriesNoneOfTheReceiversItWasMadeWith()
+    {
+        var npc = f.Take("Citizen1", Vector3.Zero);
+
+        Status(npc).Die();
+
+        Assert.Empty(Corpse().GetComponentsInChildren<RagdollDamageReciever>(true));
     }
 
     [Fact]
