@@ -31,6 +31,21 @@ public partial class MeleeWeapon
     {
         base.Awake();
         Archetype = WeaponArchetype.Melee;
+        // Made as the pool makes the weapon; its first Start in play only fills them.
+        ReserveAttackTables();
+    }
+
+    private void ReserveAttackTables()
+    {
+        int n = MeleeAnimations.Length;
+        if (animationsLength.Length != n)
+        {
+            animationsLength = new float[n];
+            hitBoxOpenAt = new float[n];
+            hitBoxCloseAt = new float[n];
+            Array.Fill(hitBoxOpenAt, -1f);
+            Array.Fill(hitBoxCloseAt, -1f);
+        }
     }
 
     protected override void Start()
@@ -41,7 +56,7 @@ public partial class MeleeWeapon
 
     private void InitUpgrades()
     {
-        animationsLength = new float[MeleeAnimations.Length];
+        ReserveAttackTables();
         for (int i = 0; i < MeleeAnimations.Length; i++)
         {
             animationsLength[i] = MeleeAnimations[i].AnimationLength;
@@ -49,8 +64,6 @@ public partial class MeleeWeapon
             MeleeAnimations[i].DamageTrigger?.SetAttackStatus(false);
         }
         baseDelay = AttackDelay;
-        hitBoxOpenAt = new float[MeleeAnimations.Length];
-        hitBoxCloseAt = new float[MeleeAnimations.Length];
         Array.Fill(hitBoxOpenAt, -1f);
         Array.Fill(hitBoxCloseAt, -1f);
         upgradesReady = true;
@@ -114,7 +127,8 @@ public partial class MeleeWeapon
         {
             return;
         }
-        if (hitBoxOpenAt.Length != MeleeAnimations.Length)
+        // Not set up yet (a swing before the first Start), or its attacks changed since.
+        if (upgradesReady ? hitBoxOpenAt.Length != MeleeAnimations.Length : MeleeAnimations.Length != 0)
         {
             InitUpgrades();
         }

@@ -177,10 +177,26 @@ public partial class RangedWeapon : Weapon
     {
         get
         {
-            var inv = System.Globalization.CultureInfo.InvariantCulture;
-            return IsFiniteAmmo ? AmmoInCartridgeCount.ToString(inv) + " / " + Reserve.ToString(inv) : ammoInCartridgeCount.ToString(inv);
+            // The text is kept with the counts it shows: taking the gun up again, unchanged, builds no string.
+            bool finite = IsFiniteAmmo;
+            int cartridge = finite ? AmmoInCartridgeCount : ammoInCartridgeCount;
+            int reserve = finite ? Reserve : 0;
+            if (ammoText is null || finite != ammoTextFinite || cartridge != ammoTextCartridge || reserve != ammoTextReserve)
+            {
+                var inv = System.Globalization.CultureInfo.InvariantCulture;
+                ammoText = finite ? cartridge.ToString(inv) + " / " + reserve.ToString(inv) : cartridge.ToString(inv);
+                ammoTextFinite = finite;
+                ammoTextCartridge = cartridge;
+                ammoTextReserve = reserve;
+            }
+            return ammoText;
         }
     }
+
+    private string? ammoText;
+    private bool ammoTextFinite;
+    private int ammoTextCartridge;
+    private int ammoTextReserve;
 
     /// <summary>What the gun can do now for an owner that wants to shoot.</summary>
     public virtual RangedAttackState GetRangedAttackState()
