@@ -10,8 +10,9 @@ namespace Overcity.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : EngineModule
 {
-    private readonly List<Voice> voices = [];
-    private readonly Stack<Voice> spare = new();
+    // Room for a busy fight's voices, playing and ended, so a voice started or ended in play grows neither.
+    private readonly List<Voice> voices = new(64);
+    private readonly Stack<Voice> spare = new(64);
     private readonly List<AudioListener> listeners = [];
     private readonly List<AudioMixerGroup> groups = [];
     private AudioVoiceState[] states = new AudioVoiceState[64];

@@ -42,7 +42,8 @@ public enum NavMeshPathStatus
 /// <summary>A route as corner points, from the start to the end.</summary>
 public sealed class NavMeshPath
 {
-    internal readonly List<Vector3> CornerList = [];
+    // Room for a street's route (a few turns), so a path's first search in play grows no list.
+    internal readonly List<Vector3> CornerList = new(16);
 
     public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.PathInvalid;
 
@@ -153,7 +154,8 @@ public sealed class NavigationWorld : EngineModule
     private readonly PathFinder finder = new();
     private float heuristicWeight = 2f;
     private readonly List<int> cellScratch = [];
-    private readonly List<NavMeshAgent> agents = [];
+    // Room for a busy street's walkers and fighters, so an agent enabled in play grows no list.
+    private readonly List<NavMeshAgent> agents = new(64);
     private readonly List<NavMeshObstacle> obstacles = [];
     private readonly List<NavMeshPathRequest> queue = [];
     private int pathBudget = 1500;
