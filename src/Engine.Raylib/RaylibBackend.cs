@@ -39,6 +39,10 @@ public sealed partial class RaylibBackend : IInputSource, IFrameWindow, IDisposa
     // so what merely turns out of view keeps its batch.
     private const int MaxIdleDraws = 3600;
 
+    // Triangles sent before the world drawn so far is handed to the driver (a few handovers a frame: each costs
+    // the rasteriser's threads a load and store of the target's tiles).
+    private const int HandOverTriangles = 12000;
+
     // The frame-rate limit's frame, in seconds.
     private const double LimitedFrameSeconds = 1.0 / 60.0;
 
@@ -71,6 +75,7 @@ public sealed partial class RaylibBackend : IInputSource, IFrameWindow, IDisposa
     private long frameBegan;
     private double frameSeconds;
     private double lastSwapMs;
+    private int trianglesHeld;
 
     public RaylibBackend(BackendOptions? options = null) => this.options = options ?? new BackendOptions();
 
@@ -503,6 +508,7 @@ public sealed partial class RaylibBackend : IInputSource, IFrameWindow, IDisposa
             // now, its threads shade the world while this one goes on with the effects and the interface.
             Rlgl.DrawRenderBatchActive();
             GlFlush();
+            trianglesHeld = 0;
         }
         PassDone(1);
         Shadows.DrawContacts();
@@ -649,6 +655,7 @@ public sealed partial class RaylibBackend : IInputSource, IFrameWindow, IDisposa
                     SetShaderValue(lit, locTexOffset, Vector2.Zero, ShaderUniformDataType.Vec2);
                     DrawCalls += merged.Draw(lit, Textures.Resolve(null), litMaterial);
                     Triangles += merged.TriangleCount;
+                    HandOverNow(merged.TriangleCount);
                 }
                 continue;
             }
@@ -680,10 +687,24 @@ public sealed partial class RaylibBackend : IInputSource, IFrameWindow, IDisposa
             batch.Instances.Draw(gpu, litMaterial, batch.Transforms, batch.Count);
             DrawCalls++;
             Triangles += (long)gpu.TriangleCount * batch.Count;
+            HandOverNow(gpu.TriangleCount * batch.Count);
             if (batch.Transparent)
             {
                 Rlgl.EnableDepthMask();
             }
+        }
+    }
+
+    // A software rasteriser bins a frame's triangles and shades none of them until they are handed over; handed
+    // over every so many, its threads shade the nearest of the world (drawn first) while this thread still sends
+    // the rest, instead of all of it after the last draw.
+    private void HandOverNow(int triangles)
+    {
+        trianglesHeld += triangles;
+        if (trianglesHeld >= HandOverTriangles && !TimePasses)
+        {
+            GlFlush();
+            trianglesHeld = 0;
         }
     }
 
