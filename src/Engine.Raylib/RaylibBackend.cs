@@ -597,6 +597,8 @@ public sealed partial class RaylibBackend : IInputSource, IFrameWindow, IDisposa
         // baked into one mesh drawn where the nearest of them falls in the order, nearest copies first so the
         // depth test spares what they hide; the rest are drawn as instances.
         merged.Clear();
+        // Back faces are culled in the world pass, so the baked copies need not carry theirs.
+        merged.CullFrom = camera.Orthographic ? null : GlSpace.ToGl(camera.Transform.Position);
         int firstMerged = -1;
         int baked = 0;
         for (int b = 0; b < drawOrder.Count; b++)

@@ -40,6 +40,8 @@ internal sealed partial class MergedBuffer : IDisposable
     private readonly List<(int Index, int Vertex)> pieces = [];
     private int vertexCount, indexCount, pieceFirst;
     private uint vao, vbo, ebo;
+    private bool cullBackFaces;
+    private Vector3 cullEye;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct Vertex
@@ -73,6 +75,20 @@ internal sealed partial class MergedBuffer : IDisposable
             all[i + 1] = pieces[i];
         }
         return all;
+    }
+
+    /// <summary>
+    /// The eye (in GL space) whose back faces the copies baked next leave out, as a perspective view with back faces
+    /// culled would not show them; null (the default) keeps every triangle, as an orthographic view or a shadow map needs.
+    /// </summary>
+    public Vector3? CullFrom
+    {
+        get => cullBackFaces ? cullEye : null;
+        set
+        {
+            cullBackFaces = value.HasValue;
+            cullEye = value.GetValueOrDefault();
+        }
     }
 
     public void Clear()
@@ -177,13 +193,31 @@ internal sealed partial class MergedBuffer : IDisposable
         return vertexCount;
     }
 
-    // Indices count from the first vertex of their piece.
+    // Indices count from the first vertex of their piece. With an eye to cull from, a triangle turned away from it
+    // is left out: the driver would drop it only after it had been sent, fetched and set up.
     private void CopyIndices(ReadOnlySpan<ushort> source, int first)
     {
         int local = first - pieceFirst;
-        for (int i = 0; i < source.Length; i++)
+        if (!cullBackFaces)
         {
-            indices[indexCount++] = (ushort)(source[i] + local);
+            for (int i = 0; i < source.Length; i++)
+            {
+                indices[indexCount++] = (ushort)(source[i] + local);
+            }
+            return;
+        }
+        for (int i = 0; i + 2 < source.Length; i += 3)
+        {
+            int ia = source[i], ib = source[i + 1], ic = source[i + 2];
+            var a = vertices[first + ia].Position;
+            // Counter-clockwise seen from the eye is a front face, as the GL pipeline takes it: the eye on the
+            // side of the triangle's plane its corners' order turns towards.
+            if (Vector3.Dot(Vector3.Cross(vertices[first + ib].Position - a, vertices[first + ic].Position - a), cullEye - a) > 0f)
+            {
+                indices[indexCount++] = (ushort)(ia + local);
+                indices[indexCount++] = (ushort)(ib + local);
+                indices[indexCount++] = (ushort)(ic + local);
+            }
         }
     }
 

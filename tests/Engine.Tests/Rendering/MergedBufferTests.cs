@@ -161,6 +161,63 @@ public class MergedBufferTests
     }
 
     [Fact]
+    public void CopiesBakedForAnEye_KeepExactlyTheTrianglesItsViewShowsFrontOn()
+    {
+        // Boxes all round the eye, turned every way, some mirrored (a mirror turns the corners' order round): what
+        // is kept must be what the view's projection puts counter-clockwise on the screen, and nothing else.
+        var eye = new Vector3(2f, 1.7f, -3f);
+        var target = eye + new Vector3(0.3f, -0.2f, -1f);
+        var view = Matrix4x4.CreateLookAt(eye, target, Vector3.UnitY);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(1.2f, 16f / 9f, 0.1f, 500f);
+        var transforms = new List<Matrix4x4>();
+        for (int i = 0; i < 24; i++)
+        {
+            float mirror = i % 5 == 0 ? -1f : 1f;
+            var world = Matrix4x4.CreateScale(mirror * 0.4f, 1.1f, 0.3f) * Matrix4x4.CreateFromYawPitchRoll(i * 0.9f, i * 0.37f, i * 0.21f)
+                * Matrix4x4.CreateTranslation(new Vector3(MathF.Sin(i * 0.7f), 0.1f * i, -MathF.Cos(i * 0.7f)) * (3f + i));
+            transforms.Add(GlSpace.ModelToGl(world));
+        }
+        var front = new HashSet<(Vector3, Vector3, Vector3)>();
+        var all = new MergedBuffer();
+        all.Add(Corners, default, default, default, Box, [.. transforms], new RlColor(255, 255, 255, 255));
+        for (int t = 0; t < all.TriangleCount; t++)
+        {
+            var (a, b, c) = Corners3(all, t);
+            // Only triangles wholly in front of the eye are judged on the screen; the rest are judged by the plane.
+            if (Screen(a, view, projection, out var sa) && Screen(b, view, projection, out var sb) && Screen(c, view, projection, out var sc)
+                ? (sb.X - sa.X) * (sc.Y - sa.Y) - (sb.Y - sa.Y) * (sc.X - sa.X) > 0f
+                : Vector3.Dot(Vector3.Cross(b - a, c - a), eye - a) > 0f)
+            {
+                front.Add((a, b, c));
+            }
+        }
+
+        var culled = new MergedBuffer { CullFrom = eye };
+        culled.Add(Corners, default, default, default, Box, [.. transforms], new RlColor(255, 255, 255, 255));
+
+        Assert.InRange(front.Count, all.TriangleCount / 3, all.TriangleCount * 2 / 3);
+        Assert.Equal(front.Count, culled.TriangleCount);
+        for (int t = 0; t < culled.TriangleCount; t++)
+        {
+            Assert.Contains(Corners3(culled, t), front);
+        }
+        // Every vertex is still baked, so each copy's indices stay its own.
+        Assert.Equal(all.VertexCount, culled.VertexCount);
+    }
+
+    private static (Vector3, Vector3, Vector3) Corners3(MergedBuffer buffer, int triangle) =>
+        (buffer.VertexAt(buffer.IndexAt(triangle * 3)).Position, buffer.VertexAt(buffer.IndexAt(triangle * 3 + 1)).Position,
+            buffer.VertexAt(buffer.IndexAt(triangle * 3 + 2)).Position);
+
+    // Where a GL-space point falls on the screen (normalised device x, y), if it is in front of the eye.
+    private static bool Screen(Vector3 p, Matrix4x4 view, Matrix4x4 projection, out Vector2 screen)
+    {
+        var clip = Vector4.Transform(Vector4.Transform(new Vector4(p, 1f), view), projection);
+        screen = new Vector2(clip.X, clip.Y) / clip.W;
+        return clip.W > 0.01f;
+    }
+
+    [Fact]
     public void BakeKeys_SortNearestFirst_TiesInTheOrderTheCopiesWereListed()
     {
         float[] distances = [4f, 0f, -0f, 4f, 1e-30f, 3.9999998f, 250000f, 1f, 0f, 4f];
