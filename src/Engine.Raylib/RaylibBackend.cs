@@ -598,7 +598,15 @@ public sealed partial class RaylibBackend : IInputSource, IFrameWindow, IDisposa
         // depth test spares what they hide; the rest are drawn as instances.
         merged.Clear();
         // Back faces are culled in the world pass, so the baked copies need not carry theirs.
-        merged.CullFrom = camera.Orthographic ? null : GlSpace.ToGl(camera.Transform.Position);
+        var eye = GlSpace.ToGl(camera.Transform.Position);
+        if (camera.Orthographic)
+        {
+            merged.CullToward = -GlSpace.ToGl(camera.Transform.Forward);
+        }
+        else
+        {
+            merged.CullFrom = eye;
+        }
         int firstMerged = -1;
         int baked = 0;
         for (int b = 0; b < drawOrder.Count; b++)

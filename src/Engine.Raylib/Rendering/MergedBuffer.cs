@@ -40,7 +40,7 @@ internal sealed partial class MergedBuffer : IDisposable
     private readonly List<(int Index, int Vertex)> pieces = [];
     private int vertexCount, indexCount, pieceFirst;
     private uint vao, vbo, ebo;
-    private bool cullBackFaces;
+    private bool cullBackFaces, cullParallel;
     private Vector3 cullEye;
 
     [StructLayout(LayoutKind.Sequential)]
@@ -78,15 +78,31 @@ internal sealed partial class MergedBuffer : IDisposable
     }
 
     /// <summary>
-    /// The eye (in GL space) whose back faces the copies baked next leave out, as a perspective view with back faces
-    /// culled would not show them; null (the default) keeps every triangle, as an orthographic view or a shadow map needs.
+    /// The eye (in GL space) of a perspective view whose back faces the copies baked next leave out, as the view
+    /// with back faces culled would not show them; null (the default) keeps every triangle.
     /// </summary>
     public Vector3? CullFrom
     {
-        get => cullBackFaces ? cullEye : null;
+        get => cullBackFaces && !cullParallel ? cullEye : null;
         set
         {
             cullBackFaces = value.HasValue;
+            cullParallel = false;
+            cullEye = value.GetValueOrDefault();
+        }
+    }
+
+    /// <summary>
+    /// The way (in GL space) back towards the eye of an orthographic view, such as the sun's for a shadow map,
+    /// whose back faces the copies baked next leave out; null (the default) keeps every triangle.
+    /// </summary>
+    public Vector3? CullToward
+    {
+        get => cullBackFaces && cullParallel ? cullEye : null;
+        set
+        {
+            cullBackFaces = value.HasValue;
+            cullParallel = true;
             cullEye = value.GetValueOrDefault();
         }
     }
@@ -212,7 +228,8 @@ internal sealed partial class MergedBuffer : IDisposable
             var a = vertices[first + ia].Position;
             // Counter-clockwise seen from the eye is a front face, as the GL pipeline takes it: the eye on the
             // side of the triangle's plane its corners' order turns towards.
-            if (Vector3.Dot(Vector3.Cross(vertices[first + ib].Position - a, vertices[first + ic].Position - a), cullEye - a) > 0f)
+            var toEye = cullParallel ? cullEye : cullEye - a;
+            if (Vector3.Dot(Vector3.Cross(vertices[first + ib].Position - a, vertices[first + ic].Position - a), toEye) > 0f)
             {
                 indices[indexCount++] = (ushort)(ia + local);
                 indices[indexCount++] = (ushort)(ib + local);

@@ -430,7 +430,9 @@ public sealed partial class ShadowPass : IDisposable
             }
         }
         // Small casters are baked into one mesh drawn at once; the rest are drawn as instances from kept buffers.
+        // The map culls the faces turned from the sun, so the bake leaves them out before they reach the driver.
         merged.Clear();
+        merged.CullToward = eye - GlSpace.ToGl(f.Centre);
         foreach (var batch in casterOrder)
         {
             if (batch.Count == 0 || !meshes.TryGet(batch.Mesh, out var gpu, out var flat))

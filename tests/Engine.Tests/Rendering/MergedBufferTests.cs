@@ -160,15 +160,17 @@ public class MergedBufferTests
         }
     }
 
-    [Fact]
-    public void CopiesBakedForAnEye_KeepExactlyTheTrianglesItsViewShowsFrontOn()
+    [Theory]
+    [InlineData(false)] // a camera's perspective view, culled from its eye
+    [InlineData(true)] // an orthographic view (the sun's, for a shadow map), culled towards its eye's side
+    public void CopiesBakedForAView_KeepExactlyTheTrianglesItShowsFrontOn(bool orthographic)
     {
         // Boxes all round the eye, turned every way, some mirrored (a mirror turns the corners' order round): what
         // is kept must be what the view's projection puts counter-clockwise on the screen, and nothing else.
         var eye = new Vector3(2f, 1.7f, -3f);
         var target = eye + new Vector3(0.3f, -0.2f, -1f);
         var view = Matrix4x4.CreateLookAt(eye, target, Vector3.UnitY);
-        var projection = Matrix4x4.CreatePerspectiveFieldOfView(1.2f, 16f / 9f, 0.1f, 500f);
+        var projection = orthographic ? Matrix4x4.CreateOrthographic(80f, 80f, -100f, 100f) : Matrix4x4.CreatePerspectiveFieldOfView(1.2f, 16f / 9f, 0.1f, 500f);
         var transforms = new List<Matrix4x4>();
         for (int i = 0; i < 24; i++)
         {
@@ -192,7 +194,7 @@ public class MergedBufferTests
             }
         }
 
-        var culled = new MergedBuffer { CullFrom = eye };
+        var culled = orthographic ? new MergedBuffer { CullToward = eye - target } : new MergedBuffer { CullFrom = eye };
         culled.Add(Corners, default, default, default, Box, [.. transforms], new RlColor(255, 255, 255, 255));
 
         Assert.InRange(front.Count, all.TriangleCount / 3, all.TriangleCount * 2 / 3);
