@@ -598,14 +598,14 @@ public sealed partial class RaylibBackend : IInputSource, IFrameWindow, IDisposa
         // depth test spares what they hide; the rest are drawn as instances.
         merged.Clear();
         // Back faces are culled in the world pass, so the baked copies need not carry theirs.
-        var eye = GlSpace.ToGl(camera.Transform.Position);
+        var cullFrom = camera.Orthographic ? -GlSpace.ToGl(camera.Transform.Forward) : GlSpace.ToGl(camera.Transform.Position);
         if (camera.Orthographic)
         {
-            merged.CullToward = -GlSpace.ToGl(camera.Transform.Forward);
+            merged.CullToward = cullFrom;
         }
         else
         {
-            merged.CullFrom = eye;
+            merged.CullFrom = cullFrom;
         }
         int firstMerged = -1;
         int baked = 0;
@@ -694,10 +694,10 @@ public sealed partial class RaylibBackend : IInputSource, IFrameWindow, IDisposa
             {
                 Rlgl.DisableDepthMask();
             }
-            batch.Instances.Draw(gpu, litMaterial, batch.Transforms, batch.Count);
+            int sent = batch.Instances.Draw(gpu, litMaterial, batch.Transforms, batch.Count, cullFrom, camera.Orthographic);
             DrawCalls++;
-            Triangles += (long)gpu.TriangleCount * batch.Count;
-            HandOverNow(gpu.TriangleCount * batch.Count);
+            Triangles += sent;
+            HandOverNow(sent);
             if (batch.Transparent)
             {
                 Rlgl.EnableDepthMask();

@@ -17,9 +17,24 @@ internal sealed partial class InstanceBuffer : IDisposable
     private const int RlFloat = 0x1406;
     private const int ShaderUniformInt = 4;
 
+    private const uint GlElementArrayBuffer = 0x8893;
+    private const uint GlElementArrayBufferBinding = 0x8895;
+    private const uint GlStaticDraw = 0x88E4;
+
     private uint vbo;
     private int capacity;
     private float[] scratch = [];
+
+    // A single copy's front faces: its triangles' planes where it was last placed, and the triangles facing the
+    // eye it was last drawn for, in a buffer of their own, so a still view sends the driver the same short list.
+    private Vector4[] planes = [];
+    private ushort[] front = [];
+    private Matrix4x4 placedAt;
+    private (nint Vertices, uint Vao, int Triangles) placedMesh;
+    private Vector3 frontFor;
+    private bool frontParallel, frontValid;
+    private int frontCount;
+    private uint frontBuffer;
 
     /// <summary>Instances the buffer holds without growing.</summary>
     public int Capacity => capacity;
@@ -29,11 +44,25 @@ internal sealed partial class InstanceBuffer : IDisposable
     /// the same as Raylib's instanced draw but through this buffer. <paramref name="transforms"/> are in Raylib's
     /// matrix layout.
     /// </summary>
-    public unsafe void Draw(Mesh mesh, Raylib_cs.Material material, Matrix4x4[] transforms, int count)
+    public unsafe void Draw(Mesh mesh, Raylib_cs.Material material, Matrix4x4[] transforms, int count) =>
+        _ = Draw(mesh, material, transforms, count, null, false);
+
+    /// <summary>
+    /// Draws as <see cref="Draw(Mesh, Raylib_cs.Material, Matrix4x4[], int)"/>; a single copy is drawn with only
+    /// the triangles that face <paramref name="cullFrom"/> (a perspective view's eye, in GL space) or, when
+    /// <paramref name="parallel"/>, the way <paramref name="cullFrom"/> points (back towards an orthographic
+    /// view's eye): those the view culling back faces would show. Null draws every triangle. Returns the triangles sent.
+    /// </summary>
+    public unsafe int Draw(Mesh mesh, Raylib_cs.Material material, Matrix4x4[] transforms, int count, Vector3? cullFrom, bool parallel)
     {
         if (count <= 0)
         {
-            return;
+            return 0;
+        }
+        bool culled = count == 1 && cullFrom is { } eye && mesh.Indices != null && PrepareFront(mesh, transforms[0], eye, parallel);
+        if (culled && frontCount == 0)
+        {
+            return 0;
         }
         var shader = material.Shader;
         Rlgl.EnableShader(shader.Id);
@@ -89,7 +118,16 @@ internal sealed partial class InstanceBuffer : IDisposable
         }
         bool shadowMap = BindShadowMap(shader, material);
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(modelView, projection));
-        if (mesh.Indices != null)
+        if (culled)
+        {
+            // The mesh's vertex array keeps its own index buffer: the front faces' are bound for this draw only.
+            int own;
+            GlGetIntegerv(GlElementArrayBufferBinding, &own);
+            GlBindBuffer(GlElementArrayBuffer, frontBuffer);
+            Rlgl.DrawVertexArrayElementsInstanced(0, frontCount, null, 1);
+            GlBindBuffer(GlElementArrayBuffer, (uint)own);
+        }
+        else if (mesh.Indices != null)
         {
             Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
         }
@@ -107,7 +145,95 @@ internal sealed partial class InstanceBuffer : IDisposable
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
         Rlgl.DisableShader();
+        return culled ? frontCount / 3 : mesh.TriangleCount * count;
     }
+
+    // Brings the front faces' list up to date for a copy placed by transform (Raylib's layout) seen from eye;
+    // false when the mesh has no triangles to judge.
+    private unsafe bool PrepareFront(in Mesh mesh, in Matrix4x4 transform, Vector3 eye, bool parallel)
+    {
+        int indexCount = mesh.TriangleCount * 3;
+        var indices = new ReadOnlySpan<ushort>(mesh.Indices, indexCount);
+        // A mesh edited and uploaded again has new arrays and a new vertex array: either tells it apart.
+        var placed = ((nint)mesh.Vertices, mesh.VaoId, mesh.TriangleCount);
+        if (placed != placedMesh || transform != placedAt)
+        {
+            if (indexCount == 0)
+            {
+                return false;
+            }
+            if (planes.Length != mesh.TriangleCount)
+            {
+                planes = new Vector4[mesh.TriangleCount];
+                front = new ushort[indexCount];
+            }
+            Planes(new ReadOnlySpan<Vector3>(mesh.Vertices, mesh.VertexCount), indices, transform, planes);
+            placedMesh = placed;
+            placedAt = transform;
+            frontValid = false;
+        }
+        if (frontValid && eye == frontFor && parallel == frontParallel)
+        {
+            return true;
+        }
+        frontCount = FrontFaces(planes, indices, eye, parallel, front);
+        frontFor = eye;
+        frontParallel = parallel;
+        frontValid = true;
+        if (frontBuffer == 0)
+        {
+            frontBuffer = Rlgl.LoadVertexBuffer(null, 0, false);
+        }
+        // Filled through the array target, so no vertex array's index binding is touched (a buffer has no kind).
+        fixed (ushort* data = front)
+        {
+            GlBindBuffer(GlArrayBuffer, frontBuffer);
+            GlBufferData(GlArrayBuffer, frontCount * sizeof(ushort), data, GlStaticDraw);
+            GlBindBuffer(GlArrayBuffer, 0);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Each triangle's plane (xyz: its normal times twice its area, w: the offset) once <paramref name="transform"/>
+    /// (Raylib's instance layout) has placed <paramref name="positions"/>, its corners' order kept.
+    /// </summary>
+    internal static void Planes(ReadOnlySpan<Vector3> positions, ReadOnlySpan<ushort> triangles, in Matrix4x4 transform, Span<Vector4> into)
+    {
+        for (int t = 0; t < into.Length; t++)
+        {
+            var a = Place(transform, positions[triangles[t * 3]]);
+            var n = Vector3.Cross(Place(transform, positions[triangles[t * 3 + 1]]) - a, Place(transform, positions[triangles[t * 3 + 2]]) - a);
+            into[t] = new Vector4(n, -Vector3.Dot(n, a));
+        }
+    }
+
+    /// <summary>
+    /// Copies into <paramref name="into"/> the triangles that face the eye at <paramref name="eye"/> (or, when
+    /// <paramref name="parallel"/>, the way <paramref name="eye"/> points): counter-clockwise as that view sees
+    /// them, the faces a view culling back faces keeps. Returns the indices copied.
+    /// </summary>
+    internal static int FrontFaces(ReadOnlySpan<Vector4> planes, ReadOnlySpan<ushort> triangles, Vector3 eye, bool parallel, Span<ushort> into)
+    {
+        var e = new Vector4(eye, parallel ? 0f : 1f);
+        int n = 0;
+        for (int t = 0; t < planes.Length; t++)
+        {
+            if (Vector4.Dot(planes[t], e) > 0f)
+            {
+                into[n] = triangles[t * 3];
+                into[n + 1] = triangles[t * 3 + 1];
+                into[n + 2] = triangles[t * 3 + 2];
+                n += 3;
+            }
+        }
+        return n;
+    }
+
+    private static Vector3 Place(in Matrix4x4 m, Vector3 p) => new(
+        m.M11 * p.X + m.M12 * p.Y + m.M13 * p.Z + m.M14,
+        m.M21 * p.X + m.M22 * p.Y + m.M23 * p.Z + m.M24,
+        m.M31 * p.X + m.M32 * p.Y + m.M33 * p.Z + m.M34);
 
     /// <summary>
     /// Binds the material's shadow map (its occlusion slot) to texture unit 1 for a shader that reads one; without
@@ -190,6 +316,12 @@ internal sealed partial class InstanceBuffer : IDisposable
     [LibraryImport("libGL.so.1", EntryPoint = "glBufferData")]
     private static unsafe partial void GlBufferData(uint target, nint size, void* data, uint usage);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glBindBuffer")]
+    private static partial void GlBindBuffer(uint target, uint buffer);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static unsafe partial void GlGetIntegerv(uint name, int* value);
+
     public void Dispose()
     {
         if (vbo != 0)
@@ -197,6 +329,12 @@ internal sealed partial class InstanceBuffer : IDisposable
             Rlgl.UnloadVertexBuffer(vbo);
             vbo = 0;
             capacity = 0;
+        }
+        if (frontBuffer != 0)
+        {
+            Rlgl.UnloadVertexBuffer(frontBuffer);
+            frontBuffer = 0;
+            frontValid = false;
         }
     }
 }

@@ -449,7 +449,7 @@ public sealed partial class ShadowPass : IDisposable
             }
             else
             {
-                batch.Instances.Draw(gpu, depthMaterial, batch.Transforms, batch.Count);
+                batch.Instances.Draw(gpu, depthMaterial, batch.Transforms, batch.Count, merged.CullToward, true);
             }
         }
         merged.Draw(depth, 0, depthMaterial);

@@ -163,7 +163,7 @@ public class MergedBufferTests
     [Theory]
     [InlineData(false)] // a camera's perspective view, culled from its eye
     [InlineData(true)] // an orthographic view (the sun's, for a shadow map), culled towards its eye's side
-    public void CopiesBakedForAView_KeepExactlyTheTrianglesItShowsFrontOn(bool orthographic)
+    public void CopiesBakedOrDrawnSingly_KeepExactlyTheTrianglesTheirViewShowsFrontOn(bool orthographic)
     {
         // Boxes all round the eye, turned every way, some mirrored (a mirror turns the corners' order round): what
         // is kept must be what the view's projection puts counter-clockwise on the screen, and nothing else.
@@ -205,6 +205,30 @@ public class MergedBufferTests
         }
         // Every vertex is still baked, so each copy's indices stay its own.
         Assert.Equal(all.VertexCount, culled.VertexCount);
+
+        // The same boxes as one big mesh drawn as a single mirrored copy (a city block) keep the same triangles.
+        var place = Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreateRotationY(0.4f) * Matrix4x4.CreateTranslation(1f, 2f, 3f);
+        Matrix4x4.Invert(place, out var unplace);
+        var local = new Vector3[all.VertexCount];
+        for (int i = 0; i < local.Length; i++)
+        {
+            local[i] = Vector3.Transform(all.VertexAt(i).Position, unplace);
+        }
+        var indices = new ushort[all.TriangleCount * 3];
+        for (int i = 0; i < indices.Length; i++)
+        {
+            indices[i] = (ushort)all.IndexAt(i);
+        }
+        var planes = new Vector4[all.TriangleCount];
+        // Raylib's instance layout is the transpose of the row-vector matrix.
+        InstanceBuffer.Planes(local, indices, Matrix4x4.Transpose(place), planes);
+        var kept = new ushort[indices.Length];
+        int count = InstanceBuffer.FrontFaces(planes, indices, orthographic ? eye - target : eye, orthographic, kept);
+        Assert.Equal(front.Count * 3, count);
+        for (int i = 0; i < count; i += 3)
+        {
+            Assert.Contains((all.VertexAt(kept[i]).Position, all.VertexAt(kept[i + 1]).Position, all.VertexAt(kept[i + 2]).Position), front);
+        }
     }
 
     private static (Vector3, Vector3, Vector3) Corners3(MergedBuffer buffer, int triangle) =>
