@@ -1108,6 +1108,14 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
 
     private static bool ScaleChanged(Collider c) => Vector3.DistanceSquared(c.Transform.LossyScale, c.BuiltScale) > 1e-10f;
 
+    /// <summary>
+    /// <see cref="ScaleChanged"/> for a collider on a direct child of the body's object: its world scale is the
+    /// body's times its own, worked out here as the transform would, without bringing the child's whole world
+    /// pose up to date (a walker's sensor, every step the walker moves, when nothing else reads it).
+    /// </summary>
+    private static bool ChildScaleChanged(Collider c, Transform bodyTransform) =>
+        Vector3.DistanceSquared(bodyTransform.LossyScale * c.Transform.LocalScale, c.BuiltScale) > 1e-10f;
+
     private void RefreshChildColliders(Rigidbody rb)
     {
         bool changed = false;
@@ -1115,7 +1123,8 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         for (int i = 0; i < rb.Colliders.Count; i++)
         {
             var c = rb.Colliders[i];
-            if (ScaleChanged(c))
+            bool holds = c.Transform != bt && c.PlacedPoseHolds(bt);
+            if (holds ? ChildScaleChanged(c, bt) : ScaleChanged(c))
             {
                 // New sizes: the collider is rebuilt in place on the same body, which recomputes the mass.
                 RebuildCollider(c);
@@ -1128,7 +1137,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
                 c.SeenPoseVersion = bt.PoseVersion;
                 continue;
             }
-            if (c.PlacedPoseHolds(bt))
+            if (holds)
             {
                 // A sensor on a walker's child object: only the body moved.
                 c.SeenPoseVersion = c.Transform.PoseVersion;

@@ -230,6 +230,22 @@ public sealed partial class PhysicsWorld
 
     private void StepWheels(float dt)
     {
+        // Every wheel needs the count of wheels on its body; asking the whole list for each wheel made the step's
+        // cost grow with the square of the traffic.
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            if (wheels[i].Body is { } body)
+            {
+                body.StepWheelCount = 0;
+            }
+        }
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            if (wheels[i].Body is { } body)
+            {
+                body.StepWheelCount++;
+            }
+        }
         for (int i = 0; i < wheels.Count; i++)
         {
             wheels[i].Simulate(dt);

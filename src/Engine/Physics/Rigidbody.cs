@@ -45,6 +45,9 @@ public sealed class Rigidbody : Component
     internal float DampingStep = -1f;
     internal bool MassDirty;
 
+    // The wheels on this body at the current step, counted once for all of them (each wheel carries its share).
+    internal int StepWheelCount;
+
     // Continuous forces wait for the next step, which turns them into velocity over its length.
     internal Vector3 PendingForce;
     internal Vector3 PendingTorque;

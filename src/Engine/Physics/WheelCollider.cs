@@ -289,7 +289,7 @@ public sealed class WheelCollider : Collider
         float rest = (1f - Math.Clamp(spring.TargetPosition, 0f, 1f)) * suspensionDistance;
         float speed = (x - previous) / dt;
         float load = spring.Spring * (x - rest) + spring.Damper * speed;
-        int count = Math.Max(world.WheelsOn(body), 1);
+        int count = Math.Max(body.StepWheelCount, 1);
         float share = body.Mass / count;
         if (x > suspensionDistance)
         {

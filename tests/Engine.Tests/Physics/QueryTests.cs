@@ -483,6 +483,44 @@ public class QueryTests
     }
 
     [Fact]
+    public void ScalingAWalkerAsItMoves_ResizesTheSensorOnItsChild()
+    {
+        using var engine = TestEngine.Create();
+        // A walker's kinematic body with a sensor on a child object, both carried by the walker's transform.
+        var walker = Box(Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), name: "Walker");
+        walker.IsKinematic = true;
+        var sensor = walker.SceneObject.CreateChild("Sensor", new Vector3(0f, 0f, 2f)).AddComponent<BoxCollider>();
+        sensor.Size = Vector3.One;
+        bool Hit(out RaycastHit hit) => engine.Physics.Raycast(new Vector3(0f, 5f, 2f), -Vector3.UnitY, out hit, 100f);
+        engine.Frame(0.02f);
+        Assert.True(Hit(out var hit));
+        Assert.Same(sensor, hit.Collider);
+        Assert.Equal(4.5f, hit.Distance, 3);
+
+        // The walker moves every step; the child's own pose never changes, so only the walker's scale says
+        // the sensor has grown.
+        for (int i = 0; i < 3; i++)
+        {
+            walker.Transform.Position += new Vector3(0.01f, 0f, 0f);
+            engine.Frame(0.02f);
+        }
+        walker.Transform.Position = Vector3.Zero;
+        walker.Transform.LocalScale = new Vector3(1f, 2f, 1f);
+        engine.Frame(0.02f);
+        Assert.True(Hit(out hit));
+        Assert.Same(sensor, hit.Collider);
+        Assert.Equal(4f, hit.Distance, 3);
+        Assert.Equal(new Vector3(1f, 2f, 1f), sensor.Transform.LossyScale);
+
+        // The child scaled on its own, as the walker moves on.
+        walker.Transform.Position += new Vector3(0.01f, 0f, 0f);
+        sensor.Transform.LocalScale = new Vector3(1f, 2f, 1f);
+        engine.Frame(0.02f);
+        Assert.True(Hit(out hit));
+        Assert.Equal(3f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void MeshCollider_IsHitOnItsTriangles()
     {
         using var engine = new Engine(EngineOptions.ForTests());

@@ -50,6 +50,20 @@ public class WheelTests
     }
 
     [Fact]
+    public void Car_SlidingSlowlySideways_IsStoppedByItsTyresWithoutBeingThrownBack()
+    {
+        using var engine = new Engine(EngineOptions.ForTests());
+        Ground();
+        var (body, _) = Car(new Vector3(0f, 0.7f, 0f));
+        Run(engine, 3f);
+        // Each wheel cancels the slide of its own share of the car (a quarter here), well within its grip;
+        // a wheel that took the whole car for its share would push it back the other way.
+        body.Velocity = new Vector3(0.05f, 0f, 0f);
+        engine.Frame(0.02f);
+        Assert.InRange(body.Velocity.X, -0.01f, 0.01f);
+    }
+
+    [Fact]
     public void Car_AcceleratesSteersAndBrakesOnFlatGround()
     {
         using var engine = new Engine(EngineOptions.ForTests());
