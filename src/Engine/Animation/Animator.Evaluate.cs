@@ -126,6 +126,11 @@ public sealed partial class Animator
         }
         var list = drivenList;
         int count = list.Count;
+        if (OnlyBaseLayerPlays())
+        {
+            PoseBaseLayer(list, count);
+            return;
+        }
         for (int k = 0; k < count; k++)
         {
             int b = list[k];
@@ -193,6 +198,61 @@ public sealed partial class Animator
         {
             int b = list[k];
             bones[b].SetLocalPositionAndRotation(restPosition[b] + finalOffset[b], restRotation[b] * finalRotation[b]);
+        }
+    }
+
+    // Nearly every character plays its base layer alone (a walker's gait, an idle), with no mask on it.
+    private bool OnlyBaseLayerPlays()
+    {
+        if (layers.Length == 0 || layers[0].Mask is not null || layerLeafStart[0] == layerLeafEnd[0])
+        {
+            return false;
+        }
+        for (int li = 1; li < layers.Length; li++)
+        {
+            if (layerLeafStart[li] != layerLeafEnd[li])
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The pose of a base layer playing alone: the same sums, in the same order, as the pass over layers, with
+    /// each bone's blend written to its transform as soon as it is made instead of in a pass of its own.
+    /// </summary>
+    private void PoseBaseLayer(List<int> list, int count)
+    {
+        for (int k = 0; k < count; k++)
+        {
+            int b = list[k];
+            accRotation[b] = Vector4.Zero;
+            accOffset[b] = Vector3.Zero;
+            accWeight[b] = 0f;
+        }
+        float total = 0f;
+        for (int i = layerLeafStart[0]; i < layerLeafEnd[0]; i++)
+        {
+            total += leaves[i].Weight;
+            SampleLeaf(leaves[i]);
+        }
+        bool blend = !(total <= 0f);
+        for (int k = 0; k < count; k++)
+        {
+            int b = list[k];
+            var q = Quaternion.Identity;
+            var offset = Vector3.Zero;
+            if (blend)
+            {
+                // Weight a clip did not give this bone keeps it at rest.
+                var acc = accRotation[b] + new Vector4(0f, 0f, 0f, MathF.Max(total - accWeight[b], 0f));
+                q = acc.LengthSquared() > 1e-12f ? Quaternion.Normalize(new Quaternion(acc.X, acc.Y, acc.Z, acc.W)) : Quaternion.Identity;
+                offset = accOffset[b] / total;
+            }
+            finalRotation[b] = q;
+            finalOffset[b] = offset;
+            bones[b].SetLocalPositionAndRotation(restPosition[b] + offset, restRotation[b] * q);
         }
     }
 

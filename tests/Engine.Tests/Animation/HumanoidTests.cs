@@ -60,6 +60,60 @@ public sealed class HumanoidTests
         }
     }
 
+    [Fact]
+    public void ABaseLayerPlayingAlone_PosesEveryBoneExactlyAsItDoesBesideALayerThatMovesNone()
+    {
+        using var engine = new Engine(EngineOptions.ForTests());
+        var clips = engine.Animation.HumanoidClips;
+        AnimatorController Walker(bool withEmptyLayer)
+        {
+            var c = new AnimatorController("Walker");
+            c.AddParameter("Speed", AnimatorControllerParameterType.Float);
+            var m = c.AddLayer("Base Layer").StateMachine;
+            var move = m.AddState("Move", new BlendTree("Gait", BlendTreeType.Simple1D, "Speed")
+                .AddChild(clips.Idle, 0f).AddChild(clips.Walk, 1f).AddChild(clips.Run, 2f));
+            m.DefaultState = move;
+            move.AddTransition(m.AddState("Crouch", clips.CrouchWalk)).When("Crouch").Duration = 0.3f;
+            c.AddParameter("Crouch", AnimatorControllerParameterType.Trigger);
+            if (withEmptyLayer)
+            {
+                // A layer with full weight whose mask lets it move no bone: the pose is the base layer's alone.
+                var upper = c.AddLayer("Upper");
+                upper.DefaultWeight = 1f;
+                upper.AvatarMask = [];
+                upper.StateMachine.DefaultState = upper.StateMachine.AddState("Wave", clips.Run);
+            }
+            return c;
+        }
+        var alone = HumanoidRig.BuildAnimated(new SceneObject("Alone"), HumanoidLook.Default, Walker(false), withBody: false);
+        var beside = HumanoidRig.BuildAnimated(new SceneObject("Beside"), HumanoidLook.Default, Walker(true), withBody: false);
+        var aloneBones = alone.GetComponentsInChildren<Transform>();
+        var besideBones = beside.GetComponentsInChildren<Transform>();
+        Assert.Equal(aloneBones.Length, besideBones.Length);
+        for (int frame = 0; frame < 120; frame++)
+        {
+            // Blends between two clips, then a cross-fade into another state.
+            float speed = frame * 0.02f;
+            alone.SetFloat("Speed", speed);
+            beside.SetFloat("Speed", speed);
+            if (frame == 80)
+            {
+                alone.SetTrigger("Crouch");
+                beside.SetTrigger("Crouch");
+            }
+            engine.Frame(0.02f);
+            for (int i = 0; i < aloneBones.Length; i++)
+            {
+                Assert.Equal(Bits(aloneBones[i].LocalRotation), Bits(besideBones[i].LocalRotation));
+                Assert.Equal(Bits3(aloneBones[i].LocalPosition), Bits3(besideBones[i].LocalPosition));
+            }
+        }
+        static (int, int, int, int) Bits(Quaternion q) =>
+            (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
+        static (int, int, int) Bits3(Vector3 v) =>
+            (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+    }
+
     [Theory]
     [InlineData(60f, 60f)]
     [InlineData(-45f, -45f)]
