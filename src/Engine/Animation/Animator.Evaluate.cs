@@ -197,8 +197,16 @@ public sealed partial class Animator
         for (int k = 0; k < count; k++)
         {
             int b = list[k];
-            bones[b].SetLocalPositionAndRotation(restPosition[b] + finalOffset[b], restRotation[b] * finalRotation[b]);
+            WriteBone(b);
         }
+    }
+
+    private void WriteBone(int b)
+    {
+        var bone = bones[b];
+        bone.SetLocalPositionAndRotation(restPosition[b] + finalOffset[b], restRotation[b] * finalRotation[b]);
+        writtenRotation[b] = bone.LocalRotation;
+        writtenPosition[b] = bone.LocalPosition;
     }
 
     // Nearly every character plays its base layer alone (a walker's gait, an idle), with no mask on it.
@@ -250,11 +258,31 @@ public sealed partial class Animator
                 q = acc.LengthSquared() > 1e-12f ? Quaternion.Normalize(new Quaternion(acc.X, acc.Y, acc.Z, acc.W)) : Quaternion.Identity;
                 offset = accOffset[b] / total;
             }
+            // A bone the clips leave at rest (a hand, the neck in a walk) gets the same blend every frame; when
+            // its transform still holds what that blend wrote, writing it again would change nothing but the
+            // transform's version, which tells renderers and bodies below it that it moved.
+            var bone = bones[b];
+            if (SameBits(q, finalRotation[b]) && SameBits(offset, finalOffset[b])
+                && SameBits(bone.LocalRotation, writtenRotation[b]) && SameBits(bone.LocalPosition, writtenPosition[b]))
+            {
+                continue;
+            }
             finalRotation[b] = q;
             finalOffset[b] = offset;
-            bones[b].SetLocalPositionAndRotation(restPosition[b] + offset, restRotation[b] * q);
+            WriteBone(b);
         }
     }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private void AddLeaves(Motion? motion, float weight, in StatePlay play, int layer)
     {

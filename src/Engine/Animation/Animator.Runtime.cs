@@ -66,6 +66,10 @@ public sealed partial class Animator
     private float[] accWeight = [];
     private Quaternion[] finalRotation = [];
     private Vector3[] finalOffset = [];
+
+    // What each bone's transform held just after this animator last wrote it (see PoseBaseLayer).
+    private Quaternion[] writtenRotation = [];
+    private Vector3[] writtenPosition = [];
     private Quaternion[] clipRotation = new Quaternion[32];
     private Vector3[] clipOffset = new Vector3[32];
     private Leaf[] leaves = new Leaf[16];
@@ -489,6 +493,8 @@ public sealed partial class Animator
             Array.Clear(accWeight);
             Array.Clear(finalRotation);
             Array.Clear(finalOffset);
+            Array.Clear(writtenRotation);
+            Array.Clear(writtenPosition);
         }
         else
         {
@@ -502,6 +508,8 @@ public sealed partial class Animator
             accWeight = new float[n];
             finalRotation = new Quaternion[n];
             finalOffset = new Vector3[n];
+            writtenRotation = new Quaternion[n];
+            writtenPosition = new Vector3[n];
         }
         for (int i = 0; i < n; i++)
         {

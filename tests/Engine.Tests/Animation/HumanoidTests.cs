@@ -101,6 +101,12 @@ public sealed class HumanoidTests
                 alone.SetTrigger("Crouch");
                 beside.SetTrigger("Crouch");
             }
+            if (frame % 30 == 7)
+            {
+                // Something else moves bones the clips leave at rest: the next pose puts them back.
+                alone.GetBoneTransform(HumanBodyBones.LeftHand)!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+                alone.GetBoneTransform(HumanBodyBones.Neck)!.LocalPosition += new Vector3(0f, 0.1f, 0f);
+            }
             engine.Frame(0.02f);
             for (int i = 0; i < aloneBones.Length; i++)
             {
