@@ -567,6 +567,24 @@ public sealed partial class Animator
 
     private int[] BoneMap(string[] clipBones)
     {
+        // The humanoid clips share one bone list, so a pose asks for the same map again and again.
+        if (ReferenceEquals(clipBones, lastMapBones) && lastMapGeneration == drivenGeneration)
+        {
+            return lastMap!;
+        }
+        var found = FindBoneMap(clipBones);
+        lastMapBones = clipBones;
+        lastMap = found;
+        lastMapGeneration = drivenGeneration;
+        return found;
+    }
+
+    private string[]? lastMapBones;
+    private int[]? lastMap;
+    private int lastMapGeneration = -1;
+
+    private int[] FindBoneMap(string[] clipBones)
+    {
         if (boneMaps.TryGetValue(clipBones, out var known))
         {
             if (known.Generation != drivenGeneration)
