@@ -31,6 +31,24 @@ public sealed class AnimationModule : EngineModule
 
     public override int Order => -100;
 
+    // The sums a pose blends its clips in, made afresh for each layer of each pose; animators pose one at a time,
+    // so they share one set, the size of the largest rig, instead of each carrying its own.
+    private Vector4[] sumRotation = [];
+    private Vector3[] sumOffset = [];
+    private float[] sumWeight = [];
+
+    internal (Vector4[] Rotation, Vector3[] Offset, float[] Weight) PoseSums(int bones)
+    {
+        if (sumRotation.Length < bones)
+        {
+            int size = Math.Max(bones, sumRotation.Length * 2);
+            sumRotation = new Vector4[size];
+            sumOffset = new Vector3[size];
+            sumWeight = new float[size];
+        }
+        return (sumRotation, sumOffset, sumWeight);
+    }
+
     /// <summary>The humanoid rig's procedural clips, made once for this engine and shared by every character.</summary>
     public HumanoidClips HumanoidClips => humanoidClips ??= new HumanoidClips();
 

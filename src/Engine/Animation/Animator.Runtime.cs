@@ -60,7 +60,7 @@ public sealed partial class Animator
     private int[] layerLeafStart = [];
     private int[] layerLeafEnd = [];
 
-    // Per-evaluation buffers, sized at bind so evaluation allocates nothing.
+    // Per-evaluation buffers, sized at bind so evaluation allocates nothing (the sums are the engine's, shared).
     private Vector4[] accRotation = [];
     private Vector3[] accOffset = [];
     private float[] accWeight = [];
@@ -503,9 +503,7 @@ public sealed partial class Animator
             restRotation = new Quaternion[n];
             restPosition = new Vector3[n];
             driven = new bool[n];
-            accRotation = new Vector4[n];
-            accOffset = new Vector3[n];
-            accWeight = new float[n];
+            (accRotation, accOffset, accWeight) = Engine.Animation.PoseSums(n);
             finalRotation = new Quaternion[n];
             finalOffset = new Vector3[n];
             writtenRotation = new Quaternion[n];
