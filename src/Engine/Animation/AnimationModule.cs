@@ -37,6 +37,21 @@ public sealed class AnimationModule : EngineModule
     private Vector3[] sumOffset = [];
     private float[] sumWeight = [];
 
+    // Where a clip writes its pose before it is added to the sums; shared for the same reason.
+    private Quaternion[] clipRotation = new Quaternion[32];
+    private Vector3[] clipOffset = new Vector3[32];
+
+    internal (Quaternion[] Rotation, Vector3[] Offset) ClipSample(int bones)
+    {
+        if (clipRotation.Length < bones)
+        {
+            int size = Math.Max(bones, clipRotation.Length * 2);
+            clipRotation = new Quaternion[size];
+            clipOffset = new Vector3[size];
+        }
+        return (clipRotation, clipOffset);
+    }
+
     internal (Vector4[] Rotation, Vector3[] Offset, float[] Weight) PoseSums(int bones)
     {
         if (sumRotation.Length < bones)

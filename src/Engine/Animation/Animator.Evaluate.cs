@@ -323,6 +323,7 @@ public sealed partial class Animator
         }
         var map = BoneMap(clip.Bones);
         int count = clip.Bones.Length;
+        var (clipRotation, clipOffset) = Module.ClipSample(count);
         var rotations = clipRotation.AsSpan(0, count);
         var offsets = clipOffset.AsSpan(0, count);
         rotations.Fill(Quaternion.Identity);

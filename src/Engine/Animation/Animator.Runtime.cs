@@ -60,6 +60,11 @@ public sealed partial class Animator
     private int[] layerLeafStart = [];
     private int[] layerLeafEnd = [];
 
+    // The engine's animation pass, looked up once (it holds the buffers animators share).
+    private AnimationModule? module;
+
+    private AnimationModule Module => module ??= Engine.Animation;
+
     // Per-evaluation buffers, sized at bind so evaluation allocates nothing (the sums are the engine's, shared).
     private Vector4[] accRotation = [];
     private Vector3[] accOffset = [];
@@ -70,8 +75,6 @@ public sealed partial class Animator
     // What each bone's transform held just after this animator last wrote it (see PoseBaseLayer).
     private Quaternion[] writtenRotation = [];
     private Vector3[] writtenPosition = [];
-    private Quaternion[] clipRotation = new Quaternion[32];
-    private Vector3[] clipOffset = new Vector3[32];
     private Leaf[] leaves = new Leaf[16];
     private int leafCount;
     // Made with room, as the pool makes the body: a pooled person's first step and first footfall grew them.
@@ -503,7 +506,7 @@ public sealed partial class Animator
             restRotation = new Quaternion[n];
             restPosition = new Vector3[n];
             driven = new bool[n];
-            (accRotation, accOffset, accWeight) = Engine.Animation.PoseSums(n);
+            (accRotation, accOffset, accWeight) = Module.PoseSums(n);
             finalRotation = new Quaternion[n];
             finalOffset = new Vector3[n];
             writtenRotation = new Quaternion[n];
@@ -600,11 +603,6 @@ public sealed partial class Animator
         }
         MarkDriven(map);
         boneMaps[clipBones] = (map, drivenGeneration);
-        if (clipBones.Length > clipRotation.Length)
-        {
-            clipRotation = new Quaternion[clipBones.Length];
-            clipOffset = new Vector3[clipBones.Length];
-        }
         return map;
     }
 
