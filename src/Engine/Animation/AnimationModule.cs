@@ -89,12 +89,37 @@ public sealed class AnimationModule : EngineModule
         }
     }
 
+    // Enabled animators of each update mode: a pass with none to run (the unscaled one, most frames, and the
+    // physics one in a city of walkers) is not walked at all.
+    private readonly int[] modeCounts = new int[3];
+
+    private static int ModeSlot(AnimatorUpdateMode mode) => (uint)mode < 3u ? (int)mode : -1;
+
+    private void CountMode(AnimatorUpdateMode mode, int change)
+    {
+        int slot = ModeSlot(mode);
+        if (slot >= 0)
+        {
+            modeCounts[slot] += change;
+        }
+    }
+
+    internal void ModeChanged(Animator animator, AnimatorUpdateMode old, AnimatorUpdateMode now)
+    {
+        if (slots.ContainsKey(animator))
+        {
+            CountMode(old, -1);
+            CountMode(now, 1);
+        }
+    }
+
     internal void Register(Animator animator)
     {
         if (slots.ContainsKey(animator))
         {
             return;
         }
+        CountMode(animator.UpdateMode, 1);
         slots[animator] = animators.Count;
         // Spread over the frames, so animators that pose every few frames do not all pose on the same one.
         animator.PoseCountdown = registered++ % MaxPoseInterval;
@@ -107,6 +132,7 @@ public sealed class AnimationModule : EngineModule
         {
             return;
         }
+        CountMode(animator.UpdateMode, -1);
         animators[i] = null;
         holes = true;
         if (passDepth == 0)
@@ -205,6 +231,11 @@ public sealed class AnimationModule : EngineModule
 
     private void Run(AnimatorUpdateMode mode, float dt)
     {
+        int slot = ModeSlot(mode);
+        if (slot >= 0 && modeCounts[slot] == 0)
+        {
+            return;
+        }
         passDepth++;
         try
         {

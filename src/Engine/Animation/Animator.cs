@@ -85,7 +85,22 @@ public sealed partial class Animator : Behaviour
     /// <summary>Whether root motion moves this object when no behaviour here handles <see cref="Behaviour.OnAnimatorMove"/>.</summary>
     public bool ApplyRootMotion { get; set; }
 
-    public AnimatorUpdateMode UpdateMode { get; set; }
+    public AnimatorUpdateMode UpdateMode
+    {
+        get => updateMode;
+        set
+        {
+            if (value == updateMode)
+            {
+                return;
+            }
+            var old = updateMode;
+            updateMode = value;
+            module?.ModeChanged(this, old, value);
+        }
+    }
+
+    private AnimatorUpdateMode updateMode;
 
     /// <summary>Keeps states and parameters while disabled; by default a disabled animator starts over when enabled.</summary>
     public bool KeepAnimatorStateOnDisable { get; set; }
@@ -121,7 +136,7 @@ public sealed partial class Animator : Behaviour
 
     protected override void OnEnable()
     {
-        Engine.Animation.Register(this);
+        Module.Register(this);
         if (controller is not null && bound && restartOnEnable && CanRestartInPlace())
         {
             RestartInPlace();
@@ -136,7 +151,7 @@ public sealed partial class Animator : Behaviour
 
     protected override void OnDisable()
     {
-        Engine.Animation.Unregister(this);
+        Module.Unregister(this);
         if (!KeepAnimatorStateOnDisable)
         {
             // Enabled again (a pooled body reused, a parked vehicle driven), it starts over from the default

@@ -163,6 +163,18 @@ public sealed class AnimatorMotionTests
 
         Assert.Equal(20, receiver.Calls);
         Assert.Equal(AnimatorFixture.Dt, animator.LastDeltaTime, 5);
+
+        // Back to once a frame, then to the physics steps again across a switch off and on.
+        animator.UpdateMode = AnimatorUpdateMode.Normal;
+        receiver.Calls = 0;
+        f.Engine.Frames(10, 2f * AnimatorFixture.Dt);
+        Assert.Equal(10, receiver.Calls);
+        animator.Enabled = false;
+        animator.UpdateMode = AnimatorUpdateMode.AnimatePhysics;
+        animator.Enabled = true;
+        receiver.Calls = 0;
+        f.Engine.Frames(10, 2f * AnimatorFixture.Dt);
+        Assert.Equal(20, receiver.Calls);
     }
 
     [Fact]
