@@ -146,13 +146,7 @@ public sealed partial class Animator
                 continue;
             }
             float layerWeight = li == 0 ? 1f : l.Weight;
-            for (int k = 0; k < count; k++)
-            {
-                int b = list[k];
-                accRotation[b] = Vector4.Zero;
-                accOffset[b] = Vector3.Zero;
-                accWeight[b] = 0f;
-            }
+            ClearSums(list, count);
             float total = 0f;
             for (int i = first; i < last; i++)
             {
@@ -226,11 +220,8 @@ public sealed partial class Animator
         return true;
     }
 
-    /// <summary>
-    /// The pose of a base layer playing alone: the same sums, in the same order, as the pass over layers, with
-    /// each bone's blend written to its transform as soon as it is made instead of in a pass of its own.
-    /// </summary>
-    private void PoseBaseLayer(List<int> list, int count)
+    // The blend sums of the listed bones back to nothing, before a layer's leaves add into them.
+    private void ClearSums(List<int> list, int count)
     {
         for (int k = 0; k < count; k++)
         {
@@ -239,6 +230,15 @@ public sealed partial class Animator
             accOffset[b] = Vector3.Zero;
             accWeight[b] = 0f;
         }
+    }
+
+    /// <summary>
+    /// The pose of a base layer playing alone: the same sums, in the same order, as the pass over layers, with
+    /// each bone's blend written to its transform as soon as it is made instead of in a pass of its own.
+    /// </summary>
+    private void PoseBaseLayer(List<int> list, int count)
+    {
+        ClearSums(list, count);
         float total = 0f;
         for (int i = layerLeafStart[0]; i < layerLeafEnd[0]; i++)
         {
