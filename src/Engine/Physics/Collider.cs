@@ -119,7 +119,13 @@ public abstract class Collider : Component
                 return;
             }
             isTrigger = value;
-            Rebuild();
+            // The flag decides how the world treats the shapes, not what they are: they leave the world and come
+            // back as they are (a driver climbing out through his car turns his colliders to triggers and back).
+            // Switched off, the kept shapes wait as they are and join with the new flag.
+            if (Attached)
+            {
+                Engine.Physics.RejoinCollider(this);
+            }
         }
     }
 

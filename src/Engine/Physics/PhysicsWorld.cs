@@ -383,6 +383,17 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         }
     }
 
+    /// <summary>Takes an attached collider out of the world and puts it back with the shapes it has.</summary>
+    internal void RejoinCollider(Collider c)
+    {
+        if (!c.Attached)
+        {
+            return;
+        }
+        Detach(c, updateMass: false, park: true);
+        Attach(c);
+    }
+
     internal void RebuildCollider(Collider c)
     {
         if (!c.Attached)

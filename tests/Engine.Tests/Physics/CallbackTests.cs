@@ -270,6 +270,63 @@ public class CallbackTests
         _ = ground;
     }
 
+    /// <summary>
+    /// A driver climbing out through his car: his colliders turn to triggers and back, on and off, and each time
+    /// they are met as what they are now, with the shapes they were built with.
+    /// </summary>
+    [Fact]
+    public void ACollider_MadeATriggerAndSolidAgain_PassesAndIsPushedAsItIsNow_WithItsShapesKept()
+    {
+        using var engine = new Engine(EngineOptions.ForTests());
+        var wall = StaticBox(Vector3.Zero, new Vector3(1f, 4f, 4f), name: "Wall");
+        var wallEvents = wall.SceneObject.AddComponent<ContactRecorder>();
+        var ball = Ball(new Vector3(-3f, 0f, 0f), 0.25f);
+        ball.UseGravity = false;
+        var collider = ball.GetComponent<SphereCollider>()!;
+        engine.Frame(0.02f);
+        var shape = collider.Shapes[0];
+        bool Solid() => engine.Physics.Raycast(new Vector3(-3f, 5f, 0f), -Vector3.UnitY, out var hit, 10f, LayerMasks.Everything, QueryTriggerInteraction.Ignore)
+            && hit.Collider == collider;
+
+        collider.IsTrigger = true;
+        ball.Velocity = new Vector3(2f, 0f, 0f);
+        Run(engine, 3f);
+        Assert.Equal(1, wallEvents.Count("trigger enter Ball"));
+        Assert.Equal(1, wallEvents.Count("trigger exit Ball"));
+        Assert.Equal(2f, ball.Velocity.X, 3);
+
+        // Solid again, and back the other way into the wall: it is stopped.
+        collider.IsTrigger = false;
+        ball.Velocity = new Vector3(-2f, 0f, 0f);
+        Run(engine, 3f);
+        Assert.Equal(1, wallEvents.Count("enter Ball"));
+        Assert.True(ball.Transform.Position.X > 0.5f);
+        Assert.Same(shape, collider.Shapes[0]);
+
+        // Turned while switched off, it joins as what it was turned to.
+        ball.Velocity = Vector3.Zero;
+        ball.Transform.Position = new Vector3(-3f, 0f, 0f);
+        engine.Frame(0.02f);
+        Assert.True(Solid());
+        ball.SceneObject.SetActive(false);
+        collider.IsTrigger = true;
+        ball.SceneObject.SetActive(true);
+        engine.Frame(0.02f);
+        Assert.False(Solid());
+        Assert.Same(shape, collider.Shapes[0]);
+        collider.IsTrigger = false;
+        engine.Frame(0.02f);
+        Assert.True(Solid());
+
+        Assert.Equal(0, TestEngine.LeastAllocated(() =>
+        {
+            collider.IsTrigger = true;
+            engine.Frame(0.02f);
+            collider.IsTrigger = false;
+            engine.Frame(0.02f);
+        }));
+    }
+
     [Fact]
     public void SteadyState_StepsWithoutAllocating()
     {
