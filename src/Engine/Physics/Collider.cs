@@ -305,8 +305,10 @@ public abstract class Collider : Component
         {
             Engine.Physics.RebuildCollider(this);
         }
-        else if (ParkedBody is not null || ParkedOn is not null)
+        else if ((ParkedBody is not null || ParkedOn is not null) && !ReshapeKept(BuiltScale))
         {
+            // Switched off, kept shapes that take the new size where they are wait with it (a pooled person's
+            // sensors sized as he is handed a controller); others are built anew when the collider joins.
             Engine.Physics.ReleaseParked(this);
         }
     }

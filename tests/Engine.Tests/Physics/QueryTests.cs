@@ -273,12 +273,14 @@ public class QueryTests
         Assert.True(Hit(out var hit));
         Assert.Equal(4.5f, hit.Distance, 3);
         Assert.Same(wall, hit.Collider);
+        var shape = wall.Shapes[0];
         wall.SceneObject.SetActive(false);
         wall.Size = new Vector3(3f, 4f, 4f);
         wall.SceneObject.SetActive(true);
         engine.Frame(0.02f);
         Assert.True(Hit(out hit));
         Assert.Equal(3.5f, hit.Distance, 3);
+        Assert.Same(shape, wall.Shapes[0]);
         wall.SceneObject.SetActive(false);
         wall.Transform.LocalScale = new Vector3(2f, 1f, 1f);
         wall.SceneObject.SetActive(true);
