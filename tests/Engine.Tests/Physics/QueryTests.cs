@@ -256,6 +256,26 @@ public class QueryTests
     }
 
     [Fact]
+    public void ABodysSphereResizedWhileSwitchedOff_KeepsItsShape_AndRestsOnItsNewRadius()
+    {
+        using var engine = TestEngine.Create();
+        Ground();
+        var ball = Ball(new Vector3(0f, 0.5f, 0f), 0.5f);
+        var sphere = ball.GetComponent<SphereCollider>()!;
+        Run(engine, 1f);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 2);
+        var shape = sphere.Shapes[0];
+
+        ball.SceneObject.SetActive(false);
+        sphere.Radius = 1f;
+        ball.Transform.Position = new Vector3(0f, 1f, 0f);
+        ball.SceneObject.SetActive(true);
+        Run(engine, 1f);
+        Assert.Equal(1f, ball.Transform.Position.Y, 2);
+        Assert.Same(shape, sphere.Shapes[0]);
+    }
+
+    [Fact]
     public void AStaticColliderSwitchedOffAndOnAgain_IsMetWhereAndAsItIsNow_AndTheSwitchAllocatesNothing()
     {
         using var engine = TestEngine.Create();
