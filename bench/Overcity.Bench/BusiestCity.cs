@@ -250,17 +250,18 @@ public static class BusiestCity
             + string.Join(" ", frames.Take(12).Select(i => string.Create(CultureInfo.InvariantCulture, $"#{i}:{bytes[i]} B"))));
     }
 
+    /// <summary>The middle tenth and the slowest hundredth of frames sorted from fastest to slowest.</summary>
+    private static (string Name, int[] Frames)[] MiddleAndSlowest(int[] order) =>
+    [
+        ("middle tenth", order[(order.Length * 45 / 100)..(order.Length * 55 / 100)]),
+        ("slowest hundredth", order[^Math.Max(1, order.Length / 100)..]),
+    ];
+
     /// <summary>Where the slowest hundredth of the frames spends its time next to the middle of the frames.</summary>
     internal static void SlowFrames(double[] ticks, long[] perPhase, int[] steps, int[] jitted, bool[] collected, int from, int to)
     {
         var order = Enumerable.Range(from, to - from).OrderBy(i => ticks[i]).ToArray();
-        int slow = Math.Max(1, order.Length / 100);
-        var groups = new (string Name, int[] Frames)[]
-        {
-            ("middle tenth", order[(order.Length * 45 / 100)..(order.Length * 55 / 100)]),
-            ("slowest hundredth", order[^slow..]),
-        };
-        foreach (var (name, frames) in groups)
+        foreach (var (name, frames) in MiddleAndSlowest(order))
         {
             var line = new System.Text.StringBuilder();
             line.Append(CultureInfo.InvariantCulture, $"  {name} ({frames.Length} frames, {frames.Average(i => steps[i]):0.00} fixed steps each, {frames.Count(i => jitted[i] > 0)} compiling methods, {frames.Count(i => collected[i])} collecting, {frames.Average(i => ticks[i]):0.00} ms):");
@@ -280,13 +281,7 @@ public static class BusiestCity
     private static void DrawnSlowFrames(double[] drawn, double[] simulation, double[] shown, double[] drawing, double[] frameCpu, int from, int to)
     {
         var order = Enumerable.Range(from, to - from).OrderBy(i => drawn[i]).ToArray();
-        int slow = Math.Max(1, order.Length / 100);
-        var groups = new (string Name, int[] Frames)[]
-        {
-            ("middle tenth", order[(order.Length * 45 / 100)..(order.Length * 55 / 100)]),
-            ("slowest hundredth", order[^slow..]),
-        };
-        foreach (var (name, frames) in groups)
+        foreach (var (name, frames) in MiddleAndSlowest(order))
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  drawn, {name} ({frames.Length} frames, {frames.Average(i => drawn[i]):0.00} ms): simulation {frames.Average(i => simulation[i]):0.00}  waiting to show the frame before {frames.Average(i => shown[i]):0.00}  drawing {frames.Average(i => drawing[i]):0.00}  main thread's processor time {frames.Average(i => frameCpu[i]):0.00}"));

@@ -88,9 +88,6 @@ public sealed partial class RaylibBackend : IInputSource, IFrameWindow, IDisposa
     /// <summary>Milliseconds the last frame's drawing took.</summary>
     public double LastDrawMs => lastFrameMs;
 
-    /// <summary>Milliseconds the last <see cref="Present"/> took: the wait for the driver to finish the frame's pixels, and the swap.</summary>
-    public double LastPresentMs => lastSwapMs;
-
     /// <summary>Instanced mesh draws of the last frame, over all cameras.</summary>
     public int DrawCalls { get; private set; }
 
