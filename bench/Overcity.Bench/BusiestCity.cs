@@ -34,6 +34,7 @@ public static class BusiestCity
         bool window = false;
         string? screenshot = null;
         bool allocationTypes = false;
+        bool allocationSites = false;
         int warmPasses = 1;
         var quality = Game.Core.QualityLvls.Ultra;
         for (int i = 0; i < args.Length; i++)
@@ -51,6 +52,11 @@ public static class BusiestCity
                     // Lists what the flight and the fight each allocated once warm, by type (sampled about every 100 KB).
                     allocationTypes = true;
                     break;
+                case "--alloc-sites":
+                    // Lists what the flight and the fight each allocated once warm, by site (behaviour callbacks,
+                    // module hooks, routine steps, physics callbacks and stages of the physics step).
+                    allocationSites = true;
+                    break;
                 case "--warm-passes":
                     // Whole unmeasured runs of the scenario first, so the measured one plays steady code (0: cold).
                     warmPasses = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -66,13 +72,13 @@ public static class BusiestCity
 
         for (int pass = 0; pass < warmPasses; pass++)
         {
-            Play(window: false, screenshot: null, quality, allocationTypes: false, report: false);
+            Play(window: false, screenshot: null, quality, allocationTypes: false, allocationSites: false, report: false);
         }
-        Play(window, screenshot, quality, allocationTypes, report: true);
+        Play(window, screenshot, quality, allocationTypes, allocationSites, report: true);
         return 0;
     }
 
-    private static void Play(bool window, string? screenshot, Game.Core.QualityLvls quality, bool allocationTypes, bool report)
+    private static void Play(bool window, string? screenshot, Game.Core.QualityLvls quality, bool allocationTypes, bool allocationSites, bool report)
     {
         var store = new MemoryKeyValueStore();
         int profileLevel = 6 + (int)quality;
@@ -121,21 +127,27 @@ public static class BusiestCity
         var jitted = new int[total];
         using var probe = allocationTypes ? new AllocationProbe() : null;
         using var fightProbe = allocationTypes ? new AllocationProbe() : null;
+        var flightSites = allocationSites ? new Engine.Timing.AllocationSites() : null;
+        var fightSites = allocationSites ? new Engine.Timing.AllocationSites() : null;
         for (int i = 0; i < total; i++)
         {
             phases.Recording = i >= SettleFrames;
             if (i == SettleFrames + (FlightFrames / 2))
             {
                 probe?.Start();
+                engine.AllocationSites = flightSites;
             }
             if (i == SettleFrames + FlightFrames)
             {
                 probe?.Stop();
+                engine.AllocationSites = null;
             }
             if (i == SettleFrames + FlightFrames + (FightFrames / 2))
             {
                 fightProbe?.Start();
+                engine.AllocationSites = fightSites;
             }
+            long booksAt = engine.AllocationSites?.OwnBytes ?? 0;
             int gcBefore = GC.CollectionCount(0);
             long jitBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -161,7 +173,8 @@ public static class BusiestCity
             phases.AddRest(end - drawEnd);
             ticks[i] = Ms(simulated - start + end - drawEnd);
             drawn[i] = Ms(end - frameStart);
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            // What the allocation books took for themselves is not the city's.
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before - ((engine.AllocationSites?.OwnBytes ?? 0) - booksAt);
             collected[i] = GC.CollectionCount(0) != gcBefore;
             jitted[i] = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitBefore);
             steps[i] = phases.Steps;
@@ -177,6 +190,7 @@ public static class BusiestCity
         }
         // Stopped with the last frame: what the report itself allocates below is not the city's.
         fightProbe?.Stop();
+        engine.AllocationSites = null;
         backend?.Dispose();
 
         if (!report)
@@ -204,6 +218,14 @@ public static class BusiestCity
             probe.Report(Console.Out);
             Console.WriteLine("allocated in the warm half of the fight, by type:");
             fightProbe.Report(Console.Out);
+        }
+        if (flightSites is not null && fightSites is not null)
+        {
+            int flightFrom = SettleFrames + (FlightFrames / 2), fightFrom = SettleFrames + FlightFrames + (FightFrames / 2);
+            Console.WriteLine("allocated in the warm half of the flight, by site (bytes, calls that allocated, the most one call did):");
+            flightSites.Report(Console.Out, SettleFrames + FlightFrames - flightFrom, bytes[flightFrom..(SettleFrames + FlightFrames)].Sum());
+            Console.WriteLine("allocated in the warm half of the fight, by site (bytes, calls that allocated, the most one call did):");
+            fightSites.Report(Console.Out, total - fightFrom, bytes[fightFrom..total].Sum());
         }
     }
 

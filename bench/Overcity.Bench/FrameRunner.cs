@@ -22,6 +22,7 @@ public static class FrameRunner
         bool lodPair = false;
         bool localServices = false;
         bool allocationTypes = false;
+        bool allocationSites = false;
         bool passTimes = false;
         float[]? pose = null;
         for (int i = 0; i < args.Length; i++)
@@ -65,6 +66,11 @@ public static class FrameRunner
                 case "--alloc-types":
                     // Lists what the measured frames allocated, by type (sampled about every 100 KB).
                     allocationTypes = true;
+                    break;
+                case "--alloc-sites":
+                    // Lists what the measured frames allocated, by site: each behaviour type's callbacks, module
+                    // hook, routine step, physics callback and stage of the physics step.
+                    allocationSites = true;
                     break;
                 case "--pass-times":
                     // Waits for the driver after each pass and prints what each one took.
@@ -181,12 +187,15 @@ public static class FrameRunner
         var phases = PhaseClock.Attach(engine);
         phases.Recording = true;
         engine.Navigation.ClearSearchStats();
+        var sites = allocationSites ? new Engine.Timing.AllocationSites() : null;
+        engine.AllocationSites = sites;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
             int gcAt = GC.CollectionCount(0);
             long jitAt = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            long booksAt = sites?.OwnBytes ?? 0;
             long bytesAt = GC.GetAllocatedBytesForCurrentThread();
             long cpuStart = ThreadClock.Nanoseconds();
             long start = Stopwatch.GetTimestamp();
@@ -194,7 +203,8 @@ public static class FrameRunner
             ticks[i] = Stopwatch.GetTimestamp() - start;
             own[i] = (ThreadClock.Nanoseconds() - cpuStart) / 1e6;
             wall[i] = BusiestCity.Ms(ticks[i]);
-            frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - bytesAt;
+            // What the allocation books took for themselves is not the scene's.
+            frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - bytesAt - ((sites?.OwnBytes ?? 0) - booksAt);
             collected[i] = GC.CollectionCount(0) != gcAt;
             jitted[i] = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitAt);
             steps[i] = phases.Steps;
@@ -210,7 +220,8 @@ public static class FrameRunner
                 draws += backend.DrawCalls;
             }
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore - (sites?.OwnBytes ?? 0);
+        engine.AllocationSites = null;
         probe?.Stop();
         if (backend is not null && screenshot is not null)
         {
@@ -260,6 +271,11 @@ public static class FrameRunner
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"path searches {engine.Navigation.SearchCount}  the most searching in one frame {engine.Navigation.SlowestFrameSearchMs:0.00} ms"));
         probe?.Report(Console.Out);
+        if (sites is not null)
+        {
+            Console.WriteLine("allocated in the measured frames, by site (bytes, calls that allocated, the most one call did):");
+            sites.Report(Console.Out, frames, frameBytes.Sum());
+        }
         return 0;
     }
 

@@ -123,57 +123,99 @@ public sealed partial class Engine : IDisposable
     public void Update(float realDeltaSeconds)
     {
         MakeCurrent();
+        // Read once: the books are set and cleared between frames, and with none the hooks below read no counter.
+        var sites = AllocationSites;
         Input.BeginFrame(Time.FrameCount + 1);
+        var mark = sites?.Enter() ?? default;
         InputSource?.Poll(Input);
+        sites?.Exit(mark, AllocationSiteKind.Input, InputSource?.GetType() ?? typeof(InputState));
         Time.BeginFrame(realDeltaSeconds);
         Input.EndPolling();
-        for (int i = 0; i < modules.Count; i++)
-        {
-            modules[i].CallBeginFrame();
-        }
+        RunModules(sites, AllocationSiteKind.BeginFrame);
 
         Behaviours.RunPendingStarts();
         fixedOwed += Time.FrameDelta;
         while (Time.TryBeginFixedStep(ref fixedOwed))
         {
             Behaviours.RunPendingStarts();
-            Behaviours.Run(Behaviours.Fixed, static b => b.CallFixedUpdate());
+            Behaviours.Run(Behaviours.Fixed, static b => b.CallFixedUpdate(), sites, AllocationSiteKind.FixedUpdate);
             Routines.RunFixed();
-            for (int i = 0; i < modules.Count; i++)
-            {
-                modules[i].CallFixedStep();
-            }
+            RunModules(sites, AllocationSiteKind.FixedStep);
             Time.EndFixedStep();
         }
 
         Behaviours.RunPendingStarts();
-        Behaviours.Run(Behaviours.Updates, static b => b.CallUpdate());
+        Behaviours.Run(Behaviours.Updates, static b => b.CallUpdate(), sites, AllocationSiteKind.Update);
         Routines.RunFrame();
-        for (int i = 0; i < modules.Count; i++)
-        {
-            modules[i].CallAfterUpdate();
-        }
-        Behaviours.Run(Behaviours.Late, static b => b.CallLateUpdate());
-        for (int i = 0; i < modules.Count; i++)
-        {
-            modules[i].CallAfterLateUpdate();
-        }
+        RunModules(sites, AllocationSiteKind.AfterUpdate);
+        Behaviours.Run(Behaviours.Late, static b => b.CallLateUpdate(), sites, AllocationSiteKind.LateUpdate);
+        RunModules(sites, AllocationSiteKind.AfterLateUpdate);
 
-        ProcessDestroys();
+        ProcessDestroys(sites);
+        mark = sites?.Enter() ?? default;
         Scenes.ProcessPending();
-        ProcessDestroys();
+        sites?.Exit(mark, AllocationSiteKind.SceneLoads, typeof(SceneManager));
+        ProcessDestroys(sites);
     }
+
+    private void RunModules(AllocationSites? sites, AllocationSiteKind hook)
+    {
+        for (int i = 0; i < modules.Count; i++)
+        {
+            var module = modules[i];
+            if (sites is null)
+            {
+                CallHook(module, hook);
+                continue;
+            }
+            var mark = sites.Enter();
+            try
+            {
+                CallHook(module, hook);
+            }
+            finally
+            {
+                sites.Exit(mark, hook, module.GetType());
+            }
+        }
+    }
+
+    private static void CallHook(EngineModule module, AllocationSiteKind hook)
+    {
+        switch (hook)
+        {
+            case AllocationSiteKind.BeginFrame:
+                module.CallBeginFrame();
+                break;
+            case AllocationSiteKind.FixedStep:
+                module.CallFixedStep();
+                break;
+            case AllocationSiteKind.AfterUpdate:
+                module.CallAfterUpdate();
+                break;
+            case AllocationSiteKind.AfterLateUpdate:
+                module.CallAfterLateUpdate();
+                break;
+            default:
+                module.CallEndFrame();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// When set, the engine counts the bytes each site of the frame allocates into these books (set and cleared
+    /// between frames; none by default, and then nothing is counted).
+    /// </summary>
+    public AllocationSites? AllocationSites { get; set; }
 
     /// <summary>After drawing: end-of-frame routines (they run while paused too) and the modules' frame end.</summary>
     public void EndFrame()
     {
         MakeCurrent();
+        var sites = AllocationSites;
         Routines.RunEndOfFrame();
-        for (int i = 0; i < modules.Count; i++)
-        {
-            modules[i].CallEndFrame();
-        }
-        ProcessDestroys();
+        RunModules(sites, AllocationSiteKind.EndFrame);
+        ProcessDestroys(sites);
     }
 
     /// <summary>One whole frame with nothing drawn (headless runs and tests).</summary>
@@ -205,6 +247,19 @@ public sealed partial class Engine : IDisposable
         {
             LogCallbackFailure(b, call.Method.Name, e);
         }
+    }
+
+    /// <summary>Calls a behaviour's lifecycle callback, its allocations counted as <paramref name="site"/> when the books are kept.</summary>
+    internal void Dispatch(Behaviour b, Action<Behaviour> call, AllocationSiteKind site)
+    {
+        if (AllocationSites is not { } sites)
+        {
+            Dispatch(b, call);
+            return;
+        }
+        var mark = sites.Enter();
+        Dispatch(b, call);
+        sites.Exit(mark, site, b.GetType());
     }
 
     internal void LogCallbackFailure(Component c, string callback, Exception e) =>
@@ -450,6 +505,18 @@ public sealed partial class Engine : IDisposable
                 c.SceneObject.RemoveComponentEntry(c);
                 break;
         }
+    }
+
+    private void ProcessDestroys(AllocationSites? sites)
+    {
+        if (sites is null)
+        {
+            ProcessDestroys();
+            return;
+        }
+        var mark = sites.Enter();
+        ProcessDestroys();
+        sites.Exit(mark, AllocationSiteKind.Destroys, typeof(Engine));
     }
 
     private void ProcessDestroys()

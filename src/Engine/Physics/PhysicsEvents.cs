@@ -5,6 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Overcity.Engine.Scene;
+using Overcity.Engine.Timing;
 
 namespace Overcity.Engine.Physics;
 
@@ -607,6 +608,8 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
+            var sites = Engine.AllocationSites;
+            var mark = sites?.Enter() ?? default;
             try
             {
                 switch (flag)
@@ -626,8 +629,19 @@ public sealed partial class PhysicsWorld
             {
                 Engine.LogCallbackFailure(b, flag.ToString(), e);
             }
+            sites?.Exit(mark, SiteOf(flag), b.GetType());
         }
     }
+
+    private static AllocationSiteKind SiteOf(PhysicsCallbacks flag) => flag switch
+    {
+        PhysicsCallbacks.CollisionEnter => AllocationSiteKind.CollisionEnter,
+        PhysicsCallbacks.CollisionStay => AllocationSiteKind.CollisionStay,
+        PhysicsCallbacks.CollisionExit => AllocationSiteKind.CollisionExit,
+        PhysicsCallbacks.TriggerEnter => AllocationSiteKind.TriggerEnter,
+        PhysicsCallbacks.TriggerStay => AllocationSiteKind.TriggerStay,
+        _ => AllocationSiteKind.TriggerExit,
+    };
 
     private void DeliverCollision(ContactPair pair, bool sideA, PhysicsCallbacks flag)
     {
@@ -691,6 +705,8 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
+            var sites = Engine.AllocationSites;
+            var mark = sites?.Enter() ?? default;
             try
             {
                 switch (flag)
@@ -710,6 +726,7 @@ public sealed partial class PhysicsWorld
             {
                 Engine.LogCallbackFailure(b, flag.ToString(), e);
             }
+            sites?.Exit(mark, SiteOf(flag), b.GetType());
         }
     }
 }

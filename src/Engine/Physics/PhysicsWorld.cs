@@ -947,6 +947,9 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
     /// <summary>One physics step of <paramref name="dt"/> seconds: sync, simulate, write back, report.</summary>
     internal void Step(float dt)
     {
+        // With the engine's allocation books kept, each stage is charged apart (its callbacks are sites of their own).
+        var sites = Engine.AllocationSites;
+        var mark = sites?.Enter() ?? default;
         ResolvePending();
         int wanted = Math.Max(1, (int)MathF.Ceiling(dt / LongestSubstep - 1e-3f));
         if (wanted != substeps)
@@ -954,19 +957,38 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             substeps = wanted;
             world.SubstepCount = wanted;
         }
+        Stage(sites, ref mark, typeof(PhysicsWorld), "colliders and bodies joining");
         SyncBeforeStep(dt);
+        Stage(sites, ref mark, typeof(PhysicsWorld), "poses to the library");
         StepWheels(dt);
+        Stage(sites, ref mark, typeof(WheelCollider), "wheels");
         CreatePendingJoints();
+        Stage(sites, ref mark, typeof(PhysicsWorld), "new joints");
         substepImpulses.Clear();
         substepIndex = 0;
         world.Step(dt, Multithreaded);
+        Stage(sites, ref mark, typeof(World), "the library's step");
         SyncAfterStep();
         CheckJointBreaks(dt);
         UpdateWheelPoses();
+        Stage(sites, ref mark, typeof(PhysicsWorld), "poses back and joint breaks");
         UpdateTriggers();
+        Stage(sites, ref mark, typeof(PhysicsWorld), "trigger pairs");
         UpdateContacts();
+        Stage(sites, ref mark, typeof(PhysicsWorld), "contact pairs");
         DispatchEvents();
+        sites?.Exit(mark, Timing.AllocationSiteKind.PhysicsStep, typeof(PhysicsWorld), "events handed out");
+    }
 
+    /// <summary>Closes one stage of the step in the allocation books and opens the next.</summary>
+    private static void Stage(Timing.AllocationSites? sites, ref Timing.AllocationSites.Mark mark, Type owner, string part)
+    {
+        if (sites is null)
+        {
+            return;
+        }
+        sites.Exit(mark, Timing.AllocationSiteKind.PhysicsStep, owner, part);
+        mark = sites.Enter();
     }
 
     private void SyncBeforeStep(float dt)

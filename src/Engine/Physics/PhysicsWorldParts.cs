@@ -204,6 +204,8 @@ public sealed partial class PhysicsWorld
         {
             if (list[i] is Behaviour b && b.IsActiveAndEnabled)
             {
+                var sites = Engine.AllocationSites;
+                var mark = sites?.Enter() ?? default;
                 try
                 {
                     b.CallOnJointBreak(force);
@@ -212,6 +214,7 @@ public sealed partial class PhysicsWorld
                 {
                     Engine.LogCallbackFailure(b, "OnJointBreak", e);
                 }
+                sites?.Exit(mark, Timing.AllocationSiteKind.JointBreak, b.GetType());
             }
         }
     }

@@ -112,7 +112,7 @@ public abstract partial class Behaviour : Component
     internal override void InternalAwake()
     {
         Engine.Behaviours.Attach(this);
-        Engine.Dispatch(this, static b => b.CallAwake());
+        Engine.Dispatch(this, static b => b.CallAwake(), AllocationSiteKind.Awake);
     }
 
     internal override void InternalActivated()
@@ -138,7 +138,7 @@ public abstract partial class Behaviour : Component
         Engine.Routines.StopAll(this);
         if (AwakeCalled)
         {
-            Engine.Dispatch(this, static b => b.CallOnDestroy());
+            Engine.Dispatch(this, static b => b.CallOnDestroy(), AllocationSiteKind.OnDestroy);
         }
         Engine.Behaviours.Detach(this);
     }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Overcity.Engine.Timing;
 
 namespace Overcity.Engine.Scene;
 
@@ -90,14 +91,14 @@ internal sealed class BehaviourRegistry
         {
             pendingStart.Add(b);
         }
-        engine.Dispatch(b, static x => x.CallOnEnable());
+        engine.Dispatch(b, static x => x.CallOnEnable(), AllocationSiteKind.OnEnable);
     }
 
     public void Disable(Behaviour b)
     {
         if (Unregister(b))
         {
-            engine.Dispatch(b, static x => x.CallOnDisable());
+            engine.Dispatch(b, static x => x.CallOnDisable(), AllocationSiteKind.OnDisable);
         }
     }
 
@@ -143,7 +144,7 @@ internal sealed class BehaviourRegistry
                     continue;
                 }
                 b.StartCalled = true;
-                engine.Dispatch(b, static x => x.CallStart());
+                engine.Dispatch(b, static x => x.CallStart(), AllocationSiteKind.Start);
             }
         }
         startBatch.Clear();
@@ -162,6 +163,31 @@ internal sealed class BehaviourRegistry
                 continue;
             }
             engine.Dispatch(b, call);
+        }
+        list.EndPass();
+    }
+
+    /// <summary>Runs a pass, each call's allocations counted as <paramref name="site"/> of its type when <paramref name="sites"/> is given.</summary>
+    public void Run(DispatchList list, Action<Behaviour> call, AllocationSites? sites, AllocationSiteKind site)
+    {
+        if (sites is null)
+        {
+            Run(list, call);
+            return;
+        }
+        list.BeginPass();
+        int count = list.Count;
+        var items = list.Items;
+        for (int i = 0; i < count; i++)
+        {
+            var b = items[i];
+            if (b is null || !b.StartCalled)
+            {
+                continue;
+            }
+            var mark = sites.Enter();
+            engine.Dispatch(b, call);
+            sites.Exit(mark, site, b.GetType());
         }
         list.EndPass();
     }

@@ -292,6 +292,7 @@ internal sealed class RoutineScheduler
         batch.AddRange(list);
         list.Clear();
         var time = engine.Time;
+        var sites = engine.AllocationSites;
         for (int i = 0; i < batch.Count; i++)
         {
             var r = batch[i];
@@ -315,7 +316,16 @@ internal sealed class RoutineScheduler
                 continue;
             }
             r.Queued = false;
+            if (sites is null)
+            {
+                Advance(r);
+                continue;
+            }
+            // Charged to the iterator that resumes (a nested one when the routine waits inside it).
+            var step = r.Stack.Peek().GetType();
+            var mark = sites.Enter();
             Advance(r);
+            sites.Exit(mark, AllocationSiteKind.Routine, step);
         }
         batch.Clear();
     }
