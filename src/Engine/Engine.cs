@@ -314,11 +314,34 @@ public sealed partial class Engine : IDisposable
                 // Registered before its own Awake runs, so the wake of anything it makes can already reach it.
                 Services.Register(c);
             }
-            c.InternalAwake();
+            CallMeasured(c, static x => x.InternalAwake(), AllocationSiteKind.Awake);
         }
         if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
         {
-            c.InternalActivated();
+            CallMeasured(c, static x => x.InternalActivated(), AllocationSiteKind.OnEnable);
+        }
+    }
+
+    /// <summary>
+    /// Runs one of a component's own lifecycle steps (a collider joining the world, a renderer registering), its
+    /// allocations counted as <paramref name="site"/> of its type when the books are kept. A behaviour's steps
+    /// are counted where its callbacks are dispatched.
+    /// </summary>
+    private void CallMeasured(Component c, Action<Component> step, AllocationSiteKind site)
+    {
+        if (AllocationSites is not { } sites || c is Behaviour)
+        {
+            step(c);
+            return;
+        }
+        var mark = sites.Enter();
+        try
+        {
+            step(c);
+        }
+        finally
+        {
+            sites.Exit(mark, site, c.GetType());
         }
     }
 
@@ -348,7 +371,7 @@ public sealed partial class Engine : IDisposable
             var c = list[i];
             if (c.AwakeCalled && !c.IsDestroyed)
             {
-                c.InternalDeactivated();
+                CallMeasured(c, static x => x.InternalDeactivated(), AllocationSiteKind.OnDisable);
             }
         }
     }
@@ -581,7 +604,7 @@ public sealed partial class Engine : IDisposable
             if (!c.IsDestroyed)
             {
                 c.IsDestroyed = true;
-                c.InternalDestroy();
+                CallMeasured(c, static x => x.InternalDestroy(), AllocationSiteKind.OnDestroy);
                 UnregisterService(c);
             }
         }
