@@ -23,6 +23,7 @@ public sealed partial class Engine : IDisposable
     private readonly List<EngineModule> modules = [];
     private readonly Dictionary<Type, EngineModule> modulesByType = [];
     private readonly List<EngineObject> pendingDestroy = [];
+    private readonly List<EngineObject> destroyBatch = [];
     private readonly List<(EngineObject Target, double At)> timedDestroy = [];
     private readonly List<Component> pendingAwake = [];
     private readonly Dictionary<Template, SceneObject> prototypes = [];
@@ -559,12 +560,14 @@ public sealed partial class Engine : IDisposable
         }
         while (pendingDestroy.Count > 0)
         {
-            var batch = pendingDestroy.ToArray();
+            // Taken as a batch into a kept list, so what the destroys queue in turn waits for the next batch.
+            destroyBatch.AddRange(pendingDestroy);
             pendingDestroy.Clear();
-            foreach (var target in batch)
+            for (int i = 0; i < destroyBatch.Count; i++)
             {
-                DestroyImmediate(target);
+                DestroyImmediate(destroyBatch[i]);
             }
+            destroyBatch.Clear();
         }
     }
 
