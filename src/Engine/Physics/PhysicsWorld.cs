@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         sweepPre = AcceptProxy;
         sweepPost = AcceptSweepResult;
         DefaultMaterial = new PhysicMaterial("Default");
+        MakeContactPairsAhead();
     }
 
     /// <summary>Runs after behaviours and routines of the step, before other facilities.</summary>

@@ -134,6 +134,36 @@ public class CallbackTests
         Assert.True(groundEvents.EnterNormal.Y < -0.99f);
     }
 
+    private sealed class EnterLog : Behaviour
+    {
+        public readonly List<(string Other, float SidewaysSpeed, float Up)> Enters = [];
+
+        protected override void OnCollisionEnter(Collision collision) =>
+            Enters.Add((collision.Collider.Name, collision.RelativeVelocity.X, collision.GetContact(0).Normal.Y));
+    }
+
+    [Fact]
+    public void CollisionEnter_OfTwoPairsInOneStep_HandsEachSideItsOwnPairsRecord()
+    {
+        using var engine = new Engine(EngineOptions.ForTests());
+        var ground = Ground();
+        var groundLog = ground.SceneObject.AddComponent<EnterLog>();
+        var east = Ball(new Vector3(3f, 3f, 0f), name: "East");
+        var west = Ball(new Vector3(-3f, 3f, 0f), name: "West");
+        east.Velocity = new Vector3(2f, 0f, 0f);
+        west.Velocity = new Vector3(-2f, 0f, 0f);
+        var eastLog = east.SceneObject.AddComponent<EnterLog>();
+        Run(engine, 1.5f);
+
+        // The ground hears both in the step they land, each with that ball's own motion and contact.
+        Assert.Equal(2, groundLog.Enters.Count);
+        Assert.Contains(groundLog.Enters, e => e.Other == "East" && e.SidewaysSpeed > 1f && e.Up < -0.99f);
+        Assert.Contains(groundLog.Enters, e => e.Other == "West" && e.SidewaysSpeed < -1f && e.Up < -0.99f);
+        var (other, sideways, up) = Assert.Single(eastLog.Enters);
+        Assert.Equal("Ground", other);
+        Assert.True(sideways < -1f && up > 0.99f);
+    }
+
     [Fact]
     public void CollisionExit_ComesWhenTheBodyLeavesOrIsDestroyed()
     {
