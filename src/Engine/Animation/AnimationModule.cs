@@ -52,6 +52,12 @@ public sealed class AnimationModule : EngineModule
         return (clipRotation, clipOffset);
     }
 
+    /// <summary>
+    /// The bones an animator had before it binds again, to tell whether the skeleton is the same: one list for the
+    /// engine (a bind reads it only while it runs), grown to the largest skeleton once rather than per animator.
+    /// </summary>
+    internal List<Overcity.Engine.Scene.Transform> PreviousBones { get; } = [];
+
     internal (Vector4[] Rotation, Vector3[] Offset, float[] Weight) PoseSums(int bones)
     {
         if (sumRotation.Length < bones)

@@ -47,7 +47,6 @@ public sealed partial class Animator
     private readonly List<Transform> bones = [];
     private readonly Dictionary<string, int> boneIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<string[], (int[] Map, int Generation)> boneMaps = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Transform> previousBones = [];
 
     // Bumped by every bind of the bones: a clip's bone map marks its bones driven once per bind.
     private int drivenGeneration;
@@ -478,6 +477,7 @@ public sealed partial class Animator
     {
         bool wasBound = bonesBound;
         bonesBound = true;
+        var previousBones = Module.PreviousBones;
         previousBones.Clear();
         previousBones.AddRange(bones);
         bones.Clear();
@@ -486,7 +486,9 @@ public sealed partial class Animator
         int n = bones.Count;
         drivenGeneration++;
         drivenList.Clear();
-        if (wasBound && SameBones())
+        bool same = wasBound && SameBones(previousBones);
+        previousBones.Clear();
+        if (same)
         {
             // The same skeleton bound again (a controller handed to a pooled body): its buffers and the clips'
             // bone maps still fit; they start as a fresh bind leaves them.
@@ -532,7 +534,7 @@ public sealed partial class Animator
         BindIK();
     }
 
-    private bool SameBones()
+    private bool SameBones(List<Transform> previousBones)
     {
         if (previousBones.Count != bones.Count || restRotation.Length != bones.Count)
         {
