@@ -459,6 +459,9 @@ public partial class Human : HitEntity, IInitable
         ragdollHips?.SceneObject.GetComponent<Rigidbody>()?.AddForce(forceVector, ForceMode.Impulse);
     }
 
+    // The ragdoll's bodies, gathered at each fall into this kept list, made with room for a ragdoll's bones.
+    private readonly List<Rigidbody> ragdollBones = new(Game.Npc.HumanoidStatusNPC.RagdollBodiesRoom);
+
     /// <summary>Replaces the animated body by a physics ragdoll in the same pose, launched along the last hit.</summary>
     public virtual void ReplaceOnRagdoll(bool canWakeUp, out SceneObject? initRagdoll, bool isDrowning = false)
     {
@@ -489,11 +492,14 @@ public partial class Human : HitEntity, IInitable
         }
         ragdoll.SetActive(true);
         // Bodies of an inactive object are out of the world and forget a velocity given then; they get it now.
-        foreach (var bone in ragdoll.GetComponentsInChildren<Rigidbody>())
+        ragdollBones.Clear();
+        ragdoll.GetComponentsInChildren(ragdollBones);
+        foreach (var bone in ragdollBones)
         {
             bone.Velocity = velocityDamage;
             bone.AngularVelocity = Vector3.Zero;
         }
+        ragdollBones.Clear();
         ragdoll.Transform.SetParent(Transform.Parent, true);
         initRagdoll = ragdoll;
         SceneObject.SetActive(false);

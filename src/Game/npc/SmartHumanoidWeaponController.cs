@@ -19,8 +19,8 @@ public sealed class SmartHumanoidWeaponController : Behaviour
     public bool DebugLog;
     public AudioSource? WeaponAudio;
 
-    /// <summary>The weapons of the current set, in the set's order.</summary>
-    public List<Weapon> Weapons = [];
+    /// <summary>The weapons of the current set, in the set's order (made with room for a set, so a pooled controller's first set grows nothing).</summary>
+    public List<Weapon> Weapons = new(4);
 
     private HitEntity? controllerOwner;
     private Template? usingWeapons;

@@ -49,13 +49,17 @@ public sealed class SectorManager : Behaviour, IEngineService
     private int viewerSector = -1;
     // The active set lives in a buffer kept for the grid's life and swapped with the recompute's, so a sector
     // crossing makes no arrays; so do the two differences handed to the listeners.
-    private int[] activeSectors = [];
+    private int[] activeSectors = new int[MostActive];
     private int activeCount;
     private int[] nextSectors = new int[MostActive];
     private int[] activatedBuffer = new int[MostActive];
     private int[] deactivatedBuffer = new int[MostActive];
-    private int[] debugActiveSectors = [];
-    private int[] debugDeactiveSectors = [];
+    // The debug view's copies of the last sets reported, kept in buffers of their own with their counts, so a
+    // crossing with the view on copies and makes nothing.
+    private int[] debugActiveSectors = new int[MostActive];
+    private int[] debugDeactiveSectors = new int[MostActive];
+    private int debugActiveCount;
+    private int debugDeactiveCount;
     private Vector3 dynamicCenterVelocity;
     private Vector3 dynamicWorldCenterOld;
     private bool refreshSectors;
@@ -116,9 +120,9 @@ public sealed class SectorManager : Behaviour, IEngineService
     public ReadOnlySpan<int> ActiveSectors => activeSectors.AsSpan(0, activeCount);
 
     /// <summary>The sectors last reported on and off (kept only while <see cref="IsDebug"/>).</summary>
-    public ReadOnlySpan<int> DebugActiveSectors => debugActiveSectors;
+    public ReadOnlySpan<int> DebugActiveSectors => debugActiveSectors.AsSpan(0, debugActiveCount);
 
-    public ReadOnlySpan<int> DebugDeactiveSectors => debugDeactiveSectors;
+    public ReadOnlySpan<int> DebugDeactiveSectors => debugDeactiveSectors.AsSpan(0, debugDeactiveCount);
 
     private float HalfExtent => SectorLineCount * SectorSize * 0.5f;
 
@@ -138,12 +142,15 @@ public sealed class SectorManager : Behaviour, IEngineService
         registered = true;
         sectorUpdateProc = new SlowUpdateProc(SectorStatusUpdate, 1f);
         viewerSector = GetSector(DynamicWorldCenter);
-        activeSectors = GetAroundSectors(viewerSector);
-        activeCount = activeSectors.Length;
+        // Into the kept buffer (made with room for the largest set), not an array of its own that the first
+        // recompute's swap would hand on as a buffer too small for a fast crossing.
+        var around = GetAroundSectors(viewerSector);
+        around.CopyTo(activeSectors, 0);
+        activeCount = around.Length;
         if (IsDebug)
         {
-            activateSectors += sectors => debugActiveSectors = sectors.ToArray();
-            deactivateSectors += sectors => debugDeactiveSectors = sectors.ToArray();
+            activateSectors += sectors => debugActiveCount = CopyInto(ref debugActiveSectors, sectors);
+            deactivateSectors += sectors => debugDeactiveCount = CopyInto(ref debugDeactiveSectors, sectors);
         }
     }
 
@@ -352,6 +359,13 @@ public sealed class SectorManager : Behaviour, IEngineService
         (activeSectors, nextSectors) = (nextSectors, activeSectors);
         activeCount = nextCount;
         viewerSector = centreSector;
+    }
+
+    private static int CopyInto(ref int[] buffer, ReadOnlySpan<int> sectors)
+    {
+        Fit(ref buffer, sectors.Length);
+        sectors.CopyTo(buffer);
+        return sectors.Length;
     }
 
     private static void Fit(ref int[] buffer, int count)
