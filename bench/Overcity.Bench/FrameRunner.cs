@@ -187,6 +187,9 @@ public static class FrameRunner
         var phases = PhaseClock.Attach(engine);
         phases.Recording = true;
         engine.Navigation.ClearSearchStats();
+        // The thread clock read once before the measured frames: its first read sets it up (32 B), which is the
+        // runner's, not the scene's first frame.
+        _ = ThreadClock.Nanoseconds();
         var sites = allocationSites ? new Engine.Timing.AllocationSites() : null;
         engine.AllocationSites = sites;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
