@@ -682,6 +682,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         {
             body = world.CreateRigidBody();
             freshBody = (body.Friction, body.Restitution, body.Damping);
+            LibraryRoom.ForNewBody(body);
         }
         body.Tag = rb;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
