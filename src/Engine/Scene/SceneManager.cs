@@ -34,6 +34,9 @@ public sealed class SceneManager
     /// <summary>Raised when the active scene changes (old, new).</summary>
     public event Action<Scene, Scene>? ActiveSceneChanged;
 
+    // The clock every transform of this engine checks its world pose against.
+    internal PoseClock Poses { get; } = new();
+
     /// <summary>The scene new objects go to.</summary>
     public Scene ActiveScene => active;
 

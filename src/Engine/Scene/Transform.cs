@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Overcity.Engine.Maths;
 
 namespace Overcity.Engine.Scene;
@@ -22,11 +23,20 @@ public class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    // World pose, rebuilt lazily after this transform or an ancestor changed.
-    private bool worldDirty = true;
+    // World pose, rebuilt lazily when read after this transform or an ancestor changed (see Refresh).
+    private readonly PoseClock clock;
+    private bool localChanged = true;
+    private long checkedAt = -1;
+    private long worldStamp;
+    private long parentStampSeen;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 worldScale = Vector3.One;
+
+    public Transform()
+    {
+        clock = Engine.Scenes.Poses;
+    }
 
     public Transform? Parent
     {
@@ -331,6 +341,10 @@ public class Transform : Component
         {
             parent.children.Remove(this);
         }
+        if (staticsBelow > 0)
+        {
+            MoveStaticsBelow(parent, newParent);
+        }
         parent = newParent;
         if (newParent is null)
         {
@@ -382,6 +396,10 @@ public class Transform : Component
         else
         {
             parent.children.Remove(this);
+            if (staticsBelow > 0)
+            {
+                MoveStaticsBelow(parent, null);
+            }
             parent = null;
         }
     }
@@ -487,44 +505,108 @@ public class Transform : Component
     // Caching -------------------------------------------------------------------------------------------
 
     // Static colliders on this transform. Level geometry never moves, so the physics world looks at a static
-    // only when told its pose or layer changed, not at every one each step; a transform is told when it turns
-    // stale, and the physics world reads its pose then, so the next change tells it again.
-    internal int StaticColliders;
+    // only when told its pose or layer changed, not at every one each step: a change tells every static at or
+    // below the changed transform (the physics world keeps each in its list once).
+    private int staticColliders;
+
+    // Static colliders on this transform and all its descendants, so that a change of a body with none below
+    // it (a walking person, a car) visits nothing but itself.
+    private int staticsBelow;
+
+    internal int StaticColliders
+    {
+        get => staticColliders;
+        set
+        {
+            int change = value - staticColliders;
+            staticColliders = value;
+            for (var t = this; t is not null; t = t.parent)
+            {
+                t.staticsBelow += change;
+            }
+        }
+    }
 
     // Already in the physics world's list of statics to look at.
     internal bool StaticNoted;
 
+    private void MoveStaticsBelow(Transform? from, Transform? to)
+    {
+        for (var t = from; t is not null; t = t.parent)
+        {
+            t.staticsBelow -= staticsBelow;
+        }
+        for (var t = to; t is not null; t = t.parent)
+        {
+            t.staticsBelow += staticsBelow;
+        }
+    }
+
+    // A change costs the same however deep the hierarchy below: nothing below is visited (a walking person's
+    // bones and parts are hundreds of transforms). A descendant finds out when it is read, as it compares the
+    // stamp of its parent's world pose with the one it was built from. The clock's epoch moves on with every
+    // change that could make a descendant's pose stale, so a read of a transform already checked since the last
+    // such change (most reads: the game reads far more often than it writes) is one comparison.
     private void Invalidate()
     {
         localVersion++;
-        MarkDirty();
+        localChanged = true;
+        checkedAt = -1;
+        if (children.Count > 0)
+        {
+            clock.Epoch++;
+        }
+        if (staticsBelow > 0)
+        {
+            TellStatics();
+        }
     }
 
-    // A transform whose world pose is stale has every descendant stale too (refreshing one refreshes its
-    // ancestors first), so the walk stops at the first one already marked.
-    private void MarkDirty()
+    private void TellStatics()
     {
-        if (worldDirty)
-        {
-            return;
-        }
-        worldDirty = true;
-        if (StaticColliders > 0)
+        if (staticColliders > 0)
         {
             Engine.Physics.StaticMoved(this);
         }
         for (int i = 0; i < children.Count; i++)
         {
-            children[i].MarkDirty();
+            if (children[i].staticsBelow > 0)
+            {
+                children[i].TellStatics();
+            }
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (!worldDirty)
+        if (checkedAt != clock.Epoch)
         {
-            return;
+            Check();
         }
+    }
+
+    // Brings the world pose up to date: the parent's first, then this one's when its own local pose or the
+    // parent's world pose changed since it was built.
+    private void Check()
+    {
+        if (parent is not null)
+        {
+            parent.Refresh();
+            if (localChanged || parent.worldStamp != parentStampSeen)
+            {
+                Rebuild(parent);
+            }
+        }
+        else if (localChanged)
+        {
+            Rebuild(null);
+        }
+        checkedAt = clock.Epoch;
+    }
+
+    private void Rebuild(Transform? parent)
+    {
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation);
         local.Translation = localPosition;
         if (parent is null)
@@ -535,11 +617,12 @@ public class Transform : Component
         }
         else
         {
-            parent.Refresh();
             localToWorld = local * parent.localToWorld;
             worldRotation = Quat.Normalize(parent.worldRotation * localRotation);
             worldScale = parent.worldScale * localScale;
+            parentStampSeen = parent.worldStamp;
         }
-        worldDirty = false;
+        localChanged = false;
+        worldStamp = ++clock.Stamp;
     }
 }

@@ -194,6 +194,41 @@ public class CullGridTests
         }));
     }
 
+    /// <summary>
+    /// A renderer's world box follows changes above it that nobody read: one moved under a body, the body then
+    /// carried out of view and back into another cell, one taken from under it as it moves on.
+    /// </summary>
+    [Fact]
+    public void ARendererReparentedUnderAMovingBody_IsSeenWhereTheBodyTakesIt()
+    {
+        using var engine = TestEngine.Create();
+        var (camera, renderers) = Field(engine);
+        camera.Transform.SetPositionAndRotation(new Vector3(0f, 2f, 0f), Quat.Identity);
+        var body = new SceneObject("body").Transform;
+        var hips = body.SceneObject.CreateChild("hips").Transform;
+        engine.Frame();
+        var rider = renderers.First(r => r.Transform.Position is { X: 0f, Z: 40f });
+        var walker = renderers.First(r => r.Transform.Position is { X: 20f, Z: 40f });
+        rider.Transform.SetParent(hips, true);
+        walker.Transform.SetParent(hips, true);
+        Assert.Contains(rider, GridSees(engine, camera));
+
+        body.Position = new Vector3(0f, 0f, -300f);
+        engine.Frame();
+        var seen = GridSees(engine, camera);
+        Assert.DoesNotContain(rider, seen);
+        Assert.DoesNotContain(walker, seen);
+
+        hips.LocalPosition = new Vector3(0f, 0f, 250f);
+        walker.Transform.SetParent(null, true);
+        body.Position = new Vector3(0f, 0f, 60f);
+        engine.Frame();
+        seen = GridSees(engine, camera);
+        Assert.Contains(rider, seen);
+        Assert.DoesNotContain(walker, seen);
+        Assert.Equal(EveryRendererTested(camera, renderers), seen);
+    }
+
     [Fact]
     public void TheCamerasOfAStack_ShareOnePass_EachKeepingItsOwnDistancesAndLayers()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overcity.Engine.Maths;
+using Overcity.Engine.Physics;
 using Overcity.Engine.Scene;
 
 namespace Overcity.Engine.Tests.Scene;
@@ -149,5 +150,132 @@ public class TransformTests
         child.SetParent(busy);
         Assert.True(seen.Add(child.PoseVersion));
         Near(stays, child.Position);
+    }
+
+    // The world matrix built from scratch from the locals up the chain, the way a pose is composed.
+    private static Matrix4x4 Composed(Transform t)
+    {
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation);
+        local.Translation = t.LocalPosition;
+        return t.Parent is null ? local : local * Composed(t.Parent);
+    }
+
+    /// <summary>
+    /// Poses are rebuilt only when read, so whatever order changes, moves between parents and reads come in
+    /// (a child moved under a parent nobody read, a parent read while its children were not, a transform moved
+    /// away from a parent that then moves on), every read gives, bit for bit, the pose composed from scratch.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void EveryRead_GivesThePoseComposedFromTheLocals_HoweverChangesAndReadsInterleave(int seed)
+    {
+        using var engine = TestEngine.Create();
+        var random = new Random(seed);
+        var all = new List<Transform>();
+        for (int i = 0; i < 12; i++)
+        {
+            var t = new SceneObject("t" + i).Transform;
+            if (i > 0 && random.Next(4) > 0)
+            {
+                t.SetParent(all[random.Next(all.Count)], false);
+            }
+            all.Add(t);
+        }
+        float Next() => (float)random.NextDouble() * 4f - 2f;
+        for (int step = 0; step < 3000; step++)
+        {
+            var t = all[random.Next(all.Count)];
+            switch (random.Next(7))
+            {
+                case 0:
+                    t.LocalPosition = new Vector3(Next(), Next(), Next());
+                    break;
+                case 1:
+                    // Right angles too, whose matrices hold zeros of either sign.
+                    t.LocalRotation = random.Next(2) == 0 ? Quat.Euler(Next() * 90f, Next() * 90f, Next() * 90f) : Quat.Euler(90f * random.Next(4), 90f * random.Next(4), 0f);
+                    break;
+                case 2:
+                    t.LocalScale = random.Next(3) == 0 ? new Vector3(-1f, 1f, 2f) : new Vector3(1f + Next() * 0.2f, 1f, 1f);
+                    break;
+                case 3:
+                    var to = all[random.Next(all.Count)];
+                    if (!to.IsChildOf(t))
+                    {
+                        t.SetParent(random.Next(4) == 0 ? null : to, random.Next(2) == 0);
+                    }
+                    break;
+                default:
+                    Assert.Equal(Composed(t), t.LocalToWorldMatrix);
+                    break;
+            }
+        }
+        foreach (var t in all)
+        {
+            Assert.Equal(Composed(t), t.LocalToWorldMatrix);
+        }
+    }
+
+    public static TheoryData<string> StaticsCarried => ["moved under a body", "a second one below", "taken away", "destroyed"];
+
+    /// <summary>
+    /// A change tells the physics world about the statics below the changed transform only: a static collider
+    /// brought under a body is told when the body moves, one taken out from under it no longer is (and stays where
+    /// it was), and a ray finds each where it is after the next step.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StaticsCarried))]
+    public void AStaticColliderBelowAMovedTransform_IsToldAndFoundWhereItIs(string how)
+    {
+        using var engine = TestEngine.Create();
+        var body = new SceneObject("Body");
+        var holder = new SceneObject("Holder");
+        var wall = holder.CreateChild("Wall", new Vector3(3f, 0f, 0f)).AddComponent<BoxCollider>();
+        float? Distance() => engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f) ? hit.Distance : null;
+        engine.Frame(0.02f);
+        Assert.Equal(2.5f, Distance()!.Value, 3);
+
+        float? expected = 4.5f;
+        switch (how)
+        {
+            case "moved under a body":
+                holder.Transform.SetParent(body.Transform, false);
+                engine.Frame(0.02f);
+                body.Transform.Position = new Vector3(2f, 0f, 0f);
+                break;
+            case "a second one below":
+                holder.Transform.SetParent(body.Transform, false);
+                var second = wall.SceneObject.CreateChild("Second", new Vector3(-2f, 0f, 0f)).AddComponent<BoxCollider>();
+                engine.Frame(0.02f);
+                Assert.Equal(0.5f, Distance()!.Value, 3);
+                second.Enabled = false;
+                engine.Frame(0.02f);
+                body.Transform.Position = new Vector3(2f, 0f, 0f);
+                break;
+            case "taken away":
+                holder.Transform.SetParent(body.Transform, false);
+                engine.Frame(0.02f);
+                holder.Transform.SetParent(null, true);
+                body.Transform.Position = new Vector3(2f, 0f, 0f);
+                expected = 2.5f;
+                break;
+            case "destroyed":
+                holder.Transform.SetParent(body.Transform, false);
+                engine.Frame(0.02f);
+                engine.DestroyImmediate(holder);
+                body.Transform.Position = new Vector3(2f, 0f, 0f);
+                expected = null;
+                break;
+        }
+        engine.Frame(0.02f);
+        if (expected is null)
+        {
+            Assert.Null(Distance());
+        }
+        else
+        {
+            Assert.Equal(expected.Value, Distance()!.Value, 3);
+        }
     }
 }
