@@ -605,10 +605,22 @@ public class Transform : Component
         checkedAt = clock.Epoch;
     }
 
+    // Scale, rotation and translation in one matrix: the rotation's rows scaled, as a product with a scale matrix
+    // gives them but with one product fewer. That product adds zero terms to every entry, which turns a zero of
+    // either sign into +0, so +0 is added here too: the poses come out bit for bit as before.
+    private static Matrix4x4 Local(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Matrix4x4(
+            scale.X * r.M11 + 0f, scale.X * r.M12 + 0f, scale.X * r.M13 + 0f, 0f,
+            scale.Y * r.M21 + 0f, scale.Y * r.M22 + 0f, scale.Y * r.M23 + 0f, 0f,
+            scale.Z * r.M31 + 0f, scale.Z * r.M32 + 0f, scale.Z * r.M33 + 0f, 0f,
+            position.X, position.Y, position.Z, 1f);
+    }
+
     private void Rebuild(Transform? parent)
     {
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation);
-        local.Translation = localPosition;
+        var local = Local(localPosition, localRotation, localScale);
         if (parent is null)
         {
             localToWorld = local;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Overcity.Engine.Maths;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Scene;
@@ -160,6 +161,9 @@ public class TransformTests
         return t.Parent is null ? local : local * Composed(t.Parent);
     }
 
+    // A matrix's bits, so that a zero of the other sign (which a later product can carry on) reads as different.
+    private static int[] Bits(Matrix4x4 m) => [.. MemoryMarshal.Cast<Matrix4x4, float>(new Span<Matrix4x4>(ref m)).ToArray().Select(BitConverter.SingleToInt32Bits)];
+
     /// <summary>
     /// Poses are rebuilt only when read, so whatever order changes, moves between parents and reads come in
     /// (a child moved under a parent nobody read, a parent read while its children were not, a transform moved
@@ -207,13 +211,13 @@ public class TransformTests
                     }
                     break;
                 default:
-                    Assert.Equal(Composed(t), t.LocalToWorldMatrix);
+                    Assert.Equal(Bits(Composed(t)), Bits(t.LocalToWorldMatrix));
                     break;
             }
         }
         foreach (var t in all)
         {
-            Assert.Equal(Composed(t), t.LocalToWorldMatrix);
+            Assert.Equal(Bits(Composed(t)), Bits(t.LocalToWorldMatrix));
         }
     }
 
