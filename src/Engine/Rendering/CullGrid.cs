@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overcity.Engine.Maths;
+using Overcity.Engine.Scene;
 
 namespace Overcity.Engine.Rendering;
 
@@ -31,6 +32,23 @@ public sealed class CullGrid
     // a body's levels (most of a crowd's) stays in the record but out of this list (its Index is −1).
     private readonly List<Entry> all = [];
     private readonly Cell[] cells = new Cell[CellsPerSide * CellsPerSide];
+
+    // Of those, the ones to look at in the next refresh: told by their transforms that a pose at or above them
+    // changed, or new. The city's level geometry never moves, so most entries are never looked at again.
+    private readonly List<Entry> moved = [];
+
+    // Bodies with levels are looked at every refresh instead: nearly all of them (people, cars) move every
+    // frame, and being told would cost a walk down each one's rig as it moves.
+    private readonly List<Entry> groups = [];
+
+    // The renderers on each transform (the first; the rest follow by NextOnTransform).
+    private readonly Dictionary<Transform, Entry> onTransform = new(ReferenceEqualityComparer.Instance);
+
+    // The meshes the refreshed entries draw, each with the version last seen: a mesh edited in place, or a
+    // mesh handed to a filter, has every entry looked at once, as each compares its own mesh and version.
+    private readonly Dictionary<Mesh, MeshWatch> meshWatches = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshWatch> meshList = [];
+    private bool meshesReassigned;
 
     // Entries too big for a cell are tested on every query.
     private readonly List<Entry> oversize = [];
@@ -122,12 +140,28 @@ public sealed class CullGrid
         {
             Walk(e);
         }
+        else
+        {
+            Touch(e);
+        }
     }
 
     private void Walk(Entry e)
     {
         e.Index = all.Count;
         all.Add(e);
+        Touch(e);
+        if (e.Group is not null)
+        {
+            e.Slot = groups.Count;
+            groups.Add(e);
+            return;
+        }
+        var t = e.Renderer!.Transform;
+        e.Watched = t;
+        e.NextOnTransform = onTransform.TryGetValue(t, out var first) ? first : null;
+        onTransform[t] = e;
+        t.PoseWatchers++;
     }
 
     private void Unwalk(Entry e)
@@ -141,6 +175,87 @@ public sealed class CullGrid
         last.Index = e.Index;
         all.RemoveAt(all.Count - 1);
         e.Index = -1;
+        if (e.Group is not null)
+        {
+            var lastGroup = groups[^1];
+            groups[e.Slot] = lastGroup;
+            lastGroup.Slot = e.Slot;
+            groups.RemoveAt(groups.Count - 1);
+            return;
+        }
+        var t = e.Watched!;
+        t.PoseWatchers--;
+        if (onTransform[t] == e)
+        {
+            if (e.NextOnTransform is { } next)
+            {
+                onTransform[t] = next;
+            }
+            else
+            {
+                onTransform.Remove(t);
+            }
+        }
+        else
+        {
+            var before = onTransform[t];
+            while (before.NextOnTransform != e)
+            {
+                before = before.NextOnTransform!;
+            }
+            before.NextOnTransform = e.NextOnTransform;
+        }
+        e.Watched = null;
+        e.NextOnTransform = null;
+        SetMesh(e, null);
+    }
+
+    /// <summary>Told by a transform that its pose, or one above it, changed.</summary>
+    internal void PoseChanged(Transform t)
+    {
+        for (var e = onTransform.GetValueOrDefault(t); e is not null; e = e.NextOnTransform)
+        {
+            Touch(e);
+        }
+    }
+
+    /// <summary>Told that a filter was made, given a mesh or destroyed: what a renderer draws may have changed.</summary>
+    internal void MeshesReassigned() => meshesReassigned = true;
+
+    private void Touch(Entry e)
+    {
+        if (!e.Moved)
+        {
+            e.Moved = true;
+            moved.Add(e);
+        }
+    }
+
+    private void SetMesh(Entry e, Mesh? mesh)
+    {
+        if (ReferenceEquals(e.Mesh, mesh))
+        {
+            return;
+        }
+        if (e.Mesh is { } old && meshWatches.TryGetValue(old, out var w) && --w.Count == 0)
+        {
+            meshWatches.Remove(old);
+            var lastWatch = meshList[^1];
+            meshList[w.Index] = lastWatch;
+            lastWatch.Index = w.Index;
+            meshList.RemoveAt(meshList.Count - 1);
+        }
+        e.Mesh = mesh;
+        if (mesh is not null)
+        {
+            if (!meshWatches.TryGetValue(mesh, out var watch))
+            {
+                watch = new MeshWatch { Mesh = mesh, Version = mesh.Version, Index = meshList.Count };
+                meshWatches.Add(mesh, watch);
+                meshList.Add(watch);
+            }
+            watch.Count++;
+        }
     }
 
     /// <summary>
@@ -292,48 +407,87 @@ public sealed class CullGrid
     // Refreshes the boxes of what moved or changed mesh and moves it to its new cell.
     private void Sync()
     {
-        foreach (var e in all)
+        bool meshesChanged = meshesReassigned;
+        meshesReassigned = false;
+        foreach (var w in meshList)
         {
-            if (e.Group is { } group)
+            if (w.Mesh.Version != w.Version)
             {
-                int version = group.Transform.PoseVersion;
-                if (version != e.PoseVersion)
-                {
-                    e.PoseVersion = version;
-                    e.Bounds = group.Bounds;
-                    Rebucket(e);
-                }
-                continue;
-            }
-            var r = e.Renderer!;
-            if (r.LodGroup is not null)
-            {
-                // Drawn through its group.
-                if (e.Cell != -1 || e.Oversize)
-                {
-                    Unbucket(e);
-                }
-                e.PoseVersion = -1;
-                continue;
-            }
-            var mesh = r.Mesh;
-            int pose = r.Transform.PoseVersion;
-            int meshVersion = mesh?.Version ?? 0;
-            if (pose != e.PoseVersion || !ReferenceEquals(mesh, e.Mesh) || meshVersion != e.MeshVersion || (e.Cell == -1 && !e.Oversize))
-            {
-                e.PoseVersion = pose;
-                e.Mesh = mesh;
-                e.MeshVersion = meshVersion;
-                e.Bounds = r.Bounds;
-                Rebucket(e);
+                w.Version = w.Mesh.Version;
+                meshesChanged = true;
             }
         }
+        if (meshesChanged)
+        {
+            foreach (var e in all)
+            {
+                Touch(e);
+            }
+        }
+        else
+        {
+            foreach (var e in groups)
+            {
+                Touch(e);
+            }
+        }
+        // In the order of the list, as a pass over all of it went: the cells keep their entries in the order
+        // they came, and what is drawn keeps that order.
+        moved.Sort(ByIndex);
+        foreach (var e in moved)
+        {
+            e.Moved = false;
+            if (e.Index >= 0)
+            {
+                Refresh(e);
+            }
+        }
+        moved.Clear();
         foreach (var cell in cells)
         {
             if (cell.Dirty)
             {
                 cell.Refresh();
             }
+        }
+    }
+
+    private static readonly Comparison<Entry> ByIndex = static (a, b) => a.Index.CompareTo(b.Index);
+
+    private void Refresh(Entry e)
+    {
+        if (e.Group is { } group)
+        {
+            int version = group.Transform.PoseVersion;
+            if (version != e.PoseVersion)
+            {
+                e.PoseVersion = version;
+                e.Bounds = group.Bounds;
+                Rebucket(e);
+            }
+            return;
+        }
+        var r = e.Renderer!;
+        if (r.LodGroup is not null)
+        {
+            // Drawn through its group.
+            if (e.Cell != -1 || e.Oversize)
+            {
+                Unbucket(e);
+            }
+            e.PoseVersion = -1;
+            return;
+        }
+        var mesh = r.Mesh;
+        int pose = r.Transform.PoseVersion;
+        int meshVersion = mesh?.Version ?? 0;
+        if (pose != e.PoseVersion || !ReferenceEquals(mesh, e.Mesh) || meshVersion != e.MeshVersion || (e.Cell == -1 && !e.Oversize))
+        {
+            e.PoseVersion = pose;
+            SetMesh(e, mesh);
+            e.MeshVersion = meshVersion;
+            e.Bounds = r.Bounds;
+            Rebucket(e);
         }
     }
 
@@ -466,6 +620,18 @@ public sealed class CullGrid
         public int Cell = -1;
         public bool Oversize;
         public int Index = -1;
+        public int Slot;
+        public Transform? Watched;
+        public Entry? NextOnTransform;
+        public bool Moved;
+    }
+
+    private sealed class MeshWatch
+    {
+        public required Mesh Mesh;
+        public int Version;
+        public int Count;
+        public int Index;
     }
 
     private sealed class Cell

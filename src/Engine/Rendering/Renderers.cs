@@ -6,13 +6,33 @@ namespace Overcity.Engine.Rendering;
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
 public sealed class MeshFilter : Component
 {
-    public Mesh? Mesh { get; set; }
+    private Mesh? mesh;
+
+    // A filter made, given a mesh or destroyed changes what a renderer on its object draws: the culling grid,
+    // which looks only at what moved, looks at every renderer once then.
+    public MeshFilter() => Engine.Rendering.Culling.MeshesReassigned();
+
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            mesh = value;
+            Engine.Rendering.Culling.MeshesReassigned();
+        }
+    }
 
     /// <summary>The mesh, for code that edits a shared mesh on purpose.</summary>
     public Mesh? SharedMesh
     {
         get => Mesh;
         set => Mesh = value;
+    }
+
+    internal override void InternalDestroy()
+    {
+        base.InternalDestroy();
+        Engine.Rendering.Culling.MeshesReassigned();
     }
 }
 

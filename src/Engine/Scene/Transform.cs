@@ -341,9 +341,9 @@ public class Transform : Component
         {
             parent.children.Remove(this);
         }
-        if (staticsBelow > 0)
+        if (staticsBelow + watchersBelow > 0)
         {
-            MoveStaticsBelow(parent, newParent);
+            MoveCountsBelow(parent, newParent);
         }
         parent = newParent;
         if (newParent is null)
@@ -396,9 +396,9 @@ public class Transform : Component
         else
         {
             parent.children.Remove(this);
-            if (staticsBelow > 0)
+            if (staticsBelow + watchersBelow > 0)
             {
-                MoveStaticsBelow(parent, null);
+                MoveCountsBelow(parent, null);
             }
             parent = null;
         }
@@ -530,15 +530,36 @@ public class Transform : Component
     // Already in the physics world's list of statics to look at.
     internal bool StaticNoted;
 
-    private void MoveStaticsBelow(Transform? from, Transform? to)
+    // The culling grid's renderers drawn on their own on this transform, told of every change at or above them
+    // as the statics are, so the grid re-measures only what moved.
+    private int poseWatchers;
+    private int watchersBelow;
+
+    internal int PoseWatchers
+    {
+        get => poseWatchers;
+        set
+        {
+            int change = value - poseWatchers;
+            poseWatchers = value;
+            for (var t = this; t is not null; t = t.parent)
+            {
+                t.watchersBelow += change;
+            }
+        }
+    }
+
+    private void MoveCountsBelow(Transform? from, Transform? to)
     {
         for (var t = from; t is not null; t = t.parent)
         {
             t.staticsBelow -= staticsBelow;
+            t.watchersBelow -= watchersBelow;
         }
         for (var t = to; t is not null; t = t.parent)
         {
             t.staticsBelow += staticsBelow;
+            t.watchersBelow += watchersBelow;
         }
     }
 
@@ -556,23 +577,29 @@ public class Transform : Component
         {
             clock.Epoch++;
         }
-        if (staticsBelow > 0)
+        if (staticsBelow + watchersBelow > 0)
         {
-            TellStatics();
+            Tell();
         }
     }
 
-    private void TellStatics()
+    // Tells the physics world and the culling grid about what they keep at or below this transform.
+    private void Tell()
     {
         if (staticColliders > 0)
         {
             Engine.Physics.StaticMoved(this);
         }
+        if (poseWatchers > 0)
+        {
+            Engine.Rendering.Culling.PoseChanged(this);
+        }
         for (int i = 0; i < children.Count; i++)
         {
-            if (children[i].staticsBelow > 0)
+            var child = children[i];
+            if (child.staticsBelow + child.watchersBelow > 0)
             {
-                children[i].TellStatics();
+                child.Tell();
             }
         }
     }

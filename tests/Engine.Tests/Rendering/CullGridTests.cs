@@ -229,6 +229,93 @@ public class CullGridTests
         Assert.Equal(EveryRendererTested(camera, renderers), seen);
     }
 
+    public static TheoryData<string> LevelChanges => ["grandparent moved", "filter added", "filter destroyed", "shared mesh edited", "one of two on a transform off", "the other of two off"];
+
+    /// <summary>
+    /// The grid looks again only at entries whose pose or mesh changed; whichever way that happens (a move
+    /// high above, a filter given to a renderer that had none or taken away, a mesh several renderers share
+    /// edited in place, either of two entries on one transform switched off before the transform moves away),
+    /// what it sees is what testing every renderer on its own sees.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LevelChanges))]
+    public void WhateverChangesAPoseOrAMesh_TheGridSeesWhatTestingEveryRendererSees(string how)
+    {
+        using var engine = TestEngine.Create();
+        var (camera, renderers) = Field(engine);
+        camera.Transform.SetPositionAndRotation(new Vector3(0f, 2f, 0f), Quat.Identity);
+        var shared = Primitives.Build(PrimitiveType.Cube);
+        var block = new SceneObject("block").Transform;
+        var floor = block.SceneObject.CreateChild("floor").Transform;
+        var sharers = new List<MeshRenderer>();
+        for (int i = 0; i < 3; i++)
+        {
+            var o = floor.SceneObject.CreateChild("sharer", new Vector3(i * 5f, 1f, -30f));
+            o.AddComponent<MeshFilter>().Mesh = shared;
+            var r = o.AddComponent<MeshRenderer>();
+            r.SharedMaterial = renderers[0].SharedMaterial;
+            sharers.Add(r);
+        }
+        renderers.AddRange(sharers);
+        var bare = new SceneObject("bare").AddComponent<MeshRenderer>();
+        bare.SharedMaterial = renderers[0].SharedMaterial;
+        bare.Transform.Position = new Vector3(0f, 1f, 25f);
+        var body = Body(engine, new Vector3(5f, 0f, 20f), out _, out _);
+        var rider = body.SceneObject.AddComponent<MeshRenderer>();
+        rider.SharedMaterial = renderers[0].SharedMaterial;
+        body.SceneObject.AddComponent<MeshFilter>().Mesh = engine.Rendering.Primitives.Get(PrimitiveType.Cube);
+        renderers.Add(rider);
+        for (int i = 0; i < 3; i++)
+        {
+            engine.Frame();
+            GridSees(engine, camera);
+        }
+
+        switch (how)
+        {
+            case "grandparent moved":
+                block.Position = new Vector3(0f, 0f, 60f);
+                break;
+            case "filter added":
+                bare.SceneObject.AddComponent<MeshFilter>().Mesh = engine.Rendering.Primitives.Get(PrimitiveType.Cube);
+                renderers.Add(bare);
+                break;
+            case "filter destroyed":
+                engine.DestroyImmediate(sharers[0].GetComponent<MeshFilter>());
+                break;
+            case "shared mesh edited":
+                // Carried from behind the camera into its view, for every renderer drawing it.
+                shared.Vertices = [.. shared.Vertices.Select(v => v + new Vector3(0f, 0f, 60f))];
+                shared.RecalculateBounds();
+                break;
+            case "one of two on a transform off":
+                body.Enabled = false;
+                body.Transform.Position = new Vector3(0f, 0f, -200f);
+                break;
+            case "the other of two off":
+                rider.Enabled = false;
+                body.Transform.Position = new Vector3(0f, 0f, -200f);
+                break;
+        }
+        engine.Frame();
+        // The body's own parts are drawn through its levels.
+        var seen = GridSees(engine, camera).Where(r => r.LodGroup is null).ToHashSet();
+        Assert.Equal(EveryRendererTested(camera, renderers), seen);
+        switch (how)
+        {
+            case "grandparent moved":
+            case "shared mesh edited":
+                Assert.Contains(sharers[0], seen);
+                break;
+            case "filter added":
+                Assert.Contains(bare, seen);
+                break;
+            case "the other of two off":
+                Assert.DoesNotContain(GridSees(engine, camera), r => r.LodGroup == body);
+                break;
+        }
+    }
+
     [Fact]
     public void TheCamerasOfAStack_ShareOnePass_EachKeepingItsOwnDistancesAndLayers()
     {
