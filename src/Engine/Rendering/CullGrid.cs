@@ -292,6 +292,7 @@ public sealed class CullGrid
         var eye = camera.Transform.Position;
         var cullDistances = camera.LayerCullDistances;
         int mask = camera.CullingMask;
+        var lodView = new LodView(camera);
         foreach (var e in candidates)
         {
             if (!InFront(nearPlane, e.Bounds) || !InFront(farPlane, e.Bounds))
@@ -301,7 +302,7 @@ public sealed class CullGrid
             float sqr = e.Bounds.SqrDistance(eye);
             if (e.Group is { } group)
             {
-                int level = group.SelectLevel(camera, e.Bounds);
+                int level = group.SelectLevel(lodView, e.Bounds);
                 group.CurrentLevel = level;
                 if (level < 0)
                 {

@@ -107,15 +107,43 @@ public sealed class LodGroup : Behaviour
     /// The level <paramref name="camera"/> sees the group at, by the size of its box at its distance, the
     /// quality's bias and the current level's share of detail.
     /// </summary>
-    public int SelectLevel(Camera camera, Bounds worldBounds)
+    public int SelectLevel(Camera camera, Bounds worldBounds) => SelectLevel(new LodView(camera), worldBounds);
+
+    /// <summary>The level <paramref name="view"/>'s camera sees the group at (see <see cref="SelectLevel(Camera, Bounds)"/>).</summary>
+    internal int SelectLevel(in LodView view, Bounds worldBounds)
     {
         var size = worldBounds.Size;
-        float distance = Vector3.Distance(camera.Transform.Position, worldBounds.Center);
-        var quality = camera.Engine.Quality;
-        return SelectLevel(RelativeHeight(camera, MathF.Max(size.Y, MathF.Max(size.X, size.Z)), distance) * quality.LodBias, quality.Current.DetailShare);
+        float extent = MathF.Max(size.Y, MathF.Max(size.X, size.Z));
+        // As RelativeHeight works it out, with the camera's share taken once for every body it sees.
+        float height = view.Orthographic
+            ? extent / (2f * MathF.Max(view.OrthographicSize, 1e-4f))
+            : extent / (2f * MathF.Max(Vector3.Distance(view.Eye, worldBounds.Center), 1e-3f) * view.HalfTan);
+        return SelectLevel(height * view.LodBias, view.DetailShare);
     }
 
     protected override void OnEnable() => Engine.Rendering.AddGroup(this);
 
     protected override void OnDisable() => Engine.Rendering.RemoveGroup(this);
+}
+
+/// <summary>What choosing a level takes from a camera, read once for all the bodies it sees in a pass.</summary>
+internal readonly struct LodView
+{
+    public readonly Vector3 Eye;
+    public readonly bool Orthographic;
+    public readonly float OrthographicSize;
+    public readonly float HalfTan;
+    public readonly float LodBias;
+    public readonly float DetailShare;
+
+    public LodView(Camera camera)
+    {
+        Eye = camera.Transform.Position;
+        Orthographic = camera.Orthographic;
+        OrthographicSize = camera.OrthographicSize;
+        HalfTan = MathF.Tan(camera.FieldOfView * 0.5f * Quat.Deg2Rad);
+        var quality = camera.Engine.Quality;
+        LodBias = quality.LodBias;
+        DetailShare = quality.Current.DetailShare;
+    }
 }
