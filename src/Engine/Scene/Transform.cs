@@ -571,6 +571,13 @@ public class Transform : Component
     private void Invalidate()
     {
         localVersion++;
+        if (localChanged)
+        {
+            // Nothing at or below has been read since the last change (a read rebuilds this pose first), so
+            // nothing below has been checked since, and what that change told has not looked yet: an animated
+            // bone set again, a body moved twice, costs nothing more.
+            return;
+        }
         localChanged = true;
         checkedAt = -1;
         if (children.Count > 0)
