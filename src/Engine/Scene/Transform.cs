@@ -568,16 +568,21 @@ public class Transform : Component
     // stamp of its parent's world pose with the one it was built from. The clock's epoch moves on with every
     // change that could make a descendant's pose stale, so a read of a transform already checked since the last
     // such change (most reads: the game reads far more often than it writes) is one comparison.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Invalidate()
     {
         localVersion++;
-        if (localChanged)
+        // Once stale, nothing at or below has been read since the last change (a read rebuilds this pose first),
+        // so nothing below has been checked since, and what that change told has not looked yet: an animated
+        // bone set again, a body moved twice, costs nothing more.
+        if (!localChanged)
         {
-            // Nothing at or below has been read since the last change (a read rebuilds this pose first), so
-            // nothing below has been checked since, and what that change told has not looked yet: an animated
-            // bone set again, a body moved twice, costs nothing more.
-            return;
+            TurnStale();
         }
+    }
+
+    private void TurnStale()
+    {
         localChanged = true;
         checkedAt = -1;
         if (children.Count > 0)
