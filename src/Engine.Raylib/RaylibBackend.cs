@@ -25,6 +25,13 @@ public sealed record BackendOptions
 
     /// <summary>Font file for text, in Latin and Cyrillic.</summary>
     public string? FontPath { get; init; }
+
+    /// <summary>
+    /// Asks a driver that can run the GL calls on a thread of its own (Mesa's) to do so, so the driver's work per
+    /// vertex and triangle overlaps the game's next frame instead of adding to it. A choice the player made in
+    /// the environment (<c>mesa_glthread</c>) is kept.
+    /// </summary>
+    public bool DriverThread { get; init; } = true;
 }
 
 /// <summary>
@@ -76,6 +83,18 @@ public sealed partial class RaylibBackend : IInputSource, IFrameWindow, IDisposa
     private double frameSeconds;
     private double lastSwapMs;
     private int trianglesHeld;
+    private Rendering.MappedBuffer? instanceRing;
+
+    // Room for a frame's instance transforms before the ring grows: 16,384 of them, the busiest city's view and
+    // shadow map with room to spare.
+    private const int InstanceRingBytes = 16384 * 64;
+    // Raylib keeps a pointer to the batch in use, so it lives in native memory, not on the managed heap.
+    private unsafe RenderBatch* smallBatch;
+
+    // Quads the batch of lines, text and shapes holds before it is drawn: small enough that its fill is queued
+    // with the call by a driver thread (about 6 KB of positions), where Raylib's own batch of 8192 quads would
+    // make this thread wait for that thread whenever the interface drew more than a few hundred glyphs.
+    private const int SmallBatchQuads = 128;
 
     public RaylibBackend(BackendOptions? options = null) => this.options = options ?? new BackendOptions();
 
@@ -145,11 +164,19 @@ public sealed partial class RaylibBackend : IInputSource, IFrameWindow, IDisposa
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
+        if (options.DriverThread)
+        {
+            DriverSettings.AskForDriverThread();
+        }
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (is there a display?)");
         }
+        UseSmallBatch();
+        // A frame's instance transforms (the view's and the shadow map's) all go into one kept mapped buffer.
+        instanceRing = Rendering.MappedBuffer.Create(Rendering.GlUpload.ArrayBuffer, InstanceRingBytes);
+        Shadows.InstanceRing = instanceRing;
         SetExitKey(KeyboardKey.Null);
         // The frame-rate limit is kept by BeginFrame: Raylib's own waits in EndDrawing, which is not used.
         open = true;
@@ -160,6 +187,26 @@ public sealed partial class RaylibBackend : IInputSource, IFrameWindow, IDisposa
         engine.Screen.Width = GetScreenWidth();
         engine.Screen.Height = GetScreenHeight();
         frameClock.Start();
+    }
+
+    private unsafe void UseSmallBatch()
+    {
+        smallBatch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *smallBatch = Rlgl.LoadRenderBatch(1, SmallBatchQuads);
+        Rlgl.SetRenderBatchActive(smallBatch);
+    }
+
+    private unsafe void DropSmallBatch()
+    {
+        if (smallBatch is null)
+        {
+            return;
+        }
+        // Back to Raylib's own batch (drawing what is left in this one) before this one's buffers go.
+        Rlgl.SetRenderBatchActive(null);
+        Rlgl.UnloadRenderBatch(*smallBatch);
+        NativeMemory.Free(smallBatch);
+        smallBatch = null;
     }
 
     private void LoadFont(Engine engine)
@@ -368,6 +415,9 @@ public sealed partial class RaylibBackend : IInputSource, IFrameWindow, IDisposa
     {
         // The window is resized and the back buffer drawn only once the frame before is shown.
         Present();
+        merged.NewFrame();
+        Shadows.NewFrame();
+        instanceRing?.NewFrame();
         long start = Stopwatch.GetTimestamp();
         SyncWindow(engine);
         FreeReleasedTextures(engine);
@@ -581,6 +631,7 @@ public sealed partial class RaylibBackend : IInputSource, IFrameWindow, IDisposa
             if (!batches.TryGetValue(key, out var batch))
             {
                 batch = new Batch(key, item.Mesh, color, material.Unlit, material.MainTexture, material.MainTextureScale, material.MainTextureOffset);
+                batch.Instances.Ring = instanceRing;
                 batches.Add(key, batch);
                 drawOrder.Add(batch);
             }
@@ -788,6 +839,9 @@ public sealed partial class RaylibBackend : IInputSource, IFrameWindow, IDisposa
         {
             UnloadFont(Font);
         }
+        instanceRing?.Dispose();
+        instanceRing = null;
+        DropSmallBatch();
         CloseWindow();
     }
 

@@ -18,7 +18,8 @@ internal sealed partial class InstanceBuffer : IDisposable
     private const int ShaderUniformInt = 4;
 
     private const uint GlElementArrayBuffer = 0x8893;
-    private const uint GlElementArrayBufferBinding = 0x8895;
+    // Where an uploaded mesh keeps its index buffer among its buffers.
+    private const int IndexBufferSlot = 6;
     private const uint GlStaticDraw = 0x88E4;
 
     private uint vbo;
@@ -35,6 +36,16 @@ internal sealed partial class InstanceBuffer : IDisposable
     private bool frontParallel, frontValid;
     private int frontCount;
     private uint frontBuffer;
+
+    // The last fill's buffer and where in it the transforms begin: this one's own, or the shared mapped ring's.
+    private uint filled;
+    private nint filledAt;
+
+    /// <summary>
+    /// A mapped buffer the transforms are copied into instead of this one's own (shared by a frame's batches and
+    /// started again each frame); null fills this buffer's own through GL calls.
+    /// </summary>
+    public MappedBuffer? Ring { get; set; }
 
     /// <summary>Instances the buffer holds without growing.</summary>
     public int Capacity => capacity;
@@ -88,7 +99,7 @@ internal sealed partial class InstanceBuffer : IDisposable
 
         Fill(transforms, count);
         Rlgl.EnableVertexArray(mesh.VaoId);
-        Rlgl.EnableVertexBuffer(vbo);
+        Rlgl.EnableVertexBuffer(filled);
         int modelLoc = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
         if (modelLoc != -1)
         {
@@ -97,7 +108,7 @@ internal sealed partial class InstanceBuffer : IDisposable
             for (uint i = 0; i < 4; i++)
             {
                 Rlgl.EnableVertexAttribute((uint)modelLoc + i);
-                Rlgl.SetVertexAttribute((uint)modelLoc + i, 4, RlFloat, false, sizeof(Matrix4x4), (int)(i * sizeof(Vector4)));
+                Rlgl.SetVertexAttribute((uint)modelLoc + i, 4, RlFloat, false, sizeof(Matrix4x4), (int)(filledAt + (i * sizeof(Vector4))));
                 Rlgl.SetVertexAttributeDivisor((uint)modelLoc + i, 1);
             }
         }
@@ -120,12 +131,12 @@ internal sealed partial class InstanceBuffer : IDisposable
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(modelView, projection));
         if (culled)
         {
-            // The mesh's vertex array keeps its own index buffer: the front faces' are bound for this draw only.
-            int own;
-            GlGetIntegerv(GlElementArrayBufferBinding, &own);
+            // The mesh's vertex array keeps its own index buffer: the front faces' are bound for this draw only,
+            // and the mesh's bound again from what the upload recorded (asking the driver for the binding would
+            // make this thread wait for a driver thread to catch up).
             GlBindBuffer(GlElementArrayBuffer, frontBuffer);
             Rlgl.DrawVertexArrayElementsInstanced(0, frontCount, null, 1);
-            GlBindBuffer(GlElementArrayBuffer, (uint)own);
+            GlBindBuffer(GlElementArrayBuffer, mesh.VboId[IndexBufferSlot]);
         }
         else if (mesh.Indices != null)
         {
@@ -188,7 +199,7 @@ internal sealed partial class InstanceBuffer : IDisposable
         fixed (ushort* data = front)
         {
             GlBindBuffer(GlArrayBuffer, frontBuffer);
-            GlBufferData(GlArrayBuffer, frontCount * sizeof(ushort), data, GlStaticDraw);
+            GlUpload.Fill(GlArrayBuffer, data, frontCount * sizeof(ushort), GlStaticDraw);
             GlBindBuffer(GlArrayBuffer, 0);
         }
         return true;
@@ -294,6 +305,13 @@ internal sealed partial class InstanceBuffer : IDisposable
             scratch[o + 14] = m.M34;
             scratch[o + 15] = m.M44;
         }
+        if (Ring is { } ring)
+        {
+            filledAt = ring.Write(MemoryMarshal.AsBytes(scratch.AsSpan(0, floats)), sizeof(Matrix4x4));
+            filled = ring.Id;
+            return;
+        }
+        filledAt = 0;
         fixed (float* data = scratch)
         {
             if (count > capacity)
@@ -308,19 +326,14 @@ internal sealed partial class InstanceBuffer : IDisposable
             // Fresh storage for each fill: a draw still reading the last contents (the camera before, in a
             // stack) keeps them, and the driver need not wait for it before the new ones are written.
             Rlgl.EnableVertexBuffer(vbo);
-            GlBufferData(GlArrayBuffer, floats * sizeof(float), data, GlDynamicDraw);
+            GlUpload.Fill(GlArrayBuffer, data, floats * sizeof(float), GlDynamicDraw);
             Rlgl.DisableVertexBuffer();
         }
+        filled = vbo;
     }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glBufferData")]
-    private static unsafe partial void GlBufferData(uint target, nint size, void* data, uint usage);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glBindBuffer")]
     private static partial void GlBindBuffer(uint target, uint buffer);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
-    private static unsafe partial void GlGetIntegerv(uint name, int* value);
 
     public void Dispose()
     {

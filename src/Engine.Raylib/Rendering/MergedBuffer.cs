@@ -40,6 +40,10 @@ internal sealed partial class MergedBuffer : IDisposable
     private readonly List<(int Index, int Vertex)> pieces = [];
     private int vertexCount, indexCount, pieceFirst;
     private uint vao, vbo, ebo;
+    // With mapped buffers, where this fill's vertices and indices begin in them (a frame's fills follow one another).
+    private MappedBuffer? mappedVertices, mappedIndices;
+    private int firstVertex;
+    private nint firstIndexByte;
     private bool cullBackFaces, cullParallel;
     private Vector3 cullEye;
 
@@ -374,7 +378,7 @@ internal sealed partial class MergedBuffer : IDisposable
             int end = p < pieces.Count ? pieces[p].Index : indexCount;
             if (end > start)
             {
-                GlDrawElementsBaseVertex(GlTriangles, end - start, GlUnsignedShort, (nint)(start * sizeof(ushort)), baseVertex);
+                GlDrawElementsBaseVertex(GlTriangles, end - start, GlUnsignedShort, firstIndexByte + (start * sizeof(ushort)), firstVertex + baseVertex);
                 draws++;
             }
             start = end;
@@ -397,38 +401,86 @@ internal sealed partial class MergedBuffer : IDisposable
         {
             vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(vao);
-            vbo = Rlgl.LoadVertexBuffer(null, 0, true);
-            int stride = sizeof(Vertex);
-            Rlgl.SetVertexAttribute(PositionSlot, 3, RlFloat, false, stride, 0);
-            Rlgl.EnableVertexAttribute(PositionSlot);
-            Rlgl.SetVertexAttribute(NormalSlot, 3, RlFloat, false, stride, 12);
-            Rlgl.EnableVertexAttribute(NormalSlot);
-            Rlgl.SetVertexAttribute(TexCoordSlot, 2, RlFloat, false, stride, 24);
-            Rlgl.EnableVertexAttribute(TexCoordSlot);
-            Rlgl.SetVertexAttribute(ColorSlot, 4, RlUnsignedByte, true, stride, 32);
-            Rlgl.EnableVertexAttribute(ColorSlot);
-            ebo = Rlgl.LoadVertexBufferElement(null, 0, true);
+            // Room for the view's two cameras' fills in a frame before the mapped buffers grow.
+            mappedVertices = MappedBuffer.Create(GlArrayBuffer, vertices.Length * sizeof(Vertex) * 2);
+            mappedIndices = mappedVertices is null ? null : MappedBuffer.Create(GlElementArrayBuffer, indices.Length * sizeof(ushort) * 2);
+            if (mappedVertices is { } mv && mappedIndices is { } mi)
+            {
+                GlBindBuffer(GlArrayBuffer, mv.Id);
+                PointAttributes();
+                GlBindBuffer(GlElementArrayBuffer, mi.Id);
+            }
+            else
+            {
+                mappedVertices?.Dispose();
+                mappedVertices = null;
+                vbo = Rlgl.LoadVertexBuffer(null, 0, true);
+                PointAttributes();
+                ebo = Rlgl.LoadVertexBufferElement(null, 0, true);
+            }
             Rlgl.DisableVertexArray();
         }
+        if (mappedVertices is { } vertexRing && mappedIndices is { } indexRing)
+        {
+            uint vertexId = vertexRing.Id, indexId = indexRing.Id;
+            nint vertexAt = vertexRing.Write(MemoryMarshal.AsBytes(vertices.AsSpan(0, vertexCount)), sizeof(Vertex));
+            nint indexAt = indexRing.Write(MemoryMarshal.AsBytes(indices.AsSpan(0, indexCount)), sizeof(uint));
+            firstVertex = (int)(vertexAt / sizeof(Vertex));
+            firstIndexByte = indexAt;
+            if (vertexRing.Id != vertexId || indexRing.Id != indexId)
+            {
+                // A fill that did not fit moved to bigger buffers: the vertex array reads from those now.
+                Rlgl.EnableVertexArray(vao);
+                GlBindBuffer(GlArrayBuffer, vertexRing.Id);
+                PointAttributes();
+                GlBindBuffer(GlElementArrayBuffer, indexRing.Id);
+                Rlgl.DisableVertexArray();
+                GlBindBuffer(GlArrayBuffer, 0);
+            }
+            return;
+        }
+        firstVertex = 0;
+        firstIndexByte = 0;
         Rlgl.EnableVertexArray(vao);
         // Fresh storage for each fill, so the driver need not wait for a draw still reading the last contents.
         fixed (Vertex* v = vertices)
         {
             GlBindBuffer(GlArrayBuffer, vbo);
-            GlBufferData(GlArrayBuffer, vertexCount * sizeof(Vertex), v, GlDynamicDraw);
+            GlUpload.Fill(GlArrayBuffer, v, vertexCount * sizeof(Vertex), GlDynamicDraw);
         }
         fixed (ushort* i = indices)
         {
             // The element buffer binding belongs to the vertex array bound above.
             GlBindBuffer(GlElementArrayBuffer, ebo);
-            GlBufferData(GlElementArrayBuffer, indexCount * sizeof(ushort), i, GlDynamicDraw);
+            GlUpload.Fill(GlElementArrayBuffer, i, indexCount * sizeof(ushort), GlDynamicDraw);
         }
         Rlgl.DisableVertexArray();
         GlBindBuffer(GlArrayBuffer, 0);
     }
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glBufferData")]
-    private static unsafe partial void GlBufferData(uint target, nint size, void* data, uint usage);
+    // Points the bound vertex array's attributes at the array buffer bound now.
+    private static unsafe void PointAttributes()
+    {
+        int stride = sizeof(Vertex);
+        Rlgl.SetVertexAttribute(PositionSlot, 3, RlFloat, false, stride, 0);
+        Rlgl.EnableVertexAttribute(PositionSlot);
+        Rlgl.SetVertexAttribute(NormalSlot, 3, RlFloat, false, stride, 12);
+        Rlgl.EnableVertexAttribute(NormalSlot);
+        Rlgl.SetVertexAttribute(TexCoordSlot, 2, RlFloat, false, stride, 24);
+        Rlgl.EnableVertexAttribute(TexCoordSlot);
+        Rlgl.SetVertexAttribute(ColorSlot, 4, RlUnsignedByte, true, stride, 32);
+        Rlgl.EnableVertexAttribute(ColorSlot);
+    }
+
+    /// <summary>
+    /// Starts a frame once the frame before has been shown: fills into kept mapped buffers may begin again at
+    /// their front, the driver having read all of the last frame's.
+    /// </summary>
+    public void NewFrame()
+    {
+        mappedVertices?.NewFrame();
+        mappedIndices?.NewFrame();
+    }
 
     [LibraryImport("libGL.so.1", EntryPoint = "glDrawElementsBaseVertex")]
     private static partial void GlDrawElementsBaseVertex(uint mode, int count, uint type, nint indices, int baseVertex);
@@ -440,8 +492,14 @@ internal sealed partial class MergedBuffer : IDisposable
     {
         if (vao != 0)
         {
-            Rlgl.UnloadVertexBuffer(vbo);
-            Rlgl.UnloadVertexBuffer(ebo);
+            if (vbo != 0)
+            {
+                Rlgl.UnloadVertexBuffer(vbo);
+                Rlgl.UnloadVertexBuffer(ebo);
+            }
+            mappedVertices?.Dispose();
+            mappedIndices?.Dispose();
+            mappedVertices = mappedIndices = null;
             Rlgl.UnloadVertexArray(vao);
             vao = vbo = ebo = 0;
         }

@@ -449,6 +449,7 @@ public sealed partial class ShadowPass : IDisposable
             }
             else
             {
+                batch.Instances.Ring = InstanceRing;
                 batch.Instances.Draw(gpu, depthMaterial, batch.Transforms, batch.Count, merged.CullToward, true);
             }
         }
@@ -498,6 +499,12 @@ public sealed partial class ShadowPass : IDisposable
             mapTexture = 0;
         }
     }
+
+    /// <summary>The backend's mapped buffer the casters' transforms go into, when the driver keeps one.</summary>
+    internal MappedBuffer? InstanceRing { get; set; }
+
+    /// <summary>Starts a frame once the frame before has been shown (see <see cref="MergedBuffer.NewFrame"/>).</summary>
+    public void NewFrame() => merged.NewFrame();
 
     public void Dispose()
     {

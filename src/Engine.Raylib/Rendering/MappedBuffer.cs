@@ -1,0 +1,141 @@
+using System.Runtime.InteropServices;
+
+namespace Overcity.Engine.Raylib.Rendering;
+
+/// <summary>
+/// A GPU buffer that stays mapped for writing, where each fill of a frame is copied straight in at the next free
+/// place: no GL call carries the data, so a driver that runs the GL on its own thread neither copies it again nor
+/// makes this thread wait for it (a big <c>glBufferData</c> would). A frame's fills never overwrite one another,
+/// and the next frame starts again at the front only once the frame before has been shown, when the driver has
+/// read everything it was given. Needs buffer storage (GL 4.4 or its extension); <see cref="Create"/> returns
+/// null without it.
+/// </summary>
+internal sealed unsafe partial class MappedBuffer : IDisposable
+{
+    private const uint GlMapWriteBit = 0x0002;
+    private const uint GlMapPersistentBit = 0x0040;
+    private const uint GlMapCoherentBit = 0x0080;
+    private const uint GlNumExtensions = 0x821D;
+    private const uint GlExtensions = 0x1F03;
+
+    private readonly uint target;
+    private uint id;
+    private byte* mapped;
+    private nint capacity;
+    private nint used;
+
+    private MappedBuffer(uint target) => this.target = target;
+
+    /// <summary>The GL buffer; a new one after a fill that did not fit.</summary>
+    public uint Id => id;
+
+    /// <summary>
+    /// A buffer for <paramref name="target"/> holding <paramref name="bytes"/> before it grows, or null when the
+    /// driver cannot keep buffers mapped (the caller then fills its buffers the usual way).
+    /// </summary>
+    public static MappedBuffer? Create(uint target, nint bytes)
+    {
+        if (!Supported())
+        {
+            return null;
+        }
+        var buffer = new MappedBuffer(target);
+        buffer.Allocate(bytes);
+        return buffer;
+    }
+
+    /// <summary>A new frame: the one before has been shown, so its fills are free again.</summary>
+    public void NewFrame() => used = 0;
+
+    /// <summary>
+    /// Copies <paramref name="data"/> in at the next free place, a multiple of <paramref name="align"/> bytes from
+    /// the start, and returns that place. Fills that do not fit move to a bigger buffer (see <see cref="Id"/>);
+    /// those already drawn this frame keep the old one, which the driver frees once it is done with it.
+    /// </summary>
+    public nint Write(ReadOnlySpan<byte> data, int align)
+    {
+        nint at = (used + align - 1) / align * align;
+        if (at + data.Length > capacity)
+        {
+            Release();
+            Allocate(Math.Max(capacity * 2, (nint)data.Length * 2));
+            at = 0;
+        }
+        data.CopyTo(new Span<byte>(mapped + at, data.Length));
+        used = at + data.Length;
+        return at;
+    }
+
+    private void Allocate(nint bytes)
+    {
+        uint flags = GlMapWriteBit | GlMapPersistentBit | GlMapCoherentBit;
+        uint name;
+        GlGenBuffers(1, &name);
+        id = name;
+        GlBindBuffer(target, id);
+        GlBufferStorage(target, bytes, null, flags);
+        mapped = (byte*)GlMapBufferRange(target, 0, bytes, flags);
+        GlBindBuffer(target, 0);
+        capacity = mapped is null ? 0 : bytes;
+        used = 0;
+    }
+
+    private void Release()
+    {
+        if (id == 0)
+        {
+            return;
+        }
+        uint name = id;
+        GlBindBuffer(target, name);
+        GlUnmapBuffer(target);
+        GlBindBuffer(target, 0);
+        GlDeleteBuffers(1, &name);
+        id = 0;
+        mapped = null;
+        capacity = 0;
+    }
+
+    public void Dispose() => Release();
+
+    // Asked once when a buffer is made: the extension list is the driver's answer for this context.
+    private static bool Supported()
+    {
+        int count;
+        GlGetIntegerv(GlNumExtensions, &count);
+        for (uint i = 0; i < count; i++)
+        {
+            var name = Marshal.PtrToStringAnsi((nint)GlGetStringi(GlExtensions, i));
+            if (name == "GL_ARB_buffer_storage")
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGenBuffers")]
+    private static partial void GlGenBuffers(int n, uint* buffers);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glDeleteBuffers")]
+    private static partial void GlDeleteBuffers(int n, uint* buffers);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBindBuffer")]
+    private static partial void GlBindBuffer(uint target, uint buffer);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBufferStorage")]
+    private static partial void GlBufferStorage(uint target, nint size, void* data, uint flags);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glMapBufferRange")]
+    private static partial void* GlMapBufferRange(uint target, nint offset, nint length, uint access);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glUnmapBuffer")]
+    [return: MarshalAs(UnmanagedType.U1)]
+    private static partial bool GlUnmapBuffer(uint target);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static partial void GlGetIntegerv(uint name, int* value);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetStringi")]
+    private static partial byte* GlGetStringi(uint name, uint index);
+}
