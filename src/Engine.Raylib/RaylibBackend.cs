@@ -175,7 +175,7 @@ public sealed partial class RaylibBackend : IInputSource, IFrameWindow, IDisposa
         }
         UseSmallBatch();
         // A frame's instance transforms (the view's and the shadow map's) all go into one kept mapped buffer.
-        instanceRing = Rendering.MappedBuffer.Create(Rendering.GlUpload.ArrayBuffer, InstanceRingBytes);
+        instanceRing = Rendering.MappedBuffer.Create(InstanceRingBytes);
         Shadows.InstanceRing = instanceRing;
         SetExitKey(KeyboardKey.Null);
         // The frame-rate limit is kept by BeginFrame: Raylib's own waits in EndDrawing, which is not used.

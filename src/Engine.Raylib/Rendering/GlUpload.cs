@@ -12,8 +12,6 @@ namespace Overcity.Engine.Raylib.Rendering;
 /// </summary>
 internal static partial class GlUpload
 {
-    public const uint ArrayBuffer = 0x8892;
-
     // Bytes of a piece: a command of the driver thread holds 8 KB, its header included.
     private const int PieceBytes = 8000;
 

@@ -36,6 +36,8 @@ internal sealed partial class InstanceBuffer : IDisposable
     private bool frontParallel, frontValid;
     private int frontCount;
     private uint frontBuffer;
+    private uint frontIn;
+    private int frontFirst;
 
     // The last fill's buffer and where in it the transforms begin: this one's own, or the shared mapped ring's.
     private uint filled;
@@ -97,7 +99,13 @@ internal sealed partial class InstanceBuffer : IDisposable
             Rlgl.SetUniformMatrix(projectionLoc, projection);
         }
 
+        // The transforms and a front faces' list go into the same mapped buffer, so room for both is made first.
+        Ring?.Reserve((count * sizeof(Matrix4x4)) + (culled ? (frontCount * sizeof(ushort)) + sizeof(uint) : 0), sizeof(Matrix4x4));
         Fill(transforms, count);
+        if (culled)
+        {
+            PlaceFront();
+        }
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.EnableVertexBuffer(filled);
         int modelLoc = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
@@ -134,8 +142,8 @@ internal sealed partial class InstanceBuffer : IDisposable
             // The mesh's vertex array keeps its own index buffer: the front faces' are bound for this draw only,
             // and the mesh's bound again from what the upload recorded (asking the driver for the binding would
             // make this thread wait for a driver thread to catch up).
-            GlBindBuffer(GlElementArrayBuffer, frontBuffer);
-            Rlgl.DrawVertexArrayElementsInstanced(0, frontCount, null, 1);
+            GlBindBuffer(GlElementArrayBuffer, frontIn);
+            Rlgl.DrawVertexArrayElementsInstanced(frontFirst, frontCount, null, 1);
             GlBindBuffer(GlElementArrayBuffer, mesh.VboId[IndexBufferSlot]);
         }
         else if (mesh.Indices != null)
@@ -157,6 +165,23 @@ internal sealed partial class InstanceBuffer : IDisposable
         Rlgl.DisableVertexBufferElement();
         Rlgl.DisableShader();
         return culled ? frontCount / 3 : mesh.TriangleCount * count;
+    }
+
+    // Where the front faces' list is drawn from: with a mapped ring it is copied into it for this frame (a few
+    // kilobytes), not sent through the driver again each time the eye moves. Done before any vertex array is
+    // bound, as a ring that grows replaces its buffer.
+    private void PlaceFront()
+    {
+        if (Ring is { } ring)
+        {
+            frontFirst = (int)(ring.Write(MemoryMarshal.AsBytes(front.AsSpan(0, frontCount)), sizeof(uint)) / sizeof(ushort));
+            frontIn = ring.Id;
+        }
+        else
+        {
+            frontFirst = 0;
+            frontIn = frontBuffer;
+        }
     }
 
     // Brings the front faces' list up to date for a copy placed by transform (Raylib's layout) seen from eye;
@@ -191,6 +216,10 @@ internal sealed partial class InstanceBuffer : IDisposable
         frontFor = eye;
         frontParallel = parallel;
         frontValid = true;
+        if (Ring is not null)
+        {
+            return true;
+        }
         if (frontBuffer == 0)
         {
             frontBuffer = Rlgl.LoadVertexBuffer(null, 0, false);

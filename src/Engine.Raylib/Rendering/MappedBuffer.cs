@@ -18,28 +18,30 @@ internal sealed unsafe partial class MappedBuffer : IDisposable
     private const uint GlNumExtensions = 0x821D;
     private const uint GlExtensions = 0x1F03;
 
-    private readonly uint target;
+    // Made and freed through the array target whatever the buffer is used as (a buffer has no kind): binding an
+    // element buffer would change the index binding of whatever vertex array is bound.
+    private const uint Target = 0x8892;
+
     private uint id;
     private byte* mapped;
     private nint capacity;
     private nint used;
 
-    private MappedBuffer(uint target) => this.target = target;
 
     /// <summary>The GL buffer; a new one after a fill that did not fit.</summary>
     public uint Id => id;
 
     /// <summary>
-    /// A buffer for <paramref name="target"/> holding <paramref name="bytes"/> before it grows, or null when the
-    /// driver cannot keep buffers mapped (the caller then fills its buffers the usual way).
+    /// A buffer holding <paramref name="bytes"/> before it grows, or null when the driver cannot keep buffers
+    /// mapped (the caller then fills its buffers the usual way).
     /// </summary>
-    public static MappedBuffer? Create(uint target, nint bytes)
+    public static MappedBuffer? Create(nint bytes)
     {
         if (!Supported())
         {
             return null;
         }
-        var buffer = new MappedBuffer(target);
+        var buffer = new MappedBuffer();
         buffer.Allocate(bytes);
         return buffer;
     }
@@ -48,22 +50,45 @@ internal sealed unsafe partial class MappedBuffer : IDisposable
     public void NewFrame() => used = 0;
 
     /// <summary>
+    /// Makes sure fills of <paramref name="bytes"/> in all (each placed at a multiple of <paramref name="align"/>)
+    /// fit after what this frame holds, moving to a bigger buffer now if not: the fills of one draw then land in
+    /// the same buffer.
+    /// </summary>
+    public void Reserve(nint bytes, int align)
+    {
+        if (AlignUp(used, align) + bytes + align > capacity)
+        {
+            Grow(bytes + align);
+        }
+    }
+
+    /// <summary>
     /// Copies <paramref name="data"/> in at the next free place, a multiple of <paramref name="align"/> bytes from
     /// the start, and returns that place. Fills that do not fit move to a bigger buffer (see <see cref="Id"/>);
     /// those already drawn this frame keep the old one, which the driver frees once it is done with it.
     /// </summary>
     public nint Write(ReadOnlySpan<byte> data, int align)
     {
-        nint at = (used + align - 1) / align * align;
+        nint at = AlignUp(used, align);
         if (at + data.Length > capacity)
         {
-            Release();
-            Allocate(Math.Max(capacity * 2, (nint)data.Length * 2));
+            Grow(data.Length);
             at = 0;
         }
         data.CopyTo(new Span<byte>(mapped + at, data.Length));
         used = at + data.Length;
         return at;
+    }
+
+    private static nint AlignUp(nint offset, int align) => (offset + align - 1) / align * align;
+
+    // Doubles (or more, for a fill bigger than the buffer), so a frame that needs more than it held grows it a few
+    // times in all, not every frame.
+    private void Grow(nint atLeast)
+    {
+        nint size = Math.Max(capacity * 2, atLeast * 2);
+        Release();
+        Allocate(size);
     }
 
     private void Allocate(nint bytes)
@@ -72,10 +97,10 @@ internal sealed unsafe partial class MappedBuffer : IDisposable
         uint name;
         GlGenBuffers(1, &name);
         id = name;
-        GlBindBuffer(target, id);
-        GlBufferStorage(target, bytes, null, flags);
-        mapped = (byte*)GlMapBufferRange(target, 0, bytes, flags);
-        GlBindBuffer(target, 0);
+        GlBindBuffer(Target, id);
+        GlBufferStorage(Target, bytes, null, flags);
+        mapped = (byte*)GlMapBufferRange(Target, 0, bytes, flags);
+        GlBindBuffer(Target, 0);
         capacity = mapped is null ? 0 : bytes;
         used = 0;
     }
@@ -87,9 +112,9 @@ internal sealed unsafe partial class MappedBuffer : IDisposable
             return;
         }
         uint name = id;
-        GlBindBuffer(target, name);
-        GlUnmapBuffer(target);
-        GlBindBuffer(target, 0);
+        GlBindBuffer(Target, name);
+        GlUnmapBuffer(Target);
+        GlBindBuffer(Target, 0);
         GlDeleteBuffers(1, &name);
         id = 0;
         mapped = null;

@@ -402,8 +402,8 @@ internal sealed partial class MergedBuffer : IDisposable
             vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(vao);
             // Room for the view's two cameras' fills in a frame before the mapped buffers grow.
-            mappedVertices = MappedBuffer.Create(GlArrayBuffer, vertices.Length * sizeof(Vertex) * 2);
-            mappedIndices = mappedVertices is null ? null : MappedBuffer.Create(GlElementArrayBuffer, indices.Length * sizeof(ushort) * 2);
+            mappedVertices = MappedBuffer.Create(vertices.Length * sizeof(Vertex) * 2);
+            mappedIndices = mappedVertices is null ? null : MappedBuffer.Create(indices.Length * sizeof(ushort) * 2);
             if (mappedVertices is { } mv && mappedIndices is { } mi)
             {
                 GlBindBuffer(GlArrayBuffer, mv.Id);
