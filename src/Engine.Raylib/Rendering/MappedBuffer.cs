@@ -7,8 +7,11 @@ namespace Overcity.Engine.Raylib.Rendering;
 /// place: no GL call carries the data, so a driver that runs the GL on its own thread neither copies it again nor
 /// makes this thread wait for it (a big <c>glBufferData</c> would). A frame's fills never overwrite one another,
 /// and the next frame starts again at the front only once the frame before has been shown, when the driver has
-/// read everything it was given. Needs buffer storage (GL 4.4 or its extension); <see cref="Create"/> returns
-/// null without it.
+/// read everything it was given. That holds for a driver that takes a draw's vertices when it carries the draw
+/// out (Mesa's software rasterisers: what waits for their threads afterwards is the binned triangles, not the
+/// buffers); a graphics card may still read a buffer frames after it was shown, which would need fences, so there
+/// <see cref="Create"/> returns null, as it does without buffer storage (GL 4.4 or its extension), and the callers
+/// fill their buffers through <see cref="GlUpload"/>.
 /// </summary>
 internal sealed unsafe partial class MappedBuffer : IDisposable
 {
@@ -17,6 +20,7 @@ internal sealed unsafe partial class MappedBuffer : IDisposable
     private const uint GlMapCoherentBit = 0x0080;
     private const uint GlNumExtensions = 0x821D;
     private const uint GlExtensions = 0x1F03;
+    private const uint GlRenderer = 0x1F01;
 
     // Made and freed through the array target whatever the buffer is used as (a buffer has no kind): binding an
     // element buffer would change the index binding of whatever vertex array is bound.
@@ -123,9 +127,14 @@ internal sealed unsafe partial class MappedBuffer : IDisposable
 
     public void Dispose() => Release();
 
-    // Asked once when a buffer is made: the extension list is the driver's answer for this context.
+    // Asked once when a buffer is made: the driver's name and extension list are its answer for this context.
     private static bool Supported()
     {
+        var renderer = Marshal.PtrToStringAnsi((nint)GlGetString(GlRenderer)) ?? "";
+        if (!renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) && !renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase))
+        {
+            return false;
+        }
         int count;
         GlGetIntegerv(GlNumExtensions, &count);
         for (uint i = 0; i < count; i++)
@@ -160,6 +169,9 @@ internal sealed unsafe partial class MappedBuffer : IDisposable
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
     private static partial void GlGetIntegerv(uint name, int* value);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial byte* GlGetString(uint name);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGetStringi")]
     private static partial byte* GlGetStringi(uint name, uint index);
