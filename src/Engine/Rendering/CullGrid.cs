@@ -44,11 +44,10 @@ public sealed class CullGrid
     // The renderers on each transform (the first; the rest follow by NextOnTransform).
     private readonly Dictionary<Transform, Entry> onTransform = new(ReferenceEqualityComparer.Instance);
 
-    // The meshes the refreshed entries draw, each with the version last seen: a mesh edited in place, or a
-    // mesh handed to a filter, has every entry looked at once, as each compares its own mesh and version.
+    // The meshes the refreshed entries draw, each with the version last seen and the entries drawing it: a mesh
+    // edited in place has those entries looked at once.
     private readonly Dictionary<Mesh, MeshWatch> meshWatches = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshWatch> meshList = [];
-    private bool meshesReassigned;
 
     // Entries too big for a cell are tested on every query.
     private readonly List<Entry> oversize = [];
@@ -219,8 +218,8 @@ public sealed class CullGrid
         }
     }
 
-    /// <summary>Told that a filter was made, given a mesh or destroyed: what a renderer draws may have changed.</summary>
-    internal void MeshesReassigned() => meshesReassigned = true;
+    /// <summary>Told by a filter on <paramref name="t"/> that it was given a mesh or destroyed: what the renderers there draw may have changed.</summary>
+    internal void MeshChanged(Transform t) => PoseChanged(t);
 
     private void Touch(Entry e)
     {
@@ -237,13 +236,21 @@ public sealed class CullGrid
         {
             return;
         }
-        if (e.Mesh is { } old && meshWatches.TryGetValue(old, out var w) && --w.Count == 0)
+        if (e.Mesh is { } old && meshWatches.TryGetValue(old, out var w))
         {
-            meshWatches.Remove(old);
-            var lastWatch = meshList[^1];
-            meshList[w.Index] = lastWatch;
-            lastWatch.Index = w.Index;
-            meshList.RemoveAt(meshList.Count - 1);
+            var drawing = w.Entries;
+            var lastEntry = drawing[^1];
+            drawing[e.MeshSlot] = lastEntry;
+            lastEntry.MeshSlot = e.MeshSlot;
+            drawing.RemoveAt(drawing.Count - 1);
+            if (drawing.Count == 0)
+            {
+                meshWatches.Remove(old);
+                var lastWatch = meshList[^1];
+                meshList[w.Index] = lastWatch;
+                lastWatch.Index = w.Index;
+                meshList.RemoveAt(meshList.Count - 1);
+            }
         }
         e.Mesh = mesh;
         if (mesh is not null)
@@ -254,7 +261,8 @@ public sealed class CullGrid
                 meshWatches.Add(mesh, watch);
                 meshList.Add(watch);
             }
-            watch.Count++;
+            e.MeshSlot = watch.Entries.Count;
+            watch.Entries.Add(e);
         }
     }
 
@@ -408,29 +416,20 @@ public sealed class CullGrid
     // Refreshes the boxes of what moved or changed mesh and moves it to its new cell.
     private void Sync()
     {
-        bool meshesChanged = meshesReassigned;
-        meshesReassigned = false;
         foreach (var w in meshList)
         {
             if (w.Mesh.Version != w.Version)
             {
                 w.Version = w.Mesh.Version;
-                meshesChanged = true;
+                foreach (var e in w.Entries)
+                {
+                    Touch(e);
+                }
             }
         }
-        if (meshesChanged)
+        foreach (var e in groups)
         {
-            foreach (var e in all)
-            {
-                Touch(e);
-            }
-        }
-        else
-        {
-            foreach (var e in groups)
-            {
-                Touch(e);
-            }
+            Touch(e);
         }
         // In the order of the list, as a pass over all of it went: the cells keep their entries in the order
         // they came, and what is drawn keeps that order.
@@ -625,13 +624,14 @@ public sealed class CullGrid
         public Transform? Watched;
         public Entry? NextOnTransform;
         public bool Moved;
+        public int MeshSlot;
     }
 
     private sealed class MeshWatch
     {
         public required Mesh Mesh;
         public int Version;
-        public int Count;
+        public readonly List<Entry> Entries = [];
         public int Index;
     }
 

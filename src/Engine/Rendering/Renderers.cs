@@ -8,17 +8,16 @@ public sealed class MeshFilter : Component
 {
     private Mesh? mesh;
 
-    // A filter made, given a mesh or destroyed changes what a renderer on its object draws: the culling grid,
-    // which looks only at what moved, looks at every renderer once then.
-    public MeshFilter() => Engine.Rendering.Culling.MeshesReassigned();
-
+    // A filter given a mesh or destroyed changes what a renderer on its object draws: the culling grid, which
+    // looks only at what moved, looks at the renderers there once then. A new filter has no mesh yet, as a
+    // renderer without a filter has none.
     public Mesh? Mesh
     {
         get => mesh;
         set
         {
             mesh = value;
-            Engine.Rendering.Culling.MeshesReassigned();
+            Engine.Rendering.Culling.MeshChanged(Transform);
         }
     }
 
@@ -31,8 +30,8 @@ public sealed class MeshFilter : Component
 
     internal override void InternalDestroy()
     {
+        Engine.Rendering.Culling.MeshChanged(Transform);
         base.InternalDestroy();
-        Engine.Rendering.Culling.MeshesReassigned();
     }
 }
 
