@@ -53,6 +53,15 @@ public sealed partial class RaylibBackend : IInputSource, IFrameWindow, IDisposa
     // The frame-rate limit's frame, in seconds.
     private const double LimitedFrameSeconds = 1.0 / 60.0;
 
+    // Room for a frame's instance transforms before the ring grows: 16,384 of them, the busiest city's view and
+    // shadow map with room to spare.
+    private const int InstanceRingBytes = 16384 * 64;
+
+    // Quads the batch of lines, text and shapes holds before it is drawn: small enough that its fill is queued
+    // with the call by a driver thread (about 6 KB of positions), where Raylib's own batch of 8192 quads would
+    // make this thread wait for that thread whenever the interface drew more than a few hundred glyphs.
+    private const int SmallBatchQuads = 128;
+
     private readonly BackendOptions options;
     private readonly List<IRaylibLayer> layers = [];
     private readonly List<EngineCamera> cameras = [];
@@ -85,16 +94,9 @@ public sealed partial class RaylibBackend : IInputSource, IFrameWindow, IDisposa
     private int trianglesHeld;
     private Rendering.MappedBuffer? instanceRing;
 
-    // Room for a frame's instance transforms before the ring grows: 16,384 of them, the busiest city's view and
-    // shadow map with room to spare.
-    private const int InstanceRingBytes = 16384 * 64;
     // Raylib keeps a pointer to the batch in use, so it lives in native memory, not on the managed heap.
     private unsafe RenderBatch* smallBatch;
 
-    // Quads the batch of lines, text and shapes holds before it is drawn: small enough that its fill is queued
-    // with the call by a driver thread (about 6 KB of positions), where Raylib's own batch of 8192 quads would
-    // make this thread wait for that thread whenever the interface drew more than a few hundred glyphs.
-    private const int SmallBatchQuads = 128;
 
     public RaylibBackend(BackendOptions? options = null) => this.options = options ?? new BackendOptions();
 

@@ -39,12 +39,14 @@ public static class TestEngine
     /// <summary>
     /// Bytes allocated on this thread by <paramref name="action"/>: the least of three runs, because a one-off of
     /// the runtime (a method compiled again, a cache filled) lands in one run while a real allocation shows in all.
+    /// <paramref name="setUp"/>, when given, runs before each run and is not counted.
     /// </summary>
-    public static long LeastAllocated(Action action)
+    public static long LeastAllocated(Action action, Action? setUp = null)
     {
         long least = long.MaxValue;
         for (int run = 0; run < 3; run++)
         {
+            setUp?.Invoke();
             long before = GC.GetAllocatedBytesForCurrentThread();
             action();
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -150,7 +150,11 @@ internal sealed class BehaviourRegistry
         startBatch.Clear();
     }
 
-    public void Run(DispatchList list, Action<Behaviour> call)
+    /// <summary>
+    /// Runs a pass, each call's allocations counted as <paramref name="site"/> of its type when
+    /// <paramref name="sites"/> is given (without, one test of it a call).
+    /// </summary>
+    public void Run(DispatchList list, Action<Behaviour> call, AllocationSites? sites = null, AllocationSiteKind site = default)
     {
         list.BeginPass();
         int count = list.Count;
@@ -162,27 +166,9 @@ internal sealed class BehaviourRegistry
             {
                 continue;
             }
-            engine.Dispatch(b, call);
-        }
-        list.EndPass();
-    }
-
-    /// <summary>Runs a pass, each call's allocations counted as <paramref name="site"/> of its type when <paramref name="sites"/> is given.</summary>
-    public void Run(DispatchList list, Action<Behaviour> call, AllocationSites? sites, AllocationSiteKind site)
-    {
-        if (sites is null)
-        {
-            Run(list, call);
-            return;
-        }
-        list.BeginPass();
-        int count = list.Count;
-        var items = list.Items;
-        for (int i = 0; i < count; i++)
-        {
-            var b = items[i];
-            if (b is null || !b.StartCalled)
+            if (sites is null)
             {
+                engine.Dispatch(b, call);
                 continue;
             }
             var mark = sites.Enter();

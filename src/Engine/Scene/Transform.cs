@@ -518,12 +518,8 @@ public class Transform : Component
         get => staticColliders;
         set
         {
-            int change = value - staticColliders;
+            CountUp(value - staticColliders, 0);
             staticColliders = value;
-            for (var t = this; t is not null; t = t.parent)
-            {
-                t.staticsBelow += change;
-            }
         }
     }
 
@@ -540,27 +536,25 @@ public class Transform : Component
         get => poseWatchers;
         set
         {
-            int change = value - poseWatchers;
+            CountUp(0, value - poseWatchers);
             poseWatchers = value;
-            for (var t = this; t is not null; t = t.parent)
-            {
-                t.watchersBelow += change;
-            }
+        }
+    }
+
+    // Adds to the counts below of this transform and every ancestor.
+    private void CountUp(int statics, int watchers)
+    {
+        for (var t = this; t is not null; t = t.parent)
+        {
+            t.staticsBelow += statics;
+            t.watchersBelow += watchers;
         }
     }
 
     private void MoveCountsBelow(Transform? from, Transform? to)
     {
-        for (var t = from; t is not null; t = t.parent)
-        {
-            t.staticsBelow -= staticsBelow;
-            t.watchersBelow -= watchersBelow;
-        }
-        for (var t = to; t is not null; t = t.parent)
-        {
-            t.staticsBelow += staticsBelow;
-            t.watchersBelow += watchersBelow;
-        }
+        from?.CountUp(-staticsBelow, -watchersBelow);
+        to?.CountUp(staticsBelow, watchersBelow);
     }
 
     // A change costs the same however deep the hierarchy below: nothing below is visited (a walking person's
@@ -634,12 +628,12 @@ public class Transform : Component
             parent.Refresh();
             if (localChanged || parent.worldStamp != parentStampSeen)
             {
-                Rebuild(parent);
+                Rebuild();
             }
         }
         else if (localChanged)
         {
-            Rebuild(null);
+            Rebuild();
         }
         checkedAt = clock.Epoch;
     }
@@ -657,7 +651,7 @@ public class Transform : Component
             position.X, position.Y, position.Z, 1f);
     }
 
-    private void Rebuild(Transform? parent)
+    private void Rebuild()
     {
         var local = Local(localPosition, localRotation, localScale);
         if (parent is null)

@@ -112,19 +112,17 @@ public class ReportedLayersTests
         // Each sensor in the pond, and the pond (which looks for every layer) about each walker's body.
         Assert.Equal(2 * walkers.Length, engine.Physics.TriggerPairCount);
 
-        // Once off and on again first: what the runtime does the first time a path runs (types and statics made on
-        // first use, which another test running alongside may or may not have done already) is not the world's.
-        pond.SceneObject.SetActive(false);
-        engine.Frame(0.02f);
-        pond.SceneObject.SetActive(true);
-        engine.Frames(3, 0.02f);
-        Assert.Equal(2 * walkers.Length, engine.Physics.TriggerPairCount);
-
         // Every pair ends in the same step: their free list and the step's lists hold them without growing.
-        pond.SceneObject.SetActive(false);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        engine.Frame(0.02f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long allocated = TestEngine.LeastAllocated(
+            () => engine.Frame(0.02f),
+            setUp: () =>
+            {
+                pond.SceneObject.SetActive(true);
+                engine.Frames(3, 0.02f);
+                Assert.Equal(2 * walkers.Length, engine.Physics.TriggerPairCount);
+                pond.SceneObject.SetActive(false);
+            });
+        Assert.Equal(0, allocated);
         Assert.Equal(0, engine.Physics.TriggerPairCount);
     }
 }
